@@ -1,0 +1,15 @@
+namespace Pelloran.Engine;
+
+/// <summary>The current world's clocks, for code that has no world at hand.</summary>
+public static class Time
+{
+    private static GameTime Clock => World.Current?.Time ?? throw new InvalidOperationException("no world is running on this thread");
+
+    public static float DeltaTime => Clock.DeltaTime;
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
+    public static float FixedDeltaTime => Clock.FixedDeltaTime;
+    public static double GameSeconds => Clock.Time;
+    public static double UnscaledSeconds => Clock.UnscaledTime;
+    public static int FrameCount => Clock.FrameCount;
+    public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
+}

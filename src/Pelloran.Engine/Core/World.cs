@@ -1,0 +1,425 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Pelloran.Engine;
+
+/// <summary>
+/// One running game: its scenes, clocks, input and frame tasks, driven frame by frame on the
+/// thread that made it (the main thread). A frame is <see cref="Tick"/> (input already read,
+/// fixed steps, starts, per-frame ticks, frame tasks, scene loads, after-frame ticks), then
+/// <see cref="Draw"/>, then <see cref="EndFrame"/> (end-of-frame waits, pending destructions).
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private static readonly ConcurrentDictionary<Type, (bool update, bool late, bool fix)> Overrides = new();
+
+    private readonly List<Scene> _scenes = new();
+    private readonly TickList _update = new(0);
+    private readonly TickList _late = new(1);
+    private readonly TickList _fixed = new(2);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<Drawable> _drawList = new();
+    private int _sceneHandles;
+    private float _fixedAccumulator;
+    private bool _shutDown;
+
+    /// <summary>The world of the calling thread; set by the constructor and by <see cref="MakeCurrent"/>.</summary>
+    public static World? Current => _current;
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; }
+    public FrameTaskRunner Tasks { get; }
+    public SceneLoader Scenes { get; }
+    public Scene ActiveScene { get; private set; }
+    public Scene PersistentScene { get; }
+    public Color ClearColor { get; set; } = new(30, 30, 36);
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
+    public bool QuitRequested { get; private set; }
+    public bool IsShutDown => _shutDown;
+
+    /// <summary>Hook exceptions are reported here and do not stop the frame.</summary>
+    public event Action<Component, Exception>? HookFailed;
+
+    public World(IWindowHost? window = null, string firstSceneName = "Start")
+    {
+        Screen = new ScreenState(window);
+        Tasks = new FrameTaskRunner(this);
+        Scenes = new SceneLoader(this);
+        PersistentScene = new Scene(this, "DontDestroyOnLoad", true, ++_sceneHandles);
+        ActiveScene = new Scene(this, firstSceneName, false, ++_sceneHandles);
+        _scenes.Add(ActiveScene);
+        _scenes.Add(PersistentScene);
+        _current = this;
+    }
+
+    public void MakeCurrent() => _current = this;
+
+    public IReadOnlyList<Scene> LoadedScenes => _scenes;
+
+    // ---- the frame ----
+
+    public void Tick(float unscaledDeltaSeconds)
+    {
+        _current = this;
+        Time.BeginFrame(unscaledDeltaSeconds);
+        RunStarts();
+
+        _fixedAccumulator += Time.FrameDelta;
+        int maxSteps = (int)MathF.Ceiling(Time.MaximumDeltaTime / Time.FixedDeltaTime) + 1;
+        while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-6f && maxSteps-- > 0)
+        {
+            _fixedAccumulator -= Time.FixedDeltaTime;
+            Time.DeltaTime = Time.FixedDeltaTime;
+            Time.FixedTime += Time.FixedDeltaTime;
+            _fixed.Walk(static c => c.FixedUpdate(), ReportHook);
+            Tasks.ResumeFixedStep();
+            RunStarts();
+        }
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+        Time.DeltaTime = Time.FrameDelta;
+
+        _update.Walk(static c => c.Update(), ReportHook);
+        Tasks.ResumeFrame();
+        Scenes.Advance();
+        RunStarts();
+        _late.Walk(static c => c.LateUpdate(), ReportHook);
+    }
+
+    /// <summary>Draws every enabled drawable of the loaded scenes.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        renderer.Clear(ClearColor);
+        _drawList.Clear();
+        foreach (var scene in _scenes)
+            foreach (var root in scene.AllRoots)
+                CollectDrawables(root);
+        // Stable: equal orders keep hierarchy order.
+        var ordered = _drawList.Select((d, i) => (d, i)).OrderBy(p => p.d.SortingOrder).ThenBy(p => p.i);
+        foreach (var (d, _) in ordered)
+        {
+            try { d.Draw(renderer); }
+            catch (Exception e) { ReportHook(d, e); }
+        }
+    }
+
+    private void CollectDrawables(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c is Drawable d && d.Ticking) _drawList.Add(d);
+        foreach (var child in o.Transform.Children) CollectDrawables(child.SceneObject);
+    }
+
+    public void EndFrame()
+    {
+        Tasks.ResumeEndOfFrame();
+        ProcessDestroys();
+    }
+
+    /// <summary>One whole frame: tick, draw when a renderer is given, end.</summary>
+    public void RunFrame(float unscaledDeltaSeconds, IRenderer? renderer = null)
+    {
+        Tick(unscaledDeltaSeconds);
+        if (renderer != null) Draw(renderer);
+        EndFrame();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Sends the quit notice to every component, then destroys every object.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _current = this;
+        foreach (var c in AllLiveComponents().ToArray())
+            Safe(c, () => c.OnApplicationQuit());
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+            foreach (var root in scene.AllRoots.ToArray())
+                DestroyNow(root);
+        ProcessDestroys();
+        _shutDown = true;
+    }
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        Application.IsFocused = hasFocus;
+        foreach (var c in AllLiveComponents().ToArray()) Safe(c, () => c.OnApplicationFocus(hasFocus));
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        foreach (var c in AllLiveComponents().ToArray()) Safe(c, () => c.OnApplicationPause(paused));
+    }
+
+    private IEnumerable<Component> AllLiveComponents()
+    {
+        foreach (var scene in _scenes.ToArray())
+            foreach (var root in scene.AllRoots.ToArray())
+                foreach (var c in Subtree(root).SelectMany(o => o.Components))
+                    if (c.Ticking && !c.IsDestroyed) yield return c;
+    }
+
+    internal static IEnumerable<SceneObject> Subtree(SceneObject o)
+    {
+        yield return o;
+        foreach (var child in o.Transform.Children.ToArray())
+            foreach (var d in Subtree(child.SceneObject)) yield return d;
+    }
+
+    // ---- life cycle of components ----
+
+    internal void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Safe(c, c.Awake);
+        }
+        RefreshTicking(c);
+    }
+
+    internal void RefreshTicking(Component c)
+    {
+        var o = c.SceneObject;
+        bool should = c.Awoken && c.Enabled && !c.IsDestroyed && o.IsLive && o.ActiveInHierarchy;
+        if (should == c.Ticking) return;
+        c.Ticking = should;
+        if (should)
+        {
+            Safe(c, c.OnEnable);
+            if (!c.Ticking) return; // disabled again inside OnEnable
+            if (c.Started) AddToTickLists(c);
+            else if (!c.PendingStart) { c.PendingStart = true; _startQueue.Add(c); }
+        }
+        else
+        {
+            RemoveFromTickLists(c);
+            Safe(c, c.OnDisable);
+        }
+    }
+
+    private void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                c.PendingStart = false;
+                if (!c.Ticking || c.Started || c.IsDestroyed) continue;
+                c.Started = true;
+                Safe(c, c.Start);
+                if (c.Ticking) AddToTickLists(c);
+            }
+        }
+    }
+
+    private void AddToTickLists(Component c)
+    {
+        var (u, l, f) = Overrides.GetOrAdd(c.GetType(), static t => (
+            Overridden(t, nameof(Component.Update)),
+            Overridden(t, nameof(Component.LateUpdate)),
+            Overridden(t, nameof(Component.FixedUpdate))));
+        if (u) _update.Add(c);
+        if (l) _late.Add(c);
+        if (f) _fixed.Add(c);
+    }
+
+    private void RemoveFromTickLists(Component c)
+    {
+        _update.Remove(c);
+        _late.Remove(c);
+        _fixed.Remove(c);
+    }
+
+    private static bool Overridden(Type t, string name) =>
+        t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    internal int TickingCount => _update.Count;
+
+    private void Safe(Component c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { ReportHook(c, e); }
+    }
+
+    private void ReportHook(Component c, Exception e)
+    {
+        if (HookFailed != null) HookFailed(c, e);
+        else EngineConsole.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}': {e}");
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(EngineObject? obj)
+    {
+        if (!obj.IsAlive()) return;
+        if (obj is Transform t) obj = t.SceneObject;
+        if (obj is SceneObject so)
+        {
+            if (so.PendingDestroy) return;
+            so.PendingDestroy = true;
+        }
+        _pendingDestroy.Add(obj);
+    }
+
+    internal void DestroyImmediate(EngineObject? obj)
+    {
+        if (!obj.IsAlive()) return;
+        if (obj is Transform t) obj = t.SceneObject;
+        DestroyNow(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    private void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case SceneObject so: DestroyObject(so); break;
+            case Component c: DestroyComponent(c); break;
+            default: obj.IsDestroyed = true; break;
+        }
+    }
+
+    private void DestroyObject(SceneObject so)
+    {
+        var all = Subtree(so).ToArray();
+        // Everything stops ticking first, then each component hears of its end exactly once.
+        foreach (var o in all) { o.PendingDestroy = true; }
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+            {
+                c.Ticking = c.Ticking && c.Enabled;
+                if (c.Ticking) { c.Ticking = false; RemoveFromTickLists(c); Safe(c, c.OnDisable); }
+            }
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                NoticeDestroy(c);
+        var parent = so.Transform.Parent;
+        if (parent != null) parent.DetachChildForDestroy(so.Transform);
+        else so.Scene?.RemoveRoot(so);
+        so.Transform.ClearParentForDestroy();
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components) { c.IsDestroyed = true; c.StopAllTasks(); }
+            o.IsDestroyed = true;
+        }
+        foreach (var o in all) o.MarkDetachedFromScene();
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Transform) { DestroyObject(c.SceneObject); return; }
+        if (c.Ticking) { c.Ticking = false; RemoveFromTickLists(c); Safe(c, c.OnDisable); }
+        NoticeDestroy(c);
+        c.IsDestroyed = true;
+        c.StopAllTasks();
+        c.SceneObject.RemoveComponentForDestroy(c);
+    }
+
+    private void NoticeDestroy(Component c)
+    {
+        if (c.DestroyNoticed || !c.Awoken) return;
+        c.DestroyNoticed = true;
+        Safe(c, c.OnDestroy);
+    }
+
+    // ---- scenes ----
+
+    internal void MakePersistent(SceneObject root)
+    {
+        if (root.Scene == PersistentScene) return;
+        if (root.Transform.Parent != null) throw new InvalidOperationException($"only root objects can be kept across scene loads; '{root.Name}' has a parent");
+        root.Scene?.RemoveRoot(root);
+        PersistentScene.AddRoot(root);
+        root.SetSceneRecursive(PersistentScene);
+    }
+
+    /// <summary>Replaces the active scene: the old one's objects are destroyed (its unload notice first), the new one becomes active.</summary>
+    internal Scene ReplaceActiveScene(string name, Action<Scene> build)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.AllRoots.ToArray()) DestroyNow(root);
+        old.IsLoaded = false;
+        _scenes.Remove(old);
+        Scenes.RaiseUnloaded(old);
+
+        var scene = new Scene(this, name, false, ++_sceneHandles);
+        _scenes.Insert(0, scene);
+        ActiveScene = scene;
+        build(scene);
+        return scene;
+    }
+
+    internal Scene NewSceneObjectHolder(string name) => new(this, name, false, ++_sceneHandles);
+
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        if (nameOrPath.Contains('/'))
+        {
+            var path = nameOrPath.TrimStart('/');
+            int slash = path.IndexOf('/');
+            string rootName = slash < 0 ? path : path[..slash];
+            foreach (var scene in _scenes)
+                foreach (var root in scene.AllRoots)
+                {
+                    if (root.Name != rootName || Hidden(root)) continue;
+                    var t = slash < 0 ? root.Transform : root.Transform.Find(path[(slash + 1)..]);
+                    if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+                }
+            return null;
+        }
+        foreach (var scene in _scenes)
+            foreach (var root in scene.AllRoots)
+            {
+                if (Hidden(root)) continue;
+                var found = FindByName(root, nameOrPath);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private static bool Hidden(SceneObject o) => (o.HideFlags & HideFlags.HideInHierarchy) != 0 || o.IsDestroyed;
+
+    private static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy || Hidden(o)) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindByName(c.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of type T in the loaded scenes, hidden objects included.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var scene in _scenes)
+            foreach (var root in scene.AllRoots)
+                foreach (var o in Subtree(root))
+                {
+                    var c = o.GetComponent<T>();
+                    if (c != null && o.ActiveInHierarchy) return c;
+                }
+        return null;
+    }
+}

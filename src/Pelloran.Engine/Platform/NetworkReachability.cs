@@ -1,0 +1,8 @@
+namespace Pelloran.Engine;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ViaCarrierDataNetwork,
+    ViaLocalAreaNetwork,
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Pelloran.Engine;
+
+/// <summary>
+/// Reads and writes hierarchies of scene objects as JSON nodes (the body of scene and template files).
+/// Read objects are detached; the caller places them in a scene or keeps them as a template.
+/// </summary>
+public static class SceneObjectSerializer
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions { IncludeFields = true, WriteIndented = true };
+        o.Converters.Add(new Vector2Converter());
+        o.Converters.Add(new Vector3Converter());
+        o.Converters.Add(new ColorConverter());
+        o.Converters.Add(new JsonStringEnumConverter());
+        return o;
+    }
+
+    private sealed class PendingRef
+    {
+        public required Component Owner;
+        public required MemberInfo Member;
+        public required string Path;
+        public required Type Expected;
+    }
+
+    /// <summary>Builds detached objects from an array of object nodes.</summary>
+    public static List<SceneObject> ReadObjects(JsonArray nodes, IAssetResolver? assets, string source)
+    {
+        var refs = new List<PendingRef>();
+        var roots = new List<SceneObject>();
+        foreach (var n in nodes)
+            roots.Add(ReadObject(n as JsonObject ?? throw Bad(source, "an object entry is not a JSON object"), assets, source, refs));
+        foreach (var r in refs)
+        {
+            var target = ResolvePath(roots, r.Path) ?? throw Bad(source, $"reference '{r.Path}' names no object");
+            object? value = r.Expected == typeof(SceneObject) ? target : target.GetComponent(r.Expected);
+            if (value == null) throw Bad(source, $"object '{r.Path}' has no {r.Expected.Name}");
+            SetMember(r.Owner, r.Member, value);
+        }
+        return roots;
+    }
+
+    private static SceneObject? ResolvePath(List<SceneObject> roots, string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = roots.FirstOrDefault(r => r.Name == parts[0]);
+        if (root == null) return null;
+        return parts.Length == 1 ? root : root.Transform.Find(parts[1])?.SceneObject;
+    }
+
+    private static SceneObject ReadObject(JsonObject node, IAssetResolver? assets, string source, List<PendingRef> refs)
+    {
+        var name = node["name"]?.GetValue<string>() ?? throw Bad(source, "an object has no \"name\"");
+        var rectNode = node["rectTransform"] as JsonObject;
+        var obj = SceneObject.CreateDetached(name, rectNode != null);
+        if (node["active"] is JsonNode a) obj.SetActiveSelfSilently(a.GetValue<bool>());
+        if (node["tag"] is JsonNode tag) obj.Tag = tag.GetValue<string>();
+        if (node["layer"] is JsonNode layer) obj.Layer = layer.GetValue<int>();
+        var t = obj.Transform;
+        if (node["position"] is JsonNode p) t.LocalPosition = p.Deserialize<Vector3>(Options);
+        if (node["rotation"] is JsonNode r) t.LocalEulerAngles = r.Deserialize<Vector3>(Options);
+        if (node["scale"] is JsonNode s) t.LocalScale = s.Deserialize<Vector3>(Options);
+        if (rectNode != null && t is RectTransform rt)
+        {
+            if (rectNode["anchorMin"] is JsonNode amin) rt.AnchorMin = amin.Deserialize<Vector2>(Options);
+            if (rectNode["anchorMax"] is JsonNode amax) rt.AnchorMax = amax.Deserialize<Vector2>(Options);
+            if (rectNode["pivot"] is JsonNode pv) rt.Pivot = pv.Deserialize<Vector2>(Options);
+            if (rectNode["anchoredPosition"] is JsonNode ap) rt.AnchoredPosition = ap.Deserialize<Vector2>(Options);
+            if (rectNode["sizeDelta"] is JsonNode sd) rt.SizeDelta = sd.Deserialize<Vector2>(Options);
+        }
+        if (node["components"] is JsonArray comps)
+        {
+            foreach (var cn in comps)
+            {
+                if (cn is not JsonObject co) throw Bad(source, $"a component of '{name}' is not a JSON object");
+                var typeName = co["type"]?.GetValue<string>() ?? throw Bad(source, $"a component of '{name}' has no \"type\"");
+                var type = ComponentRegistry.Resolve(typeName) ?? throw Bad(source, $"unknown component type '{typeName}' on '{name}'");
+                var c = (Component)(Activator.CreateInstance(type) ?? throw Bad(source, $"cannot create {typeName}"));
+                if (co["enabled"] is JsonNode en) c.Enabled = en.GetValue<bool>();
+                obj.AddComponent(c);
+                if (co["fields"] is JsonObject fields) ReadFields(c, fields, assets, source, refs);
+            }
+        }
+        if (node["children"] is JsonArray children)
+        {
+            foreach (var cn in children)
+            {
+                var child = ReadObject(cn as JsonObject ?? throw Bad(source, $"a child of '{name}' is not a JSON object"), assets, source, refs);
+                child.Transform.SetParent(t, false);
+            }
+        }
+        return obj;
+    }
+
+    private static void ReadFields(Component c, JsonObject fields, IAssetResolver? assets, string source, List<PendingRef> refs)
+    {
+        var type = c.GetType();
+        foreach (var (key, value) in fields)
+        {
+            var member = FindMember(type, key) ?? throw Bad(source, $"{type.Name} has no field '{key}'");
+            var memberType = MemberType(member);
+            if (value is JsonObject vo && vo["$ref"] is JsonNode refNode)
+            {
+                refs.Add(new PendingRef { Owner = c, Member = member, Path = refNode.GetValue<string>(), Expected = memberType });
+                continue;
+            }
+            if (value is JsonObject ao && ao["$asset"] is JsonObject asset)
+            {
+                if (assets == null) throw Bad(source, $"'{key}' of {type.Name} refers to an asset, but no asset resolver was given");
+                var bundle = asset["bundle"]?.GetValue<string>() ?? "";
+                var aname = asset["name"]?.GetValue<string>() ?? throw Bad(source, $"asset reference '{key}' has no name");
+                SetMember(c, member, assets.Resolve(bundle, aname, memberType));
+                continue;
+            }
+            try { SetMember(c, member, value.Deserialize(memberType, Options)); }
+            catch (JsonException e) { throw Bad(source, $"'{key}' of {type.Name}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Writes objects (and their children) that are not marked never-saved.</summary>
+    public static JsonArray WriteObjects(IEnumerable<SceneObject> roots)
+    {
+        var arr = new JsonArray();
+        foreach (var r in roots)
+            if ((r.HideFlags & HideFlags.DontSave) == 0 && !r.IsDestroyed) arr.Add(WriteObject(r));
+        return arr;
+    }
+
+    private static JsonObject WriteObject(SceneObject o)
+    {
+        var n = new JsonObject { ["name"] = o.Name };
+        if (!o.ActiveSelf) n["active"] = false;
+        if (o.Tag != "Untagged") n["tag"] = o.Tag;
+        if (o.Layer != 0) n["layer"] = o.Layer;
+        var t = o.Transform;
+        if (t.LocalPosition != Vector3.Zero) n["position"] = JsonSerializer.SerializeToNode(t.LocalPosition, Options);
+        if (t.LocalRotation != Quaternion.Identity) n["rotation"] = JsonSerializer.SerializeToNode(t.LocalEulerAngles, Options);
+        if (t.LocalScale != Vector3.One) n["scale"] = JsonSerializer.SerializeToNode(t.LocalScale, Options);
+        if (t is RectTransform rt)
+        {
+            n["rectTransform"] = new JsonObject
+            {
+                ["anchorMin"] = JsonSerializer.SerializeToNode(rt.AnchorMin, Options),
+                ["anchorMax"] = JsonSerializer.SerializeToNode(rt.AnchorMax, Options),
+                ["pivot"] = JsonSerializer.SerializeToNode(rt.Pivot, Options),
+                ["anchoredPosition"] = JsonSerializer.SerializeToNode(rt.AnchoredPosition, Options),
+                ["sizeDelta"] = JsonSerializer.SerializeToNode(rt.SizeDelta, Options),
+            };
+        }
+        var comps = new JsonArray();
+        foreach (var c in o.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var cn = new JsonObject { ["type"] = ComponentRegistry.NameOf(c.GetType()) };
+            if (!c.Enabled) cn["enabled"] = false;
+            var fields = new JsonObject();
+            foreach (var m in SerializableMembers(c.GetType()))
+            {
+                var v = GetMember(c, m);
+                if (v is EngineObject eo)
+                {
+                    var target = eo is Component ec ? ec.SceneObject : (SceneObject)eo;
+                    fields[m.Name] = new JsonObject { ["$ref"] = target.Transform.GetPath() };
+                }
+                else if (v is not null) fields[m.Name] = JsonSerializer.SerializeToNode(v, MemberType(m), Options);
+            }
+            if (fields.Count > 0) cn["fields"] = fields;
+            comps.Add(cn);
+        }
+        if (comps.Count > 0) n["components"] = comps;
+        var children = new JsonArray();
+        foreach (var ch in o.Transform.Children)
+            if ((ch.SceneObject.HideFlags & HideFlags.DontSave) == 0) children.Add(WriteObject(ch.SceneObject));
+        if (children.Count > 0) n["children"] = children;
+        return n;
+    }
+
+    private static IEnumerable<MemberInfo> SerializableMembers(Type t)
+    {
+        for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(Drawable); cur = cur.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var f in cur.GetFields(flags))
+                if ((f.IsPublic && !f.IsInitOnly || f.IsDefined(typeof(SerializedAttribute))) && !f.IsDefined(typeof(NonSerializedAttribute))
+                    && !typeof(Delegate).IsAssignableFrom(f.FieldType)) yield return f;
+            foreach (var p in cur.GetProperties(flags))
+                if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0
+                    && (p.GetMethod!.IsPublic && p.SetMethod!.IsPublic || p.IsDefined(typeof(SerializedAttribute)))
+                    && !typeof(Delegate).IsAssignableFrom(p.PropertyType)) yield return p;
+        }
+    }
+
+    private static MemberInfo? FindMember(Type t, string name) =>
+        SerializableMembers(t).FirstOrDefault(m => m.Name == name)
+        ?? SerializableMembers(t).FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    private static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+    private static object? GetMember(object o, MemberInfo m) => m is FieldInfo f ? f.GetValue(o) : ((PropertyInfo)m).GetValue(o);
+
+    private static void SetMember(object o, MemberInfo m, object? v)
+    {
+        if (m is FieldInfo f) f.SetValue(o, v);
+        else ((PropertyInfo)m).SetValue(o, v);
+    }
+
+    private static FormatException Bad(string source, string what) => new($"{source}: {what}");
+
+    private sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var a = ReadFloats(ref reader, 2);
+            return new Vector2(a[0], a[1]);
+        }
+        public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray(); writer.WriteNumberValue(value.X); writer.WriteNumberValue(value.Y); writer.WriteEndArray();
+        }
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var a = ReadFloats(ref reader, 3);
+            return new Vector3(a[0], a[1], a[2]);
+        }
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray(); writer.WriteNumberValue(value.X); writer.WriteNumberValue(value.Y); writer.WriteNumberValue(value.Z); writer.WriteEndArray();
+        }
+    }
+
+    /// <summary>Colours are "#rrggbb" or "#rrggbbaa".</summary>
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var s = reader.GetString() ?? "";
+            if (s.Length is not (7 or 9) || s[0] != '#') throw new JsonException($"colour '{s}' is not #rrggbb or #rrggbbaa");
+            byte H(int i) => Convert.ToByte(s.Substring(i, 2), 16);
+            return new Color(H(1), H(3), H(5), s.Length == 9 ? H(7) : (byte)255);
+        }
+        public override void Write(Utf8JsonWriter writer, Color c, JsonSerializerOptions options) =>
+            writer.WriteStringValue(c.A == 255 ? $"#{c.R:x2}{c.G:x2}{c.B:x2}" : $"#{c.R:x2}{c.G:x2}{c.B:x2}{c.A:x2}");
+    }
+
+    private static float[] ReadFloats(ref Utf8JsonReader reader, int n)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected an array of {n} numbers");
+        var list = new List<float>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(reader.GetSingle());
+        if (list.Count != n) throw new JsonException($"expected {n} numbers, got {list.Count}");
+        return list.ToArray();
+    }
+}

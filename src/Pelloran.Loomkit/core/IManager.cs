@@ -1,0 +1,6 @@
+namespace Pelloran.Loomkit;
+
+public interface IManager
+{
+    void Dispose();
+}

@@ -1,0 +1,12 @@
+// Writes the preferences store as fast as it can until killed; the durability test kills it mid-write.
+using Pelloran.Engine;
+
+var prefs = new Preferences(args[0]);
+var big = new string('x', 64 * 1024);
+Console.WriteLine("ready");
+Console.Out.Flush();
+for (long i = 0; ; i++)
+{
+    prefs.SetString("counter", i.ToString());
+    prefs.SetString("payload", big + i);
+}
