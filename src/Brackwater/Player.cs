@@ -1,0 +1,47 @@
+using Pelloran.Engine;
+using Pelloran.Loomkit;
+
+namespace Brackwater;
+
+/// <summary>Sets up the platform, opens the start scene and drives frames until asked to stop.</summary>
+public sealed class Player
+{
+    private readonly PlayerOptions _options;
+
+    public Player(PlayerOptions options) { _options = options; }
+
+    public int Run()
+    {
+        PlatformLayout.Apply(_options.Platform, _options.DataRoot);
+        ClientSettings.Load(_options.SettingsFile ?? Path.Combine(_options.DataRoot, "settings.json"));
+        ComponentRegistry.Register<global::Main>("Main");
+
+        return _options.Headless ? RunHeadless() : DesktopRunner.Run(_options, OpenStartScene);
+    }
+
+    /// <summary>Loads the start scene into a fresh world; its entry component starts the application.</summary>
+    internal static void OpenStartScene(World world)
+    {
+        var scenes = new MemorySceneSource();
+        scenes.Add(StartScene.Name, StartScene.Text);
+        world.Scenes.AddSource(scenes);
+        world.Scenes.Load(StartScene.Name);
+        DebugManager.Instance.Log($"{AppConst.AppName} {AppConst.AppVer} on {Application.Platform}, data folder {FileUtil.Instance.SavePath}");
+    }
+
+    private int RunHeadless()
+    {
+        var world = new World();
+        OpenStartScene(world);
+        float step = _options.StepMs / 1000f;
+        int frames = 0;
+        while (!world.QuitRequested && (_options.Frames == null || frames < _options.Frames))
+        {
+            world.Input.BeginFrame();
+            world.RunFrame(step);
+            frames++;
+        }
+        world.Shutdown();
+        return 0;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Brackwater;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        PlayerOptions options;
+        try { options = PlayerOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"brackwater: {e.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(PlayerOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            return new Player(options).Run();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"brackwater: {e.Message}");
+            return 1;
+        }
+    }
+}
