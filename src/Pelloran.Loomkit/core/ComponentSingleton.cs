@@ -32,7 +32,9 @@ public class ComponentSingleton<T> : Component where T : Component
     public static bool HasInstance => Registered;
 
     // An instance left over from a world that is no longer current (a finished test, a restart) counts as gone.
-    private static bool Registered => _instance.IsAlive() && _instance.SceneObject.World == World.Current;
+    // Worker threads have no current world; they see the registered instance.
+    private static bool Registered =>
+        _instance.IsAlive() && (World.Current == null || _instance.SceneObject.World == World.Current);
 
     /// <summary>The creation hook: keeps the host across scene loads and registers the first instance.</summary>
     protected override void Awake()

@@ -1,0 +1,107 @@
+using System.Text.Json;
+
+namespace Pelloran.Loomkit;
+
+/// <summary>
+/// Values kept out of the code: the client's settings file, a JSON object read once at start
+/// (see docs/settings.md). Keys are secrets: nothing here ever logs or reports a value.
+/// </summary>
+public static class ClientSettings
+{
+    public const string DefaultXxteaKey = "tlmqw8rkdnz3vxab";
+    public const string DefaultStoreKey = "wolmptrqhnaKZxVTRJQWbgoev==581QWPT7mnb";
+    public const string DefaultStoreIv = "plomvxnzqtwbkhgjsrdyaemc==";
+
+    /// <summary>Key of blurred asset bundles (its UTF-8 bytes are the XXTEA key). File key "xxtea_key".</summary>
+    public static string XxteaKey { get; private set; } = DefaultXxteaKey;
+
+    /// <summary>AES key of the encrypted preference store. File key "store_key".</summary>
+    public static string StoreKey { get; private set; } = DefaultStoreKey;
+
+    /// <summary>AES IV of the encrypted preference store. File key "store_iv".</summary>
+    public static string StoreIv { get; private set; } = DefaultStoreIv;
+
+    // One line per setting: its key in the file and where its value goes. A new setting
+    // is a property with its default, a line here, a line in Reset and one in docs/settings.md.
+    private static readonly (string Key, Action<string> Set)[] Entries =
+    [
+        ("xxtea_key", v => XxteaKey = v),
+        ("store_key", v => StoreKey = v),
+        ("store_iv", v => StoreIv = v),
+    ];
+
+    /// <summary>Puts every setting back to its built-in default.</summary>
+    public static void Reset()
+    {
+        XxteaKey = DefaultXxteaKey;
+        StoreKey = DefaultStoreKey;
+        StoreIv = DefaultStoreIv;
+    }
+
+    /// <summary>
+    /// Reads the settings file at <paramref name="path"/>: settings it names take its values, the
+    /// others their defaults, unknown keys are ignored. A missing file leaves the defaults. A file
+    /// that is not a JSON object of known keys with string values throws
+    /// <see cref="InvalidDataException"/> naming the file, and changes nothing.
+    /// </summary>
+    public static void Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Reset();
+            return;
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Settings file '{path}' cannot be read: {e.Message}", e);
+        }
+
+        var values = new List<(Action<string> Set, string Value)>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException(
+                    $"Settings file '{path}' must hold a JSON object, not {doc.RootElement.ValueKind}.");
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                foreach (var (key, set) in Entries)
+                {
+                    if (property.Name != key) continue;
+                    if (property.Value.ValueKind != JsonValueKind.String)
+                    {
+                        throw new InvalidDataException(
+                            $"Settings file '{path}': \"{key}\" must be a string, not {property.Value.ValueKind}.");
+                    }
+                    values.Add((set, property.Value.GetString()!));
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            // The parser's own message may quote the text around the fault, which can be a key.
+            var where = e.LineNumber is long line && e.BytePositionInLine is long column
+                ? $" (line {line + 1}, byte {column + 1})"
+                : "";
+            throw new InvalidDataException($"Settings file '{path}' is not valid JSON{where}.");
+        }
+
+        Reset();
+        foreach (var (set, value) in values)
+        {
+            set(value);
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text;
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit;
+
+/// <summary>
+/// The client's log: every line goes to the engine's console, and (by level and platform)
+/// into a list that a writer thread appends to the daily file in the data folder's log folder.
+/// </summary>
+public class DebugManager : Singleton<DebugManager>, IManager
+{
+    private const int WriterPassMs = 100;
+    private const int FlushIntervalMs = 10000;
+    // Joining the writer at shutdown: one pass is 100 ms, so this is ample.
+    private const int WriterJoinMs = 2000;
+
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    private List<string>? _logList;
+    private string _logPath = "";
+    private volatile bool _isStop;
+    private Regulator? _regulator;
+    private BaseThread? _writer;
+    private bool _writerFailing;
+
+    /// <summary>Clock of the stamps and of the daily file name; tests move it across midnight.</summary>
+    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    /// <summary>The writer's pause between passes; tests replace it to run passes without waiting.</summary>
+    internal Action<int> Sleep { get; set; } = Thread.Sleep;
+
+    internal bool IsWriterAlive => _writer?.IsAlive ?? false;
+
+    internal string LogPath => _logPath;
+
+    public void Init()
+    {
+        StopWriter();
+        _logList = new List<string>();
+        _isStop = false;
+        _regulator = new Regulator(0, FlushIntervalMs);
+        _logPath = FileUtil.Instance.SavePath + "log";
+        StartThread();
+    }
+
+    public void StartThread()
+    {
+        _writer = new BaseThread(WriterLoop, ThreadPriority.Normal);
+        _writer.Start();
+    }
+
+    public void Log(string message)
+    {
+        if (!Application.IsMobilePlatform)
+        {
+            AddLog("[Log][" + Stamp() + "]:" + message);
+        }
+        EngineConsole.Info(Stamp() + "   " + message);
+    }
+
+    public void LogWarning(string message)
+    {
+        AddLog("[Warning][" + Stamp() + "]:" + message);
+        EngineConsole.Warning(Stamp() + "   " + message);
+    }
+
+    public void LogError(string message)
+    {
+        AddLog("[Error][" + Stamp() + "]:" + message);
+        WriteLog();
+        EngineConsole.Error(Stamp() + "   " + message);
+    }
+
+    public void AddLog(string log)
+    {
+        var list = _logList;
+        // Before Init there is nowhere to keep the line; the console still has it.
+        if (list == null) return;
+        lock (list)
+        {
+            list.Add(log);
+        }
+    }
+
+    public void WriteLog()
+    {
+        var list = _logList;
+        if (list == null || !Directory.Exists(_logPath)) return;
+        lock (list)
+        {
+            if (list.Count == 0) return;
+            var file = _logPath + "/" + Now().ToString("yyyyMMdd", CultureInfo.InvariantCulture) + ".log";
+            int n = list.Count;
+            using (var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+                stream.Seek(0, SeekOrigin.End);
+                using var writer = new StreamWriter(stream, Utf8NoBom);
+                for (int i = 0; i < n; i++)
+                {
+                    writer.WriteLine(list[i]);
+                }
+            }
+            list.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        StopWriter();
+        WriteLog();
+    }
+
+    private void StopWriter()
+    {
+        _isStop = true;
+        var writer = _writer;
+        if (writer != null && writer.IsAlive && !writer.IsCurrentThread)
+        {
+            writer.Join(WriterJoinMs);
+        }
+        _writer = null;
+    }
+
+    private void WriterLoop()
+    {
+        var regulator = _regulator!;
+        // A writer left over from an earlier Init (one that outlived its join) sees the new
+        // regulator and ends, so two writers never run side by side for long.
+        while (!_isStop && ReferenceEquals(regulator, Volatile.Read(ref _regulator)))
+        {
+            if (regulator.IsReady(WriterPassMs))
+            {
+                FlushFromWriter();
+            }
+            Sleep(WriterPassMs);
+        }
+    }
+
+    // A failed flush must not end the thread (an unhandled error there would end the process):
+    // the lines stay queued for the next pass, and the console says so once per failing stretch.
+    private void FlushFromWriter()
+    {
+        try
+        {
+            WriteLog();
+            _writerFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writerFailing)
+            {
+                _writerFailing = true;
+                EngineConsole.Error(Stamp() + "   WriteLog Error:" + e.Message);
+            }
+        }
+    }
+
+    private string Stamp()
+    {
+        var now = Now();
+        return now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "\u00A0"
+            + now.ToString("HH:mm:ss:fff", CultureInfo.InvariantCulture);
+    }
+}

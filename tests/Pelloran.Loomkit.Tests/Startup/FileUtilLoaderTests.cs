@@ -1,0 +1,189 @@
+using System.Text;
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit.Tests;
+
+[Collection("static-state")]
+public sealed class FileUtilLoaderTests : IDisposable
+{
+    private const string Key = "chan_01";
+
+    private readonly TempDir _tmp = new();
+    private readonly PlatformScope _scope;
+    private readonly byte[] _bundle;
+
+    public FileUtilLoaderTests()
+    {
+        _scope = new PlatformScope(RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        ClientSettings.Reset();
+        _bundle = new byte[1001];
+        new Random(3).NextBytes(_bundle);
+        "PBND"u8.CopyTo(_bundle);
+        FileUtil.BundleFromMemory = bytes => ("memory", (object)bytes);
+        FileUtil.BundleFromFile = path => ("file", (object)path);
+    }
+
+    public void Dispose()
+    {
+        FileUtil.BundleFromMemory = null;
+        FileUtil.BundleFromFile = null;
+        ClientSettings.Reset();
+        _scope.Dispose();
+        _tmp.Dispose();
+    }
+
+    private static byte[] XxteaKey => Encoding.UTF8.GetBytes(ClientSettings.XxteaKey);
+
+    private static FileUtil Files(int blur, string key = Key) =>
+        new() { BlurEnableSource = () => blur, BlurKeySource = () => key };
+
+    private byte[] Cipher(byte[]? key = null) => ReferenceXxtea.EncryptPayload(_bundle, key ?? XxteaKey);
+
+    /// <summary>The file forms a package can hold: as built, marked, marked and encrypted, too short to be marked.</summary>
+    private byte[] Content(string kind, string key) => kind switch
+    {
+        "plain" => _bundle,
+        "marked2" => [.. Encoding.UTF8.GetBytes(key), .. _bundle],
+        "marked3" => [.. Encoding.UTF8.GetBytes(key), .. Cipher()],
+        "short" => Encoding.UTF8.GetBytes(key)[..^1],
+        "cipher" => Cipher(),
+        _ => throw new ArgumentException(kind),
+    };
+
+    private string WriteFile(byte[] content)
+    {
+        var path = _tmp.Combine(Guid.NewGuid().ToString("N") + ".bundle");
+        File.WriteAllBytes(path, content);
+        return path;
+    }
+
+    private byte[] Expected(string result, byte[] asRead) => result switch
+    {
+        "bundle" => _bundle,
+        "cipher" => Cipher(),
+        "as read" => asRead,
+        _ => throw new ArgumentException(result),
+    };
+
+    [Theory]
+    // platform, level, key, file kind, LoadAssetBundleFromFile (direct = opened from the file), LoadAssetBundleBytes
+    [InlineData(RuntimePlatform.LinuxPlayer, 0, Key, "marked3", "direct", "as read")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 1, Key, "marked3", "direct", "as read")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 2, Key, "marked2", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 2, Key, "marked3", "cipher", "cipher")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 2, Key, "plain", "direct", "as read")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 3, Key, "marked3", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 7, Key, "marked3", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 3, Key, "plain", "direct", "as read")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 3, Key, "short", "direct", "as read")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 3, "渠道01", "marked3", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.LinuxPlayer, 3, "", "cipher", "bundle", "bundle")] // an empty marker is on every file
+    [InlineData(RuntimePlatform.LinuxPlayer, 2, "", "plain", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.IPhonePlayer, 3, Key, "marked3", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.Android, 3, Key, "marked3", "direct", "bundle")] // the bytes loader has no platform test
+    [InlineData(RuntimePlatform.Android, 2, Key, "marked2", "direct", "bundle")]
+    public void File_loaders_unblur_by_level_marker_and_platform(
+        RuntimePlatform platform, int level, string key, string kind, string fromFile, string bytes)
+    {
+        Application.Configure(platform, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        var content = Content(kind, key);
+        var path = WriteFile(content);
+        var files = Files(level, key);
+
+        var loaded = ((string, object))files.LoadAssetBundleFromFile(path);
+
+        if (fromFile == "direct")
+        {
+            Assert.Equal(("file", (object)path), loaded);
+            Assert.Null(files.ReadBlurredBundleFromFile(path));
+        }
+        else
+        {
+            Assert.Equal("memory", loaded.Item1);
+            Assert.Equal(Expected(fromFile, content), (byte[])loaded.Item2);
+        }
+        Assert.Equal(Expected(bytes, content), files.LoadAssetBundleBytes(path));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Script_bytes_with_the_marker_are_always_decrypted_whatever_the_level(int level)
+    {
+        Application.Configure(RuntimePlatform.Android, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        var files = Files(level);
+
+        var loaded = ((string, object))files.LoadAssetBundle(Content("marked3", Key));
+
+        Assert.Equal("memory", loaded.Item1);
+        Assert.Equal(_bundle, (byte[])loaded.Item2);
+        Assert.Equal(_bundle, files.UnblurBundleBytes(_bundle)); // no marker: as given
+    }
+
+    [Fact]
+    public void With_an_empty_key_script_bytes_are_always_decrypted()
+    {
+        var files = Files(0, "");
+
+        Assert.Equal(_bundle, files.UnblurBundleBytes(Cipher()));
+        // A bundle as built is "decrypted" too, and its garbage length word fails.
+        Assert.Throws<IndexOutOfRangeException>(() => files.UnblurBundleBytes(_bundle));
+    }
+
+    [Fact]
+    public void A_marked_file_whose_length_word_is_too_large_fails_with_an_index_error()
+    {
+        uint[] words = [0x11111111, 0x22222222, 999];
+        EncryptUtil.Encrypt(words, EncryptUtil.ToUInt32Array(XxteaKey, false));
+        byte[] content = [.. Encoding.UTF8.GetBytes(Key), .. EncryptUtil.ToByteArray(words, false)];
+        var path = WriteFile(content);
+        var files = Files(3);
+
+        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundleFromFile(path));
+        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundleBytes(path));
+        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundle(content));
+    }
+
+    [Fact]
+    public void The_bundle_key_is_the_configured_setting()
+    {
+        var settings = _tmp.Combine("settings.json");
+        File.WriteAllText(settings, """{ "xxtea_key": "0123456789abcdef" }""");
+        ClientSettings.Load(settings);
+        var path = WriteFile([.. Encoding.UTF8.GetBytes(Key), .. Cipher("0123456789abcdef"u8.ToArray())]);
+
+        Assert.Equal(_bundle, Files(3).LoadAssetBundleBytes(path));
+
+        ClientSettings.Reset();
+        byte[]? withDefaultKey = null;
+        try
+        {
+            withDefaultKey = Files(3).LoadAssetBundleBytes(path);
+        }
+        catch (IndexOutOfRangeException)
+        {
+            // the wrong key most often yields an impossible length word
+        }
+        Assert.NotEqual(_bundle, withDefaultKey);
+    }
+
+    [Fact]
+    public void Loading_without_an_installed_bundle_loader_says_so()
+    {
+        FileUtil.BundleFromMemory = null;
+        FileUtil.BundleFromFile = null;
+        var path = WriteFile(_bundle);
+
+        Assert.Throws<InvalidOperationException>(() => Files(0).LoadAssetBundleFromFile(path));
+        Assert.Throws<InvalidOperationException>(() => Files(0).LoadAssetBundle(_bundle));
+    }
+
+    [Fact]
+    public void A_missing_file_raises_the_read_error()
+    {
+        Assert.Throws<FileNotFoundException>(() => Files(3).LoadAssetBundleFromFile(_tmp.Combine("missing.bundle")));
+        Assert.Throws<FileNotFoundException>(() => Files(0).LoadAssetBundleBytes(_tmp.Combine("missing.bundle")));
+    }
+}
