@@ -4,9 +4,8 @@ namespace Pelloran.Engine;
 /// A TrueType face (or one face of a collection) kept as bytes; drawing backends rasterise
 /// only the code points that are actually drawn.
 /// </summary>
-public class Font
+public class Font : EngineObject
 {
-    public string Name { get; }
     public byte[] Data { get; }
     /// <summary>Face index inside a .ttc collection; 0 for a plain .ttf.</summary>
     public int FaceIndex { get; }

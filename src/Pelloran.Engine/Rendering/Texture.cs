@@ -4,9 +4,8 @@ namespace Pelloran.Engine;
 /// A picture that can be drawn. The engine keeps the pixels; a drawing backend uploads them
 /// on first use and keeps its own handle in <see cref="BackendHandle"/>.
 /// </summary>
-public class Texture
+public class Texture : EngineObject
 {
-    public string Name { get; set; }
     public Image Image { get; private set; }
     public int Width => Image.Width;
     public int Height => Image.Height;
