@@ -14,7 +14,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         // Until the start-up sequence with its first-run extraction exists, make the data folder
         // and its log folder here so that the log reaches its file.
         System.IO.Directory.CreateDirectory(FileUtil.Instance.SavePath + "log");
-        DebugManager.Instance.Log("StartupManager: start-up sequence not built yet; waiting in the start scene");
+        DebugManager.Instance.LogWarning("Startup Warning: the start-up sequence is not built yet; staying in the start scene");
     }
 
     public void Dispose() { }

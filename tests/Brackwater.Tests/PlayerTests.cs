@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Brackwater;
+
+namespace Brackwater.Tests;
+
+public class PlayerOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--frames" }, "needs a value")]
+    [InlineData(new[] { "--step", "abc" }, "--step")]
+    [InlineData(new[] { "--platform", "wii" }, "desktop, ios or android")]
+    [InlineData(new[] { "--bogus" }, "unknown option")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    public void Bad_settings_are_refused_with_a_reason(string[] args, string expected)
+    {
+        var e = Assert.Throws<ArgumentException>(() => PlayerOptions.Parse(args));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Settings_are_read()
+    {
+        var o = PlayerOptions.Parse(new[] { "--headless", "--frames", "5", "--step", "20", "--platform", "ios", "--data-root", "/tmp/x" });
+        Assert.Equal((true, 5, 20f, "ios", "/tmp/x"), (o.Headless, o.Frames, o.StepMs, o.Platform, o.DataRoot));
+    }
+}
+
+/// <summary>Runs the built player as a separate process, as a user would.</summary>
+public class HeadlessPlayerTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("player").FullName;
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private (int code, string output) Play(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "brackwater.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the player did not exit");
+        return (p.ExitCode, output + err.Result);
+    }
+
+    private static readonly Regex Stamp = new(@"^\d{4}-\d{2}-\d{2}\u00A0\d{2}:\d{2}:\d{2}:\d{3}$");
+
+    [Theory]
+    [InlineData("desktop", "desktop/app/RawAssets/log")]
+    [InlineData("ios", "ios/Documents/Brackwater/log")]
+    [InlineData("android", "android/files/Brackwater/log")]
+    public void A_headless_run_exits_cleanly_and_writes_the_daily_log(string platform, string logDir)
+    {
+        var (code, output) = Play("--headless", "--frames", "120", "--platform", platform, "--data-root", _root);
+        Assert.True(code == 0, output);
+        var files = Directory.GetFiles(Path.Combine(_root, logDir), "*.log");
+        var file = Assert.Single(files);
+        Assert.Matches(@"^\d{8}\.log$", Path.GetFileName(file));
+        var lines = File.ReadAllLines(file);
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var m = Regex.Match(line, @"^\[(Log|Warning|Error)\]\[(.+?)\]:(.*)$");
+            Assert.True(m.Success, $"line of the wrong form: {line}");
+            Assert.Matches(Stamp, m.Groups[2].Value);
+            // Plain log lines stay off the file on mobile platforms.
+            if (platform != "desktop") Assert.NotEqual("Log", m.Groups[1].Value);
+        }
+        // The console line is the stamp, three spaces and the message.
+        Assert.Matches(new Regex(@"(?m)^\d{4}-\d{2}-\d{2}\u00A0\d{2}:\d{2}:\d{2}:\d{3}   Brackwater 0\.0\.1"), output);
+    }
+
+    [Fact]
+    public void Help_and_bad_options()
+    {
+        var (code, output) = Play("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--data-root", output);
+        (code, output) = Play("--frames", "x");
+        Assert.Equal(2, code);
+        Assert.Contains("--frames", output);
+    }
+}
