@@ -25,6 +25,7 @@ public sealed class World
     private int _sceneHandles;
     private float _fixedAccumulator;
     private bool _shutDown;
+    private readonly Action<Component, Exception> _reportHook;
 
     /// <summary>The world of the calling thread; set by the constructor and by <see cref="MakeCurrent"/>.</summary>
     public static World? Current => _current;
@@ -46,6 +47,7 @@ public sealed class World
 
     public World(IWindowHost? window = null, string firstSceneName = "Start")
     {
+        _reportHook = ReportHook;
         Screen = new ScreenState(window);
         Tasks = new FrameTaskRunner(this);
         Scenes = new SceneLoader(this);
@@ -75,18 +77,18 @@ public sealed class World
             _fixedAccumulator -= Time.FixedDeltaTime;
             Time.DeltaTime = Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
-            _fixed.Walk(static c => c.FixedUpdate(), ReportHook);
+            _fixed.Walk(static c => c.FixedUpdate(), _reportHook);
             Tasks.ResumeFixedStep();
             RunStarts();
         }
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
         Time.DeltaTime = Time.FrameDelta;
 
-        _update.Walk(static c => c.Update(), ReportHook);
+        _update.Walk(static c => c.Update(), _reportHook);
         Tasks.ResumeFrame();
         Scenes.Advance();
         RunStarts();
-        _late.Walk(static c => c.LateUpdate(), ReportHook);
+        _late.Walk(static c => c.LateUpdate(), _reportHook);
     }
 
     /// <summary>Draws every enabled drawable of the loaded scenes.</summary>
