@@ -27,6 +27,12 @@ public static class PlatformLayout
                 // The application data path is the installed package file itself.
                 Directory.CreateDirectory(root);
                 data = Path.Combine(root, "base.apk");
+                if (!File.Exists(data))
+                {
+                    // An installed package is one zip archive; its packaged files live under "assets/".
+                    using var zip = System.IO.Compression.ZipFile.Open(data, System.IO.Compression.ZipArchiveMode.Create);
+                    zip.CreateEntry("assets/");
+                }
                 persistent = Path.Combine(root, "files");
                 break;
             default:

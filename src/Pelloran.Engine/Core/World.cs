@@ -31,7 +31,7 @@ public sealed class World
     public static World? Current => _current;
 
     public GameTime Time { get; } = new();
-    public InputState Input { get; } = new();
+    public InputState Input { get; }
     public ScreenState Screen { get; }
     public FrameTaskRunner Tasks { get; }
     public SceneLoader Scenes { get; }
@@ -45,8 +45,11 @@ public sealed class World
     /// <summary>Hook exceptions are reported here and do not stop the frame.</summary>
     public event Action<Component, Exception>? HookFailed;
 
-    public World(IWindowHost? window = null, string firstSceneName = "Start")
+    /// <param name="window">The window the screen size follows; none when headless.</param>
+    /// <param name="input">Input filled by a backend each frame; a fresh one (filled by tests) when not given.</param>
+    public World(IWindowHost? window = null, InputState? input = null, string firstSceneName = "Start")
     {
+        Input = input ?? new InputState();
         _reportHook = ReportHook;
         Screen = new ScreenState(window);
         Tasks = new FrameTaskRunner(this);
