@@ -1,12 +1,33 @@
 using Pelloran.Engine;
+using Pelloran.Engine.Desktop;
 
 namespace Brackwater;
 
-/// <summary>Runs the world in a native window.</summary>
+/// <summary>Runs the world in a native window until it is closed, the frame limit is reached or the game quits.</summary>
 internal static class DesktopRunner
 {
     public static int Run(PlayerOptions options, Action<World> openStartScene)
     {
-        throw new InvalidOperationException("the windowed player is not wired yet; use --headless");
+        if (!DesktopWindow.DisplayAvailable)
+            throw new InvalidOperationException("no display: set DISPLAY, or run under a virtual screen (xvfb-run), or use --headless");
+        var fontPath = SystemFonts.FindCjkFont();
+        if (fontPath == null)
+            throw new InvalidOperationException("no font with Chinese glyphs found; install fonts-wqy-microhei (./play does)");
+        FontLibrary.Default = new Font("system", File.ReadAllBytes(fontPath), 0);
+
+        using var window = new DesktopWindow("Brackwater", 1334, 750);
+        var host = new DesktopHost(window) { CaptureOnExitPath = options.Screenshot };
+        var world = new World(window, host.Input);
+        openStartScene(world);
+        host.Run((renderer, input, dt) =>
+        {
+            window.TargetFrameRate = Application.TargetFrameRate;
+            world.Tick(dt);
+            world.Draw(renderer);
+            world.EndFrame();
+            return !world.QuitRequested;
+        }, options.Frames ?? 0);
+        world.Shutdown();
+        return 0;
     }
 }
