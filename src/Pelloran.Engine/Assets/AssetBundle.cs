@@ -1,0 +1,250 @@
+using System.IO.Compression;
+
+namespace Pelloran.Engine;
+
+/// <summary>
+/// An opened bundle (container format: <see cref="BundleFormat"/>). Opening reads only the index;
+/// each asset is read from its own archive entry the first time it is asked for, and then kept, so
+/// that asking again returns the same objects. Use from the main thread; the asynchronous forms do
+/// their reading and decoding on a worker and complete on the main thread in a later frame.
+/// </summary>
+public sealed class AssetBundle
+{
+    private static readonly List<AssetBundle> Loaded = new();
+
+    private readonly object _archiveLock = new();
+    private readonly Stream _stream;
+    private readonly ZipArchive _archive;
+    private readonly BundleIndex _index;
+    private readonly string _source;
+    // Objects made from each index entry, so that every way of asking (exact name, other case) gets the same ones.
+    private readonly Dictionary<BundleIndexEntry, EngineObject[]> _objects = new(ReferenceEqualityComparer.Instance);
+    // Entries whose objects are being made: a template that refers to itself must not recurse.
+    private readonly HashSet<BundleIndexEntry> _creating = new(ReferenceEqualityComparer.Instance);
+    private bool _unloaded;
+
+    /// <summary>The bundle name given at build time, e.g. "ui/login.bundle" or "res".</summary>
+    public string Name => _index.Name;
+
+    /// <summary>Bundles named as direct dependencies at build time.</summary>
+    public IReadOnlyList<string> Dependencies => _index.Dependencies;
+
+    public bool IsUnloaded => _unloaded;
+
+    /// <summary>The bundles opened and not yet unloaded, in order of opening.</summary>
+    public static IReadOnlyCollection<AssetBundle> AllLoaded
+    {
+        get { lock (Loaded) return Loaded.ToArray(); }
+    }
+
+    private AssetBundle(Stream stream, ZipArchive archive, BundleIndex index, string source)
+    {
+        _stream = stream; _archive = archive; _index = index; _source = source;
+    }
+
+    // ---- opening ----
+
+    public static AssetBundle LoadFromFile(string path) => Register(OpenFile(path));
+
+    public static AssetBundle LoadFromMemory(byte[] bytes) => Register(OpenMemory(bytes));
+
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return AssetBundleCreateRequest.Start(() => OpenFile(path));
+    }
+
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return AssetBundleCreateRequest.Start(() => OpenMemory(bytes));
+    }
+
+    internal static AssetBundle OpenFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        FileStream fs;
+        try { fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FileNotFoundException($"'{path}': cannot open the bundle file: {e.Message}", path, e); }
+        return OpenStream(fs, path);
+    }
+
+    internal static AssetBundle OpenMemory(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return OpenStream(new MemoryStream(bytes, writable: false), "bundle in memory");
+    }
+
+    /// <summary>Opens a bundle over a seekable stream, which it then owns.</summary>
+    internal static AssetBundle OpenStream(Stream stream, string source)
+    {
+        try
+        {
+            ZipArchive archive;
+            try { archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: true); }
+            catch (InvalidDataException e) { throw new InvalidDataException($"{source}: not an asset bundle (not a zip archive: {e.Message})", e); }
+            var indexEntry = archive.GetEntry(BundleFormat.IndexEntryName)
+                ?? throw new InvalidDataException($"{source}: not an asset bundle (no '{BundleFormat.IndexEntryName}' entry)");
+            string json;
+            using (var r = new StreamReader(indexEntry.Open())) json = r.ReadToEnd();
+            var index = BundleIndex.Parse(json, source);
+            foreach (var a in index.Assets)
+                if (archive.GetEntry(a.Entry) == null) throw new InvalidDataException($"{source}: asset '{a.Name}' names the missing entry '{a.Entry}'");
+            return new AssetBundle(stream, archive, index, source == "bundle in memory" ? $"bundle '{index.Name}'" : source);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    internal static AssetBundle Register(AssetBundle b)
+    {
+        lock (Loaded) Loaded.Add(b);
+        return b;
+    }
+
+    /// <summary>The first loaded bundle of that name.</summary>
+    public static AssetBundle? FindLoaded(string name)
+    {
+        lock (Loaded)
+        {
+            foreach (var b in Loaded) if (b.Name == name) return b;
+            return null;
+        }
+    }
+
+    // ---- contents ----
+
+    public string[] GetAllAssetNames() => _index.Assets.Select(a => a.Name).Distinct(StringComparer.Ordinal).ToArray();
+
+    public bool Contains(string assetName) => Entries(assetName).Count > 0;
+
+    /// <summary>Asset names match exactly, or else ignoring case.</summary>
+    private List<BundleIndexEntry> Entries(string assetName)
+    {
+        var exact = _index.Assets.Where(a => a.Name == assetName).ToList();
+        return exact.Count > 0 ? exact : _index.Assets.Where(a => string.Equals(a.Name, assetName, StringComparison.OrdinalIgnoreCase)).ToList();
+    }
+
+    /// <summary>Every object of that name with its sub-assets (a texture and its sprites); empty when there is none.</summary>
+    public EngineObject[] LoadAssetWithSubAssets(string assetName)
+    {
+        ArgumentNullException.ThrowIfNull(assetName);
+        ThrowIfUnloaded();
+        var entries = Entries(assetName);
+        var missing = entries.Where(e => !_objects.ContainsKey(e) && !_creating.Contains(e)).Select(e => (e, Decode(e))).ToList();
+        Store(missing);
+        return Collect(entries);
+    }
+
+    public T? LoadAsset<T>(string assetName) where T : EngineObject =>
+        LoadAssetWithSubAssets(assetName).OfType<T>().FirstOrDefault();
+
+    public AssetBundleRequest LoadAssetWithSubAssetsAsync(string assetName)
+    {
+        ArgumentNullException.ThrowIfNull(assetName);
+        ThrowIfUnloaded();
+        var entries = Entries(assetName);
+        var missing = entries.Where(e => !_objects.ContainsKey(e)).ToList();
+        return AssetBundleRequest.Start(
+            () => missing.Select(e => (e, Decode(e))).ToList(),
+            work =>
+            {
+                ThrowIfUnloaded();
+                // A synchronous load may have got there first; its objects win.
+                Store(((List<(BundleIndexEntry, object?)>)work!).Where(w => !_objects.ContainsKey(w.Item1)).ToList());
+                return Collect(entries);
+            });
+    }
+
+    private EngineObject[] Collect(List<BundleIndexEntry> entries) =>
+        entries.SelectMany(e => _objects.TryGetValue(e, out var o) ? o : []).ToArray();
+
+    /// <summary>A sub-asset found by its own name (a sprite cut under another name than its texture's), or null.</summary>
+    internal EngineObject? LoadSubAsset(string name, Type expected)
+    {
+        foreach (var a in _index.Assets)
+            if (a.Sprites?.Any(s => s.Name == name) == true)
+            {
+                var found = LoadAssetWithSubAssets(a.Name).FirstOrDefault(o => o.Name == name && expected.IsInstanceOfType(o));
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    private object? Decode(BundleIndexEntry e)
+    {
+        var decoder = AssetDecoders.Find(e.Type) ?? throw new InvalidDataException($"{_source}: asset '{e.Name}' has the unknown type '{e.Type}'");
+        return decoder.Decode(e, ReadEntry(e.Entry), _source);
+    }
+
+    /// <summary>The bytes of one archive entry; only that entry is read.</summary>
+    internal byte[] ReadEntry(string entryName)
+    {
+        lock (_archiveLock)
+        {
+            ThrowIfUnloaded();
+            var entry = _archive.GetEntry(entryName) ?? throw new InvalidDataException($"{_source}: missing entry '{entryName}'");
+            using var s = entry.Open();
+            var bytes = new byte[entry.Length];
+            s.ReadExactly(bytes);
+            return bytes;
+        }
+    }
+
+    private void Store(List<(BundleIndexEntry e, object? decoded)> decoded)
+    {
+        foreach (var (e, d) in decoded)
+        {
+            if (_objects.ContainsKey(e) || !_creating.Add(e)) continue;
+            try { _objects[e] = AssetDecoders.Find(e.Type)!.Create(e, d, this).ToArray(); }
+            finally { _creating.Remove(e); }
+        }
+    }
+
+    /// <summary>The text of the scene asset of that name, or null; scenes are read afresh for every load.</summary>
+    internal string? ReadScene(string sceneName)
+    {
+        if (_unloaded) return null;
+        var e = _index.Assets.FirstOrDefault(a => a.Type == BundleFormat.SceneType && a.Name == sceneName);
+        return e == null ? null : System.Text.Encoding.UTF8.GetString(ReadEntry(e.Entry));
+    }
+
+    // ---- unloading ----
+
+    /// <summary>Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the objects loaded from it are destroyed too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (_unloaded) return;
+        lock (_archiveLock)
+        {
+            _unloaded = true;
+            _archive.Dispose();
+            _stream.Dispose();
+        }
+        lock (Loaded) Loaded.Remove(this);
+        if (unloadAllLoadedObjects)
+            foreach (var o in _objects.Values.SelectMany(x => x)) DestroyAsset(o);
+        _objects.Clear();
+    }
+
+    private static void DestroyAsset(EngineObject o)
+    {
+        o.IsDestroyed = true;
+        if (o is ObjectTemplate t)
+            foreach (var so in World.Subtree(t.Root))
+            {
+                foreach (var c in so.Components) c.IsDestroyed = true;
+                so.IsDestroyed = true;
+            }
+    }
+
+    private void ThrowIfUnloaded()
+    {
+        if (_unloaded) throw new InvalidOperationException($"bundle '{Name}' has been unloaded");
+    }
+
+    public override string ToString() => $"AssetBundle({Name})";
+}

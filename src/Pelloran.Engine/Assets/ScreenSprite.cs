@@ -1,0 +1,19 @@
+namespace Pelloran.Engine;
+
+/// <summary>
+/// A sprite stretched over an area given in fractions of the screen (0,0 top-left). A stand-in
+/// for templates drawn before the UI toolkit is up, and the simplest user of a sprite reference.
+/// </summary>
+public sealed class ScreenSprite : Drawable
+{
+    public Sprite? Sprite;
+    public Rect Area = new(0, 0, 1, 1);
+    public Color Tint = Color.White;
+
+    protected internal override void Draw(IRenderer renderer)
+    {
+        if (!Sprite.IsAlive() || !Sprite.Texture.IsAlive()) return;
+        renderer.DrawTexture(Sprite.Texture, Sprite.Rect,
+            new Rect(Area.X * renderer.Width, Area.Y * renderer.Height, Area.Width * renderer.Width, Area.Height * renderer.Height), Tint);
+    }
+}

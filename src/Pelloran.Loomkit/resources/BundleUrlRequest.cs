@@ -1,0 +1,79 @@
+using System.IO.Compression;
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit;
+
+/// <summary>
+/// Fetches a bundle by address, the way Android reads its files: "file://" addresses of the data
+/// folder and "jar:file://package!/assets/..." entries of the installed package (a folder or a zip
+/// archive). A file that cannot be fetched is an error; bytes that are no bundle are not.
+/// </summary>
+internal sealed class BundleUrlRequest : AsyncOperation
+{
+    private const string FilePrefix = "file://";
+    private const string JarPrefix = "jar:file://";
+    private const string EntrySeparator = "!/";
+
+    private AssetBundleCreateRequest? _open;
+
+    public string Url { get; }
+
+    /// <summary>The opened bundle, or null when the fetch failed or the bytes are no bundle.</summary>
+    public AssetBundle? AssetBundle { get; private set; }
+
+    private BundleUrlRequest(string url)
+    {
+        Url = url;
+    }
+
+    public static BundleUrlRequest Send(string url)
+    {
+        var request = new BundleUrlRequest(url);
+        byte[] bytes;
+        try
+        {
+            bytes = Fetch(url);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            request.Complete(e.Message);
+            return request;
+        }
+        request._open = AssetBundle.LoadFromMemoryAsync(bytes);
+        request._open.Completed += op =>
+        {
+            request.AssetBundle = ((AssetBundleCreateRequest)op).AssetBundle;
+            request.Complete();
+        };
+        return request;
+    }
+
+    private static byte[] Fetch(string url)
+    {
+        if (url.StartsWith(JarPrefix, StringComparison.Ordinal))
+        {
+            var path = url[JarPrefix.Length..];
+            if (File.Exists(path)) return File.ReadAllBytes(path);
+            int split = path.IndexOf(EntrySeparator, StringComparison.Ordinal);
+            if (split < 0) throw new FileNotFoundException("no such file: " + url);
+            using var archive = ZipFile.OpenRead(path[..split]);
+            var entry = archive.GetEntry(path[(split + EntrySeparator.Length)..])
+                ?? throw new FileNotFoundException("no such entry: " + url);
+            using var stream = entry.Open();
+            using var memory = new MemoryStream();
+            stream.CopyTo(memory);
+            return memory.ToArray();
+        }
+        if (url.StartsWith(FilePrefix, StringComparison.Ordinal))
+        {
+            return File.ReadAllBytes(url[FilePrefix.Length..]);
+        }
+        return File.ReadAllBytes(url);
+    }
+
+    /// <summary>Lets go of the opened bundle's request; the bundle itself stays open.</summary>
+    public void Dispose()
+    {
+        _open = null;
+    }
+}

@@ -1,0 +1,110 @@
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit;
+
+// Localized UI text: named text controls of every cached template take their text from the language table.
+public partial class ResourceManager
+{
+    private const string LanguageKey = "Language";
+
+    /// <summary>
+    /// Sets the text of a scene object's text component (the UI toolkit's text, or else the engine's
+    /// on-screen label); false when the object has none.
+    /// </summary>
+    internal static Func<SceneObject, string, bool> TextWriter { get; set; } = WriteText;
+
+    private static bool WriteText(SceneObject obj, string text)
+    {
+        var uiText = obj.GetComponent<UIText>();
+        if (uiText != null)
+        {
+            uiText.Text = text;
+            return true;
+        }
+        var label = obj.GetComponent<ScreenLabel>();
+        if (label == null) return false;
+        label.Text = text;
+        return true;
+    }
+
+    /// <summary>The language table: template name → control name → text.</summary>
+    internal IReadOnlyDictionary<string, Dictionary<string, string>> UITextDic => _uitextDic;
+
+    /// <summary>The current language's file in the data folder.</summary>
+    internal static string LanguageFilePath =>
+        FileUtil.Instance.SavePath + "src/config/language/uitext_" + StoreManager.Instance.GetData(LanguageKey) + ".txt";
+
+    /// <summary>
+    /// Reads the language file: a line holding "|" opens the entry group|key, the lines after it
+    /// are its text, trimmed and joined without separators.
+    /// </summary>
+    public void InitLanguageText()
+    {
+        _uitextDic = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        var path = LanguageFilePath;
+        if (!File.Exists(path)) return;
+
+        var lines = File.ReadAllLines(path);
+        string group = "", key = "", text = "";
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (!line.Contains('|'))
+            {
+                text += line.Trim();
+                continue;
+            }
+            if (group.Length > 0) AddLanguageText(group, key, text);
+
+            var fields = line.Split('|');
+            if (fields.Length != 2)
+            {
+                DebugManager.Instance.LogError("InitLanguageText Error:" + i + "," + line);
+                return;
+            }
+            group = fields[0].Trim();
+            key = fields[1].Trim();
+            if (!_uitextDic.ContainsKey(group))
+            {
+                _uitextDic.Add(group, new Dictionary<string, string>(StringComparer.Ordinal));
+            }
+            text = "";
+        }
+        if (group.Length > 0) AddLanguageText(group, key, text);
+    }
+
+    // The first text of a key wins.
+    private void AddLanguageText(string group, string key, string text) => _uitextDic[group].TryAdd(key, text);
+
+    /// <summary>Gives every object of <paramref name="go"/>'s hierarchy, inactive ones too, the text of its name in the group.</summary>
+    public void ChangeLanguageText(SceneObject? go, string assetName)
+    {
+        if (!go.IsAlive() || !_uitextDic.TryGetValue(assetName, out var texts)) return;
+        ApplyTexts(go, texts);
+    }
+
+    private static void ApplyTexts(SceneObject obj, Dictionary<string, string> texts)
+    {
+        if (texts.TryGetValue(obj.Name, out var text))
+        {
+            TextWriter(obj, text);
+        }
+        foreach (var child in obj.Transform.Children)
+        {
+            ApplyTexts(child.SceneObject, texts);
+        }
+    }
+
+    /// <summary>Reloads the table and re-applies it to every cached template; copies already made keep their text.</summary>
+    public void RefreshLanguageText()
+    {
+        InitLanguageText();
+        foreach (var info in _loadedAssetBundleList.Values)
+        {
+            foreach (var (key, asset) in info.assetList)
+            {
+                if (asset is ObjectTemplate template) ChangeLanguageText(template.Root, key);
+            }
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit;
+
+// Load tasks: lists of bundles read one after another, one task at a time, the rest queued.
+public partial class ResourceManager
+{
+    internal LoadTaskInfo? CurrentTask => _currentTaskInfo;
+
+    internal int WaitingTaskCount => _taskList.Count;
+
+    /// <summary>Starts or queues a task; the caller's name array is rewritten to canonical names.</summary>
+    public void LoadTask(string taskId, string[]? abNameList, Action<int, int>? progressCallback,
+        Action? completeCallback, Action? errorCallback)
+    {
+        if (_currentTaskInfo?.taskId == taskId || _taskList.Any(t => t.taskId == taskId))
+        {
+            DebugManager.Instance.LogError("LoadTask Error.已存在相同的加载任务." + taskId);
+            errorCallback?.Invoke();
+            return;
+        }
+        if (abNameList == null || abNameList.Length == 0)
+        {
+            completeCallback?.Invoke();
+            return;
+        }
+        for (int i = 0; i < abNameList.Length; i++)
+        {
+            abNameList[i] = GetFullAssetPath(abNameList[i]);
+        }
+
+        var task = new LoadTaskInfo(taskId, abNameList, progressCallback, completeCallback, errorCallback);
+        if (_currentTaskInfo != null)
+        {
+            _taskList.Enqueue(task);
+            return;
+        }
+        _currentTaskInfo = task;
+        LoadTaskBundle(task);
+    }
+
+    private void LoadTaskBundle(LoadTaskInfo task) =>
+        LoadAssetBundle<ObjectTemplate>(task.taskId, task.abNameList[task.loadedNum], null, LoadTaskItemCallback);
+
+    /// <summary>The end of one bundle read of a task: progress and the next bundle, or the task's outcome.</summary>
+    public void LoadTaskItemCallback(string taskId, object?[]? results)
+    {
+        var task = _currentTaskInfo;
+        if (task == null || task.taskId != taskId)
+        {
+            DebugManager.Instance.LogWarning("LoadTaskItemCallback:加载任务已变更或被取消！" + taskId);
+            LoadNextTask();
+            return;
+        }
+
+        if (results != null)
+        {
+            task.loadedNum++;
+            task.progressCallback?.Invoke(task.loadedNum, task.abNameList.Length);
+            if (task.loadedNum < task.abNameList.Length)
+            {
+                LoadTaskBundle(task);
+                return;
+            }
+            try
+            {
+                task.completeCallback?.Invoke();
+            }
+            catch (Exception)
+            {
+                // The task is over either way.
+            }
+        }
+        else
+        {
+            try
+            {
+                task.errorCallback?.Invoke();
+            }
+            catch (Exception)
+            {
+                // The task is over either way.
+            }
+        }
+
+        task.Dispose();
+        // An outcome callback may have dropped this task and started another; leave that one running.
+        if (ReferenceEquals(_currentTaskInfo, task)) _currentTaskInfo = null;
+        LoadNextTask();
+    }
+
+    public void LoadNextTask()
+    {
+        if (_currentTaskInfo != null || _taskList.Count == 0) return;
+        var task = _taskList.Dequeue();
+        _currentTaskInfo = task;
+        LoadTaskBundle(task);
+    }
+
+    /// <summary>Drops the running task and every waiting one; a read under way finishes unheard.</summary>
+    public void RemoveTask()
+    {
+        _currentTaskInfo = null;
+        foreach (var task in _taskList)
+        {
+            task.Dispose();
+        }
+        _taskList.Clear();
+        _prefabDownQueue.Clear();
+    }
+}

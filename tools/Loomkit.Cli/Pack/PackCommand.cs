@@ -1,0 +1,84 @@
+using System.CommandLine;
+using Spectre.Console;
+
+namespace Loomkit.Cli.Pack;
+
+/// <summary>`loomkit pack SOURCE --out DIR [options]`.</summary>
+public static class PackCommand
+{
+    public static Command Create()
+    {
+        var source = new Argument<string>("source") { Description = "The game source folder (res/ and src/), for example game/." };
+        var output = new Option<string>("--out", "-o") { Description = "The package folder to write; replaced as a whole when the build succeeds.", Required = true };
+        var version = new Option<string>("--version") { Description = "The package version written to ver.t: three numbers such as 1.0.0.", DefaultValueFactory = _ => "1.0.0" };
+        var channel = new Option<string>("--channel") { Description = "The channel id (channel.t line 1); also the blur marker and the salt of hashed names.", DefaultValueFactory = _ => "dev" };
+        var blur = new Option<int>("--blur") { Description = "0 plain; 1 hashed file names; 2 also the marker before each bundle; 3 also XXTEA encryption.", DefaultValueFactory = _ => 0 };
+        blur.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 0 or > 3) r.AddError("--blur takes a level from 0 to 3."); });
+        var small = new Option<bool>("--small-package") { Description = "Mark a small package (channel.t line 3) whose resources come as one archive after the first start." };
+        var language = new Option<string?>("--language") { Description = "The language code for the first run (channel.t line 4), for example cn." };
+        var configUrl = new Option<string>("--config-url") { Description = "The remote configuration service (config.t line 1).", DefaultValueFactory = _ => "http://127.0.0.1:8700/config" };
+        var switchDate = new Option<string?>("--switch-date") { Description = "year,month,day (config.t line 2): before it the client uses the local values below." };
+        var loginPort = new Option<int?>("--login-port") { Description = "Local mode: the login port (config.t line 3)." };
+        var cdnUrl = new Option<string?>("--cdn-url") { Description = "Local mode: the update server's base address (config.t line 4)." };
+        var payUrl = new Option<string?>("--pay-url") { Description = "Local mode: the payment address (config.t line 5)." };
+        var settings = new Option<string?>("--settings") { Description = "The client settings file whose xxtea_key level 3 encrypts with (the built-in key otherwise)." };
+        var plain = new Option<bool>("--plain") { Description = "Plain progress lines even on a terminal." };
+
+        var cmd = new Command("pack", "Build a game source folder into a package folder that the client runs from.")
+        {
+            source, output, version, channel, blur, small, language, configUrl, switchDate, loginPort, cdnUrl, payUrl, settings, plain,
+        };
+        cmd.SetAction(r =>
+        {
+            var options = new PackOptions
+            {
+                Source = r.GetValue(source)!,
+                Output = r.GetValue(output)!,
+                Version = r.GetValue(version)!,
+                Channel = r.GetValue(channel)!,
+                Blur = r.GetValue(blur),
+                SmallPackage = r.GetValue(small),
+                Language = r.GetValue(language),
+                ConfigUrl = r.GetValue(configUrl)!,
+                SwitchDate = r.GetValue(switchDate),
+                LoginPort = r.GetValue(loginPort),
+                CdnUrl = r.GetValue(cdnUrl),
+                PayUrl = r.GetValue(payUrl),
+                SettingsFile = r.GetValue(settings),
+            };
+            return Run(options, interactive: !r.GetValue(plain) && !Console.IsOutputRedirected && AnsiConsole.Profile.Capabilities.Interactive);
+        });
+        return cmd;
+    }
+
+    private static int Run(PackOptions options, bool interactive)
+    {
+        try
+        {
+            PackResult? result = null;
+            if (interactive)
+            {
+                AnsiConsole.Progress()
+                    .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn())
+                    .Start(ctx => result = Packer.Run(options, new TerminalProgress(ctx.AddTask("packing"))));
+            }
+            else
+            {
+                result = Packer.Run(options, new PlainProgress(Console.Out));
+            }
+            Console.Out.WriteLine($"packed {result!.Files.Count} files ({result.Bundles} bundles, {result.ScriptBundles} script bundles) into {result.Output}");
+            return 0;
+        }
+        catch (PackException e)
+        {
+            Console.Error.WriteLine($"loomkit pack: error: {e.Message}");
+            Console.Error.WriteLine("loomkit pack: nothing was written to the output folder.");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"loomkit pack: error: {e.Message}");
+            return 1;
+        }
+    }
+}

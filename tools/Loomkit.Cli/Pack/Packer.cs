@@ -1,0 +1,221 @@
+using System.Security.Cryptography;
+using System.Text;
+using Pelloran.Engine;
+using Pelloran.Loomkit;
+
+namespace Loomkit.Cli.Pack;
+
+/// <summary>
+/// Builds a game source folder into a package folder: bundles per res folder with the manifest
+/// bundle res/res, script bundles per src folder, compiled schemas, plain files, and the files the
+/// client starts from (ver.t, channel.t, config.t, files.t), named and blurred as the client reads them.
+/// Everything is built in memory first and written to a staging folder that replaces the output
+/// only when the whole build has succeeded.
+/// </summary>
+public static class Packer
+{
+    public const string VersionFile = "ver.t";
+    public const string ChannelFile = "channel.t";
+    public const string ConfigFile = "config.t";
+    public const string FilesFile = "files.t";
+
+    private static readonly byte[] NewLine = "\n"u8.ToArray();
+
+    public static PackResult Run(PackOptions options, IPackProgress? progress = null)
+    {
+        progress ??= new SilentProgress();
+        CheckOptions(options);
+        _ = typeof(GameApp); // the shell's component types must be known to the template reader
+        var tree = SourceTree.Scan(options.Source);
+        var output = Path.GetFullPath(options.Output);
+        if (IsInside(output, tree.Root) || IsInside(tree.Root, output))
+            throw new PackException(output, "", "the output folder may not lie inside the source folder, nor hold it");
+
+        var protoFolders = tree.Protos.Select(p => Path.GetDirectoryName(p.RelFile)!.Replace('\\', '/')).Distinct().ToList();
+        progress.Begin(tree.Bundles.Count + 1 + tree.Scripts.Count + tree.Protos.Count + tree.PlainFiles.Count + 1);
+
+        // package path → bytes as built; bundles are blurred on the way out
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var bundles = new HashSet<string>(StringComparer.Ordinal);
+
+        var compiler = new BundleCompiler(tree);
+        foreach (var b in tree.Bundles)
+        {
+            progress.Step(BundleNames.PackagePath(b.Name));
+            Add(files, BundleNames.PackagePath(b.Name), compiler.Compile(b), bundles);
+        }
+        compiler.CheckCycles();
+        progress.Step("res/res");
+        var manifest = new AssetBundleManifest(tree.Bundles.Select(b =>
+            new KeyValuePair<string, IEnumerable<string>>(b.Name, compiler.Dependencies[b.Name].Keys)));
+        var manifestBundle = new AssetBundleBuilder(BundleFormat.ManifestBundleName);
+        manifestBundle.AddManifest(manifest);
+        // Never blurred: the client opens the manifest bundle straight from its file, with no marker handling.
+        Add(files, BundleNames.PackagePath(BundleFormat.ManifestBundleName), manifestBundle.ToArray(), null);
+
+        foreach (var s in tree.Scripts)
+        {
+            progress.Step(s.PackagePath);
+            var builder = new AssetBundleBuilder(s.BundleName.Length > 0 ? s.BundleName : s.PackagePath);
+            foreach (var (asset, file, _) in s.Scripts) builder.AddText(asset, File.ReadAllBytes(file));
+            Add(files, s.PackagePath, builder.ToArray(), bundles);
+        }
+        foreach (var (rel, _) in tree.Protos)
+        {
+            progress.Step(rel);
+            Add(files, Path.ChangeExtension(rel, ".pb"), ProtoCompiler.Compile(tree.Root, rel), null);
+        }
+        foreach (var folder in protoFolders)
+        {
+            var config = folder + "/proto.config";
+            if (tree.PlainFiles.ContainsKey(config)) continue;
+            // The list of schemas to register, before "^"; the command list after it stays empty.
+            var names = tree.Protos.Where(p => Path.GetDirectoryName(p.RelFile)!.Replace('\\', '/') == folder)
+                .Select(p => Path.GetFileNameWithoutExtension(p.RelFile)).OrderBy(n => n, StringComparer.Ordinal);
+            Add(files, config, Encoding.UTF8.GetBytes(string.Join(",", names) + "^"), null);
+        }
+        foreach (var (rel, file) in tree.PlainFiles)
+        {
+            progress.Step(rel);
+            var bytes = File.ReadAllBytes(file);
+            if (LanguageFile.IsLanguageFile(rel)) LanguageFile.Check(rel, bytes);
+            Add(files, rel, bytes, null);
+        }
+
+        progress.Step("files.t");
+        if (options.SettingsFile != null)
+        {
+            try { ClientSettings.Load(options.SettingsFile); }
+            catch (InvalidDataException e) { throw new PackException(options.SettingsFile, "", e.Message); }
+        }
+        var packed = new List<PackedFile>();
+        var stored = new List<(string Name, byte[] Bytes)>();
+        foreach (var (path, bytes) in files)
+        {
+            var outBytes = bundles.Contains(path) ? Blur(bytes, options) : bytes;
+            var name = StoredName(path, options);
+            packed.Add(new PackedFile(path, name, Md5(outBytes), outBytes.Length));
+            stored.Add((name, outBytes));
+        }
+        var listing = new StringBuilder();
+        foreach (var f in packed) listing.Append(f.Path).Append('|').Append(f.Md5).Append('|').Append(f.Size).Append("|0\n");
+        foreach (var (path, text) in new[]
+        {
+            (VersionFile, options.Version),
+            (ChannelFile, ChannelText(options)),
+            (ConfigFile, ConfigText(options)),
+            (FilesFile, listing.ToString()),
+        })
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            stored.Add((StoredName(path, options), bytes));
+        }
+
+        WriteAtomically(output, stored);
+        return new PackResult(output, packed, tree.Bundles.Count + 1, tree.Scripts.Count);
+    }
+
+    private static void Add(SortedDictionary<string, byte[]> files, string path, byte[] bytes, HashSet<string>? bundles)
+    {
+        if (path is VersionFile or ChannelFile or ConfigFile or FilesFile)
+            throw new PackException(path, "", "this name is written by the packer from its options; remove the file from the source");
+        if (!files.TryAdd(path, bytes)) throw new PackException(path, "", "two sources produce this package file");
+        bundles?.Add(path);
+    }
+
+    private static void CheckOptions(PackOptions o)
+    {
+        var parts = o.Version.Split('.');
+        if (parts.Length != 3 || parts.Any(p => !int.TryParse(p, out var n) || n < 0))
+            throw new PackException("--version", "", $"'{o.Version}' is not three whole numbers separated by \".\" (for example 1.0.0)");
+        if (o.Blur is < 0 or > 3) throw new PackException("--blur", "", $"{o.Blur} is not a blur level from 0 to 3");
+        if (o.Channel.Length == 0 || o.Channel.IndexOfAny(['\n', '\r']) >= 0) throw new PackException("--channel", "", "the channel id is one non-empty line");
+        if (o.Language is { } lang && (lang.Length == 0 || lang.IndexOfAny(['\n', '\r', '/', '\\']) >= 0)) throw new PackException("--language", "", $"'{lang}' is not a language code");
+        if (o.SwitchDate == null && (o.LoginPort != null || o.CdnUrl != null || o.PayUrl != null))
+            throw new PackException("--switch-date", "", "the local login port, update address and payment address are only read before a switch date; give --switch-date too");
+        if (o.SwitchDate is { } d)
+        {
+            var ymd = d.Split(',');
+            if (ymd.Length != 3 || !int.TryParse(ymd[0], out var y) || !int.TryParse(ymd[1], out var m) || !int.TryParse(ymd[2], out var day)
+                || !DateTime.TryParse($"{y:D4}-{m:D2}-{day:D2}", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
+                throw new PackException("--switch-date", "", $"'{d}' is not a date written year,month,day (for example 2030,1,31)");
+        }
+    }
+
+    private static string ChannelText(PackOptions o)
+    {
+        var sb = new StringBuilder();
+        sb.Append(o.Channel).Append('\n').Append(o.Blur).Append('\n').Append(o.SmallPackage ? "1" : "0").Append('\n');
+        if (o.Language != null) sb.Append(o.Language).Append('\n');
+        return sb.ToString();
+    }
+
+    private static string ConfigText(PackOptions o)
+    {
+        var sb = new StringBuilder(o.ConfigUrl).Append('\n');
+        if (o.SwitchDate != null)
+        {
+            sb.Append(o.SwitchDate).Append('\n')
+              .Append(o.LoginPort?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0").Append('\n')
+              .Append(o.CdnUrl ?? "").Append('\n')
+              .Append(o.PayUrl ?? "").Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The file's name in the package folder: its path, or from level 1 the client's hashed name.</summary>
+    public static string StoredName(string path, PackOptions o) =>
+        o.Blur >= 1 ? FileUtil.GetHashName(path, o.Channel) : path;
+
+    /// <summary>From level 2 a bundle starts with the marker (the channel id); from level 3 the rest is XXTEA-encrypted.</summary>
+    public static byte[] Blur(byte[] bundle, PackOptions o)
+    {
+        if (o.Blur < 2) return bundle;
+        var marker = Encoding.UTF8.GetBytes(o.Channel);
+        var body = o.Blur >= 3 ? EncryptUtil.EncryptXXTEA(bundle, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey)) : bundle;
+        var result = new byte[marker.Length + body.Length];
+        marker.CopyTo(result, 0);
+        body.CopyTo(result, marker.Length);
+        return result;
+    }
+
+    private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    private static bool IsInside(string path, string folder)
+    {
+        var f = folder.TrimEnd('/') + "/";
+        return (path.TrimEnd('/') + "/").StartsWith(f, StringComparison.Ordinal);
+    }
+
+    private static void WriteAtomically(string output, List<(string Name, byte[] Bytes)> stored)
+    {
+        var parent = Path.GetDirectoryName(output.TrimEnd('/'))!;
+        Directory.CreateDirectory(parent);
+        var staging = output.TrimEnd('/') + $".loomkit-new-{Environment.ProcessId}";
+        var old = output.TrimEnd('/') + $".loomkit-old-{Environment.ProcessId}";
+        if (Directory.Exists(staging)) Directory.Delete(staging, true);
+        try
+        {
+            Directory.CreateDirectory(staging);
+            foreach (var (name, bytes) in stored)
+            {
+                var path = Path.Combine(staging, name);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, bytes);
+            }
+            if (Directory.Exists(output))
+            {
+                if (Directory.Exists(old)) Directory.Delete(old, true);
+                Directory.Move(output, old);
+            }
+            Directory.Move(staging, output);
+            if (Directory.Exists(old)) Directory.Delete(old, true);
+        }
+        catch
+        {
+            if (Directory.Exists(staging)) Directory.Delete(staging, true);
+            if (!Directory.Exists(output) && Directory.Exists(old)) Directory.Move(old, output);
+            throw;
+        }
+    }
+}
