@@ -15,10 +15,10 @@ public partial class ResourceManager
 
     private static bool WriteText(SceneObject obj, string text)
     {
-        var uiText = obj.GetComponent<UIText>();
-        if (uiText != null)
+        var screenText = obj.GetComponent<ScreenText>();
+        if (screenText != null)
         {
-            uiText.Text = text;
+            screenText.Text = text;
             return true;
         }
         var label = obj.GetComponent<ScreenLabel>();
