@@ -39,3 +39,6 @@ build_into() {
   fi
   rm -f "$log"
 }
+
+# The script host's needs (LuaJIT, the Lua modules, a C compiler for the binding shim).
+. "$(dirname "${BASH_SOURCE[0]}")/lua.sh"

@@ -1,17 +1,262 @@
+using Pelloran.Bramble;
+using Pelloran.Bramble.Protobuf;
+using Pelloran.Engine;
+
 namespace Pelloran.Loomkit;
 
-/// <summary>The script host; the binding-layer work fills it in.</summary>
+/// <summary>
+/// The script host: owns the application's one script state, decides where scripts are read
+/// from, opens the native modules, registers the script-visible classes, drives the scripts'
+/// beats and runs "main.lua" and its Main.
+/// </summary>
 public class LuaManager : BaseManager<LuaManager>, IManager
 {
-    public bool Started { get; private set; }
+    private static readonly string[] ScriptFolders = { "src/bramble", "src/code", "src/channel", "src/config" };
+    private static readonly string[] DebugScriptFolders = { "Pelloran/Plugins/Lua/Bramble/Lua", "GameApp/Lua/code", "GameApp/Lua/channnel", "GameApp/Lua/config" };
 
-    public void Init() { }
+    private LuaState? _lua;
+    private LuaLoader? _loader;
+    private LuaLooper? _loop;
 
-    /// <summary>Opens the script state and runs the main script.</summary>
-    public void Startup()
+#pragma warning disable IDE1006 // the name scripts and tools know
+    /// <summary>Optional profiling module; when set, Close calls its "stop" and releases it.</summary>
+    public LuaTable? profiler;
+#pragma warning restore IDE1006
+
+    internal LuaState? State => _lua;
+    internal LuaLoader? Loader => _loader;
+    internal LuaLooper? Looper => _loop;
+
+    protected override void Awake()
     {
-        Started = true;
+        base.Awake();
+        // A second host destroyed itself in base.Awake; it must not open a state.
+        if (!ReferenceEquals(Instance, this)) return;
+        LuaState.ErrorLog = m => DebugManager.Instance.LogError(m);
+        _loader = new LuaLoader();
+        try
+        {
+            _lua = new LuaState();
+        }
+        catch (DllNotFoundException e)
+        {
+            // Without LuaJIT the shell still runs its start-up; the scripts cannot.
+            DebugManager.Instance.LogError("LuaManager Error:" + e.Message);
+            return;
+        }
+        OpenLibs();
+        OpenCJson();
+        _lua.SetTop(0);
+        LuaBinder.Bind(_lua);
+        DelegateFactory.Init();
+        LuaWaits.Register(_lua, this);
     }
 
-    public void Dispose() { }
+    private void OpenLibs()
+    {
+        try
+        {
+            PbModule.Open(_lua!);
+            PbModule.OpenProtobufC(_lua!);
+        }
+        catch (LuaException e) { DebugManager.Instance.LogError("LuaManager Error:" + e.Message); }
+        OpenNative("lpeg");
+    }
+
+    private void OpenNative(string module)
+    {
+        var opener = NativeModules.Find(module);
+        if (opener == IntPtr.Zero)
+        {
+            DebugManager.Instance.LogWarning("LuaManager Warning:native module " + module + " is not installed");
+            return;
+        }
+        try { _lua!.OpenLibrary(opener, module); }
+        catch (LuaException e) { DebugManager.Instance.LogError("LuaManager Error:" + module + " " + e.Message); }
+    }
+
+    private void OpenCJson()
+    {
+        var lua = _lua!;
+        lua.GetField(LuaState.RegistryIndex, "_LOADED");
+        foreach (var name in new[] { "cjson", "cjson.safe" })
+        {
+            var opener = NativeModules.Find(name);
+            if (opener == IntPtr.Zero)
+            {
+                DebugManager.Instance.LogWarning("LuaManager Warning:native module " + name + " is not installed");
+                continue;
+            }
+            try
+            {
+                lua.OpenLibrary(opener, name);
+                lua.SetField(-2, name);
+            }
+            catch (LuaException e) { DebugManager.Instance.LogError("LuaManager Error:" + name + " " + e.Message); }
+        }
+    }
+
+    public void Init()
+    {
+        if (_loader != null) _loader.beZip = AppConst.LuaBundleMode;
+    }
+
+    public void Startup()
+    {
+        if (_lua == null) return;
+        InitLuaPath();
+        InitLuaBundle();
+        try { _lua.Start(); }
+        catch (LuaException e) { DebugManager.Instance.LogError("LuaManager Error:" + e.Message); }
+        StartLooper();
+        StartMain();
+    }
+
+    public void InitLuaPath()
+    {
+        if (_loader == null) return;
+        if (AppConst.DebugMode)
+        {
+            foreach (var folder in DebugScriptFolders)
+                _loader.AddSearchPath(FileUtil.Instance.GetScriptFilePath(folder));
+            return;
+        }
+        foreach (var folder in ScriptFolders)
+            _loader.AddSearchPath(FileUtil.Instance.GetFilePath(folder, false));
+        if (Application.IsMobilePlatform)
+        {
+            foreach (var folder in ScriptFolders)
+                _loader.AddSearchPath(FileUtil.Instance.GetPackageFilePath(folder));
+        }
+    }
+
+    public void InitLuaBundle()
+    {
+        if (_loader == null || !_loader.beZip) return;
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(FileUtil.Instance.GetFilePath("files.t", true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var line in lines)
+        {
+            var name = line.Split('|')[0];
+            if (Path.GetExtension(name) != ".bytes") continue;
+            _loader.AddBundle(FileUtil.Instance.GetWWWFilePath(name, true), BundleName(name));
+        }
+    }
+
+    /// <summary>The registered name of a listed script bundle: its root prefix removed, lower-case.</summary>
+    internal static string BundleName(string listedName)
+    {
+        string name;
+        if (listedName.StartsWith("src/bramble/", StringComparison.Ordinal)) name = listedName.Replace("src/bramble/", "");
+        else if (listedName.StartsWith("src/code/", StringComparison.Ordinal)) name = listedName.Replace("src/code/", "");
+        else if (listedName.StartsWith("src/", StringComparison.Ordinal)) name = listedName.Replace("src/", "");
+        else name = "";
+        return name.ToLowerInvariant();
+    }
+
+    public void AddBundle(string path, string bundleName)
+    {
+        if (_loader == null) return;
+        if (Application.IsMobilePlatform && path.StartsWith("file://", StringComparison.Ordinal)) path = path["file://".Length..];
+        AssetBundle? bundle;
+        try { bundle = AssetBundle.LoadFromFile(path); }
+        // any failure to open it means: not a usable script bundle, skipped without a message
+        catch (Exception)
+        {
+            return;
+        }
+        _loader.AddBundle(bundleName, bundle);
+    }
+
+    public void StartLooper()
+    {
+        if (_lua == null) return;
+        _loop = SceneObject.AddComponent<LuaLooper>();
+        _loop.Bind(_lua);
+    }
+
+    public void StartMain()
+    {
+        if (_lua == null) return;
+        DoFile("main.lua");
+        var main = _lua.GetFunction("Main");
+        if (main == null) return;
+        try { main.Call(); }
+        catch (LuaException e) { DebugManager.Instance.LogError(e.Message); }
+        finally { main.Dispose(); }
+    }
+
+    public void DoFile(string filename)
+    {
+        if (_lua == null) return;
+        try { _lua.DoFile(filename); }
+        catch (LuaException e) { DebugManager.Instance.LogError(e.Message); }
+    }
+
+    public object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        if (_lua == null) return null;
+        var func = _lua.GetFunction(funcName);
+        if (func == null) return null;
+        try { return func.Call(args); }
+        catch (LuaException e)
+        {
+            DebugManager.Instance.LogError(e.Message);
+            return null;
+        }
+        finally { func.Dispose(); }
+    }
+
+    public void LuaGC()
+    {
+        _lua?.Collect();
+    }
+
+    public void OpenLuaSocket()
+    {
+        if (_lua == null) return;
+        var opener = NativeModules.Find("socket.core");
+        if (opener == IntPtr.Zero)
+        {
+            DebugManager.Instance.LogWarning("LuaManager Warning:native module socket.core is not installed");
+            return;
+        }
+        _lua.BeginPreload();
+        _lua.RegisterOpener("socket.core", opener);
+        _lua.EndPreload();
+    }
+
+    public void Close()
+    {
+        if (profiler != null)
+        {
+            try { profiler.GetFunction("stop")?.Call(profiler); }
+            catch (LuaException e) { DebugManager.Instance.LogError(e.Message); }
+            profiler.Dispose();
+            profiler = null;
+        }
+        if (_loop != null)
+        {
+            _loop.Destroy();
+            _loop = null;
+        }
+        if (_lua != null)
+        {
+            _lua.Dispose();
+            _lua = null;
+            _loader = null;
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        Close();
+    }
 }

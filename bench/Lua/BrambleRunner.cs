@@ -1,0 +1,26 @@
+using Pelloran.Bramble;
+
+namespace Bramble.Bench;
+
+internal static unsafe class BrambleRunner
+{
+    public static IEnumerable<(string Loop, double Ns, double Bytes)> Run(int n)
+    {
+        using var lua = new LuaState();
+        lua.Register(typeof(BenchTarget));
+        var target = new BenchTarget();
+        lua["obj"] = target;
+        lua.DoString("add = Bramble.Bench.BenchTarget.Add");
+        InternalHooks.PushCAdd(lua, "cadd");
+        Action<int> loop(string code) => k => lua.DoString(Loops.WithN(code, k));
+        foreach (var (name, code) in new[] { ("C-function floor", Loops.CFloor), ("static call", Loops.StaticCall), ("method call", Loops.MethodCall), ("property set+get", Loops.Property), ("vector3 to C#", Loops.Vector), ("pure Lua call", Loops.PureLua) })
+        {
+            var (ns, bytes) = Measure.Run(loop(code), n);
+            yield return (name, ns, bytes);
+        }
+        lua.DoString(Loops.LuaFunction);
+        using var f = lua.GetFunction("f")!;
+        var (cns, cbytes) = Measure.Run(k => { double s = 0; for (int i = 0; i < k; i++) s += f.Call(i, 2); }, n);
+        yield return ("C# calls Lua", cns, cbytes);
+    }
+}

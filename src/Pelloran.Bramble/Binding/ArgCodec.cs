@@ -1,0 +1,244 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Pelloran.Bramble.Interop;
+using Pelloran.Engine;
+
+namespace Pelloran.Bramble.Binding;
+
+/// <summary>
+/// Reads and writes stack values for the generated functions. None of these raise a Lua error:
+/// a mismatch is reported to the caller, which pushes the message and lets the shim raise it.
+/// </summary>
+internal static unsafe class ArgCodec
+{
+    public const int KindVector2 = 0, KindVector3 = 1, KindColor = 2, KindRect = 3;
+
+    private const int TNil = 0, TBoolean = 1, TNumber = 3, TString = 4, TTable = 5, TFunction = 6, TUserData = 7;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsNumber(IntPtr L, int i) => LuaNative.lua_type(L, i) == TNumber;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double ToNumber(IntPtr L, int i) => LuaNative.lua_tonumber(L, i);
+
+    public static bool IsBool(IntPtr L, int i) => LuaNative.lua_type(L, i) == TBoolean;
+
+    public static bool ToBool(IntPtr L, int i) => LuaNative.lua_toboolean(L, i) != 0;
+
+    public static bool IsStringOrNil(IntPtr L, int i)
+    {
+        int t = LuaNative.lua_type(L, i);
+        return t == TString || t == TNil;
+    }
+
+    public static string? ToStr(IntPtr L, int i)
+    {
+        if (LuaNative.lua_type(L, i) != TString) return null;
+        var p = LuaNative.lua_tolstring(L, i, out var len);
+        return Encoding.UTF8.GetString(p, (int)len);
+    }
+
+    public static byte[]? ToBytes(IntPtr L, int i)
+    {
+        if (LuaNative.lua_type(L, i) != TString) return null;
+        var p = LuaNative.lua_tolstring(L, i, out var len);
+        return new ReadOnlySpan<byte>(p, (int)len).ToArray();
+    }
+
+    public static bool IsFunctionOrNil(IntPtr L, int i)
+    {
+        int t = LuaNative.lua_type(L, i);
+        return t == TFunction || t == TNil;
+    }
+
+    public static bool IsTableOrNil(IntPtr L, int i)
+    {
+        int t = LuaNative.lua_type(L, i);
+        return t == TTable || t == TNil;
+    }
+
+    public static bool IsTable(IntPtr L, int i) => LuaNative.lua_type(L, i) == TTable;
+
+    public static bool Any(IntPtr L, int i) => true;
+
+    public static bool IsDelegate(IntPtr L, LuaState s, int i, Type type)
+    {
+        int t = LuaNative.lua_type(L, i);
+        if (t == TFunction || t == TNil) return true;
+        return t == TUserData && type.IsInstanceOfType(s.Objects.Get(L, i));
+    }
+
+    public static object? ToDelegate(IntPtr L, LuaState s, int i, Type type)
+    {
+        int t = LuaNative.lua_type(L, i);
+        if (t == TNil) return null;
+        if (t == TFunction) return DelegateFactory.Create(type, s.ToFunction(L, i)!);
+        return s.Objects.Get(L, i);
+    }
+
+    /// <summary>A value of a class or struct type: our userdata holding a matching object; nil for reference types.</summary>
+    public static bool IsObject(IntPtr L, LuaState s, int i, Type type, bool allowNil)
+    {
+        int t = LuaNative.lua_type(L, i);
+        if (t == TNil) return allowNil;
+        if (t != TUserData) return false;
+        var o = s.Objects.Get(L, i);
+        return o != null && type.IsInstanceOfType(o);
+    }
+
+    public static object? ToObject(IntPtr L, LuaState s, int i) => s.Objects.Get(L, i);
+
+    /// <summary>Exact type test for the first argument of an instance method, the common case made cheap.</summary>
+    public static bool IsSelf(IntPtr L, LuaState s, Type type)
+    {
+        if (LuaNative.lua_type(L, 1) != TUserData) return false;
+        var o = s.Objects.Get(L, 1);
+        return o != null && (o.GetType() == type || type.IsInstanceOfType(o));
+    }
+
+    public static Vector2 ToVector2(IntPtr L, int i)
+    {
+        float* f = stackalloc float[4];
+        return ShimNative.bramble_tofloats(L, i, KindVector2, f) != 0 ? new Vector2(f[0], f[1]) : default;
+    }
+
+    public static Vector3 ToVector3(IntPtr L, int i)
+    {
+        float* f = stackalloc float[4];
+        return ShimNative.bramble_tofloats(L, i, KindVector3, f) != 0 ? new Vector3(f[0], f[1], f[2]) : default;
+    }
+
+    public static Color ToColor(IntPtr L, int i)
+    {
+        float* f = stackalloc float[4];
+        return ShimNative.bramble_tofloats(L, i, KindColor, f) != 0 ? Color.FromFloats(f[0], f[1], f[2], f[3]) : default;
+    }
+
+    public static Rect ToRect(IntPtr L, int i)
+    {
+        float* f = stackalloc float[4];
+        return ShimNative.bramble_tofloats(L, i, KindRect, f) != 0 ? new Rect(f[0], f[1], f[2], f[3]) : default;
+    }
+
+    // The check of a value-table argument keeps the components it read, so that reading the
+    // argument right after costs nothing more. Only the main thread runs scripts.
+    private const int CachedArgs = 16;
+    [ThreadStatic] private static float[]? _checked;
+
+    public static bool IsValueTable(IntPtr L, int i, int kind)
+    {
+        if (i <= 0 || i >= CachedArgs)
+        {
+            float* tmp = stackalloc float[4];
+            return ShimNative.bramble_tofloats(L, i, kind, tmp) != 0;
+        }
+        var buf = _checked ??= new float[CachedArgs * 4];
+        fixed (float* f = &buf[i * 4]) return ShimNative.bramble_tofloats(L, i, kind, f) != 0;
+    }
+
+    // Reads of arguments that IsValueTable has just accepted.
+    public static Vector2 CheckedVector2(IntPtr L, int i)
+    {
+        if (i <= 0 || i >= CachedArgs || _checked == null) return ToVector2(L, i);
+        var b = _checked;
+        return new Vector2(b[i * 4], b[i * 4 + 1]);
+    }
+
+    public static Vector3 CheckedVector3(IntPtr L, int i)
+    {
+        if (i <= 0 || i >= CachedArgs || _checked == null) return ToVector3(L, i);
+        var b = _checked;
+        return new Vector3(b[i * 4], b[i * 4 + 1], b[i * 4 + 2]);
+    }
+
+    public static Color CheckedColor(IntPtr L, int i)
+    {
+        if (i <= 0 || i >= CachedArgs || _checked == null) return ToColor(L, i);
+        var b = _checked;
+        return Color.FromFloats(b[i * 4], b[i * 4 + 1], b[i * 4 + 2], b[i * 4 + 3]);
+    }
+
+    public static Rect CheckedRect(IntPtr L, int i)
+    {
+        if (i <= 0 || i >= CachedArgs || _checked == null) return ToRect(L, i);
+        var b = _checked;
+        return new Rect(b[i * 4], b[i * 4 + 1], b[i * 4 + 2], b[i * 4 + 3]);
+    }
+
+    // ---- pushes; each answers 1 (the result count) so the generated code can return it ----
+
+    public static int PushNumber(IntPtr L, double v) { LuaNative.lua_pushnumber(L, v); return 1; }
+
+    public static int PushBool(IntPtr L, bool v) { LuaNative.lua_pushboolean(L, v ? 1 : 0); return 1; }
+
+    public static int PushString(IntPtr L, string? v)
+    {
+        if (v == null) { LuaNative.lua_pushnil(L); return 1; }
+        int max = Encoding.UTF8.GetMaxByteCount(v.Length);
+        if (max <= 512)
+        {
+            byte* buf = stackalloc byte[max];
+            int n = Encoding.UTF8.GetBytes(v, new Span<byte>(buf, max));
+            LuaNative.lua_pushlstring(L, buf, (nuint)n);
+        }
+        else
+        {
+            var bytes = Encoding.UTF8.GetBytes(v);
+            fixed (byte* p = bytes) LuaNative.lua_pushlstring(L, p, (nuint)bytes.Length);
+        }
+        return 1;
+    }
+
+    public static int PushBytes(IntPtr L, byte[]? v)
+    {
+        if (v == null) { LuaNative.lua_pushnil(L); return 1; }
+        fixed (byte* p = v) LuaNative.lua_pushlstring(L, p, (nuint)v.Length);
+        return 1;
+    }
+
+    public static int PushVector2(IntPtr L, LuaState s, Vector2 v)
+    {
+        float* f = stackalloc float[4];
+        f[0] = v.X; f[1] = v.Y;
+        ShimNative.bramble_pushfloats(L, KindVector2, f, s.ValueMeta(KindVector2));
+        return 1;
+    }
+
+    public static int PushVector3(IntPtr L, LuaState s, Vector3 v)
+    {
+        float* f = stackalloc float[4];
+        f[0] = v.X; f[1] = v.Y; f[2] = v.Z;
+        ShimNative.bramble_pushfloats(L, KindVector3, f, s.ValueMeta(KindVector3));
+        return 1;
+    }
+
+    public static int PushColor(IntPtr L, LuaState s, Color c)
+    {
+        float* f = stackalloc float[4];
+        f[0] = c.R / 255f; f[1] = c.G / 255f; f[2] = c.B / 255f; f[3] = c.A / 255f;
+        ShimNative.bramble_pushfloats(L, KindColor, f, s.ValueMeta(KindColor));
+        return 1;
+    }
+
+    public static int PushRect(IntPtr L, LuaState s, Rect r)
+    {
+        float* f = stackalloc float[4];
+        f[0] = r.X; f[1] = r.Y; f[2] = r.Width; f[3] = r.Height;
+        ShimNative.bramble_pushfloats(L, KindRect, f, s.ValueMeta(KindRect));
+        return 1;
+    }
+
+    public static int PushObject(IntPtr L, LuaState s, object? o)
+    {
+        s.PushAny(L, o);
+        return 1;
+    }
+
+    /// <summary>Pushes an error text for the shim to raise with the caller's position.</summary>
+    public static int Fail(IntPtr L, string message)
+    {
+        PushString(L, message);
+        return -1;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using Pelloran.Engine;
+
+namespace Pelloran.Bramble.Binding;
+
+/// <summary>Builds the argument checks, reads and result pushes of generated functions, per C# type.</summary>
+internal static class ExpressionCodec
+{
+    private static readonly Type C = typeof(ArgCodec);
+
+    private static MethodInfo M(string name) => C.GetMethod(name, BindingFlags.Public | BindingFlags.Static)!;
+
+    private static readonly HashSet<Type> Numeric = new()
+    {
+        typeof(sbyte), typeof(byte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
+        typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(decimal),
+    };
+
+    /// <summary>Whether scripts can pass a value of this type at all.</summary>
+    public static bool CanPass(Type t) =>
+        !t.IsByRef && !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters && t != typeof(IntPtr) && t != typeof(char);
+
+    /// <summary>Lower is more specific: forms of equal count are tried in this order.</summary>
+    public static int Rank(Type t)
+    {
+        if (t == typeof(object)) return 9;
+        if (Numeric.Contains(t) || t.IsEnum) return 1;
+        if (t == typeof(bool)) return 1;
+        if (t == typeof(string) || t == typeof(byte[])) return 2;
+        if (t.IsValueType) return 2;
+        if (t.IsSealed) return 3;
+        // deeper classes are more specific
+        return 8 - Math.Min(Depth(t), 4);
+    }
+
+    private static int Depth(Type t)
+    {
+        int d = 0;
+        for (var b = t.BaseType; b != null; b = b.BaseType) d++;
+        return d;
+    }
+
+    public static Expression Check(Type t, ParameterExpression L, ParameterExpression s, int index)
+    {
+        var i = Expression.Constant(index);
+        if (Numeric.Contains(t) || t.IsEnum) return Expression.Call(M("IsNumber"), L, i);
+        if (t == typeof(bool)) return Expression.Call(M("IsBool"), L, i);
+        if (t == typeof(string) || t == typeof(byte[])) return Expression.Call(M("IsStringOrNil"), L, i);
+        if (t == typeof(LuaFunction)) return Expression.Call(M("IsFunctionOrNil"), L, i);
+        if (t == typeof(LuaTable)) return Expression.Call(M("IsTableOrNil"), L, i);
+        if (t == typeof(object)) return Expression.Constant(true);
+        if (t == typeof(Vector2)) return Expression.Call(M("IsValueTable"), L, i, Expression.Constant(ArgCodec.KindVector2));
+        if (t == typeof(Vector3)) return Expression.Call(M("IsValueTable"), L, i, Expression.Constant(ArgCodec.KindVector3));
+        if (t == typeof(Color)) return Expression.Call(M("IsValueTable"), L, i, Expression.Constant(ArgCodec.KindColor));
+        if (t == typeof(Rect)) return Expression.Call(M("IsValueTable"), L, i, Expression.Constant(ArgCodec.KindRect));
+        if (typeof(Delegate).IsAssignableFrom(t)) return Expression.Call(M("IsDelegate"), L, s, i, Expression.Constant(t, typeof(Type)));
+        bool allowNil = !t.IsValueType || Nullable.GetUnderlyingType(t) != null;
+        return Expression.Call(M("IsObject"), L, s, i, Expression.Constant(t, typeof(Type)), Expression.Constant(allowNil));
+    }
+
+    public static Expression Read(Type t, ParameterExpression L, ParameterExpression s, int index)
+    {
+        var i = Expression.Constant(index);
+        if (t.IsEnum)
+            return Expression.Convert(Expression.Convert(Expression.Call(M("ToNumber"), L, i), Enum.GetUnderlyingType(t)), t);
+        if (Numeric.Contains(t)) return Expression.Convert(Expression.Call(M("ToNumber"), L, i), t);
+        if (t == typeof(bool)) return Expression.Call(M("ToBool"), L, i);
+        if (t == typeof(string)) return Expression.Call(M("ToStr"), L, i);
+        if (t == typeof(byte[])) return Expression.Call(M("ToBytes"), L, i);
+        if (t == typeof(LuaFunction)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToFunction), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
+        if (t == typeof(LuaTable)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToTable), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
+        if (t == typeof(object)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToAny), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
+        // value tables are always checked right before they are read
+        if (t == typeof(Vector2)) return Expression.Call(M("CheckedVector2"), L, i);
+        if (t == typeof(Vector3)) return Expression.Call(M("CheckedVector3"), L, i);
+        if (t == typeof(Color)) return Expression.Call(M("CheckedColor"), L, i);
+        if (t == typeof(Rect)) return Expression.Call(M("CheckedRect"), L, i);
+        if (typeof(Delegate).IsAssignableFrom(t))
+            return Expression.Convert(Expression.Call(M("ToDelegate"), L, s, i, Expression.Constant(t, typeof(Type))), t);
+        return Expression.Convert(Expression.Call(M("ToObject"), L, s, i), t);
+    }
+
+    /// <summary>Pushes <paramref name="value"/> and evaluates to the result count.</summary>
+    public static Expression Push(Type t, ParameterExpression L, ParameterExpression s, Expression value)
+    {
+        if (t == typeof(void)) return Expression.Block(value, Expression.Constant(0));
+        if (t.IsEnum) return Expression.Call(M("PushNumber"), L, Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(t)), typeof(double)));
+        if (Numeric.Contains(t)) return Expression.Call(M("PushNumber"), L, Expression.Convert(value, typeof(double)));
+        if (t == typeof(bool)) return Expression.Call(M("PushBool"), L, value);
+        if (t == typeof(string)) return Expression.Call(M("PushString"), L, value);
+        if (t == typeof(byte[])) return Expression.Call(M("PushBytes"), L, value);
+        if (t == typeof(Vector2)) return Expression.Call(M("PushVector2"), L, s, value);
+        if (t == typeof(Vector3)) return Expression.Call(M("PushVector3"), L, s, value);
+        if (t == typeof(Color)) return Expression.Call(M("PushColor"), L, s, value);
+        if (t == typeof(Rect)) return Expression.Call(M("PushRect"), L, s, value);
+        return Expression.Call(M("PushObject"), L, s, Expression.Convert(value, typeof(object)));
+    }
+
+    /// <summary>The name of a type as the annotation file writes it.</summary>
+    public static string LuaTypeName(Type t)
+    {
+        if (t == typeof(void)) return "nil";
+        if (Numeric.Contains(t) || t.IsEnum) return t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ? "integer" : "number";
+        if (t == typeof(bool)) return "boolean";
+        if (t == typeof(string) || t == typeof(byte[])) return "string";
+        if (t == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(t)) return "function";
+        if (t == typeof(LuaTable)) return "table";
+        if (t == typeof(object)) return "any";
+        if (t == typeof(Vector2)) return "Vector2";
+        if (t == typeof(Vector3)) return "Vector3";
+        if (t == typeof(Color)) return "Color";
+        if (t == typeof(Rect)) return "Rect";
+        return ClassNaming.FullName(t);
+    }
+}

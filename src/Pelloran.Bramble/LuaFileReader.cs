@@ -1,0 +1,64 @@
+namespace Pelloran.Bramble;
+
+/// <summary>
+/// Reads scripts by name for the state (running files, require). The host installs its own
+/// subclass; constructing one makes it <see cref="Instance"/>. Scripts come from loose files over
+/// the search paths, or, with <see cref="beZip"/>, from script bundles kept in <see cref="zipMap"/>.
+/// </summary>
+public class LuaFileReader
+{
+    private readonly List<string> _searchPaths = new();
+
+    public static LuaFileReader? Instance { get; private set; }
+
+    // Named as scripts and the host know them.
+#pragma warning disable IDE1006
+    /// <summary>Read scripts from script bundles instead of files.</summary>
+    public bool beZip;
+
+    /// <summary>Loaded script bundles by lower-case bundle name.</summary>
+    public readonly Dictionary<string, object> zipMap = new();
+#pragma warning restore IDE1006
+
+    public LuaFileReader()
+    {
+        Instance = this;
+    }
+
+    public IReadOnlyList<string> SearchPaths => _searchPaths;
+
+    /// <summary>Adds a folder to search, once; trailing separators are dropped.</summary>
+    public void AddSearchPath(string path)
+    {
+        var p = path.Replace('\\', '/').TrimEnd('/');
+        if (p.Length == 0 || _searchPaths.Contains(p)) return;
+        _searchPaths.Add(p);
+    }
+
+    public bool RemoveSearchPath(string path) => _searchPaths.Remove(path.Replace('\\', '/').TrimEnd('/'));
+
+    /// <summary>The first existing file for <paramref name="fileName"/> (".lua" added when missing) over the search paths, or "".</summary>
+    public string FindFile(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName)) return "";
+        var name = fileName.Replace('\\', '/');
+        if (!name.EndsWith(".lua", StringComparison.Ordinal)) name += ".lua";
+        if (Path.IsPathRooted(name) && File.Exists(name)) return name;
+        foreach (var dir in _searchPaths)
+        {
+            var full = dir + "/" + name.TrimStart('/');
+            if (File.Exists(full)) return full;
+        }
+        return "";
+    }
+
+    /// <summary>The script's bytes, or null when it is found nowhere.</summary>
+    public virtual byte[]? ReadFile(string fileName)
+    {
+        var path = FindFile(fileName);
+        return path.Length > 0 && File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>Forgets the installed reader (tests, shutdown).</summary>
+    public static void Reset() => Instance = null;
+}

@@ -1,0 +1,61 @@
+using Pelloran.Bramble;
+using Pelloran.Bramble.Binding;
+
+namespace Pelloran.Loomkit;
+
+/// <summary>
+/// The classes scripts may touch, in registration order. Their members, base classes (generic
+/// ones under flattened names such as ComponentSingleton_Pelloran_Loomkit_StartupManager) and
+/// delegate converters are generated from the types by the binding layer.
+/// </summary>
+public static class LuaBinder
+{
+    public static readonly Type[] Types =
+    {
+        typeof(AppConst),
+        typeof(StartupManagerEx),
+        typeof(DownloadManager),
+        typeof(StoreManager),
+        typeof(DebugManager),
+        typeof(NetworkManagerEx),
+        typeof(SceneManagerEx),
+        typeof(TimerManager),
+        typeof(ResourceManager),
+        typeof(AudioManager),
+        typeof(PlatformManagerEx),
+        typeof(EventManager),
+        typeof(Util),
+        typeof(FileUtil),
+        typeof(GamePoolManager),
+        typeof(GameObjectPool),
+        typeof(StartupManager),
+        typeof(NetworkManager),
+        typeof(SceneManager),
+        typeof(LuaManager),
+    };
+
+    static LuaBinder()
+    {
+        // Scripts know these at the root, whatever their namespace.
+        ClassNaming.SetModule(typeof(AppConst), "");
+    }
+
+    /// <summary>Applies the script names (root classes) before anything reads them.</summary>
+    public static void EnsureNames() { }
+
+    /// <summary>Registers every class; one that cannot be registered is logged and skipped.</summary>
+    public static void Bind(LuaState state)
+    {
+        foreach (var t in Types)
+        {
+            try
+            {
+                state.Register(t);
+            }
+            catch (Exception e)
+            {
+                DebugManager.Instance.LogError("LuaBinder Error:" + t.FullName + " " + e.Message);
+            }
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using Pelloran.Bramble;
+using Pelloran.Engine;
+using Pelloran.Loomkit;
+
+// A global class, as the binding layer and scripts know it.
+
+/// <summary>
+/// The script reader of the host: loose files over the search paths, or in bundle mode the text
+/// assets of the script bundles in <see cref="LuaFileReader.zipMap"/>.
+/// </summary>
+public class LuaLoader : LuaFileReader
+{
+    private const string FilePrefix = "file://";
+
+    /// <summary>The bundles searched, in order, for a script whose folder bundle is not registered.</summary>
+    public static readonly string[] DefaultBundles = { "bramble.bytes", "code.bytes", "config.bytes" };
+
+    /// <summary>
+    /// Reads one script asset of a loaded script bundle: its bytes, or null when the bundle has no
+    /// such asset. The default reads the engine's text assets; a different bundle store plugs in here.
+    /// </summary>
+    public static Func<object, string, byte[]?> ReadScriptAsset { get; set; } = ReadTextAsset;
+
+    /// <summary>Loads a script bundle file (blurred bundles too) and keeps it under the lower-cased name; a failed load is skipped.</summary>
+    public void AddBundle(string path, string bundleName)
+    {
+        if (Application.IsMobilePlatform && path.StartsWith(FilePrefix, StringComparison.Ordinal))
+            path = path[FilePrefix.Length..];
+        object? bundle;
+        try
+        {
+            bundle = FileUtil.Instance.LoadAssetBundleFromFile(path);
+        }
+        // any failure to open it means: not a usable script bundle, skipped without a message
+        catch (Exception)
+        {
+            return;
+        }
+        if (bundle != null) AddBundle(bundleName, bundle);
+    }
+
+    public void AddBundle(string bundleName, object? bundle)
+    {
+        if (bundle != null) zipMap[bundleName.ToLowerInvariant()] = bundle;
+    }
+
+    public override byte[]? ReadFile(string fileName)
+    {
+        if (beZip) return GetLuaBytes(fileName);
+        var path = FindFile(fileName);
+        return !string.IsNullOrEmpty(path) && File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>
+    /// The script's bytes from the bundles: "ui/login/LoginView" is asset "loginview.bytes" of bundle
+    /// "ui/login.bytes"; a name without folder, or whose folder bundle is missing, is looked up by its
+    /// file name in the default bundles.
+    /// </summary>
+    public byte[]? GetLuaBytes(string fileName)
+    {
+        var name = fileName.ToLowerInvariant();
+        if (!name.EndsWith(".lua", StringComparison.Ordinal)) name += ".lua";
+        name = name.Replace(".lua", ".bytes");
+        int slash = name.LastIndexOf('/');
+        string key, asset;
+        if (slash >= 1)
+        {
+            key = name[..slash] + ".bytes";
+            asset = name[(slash + 1)..];
+        }
+        else
+        {
+            key = name;
+            asset = name;
+        }
+        byte[]? bytes = null;
+        if (zipMap.TryGetValue(key, out var bundle))
+        {
+            bytes = ReadScriptAsset(bundle, asset);
+        }
+        else
+        {
+            foreach (var d in DefaultBundles)
+            {
+                if (zipMap.TryGetValue(d, out var b) && (bytes = ReadScriptAsset(b, asset)) != null) break;
+            }
+        }
+        return bytes;
+    }
+
+    private static byte[]? ReadTextAsset(object bundle, string assetName)
+    {
+        if (bundle is not AssetBundle b || b.IsUnloaded) return null;
+        var text = b.LoadAsset<TextAsset>(assetName);
+        return text?.Bytes.ToArray();
+    }
+}
