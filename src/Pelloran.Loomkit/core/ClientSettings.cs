@@ -12,6 +12,9 @@ public static class ClientSettings
     public const string DefaultStoreKey = "wolmptrqhnaKZxVTRJQWbgoev==581QWPT7mnb";
     public const string DefaultStoreIv = "plomvxnzqtwbkhgjsrdyaemc==";
 
+    /// <summary>Public half of the sample game's development signing pair (game/keys/); production games ship their own.</summary>
+    public const string DefaultUpdatePublicKey = "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAEA54KVLNbSC9J4KmvWOvZBCnFFbx9EqfWprEuA3StfaG42XE9CBYXXLJ88KEHYCqN22TDzDcT6Z5Crr9hLxMHDg==";
+
     /// <summary>Key of blurred asset bundles (its UTF-8 bytes are the XXTEA key). File key "xxtea_key".</summary>
     public static string XxteaKey { get; private set; } = DefaultXxteaKey;
 
@@ -21,6 +24,12 @@ public static class ClientSettings
     /// <summary>AES IV of the encrypted preference store. File key "store_iv".</summary>
     public static string StoreIv { get; private set; } = DefaultStoreIv;
 
+    /// <summary>
+    /// ECDSA P-256 public key that update file lists must be signed with (base64 SubjectPublicKeyInfo,
+    /// or PEM). File key "update_public_key". An empty value accepts no update.
+    /// </summary>
+    public static string UpdatePublicKey { get; private set; } = DefaultUpdatePublicKey;
+
     // One line per setting: its key in the file and where its value goes. A new setting
     // is a property with its default, a line here, a line in Reset and one in docs/settings.md.
     private static readonly (string Key, Action<string> Set)[] Entries =
@@ -28,6 +37,7 @@ public static class ClientSettings
         ("xxtea_key", v => XxteaKey = v),
         ("store_key", v => StoreKey = v),
         ("store_iv", v => StoreIv = v),
+        ("update_public_key", v => UpdatePublicKey = v),
     ];
 
     /// <summary>Puts every setting back to its built-in default.</summary>
@@ -36,6 +46,7 @@ public static class ClientSettings
         XxteaKey = DefaultXxteaKey;
         StoreKey = DefaultStoreKey;
         StoreIv = DefaultStoreIv;
+        UpdatePublicKey = DefaultUpdatePublicKey;
     }
 
     /// <summary>

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
+using Loomkit.Cli.Serve;
+using Loomkit.Cli.Signing;
+using Pelloran.Engine;
+using Pelloran.Loomkit;
+
+// Download throughput of a 200 MB version over loopback against curl fetching the same files from
+// the same server, and the update check of a 10,000-file list against md5sum over the same files.
+// Usage: Download [--mb 200] [--files 100] [--list 10000] [--rounds 3]
+static int Arg(string[] args, string name, int fallback)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : fallback;
+}
+
+int megabytes = Arg(args, "--mb", 200);
+int fileCount = Arg(args, "--files", 100);
+int listCount = Arg(args, "--list", 10000);
+int rounds = Arg(args, "--rounds", 3);
+
+var root = Path.Combine(Path.GetTempPath(), "loomkit-bench-download-" + Environment.ProcessId);
+Directory.CreateDirectory(root);
+try
+{
+    Application.Configure(RuntimePlatform.LinuxPlayer, Path.Combine(root, "app"), Path.Combine(root, "persistent"));
+    AppConst.AppName = "Brackwater";
+    AppConst.AssetDir = "RawAssets";
+    var world = new World();
+    var host = new SceneObject("GameManager");
+    var events = host.AddComponent<EventManager>();
+    var downloads = host.AddComponent<DownloadManager>();
+    var updates = host.AddComponent<UpdateManager>();
+    events.Init();
+    downloads.Init();
+    updates.Init();
+
+    var versions = Path.Combine(root, "versions");
+    using var server = new UpdateServer(versions);
+    server.Start(0);
+
+    // Throughput.
+    var big = Path.Combine(versions, "2.0.0");
+    long perFile = (long)megabytes * 1024 * 1024 / fileCount;
+    var names = new List<string>();
+    var random = new Random(7);
+    var chunk = new byte[perFile];
+    for (int i = 0; i < fileCount; i++)
+    {
+        var name = $"res/big/{i:D4}.bundle";
+        var path = Path.Combine(big, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        random.NextBytes(chunk);
+        File.WriteAllBytes(path, chunk);
+        names.Add(name);
+    }
+    downloads.SetWebURL(server.BaseUrl + "/2.0.0");
+    double bestOurs = double.MaxValue, bestCurl = double.MaxValue;
+    for (int round = 0; round < rounds; round++)
+    {
+        var target = Path.Combine(root, "ours");
+        if (Directory.Exists(target)) Directory.Delete(target, true);
+        var items = names.Select(n => new DownloadItem(n, perFile, Path.Combine(target, n))).ToList();
+        bool done = false;
+        var watch = Stopwatch.StartNew();
+        downloads.BatchDownload(items, null, () => done = true, () => throw new InvalidOperationException("download failed"), 1, false);
+        while (!done)
+        {
+            world.RunFrame(0.016f);
+            Thread.Sleep(1);
+        }
+        bestOurs = Math.Min(bestOurs, watch.Elapsed.TotalSeconds);
+
+        var curlTarget = Path.Combine(root, "curl");
+        if (Directory.Exists(curlTarget)) Directory.Delete(curlTarget, true);
+        var curl = new ProcessStartInfo("curl") { RedirectStandardOutput = true };
+        curl.ArgumentList.Add("-sf");
+        curl.ArgumentList.Add("--create-dirs");
+        foreach (var n in names)
+        {
+            curl.ArgumentList.Add("-o");
+            curl.ArgumentList.Add(Path.Combine(curlTarget, n));
+            curl.ArgumentList.Add(server.BaseUrl + "/2.0.0/" + n + "?v=2.0.0");
+        }
+        watch.Restart();
+        using (var p = Process.Start(curl)!)
+        {
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException("curl failed: " + p.ExitCode);
+        }
+        bestCurl = Math.Min(bestCurl, watch.Elapsed.TotalSeconds);
+    }
+    double mb = perFile * fileCount / 1048576.0;
+    Console.WriteLine($"download {mb:F0} MiB in {fileCount} files: ours {mb / bestOurs:F0} MiB/s ({bestOurs:F2} s), curl {mb / bestCurl:F0} MiB/s ({bestCurl:F2} s), ours/curl time ratio {bestOurs / bestCurl:F2}");
+
+    // Update check of a long list: every installed file is unlisted in the installed list, so each
+    // one's MD5 is computed from disk, as after a first extraction with a different list.
+    var save = FileUtil.Instance.SavePath;
+    var next = Path.Combine(versions, "2.0.1");
+    Directory.CreateDirectory(next);
+    var list = new StringBuilder();
+    var small = new byte[2048];
+    var relatives = new List<string>();
+    for (int i = 0; i < listCount; i++)
+    {
+        var name = $"res/list/{i / 100:D3}/{i:D5}.bundle";
+        random.NextBytes(small);
+        var local = Path.Combine(save, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(local)!);
+        File.WriteAllBytes(local, small);
+        list.Append(name).Append('|').Append(Convert.ToHexStringLower(MD5.HashData(small))).Append("|2048|0\n");
+        relatives.Add(name);
+    }
+    File.WriteAllText(Path.Combine(next, "ver.t"), "2.0.1");
+    File.WriteAllText(Path.Combine(next, "files.t"), list.ToString());
+    var repo = new DirectoryInfo(AppContext.BaseDirectory);
+    while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Brackwater.slnx"))) repo = repo.Parent;
+    UpdateSigning.SignVersionFolder(next, Path.Combine(repo!.FullName, "game", "keys", "dev-update-signing.private.pem"));
+    UpdateSigning.WriteFilesZip(next);
+    File.WriteAllText(Path.Combine(save, "ver.t"), "2.0.0");
+    File.WriteAllText(Path.Combine(save, "files.t"), "");
+    downloads.SetWebURL(server.BaseUrl + "/2.0.1");
+
+    double bestCheck = double.MaxValue, bestMd5 = double.MaxValue;
+    string answer = "";
+    for (int round = 0; round < rounds; round++)
+    {
+        (int State, string Value)? result = null;
+        var watch = Stopwatch.StartNew();
+        updates.CheckUpdate((s, v) => result ??= (s, v));
+        while (result == null)
+        {
+            world.RunFrame(0.016f);
+            Thread.Sleep(1);
+        }
+        bestCheck = Math.Min(bestCheck, watch.Elapsed.TotalSeconds);
+        answer = result.Value.State + "," + result.Value.Value;
+
+        var listFile = Path.Combine(root, "md5-list.txt");
+        File.WriteAllLines(listFile, relatives);
+        var md5 = new ProcessStartInfo("xargs") { WorkingDirectory = save, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-a", listFile, "md5sum" }) md5.ArgumentList.Add(a);
+        watch.Restart();
+        using (var p = Process.Start(md5)!)
+        {
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+        }
+        bestMd5 = Math.Min(bestMd5, watch.Elapsed.TotalSeconds);
+    }
+    Console.WriteLine($"update check of {listCount} files (answer {answer}): ours {bestCheck * 1000:F0} ms, md5sum {bestMd5 * 1000:F0} ms, ours/md5sum ratio {bestCheck / bestMd5:F2}");
+    downloads.Dispose();
+    world.Shutdown();
+    return 0;
+}
+finally
+{
+    try
+    {
+        Directory.Delete(root, true);
+    }
+    catch (IOException)
+    {
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Pelloran.Loomkit;
+
+/// <summary>
+/// The signature of an update's file list. The packing tool signs, with ECDSA P-256 over SHA-256,
+/// the message <see cref="Message"/> (a fixed header line, the version as three numbers, then the
+/// bytes of files.t); the signature travels as <see cref="SignatureFileName"/> beside files.t in
+/// files.zip, as base64 of the 64-byte r||s form. The version is part of the message so that a
+/// genuine list cannot be installed under another version's ver.t.
+/// </summary>
+public static class UpdateSignature
+{
+    public const string SignatureFileName = "files.t.sig";
+
+    private const string Header = "loomkit-update-list-v1\n";
+
+    /// <summary>The signed bytes, or null when <paramref name="version"/> is not three numbers.</summary>
+    public static byte[]? Message(string version, byte[] filesT)
+    {
+        var canonical = CanonicalVersion(version);
+        if (canonical == null) return null;
+        var head = Encoding.UTF8.GetBytes(Header + canonical + "\n");
+        var message = new byte[head.Length + filesT.Length];
+        head.CopyTo(message, 0);
+        filesT.CopyTo(message, head.Length);
+        return message;
+    }
+
+    /// <summary>"a.b.c" with the white space around each number dropped, or null when it is not three numbers.</summary>
+    public static string? CanonicalVersion(string? version)
+    {
+        if (version == null) return null;
+        var parts = version.Split('.');
+        if (parts.Length != 3) return null;
+        var numbers = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+                    CultureInfo.InvariantCulture, out numbers[i]))
+            {
+                return null;
+            }
+        }
+        return numbers[0] + "." + numbers[1] + "." + numbers[2];
+    }
+
+    /// <summary>Reads a P-256 public key given as base64 SubjectPublicKeyInfo or as PEM; null when it is neither.</summary>
+    public static ECDsa? ImportPublicKey(string? key)
+    {
+        if (string.IsNullOrWhiteSpace(key)) return null;
+        var ecdsa = ECDsa.Create();
+        try
+        {
+            if (key.Contains("-----BEGIN", StringComparison.Ordinal))
+            {
+                ecdsa.ImportFromPem(key);
+            }
+            else
+            {
+                ecdsa.ImportSubjectPublicKeyInfo(Convert.FromBase64String(key.Trim()), out _);
+            }
+            if (ecdsa.KeySize != 256)
+            {
+                ecdsa.Dispose();
+                return null;
+            }
+            return ecdsa;
+        }
+        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
+        {
+            ecdsa.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Checks <paramref name="signatureText"/> (the content of files.t.sig) over the version and
+    /// list with <paramref name="publicKey"/>. On false, <paramref name="reason"/> says why, without
+    /// quoting the key.
+    /// </summary>
+    public static bool Verify(string version, byte[] filesT, string? signatureText, string? publicKey, out string reason)
+    {
+        if (signatureText == null)
+        {
+            reason = "no signature";
+            return false;
+        }
+        var message = Message(version, filesT);
+        if (message == null)
+        {
+            reason = "bad version";
+            return false;
+        }
+        byte[] signature;
+        try
+        {
+            signature = Convert.FromBase64String(signatureText.Trim());
+        }
+        catch (FormatException)
+        {
+            reason = "signature is not base64";
+            return false;
+        }
+        using var key = ImportPublicKey(publicKey);
+        if (key == null)
+        {
+            reason = "no usable public key";
+            return false;
+        }
+        if (signature.Length != 64 || !key.VerifyData(message, signature, HashAlgorithmName.SHA256))
+        {
+            reason = "bad signature";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Checks the staged list of an update folder: its ver.t, files.t and files.t.sig, against the
+    /// key of the client settings.
+    /// </summary>
+    public static bool VerifyFolder(string folder, out string reason)
+    {
+        var sigPath = Path.Combine(folder, SignatureFileName);
+        var listPath = Path.Combine(folder, "files.t");
+        var verPath = Path.Combine(folder, "ver.t");
+        try
+        {
+            if (!File.Exists(sigPath))
+            {
+                reason = "no signature";
+                return false;
+            }
+            return Verify(File.ReadAllText(verPath), File.ReadAllBytes(listPath), File.ReadAllText(sigPath),
+                ClientSettings.UpdatePublicKey, out reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Pelloran.Loomkit;
+
+/// <summary>One file to download.</summary>
+public class DownloadItem
+{
+    /// <summary>An absolute address beginning with "http", or a path relative to the download manager's base address.</summary>
+    public string? url;
+
+    /// <summary>Where the file goes; its ".tmp" lies beside it while it downloads.</summary>
+    public string localPath;
+
+    /// <summary>Expected size in bytes; 0 means unknown (a batch then asks the server).</summary>
+    public long fileSize;
+
+    /// <summary>Failed attempts so far; only the retry-forever policy resets it.</summary>
+    public int errorTime;
+
+    /// <param name="localPath">null: the data folder + <paramref name="url"/>.</param>
+    public DownloadItem(string? url, long fileSize, string? localPath)
+    {
+        this.url = url;
+        this.fileSize = fileSize;
+        this.localPath = localPath ?? FileUtil.Instance.SavePath + url;
+    }
+}

@@ -1,0 +1,115 @@
+using ICSharpCode.SharpZipLib.Zip;
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit;
+
+/// <summary>Extraction of zip archives (optionally with a password) into a folder.</summary>
+public static partial class ZipUtil
+{
+    private const int CopyBufferSize = 1024;
+
+    /// <summary>Extracts the zip file <paramref name="_filePathName"/> into <paramref name="_outputPath"/>.</summary>
+    public static bool UnzipFile(string? _filePathName, string? _outputPath, string? _password = null,
+        UnzipCallback? _unzipCallback = null)
+    {
+        if (string.IsNullOrEmpty(_filePathName) || string.IsNullOrEmpty(_outputPath))
+        {
+            _unzipCallback?.OnFinished(false);
+            return false;
+        }
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(_filePathName, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Error("[ZipUtility.UnzipFile]: " + e);
+            _unzipCallback?.OnFinished(false);
+            return false;
+        }
+        using (stream)
+        {
+            return UnzipFile(stream, _outputPath, _password, _unzipCallback);
+        }
+    }
+
+    /// <summary>
+    /// Extracts the zip archive read from <paramref name="_inputStream"/> into <paramref name="_outputPath"/>.
+    /// An entry that would land outside the output folder fails the whole extraction.
+    /// </summary>
+    public static bool UnzipFile(Stream? _inputStream, string? _outputPath, string? _password = null,
+        UnzipCallback? _unzipCallback = null)
+    {
+        if (_inputStream == null || string.IsNullOrEmpty(_outputPath))
+        {
+            _unzipCallback?.OnFinished(false);
+            return false;
+        }
+
+        var outputFull = Path.GetFullPath(_outputPath);
+        var outputRoot = Path.EndsInDirectorySeparator(outputFull) ? outputFull : outputFull + Path.DirectorySeparatorChar;
+        ZipInputStream? zip = null;
+        try
+        {
+            Directory.CreateDirectory(outputFull);
+            zip = new ZipInputStream(_inputStream) { IsStreamOwner = false };
+            if (!string.IsNullOrEmpty(_password)) zip.Password = _password;
+
+            var buffer = new byte[CopyBufferSize];
+            ZipEntry? entry;
+            while ((entry = zip.GetNextEntry()) != null)
+            {
+                if (string.IsNullOrEmpty(entry.Name)) continue;
+                if (_unzipCallback != null && !_unzipCallback.OnPreUnzip(entry)) continue;
+
+                var target = TargetPath(outputRoot, entry.Name);
+                if (entry.IsDirectory)
+                {
+                    Directory.CreateDirectory(target);
+                    continue;
+                }
+                // Archives made by ordinary tools often carry no folder entries.
+                var folder = Path.GetDirectoryName(target);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                using (var output = new FileStream(target, FileMode.Create, FileAccess.Write))
+                {
+                    int read;
+                    while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
+                    {
+                        output.Write(buffer, 0, read);
+                    }
+                }
+                _unzipCallback?.OnPostUnzip(entry);
+            }
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Error("[ZipUtility.UnzipFile]: " + e);
+            zip?.Dispose();
+            _unzipCallback?.OnFinished(false);
+            return false;
+        }
+        zip.Dispose();
+        _unzipCallback?.OnFinished(true);
+        return true;
+    }
+
+    // Names are archive paths with "/" (some tools write "\"); an absolute name or ".." segments
+    // that leave the output folder are refused, so an archive can never write elsewhere.
+    private static string TargetPath(string outputRoot, string entryName)
+    {
+        var name = entryName.Replace('\\', '/');
+        if (Path.IsPathRooted(name) || name.StartsWith('/'))
+        {
+            throw new IOException("zip entry '" + entryName + "' has an absolute name");
+        }
+        var target = Path.GetFullPath(Path.Combine(outputRoot, name));
+        var asFolder = Path.EndsInDirectorySeparator(target) ? target : target + Path.DirectorySeparatorChar;
+        if (!asFolder.StartsWith(outputRoot, StringComparison.Ordinal))
+        {
+            throw new IOException("zip entry '" + entryName + "' lies outside the output folder");
+        }
+        return target;
+    }
+}

@@ -1,0 +1,100 @@
+using Loomkit.Cli.Serve;
+using Pelloran.Engine;
+using Pelloran.Loomkit;
+
+namespace DevServerTests;
+
+/// <summary>
+/// A client world on the desktop layout (data folder = the folder under test) with the event,
+/// download and update managers, and the development servers on free loopback ports.
+/// </summary>
+public sealed class ClientFixture : IDisposable
+{
+    private readonly RuntimePlatform _platform = Application.Platform;
+    private readonly string _dataPath = Application.DataPath;
+    private readonly string _persistent = Application.PersistentDataPath;
+    private readonly string _appName = AppConst.AppName;
+    private readonly string _assetDir = AppConst.AssetDir;
+
+    public ClientFixture()
+    {
+        Application.Configure(RuntimePlatform.LinuxPlayer, Folder.Combine("app"), Folder.Combine("persistent"));
+        AppConst.AppName = "Brackwater";
+        AppConst.AssetDir = "RawAssets";
+        ClientSettings.Reset();
+        World = new World();
+        MainThread = Environment.CurrentManagedThreadId;
+        var host = new SceneObject("GameManager");
+        Events = host.AddComponent<EventManager>();
+        Downloads = host.AddComponent<DownloadManager>();
+        Updates = host.AddComponent<UpdateManager>();
+        Events.Init();
+        Downloads.Init();
+        Updates.Init();
+        Servers = DevServers.Start(new DevServerOptions
+        {
+            VersionsRoot = Folder.Combine("versions"),
+            ConfigFile = Folder.Combine("config.json"),
+            ConfigPort = 0,
+            UpdatePort = 0,
+        });
+    }
+
+    public TestFolder Folder { get; } = new();
+
+    public World World { get; }
+
+    public int MainThread { get; }
+
+    public EventManager Events { get; }
+
+    public DownloadManager Downloads { get; }
+
+    public UpdateManager Updates { get; }
+
+    public DevServers Servers { get; }
+
+    public UpdateServer Server => Servers.Update;
+
+    public string VersionsRoot => Folder.Combine("versions");
+
+    public string SavePath => FileUtil.Instance.SavePath;
+
+    /// <summary>Points downloads at a version folder of the update server.</summary>
+    public void UseVersion(string version) => Downloads.SetWebURL(Servers.UpdateUrl + "/" + version);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="timeoutMs"/>.</summary>
+    public void RunUntil(Func<bool> done, int timeoutMs = 20000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("condition not met in " + timeoutMs + " ms");
+            World.RunFrame(0.02f);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Runs frames for a while, for checks that something does not happen.</summary>
+    public void RunFor(int ms)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(ms);
+        while (DateTime.UtcNow < until)
+        {
+            World.RunFrame(0.02f);
+            Thread.Sleep(2);
+        }
+    }
+
+    public void Dispose()
+    {
+        Downloads.Dispose();
+        Servers.Dispose();
+        World.Shutdown();
+        ClientSettings.Reset();
+        Application.Configure(_platform, _dataPath, _persistent);
+        AppConst.AppName = _appName;
+        AppConst.AssetDir = _assetDir;
+        Folder.Dispose();
+    }
+}

@@ -1,0 +1,20 @@
+using System.Collections.Concurrent;
+using Pelloran.Engine;
+
+namespace DevServerTests;
+
+/// <summary>Collects the engine console's lines while alive; the client's log writes every line there.</summary>
+public sealed class ConsoleCapture : IDisposable
+{
+    private readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
+
+    public ConsoleCapture() => EngineConsole.LineWritten += OnLine;
+
+    /// <summary>Error lines whose message (after the time stamp and three spaces) is exactly <paramref name="message"/>.</summary>
+    public int Errors(string message) =>
+        _lines.Count(l => l.Level == LogLevel.Error && l.Text.EndsWith("   " + message, StringComparison.Ordinal));
+
+    public void Dispose() => EngineConsole.LineWritten -= OnLine;
+
+    private void OnLine(LogLevel level, string text) => _lines.Enqueue((level, text));
+}

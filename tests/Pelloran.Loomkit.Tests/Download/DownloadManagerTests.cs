@@ -1,0 +1,132 @@
+using System.Net;
+using System.Net.Sockets;
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit.Tests;
+
+[Collection("static-state")]
+public sealed class DownloadManagerTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly PlatformScope _platform;
+    private readonly World _world = new();
+    private readonly DownloadManager _dm;
+
+    public DownloadManagerTests()
+    {
+        _platform = new PlatformScope(RuntimePlatform.LinuxPlayer, _dir.Path, _dir.Combine("persistent"));
+        var host = new SceneObject("GameManager");
+        host.AddComponent<EventManager>();
+        _dm = host.AddComponent<DownloadManager>();
+        _dm.Init();
+    }
+
+    public void Dispose()
+    {
+        _dm.Dispose();
+        _world.Shutdown();
+        _platform.Dispose();
+        _dir.Dispose();
+    }
+
+    private void RunUntil(Func<bool> done, int timeoutMs = 15000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "timed out");
+            _world.RunFrame(0.02f);
+            Thread.Sleep(5);
+        }
+    }
+
+    // 15:07:09 on 23 December 2026: minutes stand where the month would.
+    [Theory]
+    [InlineData("ver.t", "1.0.1", "20260723030709")]
+    [InlineData("files.t", "", "20260723030709")]
+    [InlineData("res/a.bundle", "1.0.1", "1.0.1")]
+    [InlineData("res/a.bundle", "", "20260723030709")]
+    [InlineData("files.zip", "1.0.1", "1.0.1")]
+    [InlineData("res.zip", "1.0.1", "1")]
+    [InlineData("small/res.zip", "", "1")]
+    [InlineData("http://cdn/x.t", "2.0.0", "20260723030709")]
+    public void The_version_token_follows_the_name_and_the_known_server_version(string url, string remote, string token)
+    {
+        _dm.Now = () => new DateTime(2026, 12, 23, 15, 7, 9);
+        _dm.RemoteVerSource = () => remote;
+        Assert.Equal(token, _dm.TokenOf(url));
+    }
+
+    [Fact]
+    public void Relative_names_go_under_the_base_address_and_absolute_ones_stay()
+    {
+        _dm.Now = () => new DateTime(2026, 1, 2, 3, 4, 5);
+        _dm.RemoteVerSource = () => "1.0.1";
+        _dm.SetWebURL("http://127.0.0.1:9/1.0.1");
+        Assert.Equal("http://127.0.0.1:9/1.0.1/res/a.bundle?v=1.0.1", _dm.AddressOf("res/a.bundle"));
+        Assert.Equal("https://elsewhere/ver.t?v=20260402030405", _dm.AddressOf("https://elsewhere/ver.t"));
+    }
+
+    [Fact]
+    public void A_null_local_path_means_the_data_folder()
+    {
+        var item = new DownloadItem("res/a.bundle", 0, null);
+        Assert.Equal(FileUtil.Instance.SavePath + "res/a.bundle", item.localPath);
+    }
+
+    [Fact]
+    public void An_item_without_address_and_an_empty_batch_answer_at_once_on_the_caller_thread()
+    {
+        int poolBefore = _dm.TaskIdPool.Count;
+        DownloadItem? failed = null;
+        var item = new DownloadItem("", 0, _dir.Combine("x"));
+        _dm.SingleDownload(item, null, null, i => failed = i);
+        Assert.Same(item, failed);
+
+        bool completed = false;
+        _dm.BatchDownload([], null, () => completed = true, null);
+        Assert.True(completed);
+        Assert.Equal(poolBefore, _dm.TaskIdPool.Count);
+    }
+
+    [Fact]
+    public void A_refused_connection_fails_each_attempt_and_reports_once_on_the_main_thread()
+    {
+        int port = ClosedPort();
+        _dm.SetWebURL("http://127.0.0.1:" + port);
+        int poolBefore = _dm.TaskIdPool.Count;
+        var errors = new List<int>();
+        var item = new DownloadItem("res/a.bundle", 0, _dir.Combine("a.bundle"));
+        using var console = new ConsoleLines();
+
+        _dm.SingleDownload(item, null, _ => Assert.Fail("completed"), _ => errors.Add(Environment.CurrentManagedThreadId), 2);
+        Assert.Equal(poolBefore - 1, _dm.TaskIdPool.Count);
+        RunUntil(() => errors.Count > 0);
+        // Let a stray second report show itself if there were one.
+        Thread.Sleep(700);
+        _world.RunFrame(0.02f);
+
+        Assert.Equal([Environment.CurrentManagedThreadId], errors);
+        Assert.Equal(2, item.errorTime);
+        Assert.Equal(poolBefore, _dm.TaskIdPool.Count);
+        Assert.Equal(2, console.All.Count(l => l.Level == LogLevel.Error && l.Text.Contains("   Download Item Error:http://127.0.0.1:" + port + "/res/a.bundle?v=", StringComparison.Ordinal)));
+        Assert.False(File.Exists(item.localPath + ".tmp"));
+    }
+
+    [Fact]
+    public void GetWebFileLength_answers_zero_and_logs_when_nothing_listens()
+    {
+        using var console = new ConsoleLines();
+        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + ClosedPort() + "/x"));
+        Assert.Contains(console.All, l => l.Level == LogLevel.Error && l.Text.Contains("   GetWebFileLength Error:", StringComparison.Ordinal));
+    }
+
+    private static int ClosedPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+}

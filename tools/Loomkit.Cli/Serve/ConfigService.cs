@@ -1,0 +1,87 @@
+using System.Net;
+using System.Text;
+
+namespace Loomkit.Cli.Serve;
+
+/// <summary>
+/// The remote configuration service for development: answers every GET (the client adds
+/// "?package_name=", "&amp;package_ver=" and "&amp;res_version=") with the JSON record in a file the
+/// developer edits, read again for each request. "{update_url}" in the file becomes the update
+/// server's address. Without the file it answers <see cref="DefaultRecord"/>.
+/// </summary>
+public sealed class ConfigService : HttpServerBase
+{
+    public const string UpdateUrlPlaceholder = "{update_url}";
+
+    /// <summary>What a missing configuration file stands for: the local servers, update window on, server open.</summary>
+    public const string DefaultRecord = """
+        {
+          "login_ip": "127.0.0.1",
+          "login_port": 8702,
+          "login_auth": "",
+          "pay_url": "",
+          "update_url": "",
+          "cdn_url": "{update_url}/latest",
+          "des": "",
+          "update": "0",
+          "show_update_window": 1,
+          "server_status": 0,
+          "server_status_des": ""
+        }
+        """;
+
+    private readonly string? _configFile;
+
+    public ConfigService(string? configFile)
+    {
+        _configFile = configFile == null ? null : Path.GetFullPath(configFile);
+    }
+
+    /// <summary>The update server's address put in place of "{update_url}".</summary>
+    public string UpdateUrl { get; set; } = "";
+
+    public string? ConfigFile => _configFile;
+
+    /// <summary>The record as it would be answered now.</summary>
+    public string CurrentRecord()
+    {
+        var text = _configFile != null && File.Exists(_configFile) ? File.ReadAllText(_configFile) : DefaultRecord;
+        return text.Replace(UpdateUrlPlaceholder, UpdateUrl, StringComparison.Ordinal);
+    }
+
+    protected override async Task HandleAsync(HttpListenerContext context, FaultOptions? faults)
+    {
+        var request = context.Request;
+        var response = context.Response;
+        if (request.HttpMethod != "GET" && request.HttpMethod != "HEAD")
+        {
+            response.StatusCode = 405;
+            Record(request, 405);
+            response.Close();
+            return;
+        }
+        byte[] body;
+        try
+        {
+            body = Encoding.UTF8.GetBytes(CurrentRecord());
+        }
+        catch (IOException)
+        {
+            response.StatusCode = 500;
+            Record(request, 500);
+            response.Close();
+            return;
+        }
+        response.StatusCode = 200;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength64 = body.Length;
+        Record(request, 200);
+        if (request.HttpMethod == "HEAD")
+        {
+            response.Close();
+            return;
+        }
+        using var source = new MemoryStream(body);
+        await SendBodyAsync(response, source, body.Length, faults).ConfigureAwait(false);
+    }
+}

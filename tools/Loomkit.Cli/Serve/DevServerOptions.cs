@@ -1,0 +1,26 @@
+namespace Loomkit.Cli.Serve;
+
+/// <summary>What <see cref="DevServers.Start"/> serves and where.</summary>
+public sealed class DevServerOptions
+{
+    public const int DefaultConfigPort = 8700;
+    public const int DefaultUpdatePort = 8701;
+
+    /// <summary>The JSON record of the configuration service; missing: <see cref="ConfigService.DefaultRecord"/>.</summary>
+    public string? ConfigFile { get; init; }
+
+    /// <summary>The folder holding one folder per update version.</summary>
+    public string VersionsRoot { get; init; } = "out/versions";
+
+    /// <summary>Port of the configuration service on 127.0.0.1; 0 takes a free one.</summary>
+    public int ConfigPort { get; init; } = DefaultConfigPort;
+
+    /// <summary>Port of the update server on 127.0.0.1; 0 takes a free one.</summary>
+    public int UpdatePort { get; init; } = DefaultUpdatePort;
+
+    /// <summary>Faults of the update server from the start.</summary>
+    public FaultOptions? UpdateFaults { get; init; }
+
+    /// <summary>Faults of the configuration service from the start.</summary>
+    public FaultOptions? ConfigFaults { get; init; }
+}

@@ -1,0 +1,87 @@
+using System.CommandLine;
+
+namespace Loomkit.Cli.Serve;
+
+/// <summary>`loomkit serve`: the development servers until Ctrl+C.</summary>
+public static class ServeCommand
+{
+    public static Command Create()
+    {
+        var versions = new Option<string>("--versions") { Description = "The folder of update versions (one folder per version).", DefaultValueFactory = _ => "out/versions" };
+        var configFile = new Option<string?>("--config-file") { Description = "The JSON record the configuration service answers, read for every request; {update_url} in it becomes the update server's address. Without it a built-in record points at the local servers." };
+        var configPort = new Option<int>("--config-port") { Description = "Port of the configuration service (0: any free port).", DefaultValueFactory = _ => DevServerOptions.DefaultConfigPort };
+        var updatePort = new Option<int>("--update-port") { Description = "Port of the update server (0: any free port).", DefaultValueFactory = _ => DevServerOptions.DefaultUpdatePort };
+        var dropAfter = new Option<long?>("--drop-after") { Description = "Fault: drop the connection after this many body bytes." };
+        var fail500 = new Option<bool>("--fail-500") { Description = "Fault: answer 500." };
+        var shortBody = new Option<long?>("--short-body") { Description = "Fault: send only this many bytes of the announced length." };
+        var delay = new Option<int>("--delay") { Description = "Fault: wait this many milliseconds before answering." };
+        var ignoreRanges = new Option<bool>("--ignore-ranges") { Description = "Fault: answer byte-range requests with the whole file." };
+        var faultPath = new Option<string?>("--fault-path") { Description = "Faults touch only paths containing this text." };
+        var faultTimes = new Option<int>("--fault-times") { Description = "Faults touch only this many requests (0: all)." };
+
+        var cmd = new Command("serve", "Serve the configuration service and the update server on 127.0.0.1 for development.")
+        {
+            versions, configFile, configPort, updatePort, dropAfter, fail500, shortBody, delay, ignoreRanges, faultPath, faultTimes,
+        };
+        cmd.SetAction(r =>
+        {
+            var faults = new FaultOptions
+            {
+                DropAfterBytes = r.GetValue(dropAfter),
+                Answer500 = r.GetValue(fail500),
+                ShortBodyBytes = r.GetValue(shortBody),
+                DelayMs = r.GetValue(delay),
+                IgnoreRanges = r.GetValue(ignoreRanges),
+                PathFilter = r.GetValue(faultPath),
+                Times = r.GetValue(faultTimes),
+            };
+            bool anyFault = faults.DropAfterBytes != null || faults.Answer500 || faults.ShortBodyBytes != null
+                || faults.DelayMs > 0 || faults.IgnoreRanges;
+            var options = new DevServerOptions
+            {
+                VersionsRoot = r.GetValue(versions)!,
+                ConfigFile = r.GetValue(configFile),
+                ConfigPort = r.GetValue(configPort),
+                UpdatePort = r.GetValue(updatePort),
+                UpdateFaults = anyFault ? faults : null,
+            };
+            return Run(options);
+        });
+        return cmd;
+    }
+
+    private static int Run(DevServerOptions options)
+    {
+        DevServers servers;
+        try
+        {
+            servers = DevServers.Start(options);
+        }
+        catch (System.Net.HttpListenerException e)
+        {
+            Console.Error.WriteLine("serve: cannot listen: " + e.Message);
+            return 1;
+        }
+        using (servers)
+        {
+            Console.WriteLine("config service: " + servers.ConfigUrl + (options.ConfigFile != null && File.Exists(options.ConfigFile)
+                ? " (record from " + options.ConfigFile + ")"
+                : " (built-in record)"));
+            Console.WriteLine("update server:  " + servers.UpdateUrl + "/ serving " + servers.Update.Root
+                + " (latest: " + (servers.Update.LatestVersion() ?? "none") + ")");
+            Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort);
+            Console.Out.Flush();
+            using var stop = new ManualResetEventSlim();
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                stop.Set();
+            };
+            Console.CancelKeyPress += onCancel;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+            stop.Wait();
+            Console.CancelKeyPress -= onCancel;
+        }
+        return 0;
+    }
+}
