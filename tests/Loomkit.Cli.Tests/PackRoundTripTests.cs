@@ -38,13 +38,11 @@ public class PackRoundTripTests : IDisposable
         var lines = File.ReadAllLines(FileUtil.Instance.GetFilePath("channel.t", true));
         rm.BlurKey = lines[0];
         rm.BlurEnable = int.Parse(lines[1]);
-        FileUtil.BundleFromFile = AssetBundle.LoadFromFile;
-        FileUtil.BundleFromMemory = AssetBundle.LoadFromMemory;
         return rm;
     }
 
     private static AssetBundle OpenBundle(string canonical) =>
-        (AssetBundle)FileUtil.Instance.LoadAssetBundleFromFile(FileUtil.Instance.GetFilePath("res/" + canonical, true));
+        FileUtil.Instance.LoadAssetBundleFromFile(FileUtil.Instance.GetFilePath("res/" + canonical, true));
 
     [Theory]
     [InlineData(0)]
@@ -86,10 +84,10 @@ public class PackRoundTripTests : IDisposable
         world.World.Scenes.Load("Hall");
         Assert.Same(halves[0], SceneObject.Find("Lamp")!.GetComponent<PackProbe>()!.Picture);
 
-        var code = (AssetBundle)FileUtil.Instance.LoadAssetBundleFromFile(FileUtil.Instance.GetFilePath("src/code.bytes", true));
+        var code = FileUtil.Instance.LoadAssetBundleFromFile(FileUtil.Instance.GetFilePath("src/code.bytes", true));
         Assert.Equal("code.bytes", code.Name);
         Assert.Equal(["main.bytes"], code.GetAllAssetNames());
-        var uiScripts = (AssetBundle)FileUtil.Instance.LoadAssetBundleFromFile(FileUtil.Instance.GetFilePath("src/code/ui.bytes", true));
+        var uiScripts = FileUtil.Instance.LoadAssetBundleFromFile(FileUtil.Instance.GetFilePath("src/code/ui.bytes", true));
         Assert.Equal("return {}\n", uiScripts.LoadAsset<TextAsset>("loginview.bytes")!.Text);
 
         Assert.Equal("1.2.3", File.ReadAllText(FileUtil.Instance.GetFilePath("ver.t", true)));

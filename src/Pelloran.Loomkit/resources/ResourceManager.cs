@@ -70,7 +70,6 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     public void Init(string assetRootDir)
     {
         _assetRootDir = assetRootDir;
-        InstallBundleLoaders();
         TimerManager.Instance.AddTimer(CheckRemoveTimerName, CheckRemoveInterval, 0, DoWaitDel, null, true);
     }
 
@@ -390,10 +389,9 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
         {
             location = location[FileUrlPrefix.Length..];
         }
-        InstallBundleLoaders();
         try
         {
-            return FileUtil.Instance.LoadAssetBundleFromFile(location) as AssetBundle;
+            return FileUtil.Instance.LoadAssetBundleFromFile(location);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
@@ -402,11 +400,6 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     }
 
     // FileUtil's loaders reach the engine through hooks; fill the ones nobody has set.
-    private static void InstallBundleLoaders()
-    {
-        FileUtil.BundleFromFile ??= AssetBundle.LoadFromFile;
-        FileUtil.BundleFromMemory ??= AssetBundle.LoadFromMemory;
-    }
 
     /// <summary>An asset of a loaded bundle, from the cache or read at once; adds no reference.</summary>
     public EngineObject? GetAsset(string abName, string assetName, AssetBundleInfo? assetBundleInfo)

@@ -15,11 +15,11 @@ public class FileUtil : Singleton<FileUtil>
     private const string JarPrefix = "jar:file://";
     private const string FilePrefix = "file://";
 
-    /// <summary>Opens a bundle from bytes in memory. Set by the engine's bundle layer.</summary>
-    public static Func<byte[], object>? BundleFromMemory { get; set; }
+    /// <summary>Opens a bundle from bytes in memory; tests replace it to see what the loaders pass on.</summary>
+    internal static Func<byte[], AssetBundle> BundleFromMemory { get; set; } = AssetBundle.LoadFromMemory;
 
-    /// <summary>Opens a bundle straight from its file (read lazily). Set by the engine's bundle layer.</summary>
-    public static Func<string, object>? BundleFromFile { get; set; }
+    /// <summary>Opens a bundle straight from its file (read lazily); tests replace it.</summary>
+    internal static Func<string, AssetBundle> BundleFromFile { get; set; } = AssetBundle.LoadFromFile;
 
     /// <summary>The package's blur level; tests replace the source.</summary>
     internal Func<int> BlurEnableSource { get; set; } = () => ResourceManager.Instance.BlurEnable;
@@ -102,14 +102,14 @@ public class FileUtil : Singleton<FileUtil>
     /// Loads a bundle file, unblurring it in memory when the package is blurred at level 2 or more
     /// (never on Android); otherwise the bundle is opened straight from the file.
     /// </summary>
-    public object LoadAssetBundleFromFile(string path)
+    public AssetBundle LoadAssetBundleFromFile(string path)
     {
         var bytes = ReadBlurredBundleFromFile(path);
         if (bytes != null)
         {
-            return (BundleFromMemory ?? throw NoLoader(nameof(BundleFromMemory)))(bytes);
+            return BundleFromMemory(bytes);
         }
-        return (BundleFromFile ?? throw NoLoader(nameof(BundleFromFile)))(path);
+        return BundleFromFile(path);
     }
 
     /// <summary>
@@ -139,10 +139,10 @@ public class FileUtil : Singleton<FileUtil>
     }
 
     /// <summary>Opens a bundle from bytes given by a script; marked bytes are always decrypted.</summary>
-    public object LoadAssetBundle(byte[] filebytes)
+    public AssetBundle LoadAssetBundle(byte[] filebytes)
     {
         var bytes = UnblurBundleBytes(filebytes);
-        return (BundleFromMemory ?? throw NoLoader(nameof(BundleFromMemory)))(bytes);
+        return BundleFromMemory(bytes);
     }
 
     /// <summary>The bytes <see cref="LoadAssetBundle"/> opens: with the marker removed and the rest decrypted, or as given when unmarked.</summary>
@@ -229,6 +229,4 @@ public class FileUtil : Singleton<FileUtil>
         return decrypt ? EncryptUtil.DecryptXXTEA(rest, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey)) : rest;
     }
 
-    private static InvalidOperationException NoLoader(string hook) =>
-        new($"FileUtil.{hook} is not set: no bundle loader is installed.");
 }

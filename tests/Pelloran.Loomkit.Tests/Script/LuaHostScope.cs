@@ -12,8 +12,8 @@ internal sealed class LuaHostScope : IDisposable
     private readonly PlatformScope _platform;
     private readonly bool _debug = AppConst.DebugMode;
     private readonly bool _bundle = AppConst.LuaBundleMode;
-    private readonly Func<string, object>? _fromFile = FileUtil.BundleFromFile;
-    private readonly Func<byte[], object>? _fromMemory = FileUtil.BundleFromMemory;
+    private readonly Func<string, AssetBundle> _fromFile = FileUtil.BundleFromFile;
+    private readonly Func<byte[], AssetBundle> _fromMemory = FileUtil.BundleFromMemory;
     private readonly Func<int> _blur;
 
     public TempDir Dir { get; } = new();
@@ -28,8 +28,6 @@ internal sealed class LuaHostScope : IDisposable
         AppConst.LuaBundleMode = bundleMode;
         _blur = FileUtil.Instance.BlurEnableSource;
         FileUtil.Instance.BlurEnableSource = () => 0;
-        FileUtil.BundleFromFile = p => AssetBundle.LoadFromFile(p);
-        FileUtil.BundleFromMemory = b => AssetBundle.LoadFromMemory(b);
         EngineConsole.LineWritten += OnLine;
         World = new World();
         Host = new SceneObject("GameManager").AddComponent<LuaManager>();

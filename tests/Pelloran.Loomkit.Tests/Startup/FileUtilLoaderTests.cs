@@ -19,14 +19,24 @@ public sealed class FileUtilLoaderTests : IDisposable
         _bundle = new byte[1001];
         new Random(3).NextBytes(_bundle);
         "PBND"u8.CopyTo(_bundle);
-        FileUtil.BundleFromMemory = bytes => ("memory", (object)bytes);
-        FileUtil.BundleFromFile = path => ("file", (object)path);
+        FileUtil.BundleFromMemory = bytes => { _opened = ("memory", bytes); return null!; };
+        FileUtil.BundleFromFile = path => { _opened = ("file", path); return null!; };
+    }
+
+    // What the last loader call handed to the bundle layer: how it opened the bundle, and with what.
+    private (string how, object arg) _opened;
+
+    private (string, object) Opened(Action load)
+    {
+        _opened = default;
+        load();
+        return _opened;
     }
 
     public void Dispose()
     {
-        FileUtil.BundleFromMemory = null;
-        FileUtil.BundleFromFile = null;
+        FileUtil.BundleFromMemory = AssetBundle.LoadFromMemory;
+        FileUtil.BundleFromFile = AssetBundle.LoadFromFile;
         ClientSettings.Reset();
         _scope.Dispose();
         _tmp.Dispose();
@@ -90,7 +100,7 @@ public sealed class FileUtilLoaderTests : IDisposable
         var path = WriteFile(content);
         var files = Files(level, key);
 
-        var loaded = ((string, object))files.LoadAssetBundleFromFile(path);
+        var loaded = Opened(() => files.LoadAssetBundleFromFile(path));
 
         if (fromFile == "direct")
         {
@@ -115,7 +125,7 @@ public sealed class FileUtilLoaderTests : IDisposable
         Application.Configure(RuntimePlatform.Android, _tmp.Combine("data"), _tmp.Combine("persistent"));
         var files = Files(level);
 
-        var loaded = ((string, object))files.LoadAssetBundle(Content("marked3", Key));
+        var loaded = Opened(() => files.LoadAssetBundle(Content("marked3", Key)));
 
         Assert.Equal("memory", loaded.Item1);
         Assert.Equal(_bundle, (byte[])loaded.Item2);
@@ -170,14 +180,14 @@ public sealed class FileUtilLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Loading_without_an_installed_bundle_loader_says_so()
+    public void Bytes_that_are_no_bundle_are_refused_by_the_bundle_layer_with_the_reason()
     {
-        FileUtil.BundleFromMemory = null;
-        FileUtil.BundleFromFile = null;
+        FileUtil.BundleFromMemory = AssetBundle.LoadFromMemory;
+        FileUtil.BundleFromFile = AssetBundle.LoadFromFile;
         var path = WriteFile(_bundle);
 
-        Assert.Throws<InvalidOperationException>(() => Files(0).LoadAssetBundleFromFile(path));
-        Assert.Throws<InvalidOperationException>(() => Files(0).LoadAssetBundle(_bundle));
+        Assert.Contains(path, Assert.Throws<InvalidDataException>(() => Files(0).LoadAssetBundleFromFile(path)).Message);
+        Assert.Throws<InvalidDataException>(() => Files(0).LoadAssetBundle(_bundle));
     }
 
     [Fact]
