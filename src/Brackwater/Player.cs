@@ -15,6 +15,7 @@ public sealed class Player
         PlatformLayout.Apply(_options.Platform, _options.DataRoot);
         ClientSettings.Load(_options.SettingsFile ?? Path.Combine(_options.DataRoot, "settings.json"));
         ComponentRegistry.Register<global::Main>("Main");
+        if (_options.Package != null) PackageInstaller.Install(_options.Package, Application.Platform);
 
         return _options.Headless ? RunHeadless() : DesktopRunner.Run(_options, OpenStartScene);
     }

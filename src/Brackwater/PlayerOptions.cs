@@ -10,6 +10,7 @@ public sealed class PlayerOptions
     public string Platform = "desktop";
     public string? Screenshot;
     public string? SettingsFile;
+    public string? Package;
     public bool Help;
 
     public const string Usage = """
@@ -26,6 +27,8 @@ public sealed class PlayerOptions
                             platform's folder layout under the data root (default desktop)
       --screenshot FILE     write a PNG of the last frame (needs a window)
       --settings FILE       client settings file (default: settings.json in the data root)
+      --package DIR         install this package folder (built by loomkit pack) as the application's
+                            packaged files before starting (./play passes the sample game's)
       --help                show this text
     """;
 
@@ -73,6 +76,7 @@ public sealed class PlayerOptions
                     break;
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Value()); break;
                 case "--settings": o.SettingsFile = Path.GetFullPath(Value()); break;
+                case "--package": o.Package = Path.GetFullPath(Value()); break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

@@ -74,6 +74,25 @@ public class HeadlessPlayerTests : IDisposable
     }
 
     [Fact]
+    public void With_the_sample_package_installed_the_scripts_take_over_on_desktop()
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
+        var package = Path.Combine(_root, "package");
+        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package });
+
+        var (code, output) = Play("--headless", "--frames", "30", "--data-root", _root, "--package", package);
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Directory.GetFiles(Path.Combine(_root, "desktop/app/RawAssets/log"), "*.log").Single());
+        Assert.Contains("]:Main started", log);
+        // Installing the same package again copies nothing: the list is unchanged.
+        var installed = Path.Combine(_root, "desktop/app/RawAssets/files.t");
+        var stamp = File.GetLastWriteTimeUtc(installed);
+        Assert.Equal(0, Play("--headless", "--frames", "2", "--data-root", _root, "--package", package).code);
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(installed));
+    }
+
+    [Fact]
     public void Help_and_bad_options()
     {
         var (code, output) = Play("--help");

@@ -7,8 +7,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = new RootCommand("loomkit: builds game folders into packages for the client.");
+        var root = new RootCommand("loomkit: builds game folders into packages and update versions for the client, and serves them for development.");
         root.Subcommands.Add(PackCommand.Create());
+        root.Subcommands.Add(Serve.ServeCommand.Create());
+        root.Subcommands.Add(Signing.SigningCommands.CreateKeygen());
+        root.Subcommands.Add(Signing.SigningCommands.CreateSign());
         return root.Parse(args).Invoke();
     }
 }

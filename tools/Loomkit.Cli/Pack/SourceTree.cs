@@ -45,7 +45,7 @@ internal sealed class SourceTree
         var src = Path.Combine(root, "src");
         if (!Directory.Exists(res) && !Directory.Exists(src)) throw new PackException(root, "", "a game source folder holds res/ or src/ (or both); this one has neither");
         if (Directory.Exists(res)) tree.ScanRes(res);
-        if (Directory.Exists(src)) tree.ScanSrc(src);
+        tree.ScanSrc(src);
         return tree;
     }
 
@@ -171,16 +171,28 @@ internal sealed class SourceTree
 
     private void ScanSrc(string src)
     {
+        var files = new List<(string file, string rel, string inSrc)>();
+        if (Directory.Exists(src))
+            foreach (var f in Directory.EnumerateFiles(src, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+                files.Add((f, Rel(f), Path.GetRelativePath(src, f).Replace('\\', '/')));
+        // The client's base scripts go into every package, unless the game brings its own src/bramble/.
+        if (!files.Any(x => x.inSrc.StartsWith("bramble/", StringComparison.Ordinal)) && Directory.Exists(BaseScriptsFolder))
+            foreach (var f in Directory.EnumerateFiles(BaseScriptsFolder, "*.lua", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var inSrc = "bramble/" + Path.GetRelativePath(BaseScriptsFolder, f).Replace('\\', '/');
+                files.Add((f, "src/" + inSrc, inSrc));
+            }
+
         var byFolder = new SortedDictionary<string, List<(string, string, string)>>(StringComparer.Ordinal);
-        foreach (var f in Directory.EnumerateFiles(src, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        foreach (var (f, rel, inSrc) in files)
         {
             if (Path.GetFileName(f).StartsWith('.')) continue;
-            var rel = Rel(f);
             var ext = Path.GetExtension(f).ToLowerInvariant();
             if (ext == ".lua")
             {
-                var folder = Path.GetRelativePath(src, Path.GetDirectoryName(f)!).Replace('\\', '/');
-                if (folder == ".") throw new PackException(rel, "", "scripts lie in a folder under src/ (for example src/code/); this one lies directly in src/");
+                var slash = inSrc.LastIndexOf('/');
+                if (slash < 0) throw new PackException(rel, "", "scripts lie in a folder under src/ (for example src/code/); this one lies directly in src/");
+                var folder = inSrc[..slash];
                 var packagePath = ("src/" + folder + ".bytes").ToLowerInvariant();
                 if (!byFolder.TryGetValue(packagePath, out var list)) byFolder[packagePath] = list = new();
                 var asset = (Path.GetFileNameWithoutExtension(f) + ".bytes").ToLowerInvariant();
@@ -194,6 +206,9 @@ internal sealed class SourceTree
         foreach (var (path, scripts) in byFolder)
             Scripts.Add(new ScriptFolder(path, ScriptBundleName(path), scripts));
     }
+
+    /// <summary>The client's base scripts, copied beside the command when it is built.</summary>
+    public static string BaseScriptsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "lua");
 
     /// <summary>The name the client's script loader registers a script bundle under.</summary>
     public static string ScriptBundleName(string packagePath)
