@@ -107,6 +107,7 @@ public class PackRoundTripTests : IDisposable
         var expected = new[]
         {
             "res/art/common.bundle", "res/music/theme.ogg", "res/res", "res/scenes/hall.bundle", "res/ui/login.bundle",
+            "src/bramble.bytes", "src/bramble/system.bytes", // the client's base scripts go into every package
             "src/code.bytes", "src/code/ui.bytes", "src/config/language/uitext_cn.txt", "src/protobuf/login.pb", "src/protobuf/proto.config",
         };
         Assert.Equal(expected, listing.Select(l => l.Split('|')[0]));
