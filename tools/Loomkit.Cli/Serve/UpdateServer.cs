@@ -114,13 +114,13 @@ public sealed class UpdateServer : HttpServerBase
     private static (long From, long To)? ParseRange(string? header, long length)
     {
         if (header == null || !header.StartsWith("bytes=", StringComparison.Ordinal)) return null;
-        var spec = header["bytes=".Length..];
-        if (spec.Contains(',')) return null;
-        int dash = spec.IndexOf('-');
+        var ranges = header["bytes=".Length..];
+        if (ranges.Contains(',')) return null;
+        int dash = ranges.IndexOf('-');
         if (dash <= 0) return null;
-        if (!long.TryParse(spec[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var from)) return null;
+        if (!long.TryParse(ranges[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var from)) return null;
         long to = length - 1;
-        var end = spec[(dash + 1)..];
+        var end = ranges[(dash + 1)..];
         if (end.Length > 0)
         {
             if (!long.TryParse(end, NumberStyles.None, CultureInfo.InvariantCulture, out to) || to < from) return null;
