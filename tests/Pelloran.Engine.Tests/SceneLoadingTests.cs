@@ -114,3 +114,31 @@ public class SceneLoadingTests
         Assert.Contains("'x'", e.Message);
     }
 }
+
+public class SceneWritingTests
+{
+    public class Painted : Component
+    {
+        public Texture? Art;
+    }
+
+    private sealed class ByName : IAssetResolver
+    {
+        public readonly Dictionary<string, object> Assets = new();
+        public object? Resolve(string bundle, string name, Type expected) => Assets[bundle + ":" + name];
+    }
+
+    [Fact]
+    public void A_component_holding_an_asset_is_written_as_an_asset_reference_and_read_back()
+    {
+        var art = new Texture("art", new Image(1, 1));
+        var root = SceneObject.CreateDetached("r");
+        root.AddComponent<Painted>().Art = art;
+        var text = SceneFile.Write("s", new[] { root });
+        Assert.Contains("\"$asset\"", text);
+        var resolver = new ByName();
+        resolver.Assets[":art"] = art;
+        var back = SceneFile.Read(text, "s", resolver);
+        Assert.Same(art, back[0].GetComponent<Painted>()!.Art);
+    }
+}

@@ -94,7 +94,11 @@ public sealed class World
         _late.Walk(static c => c.LateUpdate(), _reportHook);
     }
 
-    /// <summary>Draws every enabled drawable of the loaded scenes.</summary>
+    /// <summary>
+    /// Draws every enabled drawable of the loaded scenes: by camera depth (a camera canvas with its
+    /// camera, world sprites with the main camera, overlay canvases last, other drawables at depth 0),
+    /// then by <see cref="Drawable.SortingOrder"/>, then in hierarchy order.
+    /// </summary>
     public void Draw(IRenderer renderer)
     {
         renderer.Clear(ClearColor);
@@ -102,13 +106,28 @@ public sealed class World
         foreach (var scene in _scenes)
             foreach (var root in scene.AllRoots)
                 CollectDrawables(root);
+        float mainDepth = DrawListHasSprites() ? Camera.MainOf(this)?.Depth ?? 0 : 0;
         // Stable: equal orders keep hierarchy order.
-        var ordered = _drawList.Select((d, i) => (d, i)).OrderBy(p => p.d.SortingOrder).ThenBy(p => p.i);
+        var ordered = _drawList.Select((d, i) => (d, i))
+            .OrderBy(p => DrawDepth(p.d, mainDepth)).ThenBy(p => p.d.SortingOrder).ThenBy(p => p.i);
         foreach (var (d, _) in ordered)
         {
             try { d.Draw(renderer); }
             catch (Exception e) { ReportHook(d, e); }
         }
+    }
+
+    private static float DrawDepth(Drawable d, float mainDepth) => d switch
+    {
+        Canvas c => c.DrawDepth,
+        SpriteRenderer => mainDepth,
+        _ => 0,
+    };
+
+    private bool DrawListHasSprites()
+    {
+        foreach (var d in _drawList) if (d is SpriteRenderer) return true;
+        return false;
     }
 
     private void CollectDrawables(SceneObject o)

@@ -166,10 +166,15 @@ public static class SceneObjectSerializer
             foreach (var m in SerializableMembers(c.GetType()))
             {
                 var v = GetMember(c, m);
-                if (v is EngineObject eo)
+                if (v is Component or SceneObject)
                 {
-                    var target = eo is Component ec ? ec.SceneObject : (SceneObject)eo;
+                    var target = v is Component ec ? ec.SceneObject : (SceneObject)v;
                     fields[m.Name] = new JsonObject { ["$ref"] = target.Transform.GetPath() };
+                }
+                else if (v is EngineObject asset)
+                {
+                    // Assets are written by name; the bundle is not known here, so the reader's own bundle is meant.
+                    fields[m.Name] = new JsonObject { ["$asset"] = new JsonObject { ["bundle"] = "", ["name"] = asset.Name } };
                 }
                 else if (v is not null) fields[m.Name] = JsonSerializer.SerializeToNode(v, MemberType(m), Options);
             }

@@ -15,10 +15,10 @@ public partial class ResourceManager
 
     private static bool WriteText(SceneObject obj, string text)
     {
-        var screenText = obj.GetComponent<ScreenText>();
-        if (screenText != null)
+        var uiText = obj.GetComponent<UIText>();
+        if (uiText != null)
         {
-            screenText.Text = text;
+            uiText.Text = text;
             return true;
         }
         var label = obj.GetComponent<ScreenLabel>();

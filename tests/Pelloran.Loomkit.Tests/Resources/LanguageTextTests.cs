@@ -101,7 +101,7 @@ public sealed class LanguageTextTests : IDisposable
         var deep = Label("Deep", hidden.SceneObject, "d");
         var other = Label("title", root, "lower");
         var plain = SceneObject.CreateChild("Plain", root.Transform);
-        var button = SceneObject.CreateChild("Button", root.Transform, rectTransform: true).AddComponent<ScreenText>();
+        var button = SceneObject.CreateChild("Button", root.Transform, rectTransform: true).AddComponent<UIText>();
 
         Res.ChangeLanguageText(root, "Win");
 

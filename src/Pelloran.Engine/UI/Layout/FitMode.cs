@@ -1,0 +1,3 @@
+namespace Pelloran.Engine;
+
+public enum FitMode { Unconstrained, MinSize, PreferredSize }

@@ -1,0 +1,3 @@
+namespace Pelloran.Engine;
+
+public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }

@@ -1,0 +1,3 @@
+namespace Pelloran.Engine;
+
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

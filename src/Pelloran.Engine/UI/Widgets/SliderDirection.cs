@@ -1,0 +1,3 @@
+namespace Pelloran.Engine;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
