@@ -32,6 +32,19 @@ public static class LuaBinder
         typeof(NetworkManager),
         typeof(SceneManager),
         typeof(LuaManager),
+        typeof(BaseView),
+        typeof(BaseUI),
+        typeof(BaseModule),
+        typeof(BasePopup),
+        typeof(BaseScene),
+        typeof(BaseGuide),
+        typeof(BaseBehaviour),
+        typeof(LuaComponent),
+        typeof(BaseCamera),
+        typeof(SceneCamera),
+        typeof(ButtonEx),
+        typeof(DragButton),
+        typeof(PanelMouseEvent),
     };
 
     static LuaBinder()

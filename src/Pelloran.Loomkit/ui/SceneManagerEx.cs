@@ -1,6 +1,357 @@
+using System.Numerics;
+using Pelloran.Bramble;
+using Pelloran.Engine;
+
 namespace Pelloran.Loomkit;
 
-/// <summary>Script-facing form of <see cref="SceneManager"/>, registered in its place.</summary>
+/// <summary>
+/// The scene manager scripts talk to: wrappers that take script tables and functions, script
+/// tables attached to new views, and the registry of UI events bound to views' controls.
+/// </summary>
 public class SceneManagerEx : SceneManager
 {
+    private const string NoScene = "Error:当前没有可用的场景！";
+
+    private readonly Dictionary<string, Dictionary<string, EventData>> _eventList = new(StringComparer.Ordinal);
+
+    internal IReadOnlyDictionary<string, Dictionary<string, EventData>> EventList => _eventList;
+
+    // ---- scene entry ----
+
+    public void EnterScene(string id, string[]? preloadList, LuaTable? luaSceneClass, LuaFunction? progressCallback,
+        LuaTable? luaLoadingClass, string[]? loadingPreloadList, bool isCache)
+    {
+        void Complete(BaseScene scene)
+        {
+            var main = SceneObject.Find("Main Camera");
+            if (main != null)
+            {
+                main.AddComponent<SceneCamera>();
+                scene.SceneCamera = main;
+            }
+            var ui = SceneObject.Find("UICamera");
+            if (ui != null) scene.UICamera = ui;
+            var canvas = SceneObject.Find("Canvas");
+            if (canvas == null)
+            {
+                luaSceneClass?.Dispose();
+                progressCallback?.Dispose();
+                luaLoadingClass?.Dispose();
+                DebugManager.Instance.LogError("EnterScene Error:当前场景找不到Canvas对象！");
+                return;
+            }
+            var table = scene.Id == LoadingSceneId ? luaLoadingClass : luaSceneClass;
+            canvas.AddComponent<LuaComponent>().New(table, scene);
+            if (progressCallback is { IsAlive: true }) progressCallback.Dispose();
+        }
+
+        void Progress(float loaded, int total, SceneLoadingType type)
+        {
+            if (progressCallback is not { IsAlive: true }) return;
+            Call(progressCallback, "EnterScene", loaded, total, (int)type);
+        }
+
+        EnterScene(id, preloadList, Complete, Progress, luaLoadingClass != null ? LoadingSceneId : null, loadingPreloadList, isCache);
+    }
+
+    public void StartPreload(LuaFunction? progressCallback, LuaFunction? completeCallback)
+    {
+        StartPreload(
+            (loaded, total) =>
+            {
+                if (progressCallback is { IsAlive: true }) Call(progressCallback, "StartPreload", loaded, total);
+            },
+            () =>
+            {
+                progressCallback?.Dispose();
+                if (completeCallback is { IsAlive: true })
+                {
+                    Call(completeCallback, "StartPreload");
+                    completeCallback.Dispose();
+                }
+            });
+    }
+
+    // ---- views ----
+
+    private BaseScene? Scene(string op)
+    {
+        var scene = CurrScene;
+        if (scene == null) DebugManager.Instance.LogError(op + " " + NoScene);
+        return scene;
+    }
+
+    private static void Attach(BaseView? view, LuaTable? table)
+    {
+        var root = view?.UiRoot;
+        if (view == null || root == null) return;
+        root.AddComponent<LuaComponent>().New(table, view);
+    }
+
+    public void AddUI(string id, string abName, string assetName, LuaTable? luaUIClass, bool visible)
+    {
+        var scene = CurrScene;
+        if (scene == null)
+        {
+            luaUIClass?.Dispose();
+            DebugManager.Instance.LogError("AddUI " + NoScene);
+            return;
+        }
+        scene.AddUI(id, abName, assetName, ui =>
+        {
+            if (ui == null) return;
+            Attach(ui, luaUIClass);
+            if (!visible) ui.UiRoot.OrNull()?.SetActive(false);
+        });
+    }
+
+    public void RemoveUI(string id) => Scene("RemoveUI")?.RemoveUI(id, false);
+
+    public BaseUI? GetUI(string id) => Scene("GetUI")?.GetUI(id);
+
+    public void ShowUI(string? id) => Scene("ShowUI")?.ShowUI(id);
+
+    public void HideUI(string? id) => Scene("HideUI")?.HideUI(id);
+
+    public void AddModule(SceneObject? parent, string id, string abName, string assetName, LuaTable? luaModuleClass)
+    {
+        var scene = CurrScene;
+        if (scene == null)
+        {
+            DebugManager.Instance.LogError("AddModule " + NoScene);
+            luaModuleClass?.Dispose();
+            return;
+        }
+        scene.AddModule(parent, id, abName, assetName, module =>
+        {
+            if (module != null) Attach(module, luaModuleClass);
+        });
+    }
+
+    public void RemoveModule(string id) => Scene("RemoveModule")?.RemoveModule(id, false);
+
+    public BaseModule? GetModule(string id) => Scene("GetModule")?.GetModule(id);
+
+    public void AddPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
+        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache) =>
+        Scene("AddPopup")?.AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit,
+            popup => { if (popup != null) Attach(popup, luaPopupClass); },
+            PopupProgress(progressCallback));
+
+    public void AddSysPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
+        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache) =>
+        Scene("AddSysPopup")?.AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit,
+            popup => { if (popup != null) Attach(popup, luaPopupClass); },
+            PopupProgress(progressCallback));
+
+    private static Action<int, int> PopupProgress(LuaFunction? progressCallback) => (loaded, total) =>
+    {
+        if (progressCallback is { IsAlive: true }) Call(progressCallback, "AddPopup", loaded, total);
+    };
+
+    public BasePopup? GetPopup(string id) => Scene("GetPopup")?.GetPopup(id);
+
+    public void RemovePopup(string id) => Scene("RemovePopup")?.RemovePopup(id, false);
+
+    public void RemoveAllPopup() => Scene("RemoveAllPopup")?.RemoveAllPopup(false);
+
+    public BasePopup? GetSysPopup(string id) => Scene("GetSysPopup")?.GetSysPopup(id);
+
+    public void RemoveSysPopup(string id) => Scene("RemoveSysPopup")?.RemoveSysPopup(id, false);
+
+    public void RemoveAllSysPopup() => Scene("RemoveAllSysPopup")?.RemoveAllSysPopup(false);
+
+    public SceneObject? AddTip(SceneObject? go) => Scene("AddTip")?.AddTip(go);
+
+    public SceneObject? AddTxtTip(string title) => Scene("AddTxtTip")?.AddTxtTip(title);
+
+    public void RemoveTip(SceneObject? go) => Scene("RemoveTip")?.RemoveTip(go);
+
+    public void RemoveAllTip() => Scene("RemoveAllTip")?.RemoveAllTip();
+
+    public void ShowGuide(LuaTable? luaGuideClass)
+    {
+        var scene = Scene("ShowGuide");
+        if (scene == null) return;
+        if (luaGuideClass == null)
+        {
+            DebugManager.Instance.LogError("ShowGuide Error:luaGuideClass is nil！");
+            return;
+        }
+        Attach(scene.ShowGuide(), luaGuideClass);
+    }
+
+    public void RemoveGuide() => Scene("RemoveGuide")?.RemoveGuide(false);
+
+    // ---- UI events ----
+
+    public void AddEvent(string viewId, int eventId, SceneObject? target, LuaFunction? callback, string? fullEventId)
+    {
+        if (!target.IsAlive() || callback == null)
+        {
+            DebugManager.Instance.LogError("AddEvent Error:target or callback is null！" + viewId + "," + eventId);
+            return;
+        }
+        if (!_eventList.TryGetValue(viewId, out var map))
+        {
+            map = new Dictionary<string, EventData>(StringComparer.Ordinal);
+            _eventList[viewId] = map;
+        }
+        var key = (fullEventId ?? target.Name) + "_" + eventId;
+        if (map.ContainsKey(key))
+        {
+            DebugManager.Instance.LogError("AddEvent Error:重复的事件ID注册！" + key);
+            return;
+        }
+        map[key] = new EventData { obj = target, luaFunc = callback };
+
+        switch (eventId)
+        {
+            case 1:
+                if (Need<Button>(target, "Button") is { } button)
+                    button.OnClick.AddListener(() => Call(callback, "AddEvent", target));
+                break;
+            case 2:
+                if (Need<ScrollRect>(target, "ScrollRect") is { } scroll)
+                    scroll.OnValueChanged.AddListener(pos => Call(callback, "AddEvent", target, pos));
+                break;
+            case 3:
+                if (Need<Toggle>(target, "Toggle") is { } toggle)
+                    toggle.OnValueChanged.AddListener(on => Call(callback, "AddEvent", target, on));
+                break;
+            case 4:
+                if (Need<Slider>(target, "Slider") is { } slider)
+                    slider.OnValueChanged.AddListener(v => Call(callback, "AddEvent", target, v));
+                break;
+            case 7:
+                if (Need<InputField>(target, "InputField") is { } endEdit)
+                    endEdit.OnEndEdit.AddListener(text => Call(callback, "AddEvent", target, text));
+                break;
+            case 8:
+                if (Need<InputField>(target, "InputField") is { } changed)
+                    changed.OnValueChanged.AddListener(text => Call(callback, "AddEvent", target, text));
+                break;
+            case 9:
+                if (Need<Dropdown>(target, "Dropdown") is { } dropdown)
+                    dropdown.OnValueChanged.AddListener(index => Call(callback, "AddEvent", target, index));
+                break;
+        }
+    }
+
+    private static T? Need<T>(SceneObject target, string componentName) where T : class
+    {
+        var c = target.GetComponent<T>();
+        if (c == null) DebugManager.Instance.LogError("AddEvent Error:对象没有添加" + componentName + "组件！" + target.Name);
+        return c;
+    }
+
+    public void RemoveEvent(string viewId, int eventId, SceneObject? target, string? fullEventId)
+    {
+        if (target == null)
+        {
+            DebugManager.Instance.LogError("RemoveEvent Error:target is null！");
+            return;
+        }
+        var key = (fullEventId ?? target.Name) + "_" + eventId;
+        if (!_eventList.TryGetValue(viewId, out var map) || !map.TryGetValue(key, out var data)) return;
+        if (target.IsAlive())
+        {
+            switch (eventId)
+            {
+                case 1: target.GetComponent<Button>()?.OnClick.RemoveAllListeners(); break;
+                case 2: target.GetComponent<ScrollRect>()?.OnValueChanged.RemoveAllListeners(); break;
+                case 3: target.GetComponent<Toggle>()?.OnValueChanged.RemoveAllListeners(); break;
+                case 4: target.GetComponent<Slider>()?.OnValueChanged.RemoveAllListeners(); break;
+                case 7: target.GetComponent<InputField>()?.OnEndEdit.RemoveAllListeners(); break;
+                case 8: target.GetComponent<InputField>()?.OnValueChanged.RemoveAllListeners(); break;
+                case 9: target.GetComponent<Dropdown>()?.OnValueChanged.RemoveAllListeners(); break;
+            }
+        }
+        Clear(data);
+        map.Remove(key);
+    }
+
+    public void RemoveChildEvent(string viewId, string childName)
+    {
+        if (!_eventList.TryGetValue(viewId, out var map)) return;
+        var part = childName + "_";
+        foreach (var key in map.Keys.ToArray())
+        {
+            if (key.Contains(part, StringComparison.Ordinal)) map.Remove(key);
+        }
+    }
+
+    public void RemoveViewAllEvent(string viewId)
+    {
+        if (!_eventList.TryGetValue(viewId, out var map)) return;
+        foreach (var data in map.Values) Clear(data);
+        map.Clear();
+        _eventList.Remove(viewId);
+    }
+
+    public void RemoveAllEvent()
+    {
+        foreach (var viewId in _eventList.Keys.ToArray()) RemoveViewAllEvent(viewId);
+        _eventList.Clear();
+    }
+
+    // A listener left on the control afterwards finds a released handle, which is never called.
+    private static void Clear(EventData data)
+    {
+        data.obj = null;
+        data.luaFunc?.Dispose();
+        data.luaFunc = null;
+    }
+
+    public override void OnSceneUnloaded(string id) => RemoveAllEvent();
+
+    public override void OnViewDispose(string id) => RemoveViewAllEvent(id);
+
+    public override void OnViewChildDispose(string viewId, SceneObject go)
+    {
+        foreach (var node in BaseView.Nodes(go)) RemoveChildEvent(viewId, node.Name);
+    }
+
+    public override void DispatchEvent(string viewId, int eventId, string targetName, object? data)
+    {
+        if (!_eventList.TryGetValue(viewId, out var map))
+        {
+            DebugManager.Instance.LogWarning("DispatchEvent Error:viewId无效!" + viewId);
+            return;
+        }
+        var key = targetName + "_" + eventId;
+        if (!map.TryGetValue(key, out var entry))
+        {
+            DebugManager.Instance.LogWarning("DispatchEvent Error:fullEventId无效!" + key);
+            return;
+        }
+        if ((eventId == 1 || eventId == 6) && entry.luaFunc != null)
+        {
+            Call(entry.luaFunc, "DispatchEvent", entry.obj);
+        }
+    }
+
+    public void SetPadAdapt(float mainCameraFV, float uiCameraSize)
+    {
+        if (!Application.DeviceModel.ToLowerInvariant().Trim().StartsWith("ipad", StringComparison.Ordinal)) return;
+        var scene = CurrScene;
+        var main = scene?.SceneCamera.OrNull()?.GetComponent<Camera>();
+        var ui = scene?.UICamera.OrNull()?.GetComponent<Camera>();
+        if (main == null || ui == null) return;
+        main.FieldOfView = mainCameraFV;
+        ui.OrthographicSize = uiCameraSize;
+    }
+
+    /// <summary>Calls a script function; its errors are logged under the operation that made the call.</summary>
+    private static void Call(LuaFunction func, string op, params object?[] args)
+    {
+        try
+        {
+            func.Call(args);
+        }
+        catch (LuaException e)
+        {
+            DebugManager.Instance.LogError(op + " Error:" + e.Message);
+        }
+    }
 }
