@@ -48,6 +48,19 @@ public class BindingTests
         Assert.Equal(expected, t.ErrorOf(code));
     }
 
+    [Theory]
+    [InlineData("c:Join({'a', 'b', 'c'})", "a+b+c")]
+    [InlineData("c:Join({})", "")]
+    [InlineData("c:Join(nil)", "<nil>")]
+    [InlineData("c:Join({'x', 2, true, 'y'})", "x+2+y")]   // numbers become text, other values are skipped
+    [InlineData("c:Join(setmetatable({}, {__index = function() error('touched') end}))", "")] // raw reads: no metamethods run
+    public void A_string_array_parameter_takes_a_script_sequence(string expr, string expected)
+    {
+        using var t = new TestState();
+        t.Lua.DoString("c = " + C + ".New(10)");
+        Assert.Equal(expected, t.Eval(expr));
+    }
+
     [Fact]
     public void Error_carries_the_callers_position()
     {

@@ -60,6 +60,32 @@ internal static unsafe class ArgCodec
 
     public static bool IsTable(IntPtr L, int i) => LuaNative.lua_type(L, i) == TTable;
 
+    /// <summary>A string array parameter takes a script sequence of strings, nil, or a C# string array.</summary>
+    public static bool IsStringList(IntPtr L, LuaState s, int i)
+    {
+        int t = LuaNative.lua_type(L, i);
+        return t == TTable || t == TNil || IsObject(L, s, i, typeof(string[]), true);
+    }
+
+    /// <summary>Reads a sequence (1..n, raw access, no metamethods) of strings; numbers become their text, other values are skipped.</summary>
+    public static string[]? ToStringList(IntPtr L, LuaState s, int i)
+    {
+        int t = LuaNative.lua_type(L, i);
+        if (t == TNil) return null;
+        if (t != TTable) return (string[]?)ToObject(L, s, i);
+        int n = (int)LuaNative.lua_objlen(L, i);
+        var list = new List<string>(n);
+        for (int k = 1; k <= n; k++)
+        {
+            LuaNative.lua_rawgeti(L, i, k);
+            int kind = LuaNative.lua_type(L, -1);
+            if (kind == TString) list.Add(ToStr(L, -1)!);
+            else if (kind == TNumber) list.Add(ToNumber(L, -1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LuaNative.lua_pop(L, 1);
+        }
+        return list.ToArray();
+    }
+
     public static bool Any(IntPtr L, int i) => true;
 
     public static bool IsDelegate(IntPtr L, LuaState s, int i, Type type)

@@ -48,6 +48,7 @@ internal static class ExpressionCodec
         if (Numeric.Contains(t) || t.IsEnum) return Expression.Call(M("IsNumber"), L, i);
         if (t == typeof(bool)) return Expression.Call(M("IsBool"), L, i);
         if (t == typeof(string) || t == typeof(byte[])) return Expression.Call(M("IsStringOrNil"), L, i);
+        if (t == typeof(string[])) return Expression.Call(M("IsStringList"), L, s, i);
         if (t == typeof(LuaFunction)) return Expression.Call(M("IsFunctionOrNil"), L, i);
         if (t == typeof(LuaTable)) return Expression.Call(M("IsTableOrNil"), L, i);
         if (t == typeof(object)) return Expression.Constant(true);
@@ -69,6 +70,7 @@ internal static class ExpressionCodec
         if (t == typeof(bool)) return Expression.Call(M("ToBool"), L, i);
         if (t == typeof(string)) return Expression.Call(M("ToStr"), L, i);
         if (t == typeof(byte[])) return Expression.Call(M("ToBytes"), L, i);
+        if (t == typeof(string[])) return Expression.Call(M("ToStringList"), L, s, i);
         if (t == typeof(LuaFunction)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToFunction), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
         if (t == typeof(LuaTable)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToTable), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
         if (t == typeof(object)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToAny), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
@@ -105,6 +107,7 @@ internal static class ExpressionCodec
         if (Numeric.Contains(t) || t.IsEnum) return t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ? "integer" : "number";
         if (t == typeof(bool)) return "boolean";
         if (t == typeof(string) || t == typeof(byte[])) return "string";
+        if (t == typeof(string[])) return "string[]";
         if (t == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(t)) return "function";
         if (t == typeof(LuaTable)) return "table";
         if (t == typeof(object)) return "any";

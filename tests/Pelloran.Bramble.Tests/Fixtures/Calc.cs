@@ -6,6 +6,9 @@ public class Calc
 {
     public delegate int Transform(int x);
 
+    /// <summary>Joins a list of names; scripts pass a sequence table.</summary>
+    public string Join(string[]? names) => names == null ? "<nil>" : string.Join("+", names);
+
     public static int Created;
     public const int Answer = 42;
     public readonly int Fixed = 3;
