@@ -175,13 +175,158 @@ local BaseManager_Pelloran_Loomkit_SceneManager = {}
 Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager = BaseManager_Pelloran_Loomkit_SceneManager
 
 ---@class Pelloran.Loomkit.SceneManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager
+---@field CurrScene Pelloran.Loomkit.BaseScene @rw
+---@field LoadingSceneId string @static, r
 local SceneManager = {}
-function SceneManager:Init() end
 function SceneManager:Dispose() end
+function SceneManager:Init() end
+---@param id string
+function SceneManager:OnSceneUnloaded(id) end
+---@param id string
+function SceneManager:OnViewDispose(id) end
+---@param viewId string
+---@param eventId integer
+---@param targetName string
+---@param data any
+function SceneManager:DispatchEvent(viewId, eventId, targetName, data) end
+---@param viewId string
+---@param go Pelloran.Engine.SceneObject
+function SceneManager:OnViewChildDispose(viewId, go) end
+---@param id string
+---@param preloadList string[]
+---@param completeCallback function
+---@param progressCallback function
+---@param loadingId string
+---@param loadingPreloadList string[]
+---@param isCache boolean
+function SceneManager:EnterScene(id, preloadList, completeCallback, progressCallback, loadingId, loadingPreloadList, isCache) end
+---@param progressCallback function
+---@param completeCallback function
+function SceneManager:StartPreload(progressCallback, completeCallback) end
+function SceneManager:EnterWaitScene() end
+---@param parent Pelloran.Engine.SceneObject
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function SceneManager:AddChild(parent, go) end
+---@param go Pelloran.Engine.SceneObject
+function SceneManager:RemoveChild(go) end
 Pelloran.Loomkit.SceneManager = SceneManager
 
 ---@class Pelloran.Loomkit.SceneManagerEx : Pelloran.Loomkit.SceneManager
 local SceneManagerEx = {}
+---@param id string
+---@param preloadList string[]
+---@param luaSceneClass table
+---@param progressCallback function
+---@param luaLoadingClass table
+---@param loadingPreloadList string[]
+---@param isCache boolean
+function SceneManagerEx:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
+---@param progressCallback function
+---@param completeCallback function
+function SceneManagerEx:StartPreload(progressCallback, completeCallback) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaUIClass table
+---@param visible boolean
+function SceneManagerEx:AddUI(id, abName, assetName, luaUIClass, visible) end
+---@param id string
+function SceneManagerEx:RemoveUI(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseUI
+function SceneManagerEx:GetUI(id) end
+---@param id string
+function SceneManagerEx:ShowUI(id) end
+---@param id string
+function SceneManagerEx:HideUI(id) end
+---@param parent Pelloran.Engine.SceneObject
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaModuleClass table
+function SceneManagerEx:AddModule(parent, id, abName, assetName, luaModuleClass) end
+---@param id string
+function SceneManagerEx:RemoveModule(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseModule
+function SceneManagerEx:GetModule(id) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback function
+---@param isClickExit boolean
+---@param isCache boolean
+function SceneManagerEx:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback function
+---@param isClickExit boolean
+---@param isCache boolean
+function SceneManagerEx:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function SceneManagerEx:GetPopup(id) end
+---@param id string
+function SceneManagerEx:RemovePopup(id) end
+function SceneManagerEx:RemoveAllPopup() end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function SceneManagerEx:GetSysPopup(id) end
+---@param id string
+function SceneManagerEx:RemoveSysPopup(id) end
+function SceneManagerEx:RemoveAllSysPopup() end
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function SceneManagerEx:AddTip(go) end
+---@param title string
+---@return Pelloran.Engine.SceneObject
+function SceneManagerEx:AddTxtTip(title) end
+---@param go Pelloran.Engine.SceneObject
+function SceneManagerEx:RemoveTip(go) end
+function SceneManagerEx:RemoveAllTip() end
+---@param luaGuideClass table
+function SceneManagerEx:ShowGuide(luaGuideClass) end
+function SceneManagerEx:RemoveGuide() end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param callback function
+---@param fullEventId string
+function SceneManagerEx:AddEvent(viewId, eventId, target, callback, fullEventId) end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param fullEventId string
+function SceneManagerEx:RemoveEvent(viewId, eventId, target, fullEventId) end
+---@param viewId string
+---@param childName string
+function SceneManagerEx:RemoveChildEvent(viewId, childName) end
+---@param viewId string
+function SceneManagerEx:RemoveViewAllEvent(viewId) end
+function SceneManagerEx:RemoveAllEvent() end
+---@param id string
+function SceneManagerEx:OnSceneUnloaded(id) end
+---@param id string
+function SceneManagerEx:OnViewDispose(id) end
+---@param viewId string
+---@param go Pelloran.Engine.SceneObject
+function SceneManagerEx:OnViewChildDispose(viewId, go) end
+---@param viewId string
+---@param eventId integer
+---@param targetName string
+---@param data any
+function SceneManagerEx:DispatchEvent(viewId, eventId, targetName, data) end
+---@param mainCameraFV number
+---@param uiCameraSize number
+function SceneManagerEx:SetPadAdapt(mainCameraFV, uiCameraSize) end
 Pelloran.Loomkit.SceneManagerEx = SceneManagerEx
 
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager : Pelloran.Engine.Component
@@ -244,7 +389,7 @@ function ResourceManager:LoadManifest(manifestName, initCallback) end
 function ResourceManager:LoadPrefab(viewId, abName, assetName, func) end
 ---@param viewId string
 ---@param abName string
----@param assetNames System.String[]
+---@param assetNames string[]
 ---@param func function
 function ResourceManager:LoadPrefab(viewId, abName, assetNames, func) end
 ---@param viewId string
@@ -260,7 +405,7 @@ function ResourceManager:GetAsset(abName, assetName, assetBundleInfo) end
 ---@return Pelloran.Loomkit.AssetBundleInfo
 function ResourceManager:GetLoadedAssetBundle(abName) end
 ---@param abName string
----@return System.String[]
+---@return string[]
 function ResourceManager:GetAssetBundleDepencies(abName) end
 ---@param bundleInfo Pelloran.Loomkit.AssetBundleInfo
 ---@param viewId string
@@ -301,7 +446,7 @@ function ResourceManager:UnloadAssetBundleInternal(abName, unloadAllLoadedObject
 ---@param unloadAllLoadedObjects boolean
 function ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
 ---@param taskId string
----@param abNameList System.String[]
+---@param abNameList string[]
 ---@param progressCallback function
 ---@param completeCallback function
 ---@param errorCallback function
@@ -409,8 +554,6 @@ function Singleton_Pelloran_Loomkit_FileUtil.New() end
 Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil = Singleton_Pelloran_Loomkit_FileUtil
 
 ---@class Pelloran.Loomkit.FileUtil : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil
----@field BundleFromMemory function @static, rw
----@field BundleFromFile function @static, rw
 ---@field SavePath string @r
 ---@field AppContentPath string @r
 local FileUtil = {}
@@ -442,7 +585,7 @@ function FileUtil:GetHashName(path) end
 ---@return string
 function FileUtil.GetHashName(path, blurKey) end
 ---@param path string
----@return any
+---@return Pelloran.Engine.AssetBundle
 function FileUtil:LoadAssetBundleFromFile(path) end
 ---@param path string
 ---@return string
@@ -451,7 +594,7 @@ function FileUtil:ReadBlurredBundleFromFile(path) end
 ---@return string
 function FileUtil:LoadAssetBundleBytes(path) end
 ---@param filebytes string
----@return any
+---@return Pelloran.Engine.AssetBundle
 function FileUtil:LoadAssetBundle(filebytes) end
 ---@param filebytes string
 ---@return string
@@ -538,4 +681,319 @@ function LuaManager:OpenLuaSocket() end
 function LuaManager:Close() end
 function LuaManager:Dispose() end
 Pelloran.Loomkit.LuaManager = LuaManager
+
+---@class Pelloran.Loomkit.BaseView
+---@field Id string @rw
+---@field IsCache boolean @rw
+---@field IsActive boolean @rw
+---@field PreloadList string[] @rw
+---@field UiRoot Pelloran.Engine.SceneObject @r
+---@field ControlList System.Collections.Generic.Dictionary_System_String_Pelloran_Engine_SceneObject @r
+---@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour @rw
+local BaseView = {}
+function BaseView:Dispose() end
+---@param go Pelloran.Engine.SceneObject
+---@param goName string
+---@return Pelloran.Engine.SceneObject
+function BaseView:AddChild(go, goName) end
+---@param parent Pelloran.Engine.SceneObject
+---@param go Pelloran.Engine.SceneObject
+---@param goName string
+---@return Pelloran.Engine.SceneObject
+function BaseView:AddChild(parent, go, goName) end
+---@param go Pelloran.Engine.SceneObject
+function BaseView:RemoveChild(go) end
+---@param parent Pelloran.Engine.SceneObject
+function BaseView:RemoveAllChild(parent) end
+---@param go Pelloran.Engine.SceneObject
+function BaseView:SetUIRoot(go) end
+---@param id string
+---@return Pelloran.Engine.SceneObject
+function BaseView:GetChild(id) end
+---@param go Pelloran.Engine.SceneObject
+---@param pName string
+function BaseView:BindControls(go, pName) end
+---@param go Pelloran.Engine.SceneObject
+function BaseView:UnBindControls(go) end
+---@param id string
+---@param preloadList string[]
+---@param isCache boolean
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseView
+function BaseView.New(id, preloadList, isCache, go) end
+Pelloran.Loomkit.BaseView = BaseView
+
+---@class Pelloran.Loomkit.BaseUI : Pelloran.Loomkit.BaseView
+local BaseUI = {}
+---@param id string
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseUI
+function BaseUI.New(id, go) end
+Pelloran.Loomkit.BaseUI = BaseUI
+
+---@class Pelloran.Loomkit.BaseModule : Pelloran.Loomkit.BaseView
+local BaseModule = {}
+---@param id string
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseModule
+function BaseModule.New(id, go) end
+Pelloran.Loomkit.BaseModule = BaseModule
+
+---@class Pelloran.Loomkit.BasePopup : Pelloran.Loomkit.BaseView
+---@field IsModal boolean @rw
+---@field IsClickExit boolean @rw
+local BasePopup = {}
+---@param id string
+---@param isModal boolean
+---@param preloadList string[]
+---@param isCache boolean
+---@param isClickExit boolean
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BasePopup
+function BasePopup.New(id, isModal, preloadList, isCache, isClickExit, go) end
+Pelloran.Loomkit.BasePopup = BasePopup
+
+---@class Pelloran.Loomkit.BaseScene : Pelloran.Loomkit.BaseView
+---@field LoadingId string @rw
+---@field SceneCamera Pelloran.Engine.SceneObject @rw
+---@field UICamera Pelloran.Engine.SceneObject @rw
+---@field UILayer Pelloran.Engine.SceneObject @rw
+---@field PopupLayer Pelloran.Engine.SceneObject @rw
+---@field SysLayer Pelloran.Engine.SceneObject @rw
+---@field GuideLayer Pelloran.Engine.SceneObject @rw
+---@field TipLayer Pelloran.Engine.SceneObject @rw
+---@field ModalLayer Pelloran.Engine.SceneObject @rw
+---@field CompleteCallback function @rw
+---@field ProgressCallback function @r
+local BaseScene = {}
+function BaseScene:OnInit() end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param completeCallback function
+function BaseScene:AddUI(id, abName, assetName, completeCallback) end
+---@param id string
+---@return Pelloran.Loomkit.BaseUI
+function BaseScene:GetUI(id) end
+---@param id string
+---@param removeNow boolean
+function BaseScene:RemoveUI(id, removeNow) end
+---@param removeNow boolean
+function BaseScene:RemoveAllUI(removeNow) end
+---@param id string
+function BaseScene:ShowUI(id) end
+---@param id string
+function BaseScene:HideUI(id) end
+---@param parent Pelloran.Engine.SceneObject
+---@param id string
+---@param abName string
+---@param assetName string
+---@param completeCallback function
+function BaseScene:AddModule(parent, id, abName, assetName, completeCallback) end
+---@param id string
+---@return Pelloran.Loomkit.BaseModule
+function BaseScene:GetModule(id) end
+---@param id string
+---@param removeNow boolean
+function BaseScene:RemoveModule(id, removeNow) end
+---@param removeNow boolean
+function BaseScene:RemoveAllModule(removeNow) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param isCache boolean
+---@param isClickExit boolean
+---@param completeCallback function
+---@param progressCallback function
+function BaseScene:AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param isCache boolean
+---@param isClickExit boolean
+---@param completeCallback function
+---@param progressCallback function
+function BaseScene:AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function BaseScene:GetPopup(id) end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function BaseScene:GetSysPopup(id) end
+---@param id string
+---@param removeNow boolean
+function BaseScene:RemovePopup(id, removeNow) end
+---@param id string
+---@param removeNow boolean
+function BaseScene:RemoveSysPopup(id, removeNow) end
+---@param removeNow boolean
+function BaseScene:RemoveAllPopup(removeNow) end
+---@param removeNow boolean
+function BaseScene:RemoveAllSysPopup(removeNow) end
+---@param isSys boolean
+---@return Pelloran.Loomkit.BasePopup
+function BaseScene:GetTopWindow(isSys) end
+---@param popup Pelloran.Loomkit.BasePopup
+function BaseScene:SetTopWindow(popup) end
+---@param id string
+---@return boolean
+function BaseScene:IsTopWindow(id) end
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function BaseScene:AddTip(go) end
+---@param title string
+---@return Pelloran.Engine.SceneObject
+function BaseScene:AddTxtTip(title) end
+---@param go Pelloran.Engine.SceneObject
+function BaseScene:RemoveTip(go) end
+function BaseScene:RemoveAllTip() end
+---@return Pelloran.Loomkit.BaseGuide
+function BaseScene:ShowGuide() end
+---@param removeNow boolean
+function BaseScene:RemoveGuide(removeNow) end
+function BaseScene:Dispose() end
+---@param id string
+---@param preloadList string[]
+---@param completeCallback function
+---@param progressCallback function
+---@param isCache boolean
+---@return Pelloran.Loomkit.BaseScene
+function BaseScene.New(id, preloadList, completeCallback, progressCallback, isCache) end
+Pelloran.Loomkit.BaseScene = BaseScene
+
+---@class Pelloran.Loomkit.BaseGuide : Pelloran.Loomkit.BaseView
+local BaseGuide = {}
+---@param id string
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseGuide
+function BaseGuide.New(id, go) end
+Pelloran.Loomkit.BaseGuide = BaseGuide
+
+---@class Pelloran.Loomkit.BaseBehaviour : Pelloran.Engine.Component
+local BaseBehaviour = {}
+function BaseBehaviour:UpdateControlBind() end
+Pelloran.Loomkit.BaseBehaviour = BaseBehaviour
+
+---@class LuaComponent : Pelloran.Loomkit.BaseBehaviour
+local LuaComponent = {}
+---@param table table
+---@param baseView Pelloran.Loomkit.BaseView
+function LuaComponent:New(table, baseView) end
+function LuaComponent:UpdateControlBind() end
+LuaComponent = LuaComponent
+
+---@class Pelloran.Loomkit.BaseCamera : Pelloran.Engine.Component
+---@field ZoomMax number @r
+---@field ZoomTarget number @r
+---@field ZoomSize number @rw
+---@field IsInZoom boolean @rw
+local BaseCamera = {}
+---@param height number
+---@param z number
+---@return number
+function BaseCamera.Fov(height, z) end
+---@param go Pelloran.Engine.SceneObject
+---@param lockCenter? boolean
+---@param maxRectWidth? integer
+---@param maxRectHeight? integer
+function BaseCamera:LockAtFocus(go, lockCenter, maxRectWidth, maxRectHeight) end
+function BaseCamera:SetCenter() end
+---@param ratio number
+---@param duration number
+function BaseCamera:ZoomTo(ratio, duration) end
+---@return Pelloran.Engine.Camera
+function BaseCamera:GetCamera() end
+Pelloran.Loomkit.BaseCamera = BaseCamera
+
+---@class Pelloran.Loomkit.SceneCamera : Pelloran.Loomkit.BaseCamera
+local SceneCamera = {}
+---@param duration number
+---@param strength number
+---@param vibrato integer
+---@param randomness number
+---@param snapping boolean
+---@param fadeOut boolean
+---@param callback? function
+function SceneCamera:Shake(duration, strength, vibrato, randomness, snapping, fadeOut, callback) end
+---@param ratio number
+---@param duration number
+---@param moveTarget Vector3
+---@param callback? function
+function SceneCamera:ZoomTo(ratio, duration, moveTarget, callback) end
+Pelloran.Loomkit.SceneCamera = SceneCamera
+
+---@class Pelloran.Engine.Selectable : Pelloran.Engine.Component
+---@field Interactable boolean @rw
+---@field IsPointerInside boolean @r
+---@field IsPointerDown boolean @r
+---@field HasSelection boolean @r
+---@field RectTransform Pelloran.Engine.RectTransform @r
+---@field CurrentState number @r
+---@field Transition number @rw
+---@field TargetGraphic Pelloran.Engine.Graphic @rw
+---@field Colors Pelloran.Engine.ColorBlock @rw
+local Selectable = {}
+---@return boolean
+function Selectable:IsInteractable() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Selectable:OnPointerEnter(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Selectable:OnPointerExit(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Selectable:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Selectable:OnPointerUp(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Selectable:OnSelect(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Selectable:OnDeselect(eventData) end
+Pelloran.Engine.Selectable = Selectable
+
+---@class Pelloran.Engine.Button : Pelloran.Engine.Selectable
+---@field OnClick Pelloran.Engine.UIEvent @r
+local Button = {}
+---@param eventData Pelloran.Engine.PointerEventData
+function Button:OnPointerClick(eventData) end
+Pelloran.Engine.Button = Button
+
+---@class ButtonEx : Pelloran.Engine.Button
+local ButtonEx = {}
+---@param onDownCallback function
+---@param onUpCallback function
+function ButtonEx:SetCallback(onDownCallback, onUpCallback) end
+---@param eventData Pelloran.Engine.PointerEventData
+function ButtonEx:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function ButtonEx:OnPointerUp(eventData) end
+ButtonEx = ButtonEx
+
+---@class DragButton : Pelloran.Engine.Component
+local DragButton = {}
+---@param onBeginDragCallback function
+---@param onDragCallback function
+---@param onEndDragCallback function
+function DragButton:SetCallback(onBeginDragCallback, onDragCallback, onEndDragCallback) end
+---@param eventData Pelloran.Engine.PointerEventData
+function DragButton:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function DragButton:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function DragButton:OnEndDrag(eventData) end
+DragButton = DragButton
+
+---@class PanelMouseEvent : Pelloran.Engine.Selectable
+local PanelMouseEvent = {}
+---@param onDownCallback function
+---@param onUpCallback function
+---@param onMoveCallback function
+function PanelMouseEvent:SetCallback(onDownCallback, onUpCallback, onMoveCallback) end
+---@param eventData Pelloran.Engine.PointerEventData
+function PanelMouseEvent:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function PanelMouseEvent:OnPointerUp(eventData) end
+PanelMouseEvent = PanelMouseEvent
 
