@@ -16,8 +16,14 @@ public sealed class Player
         ClientSettings.Load(_options.SettingsFile ?? Path.Combine(_options.DataRoot, "settings.json"));
         ComponentRegistry.Register<global::Main>("Main");
         if (_options.Package != null) PackageInstaller.Install(_options.Package, Application.Platform);
+        Application.InternetReachability = _options.Network == "mobile"
+            ? NetworkReachability.ViaCarrierDataNetwork
+            : NetworkReachability.ViaLocalAreaNetwork;
 
-        return _options.Headless ? RunHeadless() : DesktopRunner.Run(_options, OpenStartScene);
+        if (_options.Headless) return RunHeadless();
+        // In a window the start-up screen is drawn; headless it only keeps what it would show.
+        StartupManagerEx.ViewFactory = () => new ScreenStartupView();
+        return DesktopRunner.Run(_options, OpenStartScene);
     }
 
     /// <summary>Loads the start scene into a fresh world; its entry component starts the application.</summary>
@@ -36,11 +42,17 @@ public sealed class Player
         OpenStartScene(world);
         float step = _options.StepMs / 1000f;
         int frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!world.QuitRequested && (_options.Frames == null || frames < _options.Frames))
         {
             world.Input.BeginFrame();
             world.RunFrame(step);
             frames++;
+            if (_options.Realtime)
+            {
+                var ahead = TimeSpan.FromSeconds(frames * (double)step) - clock.Elapsed;
+                if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+            }
         }
         world.Shutdown();
         return 0;

@@ -11,6 +11,8 @@ public sealed class PlayerOptions
     public string? Screenshot;
     public string? SettingsFile;
     public string? Package;
+    public bool Realtime;
+    public string Network = "wifi";
     public bool Help;
 
     public const string Usage = """
@@ -29,6 +31,10 @@ public sealed class PlayerOptions
       --settings FILE       client settings file (default: settings.json in the data root)
       --package DIR         install this package folder (built by loomkit pack) as the application's
                             packaged files before starting (./play passes the sample game's)
+      --realtime            when headless, pace the frames to the clock (one step per step of real time),
+                            so that downloads and time-outs meet the game clock as in a window
+      --network KIND        wifi or mobile: the network the device reports (default wifi); on a mobile
+                            network the start-up screen asks before large downloads
       --help                show this text
     """;
 
@@ -77,6 +83,12 @@ public sealed class PlayerOptions
                 case "--screenshot": o.Screenshot = Path.GetFullPath(Value()); break;
                 case "--settings": o.SettingsFile = Path.GetFullPath(Value()); break;
                 case "--package": o.Package = Path.GetFullPath(Value()); break;
+                case "--realtime": o.Realtime = true; break;
+                case "--network":
+                    var net = Value();
+                    if (net is not ("wifi" or "mobile")) throw new ArgumentException($"--network is wifi or mobile, not '{net}'");
+                    o.Network = net;
+                    break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }

@@ -1,6 +1,11 @@
 namespace Brackwater;
 
-/// <summary>The scene the player opens first: the "GameManager" host, the entry component and a title.</summary>
+/// <summary>
+/// The scene the player opens first: the "GameManager" host carrying the entry component, and a
+/// title. The entry component sits on the host so that it lives on when the start-up scene
+/// replaces this one (the managers make their host persistent; destroying the entry would shut
+/// the application down).
+/// </summary>
 public static class StartScene
 {
     public const string Name = "Start";
@@ -11,8 +16,7 @@ public static class StartScene
       "version": 1,
       "name": "Start",
       "objects": [
-        { "name": "GameManager" },
-        { "name": "Main", "components": [ { "type": "Main" } ] },
+        { "name": "GameManager", "components": [ { "type": "Main" } ] },
         { "name": "Title",
           "components": [
             { "type": "ScreenPanel", "fields": { "Area": { "X": 0, "Y": 0.62, "Width": 1, "Height": 0.004 }, "Color": "#c8a45a" } },

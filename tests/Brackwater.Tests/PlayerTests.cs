@@ -54,7 +54,8 @@ public class HeadlessPlayerTests : IDisposable
     [InlineData("android", "android/files/Brackwater/log")]
     public void A_headless_run_exits_cleanly_and_writes_the_daily_log(string platform, string logDir)
     {
-        var (code, output) = Play("--headless", "--frames", "120", "--platform", platform, "--data-root", _root);
+        // Real time, so that the start-up sequence gets as far as its first logged step.
+        var (code, output) = Play("--headless", "--realtime", "--frames", "200", "--step", "20", "--platform", platform, "--data-root", _root);
         Assert.True(code == 0, output);
         var files = Directory.GetFiles(Path.Combine(_root, logDir), "*.log");
         var file = Assert.Single(files);
@@ -79,9 +80,10 @@ public class HeadlessPlayerTests : IDisposable
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
         var package = Path.Combine(_root, "package");
-        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package });
+        // A switch date far ahead keeps the client on its local configuration: no configuration service needed.
+        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package, SwitchDate = "2099,1,1" });
 
-        var (code, output) = Play("--headless", "--frames", "30", "--data-root", _root, "--package", package);
+        var (code, output) = Play("--headless", "--realtime", "--frames", "200", "--step", "20", "--data-root", _root, "--package", package);
         Assert.True(code == 0, output);
         var log = File.ReadAllText(Directory.GetFiles(Path.Combine(_root, "desktop/app/RawAssets/log"), "*.log").Single());
         Assert.Contains("]:Main started", log);

@@ -1,30 +1,535 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Pelloran.Engine;
+
 namespace Pelloran.Loomkit;
 
-/// <summary>The start-up sequence; the hot-update work fills it in.</summary>
+/// <summary>
+/// Everything between launch and the game scripts: loads the start-up scene, sets the blur level
+/// and key, extracts the packaged files on the first run or after a newer package, reads the local
+/// files and the local or remote configuration, hands over to the update check, and loads the
+/// bundle manifest before calling the completion callback. The start-up screen subclass fills
+/// the hooks and chooses the next step.
+/// </summary>
 public class StartupManager : ComponentSingleton<StartupManager>, IManager
 {
-    protected System.Action? _callback;
+    protected Action? _callback;
+    protected bool _isStop;
+    protected bool _isShowUpdateWindow;
+    protected bool _isSmallPackage;
+    protected SysConfig? _sysConfig;
 
-    public void Init() { }
+    private SceneLoader? _sceneLoader;
 
-    /// <summary>Runs the start-up sequence and calls <paramref name="callback"/> when it is complete.</summary>
-    public virtual void Startup(System.Action callback)
+    /// <summary>The clock of the switch date; tests pin it.</summary>
+    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    /// <summary>True for a small package whose resource archive is not installed yet.</summary>
+    public bool IsSmallPackage => _isSmallPackage;
+
+    public void Init()
     {
-        _callback = callback;
-        // Until the start-up sequence with its first-run extraction exists, make the data folder
-        // and its log folder here so that the log reaches its file.
-        System.IO.Directory.CreateDirectory(FileUtil.Instance.SavePath + "log");
-        // On desktop the package folder is the data folder, so the scripts can start without
-        // extraction or update; mobile layouts wait for the start-up sequence.
-        bool packaged = System.IO.File.Exists(FileUtil.Instance.GetFilePath("files.t", false));
-        if (!Pelloran.Engine.Application.IsMobilePlatform && packaged)
-        {
-            DebugManager.Instance.LogWarning("Startup Warning: the start-up sequence is not built yet; starting the scripts of the installed package");
-            callback();
-            return;
-        }
-        DebugManager.Instance.LogWarning("Startup Warning: the start-up sequence is not built yet; staying in the start scene");
+        _isStop = false;
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        _isStop = true;
+    }
+
+    /// <summary>Loads the start-up scene; <see cref="OnStartup"/> runs when it has loaded.</summary>
+    public virtual void Startup(Action callback)
+    {
+        _callback = callback;
+        // The log writes into the data folder's "log" folder from the first line on; extraction
+        // wipes and makes it again.
+        try
+        {
+            Directory.CreateDirectory(FileUtil.Instance.SavePath + "log");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        var world = SceneObject.World ?? World.Current;
+        if (world == null) return;
+        _sceneLoader = world.Scenes;
+        if (!_sceneLoader.Exists(UpdateScene.Name))
+        {
+            var builtIn = new MemorySceneSource();
+            builtIn.Add(UpdateScene.Name, UpdateScene.Text);
+            _sceneLoader.AddSource(builtIn);
+        }
+        _sceneLoader.SceneLoaded += OnExtractSceneLoaded;
+        _sceneLoader.LoadAsync(UpdateScene.Name);
+    }
+
+    private void OnExtractSceneLoaded(Scene scene)
+    {
+        if (_sceneLoader != null) _sceneLoader.SceneLoaded -= OnExtractSceneLoaded;
+        _sceneLoader = null;
+        OnStartup();
+    }
+
+    // ---- hooks, in slot order; the start-up screen overrides them ----
+
+    protected virtual void OnStartup() { }
+
+    protected virtual void OnStartExtract() { }
+
+    protected virtual void OnExtractProcess(string title, float process) { }
+
+    /// <summary>The configuration step: local files, then the local or the remote configuration.</summary>
+    public virtual void ReadRemoteConfig()
+    {
+        var files = FileUtil.Instance;
+        AppConst.PackageVer = ReadText("packagever.t") ?? "";
+        AppConst.CurrVer = ReadText("ver.t") ?? "";
+        var channel = ReadLines("channel.t");
+        AppConst.ChannelId = channel is { Length: > 0 } ? channel[0] : "";
+        if (channel is { Length: > 2 } && channel[2] == "1" && !File.Exists(files.GetFilePath("smallFlag.t", false)))
+        {
+            _isSmallPackage = true;
+        }
+
+        if (string.IsNullOrEmpty(StoreManager.Instance.GetData("Language")))
+        {
+            StoreManager.Instance.SetData("Language", "cn");
+        }
+        ResourceManager.Instance.InitPackgeFiles();
+
+        OnReadRemoteConfig();
+
+        var config = ReadLines("config.t");
+        if (config == null)
+        {
+            OnReadRemoteConfigError(4);
+            return;
+        }
+        if (config.Length >= 2)
+        {
+            if (!TryParseDate(config[1], out var switchDate))
+            {
+                EngineConsole.Error("ReadRemoteConfig: the switch date in config.t line 2 is not year,month,day: " + config[1]);
+                return;
+            }
+            if (Now() < switchDate)
+            {
+                DebugManager.Instance.Log("LoginType 1.");
+                ApplyLocalConfig(config);
+                return;
+            }
+        }
+        DebugManager.Instance.Log("LoginType 2.");
+        StartTask(DoReadRemoteConfig(Line(config, 1)));
+    }
+
+    protected virtual void OnReadRemoteConfig() { }
+
+    protected virtual void OnReadRemoteConfigError(int errotCode) { }
+
+    protected virtual void OnReadRemoteConfigComplete() { }
+
+    protected virtual void OnFaceUpdate(string des, string url) { }
+
+    protected virtual void OnStartCheckUpdate() { }
+
+    protected virtual void OnCheckUpdateSuccess(int state, string ver) { }
+
+    /// <summary>Called when the bundle manifest has loaded: the sequence is complete.</summary>
+    protected virtual void GoNext()
+    {
+        _callback?.Invoke();
+    }
+
+    // ---- operations ----
+
+    /// <summary>Sets the blur level and key from the channel file (never on Android).</summary>
+    public void InitBlueState()
+    {
+        if (Application.Platform == RuntimePlatform.Android) return;
+        var files = FileUtil.Instance;
+        var resources = ResourceManager.Instance;
+        // The level is still 0 here, so the plain name is asked for.
+        if (!File.Exists(files.AppContentPath + "channel.t"))
+        {
+            resources.BlurEnable = 1;
+        }
+        var saved = files.GetFilePath("channel.t", false);
+        var path = File.Exists(saved) ? saved : files.GetPackageFilePath("channel.t");
+        if (!File.Exists(path)) return;
+        var lines = File.ReadAllLines(path);
+        if (lines.Length < 2) return;
+        resources.BlurKey = lines[0];
+        if (int.TryParse(lines[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+        {
+            resources.BlurEnable = level;
+        }
+    }
+
+    /// <summary>Extracts when the data folder, its packagever.t or its files.t is missing, or the package is newer.</summary>
+    public void CheckExtract()
+    {
+        var save = FileUtil.Instance.SavePath;
+        if (Directory.Exists(save) && File.Exists(save + "packagever.t") && File.Exists(save + "files.t"))
+        {
+            StartTask(DoCheckExtract());
+            return;
+        }
+        StartExtract();
+    }
+
+    private IEnumerator DoCheckExtract()
+    {
+        var files = FileUtil.Instance;
+        string packageVer;
+        if (Application.Platform == RuntimePlatform.Android)
+        {
+            var bytes = PackageFile.Read(files.GetWWWPackageFilePath("ver.t"));
+            yield return null;
+            packageVer = bytes == null ? "" : System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        else
+        {
+            var path = files.GetPackageFilePath("ver.t");
+            packageVer = File.Exists(path) ? File.ReadAllText(path) : "";
+        }
+        var recorded = File.ReadAllText(files.SavePath + "packagever.t");
+        if (UpdateManager.Instance.CompareVer(recorded, packageVer) == 1)
+        {
+            var temp = files.SavePath + "temp";
+            if (Directory.Exists(temp)) Directory.Delete(temp, true);
+            StartExtract();
+            yield break;
+        }
+        ReadRemoteConfig();
+    }
+
+    private void StartExtract()
+    {
+        DebugManager.Instance.Log("开始初始化资源...");
+        StartTask(DoExtract());
+    }
+
+    private static readonly string[] ExtractFolders = ["res", "src", "src/protobuf", "src/config", "src/config/battleSkill", "log"];
+
+    private static readonly string[] ExtractFiles = ["ver.t", "config.t", "channel.t", "files.t"];
+
+    private IEnumerator DoExtract()
+    {
+        OnStartExtract();
+        var files = FileUtil.Instance;
+        var save = files.SavePath;
+        if (!Guard("DoExtract", () =>
+            {
+                if (Directory.Exists(save)) Directory.Delete(save, true);
+                Directory.CreateDirectory(save);
+                foreach (var folder in ExtractFolders) Directory.CreateDirectory(save + folder);
+            }))
+        {
+            yield break;
+        }
+
+        foreach (var name in ExtractFiles)
+        {
+            if (Application.Platform == RuntimePlatform.Android)
+            {
+                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(name)) ?? [];
+                if (!Guard("DoExtract", () => File.WriteAllBytes(save + name, bytes))) yield break;
+                yield return null;
+                yield return WaitForEndOfFrame.Instance;
+            }
+            else
+            {
+                if (!Guard("DoExtract", () => File.Copy(files.GetPackageFilePath(name), save + name, true))) yield break;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+
+        if (!Guard("DoExtract", () =>
+            {
+                var listed = File.ReadAllLines(save + "files.t")
+                    .Where(l => l.Length > 0)
+                    .Select(l => l.Split('|')[0]);
+                File.WriteAllLines(save + "packagefiles.t", listed);
+                File.Copy(save + "ver.t", save + "packagever.t", true);
+                if (File.Exists(save + "channel.t"))
+                {
+                    var channel = File.ReadAllLines(save + "channel.t");
+                    StoreManager.Instance.SetData("Language", channel.Length > 3 ? channel[3] : DefaultLanguage());
+                }
+            }))
+        {
+            yield break;
+        }
+        StartTask(DoExtractSchema());
+    }
+
+    // "zh-TW", "zh-HK" and "zh-Hant" count as Traditional Chinese.
+    private static string DefaultLanguage()
+    {
+        var lang = Application.SystemLanguage.ToLowerInvariant().Replace('_', '-');
+        return lang is "tw" or "zh-tw" or "zh-hk" or "zh-mo" || lang.StartsWith("zh-hant", StringComparison.Ordinal) ? "tw" : "cn";
+    }
+
+    private IEnumerator DoExtractSchema()
+    {
+        var files = FileUtil.Instance;
+        var save = files.SavePath;
+        string[] selected = [];
+        if (!Guard("DoExtractSchema", () =>
+            {
+                selected = File.ReadAllLines(save + "files.t")
+                    .Where(l => l.Length > 0)
+                    .Select(l => l.Split('|')[0])
+                    .Where(IsSchemaFile)
+                    .ToArray();
+            }))
+        {
+            yield break;
+        }
+
+        var zipList = new List<string>();
+        for (int i = 0; i < selected.Length; i++)
+        {
+            var path = selected[i];
+            var target = save + path.Replace('\\', '/');
+            DebugManager.Instance.Log("目标文件：" + target);
+            if (Application.Platform == RuntimePlatform.Android)
+            {
+                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(path)) ?? [];
+                if (!Guard("DoExtractSchema", () =>
+                    {
+                        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                        File.WriteAllBytes(target, bytes);
+                    }))
+                {
+                    yield break;
+                }
+                yield return null;
+            }
+            else if (!Guard("DoExtractSchema", () =>
+                     {
+                         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                         File.Copy(files.GetPackageFilePath(path), target, true);
+                     }))
+            {
+                yield break;
+            }
+            if (target.EndsWith(".zip", StringComparison.OrdinalIgnoreCase)) zipList.Add(target);
+            OnExtractProcess(path, (float)(i + 1) / selected.Length);
+            yield return WaitForEndOfFrame.Instance;
+        }
+        ExtractZipFile(zipList);
+    }
+
+    private static bool IsSchemaFile(string path)
+    {
+        var lower = path.ToLowerInvariant();
+        return lower.EndsWith(".pb", StringComparison.Ordinal) || lower.EndsWith("proto.config", StringComparison.Ordinal)
+            || lower.EndsWith(".zip", StringComparison.Ordinal) || lower.EndsWith(".txt", StringComparison.Ordinal);
+    }
+
+    /// <summary>Extracts each archive into its own folder (the archive is deleted), then reads the configuration.</summary>
+    public void ExtractZipFile(List<string> zipList)
+    {
+        foreach (var zip in zipList)
+        {
+            var folder = Path.GetDirectoryName(zip);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            DownloadManager.UnZip(zip, null);
+        }
+        DebugManager.Instance.Log("ExtractZipFile完成...");
+        ReadRemoteConfig();
+    }
+
+    private void ApplyLocalConfig(string[] config)
+    {
+        if (!int.TryParse(Line(config, 3).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var port))
+        {
+            EngineConsole.Error("ReadRemoteConfig: the login port in config.t line 3 is not a number: " + Line(config, 3));
+            return;
+        }
+        AppConst.LoginPort = port;
+        AppConst.CDNURL = Line(config, 4);
+        AppConst.PayURL = Line(config, 5);
+        // Local mode takes the login address from line 2, the line of the switch date.
+        AppConst.LoginIP = Line(config, 2);
+        _isShowUpdateWindow = false;
+        DownloadManager.Instance.SetWebURL(AppConst.CDNURL);
+        OnReadRemoteConfigComplete();
+    }
+
+    private static string Line(string[] lines, int number) => lines.Length >= number ? lines[number - 1] : "";
+
+    private static bool TryParseDate(string text, out DateTime date)
+    {
+        date = default;
+        var parts = text.Split(',');
+        if (parts.Length != 3) return false;
+        var numbers = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (!int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i])) return false;
+        }
+        try
+        {
+            date = new DateTime(numbers[0], numbers[1], numbers[2], 0, 0, 0, DateTimeKind.Local);
+            return true;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
+    private IEnumerator DoReadRemoteConfig(string serviceUrl)
+    {
+        var address = serviceUrl + "?package_name=" + AppConst.ChannelId + "&package_ver=" + AppConst.PackageVer
+            + "&res_version=" + AppConst.CurrVer;
+        DebugManager.Instance.Log("DoReadRemoteConfig:" + address);
+        _sysConfig = new SysConfig();
+        string? body = null;
+        while (!_isStop)
+        {
+            var request = new ConfigRequest(address, 3);
+            yield return new WaitUntil(() => request.IsDone);
+            if (request.Error != null)
+            {
+                DebugManager.Instance.LogError("DoReadRemoteConfig Error:" + request.Error);
+                OnReadRemoteConfigError(request.IsHttpError ? 24 : 14);
+                yield return new WaitForRealSeconds(0.5f);
+                continue;
+            }
+            body = request.Text;
+            break;
+        }
+        if (body == null) yield break;
+        try
+        {
+            _sysConfig = JsonSerializer.Deserialize<SysConfig>(body, JsonOptions) ?? new SysConfig();
+        }
+        catch (JsonException e)
+        {
+            EngineConsole.Error("DoReadRemoteConfig: the configuration is not JSON: " + e.Message);
+            yield break;
+        }
+        var c = _sysConfig;
+        if (c.update == "1")
+        {
+            OnFaceUpdate(c.des ?? "", c.update_url ?? "");
+            yield break;
+        }
+        AppConst.LoginIP = c.login_ip ?? "";
+        AppConst.LoginPort = c.login_port;
+        AppConst.CDNURL = c.cdn_url ?? "";
+        AppConst.PayURL = c.pay_url ?? "";
+        if (c.show_update_window != 0)
+        {
+            AppConst.LoginAuthURL = "";
+            _isShowUpdateWindow = true;
+        }
+        else
+        {
+            AppConst.LoginAuthURL = "0";
+            _isShowUpdateWindow = false;
+        }
+        DownloadManager.Instance.SetWebURL(AppConst.CDNURL);
+        OnReadRemoteConfigComplete();
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
+    };
+
+    /// <summary>Runs the update check; every answer goes to <see cref="OnCheckUpdateSuccess"/>.</summary>
+    public void CheckUpdate()
+    {
+        OnStartCheckUpdate();
+        UpdateManager.Instance.CheckUpdate(OnCheckUpdateSuccess);
+    }
+
+    /// <summary>Loads the manifest of the bundle folder "res"; its completion ends the sequence.</summary>
+    public void LoadManifest()
+    {
+        ResourceManager.Instance.LoadManifest(ResourceManager.ManifestBundleName, GoNext);
+    }
+
+    public bool IsShowUpateWindow() => _isShowUpdateWindow;
+
+    public SysConfig? GetSysConfig() => _sysConfig;
+
+    /// <summary>Puts the package's ver.t and files.t back in the data folder, then calls <paramref name="callback"/>.</summary>
+    public void ResetUpdate(Action? callback)
+    {
+        var save = FileUtil.Instance.SavePath;
+        Guard("ResetUpdate", () =>
+        {
+            if (File.Exists(save + "ver.t")) File.Delete(save + "ver.t");
+            if (File.Exists(save + "files.t")) File.Delete(save + "files.t");
+        });
+        StartTask(DoResetUpdate(callback));
+    }
+
+    private IEnumerator DoResetUpdate(Action? callback)
+    {
+        var files = FileUtil.Instance;
+        var save = files.SavePath;
+        foreach (var name in new[] { "ver.t", "files.t" })
+        {
+            if (Application.Platform == RuntimePlatform.Android)
+            {
+                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(name)) ?? [];
+                if (!Guard("ResetUpdate", () => File.WriteAllBytes(save + name, bytes))) yield break;
+                yield return null;
+                yield return WaitForEndOfFrame.Instance;
+            }
+            else
+            {
+                if (!Guard("ResetUpdate", () => File.Copy(files.GetPackageFilePath(name), save + name, true))) yield break;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+        callback?.Invoke();
+    }
+
+    // The data folder's copy, else (not on Android, whose package entries are no files) the package's.
+    private static string? FindFile(string name)
+    {
+        var files = FileUtil.Instance;
+        var saved = files.GetFilePath(name, false);
+        if (File.Exists(saved)) return saved;
+        if (Application.Platform == RuntimePlatform.Android) return null;
+        var packaged = files.GetFilePath(name, true);
+        return File.Exists(packaged) ? packaged : null;
+    }
+
+    private static string? ReadText(string name)
+    {
+        var path = FindFile(name);
+        return path == null ? null : File.ReadAllText(path);
+    }
+
+    private static string[]? ReadLines(string name)
+    {
+        var path = FindFile(name);
+        return path == null ? null : File.ReadAllLines(path);
+    }
+
+    // A file step that fails stops its frame task; the error goes to the console and the log.
+    private static bool Guard(string operation, Action step)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            DebugManager.Instance.LogError(operation + " Error:" + e.Message);
+            return false;
+        }
+    }
 }

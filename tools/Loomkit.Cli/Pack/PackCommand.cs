@@ -22,11 +22,13 @@ public static class PackCommand
         var cdnUrl = new Option<string?>("--cdn-url") { Description = "Local mode: the update server's base address (config.t line 4)." };
         var payUrl = new Option<string?>("--pay-url") { Description = "Local mode: the payment address (config.t line 5)." };
         var settings = new Option<string?>("--settings") { Description = "The client settings file whose xxtea_key level 3 encrypts with (the built-in key otherwise)." };
+        var updateOut = new Option<string?>("--update-out") { Description = "Also write the build as an update version: DIR/VERSION with ver.t, files.zip (files.t and its signature) and every listed file; DIR is what loomkit serve --versions serves." };
+        var key = new Option<string?>("--key") { Description = "The private key (PEM) that signs the update's file list (default: SOURCE/keys/dev-update-signing.private.pem)." };
         var plain = new Option<bool>("--plain") { Description = "Plain progress lines even on a terminal." };
 
         var cmd = new Command("pack", "Build a game source folder into a package folder that the client runs from.")
         {
-            source, output, version, channel, blur, small, language, configUrl, switchDate, loginPort, cdnUrl, payUrl, settings, plain,
+            source, output, version, channel, blur, small, language, configUrl, switchDate, loginPort, cdnUrl, payUrl, settings, updateOut, key, plain,
         };
         cmd.SetAction(r =>
         {
@@ -45,6 +47,8 @@ public static class PackCommand
                 CdnUrl = r.GetValue(cdnUrl),
                 PayUrl = r.GetValue(payUrl),
                 SettingsFile = r.GetValue(settings),
+                UpdateOutput = r.GetValue(updateOut),
+                SigningKey = r.GetValue(key),
             };
             return Run(options, interactive: !r.GetValue(plain) && !Console.IsOutputRedirected && AnsiConsole.Profile.Capabilities.Interactive);
         });
@@ -67,6 +71,7 @@ public static class PackCommand
                 result = Packer.Run(options, new PlainProgress(Console.Out));
             }
             Console.Out.WriteLine($"packed {result!.Files.Count} files ({result.Bundles} bundles, {result.ScriptBundles} script bundles) into {result.Output}");
+            if (result.UpdateFolder != null) Console.Out.WriteLine($"update version {options.Version} written to {result.UpdateFolder}");
             return 0;
         }
         catch (PackException e)

@@ -24,4 +24,11 @@ public sealed record PackOptions
     public string? PayUrl { get; init; }
     /// <summary>The client settings file whose XXTEA key level 3 uses; the built-in key when null.</summary>
     public string? SettingsFile { get; init; }
+    /// <summary>
+    /// A folder of update versions (the update server's root): when given, the build is also written
+    /// as the update version folder UpdateOutput/Version, with its signed file list in files.zip.
+    /// </summary>
+    public string? UpdateOutput { get; init; }
+    /// <summary>The private key (PEM) that signs the update's file list; when null, the source's keys/dev-update-signing.private.pem.</summary>
+    public string? SigningKey { get; init; }
 }

@@ -4,4 +4,8 @@ namespace Loomkit.Cli.Pack;
 public sealed record PackedFile(string Path, string StoredName, string Md5, long Size);
 
 /// <summary>What a pack run wrote.</summary>
-public sealed record PackResult(string Output, IReadOnlyList<PackedFile> Files, int Bundles, int ScriptBundles);
+public sealed record PackResult(string Output, IReadOnlyList<PackedFile> Files, int Bundles, int ScriptBundles)
+{
+    /// <summary>The update version folder written beside the package, or null when none was asked for.</summary>
+    public string? UpdateFolder { get; init; }
+}

@@ -111,9 +111,67 @@ public static class Packer
             stored.Add((StoredName(path, options), bytes));
         }
 
+        string? updateFolder = null;
+        List<(string Name, byte[] Bytes)>? update = null;
+        if (options.UpdateOutput != null)
+        {
+            updateFolder = Path.Combine(Path.GetFullPath(options.UpdateOutput), options.Version);
+            if (IsInside(updateFolder, tree.Root) || IsInside(tree.Root, updateFolder) || IsInside(updateFolder, output) || IsInside(output, updateFolder))
+                throw new PackException(updateFolder, "", "the update version folder may not lie inside the source or the package folder, nor hold them");
+            update = UpdateVersion(options, tree.Root, files, bundles, Encoding.UTF8.GetBytes(listing.ToString()));
+        }
+
         WriteAtomically(output, stored);
-        return new PackResult(output, packed, tree.Bundles.Count + 1, tree.Scripts.Count);
+        if (updateFolder != null) WriteAtomically(updateFolder, update!);
+        return new PackResult(output, packed, tree.Bundles.Count + 1, tree.Scripts.Count) { UpdateFolder = updateFolder };
     }
+
+    /// <summary>
+    /// The files of an update version as the update server serves them: every listed file under its
+    /// plain path (an update installs into the data folder, where nothing is hashed), ver.t, files.t,
+    /// and files.zip holding files.t and its signature.
+    /// </summary>
+    private static List<(string Name, byte[] Bytes)> UpdateVersion(PackOptions options, string sourceRoot,
+        SortedDictionary<string, byte[]> files, HashSet<string> bundles, byte[] filesT)
+    {
+        var keyPath = options.SigningKey ?? Path.Combine(sourceRoot, "keys", DefaultSigningKeyName);
+        if (!File.Exists(keyPath))
+            throw new PackException(keyPath, "", "the update's file list is signed with this private key, which does not exist; give --key (make a pair with loomkit keygen)");
+        string signature;
+        try
+        {
+            signature = Signing.UpdateSigning.Sign(File.ReadAllText(keyPath), options.Version, filesT);
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            throw new PackException(keyPath, "", "not a P-256 private key in PEM form: " + e.Message);
+        }
+        var signatureBytes = Encoding.UTF8.GetBytes(signature);
+
+        var zip = new MemoryStream();
+        using (var archive = new System.IO.Compression.ZipArchive(zip, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in new[] { (FilesFile, filesT), (UpdateSignature.SignatureFileName, signatureBytes) })
+            {
+                var entry = archive.CreateEntry(name, System.IO.Compression.CompressionLevel.Optimal);
+                // A fixed time keeps the archive the same from build to build.
+                entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var stream = entry.Open();
+                stream.Write(bytes);
+            }
+        }
+
+        var result = new List<(string Name, byte[] Bytes)>();
+        foreach (var (path, bytes) in files) result.Add((path, bundles.Contains(path) ? Blur(bytes, options) : bytes));
+        result.Add((VersionFile, Encoding.UTF8.GetBytes(options.Version)));
+        result.Add((FilesFile, filesT));
+        result.Add((UpdateSignature.SignatureFileName, signatureBytes));
+        result.Add(("files.zip", zip.ToArray()));
+        return result;
+    }
+
+    /// <summary>The sample game's development signing key, looked for under the source's keys/ folder.</summary>
+    public const string DefaultSigningKeyName = "dev-update-signing.private.pem";
 
     private static void Add(SortedDictionary<string, byte[]> files, string path, byte[] bytes, HashSet<string>? bundles)
     {

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Loomkit.Cli.Serve;
+
+namespace DevServerTests;
+
+/// <summary>
+/// The built tools as a developer runs them: `loomkit pack` makes the package 1.0.0 and the update
+/// version 1.0.1 (a changed script) from the sample game, and the player, headless in the iOS
+/// layout, updates itself against the development servers and runs the new script.
+/// </summary>
+public sealed class PlayerProcessTests : IDisposable
+{
+    private readonly TestFolder _folder = new();
+    private readonly DevServers _servers;
+
+    public PlayerProcessTests()
+    {
+        _servers = DevServers.Start(new DevServerOptions
+        {
+            VersionsRoot = _folder.Combine("versions"),
+            ConfigFile = _folder.Combine("config.json"),
+            ConfigPort = 0,
+            UpdatePort = 0,
+        });
+    }
+
+    public void Dispose()
+    {
+        _servers.Dispose();
+        _folder.Dispose();
+    }
+
+    // The solution's own build of a tool, in the configuration these tests were built in.
+    private static string Built(string project, string dll)
+    {
+        var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+        foreach (var c in new[] { config, config == "Release" ? "Debug" : "Release" })
+        {
+            var path = Path.Combine(RepoPaths.Root, project, "bin", c, "net10.0", dll);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException($"{dll} is not built; build the solution first (./test does)");
+    }
+
+    private static (int Code, string Output) Run(string dll, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException(dll + " did not exit");
+        }
+        return (p.ExitCode, output + err.Result);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    // A version folder as the update server offers it: a signed list whose every file is there with
+    // its MD5, and files.zip holding exactly that list and its signature.
+    private static void AssertServable(string version)
+    {
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(version, "ver.t")));
+        Assert.True(Pelloran.Loomkit.UpdateSignature.VerifyFolder(version, out var reason), reason);
+        var lines = File.ReadAllLines(Path.Combine(version, "files.t"));
+        Assert.NotEmpty(lines);
+        foreach (var fields in lines.Select(l => l.Split('|')))
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(version, fields[0]));
+            Assert.Equal(fields[1], VersionFolder.Md5(bytes));
+            Assert.Equal(fields[2], bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        using var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(version, "files.zip"));
+        Assert.Equal(["files.t", "files.t.sig"], zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
+        using var listed = new StreamReader(zip.GetEntry("files.t")!.Open());
+        Assert.Equal(File.ReadAllText(Path.Combine(version, "files.t")), listed.ReadToEnd());
+    }
+
+    [Theory]
+    [InlineData("0")]
+    // Hashed package names, marked and encrypted bundles: the update still installs plain paths.
+    [InlineData("3")]
+    public void The_player_updates_to_the_served_version_runs_its_script_and_next_time_finds_itself_current(string blur)
+    {
+        var loomkit = Built("tools/Loomkit.Cli", "loomkit.dll");
+        var player = Built("src/Brackwater", "brackwater.dll");
+        var game = _folder.Combine("game");
+        CopyTree(Path.Combine(RepoPaths.Root, "game"), game);
+        var package = _folder.Combine("package");
+        var packed = Run(loomkit, "pack", game, "--out", package, "--config-url", _servers.ConfigUrl, "--blur", blur, "--plain");
+        Assert.True(packed.Code == 0, packed.Output);
+
+        var main = Path.Combine(game, "src", "code", "main.lua");
+        File.WriteAllText(main, File.ReadAllText(main).Replace("\"Main started\"", "\"Main started, version 1.0.1\""));
+        packed = Run(loomkit, "pack", game, "--out", _folder.Combine("package-1.0.1"), "--version", "1.0.1", "--blur", blur,
+            "--update-out", _folder.Combine("versions"), "--plain");
+        Assert.True(packed.Code == 0, packed.Output);
+        AssertServable(_folder.Combine("versions", "1.0.1"));
+
+        string[] play = ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", "ios",
+            "--package", package, "--data-root", _folder.Combine("root")];
+        var first = Run(player, play);
+        Assert.True(first.Code == 0, first.Output);
+        Assert.Contains("开始初始化资源...", first.Output);
+        Assert.Contains("Download Item Success:" + _servers.UpdateUrl + "/latest/src/code.bytes?v=1.0.1", first.Output);
+        Assert.Contains("   Main started, version 1.0.1", first.Output);
+        var save = _folder.Combine("root", "ios", "Documents", "Brackwater");
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(save, "ver.t")));
+
+        _servers.Update.ClearRequests();
+        var second = Run(player, play);
+        Assert.True(second.Code == 0, second.Output);
+        Assert.DoesNotContain("开始初始化资源...", second.Output);
+        Assert.Contains("   Main started, version 1.0.1", second.Output);
+        Assert.Equal(["/latest/ver.t"], _servers.Update.Requests.Select(r => r.PathAndQuery.Split('?')[0]));
+    }
+}
