@@ -18,11 +18,15 @@ public class WindowedPlayerTests : IDisposable
     public void Dispose() => Directory.Delete(_root, true);
 
     [DisplayFact]
-    public void The_start_scene_is_drawn_in_a_933_by_525_window_with_its_text()
+    public void The_start_up_screen_is_drawn_in_a_933_by_525_window_with_its_logo_and_status_line()
     {
         var shot = Path.Combine(_root, "shots", "start.png");
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
+        var package = Path.Combine(_root, "package");
+        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package });
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", "30", "--screenshot", shot, "--data-root", _root })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", "240", "--screenshot", shot, "--data-root", _root, "--package", package })
             psi.ArgumentList.Add(a);
         using (var p = Process.Start(psi)!)
         {
@@ -35,18 +39,19 @@ public class WindowedPlayerTests : IDisposable
         Assert.Equal((933, 525), (img.Width, img.Height));
         (int r, int g, int b) At(int x, int y) { int i = (y * img.Width + x) * 3; return (img.Data[i], img.Data[i + 1], img.Data[i + 2]); }
 
-        Assert.Equal((30, 30, 36), At(10, 10));                 // background
-        Assert.Equal((0xc8, 0xa4, 0x5a), At(466, (int)(0.62 * 525) + 1)); // the rule under the title
-        // The title and the Chinese status line leave light pixels in their bands, and only there.
-        int Light(int y0, int y1)
+        var background = At(10, 10);
+        Assert.True(background.r + background.g + background.b < 150, $"background {background} is not dark");
+        int Count(int y0, int y1, Func<(int r, int g, int b), bool> test)
         {
             int n = 0;
             for (int y = y0; y < y1; y++)
-                for (int x = 0; x < img.Width; x++) { var (r, g, b) = At(x, y); if (r + g + b > 450) n++; }
+                for (int x = 0; x < img.Width; x++) if (test(At(x, y))) n++;
             return n;
         }
-        Assert.True(Light(180, 260) > 2000, "title missing");
-        Assert.True(Light(360, 395) > 300, "status line missing");
-        Assert.Equal(0, Light(0, 150));
+        // The logo (teal and cream) at the top, the status line ("正在读取配置..." with no configuration
+        // service running) near the bottom, nothing light in between.
+        Assert.True(Count(20, 130, p => p.g > p.r + 40 && p.b > p.r + 20) > 1500, "logo missing");
+        Assert.True(Count(425, 465, p => p.r + p.g + p.b > 450) > 200, "status line missing");
+        Assert.Equal(0, Count(150, 400, p => p.r + p.g + p.b > 450));
     }
 }
