@@ -54,6 +54,15 @@ def logo(x, y):
     return base[:3] + (int(base[3] * edge),)
 
 
+def logo_update(x, y):
+    # The logo of update 1.0.1: the same disc in amber, so that an installed update shows.
+    c = logo(x, y)
+    if c[3] == 0 or c[:3] == (236, 226, 196):
+        return c
+    t = (c[1] - 92) / 58
+    return mix((150, 92, 28, 255), (214, 150, 46, 255), max(0.0, min(1.0, t)))[:3] + (c[3],)
+
+
 def panel(x, y):
     # A 64x64 dialog background with an 8-pixel frame, cut as a nine-slice sprite.
     frame = x < 8 or y < 8 or x >= 56 or y >= 56
@@ -76,5 +85,6 @@ def buttons(x, y):
 
 
 write_png("res/dongtai/loadingscene/logo/logo.png", 128, 128, logo)
+write_png("versions/1.0.1/res/dongtai/loadingscene/logo/logo.png", 128, 128, logo_update)
 write_png("res/ui/defaultalert/alert_bg.png", 64, 64, panel)
 write_png("res/ui/defaultalert/buttons.png", 128, 32, buttons)
