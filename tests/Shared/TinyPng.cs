@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Pelloran.Engine.Tests.Assets;
+namespace Pelloran.TestSupport;
 
 /// <summary>Writes small RGBA PNG files for fixtures, so tests know every pixel they read back.</summary>
 public static class TinyPng
