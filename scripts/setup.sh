@@ -26,7 +26,7 @@ ensure_dotnet() {
 # Packages every part of the client needs at run time.
 RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1)
 # And what the tests need besides.
-TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool)
+TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3)
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
