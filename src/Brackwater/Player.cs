@@ -20,10 +20,11 @@ public sealed class Player
             ? NetworkReachability.ViaCarrierDataNetwork
             : NetworkReachability.ViaLocalAreaNetwork;
 
-        if (_options.Headless) return RunHeadless();
+        Action<World> open = _options.Gallery ? GalleryMode.Open : OpenStartScene;
+        if (_options.Headless) return RunHeadless(open);
         // In a window the start-up screen is drawn; headless it only keeps what it would show.
         StartupManagerEx.ViewFactory = () => new ScreenStartupView();
-        return DesktopRunner.Run(_options, OpenStartScene);
+        return DesktopRunner.Run(_options, open);
     }
 
     /// <summary>Loads the start scene into a fresh world; its entry component starts the application.</summary>
@@ -36,10 +37,10 @@ public sealed class Player
         DebugManager.Instance.Log($"{AppConst.AppName} {AppConst.AppVer} on {Application.Platform}, data folder {FileUtil.Instance.SavePath}");
     }
 
-    private int RunHeadless()
+    private int RunHeadless(Action<World> open)
     {
         var world = new World();
-        OpenStartScene(world);
+        open(world);
         float step = _options.StepMs / 1000f;
         int frames = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -12,6 +12,7 @@ public sealed class PlayerOptions
     public string? SettingsFile;
     public string? Package;
     public bool Realtime;
+    public bool Gallery;
     public string Network = "wifi";
     public bool Help;
 
@@ -35,6 +36,8 @@ public sealed class PlayerOptions
                             so that downloads and time-outs meet the game clock as in a window
       --network KIND        wifi or mobile: the network the device reports (default wifi); on a mobile
                             network the start-up screen asks before large downloads
+      --gallery             open the widget gallery (scene "Gallery" of the installed package) in place
+                            of the start scene; the game's scripts do not start
       --help                show this text
     """;
 
@@ -84,6 +87,7 @@ public sealed class PlayerOptions
                 case "--settings": o.SettingsFile = Path.GetFullPath(Value()); break;
                 case "--package": o.Package = Path.GetFullPath(Value()); break;
                 case "--realtime": o.Realtime = true; break;
+                case "--gallery": o.Gallery = true; break;
                 case "--network":
                     var net = Value();
                     if (net is not ("wifi" or "mobile")) throw new ArgumentException($"--network is wifi or mobile, not '{net}'");

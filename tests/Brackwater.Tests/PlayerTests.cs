@@ -95,6 +95,21 @@ public class HeadlessPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_gallery_opens_from_the_installed_package_in_place_of_the_start_scene()
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
+        var package = Path.Combine(_root, "package");
+        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package });
+        var (code, output) = Play("--headless", "--gallery", "--frames", "10", "--data-root", _root, "--package", package);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("Main started", output);   // the game's scripts do not start
+        (code, output) = Play("--headless", "--gallery", "--frames", "2", "--data-root", Path.Combine(_root, "empty"));
+        Assert.NotEqual(0, code);                        // no package installed: refused with the reason
+        Assert.Contains("gallery", output, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
     public void Help_and_bad_options()
     {
         var (code, output) = Play("--help");

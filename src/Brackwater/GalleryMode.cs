@@ -1,0 +1,55 @@
+using Pelloran.Engine;
+
+namespace Brackwater;
+
+/// <summary>
+/// Opens the widget gallery (the scene "Gallery" of the bundle "gallery.bundle") from the installed
+/// package in place of the start scene: every widget of the toolkit on one screen, to look at and
+/// to test against. The game's scripts do not start.
+/// </summary>
+public static class GalleryMode
+{
+    public const string SceneName = "Gallery";
+    public const string BundleName = "gallery.bundle";
+    private const string ManifestBundleFile = "res";
+
+    /// <summary>Opens the gallery from the package the player installed for the current platform.</summary>
+    public static void Open(World world) => Open(world, InstalledPackageFolder());
+
+    /// <summary>
+    /// Opens the gallery bundle and its dependencies (in the manifest's order) from a package
+    /// folder and loads the gallery scene into <paramref name="world"/>. Bundles already open under
+    /// the same names are used as they are.
+    /// </summary>
+    public static Scene Open(World world, string packageFolder)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var res = Path.Combine(packageFolder, "res");
+        var manifestFile = Path.Combine(res, ManifestBundleFile);
+        if (!File.Exists(manifestFile))
+            throw new InvalidOperationException($"'{packageFolder}' holds no bundle manifest (res/res): the gallery needs a package packed by loomkit pack at blur level 0");
+        // This package's own manifest, only for the dependency order: closed again at once.
+        var manifestBundle = AssetBundle.LoadFromFile(manifestFile);
+        AssetBundleManifest? manifest;
+        try { manifest = manifestBundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.ObjectName); }
+        finally { manifestBundle.Unload(false); }
+        if (manifest == null) throw new InvalidOperationException($"'{manifestFile}' has no {AssetBundleManifest.ObjectName}");
+        if (!manifest.GetAllAssetBundles().Contains(BundleName))
+            throw new InvalidOperationException($"the package in '{packageFolder}' has no {BundleName}: pack a game whose res/gallery/ holds the gallery");
+
+        foreach (var name in manifest.GetAllDependencies(BundleName).Append(BundleName))
+            if (AssetBundle.FindLoaded(name) == null) AssetBundle.LoadFromFile(Path.Combine(res, name));
+
+        world.Scenes.AddSource(new AssetBundleSceneSource());
+        world.Scenes.Assets = new BundleAssetResolver();
+        return world.Scenes.Load(SceneName);
+    }
+
+    /// <summary>Where <see cref="PackageInstaller"/> put the package for the current platform.</summary>
+    public static string InstalledPackageFolder() => Application.Platform switch
+    {
+        RuntimePlatform.Android => throw new InvalidOperationException("the gallery reads bundles from a folder; on android the package is an archive: use --platform desktop"),
+        RuntimePlatform.IPhonePlayer => Path.Combine(Application.DataPath, "Raw"),
+        _ => Path.Combine(Application.DataPath, Application.RawAssetsFolderName),
+    };
+}

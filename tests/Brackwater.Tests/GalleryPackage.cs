@@ -1,0 +1,33 @@
+namespace Brackwater.Tests;
+
+/// <summary>The sample game packed once into a temporary folder, shared by the gallery tests.</summary>
+public sealed class GalleryPackage : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("gallery").FullName;
+
+    public GalleryPackage()
+    {
+        Repository = FindRepository();
+        Folder = Path.Combine(_root, "package");
+        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(Repository, "game"), Output = Folder });
+    }
+
+    public string Repository { get; }
+    public string Folder { get; }
+    public string GoldenFolder => Path.Combine(Repository, "tests", "Brackwater.Tests", "golden");
+
+    public static string FindRepository()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!Directory.Exists(Path.Combine(dir.FullName, "game", "res"))) dir = dir.Parent ?? throw new DirectoryNotFoundException("the repository (with game/res) is not above the test binaries");
+        return dir.FullName;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { } // bundles may still hold files open
+    }
+}
+
+[CollectionDefinition("gallery")]
+public sealed class GalleryCollection : ICollectionFixture<GalleryPackage> { }
