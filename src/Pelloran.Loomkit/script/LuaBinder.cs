@@ -43,6 +43,8 @@ public static class LuaBinder
         typeof(BaseCamera),
         typeof(SceneCamera),
         typeof(ButtonEx),
+        typeof(AnimationEventEx),
+        typeof(Pelloran.Engine.AnimationClip),
         typeof(DragButton),
         typeof(PanelMouseEvent),
     };

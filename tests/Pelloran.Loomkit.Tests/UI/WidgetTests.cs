@@ -110,6 +110,25 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void An_animation_event_reports_its_parameter_and_a_second_event_replaces_the_first()
+    {
+        var host = new SceneObject("Hero");
+        var player = host.AddComponent<AnimationPlayer>();
+        var events = host.AddComponent<AnimationEventEx>();
+        var clip = new AnimationClip("walk", 1f);
+        clip.AddEvent(new AnimationEvent { Time = 0.2f, FunctionName = "OnEvent", StringParameter = "stale" });
+        var first = Recorder("first");
+        events.AddEvent(host, clip, 0.5f, "step", first);
+        events.AddEvent(host, clip, 0.6f, "land", Recorder("second"));
+        Assert.Single(clip.Events);
+        Assert.False(first.IsAlive);   // the replaced callback is released, never called again
+
+        player.Play(clip);
+        for (int i = 0; i < 150; i++) _u.Frame();  // well past the end of the clip at any frame step up to 1/60 s
+        Assert.Equal(["second land"], Got());
+    }
+
+    [Fact]
     public void A_button_ex_without_callbacks_clicks_as_a_plain_button_and_with_them_reports_down_and_up()
     {
         var button = Widget<ButtonEx>("Btn");
