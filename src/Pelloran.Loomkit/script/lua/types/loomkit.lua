@@ -51,15 +51,47 @@ local ComponentSingleton_Pelloran_Loomkit_StartupManager = {}
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager = ComponentSingleton_Pelloran_Loomkit_StartupManager
 
 ---@class Pelloran.Loomkit.StartupManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager
+---@field IsSmallPackage boolean @r
 local StartupManager = {}
 function StartupManager:Init() end
+function StartupManager:Dispose() end
 ---@param callback function
 function StartupManager:Startup(callback) end
-function StartupManager:Dispose() end
+function StartupManager:ReadRemoteConfig() end
+function StartupManager:InitBlueState() end
+function StartupManager:CheckExtract() end
+---@param zipList System.Collections.Generic.List_System_String
+function StartupManager:ExtractZipFile(zipList) end
+function StartupManager:CheckUpdate() end
+function StartupManager:LoadManifest() end
+---@return boolean
+function StartupManager:IsShowUpateWindow() end
+---@return Pelloran.Loomkit.SysConfig
+function StartupManager:GetSysConfig() end
+---@param callback function
+function StartupManager:ResetUpdate(callback) end
 Pelloran.Loomkit.StartupManager = StartupManager
 
 ---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager
+---@field ViewFactory function @static, rw
+---@field View Pelloran.Loomkit.IStartupView @rw
+---@field TxtList System.Collections.Generic.IReadOnlyDictionary_System_Int32_System_String @r
+---@field ViewId string @static, r
+---@field TimerId string @static, r
 local StartupManagerEx = {}
+function StartupManagerEx:DoStartup() end
+---@param bytes integer
+---@return string
+function StartupManagerEx.SizeText(bytes) end
+function StartupManagerEx:ReadTxt() end
+function StartupManagerEx:SmallPacketUpdate() end
+function StartupManagerEx:StartUpdate() end
+function StartupManagerEx:GoEnter() end
+---@param txt string
+---@param okCallback function
+---@param cancelCallback function
+function StartupManagerEx:Alert(txt, okCallback, cancelCallback) end
+function StartupManagerEx:ResetUpdate() end
 Pelloran.Loomkit.StartupManagerEx = StartupManagerEx
 
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager : Pelloran.Engine.Component
@@ -970,6 +1002,33 @@ function ButtonEx:OnPointerDown(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function ButtonEx:OnPointerUp(eventData) end
 ButtonEx = ButtonEx
+
+---@class AnimationEventEx : Pelloran.Engine.Component
+local AnimationEventEx = {}
+---@param target Pelloran.Engine.SceneObject
+---@param clip Pelloran.Engine.AnimationClip
+---@param time number
+---@param param string
+---@param callback function
+function AnimationEventEx:AddEvent(target, clip, time, param, callback) end
+---@param param string
+function AnimationEventEx:OnEvent(param) end
+AnimationEventEx = AnimationEventEx
+
+---@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
+---@field Length number @rw
+---@field Loop boolean @rw
+---@field Events System.Collections.Generic.IReadOnlyList_Pelloran_Engine_AnimationEvent @r
+local AnimationClip = {}
+---@param e Pelloran.Engine.AnimationEvent
+function AnimationClip:AddEvent(e) end
+function AnimationClip:RemoveAllEvents() end
+---@param name string
+---@param length number
+---@param loop? boolean
+---@return Pelloran.Engine.AnimationClip
+function AnimationClip.New(name, length, loop) end
+Pelloran.Engine.AnimationClip = AnimationClip
 
 ---@class DragButton : Pelloran.Engine.Component
 local DragButton = {}
