@@ -8,8 +8,10 @@ so re-running it changes nothing unless this script changes.
 import json
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from png import encode_png  # noqa: E402
 
 GAME = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 OUT = os.path.join(GAME, "res", "gallery")
@@ -23,22 +25,8 @@ def asset(name):
 # ---- pictures ----
 
 def write_png(name, width, height, pixel):
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            rows.extend(pixel(x, y))
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n"
-    png += chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(rows), 9))
-    png += chunk(b"IEND", b"")
     with open(os.path.join(OUT, name + ".png"), "wb") as f:
-        f.write(png)
+        f.write(encode_png(width, height, pixel))
 
 
 def write_json(name, value):
