@@ -30,7 +30,7 @@ if (!DesktopWindow.DisplayAvailable) { Console.Error.WriteLine("no display: set 
 const int Width = 1280, Height = 720, Images = 2000, Lines = 200, TextureCount = 16, ImageSize = 48, TextSize = 16;
 string fontPath = SystemFonts.FindCjkFont() ?? "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 var font = SystemFonts.Load(fontPath);
-var textures = Enumerable.Range(0, TextureCount).Select(MakeTexture).ToArray();
+var textures = Enumerable.Range(0, TextureCount).Select(BenchTextures.Make).ToArray();
 var sprites = textures.Select(t => new Sprite(t.Name, t, new Rect(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f), Vector4.Zero)).ToArray();
 var lines = Enumerable.Range(0, Lines).Select(i => $"Line {i:000}: 第{i % 10}行 中文文本测试 The quick brown fox {i * 7 % 100}").ToArray();
 
@@ -95,7 +95,7 @@ if (recorder.Textures.Count != Images || recorder.Texts.Count != Lines)
 float drawnSize = recorder.Texts[0].size;
 
 // ---- the plain side: its own uploads and a font atlas of exactly the code points drawn ----
-var plainTextures = textures.ToDictionary(t => t, t => Upload(t.Image));
+var plainTextures = textures.ToDictionary(t => t, t => BenchTextures.Upload(t.Image));
 var face = TrueTypeFaces.ExtractFace(font.Data, font.FaceIndex);
 var codePoints = lines.SelectMany(l => l.EnumerateRunes()).Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
 var plainFont = Raylib.LoadFontFromMemory(".ttf", face, (int)MathF.Round(drawnSize), codePoints, codePoints.Length);
@@ -159,29 +159,6 @@ world.Shutdown();
 foreach (var t in plainTextures.Values) Raylib.UnloadTexture(t);
 Raylib.UnloadFont(plainFont);
 return 0;
-
-static Texture MakeTexture(int n)
-{
-    var image = new Image(64, 64);
-    for (int y = 0; y < 64; y++)
-        for (int x = 0; x < 64; x++)
-        {
-            bool check = ((x / 8) + (y / 8)) % 2 == 0;
-            image.SetPixel(x, y, check ? new Color((byte)(n * 16), (byte)(255 - n * 12), (byte)(x * 4)) : new Color(255, 255, 255, (byte)(128 + y)));
-        }
-    return new Texture($"bench{n}", image);
-}
-
-static unsafe Texture2D Upload(Image image)
-{
-    fixed (byte* p = image.Pixels)
-    {
-        var native = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var t = Raylib.LoadTextureFromImage(native);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        return t;
-    }
-}
 
 /// <summary>The templates' asset references: the bench's sprites by name and its one font.</summary>
 sealed class BenchAssets(Sprite[] sprites, Font font) : IAssetResolver

@@ -31,7 +31,7 @@ const int Width = 1280, Height = 720, Images = 2000, Lines = 200, TextSize = 16;
 string fontPath = SystemFonts.FindCjkFont() ?? "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 var font = SystemFonts.Load(fontPath);
 var lines = Enumerable.Range(0, Lines).Select(i => $"Line {i:000}: 第{i % 10}行 中文文本测试 The quick brown fox {i * 7 % 100}").ToArray();
-var textures = Enumerable.Range(0, textureCount).Select(MakeTexture).ToArray();
+var textures = Enumerable.Range(0, textureCount).Select(BenchTextures.Make).ToArray();
 Rect ImageDest(int i) => new((i * 37) % (Width - imageSize), (i * 101) % (Height - imageSize), imageSize, imageSize);
 Vector2 LinePos(int i) => new((i % 4) * 320 + 4, (i / 4) * 14 % Height);
 var textColour = new Color(255, 240, 200);
@@ -53,7 +53,7 @@ void OursFrame()
 }
 
 // Plain Raylib: its own uploads and a font atlas of exactly the code points drawn.
-var plainTextures = textures.Select(t => Upload(t.Image)).ToArray();
+var plainTextures = textures.Select(t => BenchTextures.Upload(t.Image)).ToArray();
 var face = TrueTypeFaces.ExtractFace(font.Data, font.FaceIndex);
 var codePoints = lines.SelectMany(l => l.EnumerateRunes()).Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
 var plainFont = Raylib.LoadFontFromMemory(".ttf", face, TextSize, codePoints, codePoints.Length);
@@ -111,25 +111,3 @@ foreach (var t in plainTextures) Raylib.UnloadTexture(t);
 Raylib.UnloadFont(plainFont);
 return 0;
 
-static Texture MakeTexture(int n)
-{
-    var image = new Image(64, 64);
-    for (int y = 0; y < 64; y++)
-        for (int x = 0; x < 64; x++)
-        {
-            bool check = ((x / 8) + (y / 8)) % 2 == 0;
-            image.SetPixel(x, y, check ? new Color((byte)(n * 16), (byte)(255 - n * 12), (byte)(x * 4)) : new Color(255, 255, 255, (byte)(128 + y)));
-        }
-    return new Texture($"bench{n}", image);
-}
-
-static unsafe Texture2D Upload(Image image)
-{
-    fixed (byte* p = image.Pixels)
-    {
-        var native = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var t = Raylib.LoadTextureFromImage(native);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        return t;
-    }
-}
