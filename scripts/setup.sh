@@ -13,9 +13,9 @@ ensure_apt() {
   say "set-up: installing ${missing[*]} (apt)"
   local sudo=""
   [ "$(id -u)" -ne 0 ] && sudo="sudo"
-  if ! $sudo apt-get install -y -qq "${missing[@]}" >/dev/null 2>&1; then
-    $sudo apt-get update -qq >/dev/null 2>&1 || true
-    $sudo apt-get install -y -qq "${missing[@]}" >/dev/null || { say "set-up: could not install ${missing[*]}"; return 1; }
+  if ! $sudo apt-get -o DPkg::Lock::Timeout=600 install -y -qq "${missing[@]}" >/dev/null 2>&1; then
+    $sudo apt-get -o DPkg::Lock::Timeout=600 update -qq >/dev/null 2>&1 || true
+    $sudo apt-get -o DPkg::Lock::Timeout=600 install -y -qq "${missing[@]}" >/dev/null || { say "set-up: could not install ${missing[*]}"; return 1; }
   fi
 }
 
