@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -10,9 +9,6 @@ namespace Pelloran.Loomkit;
 /// </summary>
 internal sealed class BundleUrlRequest : AsyncOperation
 {
-    private const string FilePrefix = "file://";
-    private const string JarPrefix = "jar:file://";
-    private const string EntrySeparator = "!/";
 
     private AssetBundleCreateRequest? _open;
 
@@ -39,7 +35,7 @@ internal sealed class BundleUrlRequest : AsyncOperation
             request.Complete(e.Message);
             return request;
         }
-        request._open = AssetBundle.LoadFromMemoryAsync(bytes);
+        request._open = AssetBundle.LoadFromMemoryAsync(FileUtil.Instance.UnblurPackagedBytes(bytes));
         request._open.Completed += op =>
         {
             request.AssetBundle = ((AssetBundleCreateRequest)op).AssetBundle;
@@ -50,25 +46,9 @@ internal sealed class BundleUrlRequest : AsyncOperation
 
     private static byte[] Fetch(string url)
     {
-        if (url.StartsWith(JarPrefix, StringComparison.Ordinal))
-        {
-            var path = url[JarPrefix.Length..];
-            if (File.Exists(path)) return File.ReadAllBytes(path);
-            int split = path.IndexOf(EntrySeparator, StringComparison.Ordinal);
-            if (split < 0) throw new FileNotFoundException("no such file: " + url);
-            using var archive = ZipFile.OpenRead(path[..split]);
-            var entry = archive.GetEntry(path[(split + EntrySeparator.Length)..])
-                ?? throw new FileNotFoundException("no such entry: " + url);
-            using var stream = entry.Open();
-            using var memory = new MemoryStream();
-            stream.CopyTo(memory);
-            return memory.ToArray();
-        }
-        if (url.StartsWith(FilePrefix, StringComparison.Ordinal))
-        {
-            return File.ReadAllBytes(url[FilePrefix.Length..]);
-        }
-        return File.ReadAllBytes(url);
+        var path = ArchiveEntryPath.StripAddress(url);
+        if (File.Exists(path)) return File.ReadAllBytes(path);
+        return ArchiveEntryPath.Read(path) ?? throw new FileNotFoundException("no such file or package entry: " + url);
     }
 
     /// <summary>Lets go of the opened bundle's request; the bundle itself stays open.</summary>
