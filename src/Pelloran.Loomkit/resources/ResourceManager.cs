@@ -325,7 +325,10 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
             }
             else
             {
-                DebugManager.Instance.LogError("_DownloadAssetBundle Error:相同的ab资源存在于加载队列：" + dep);
+                // Another view's load of the dependency is under way: wait for it rather than
+                // reading it twice or going on without it.
+                yield return new WaitUntil(() => _loadedAssetBundleList.ContainsKey(dep) || !_loadRequestQueue.ContainsKey(dep));
+                if (_loadedAssetBundleList.TryGetValue(dep, out var joined)) joined.referencedCount++;
             }
         }
     }
