@@ -9,7 +9,7 @@ namespace Pelloran.Loomkit;
 /// </summary>
 internal sealed class BundleUrlRequest : AsyncOperation
 {
-
+    private WebRequest? _fetch;
     private AssetBundleCreateRequest? _open;
 
     public string Url { get; }
@@ -25,35 +25,31 @@ internal sealed class BundleUrlRequest : AsyncOperation
     public static BundleUrlRequest Send(string url)
     {
         var request = new BundleUrlRequest(url);
-        byte[] bytes;
-        try
+        request._fetch = WebRequest.Get(url);
+        request._fetch.Completed += op =>
         {
-            bytes = Fetch(url);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
-        {
-            request.Complete(e.Message);
-            return request;
-        }
-        request._open = AssetBundle.LoadFromMemoryAsync(FileUtil.Instance.UnblurPackagedBytes(bytes));
-        request._open.Completed += op =>
-        {
-            request.AssetBundle = ((AssetBundleCreateRequest)op).AssetBundle;
-            request.Complete();
+            var fetch = (WebRequest)op;
+            if (fetch.Error != null)
+            {
+                request.Complete(fetch.Error);
+                return;
+            }
+            request._open = AssetBundle.LoadFromMemoryAsync(FileUtil.Instance.UnblurPackagedBytes(fetch.Bytes));
+            fetch.Dispose();
+            request._open.Completed += opened =>
+            {
+                request.AssetBundle = ((AssetBundleCreateRequest)opened).AssetBundle;
+                request.Complete();
+            };
         };
         return request;
-    }
-
-    private static byte[] Fetch(string url)
-    {
-        var path = ArchiveEntryPath.StripAddress(url);
-        if (File.Exists(path)) return File.ReadAllBytes(path);
-        return ArchiveEntryPath.Read(path) ?? throw new FileNotFoundException("no such file or package entry: " + url);
     }
 
     /// <summary>Lets go of the opened bundle's request; the bundle itself stays open.</summary>
     public void Dispose()
     {
+        _fetch?.Dispose();
+        _fetch = null;
         _open = null;
     }
 }

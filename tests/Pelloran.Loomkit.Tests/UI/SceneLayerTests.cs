@@ -168,6 +168,23 @@ public sealed class SceneLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_preload_dropped_by_a_failed_scene_entry_frees_the_scene_without_its_callback()
+    {
+        var scene = _u.Enter();
+        var calls = new List<BasePopup?>();
+        scene.AddPopup("A", "ui/popup", "Popup", ["pre/a", "pre/b"], true, false, false, calls.Add, null);
+        _u.Scenes.EnterScene("Elsewhere", ["missing"], null, null, null, null, false);
+        Assert.True(_u.RunUntil(() => !_u.Scenes.IsLoading));
+        _u.Frame();
+
+        Assert.Same(scene, _u.Scenes.CurrScene);
+        Assert.Empty(calls);
+        Assert.False(scene.IsWaitingFor("A"));
+        Assert.NotNull(Open(scene, "B"));
+        Assert.Equal(0, _u.Warnings("AddPopup Error:当前有窗口未加载完成！B"));
+    }
+
+    [Fact]
     public void Windows_hide_and_show_all_at_once_and_a_duplicate_leaves_the_first_untouched()
     {
         var scene = _u.Enter();
