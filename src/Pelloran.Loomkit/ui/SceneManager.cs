@@ -61,6 +61,9 @@ public class SceneManager : BaseManager<SceneManager>, IManager
 
     public virtual void OnViewChildDispose(string viewId, SceneObject go) { }
 
+    /// <summary>A scene entry ended without its scene becoming current and complete.</summary>
+    protected virtual void OnEnterSceneFailed() { }
+
     public void EnterScene(string id, string[]? preloadList, Action<BaseScene>? completeCallback,
         Action<float, int, SceneLoadingType>? progressCallback, string? loadingId, string[]? loadingPreloadList, bool isCache)
     {
@@ -105,6 +108,7 @@ public class SceneManager : BaseManager<SceneManager>, IManager
             {
                 _isLoading = false;
                 DebugManager.Instance.LogError("EnterScene Error：preload资源加载失败！" + targetId);
+                OnEnterSceneFailed();
             });
     }
 
@@ -123,6 +127,7 @@ public class SceneManager : BaseManager<SceneManager>, IManager
             _asynOperation = null;
             _isLoading = false;
             DebugManager.Instance.LogError("EnterScene Error:" + op.Error);
+            OnEnterSceneFailed();
         }
     }
 
@@ -189,6 +194,7 @@ public class SceneManager : BaseManager<SceneManager>, IManager
         _asynOperation = null;
         _isLoading = false;
         _currScene?.OnInit();
+        if (_currScene is { IsActive: false }) OnEnterSceneFailed();
         UpdateTipLayerPoint();
         DebugManager.Instance.Log("加载场景：" + scene.Name);
     }
