@@ -234,7 +234,8 @@ public class SceneManager : BaseManager<SceneManager>, IManager
         EventManager.Instance.TipLayerPoint = screen =>
         {
             var rect = scene.TipLayer.OrNull()?.RectTransform ?? throw new InvalidOperationException("no tip layer");
-            var camera = scene.UICamera.OrNull()?.GetComponent<Camera>();
+            // Without the UI camera the point would be taken as an overlay's and be wrong: no call.
+            var camera = scene.UICamera.OrNull()?.GetComponent<Camera>() ?? throw new InvalidOperationException("no UI camera");
             RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screen, camera, out Vector2 local);
             return local;
         };
