@@ -124,7 +124,7 @@ public class FileUtil : Singleton<FileUtil>
         var bytes = File.ReadAllBytes(path);
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return null;
-        return Unblur(bytes, marker.Length, decrypt: level != 2);
+        return Unblur(bytes, marker.Length, decrypt: level != 2, path);
     }
 
     /// <summary>A bundle file's bytes, unblurred when the level is 2 or more and the file carries the marker. No platform test.</summary>
@@ -135,7 +135,7 @@ public class FileUtil : Singleton<FileUtil>
         if (level <= 1) return bytes;
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return bytes;
-        return Unblur(bytes, marker.Length, decrypt: level != 2);
+        return Unblur(bytes, marker.Length, decrypt: level != 2, path);
     }
 
     /// <summary>Opens a bundle from bytes given by a script; marked bytes are always decrypted.</summary>
@@ -150,7 +150,7 @@ public class FileUtil : Singleton<FileUtil>
     {
         var marker = Marker();
         if (!HasMarker(filebytes, marker)) return filebytes;
-        return Unblur(filebytes, marker.Length, decrypt: true);
+        return Unblur(filebytes, marker.Length, decrypt: true, "bundle in memory");
     }
 
     /// <summary>
@@ -223,10 +223,19 @@ public class FileUtil : Singleton<FileUtil>
     private static bool HasMarker(byte[] bytes, byte[] marker) =>
         bytes.Length >= marker.Length && bytes.AsSpan(0, marker.Length).SequenceEqual(marker);
 
-    private static byte[] Unblur(byte[] bytes, int markerLength, bool decrypt)
+    // A damaged or wrongly keyed file decrypts to a length word beyond its data: a damaged bundle.
+    private static byte[] Unblur(byte[] bytes, int markerLength, bool decrypt, string source)
     {
         var rest = bytes.AsSpan(markerLength).ToArray();
-        return decrypt ? EncryptUtil.DecryptXXTEA(rest, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey)) : rest;
+        if (!decrypt) return rest;
+        try
+        {
+            return EncryptUtil.DecryptXXTEA(rest, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey));
+        }
+        catch (IndexOutOfRangeException e)
+        {
+            throw new DataFileException(source, "", "the blurred bundle does not decrypt: " + e.Message, e);
+        }
     }
 
 }

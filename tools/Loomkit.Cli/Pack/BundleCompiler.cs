@@ -110,7 +110,7 @@ internal sealed class BundleCompiler
         var text = SourceText(a);
         JsonArray objects;
         try { objects = TemplateFile.ParseObjects(text, a.RelFile); }
-        catch (FormatException e) { throw Wrap(a, e); }
+        catch (DataFileException e) { throw Wrap(a, e); }
         // Checked as written, so that messages quote the author's names; stored in canonical form.
         Check(bundle, a, deps, () => TemplateFile.Build((JsonArray)objects.DeepClone(), a.RelFile, new CheckingResolver(this, bundle, a, deps)));
         Canonicalize(objects);
@@ -138,15 +138,11 @@ internal sealed class BundleCompiler
     private static void Check(SourceBundle bundle, SourceAsset a, SortedDictionary<string, string> deps, Action read)
     {
         try { read(); }
-        catch (FormatException e) { throw Wrap(a, e); }
+        catch (DataFileException e) { throw Wrap(a, e); }
         catch (InvalidOperationException e) { throw new PackException(a.RelFile, "", e.Message); }
     }
 
-    private static PackException Wrap(SourceAsset a, FormatException e)
-    {
-        var m = e.Message.StartsWith(a.RelFile + ": ", StringComparison.Ordinal) ? e.Message[(a.RelFile.Length + 2)..] : e.Message;
-        return new PackException(a.RelFile, "", m, e);
-    }
+    private static PackException Wrap(SourceAsset a, DataFileException e) => new(a.RelFile, e.Place, e.Reason, e);
 
     /// <summary>Rewrites every asset reference's bundle to the canonical name, as the client looks bundles up.</summary>
     private static void Canonicalize(JsonNode? node)
