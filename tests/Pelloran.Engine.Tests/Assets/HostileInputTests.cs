@@ -26,21 +26,7 @@ public class HostileInputTests : IDisposable
         return ms.ToArray();
     }
 
-    /// <summary>Rewrites the uncompressed size that the zip directory (and the local header) give for <paramref name="entry"/>.</summary>
-    internal static byte[] ForgeSize(byte[] zip, string entry, uint size)
-    {
-        var b = (byte[])zip.Clone();
-        var name = Encoding.UTF8.GetBytes(entry);
-        for (int i = 0; i + 46 <= b.Length; i++)
-        {
-            uint sig = BitConverter.ToUInt32(b, i);
-            if (sig == 0x02014b50 && b.AsSpan(i + 46, Math.Min(name.Length, b.Length - i - 46)).SequenceEqual(name))
-                BitConverter.TryWriteBytes(b.AsSpan(i + 24), size);
-            else if (sig == 0x04034b50 && i + 30 + name.Length <= b.Length && b.AsSpan(i + 30, name.Length).SequenceEqual(name))
-                BitConverter.TryWriteBytes(b.AsSpan(i + 22), size);
-        }
-        return b;
-    }
+    private static byte[] ForgeSize(byte[] zip, string entry, uint size) => Brackwater.Fuzz.ZipForgery.ForgeSize(zip, entry, size);
 
     private const string Index = """{"format":"pelloran.bundle","version":1,"name":"h.bundle","assets":[{"name":"notes","type":"text","entry":"text/notes"}]}""";
 

@@ -153,7 +153,7 @@ public sealed class FileUtilLoaderTests : IDisposable
 
         Assert.Equal(path, Assert.Throws<DataFileException>(() => files.LoadAssetBundleFromFile(path)).File);
         Assert.Equal(path, Assert.Throws<DataFileException>(() => files.LoadAssetBundleBytes(path)).File);
-        Assert.Contains("length word", Assert.Throws<DataFileException>(() => files.LoadAssetBundle(content)).Reason);
+        Assert.Contains("Length word", Assert.Throws<DataFileException>(() => files.LoadAssetBundle(content)).Reason);
     }
 
     [Fact]
