@@ -143,7 +143,9 @@ internal sealed class BundleCompiler
         catch (InvalidOperationException e) { throw new PackException(a.RelFile, "", e.Message); }
     }
 
-    private static PackException Wrap(SourceAsset a, DataFileException e) => new(a.RelFile, e.Place, e.Reason, e);
+    // The reader's place is inside the JSON; the pack error's place column names a field of the source.
+    private static PackException Wrap(SourceAsset a, DataFileException e) =>
+        new(a.RelFile, "", e.Place.Length > 0 ? e.Place + ": " + e.Reason : e.Reason, e);
 
     /// <summary>Rewrites every asset reference's bundle to the canonical name, as the client looks bundles up.</summary>
     private static void Canonicalize(JsonNode? node)
