@@ -63,8 +63,12 @@ public sealed class AssetBundle
     internal static AssetBundle OpenFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        // An entry of a package archive ("package!/assets/res/x.bundle") is read into memory.
+        if (!File.Exists(path) && ArchiveEntryPath.Read(path) is { } entry)
+            return OpenStream(new MemoryStream(entry, writable: false), path);
         FileStream fs;
-        try { fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
+        // Delete sharing: an update may rename a new file over a bundle that is open.
+        try { fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FileNotFoundException($"'{path}': cannot open the bundle file: {e.Message}", path, e); }
         return OpenStream(fs, path);
     }

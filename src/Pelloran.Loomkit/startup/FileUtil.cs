@@ -77,9 +77,9 @@ public class FileUtil : Singleton<FileUtil>
     /// <summary>The project's source copy of <paramref name="path"/>, read in debug mode.</summary>
     public string GetScriptFilePath(string path) => Application.DataPath + "/" + path;
 
-    /// <summary>The name under which <paramref name="path"/> lies in the package: hashed in a blurred package, except on Android.</summary>
+    /// <summary>The name under which <paramref name="path"/> lies in the package: hashed in a blurred package.</summary>
     public string GetPackageName(string path) =>
-        !IsAndroid && BlurEnableSource() > 0 ? GetHashName(path) : path;
+        BlurEnableSource() > 0 ? GetHashName(path) : path;
 
     /// <summary>
     /// The hashed package name: MD5 (lowercase hex) of the path without separators, salted with
@@ -99,8 +99,8 @@ public class FileUtil : Singleton<FileUtil>
     }
 
     /// <summary>
-    /// Loads a bundle file, unblurring it in memory when the package is blurred at level 2 or more
-    /// (never on Android); otherwise the bundle is opened straight from the file.
+    /// Loads a bundle file (or an entry of the Android package file), unblurring it in memory when
+    /// the package is blurred at level 2 or more; otherwise the bundle is opened straight from the file.
     /// </summary>
     public AssetBundle LoadAssetBundleFromFile(string path)
     {
@@ -114,28 +114,39 @@ public class FileUtil : Singleton<FileUtil>
 
     /// <summary>
     /// The bundle bytes that <see cref="LoadAssetBundleFromFile"/> opens from memory, or null when
-    /// the bundle is to be opened straight from the file (level 1 or less, Android, or no marker).
+    /// the bundle is to be opened straight from the file (level 1 or less, or no marker).
     /// </summary>
     public byte[]? ReadBlurredBundleFromFile(string path)
     {
-        if (IsAndroid) return null;
         int level = BlurEnableSource();
         if (level <= 1) return null;
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ReadBytes(path);
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return null;
         return Unblur(bytes, marker.Length, decrypt: level != 2, path);
     }
 
     /// <summary>A bundle file's bytes, unblurred when the level is 2 or more and the file carries the marker. No platform test.</summary>
-    public byte[] LoadAssetBundleBytes(string path)
+    public byte[] LoadAssetBundleBytes(string path) => UnblurPackagedBytes(ReadBytes(path));
+
+    /// <summary>
+    /// Bundle bytes as read from the package or the data folder: from level 2 on, the marker is
+    /// removed and, unless the level is exactly 2, the rest decrypted; unmarked bytes stay as they are.
+    /// </summary>
+    public byte[] UnblurPackagedBytes(byte[] bytes)
     {
-        var bytes = File.ReadAllBytes(path);
         int level = BlurEnableSource();
         if (level <= 1) return bytes;
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return bytes;
         return Unblur(bytes, marker.Length, decrypt: level != 2, path);
+    }
+
+    // A file, or an entry of the Android package file ("package!/assets/x").
+    private static byte[] ReadBytes(string path)
+    {
+        if (!File.Exists(path) && ArchiveEntryPath.Read(path) is { } entry) return entry;
+        return File.ReadAllBytes(path);
     }
 
     /// <summary>Opens a bundle from bytes given by a script; marked bytes are always decrypted.</summary>

@@ -232,6 +232,31 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_inside_a_package_archive_opens_by_its_entry_path_and_a_missing_entry_is_missing()
+    {
+        var package = Path.Combine(_dir, "base.apk");
+        using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
+        using (var s = zip.CreateEntry("assets/res/art.bundle").Open()) s.Write(BundleFixtures.ArtBundle());
+
+        foreach (var path in new[] { package + "!/assets/res/art.bundle", "jar:file://" + package + "!/assets/res/art.bundle" })
+            Assert.Equal(BundleFixtures.ArtName, AssetBundle.LoadFromFile(path).Name);
+        Assert.Throws<FileNotFoundException>(() => AssetBundle.LoadFromFile(package + "!/assets/res/none.bundle"));
+    }
+
+    [Fact]
+    public void A_new_file_can_be_renamed_over_an_open_bundle_which_keeps_reading_what_it_opened()
+    {
+        var path = WriteFile("art.bundle", BundleFixtures.ArtBundle());
+        var open = AssetBundle.LoadFromFile(path);
+        var beside = WriteFile("art.bundle.new", [1, 2, 3]);
+
+        File.Move(beside, path, overwrite: true);
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.NotNull(open.LoadAsset<Texture>("halves"));
+    }
+
+    [Fact]
     public void A_texture_whose_bytes_are_no_image_fails_when_loaded_naming_the_bundle()
     {
         var b = new AssetBundleBuilder("broken.bundle");

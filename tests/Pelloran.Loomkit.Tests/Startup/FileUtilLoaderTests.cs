@@ -90,8 +90,9 @@ public sealed class FileUtilLoaderTests : IDisposable
     [InlineData(RuntimePlatform.LinuxPlayer, 3, "", "cipher", "bundle", "bundle")] // an empty marker is on every file
     [InlineData(RuntimePlatform.LinuxPlayer, 2, "", "plain", "bundle", "bundle")]
     [InlineData(RuntimePlatform.IPhonePlayer, 3, Key, "marked3", "bundle", "bundle")]
-    [InlineData(RuntimePlatform.Android, 3, Key, "marked3", "direct", "bundle")] // the bytes loader has no platform test
-    [InlineData(RuntimePlatform.Android, 2, Key, "marked2", "direct", "bundle")]
+    [InlineData(RuntimePlatform.Android, 3, Key, "marked3", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.Android, 2, Key, "marked2", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.Android, 0, Key, "marked3", "direct", "as read")]
     public void File_loaders_unblur_by_level_marker_and_platform(
         RuntimePlatform platform, int level, string key, string kind, string fromFile, string bytes)
     {
@@ -188,6 +189,30 @@ public sealed class FileUtilLoaderTests : IDisposable
 
         Assert.Contains(path, Assert.Throws<DataFileException>(() => Files(0).LoadAssetBundleFromFile(path)).Message);
         Assert.Throws<DataFileException>(() => Files(0).LoadAssetBundle(_bundle));
+    }
+
+    [Theory]
+    [InlineData(3, "marked3", "bundle")]
+    [InlineData(0, "plain", "direct")]
+    public void On_android_the_loaders_read_entries_of_the_package_file(int level, string kind, string fromFile)
+    {
+        var package = _tmp.Combine("base.apk");
+        Application.Configure(RuntimePlatform.Android, package, _tmp.Combine("persistent"));
+        using (var zip = System.IO.Compression.ZipFile.Open(package, System.IO.Compression.ZipArchiveMode.Create))
+        using (var s = zip.CreateEntry("assets/res/x.bundle").Open()) s.Write(Content(kind, Key));
+        var files = Files(level);
+        // Blurred packages hash their names; the entry is addressed as the client would read it.
+        var entry = package + "!/assets/res/x.bundle";
+
+        var loaded = Opened(() => files.LoadAssetBundleFromFile(entry));
+
+        if (fromFile == "direct") Assert.Equal(("file", (object)entry), loaded);
+        else
+        {
+            Assert.Equal("memory", loaded.Item1);
+            Assert.Equal(_bundle, (byte[])loaded.Item2);
+        }
+        Assert.Equal(_bundle, files.LoadAssetBundleBytes(entry));
     }
 
     [Fact]
