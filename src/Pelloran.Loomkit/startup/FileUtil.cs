@@ -127,19 +127,20 @@ public class FileUtil : Singleton<FileUtil>
     }
 
     /// <summary>A bundle file's bytes, unblurred when the level is 2 or more and the file carries the marker. No platform test.</summary>
-    public byte[] LoadAssetBundleBytes(string path) => UnblurPackagedBytes(ReadBytes(path));
+    public byte[] LoadAssetBundleBytes(string path) => UnblurPackagedBytes(ReadBytes(path), path);
 
     /// <summary>
     /// Bundle bytes as read from the package or the data folder: from level 2 on, the marker is
     /// removed and, unless the level is exactly 2, the rest decrypted; unmarked bytes stay as they are.
+    /// <paramref name="source"/> names the file in the error of a damaged one.
     /// </summary>
-    public byte[] UnblurPackagedBytes(byte[] bytes)
+    public byte[] UnblurPackagedBytes(byte[] bytes, string source = "bundle in memory")
     {
         int level = BlurEnableSource();
         if (level <= 1) return bytes;
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return bytes;
-        return Unblur(bytes, marker.Length, decrypt: level != 2, path);
+        return Unblur(bytes, marker.Length, decrypt: level != 2, source);
     }
 
     // A file, or an entry of the Android package file ("package!/assets/x").
