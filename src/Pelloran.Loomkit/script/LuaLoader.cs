@@ -92,7 +92,15 @@ public class LuaLoader : LuaFileReader
     private static byte[]? ReadTextAsset(object bundle, string assetName)
     {
         if (bundle is not AssetBundle b || b.IsUnloaded) return null;
-        var text = b.LoadAsset<TextAsset>(assetName);
-        return text?.Bytes.ToArray();
+        try
+        {
+            return b.LoadAsset<TextAsset>(assetName)?.Bytes.ToArray();
+        }
+        catch (DataFileException e)
+        {
+            // a damaged script is a missing one, with a line saying why
+            DebugManager.Instance.LogError("LuaLoader Error:" + e.Message);
+            return null;
+        }
     }
 }

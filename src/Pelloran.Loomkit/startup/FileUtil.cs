@@ -123,23 +123,24 @@ public class FileUtil : Singleton<FileUtil>
         var bytes = ReadBytes(path);
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return null;
-        return Unblur(bytes, marker.Length, decrypt: level != 2);
+        return Unblur(bytes, marker.Length, decrypt: level != 2, path);
     }
 
     /// <summary>A bundle file's bytes, unblurred when the level is 2 or more and the file carries the marker. No platform test.</summary>
-    public byte[] LoadAssetBundleBytes(string path) => UnblurPackagedBytes(ReadBytes(path));
+    public byte[] LoadAssetBundleBytes(string path) => UnblurPackagedBytes(ReadBytes(path), path);
 
     /// <summary>
     /// Bundle bytes as read from the package or the data folder: from level 2 on, the marker is
     /// removed and, unless the level is exactly 2, the rest decrypted; unmarked bytes stay as they are.
+    /// <paramref name="source"/> names the file in the error of a damaged one.
     /// </summary>
-    public byte[] UnblurPackagedBytes(byte[] bytes)
+    public byte[] UnblurPackagedBytes(byte[] bytes, string source = "bundle in memory")
     {
         int level = BlurEnableSource();
         if (level <= 1) return bytes;
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return bytes;
-        return Unblur(bytes, marker.Length, decrypt: level != 2);
+        return Unblur(bytes, marker.Length, decrypt: level != 2, source);
     }
 
     // A file, or an entry of the Android package file ("package!/assets/x").
@@ -161,7 +162,7 @@ public class FileUtil : Singleton<FileUtil>
     {
         var marker = Marker();
         if (!HasMarker(filebytes, marker)) return filebytes;
-        return Unblur(filebytes, marker.Length, decrypt: true);
+        return Unblur(filebytes, marker.Length, decrypt: true, "bundle in memory");
     }
 
     /// <summary>
@@ -234,10 +235,19 @@ public class FileUtil : Singleton<FileUtil>
     private static bool HasMarker(byte[] bytes, byte[] marker) =>
         bytes.Length >= marker.Length && bytes.AsSpan(0, marker.Length).SequenceEqual(marker);
 
-    private static byte[] Unblur(byte[] bytes, int markerLength, bool decrypt)
+    // A damaged or wrongly keyed file decrypts to a length word beyond its data: a damaged bundle.
+    private static byte[] Unblur(byte[] bytes, int markerLength, bool decrypt, string source)
     {
         var rest = bytes.AsSpan(markerLength).ToArray();
-        return decrypt ? EncryptUtil.DecryptXXTEA(rest, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey)) : rest;
+        if (!decrypt) return rest;
+        try
+        {
+            return EncryptUtil.DecryptXXTEA(rest, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey));
+        }
+        catch (IndexOutOfRangeException e)
+        {
+            throw new DataFileException(source, "", "the blurred bundle does not decrypt: " + e.Message, e);
+        }
     }
 
 }

@@ -216,10 +216,10 @@ public class AssetBundleTests : IDisposable
     public void A_bad_file_fails_with_its_path_and_the_reason(string _, byte[] bytes, string reason)
     {
         var path = WriteFile("bad.bundle", bytes);
-        var e = Assert.Throws<InvalidDataException>(() => AssetBundle.LoadFromFile(path));
+        var e = Assert.Throws<DataFileException>(() => AssetBundle.LoadFromFile(path));
         Assert.Contains(path, e.Message);
         Assert.Contains(reason, e.Message);
-        Assert.Throws<InvalidDataException>(() => AssetBundle.LoadFromMemory(bytes));
+        Assert.Throws<DataFileException>(() => AssetBundle.LoadFromMemory(bytes));
         File.Delete(path); // the failed open must not keep the file open
     }
 
@@ -262,7 +262,7 @@ public class AssetBundleTests : IDisposable
         var b = new AssetBundleBuilder("broken.bundle");
         b.AddTexture("pic", "not a png"u8.ToArray());
         var bundle = AssetBundle.LoadFromMemory(b.ToArray());
-        var e = Assert.Throws<InvalidDataException>(() => bundle.LoadAssetWithSubAssets("pic"));
+        var e = Assert.Throws<DataFileException>(() => bundle.LoadAssetWithSubAssets("pic"));
         Assert.Contains("broken.bundle", e.Message);
         Assert.Contains("not a readable image", e.Message);
     }
@@ -290,7 +290,7 @@ public class AssetBundleTests : IDisposable
         var bundle = AssetBundle.LoadFromMemory(b.ToArray());
         var clip = bundle.LoadAsset<ClipProbe>("theme")!;
         Assert.Equal(("theme", "loop", 44), (clip.Name, clip.Label, clip.Samples));
-        var e = Assert.Throws<InvalidDataException>(() => bundle.LoadAssetWithSubAssets("odd"));
+        var e = Assert.Throws<DataFileException>(() => bundle.LoadAssetWithSubAssets("odd"));
         Assert.Contains("unknown type 'nobody-knows'", e.Message);
     }
 

@@ -139,12 +139,12 @@ public sealed class FileUtilLoaderTests : IDisposable
         var files = Files(0, "");
 
         Assert.Equal(_bundle, files.UnblurBundleBytes(Cipher()));
-        // A bundle as built is "decrypted" too, and its garbage length word fails.
-        Assert.Throws<IndexOutOfRangeException>(() => files.UnblurBundleBytes(_bundle));
+        // A bundle as built is "decrypted" too, and its garbage length word makes it a damaged bundle.
+        Assert.Throws<DataFileException>(() => files.UnblurBundleBytes(_bundle));
     }
 
     [Fact]
-    public void A_marked_file_whose_length_word_is_too_large_fails_with_an_index_error()
+    public void A_marked_file_whose_length_word_is_too_large_is_a_damaged_bundle_named_by_its_path()
     {
         uint[] words = [0x11111111, 0x22222222, 999];
         EncryptUtil.Encrypt(words, EncryptUtil.ToUInt32Array(XxteaKey, false));
@@ -152,9 +152,9 @@ public sealed class FileUtilLoaderTests : IDisposable
         var path = WriteFile(content);
         var files = Files(3);
 
-        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundleFromFile(path));
-        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundleBytes(path));
-        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundle(content));
+        Assert.Equal(path, Assert.Throws<DataFileException>(() => files.LoadAssetBundleFromFile(path)).File);
+        Assert.Equal(path, Assert.Throws<DataFileException>(() => files.LoadAssetBundleBytes(path)).File);
+        Assert.Contains("Length word", Assert.Throws<DataFileException>(() => files.LoadAssetBundle(content)).Reason);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class FileUtilLoaderTests : IDisposable
         {
             withDefaultKey = Files(3).LoadAssetBundleBytes(path);
         }
-        catch (IndexOutOfRangeException)
+        catch (DataFileException)
         {
             // the wrong key most often yields an impossible length word
         }
@@ -187,8 +187,8 @@ public sealed class FileUtilLoaderTests : IDisposable
         FileUtil.BundleFromFile = AssetBundle.LoadFromFile;
         var path = WriteFile(_bundle);
 
-        Assert.Contains(path, Assert.Throws<InvalidDataException>(() => Files(0).LoadAssetBundleFromFile(path)).Message);
-        Assert.Throws<InvalidDataException>(() => Files(0).LoadAssetBundle(_bundle));
+        Assert.Contains(path, Assert.Throws<DataFileException>(() => Files(0).LoadAssetBundleFromFile(path)).Message);
+        Assert.Throws<DataFileException>(() => Files(0).LoadAssetBundle(_bundle));
     }
 
     [Theory]
