@@ -47,6 +47,21 @@ public static class LuaBinder
         typeof(Pelloran.Engine.AnimationClip),
         typeof(DragButton),
         typeof(PanelMouseEvent),
+        typeof(Map),
+        typeof(MapObject),
+        typeof(MapHero),
+        typeof(MapNPC),
+        typeof(MapBuilding),
+        typeof(Node),
+        typeof(MapObjectDirection),
+        typeof(MapObjectState),
+        typeof(DrawGrid),
+        typeof(Pelloran.Engine.SkeletonAnimation),
+        typeof(Pelloran.Engine.SkeletonGraphic),
+        typeof(Pelloran.Engine.SkeletonDataAsset),
+        typeof(Pelloran.Engine.AnimationState),
+        typeof(Pelloran.Engine.TrackEntry),
+        typeof(Pelloran.Engine.SkeletonEvent),
     };
 
     static LuaBinder()

@@ -1,4 +1,4 @@
-namespace Pelloran.Loomkit.Tests.Map;
+namespace Pelloran.Loomkit.Tests.Maps;
 
 /// <summary>Map data from pictures: '.' road, '#' obstacle, 's' shadow, '0' kind 0; one string per row.</summary>
 internal static class Grids

@@ -5,7 +5,7 @@ using Pelloran.TestSupport;
 using Pelloran.Engine;
 using Pelloran.Loomkit.Tests.UI;
 
-namespace Pelloran.Loomkit.Tests.Map;
+namespace Pelloran.Loomkit.Tests.Maps;
 
 [Collection("static-state")]
 public class MapHeroTests : IDisposable

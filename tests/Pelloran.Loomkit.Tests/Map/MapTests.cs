@@ -2,7 +2,7 @@ using System.Numerics;
 using Pelloran.Engine;
 using Pelloran.Loomkit.Tests.UI;
 
-namespace Pelloran.Loomkit.Tests.Map;
+namespace Pelloran.Loomkit.Tests.Maps;
 
 [Collection("static-state")]
 public class MapTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Pelloran.Loomkit.Tests.Map;
+namespace Pelloran.Loomkit.Tests.Maps;
 
 public class PathFinderTests
 {
