@@ -10,7 +10,7 @@ namespace Pelloran.Loomkit;
 public partial class ResourceManager : BaseManager<ResourceManager>, IManager
 {
     /// <summary>The bundle that holds the build's manifest; loaded once, never unloaded as unused.</summary>
-    public const string ManifestBundleName = "res";
+    public const string ManifestBundleName = PackageLayout.ManifestBundleName;
 
     private const string CheckRemoveTimerName = "ResourceManager CheckRemove";
     private const float CheckRemoveInterval = 5f;
@@ -97,14 +97,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     public bool FileExistsInPackage(string path) => _packagefiles.Contains(path);
 
     /// <summary>Hero → hero.bundle, ui/Main.Bundle → ui/main.bundle; "res" alone is the manifest bundle.</summary>
-    public string GetFullAssetPath(string abName)
-    {
-        if (!abName.Contains('.') && abName != ManifestBundleName)
-        {
-            return (abName + BundleFormat.Extension).ToLowerInvariant();
-        }
-        return abName.ToLowerInvariant();
-    }
+    public string GetFullAssetPath(string abName) => PackageLayout.CanonicalBundleName(abName);
 
     public void LoadManifest(string manifestName, Action? initCallback)
     {
@@ -332,7 +325,10 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
             }
             else
             {
-                DebugManager.Instance.LogError("_DownloadAssetBundle Error:相同的ab资源存在于加载队列：" + dep);
+                // Another view's load of the dependency is under way: wait for it rather than
+                // reading it twice or going on without it.
+                yield return new WaitUntil(() => _loadedAssetBundleList.ContainsKey(dep) || !_loadRequestQueue.ContainsKey(dep));
+                if (_loadedAssetBundleList.TryGetValue(dep, out var joined)) joined.referencedCount++;
             }
         }
     }

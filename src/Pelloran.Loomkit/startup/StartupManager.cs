@@ -248,9 +248,8 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
 
         if (!Guard("DoExtract", () =>
             {
-                var listed = File.ReadAllLines(save + "files.t")
-                    .Where(l => l.Length > 0)
-                    .Select(l => l.Split('|')[0]);
+                var listed = (FileListEntry.ReadList(save + "files.t", FileListMode.Skip, out _) ?? [])
+                    .Select(e => e.Path);
                 File.WriteAllLines(save + "packagefiles.t", listed);
                 File.Copy(save + "ver.t", save + "packagever.t", true);
                 if (File.Exists(save + "channel.t"))
@@ -279,9 +278,8 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         string[] selected = [];
         if (!Guard("DoExtractSchema", () =>
             {
-                selected = File.ReadAllLines(save + "files.t")
-                    .Where(l => l.Length > 0)
-                    .Select(l => l.Split('|')[0])
+                selected = (FileListEntry.ReadList(save + "files.t", FileListMode.Skip, out _) ?? [])
+                    .Select(e => e.Path)
                     .Where(IsSchemaFile)
                     .ToArray();
             }))

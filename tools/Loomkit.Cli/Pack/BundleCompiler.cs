@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pelloran.Engine;
+using Pelloran.Loomkit;
 using StbImageSharp;
 
 namespace Loomkit.Cli.Pack;
@@ -155,7 +156,7 @@ internal sealed class BundleCompiler
         {
             case JsonObject o:
                 if (o["$asset"] is JsonObject asset && asset["bundle"] is JsonValue bv && bv.TryGetValue<string>(out var b) && b.Length > 0)
-                    asset["bundle"] = BundleNames.Canonical(b);
+                    asset["bundle"] = PackageLayout.CanonicalBundleName(b);
                 foreach (var (_, v) in o.ToArray()) Canonicalize(v);
                 break;
             case JsonArray arr:
@@ -170,7 +171,7 @@ internal sealed class BundleCompiler
         public object? Resolve(string bundleName, string name, Type expected)
         {
             var place = $"asset reference {{bundle \"{bundleName}\", name \"{name}\"}}";
-            var target = bundleName.Length == 0 ? bundle.Name : BundleNames.Canonical(bundleName);
+            var target = bundleName.Length == 0 ? bundle.Name : PackageLayout.CanonicalBundleName(bundleName);
             if (!owner._byName.TryGetValue(target, out var tb))
                 throw new PackException(file.RelFile, place, $"there is no bundle '{target}' (no folder res/{target[..^BundleFormat.Extension.Length]}/ with assets)");
             if (!Has(tb, name, expected))
