@@ -11,7 +11,7 @@ local PUSH = 107
 local MAX_RETRIES = 5
 
 local log = Pelloran.Loomkit.DebugManager.Instance
-local net = Pelloran.Loomkit.NetworkManagerEx.Instance
+local net
 local retries = 0
 
 local M = {}
@@ -60,6 +60,12 @@ local function onReceive(command, buffer)
 end
 
 function M.Start()
+    net = Pelloran.Loomkit.NetworkManagerEx.Instance
+    if net.RegisterPB == nil then
+        -- A host without the script-side network manager (a bare script host) plays offline.
+        log:LogWarning("NetDemo: no script-side network manager, not connecting")
+        return
+    end
     local ip = AppConst.LoginIP
     if ip == nil or ip == "" then ip = "127.0.0.1" end
     local port = AppConst.LoginPort
