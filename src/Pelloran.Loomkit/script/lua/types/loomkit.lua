@@ -769,6 +769,10 @@ function FileUtil:ReadBlurredBundleFromFile(path) end
 ---@param path string
 ---@return string
 function FileUtil:LoadAssetBundleBytes(path) end
+---@param bytes string
+---@param source? string
+---@return string
+function FileUtil:UnblurPackagedBytes(bytes, source) end
 ---@param filebytes string
 ---@return Pelloran.Engine.AssetBundle
 function FileUtil:LoadAssetBundle(filebytes) end
