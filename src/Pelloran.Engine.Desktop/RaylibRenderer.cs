@@ -128,11 +128,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(gpu.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        // Counter-clockwise on screen, whatever the mirroring, so that face culling keeps it.
+        // Always in the winding the backend's own textured quads use (top-left, bottom-left,
+        // bottom-right, top-right of an unmirrored picture), whatever the mirroring, so face culling keeps it.
         var (a, b, c, d) = (quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight);
         var (ua, ub, uc, ud) = (new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
         float turn = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
-        if (turn < 0) { (b, d) = (d, b); (ub, ud) = (ud, ub); }
+        if (turn > 0) { (b, d) = (d, b); (ub, ud) = (ud, ub); }
         Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);

@@ -32,6 +32,9 @@ public class Map : ComponentSingleton<Map>
     private readonly List<MapBuilding> _buildingList = new();
     private bool _touchMoveEnable;
 
+    /// <summary>A development switch: maps loaded while it is on get red cell lines over them (a <see cref="DrawGrid"/> on the grid layer).</summary>
+    public static bool DrawGridOverlay { get; set; }
+
     public float MapWidth => _mapWidth;
     public float MapHeight => _mapHeight;
     public int RowNum => _rowNum;
@@ -87,6 +90,9 @@ public class Map : ComponentSingleton<Map>
         _pathFinder = new AStar();
         _pathFinder.SetTiles(_tiles);
         if (_mapLayer.IsAlive()) _mapLayer!.Transform.LocalScale = new Vector3(scale, scale, scale);
+        var gridHost = _gridLayer.OrNull() ?? _mapLayer.OrNull();
+        if (DrawGridOverlay && gridHost != null)
+            (gridHost.GetComponent<DrawGrid>() ?? gridHost.AddComponent<DrawGrid>()).Init(_mapWidth, _mapHeight, tileWidth, tileHeight);
     }
 
     private void ReadBuildings(ReadOnlySpan<byte> data, int at)
