@@ -17,7 +17,7 @@ internal static class DesktopRunner
 
         using var window = new DesktopWindow("Brackwater", 1334, 750);
         var host = new DesktopHost(window) { CaptureOnExitPath = options.Screenshot };
-        var world = new World(window, host.Input);
+        var world = new World(window, host.Input) { Audio = RaylibAudioDevice.OpenOrSilent() };
         openStartScene(world);
         host.Run((renderer, input, dt) =>
         {
@@ -28,6 +28,7 @@ internal static class DesktopRunner
             return !world.QuitRequested;
         }, options.Frames ?? 0);
         world.Shutdown();
+        (world.Audio as IDisposable)?.Dispose();
         return 0;
     }
 }

@@ -38,6 +38,8 @@ public sealed class World
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public Color ClearColor { get; set; } = new(30, 30, 36);
+    /// <summary>Where audio players play; silent (timing kept) until a backend sets its device.</summary>
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }
     public bool IsShutDown => _shutDown;
