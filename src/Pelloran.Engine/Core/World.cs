@@ -123,6 +123,7 @@ public sealed class World
     {
         Canvas c => c.DrawDepth,
         SpriteRenderer => mainDepth,
+        VideoPlayer v => v.DrawDepth,
         _ => 0,
     };
 
