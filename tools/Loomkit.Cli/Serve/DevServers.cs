@@ -6,11 +6,15 @@ namespace Loomkit.Cli.Serve;
 /// </summary>
 public sealed class DevServers : IDisposable
 {
-    private DevServers(ConfigService config, UpdateServer update)
+    private DevServers(ConfigService config, UpdateServer update, UploadServer upload)
     {
         Config = config;
         Update = update;
+        Upload = upload;
     }
+
+    /// <summary>The image-upload endpoint (<see cref="UploadServer.UploadUrl"/>).</summary>
+    public UploadServer Upload { get; }
 
     public ConfigService Config { get; }
 
@@ -31,24 +35,28 @@ public sealed class DevServers : IDisposable
     {
         var update = new UpdateServer(options.VersionsRoot) { Faults = options.UpdateFaults };
         var config = new ConfigService(options.ConfigFile) { Faults = options.ConfigFaults };
+        var upload = new UploadServer(options.UploadsRoot);
         try
         {
             update.Start(options.UpdatePort);
             config.UpdateUrl = update.BaseUrl;
             config.Start(options.ConfigPort);
+            upload.Start(options.UploadPort);
         }
         catch
         {
             update.Dispose();
             config.Dispose();
+            upload.Dispose();
             throw;
         }
-        return new DevServers(config, update);
+        return new DevServers(config, update, upload);
     }
 
     public void Dispose()
     {
         Config.Dispose();
         Update.Dispose();
+        Upload.Dispose();
     }
 }

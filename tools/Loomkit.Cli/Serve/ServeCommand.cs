@@ -43,6 +43,7 @@ public static class ServeCommand
                 ConfigFile = r.GetValue(configFile),
                 ConfigPort = r.GetValue(configPort),
                 UpdatePort = r.GetValue(updatePort),
+                UploadPort = DevServerOptions.DefaultUploadPort,
                 UpdateFaults = anyFault ? faults : null,
             };
             return Run(options);
@@ -69,6 +70,7 @@ public static class ServeCommand
                 : " (built-in record)"));
             Console.WriteLine("update server:  " + servers.UpdateUrl + "/ serving " + servers.Update.Root
                 + " (latest: " + (servers.Update.LatestVersion() ?? "none") + ")");
+            Console.WriteLine("upload endpoint: " + servers.Upload.UploadUrl + " storing into " + servers.Upload.Root);
             Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort);
             Console.Out.Flush();
             using var stop = new ManualResetEventSlim();
