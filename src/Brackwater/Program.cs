@@ -20,6 +20,11 @@ public static class Program
         {
             return new Player(options).Run();
         }
+        catch (AlreadyRunningException e)
+        {
+            Console.Error.WriteLine($"brackwater: {e.Message}");
+            return 3;
+        }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or FormatException)
         {
             Console.Error.WriteLine($"brackwater: {e.Message}");

@@ -110,6 +110,38 @@ public class HeadlessPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_second_client_on_the_same_data_folder_says_the_game_is_running_and_exits()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--headless", "--realtime", "--frames", "3000",
+                     "--step", "20", "--platform", "ios", "--data-root", _root })
+            psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        try
+        {
+            var started = new TaskCompletionSource();
+            first.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Brackwater 0.0.1 on") == true) started.TrySetResult(); };
+            first.BeginOutputReadLine();
+            first.BeginErrorReadLine();
+            Assert.True(started.Task.Wait(60_000), "the first client did not start");
+
+            var (code, output) = Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _root);
+            Assert.Equal(3, code);
+            Assert.Contains("already running", output);
+            Assert.DoesNotContain("Brackwater 0.0.1 on", output);
+            // Another platform's folders are another data folder.
+            Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "desktop", "--data-root", _root).code);
+        }
+        finally
+        {
+            first.Kill(true);
+            first.WaitForExit();
+        }
+        // The lock goes with its process, however it ended.
+        Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _root).code);
+    }
+
+    [Fact]
     public void Help_and_bad_options()
     {
         var (code, output) = Play("--help");

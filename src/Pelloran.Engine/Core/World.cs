@@ -27,6 +27,7 @@ public sealed class World
     private bool _shutDown;
     private readonly Action<Component, Exception> _reportHook;
     private IRenderer? _lastRenderer;
+    private readonly CancellationTokenSource _quitting = new();
 
     /// <summary>The world of the calling thread; set by the constructor and by <see cref="MakeCurrent"/>.</summary>
     public static World? Current => _current;
@@ -46,6 +47,8 @@ public sealed class World
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }
     public bool IsShutDown => _shutDown;
+    /// <summary>Cancelled when the world shuts down; work started for it (web requests) stops then.</summary>
+    public CancellationToken Quitting => _quitting.Token;
 
     /// <summary>Hook exceptions are reported here and do not stop the frame.</summary>
     public event Action<Component, Exception>? HookFailed;
@@ -174,6 +177,7 @@ public sealed class World
         _current = this;
         foreach (var c in AllLiveComponents().ToArray())
             Safe(c, () => c.OnApplicationQuit());
+        _quitting.Cancel();
         foreach (var scene in new[] { ActiveScene, PersistentScene })
             foreach (var root in scene.AllRoots.ToArray())
                 DestroyNow(root);

@@ -83,26 +83,48 @@ public class DebugManager : Singleton<DebugManager>, IManager
         }
     }
 
+    /// <summary>
+    /// Appends the queued lines to the day's file. Never throws: logging is called from error
+    /// handlers on every thread, so a failed write (disk full, no permission) keeps the lines
+    /// queued for the next good write and tells the console once per failing stretch.
+    /// </summary>
     public void WriteLog()
     {
         var list = _logList;
         if (list == null || !Directory.Exists(_logPath)) return;
+        string? failure = null;
         lock (list)
         {
             if (list.Count == 0) return;
-            var file = _logPath + "/" + Now().ToString("yyyyMMdd", CultureInfo.InvariantCulture) + ".log";
-            int n = list.Count;
-            using (var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.Write))
+            try
             {
-                stream.Seek(0, SeekOrigin.End);
-                using var writer = new StreamWriter(stream, Utf8NoBom);
-                for (int i = 0; i < n; i++)
+                AppendToDayFile(list);
+                list.Clear();
+                _writerFailing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException
+                                      or NotSupportedException or System.Security.SecurityException)
+            {
+                if (!_writerFailing)
                 {
-                    writer.WriteLine(list[i]);
+                    _writerFailing = true;
+                    failure = e.Message;
                 }
             }
-            list.Clear();
         }
+        // Outside the lock: a console listener that logs again must not find the list held.
+        if (failure != null) EngineConsole.Error(Stamp() + "   WriteLog Error:" + failure);
+    }
+
+    private void AppendToDayFile(List<string> list)
+    {
+        var file = _logPath + "/" + Now().ToString("yyyyMMdd", CultureInfo.InvariantCulture) + ".log";
+        var text = new StringBuilder();
+        foreach (var line in list) text.Append(line).Append(Environment.NewLine);
+        // One write of the whole batch, so a failure leaves no half of it behind to be written twice.
+        var bytes = Utf8NoBom.GetBytes(text.ToString());
+        using var stream = new FileStream(file, FileMode.Append, FileAccess.Write);
+        stream.Write(bytes, 0, bytes.Length);
     }
 
     public void Dispose()
@@ -131,28 +153,9 @@ public class DebugManager : Singleton<DebugManager>, IManager
         {
             if (regulator.IsReady(WriterPassMs))
             {
-                FlushFromWriter();
+                WriteLog();
             }
             Sleep(WriterPassMs);
-        }
-    }
-
-    // A failed flush must not end the thread (an unhandled error there would end the process):
-    // the lines stay queued for the next pass, and the console says so once per failing stretch.
-    private void FlushFromWriter()
-    {
-        try
-        {
-            WriteLog();
-            _writerFailing = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writerFailing)
-            {
-                _writerFailing = true;
-                EngineConsole.Error(Stamp() + "   WriteLog Error:" + e.Message);
-            }
         }
     }
 

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -10,10 +9,7 @@ namespace Pelloran.Loomkit;
 /// </summary>
 internal sealed class BundleUrlRequest : AsyncOperation
 {
-    private const string FilePrefix = "file://";
-    private const string JarPrefix = "jar:file://";
-    private const string EntrySeparator = "!/";
-
+    private WebRequest? _fetch;
     private AssetBundleCreateRequest? _open;
 
     public string Url { get; }
@@ -29,51 +25,31 @@ internal sealed class BundleUrlRequest : AsyncOperation
     public static BundleUrlRequest Send(string url)
     {
         var request = new BundleUrlRequest(url);
-        byte[] bytes;
-        try
+        request._fetch = WebRequest.Get(url);
+        request._fetch.Completed += op =>
         {
-            bytes = Fetch(url);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
-        {
-            request.Complete(e.Message);
-            return request;
-        }
-        request._open = AssetBundle.LoadFromMemoryAsync(bytes);
-        request._open.Completed += op =>
-        {
-            request.AssetBundle = ((AssetBundleCreateRequest)op).AssetBundle;
-            request.Complete();
+            var fetch = (WebRequest)op;
+            if (fetch.Error != null)
+            {
+                request.Complete(fetch.Error);
+                return;
+            }
+            request._open = AssetBundle.LoadFromMemoryAsync(FileUtil.Instance.UnblurPackagedBytes(fetch.Bytes));
+            fetch.Dispose();
+            request._open.Completed += opened =>
+            {
+                request.AssetBundle = ((AssetBundleCreateRequest)opened).AssetBundle;
+                request.Complete();
+            };
         };
         return request;
-    }
-
-    private static byte[] Fetch(string url)
-    {
-        if (url.StartsWith(JarPrefix, StringComparison.Ordinal))
-        {
-            var path = url[JarPrefix.Length..];
-            if (File.Exists(path)) return File.ReadAllBytes(path);
-            int split = path.IndexOf(EntrySeparator, StringComparison.Ordinal);
-            if (split < 0) throw new FileNotFoundException("no such file: " + url);
-            using var archive = ZipFile.OpenRead(path[..split]);
-            var entry = archive.GetEntry(path[(split + EntrySeparator.Length)..])
-                ?? throw new FileNotFoundException("no such entry: " + url);
-            using var stream = entry.Open();
-            using var memory = new MemoryStream();
-            stream.CopyTo(memory);
-            return memory.ToArray();
-        }
-        if (url.StartsWith(FilePrefix, StringComparison.Ordinal))
-        {
-            return File.ReadAllBytes(url[FilePrefix.Length..]);
-        }
-        return File.ReadAllBytes(url);
     }
 
     /// <summary>Lets go of the opened bundle's request; the bundle itself stays open.</summary>
     public void Dispose()
     {
+        _fetch?.Dispose();
+        _fetch = null;
         _open = null;
     }
 }

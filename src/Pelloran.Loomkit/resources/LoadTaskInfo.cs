@@ -10,6 +10,8 @@ public class LoadTaskInfo
     public Action<int, int>? progressCallback;
     public Action? completeCallback;
     public Action? errorCallback;
+    /// <summary>Called when the task is dropped unfinished; the owner's chance to let go of its state.</summary>
+    internal Action? droppedCallback;
 
     public LoadTaskInfo(string taskId, string[] abNameList, Action<int, int>? progressCallback,
         Action? completeCallback, Action? errorCallback)
@@ -25,5 +27,6 @@ public class LoadTaskInfo
     {
         completeCallback = null;
         errorCallback = null;
+        droppedCallback = null;
     }
 }

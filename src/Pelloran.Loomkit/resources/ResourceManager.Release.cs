@@ -132,7 +132,13 @@ public partial class ResourceManager
         if (!removeNow) return;
         for (int i = _removeAssetbundleList.Count - 1; i >= 0; i--)
         {
-            UnloadEntry(_removeAssetbundleList[i]);
+            // Checked again: a synchronous load may have taken a queued bundle, or replaced its entry.
+            var info = _removeAssetbundleList[i];
+            if (_loadedAssetBundleList.TryGetValue(info.abName, out var current) && ReferenceEquals(current, info)
+                && CheckRemoveAssetBundle(info))
+            {
+                UnloadEntry(info);
+            }
         }
         _removeAssetbundleList.Clear();
     }

@@ -11,7 +11,12 @@ public partial class ResourceManager
 
     /// <summary>Starts or queues a task; the caller's name array is rewritten to canonical names.</summary>
     public void LoadTask(string taskId, string[]? abNameList, Action<int, int>? progressCallback,
-        Action? completeCallback, Action? errorCallback)
+        Action? completeCallback, Action? errorCallback) =>
+        LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback, null);
+
+    /// <summary>As above; <paramref name="droppedCallback"/> hears when <see cref="RemoveTask"/> drops the task unfinished.</summary>
+    internal void LoadTask(string taskId, string[]? abNameList, Action<int, int>? progressCallback,
+        Action? completeCallback, Action? errorCallback, Action? droppedCallback)
     {
         if (_currentTaskInfo?.taskId == taskId || _taskList.Any(t => t.taskId == taskId))
         {
@@ -29,7 +34,10 @@ public partial class ResourceManager
             abNameList[i] = GetFullAssetPath(abNameList[i]);
         }
 
-        var task = new LoadTaskInfo(taskId, abNameList, progressCallback, completeCallback, errorCallback);
+        var task = new LoadTaskInfo(taskId, abNameList, progressCallback, completeCallback, errorCallback)
+        {
+            droppedCallback = droppedCallback,
+        };
         if (_currentTaskInfo != null)
         {
             _taskList.Enqueue(task);
@@ -39,8 +47,19 @@ public partial class ResourceManager
         LoadTaskBundle(task);
     }
 
+    // Each read answers for the task that asked, not for whichever task has its id by then: a task
+    // dropped and started again under the same id must not take the old read's completion.
     private void LoadTaskBundle(LoadTaskInfo task) =>
-        LoadAssetBundle<ObjectTemplate>(task.taskId, task.abNameList[task.loadedNum], null, LoadTaskItemCallback);
+        LoadAssetBundle<ObjectTemplate>(task.taskId, task.abNameList[task.loadedNum], null, (taskId, results) =>
+        {
+            if (!ReferenceEquals(_currentTaskInfo, task))
+            {
+                DebugManager.Instance.LogWarning("LoadTaskItemCallback:加载任务已变更或被取消！" + taskId);
+                LoadNextTask();
+                return;
+            }
+            LoadTaskItemCallback(taskId, results);
+        });
 
     /// <summary>The end of one bundle read of a task: progress and the next bundle, or the task's outcome.</summary>
     public void LoadTaskItemCallback(string taskId, object?[]? results)
@@ -97,15 +116,31 @@ public partial class ResourceManager
         LoadTaskBundle(task);
     }
 
-    /// <summary>Drops the running task and every waiting one; a read under way finishes unheard.</summary>
+    /// <summary>
+    /// Drops the running task and every waiting one; a read under way finishes unheard. Their
+    /// owners hear of it through the dropped callback (never the complete or error one), so that
+    /// whatever they hold while loading is let go.
+    /// </summary>
     public void RemoveTask()
     {
+        var dropped = new List<LoadTaskInfo>();
+        if (_currentTaskInfo != null) dropped.Add(_currentTaskInfo);
+        dropped.AddRange(_taskList);
         _currentTaskInfo = null;
-        foreach (var task in _taskList)
-        {
-            task.Dispose();
-        }
         _taskList.Clear();
         _prefabDownQueue.Clear();
+        foreach (var task in dropped)
+        {
+            var notice = task.droppedCallback;
+            task.Dispose();
+            try
+            {
+                notice?.Invoke();
+            }
+            catch (Exception)
+            {
+                // The task is gone either way.
+            }
+        }
     }
 }

@@ -272,6 +272,12 @@ public class BaseScene : BaseView
                 var top = GetTopWindow(sys);
                 if (top != null) SetTopWindow(top);
                 DebugManager.Instance.LogError((sys ? "AddSysPopup" : "AddPopup") + " Error：preload资源加载失败！" + id);
+            },
+            () =>
+            {
+                // Dropped by a scene entry: the popup is never built, but the scene must take others.
+                if (!sys) _isInLoading = false;
+                _waitOpenWindowList.Remove(id);
             });
 
         void Build()

@@ -251,15 +251,18 @@ public sealed class DebugManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_write_error_reaches_the_caller_and_keeps_the_lines_queued()
+    public void A_write_error_never_reaches_the_caller_is_told_once_and_keeps_the_lines_queued()
     {
         var dm = StartHeld();
         Directory.CreateDirectory(LogFile()); // a folder where the day file should be
 
         dm.LogWarning(Msg("before"));
-        var error = Record.Exception(() => dm.LogError(Msg("failing")));
-        Assert.True(error is IOException or UnauthorizedAccessException, $"unexpected {error}");
-        Assert.Empty(_console.Where(c => c.Level == LogLevel.Error));
+        Assert.Null(Record.Exception(() => dm.LogError(Msg("failing"))));
+        Assert.Null(Record.Exception(() => dm.LogError(Msg("failing again"))));
+        Assert.Null(Record.Exception(dm.WriteLog));
+        Assert.Single(_console, c => c.Level == LogLevel.Error && c.Text.Contains("WriteLog Error:"));
+        // The callers' own lines still reach the console.
+        Assert.Equal(2, _console.Count(c => c.Level == LogLevel.Error && c.Text.Contains(_token)));
 
         Directory.Delete(LogFile());
         dm.WriteLog();
@@ -267,7 +270,15 @@ public sealed class DebugManagerTests : IDisposable
         [
             $"[Warning][2026-12-18{Nbsp}09:05:03:042]:{Msg("before")}",
             $"[Error][2026-12-18{Nbsp}09:05:03:042]:{Msg("failing")}",
+            $"[Error][2026-12-18{Nbsp}09:05:03:042]:{Msg("failing again")}",
         ], FileLines());
+
+        // A later failing stretch is told again, once.
+        Directory.CreateDirectory(LogFile("20261219"));
+        _now = new DateTime(2026, 12, 19, 1, 0, 0);
+        dm.LogError(Msg("next day"));
+        dm.LogError(Msg("next day again"));
+        Assert.Equal(2, _console.Count(c => c.Text.Contains("WriteLog Error:")));
     }
 
     [Fact]

@@ -165,14 +165,14 @@ public sealed class BundleLoadTests : IDisposable
     }
 
     [Fact]
-    public void The_manifest_is_held_by_the_empty_view_and_a_missing_one_never_calls_back()
+    public void The_manifest_is_held_by_the_empty_view_and_a_missing_one_is_logged_and_start_up_goes_on()
     {
         bool called = false;
         Res.LoadManifest("res", () => called = true);
-        for (int i = 0; i < 30; i++) { _h.Frame(); Thread.Sleep(1); }
-        Assert.False(called);
+        Assert.True(_h.RunUntil(() => called), "start-up waits for ever on a missing manifest");
         Assert.Null(Res.Manifest);
         Assert.False(Res.IsLoading("res"));
+        Assert.Equal(1, _h.Lines(LogLevel.Error, "LoadManifest Error:res has no readable manifest"));
 
         _h.LoadManifest();
         Assert.NotNull(Res.Manifest);
@@ -266,19 +266,29 @@ public sealed class BundleLoadTests : IDisposable
     }
 
     [Fact]
-    public void A_dependency_already_in_flight_is_reported_and_not_waited_for()
+    public void A_dependency_in_flight_for_another_view_is_waited_for_and_read_once()
     {
-        WriteArtAndPanel();
+        // Many entries make the dependency's read slower than the dependent's, the order in
+        // which the dependent used to be handed null.
+        _h.WriteBundle(Art, b =>
+        {
+            AddIcon(b);
+            for (int i = 0; i < 20000; i++) b.AddText("t" + i, [1]);
+        });
+        _h.WriteBundle(Panel, b => b.AddTemplate("Panel", ResourceHarness.Template("Panel", ("Title", "title"))), Art);
         _h.LoadManifest();
         bool artDone = false, panelDone = false;
+        object?[]? panel = null;
 
         Res.LoadAssetBundle<ObjectTemplate>("a", Art, null, (_, _) => artDone = true);
-        Res.LoadPrefab("p", Panel, "Panel", (_, _) => panelDone = true);
+        Res.LoadPrefab("p", Panel, "Panel", (_, r) => { panelDone = true; panel = r; });
         Assert.True(_h.RunUntil(() => artDone && panelDone));
 
-        Assert.Equal(1, _h.Lines(LogLevel.Error, "_DownloadAssetBundle Error:相同的ab资源存在于加载队列：" + Art));
+        Assert.Equal("Panel", Assert.IsType<ObjectTemplate>(Assert.Single(panel!)).Name);
+        Assert.Equal(["a", "p"], Holders(Entry(Art)));
         Assert.Equal(1, _h.Lines(LogLevel.Info, "Load New AssetBundle IOS:" + Art));
         Assert.Equal(1, _h.Lines(LogLevel.Info, "Load New AssetBundle IOS:" + Panel));
+        Assert.Empty(_h.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -194,6 +194,25 @@ public sealed class BundleReleaseTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_unused_assets_now_spares_a_queued_bundle_that_a_synchronous_load_took_again()
+    {
+        WriteBundles();
+        _h.LoadManifest();
+        var art = Res.LoadAssetBundle("v", Art)!;
+        Res.RemoveReference("v", false);
+        Assert.True(Res.IsInRemoveQueue(Art));
+        // Opening the panel takes its dependency for "w" while the dependency is queued.
+        Res.LoadAssetBundle("w", Panel);
+
+        Res.UnloadUnusedAssets(true);
+
+        Assert.True(Loaded(Art));
+        Assert.False(art.IsUnloaded);
+        Assert.Equal(["w"], Entry(Art).referencedList);
+        Assert.Empty(Res.RemoveQueue);
+    }
+
+    [Fact]
     public void A_queued_entry_whose_bundle_was_unloaded_and_read_again_is_dropped_without_touching_the_new_one()
     {
         _h.WriteBundle(Art);

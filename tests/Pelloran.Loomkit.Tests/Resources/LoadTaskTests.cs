@@ -138,6 +138,27 @@ public sealed class LoadTaskTests : IDisposable
     }
 
     [Fact]
+    public void A_task_started_again_under_a_dropped_id_does_not_take_the_dropped_reads()
+    {
+        // A slow middle bundle: a task that skipped ahead would complete before it is read.
+        _h.WriteBundle("b.bundle", b =>
+        {
+            for (int i = 0; i < 20000; i++) b.AddText("t" + i, [1]);
+        });
+        Start("t", "a", "b", "c");
+        Res.RemoveTask();
+        var loadedAtComplete = new List<string>();
+        Res.LoadTask("t", ["a", "b", "c"],
+            (loaded, total) => _events.Add($"t {loaded}/{total}"),
+            () => loadedAtComplete.AddRange(Res.LoadedAssetBundles.Keys.Order(StringComparer.Ordinal)),
+            () => _events.Add("t error"));
+
+        Assert.True(_h.RunUntil(() => loadedAtComplete.Count > 0));
+        Assert.Equal(["t 1/3", "t 2/3", "t 3/3"], _events);
+        Assert.Equal(["a.bundle", "b.bundle", "c.bundle"], loadedAtComplete);
+    }
+
+    [Fact]
     public void A_task_id_can_be_used_again_once_its_task_has_ended()
     {
         Start("t", "a");
