@@ -77,6 +77,56 @@ public partial class SceneManager
         yield return UploadAndKeep(callback, jpeg, fileName, uphost);
     }
 
+    /// <summary>Lets the player pick a picture from the device's gallery, then uploads it; 1, 4, 14 or 24.</summary>
+    public void UploadImage(Action<int>? callback, string fileName, string uphost, int targetWidth, int targetHeight,
+        string title, int maxSize, string mime) =>
+        StartTask(PickAndUpload(code => Report(callback, code), fileName, uphost, targetWidth, targetHeight, title, maxSize, mime));
+
+    private IEnumerator PickAndUpload(Action<int> report, string fileName, string uphost, int targetWidth, int targetHeight,
+        string title, int maxSize, string mime)
+    {
+        Task<string?> pick;
+        try
+        {
+            var picker = SceneObject.World?.ImagePicker
+                ?? throw new InvalidOperationException("this device has no picture gallery");
+            pick = picker.PickAsync(title, mime);
+        }
+        catch (InvalidOperationException e)
+        {
+            DebugManager.Instance.LogError("PickImage Error:" + e.Message);
+            report(14);
+            yield break;
+        }
+        yield return new WaitUntil(() => pick.IsCompleted);
+        if (!pick.IsCompletedSuccessfully)
+        {
+            DebugManager.Instance.LogError("PickImage Error:" + pick.Exception?.GetBaseException().Message);
+            report(14);
+            yield break;
+        }
+        var path = pick.Result;
+        if (string.IsNullOrEmpty(path))
+        {
+            report(14);
+            yield break;
+        }
+        Texture texture;
+        try
+        {
+            texture = new Texture(Path.GetFileName(path), ImageOps.FitWithin(ImageCodec.Decode(File.ReadAllBytes(path)), maxSize));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            DebugManager.Instance.LogError("PickImage Load Error:" + path);
+            report(4);
+            yield break;
+        }
+        DebugManager.Instance.Log("PickImage Loaded:" + path);
+        yield return _UploadImage(code => report(code), texture, fileName, uphost, targetWidth, targetHeight);
+    }
+
+
     internal IEnumerator _UploadImage(Action<int>? callback, Texture texture, string fileName, string uphost, int targetWidth, int targetHeight)
     {
         yield return WaitForEndOfFrame.Instance;
