@@ -30,6 +30,9 @@ public static class ClientSettings
     /// </summary>
     public static string UpdatePublicKey { get; private set; } = DefaultUpdatePublicKey;
 
+    /// <summary>Folder whose newest picture the desktop gallery gives when no file chooser is present. File key "gallery_folder".</summary>
+    public static string GalleryFolder { get; private set; } = "";
+
     // One line per setting: its key in the file and where its value goes. A new setting
     // is a property with its default, a line here, a line in Reset and one in docs/settings.md.
     private static readonly (string Key, Action<string> Set)[] Entries =
@@ -38,6 +41,7 @@ public static class ClientSettings
         ("store_key", v => StoreKey = v),
         ("store_iv", v => StoreIv = v),
         ("update_public_key", v => UpdatePublicKey = v),
+        ("gallery_folder", v => GalleryFolder = v),
     ];
 
     /// <summary>Puts every setting back to its built-in default.</summary>
@@ -47,6 +51,7 @@ public static class ClientSettings
         StoreKey = DefaultStoreKey;
         StoreIv = DefaultStoreIv;
         UpdatePublicKey = DefaultUpdatePublicKey;
+        GalleryFolder = "";
     }
 
     /// <summary>
