@@ -11,11 +11,7 @@ public static class Program
             Console.Error.WriteLine($"brackwater: {e.Message}");
             return 2;
         }
-        if (options.Help)
-        {
-            Console.WriteLine(PlayerOptions.Usage);
-            return 0;
-        }
+        if (options.Help) return options.ShowHelp();
         try
         {
             return new Player(options).Run();

@@ -8,10 +8,11 @@ public class PlayerOptionsTests
 {
     [Theory]
     [InlineData(new[] { "--frames", "0" }, "--frames")]
-    [InlineData(new[] { "--frames" }, "needs a value")]
+    [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--step", "abc" }, "--step")]
     [InlineData(new[] { "--platform", "wii" }, "desktop, ios or android")]
-    [InlineData(new[] { "--bogus" }, "unknown option")]
+    [InlineData(new[] { "--bogus" }, "'--bogus'")]
+    [InlineData(new[] { "--network", "5g" }, "wifi or mobile, not '5g'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     public void Bad_settings_are_refused_with_a_reason(string[] args, string expected)
     {
@@ -23,7 +24,9 @@ public class PlayerOptionsTests
     public void Settings_are_read()
     {
         var o = PlayerOptions.Parse(new[] { "--headless", "--frames", "5", "--step", "20", "--platform", "ios", "--data-root", "/tmp/x" });
-        Assert.Equal((true, 5, 20f, "ios", "/tmp/x"), (o.Headless, o.Frames, o.StepMs, o.Platform, o.DataRoot));
+        Assert.Equal((true, 5, 20f, PlayerPlatform.Ios, "/tmp/x"), (o.Headless, o.Frames, o.StepMs, o.Platform, o.DataRoot));
+        Assert.Equal(("ios", PlayerNetwork.Wifi), (o.PlatformFolder, o.Network));
+        Assert.Equal(PlayerNetwork.Mobile, PlayerOptions.Parse(["--network", "mobile"]).Network);
     }
 }
 
