@@ -25,7 +25,7 @@ public sealed class Player
             : NetworkReachability.ViaLocalAreaNetwork;
 
         Map.DrawGridOverlay = _options.MapGrid;
-        Action<World> open = _options.Gallery ? GalleryMode.Open : _options.MapDemo ? MapDemo.Open : OpenStartScene;
+        Action<World> open = _options.Gallery ? GalleryMode.Open : _options.Media ? MediaMode.Open : _options.MapDemo ? MapDemo.Open : OpenStartScene;
         if (_options.Headless) return RunHeadless(open);
         // In a window the start-up screen is drawn; headless it only keeps what it would show.
         StartupManagerEx.ViewFactory = () => new ScreenStartupView();

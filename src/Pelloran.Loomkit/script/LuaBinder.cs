@@ -63,6 +63,9 @@ public static class LuaBinder
         typeof(Pelloran.Engine.AnimationState),
         typeof(Pelloran.Engine.TrackEntry),
         typeof(Pelloran.Engine.SkeletonEvent),
+        typeof(UITableView),
+        typeof(UITableViewCell),
+        typeof(VideoPlayerEx),
     };
 
     static LuaBinder()
