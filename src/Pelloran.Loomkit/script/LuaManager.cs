@@ -147,34 +147,31 @@ public class LuaManager : BaseManager<LuaManager>, IManager
             var name = entry.Path;
             if (!PackageLayout.IsScriptBundle(name)) continue;
             var path = FileUtil.Instance.GetWWWFilePath(name, true);
-            if (!TryAddBundle(path, BundleName(name)))
-            {
-                UpdateManager.ReportBrokenFile(name, OpenPath(path));
-            }
+            var bundleName = BundleName(name);
+            _loader.AddBundle(path, bundleName);
+            // A listed script bundle that does not open is fetched again by the next update check.
+            if (!_loader.zipMap.ContainsKey(bundleName.ToLowerInvariant())) UpdateManager.ReportBrokenFile(name, OpenPath(path));
         }
     }
 
     /// <summary>The registered name of a listed script bundle: its root prefix removed, lower-case.</summary>
     internal static string BundleName(string listedName) => PackageLayout.ScriptBundleName(listedName);
 
-    public void AddBundle(string path, string bundleName) => TryAddBundle(path, bundleName);
-
     private static string OpenPath(string path) =>
         Application.IsMobilePlatform && path.StartsWith("file://", StringComparison.Ordinal) ? path["file://".Length..] : path;
 
-    // Any failure to open it means: not a usable script bundle, skipped.
-    private bool TryAddBundle(string path, string bundleName)
+    public void AddBundle(string path, string bundleName)
     {
-        if (_loader == null) return true;
+        if (_loader == null) return;
         path = OpenPath(path);
         AssetBundle? bundle;
         try { bundle = AssetBundle.LoadFromFile(path); }
+        // any failure to open it means: not a usable script bundle, skipped without a message
         catch (Exception)
         {
-            return false;
+            return;
         }
         _loader.AddBundle(bundleName, bundle);
-        return true;
     }
 
     public void StartLooper()

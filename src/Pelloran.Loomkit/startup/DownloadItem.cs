@@ -21,8 +21,8 @@ public class DownloadItem
     /// <summary>When set, a downloaded ".zip" yields only these entries, each no larger than its cap.</summary>
     internal IReadOnlyDictionary<string, long>? unzipEntries;
 
-    /// <summary>The last failure logged for this item, so that a repeated cause is logged once.</summary>
-    internal string? lastCause;
+    /// <summary>The last failure logged for this item.</summary>
+    internal volatile string? lastCause;
 
     /// <param name="localPath">null: the data folder + <paramref name="url"/>.</param>
     public DownloadItem(string? url, long fileSize, string? localPath)

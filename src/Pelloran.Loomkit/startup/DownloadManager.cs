@@ -395,15 +395,10 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
         }
     }
 
-    // A file that keeps failing for the same reason is logged once for it, not once per attempt;
-    // a new reason is logged at once.
+    // The item keeps its last failure so that its owner can say why it gave up.
     private static void LogCause(DownloadItem item, string line)
     {
-        lock (item)
-        {
-            if (item.lastCause == line) return;
-            item.lastCause = line;
-        }
+        item.lastCause = line;
         DebugManager.Instance.LogError(line);
     }
 

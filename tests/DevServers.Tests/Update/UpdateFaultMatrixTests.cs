@@ -206,4 +206,26 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         AssertConsistent(expected);
         Assert.False(Directory.Exists(Save("temp")) && Directory.EnumerateFiles(Save("temp"), "*.tmp", SearchOption.AllDirectories).Any());
     }
+
+    [Fact]
+    public void The_package_key_is_trusted_over_the_development_key_which_is_trusted_only_with_a_warning()
+    {
+        using (var console = new ConsoleCapture())
+        {
+            Assert.Equal(1, Check().State);
+            Assert.Equal(1, console.WarningsStartingWith("UpdateManager Warning:"));
+        }
+
+        // A package that carries the game's own key refuses lists signed with the development key.
+        var (privatePem, publicKey) = Loomkit.Cli.Signing.UpdateSigning.GenerateKeyPair();
+        File.WriteAllText(Save(PackageLayout.UpdateKeyFile), publicKey + "\n");
+        Restart();
+        using (var console = new ConsoleCapture())
+        {
+            Assert.Equal((14, ""), Check());
+            Assert.Equal(0, console.WarningsStartingWith("UpdateManager Warning:"));
+        }
+        _next.Write(privateKeyPem: privatePem);
+        Assert.Equal(1, Check().State);
+    }
 }
