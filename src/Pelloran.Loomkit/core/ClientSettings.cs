@@ -30,6 +30,16 @@ public static class ClientSettings
     /// </summary>
     public static string UpdatePublicKey { get; private set; } = DefaultUpdatePublicKey;
 
+    /// <summary>
+    /// How deep the scripts' protocol-buffer schemas and messages may nest, a whole number from 1.
+    /// File key "pb_max_depth" (a string, like every value).
+    /// </summary>
+    public static int PbMaxDepth
+    {
+        get => Pelloran.Bramble.Protobuf.PbModule.MaxDepth;
+        private set => Pelloran.Bramble.Protobuf.PbModule.MaxDepth = value;
+    }
+
     /// <summary>True when the settings file names "update_public_key"; otherwise the package's own key is trusted.</summary>
     public static bool UpdatePublicKeyIsSet { get; private set; }
 
@@ -64,6 +74,7 @@ public static class ClientSettings
         ("store_key", v => StoreKey = v),
         ("store_iv", v => StoreIv = v),
         ("update_public_key", v => { UpdatePublicKey = v; UpdatePublicKeyIsSet = true; }),
+        ("pb_max_depth", v => PbMaxDepth = int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)),
     ];
 
     private static readonly (string Key, Action<long> Set)[] NumberEntries =
@@ -86,6 +97,7 @@ public static class ClientSettings
         StoreKey = DefaultStoreKey;
         StoreIv = DefaultStoreIv;
         UpdatePublicKey = DefaultUpdatePublicKey;
+        PbMaxDepth = Pelloran.Bramble.Protobuf.PbModule.DefaultMaxDepth;
         UpdatePublicKeyIsSet = false;
         UpdateListMaxBytes = DefaultUpdateListMaxBytes;
         UnzipMaxBytes = DefaultUnzipMaxBytes;
@@ -160,12 +172,26 @@ public static class ClientSettings
                             $"Settings file '{path}': \"{key}\" must be a string, not {property.Value.ValueKind}.");
                     }
                     var value = property.Value.GetString()!;
+                    // checked here, so that a bad file changes nothing
+                    if (key == "pb_max_depth" && !(int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var depth) && depth >= 1))
+                    {
+                        throw new InvalidDataException($"Settings file '{path}': \"pb_max_depth\" must be a whole number from 1.");
+                    }
                     values.Add(() => set(value));
                 }
                 foreach (var (key, set) in NumberEntries)
                 {
                     if (property.Name != key) continue;
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt64(out var number) || number < 0)
+                    // A number, or (like every other value) a string holding one.
+                    long number = -1;
+                    bool ok = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.Number => property.Value.TryGetInt64(out number),
+                        JsonValueKind.String => long.TryParse(property.Value.GetString(), System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out number),
+                        _ => false,
+                    };
+                    if (!ok || number < 0)
                     {
                         throw new InvalidDataException(
                             $"Settings file '{path}': \"{key}\" must be a whole number of 0 or more.");
@@ -175,11 +201,17 @@ public static class ClientSettings
                 foreach (var (key, set) in FlagEntries)
                 {
                     if (property.Name != key) continue;
-                    if (property.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    bool? parsed = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        JsonValueKind.String when property.Value.GetString() is "true" or "false" => property.Value.GetString() == "true",
+                        _ => null,
+                    };
+                    if (parsed is not { } flag)
                     {
                         throw new InvalidDataException($"Settings file '{path}': \"{key}\" must be true or false.");
                     }
-                    var flag = property.Value.GetBoolean();
                     values.Add(() => set(flag));
                 }
             }

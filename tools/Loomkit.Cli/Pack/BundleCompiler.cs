@@ -111,7 +111,7 @@ internal sealed class BundleCompiler
         var text = SourceText(a);
         JsonArray objects;
         try { objects = TemplateFile.ParseObjects(text, a.RelFile); }
-        catch (FormatException e) { throw Wrap(a, e); }
+        catch (DataFileException e) { throw Wrap(a, e); }
         // Checked as written, so that messages quote the author's names; stored in canonical form.
         Check(bundle, a, deps, () => TemplateFile.Build((JsonArray)objects.DeepClone(), a.RelFile, new CheckingResolver(this, bundle, a, deps)));
         Canonicalize(objects);
@@ -139,15 +139,13 @@ internal sealed class BundleCompiler
     private static void Check(SourceBundle bundle, SourceAsset a, SortedDictionary<string, string> deps, Action read)
     {
         try { read(); }
-        catch (FormatException e) { throw Wrap(a, e); }
+        catch (DataFileException e) { throw Wrap(a, e); }
         catch (InvalidOperationException e) { throw new PackException(a.RelFile, "", e.Message); }
     }
 
-    private static PackException Wrap(SourceAsset a, FormatException e)
-    {
-        var m = e.Message.StartsWith(a.RelFile + ": ", StringComparison.Ordinal) ? e.Message[(a.RelFile.Length + 2)..] : e.Message;
-        return new PackException(a.RelFile, "", m, e);
-    }
+    // The reader's place is inside the JSON; the pack error's place column names a field of the source.
+    private static PackException Wrap(SourceAsset a, DataFileException e) =>
+        new(a.RelFile, "", e.Place.Length > 0 ? e.Place + ": " + e.Reason : e.Reason, e);
 
     /// <summary>Rewrites every asset reference's bundle to the canonical name, as the client looks bundles up.</summary>
     private static void Canonicalize(JsonNode? node)
