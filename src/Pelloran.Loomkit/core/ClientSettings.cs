@@ -39,6 +39,8 @@ public static class ClientSettings
         get => Pelloran.Bramble.Protobuf.PbModule.MaxDepth;
         private set => Pelloran.Bramble.Protobuf.PbModule.MaxDepth = value;
     }
+    /// <summary>Folder whose newest picture the desktop gallery gives when no file chooser is present. File key "gallery_folder".</summary>
+    public static string GalleryFolder { get; private set; } = "";
 
     /// <summary>True when the settings file names "update_public_key"; otherwise the package's own key is trusted.</summary>
     public static bool UpdatePublicKeyIsSet { get; private set; }
@@ -75,6 +77,7 @@ public static class ClientSettings
         ("store_iv", v => StoreIv = v),
         ("update_public_key", v => { UpdatePublicKey = v; UpdatePublicKeyIsSet = true; }),
         ("pb_max_depth", v => PbMaxDepth = int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)),
+        ("gallery_folder", v => GalleryFolder = v),
     ];
 
     private static readonly (string Key, Action<long> Set)[] NumberEntries =
@@ -98,6 +101,7 @@ public static class ClientSettings
         StoreIv = DefaultStoreIv;
         UpdatePublicKey = DefaultUpdatePublicKey;
         PbMaxDepth = Pelloran.Bramble.Protobuf.PbModule.DefaultMaxDepth;
+        GalleryFolder = "";
         UpdatePublicKeyIsSet = false;
         UpdateListMaxBytes = DefaultUpdateListMaxBytes;
         UnzipMaxBytes = DefaultUnzipMaxBytes;
