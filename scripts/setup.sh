@@ -24,7 +24,7 @@ ensure_dotnet() {
 }
 
 # Packages every part of the client needs at run time.
-RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1)
+RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1 libx11-6 libxi6)
 # And what the tests need besides.
 TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3)
 
