@@ -39,6 +39,8 @@ public static class ClientSettings
         get => Pelloran.Bramble.Protobuf.PbModule.MaxDepth;
         private set => Pelloran.Bramble.Protobuf.PbModule.MaxDepth = value;
     }
+    /// <summary>Folder whose newest picture the desktop gallery gives when no file chooser is present. File key "gallery_folder".</summary>
+    public static string GalleryFolder { get; private set; } = "";
 
     // One line per setting: its key in the file and where its value goes. A new setting
     // is a property with its default, a line here, a line in Reset and one in docs/settings.md.
@@ -49,6 +51,7 @@ public static class ClientSettings
         ("store_iv", v => StoreIv = v),
         ("update_public_key", v => UpdatePublicKey = v),
         ("pb_max_depth", v => PbMaxDepth = int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)),
+        ("gallery_folder", v => GalleryFolder = v),
     ];
 
     /// <summary>Puts every setting back to its built-in default.</summary>
@@ -59,6 +62,7 @@ public static class ClientSettings
         StoreIv = DefaultStoreIv;
         UpdatePublicKey = DefaultUpdatePublicKey;
         PbMaxDepth = Pelloran.Bramble.Protobuf.PbModule.DefaultMaxDepth;
+        GalleryFolder = "";
     }
 
     /// <summary>

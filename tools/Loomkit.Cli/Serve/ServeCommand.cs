@@ -45,6 +45,7 @@ public static class ServeCommand
                 ConfigFile = r.GetValue(configFile),
                 ConfigPort = r.GetValue(configPort),
                 UpdatePort = r.GetValue(updatePort),
+                UploadPort = DevServerOptions.DefaultUploadPort,
                 UpdateFaults = anyFault ? faults : null,
                 Game = game.Read(r),
             };
@@ -82,6 +83,7 @@ public static class ServeCommand
                 servers.Game.Log = Console.Out;
                 Console.WriteLine("game server:    127.0.0.1:" + servers.Game.Port + " (faults: " + (servers.Game.Faults?.ToString() ?? "none") + ")");
             }
+            Console.WriteLine("upload endpoint: " + servers.Upload.UploadUrl + " storing into " + servers.Upload.Root);
             Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort
                 + (servers.Game != null ? " game_port=" + servers.Game.Port : ""));
             Console.Out.Flush();
