@@ -41,7 +41,8 @@ public class SampleGameTests : IDisposable
         var text = root.Find("Txt_Fix_content")!.SceneObject.GetComponent<ScreenText>()!;
         Assert.True(text.Font!.Data.AsSpan().StartsWith("ttcf"u8));
         var confirm = root.Find("Pnl_button/Btn_confrim")!.SceneObject.GetComponent<ScreenSprite>()!;
-        Assert.Equal(("btn_confirm", new Rect(0, 0, 64, 32)), (confirm.Sprite!.Name, confirm.Sprite.Rect));
+        Assert.Equal(("btn_confirm", new Rect(0, 0, 96, 44)), (confirm.Sprite!.Name, confirm.Sprite.Rect));
+        Assert.Equal(new System.Numerics.Vector4(14, 14, 14, 14), confirm.Sprite.Border); // nine-sliced
 
         var code = AssetBundle.LoadFromFile(_s["pkg/src/code.bytes"]);
         Assert.Contains("DebugManager.Instance:Log(\"Main started\")", code.LoadAsset<TextAsset>("main.bytes")!.Text);
