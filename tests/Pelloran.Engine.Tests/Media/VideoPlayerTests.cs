@@ -86,4 +86,33 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.False(_player.IsPrepared);
         Assert.Equal(-1, _player.Frame);
     }
+
+    [Theory]
+    [InlineData(VideoRenderMode.CameraNearPlane, true)]
+    [InlineData(VideoRenderMode.CameraFarPlane, false)]
+    public void The_near_plane_draws_over_the_world_and_the_far_plane_behind_it(VideoRenderMode mode, bool videoOnTop)
+    {
+        // A flat sprite of a colour the test pattern lacks, far wider than the camera's view.
+        var cam = _player.TargetCamera!;
+        cam.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -10);
+        var flat = new Image(200, 200);
+        for (int i = 0; i < flat.Pixels.Length; i += 4) { flat.Pixels[i] = 17; flat.Pixels[i + 1] = 34; flat.Pixels[i + 2] = 51; flat.Pixels[i + 3] = 255; }
+        var texture = new Texture("flat", flat);
+        var wall = new SceneObject("Wall").AddComponent<SpriteRenderer>();
+        wall.Sprite = new Sprite("flat", texture, new Rect(0, 0, 200, 200), new System.Numerics.Vector2(0.5f, 0.5f));
+        wall.PixelsPerUnit = 1;
+        _player.RenderMode = mode;
+        _player.Play();
+        Assert.True(RunUntil(() => _player.IsPlaying));
+
+        var screen = new SoftwareRenderer(64, 36);
+        _world.Draw(screen);
+        var wallColour = new Color(17, 34, 51);
+        int covered = 0;
+        for (int y = 0; y < 36; y += 4)
+            for (int x = 0; x < 64; x += 4)
+                if (screen.Screen.GetPixel(x, y) == wallColour) covered++;
+        if (videoOnTop) Assert.Equal(0, covered);
+        else Assert.Equal(16 * 9, covered);
+    }
 }
