@@ -30,7 +30,7 @@ static class TableBench
 {
     const int Rows = 10_000, ItemHeight = 60;
 
-    static (World world, UITableView table) Build(IWindowHost? window, int rows)
+    static (World world, UITableView table) Build(IWindowHost? window, int rows, bool setText = true)
     {
         var world = new World(window);
         var canvas = new SceneObject("Canvas", rectTransform: true);
@@ -63,7 +63,9 @@ static class TableBench
         var texts = Enumerable.Range(0, rows).Select(i => "row " + i).ToArray(); // made up front: the callback allocates nothing
         var table = UITableView.CreateTableView(area, ItemHeight);
         table.SetItemSkin(skin);
-        table.setTableCellWithShowedDelegate((cell, index, isNew) => cell.GetChild("Label")!.GetComponent<UIText>()!.Text = texts[index]);
+        table.setTableCellWithShowedDelegate(setText
+            ? (cell, index, isNew) => cell.GetChild("Label")!.GetComponent<UIText>()!.Text = texts[index]
+            : (cell, index, isNew) => { });
         table.SetItemCount(rows);
         table.UpdateView();
         return (world, table);
@@ -106,12 +108,12 @@ static class TableBench
         world.EndFrame();
     }
 
-    static (double perCell, int recycled) BytesPerRecycledCell()
+    static (double perCell, int recycled) BytesPerRecycledCell(bool setText)
     {
         // Headless, ticks only: the scrolled run minus the same ticks standing still, per recycled cell.
         long Measure(bool scroll, out int recycled)
         {
-            var (world, table) = Build(null, Rows);
+            var (world, table) = Build(null, Rows, setText);
             world.Screen.SetResolution(1334, 750, false);
             int count = 0;
             var inner = table.getTableCellWithShowedDelegate()!;
@@ -144,8 +146,11 @@ static class TableBench
             double still = FrameMs(window, 20, frames, false, out _);
             Console.WriteLine($"  round {r}: scrolled {scrolled:F3} ms/frame ({shown} cell fills), static 20 rows {still:F3} ms/frame, ratio {scrolled / still:F2}");
         }
-        var (perCell, recycled) = BytesPerRecycledCell();
-        Console.WriteLine($"  bytes allocated per recycled cell (headless, ticks only): {perCell:F1} B over {recycled} recycles");
+        foreach (var setText in new[] { true, false })
+        {
+            var (perCell, recycled) = BytesPerRecycledCell(setText);
+            Console.WriteLine($"  bytes allocated per recycled cell (headless, ticks only, {(setText ? "callback sets the label's text" : "empty callback")}): {perCell:F1} B over {recycled} recycles");
+        }
     }
 }
 
