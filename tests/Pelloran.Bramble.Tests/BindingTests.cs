@@ -155,9 +155,10 @@ public class BindingTests
     {
         using var t = new TestState();
         t.Lua.DoString("c = " + C + ".New(1)");
-        Assert.Equal("boom 测试", t.ErrorOf("c:Fail('boom 测试')"));
+        Assert.Equal(C + ".Fail: InvalidOperationException: boom 测试", t.ErrorOf("c:Fail('boom 测试')"));
         var e = Assert.Throws<LuaException>(() => t.Lua.DoString("c:Fail('unprotected')"));
-        Assert.EndsWith("unprotected", e.Message);
+        Assert.EndsWith("unprotected", e.Error);
+        Assert.StartsWith("stack traceback:", e.Traceback);
     }
 
     [Fact]
