@@ -47,7 +47,20 @@ public sealed unsafe partial class LuaState : IDisposable
     /// How deep C# and scripts may call each other (C# into a script into C# into a script...)
     /// before the next call raises a script error instead of running out of stack.
     /// </summary>
-    public int MaxNestingDepth { get; set; } = 1000;
+    public int MaxNestingDepth
+    {
+        get => _maxDepth;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "the nesting limit is at least 1");
+            _maxDepth = value;
+            _depthCheck = Math.Min(64, value);
+        }
+    }
+
+    private int _maxDepth = 1000;
+    // below this depth no check runs: the stack has room for far more
+    private int _depthCheck = 64;
 
     public bool IsClosed => L == IntPtr.Zero;
 
@@ -242,7 +255,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
         if (Environment.CurrentManagedThreadId != _thread) throw WrongThread();
-        if (++_depth > 64) CheckDepth();
+        if (++_depth > _depthCheck) CheckDepth();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -253,9 +266,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void CheckDepth()
     {
-        if (_depth <= MaxNestingDepth && RuntimeHelpers.TryEnsureSufficientExecutionStack()) return;
+        if (_depth <= _maxDepth && RuntimeHelpers.TryEnsureSufficientExecutionStack()) return;
         _depth--;
-        throw new LuaException("script and C# calls nested too deep (limit " + MaxNestingDepth + " levels)");
+        throw new LuaException("script and C# calls nested too deep (limit " + _maxDepth + " levels)");
     }
 
     internal InvalidOperationException WrongThread() => new(

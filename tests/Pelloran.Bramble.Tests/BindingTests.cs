@@ -214,4 +214,17 @@ public class BindingTests
         Assert.Equal(1.5, t.Eval("c:Half({x = 3, y = 4}).x"));
         Assert.Equal("invalid arguments to method: " + C + ".Scale", t.ErrorOf("c:Scale({x = 1, y = 2}, 2)"));
     }
+
+    [Fact]
+    public void The_bootstrap_resource_parses_and_builds_its_helpers()
+    {
+        using var lua = new LuaState();
+        lua["bootCode"] = System.Text.Encoding.UTF8.GetString(Binding.Bootstrap.Code);
+        var r = lua.DoString("""
+            local f = assert(loadstring(bootCode, "=boot"))
+            local B = f()
+            return type(B.define), type(B.module), type(B.addloader), getmetatable(B.cache).__mode, B.valuemeta[3].__name
+            """);
+        Assert.Equal(new object?[] { "function", "function", "function", "v", "Rect" }, r);
+    }
 }

@@ -57,6 +57,10 @@ internal static class ExpressionCodec
         [typeof(decimal)] = (-7.9e28, 7.9e28),
     };
 
+    /// <summary>The range an integer (or enumeration) type's truncated numbers must fall in; null for other types.</summary>
+    public static (double Lo, double Hi)? IntegerRangeOf(Type t) =>
+        IntegerRange.TryGetValue(t.IsEnum ? Enum.GetUnderlyingType(t) : t, out var r) && t != typeof(decimal) ? r : null;
+
     /// <summary>The value type behind a nullable parameter the binding reads by value (numbers, bools, value tables).</summary>
     private static Type? NullableOfValue(Type t)
     {

@@ -141,7 +141,7 @@ static int h_checkstack(lua_State *L) {
 static int h_load(lua_State *L) {
   const char *chunk = (const char *)lua_touserdata(L, 1);
   size_t len = (size_t)lua_tointeger(L, 2);
-  const char *name = lua_tostring(L, 3);
+  const char *name = (const char *)lua_touserdata(L, 3);
   if (luaL_loadbuffer(L, chunk, len, name) != 0) return lua_error(L);
   return 1;
 }
@@ -149,7 +149,7 @@ static int h_load(lua_State *L) {
 static int h_open(lua_State *L) {
   lua_CFunction opener = (lua_CFunction)lua_touserdata(L, 1);
   lua_pushcfunction(L, opener);
-  lua_pushvalue(L, 2);
+  lua_pushstring(L, (const char *)lua_touserdata(L, 2));
   lua_call(L, 1, 1);
   return 1;
 }
@@ -302,15 +302,15 @@ int bramble_checkstack(lua_State *L, int n) {
 int bramble_load(lua_State *L, const char *chunk, size_t len, const char *name) {
   lua_pushlightuserdata(L, (void *)chunk);
   lua_pushinteger(L, (lua_Integer)len);
-  lua_pushstring(L, name);
+  /* a light userdata: pushing the name as a string would allocate outside the protection */
+  lua_pushlightuserdata(L, (void *)name);
   return call_helper(L, h_load, 3, 1);
 }
 
 /* Runs a module opener as a protected call: pushes its result (or the error). */
 int bramble_popen(lua_State *L, lua_CFunction opener, const char *name) {
   lua_pushlightuserdata(L, (void *)opener);
-  if (name == NULL) name = "";
-  lua_pushstring(L, name);
+  lua_pushlightuserdata(L, (void *)(name == NULL ? "" : name));
   return call_helper(L, h_open, 2, 1);
 }
 
