@@ -24,20 +24,69 @@ ensure_dotnet() {
 }
 
 # Packages every part of the client needs at run time.
-RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1)
+RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1 libx11-6 libxi6)
 # And what the tests need besides.
 TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3)
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
-# build PROJECT OUTDIR: incremental Release build of one project into a fixed folder.
+# content_stamp ROOT PATH...: one hash over the names and contents of every file under the PATHs
+# (relative to ROOT; bin/ and obj/ left out). Contents, not times: a checkout or a touch that
+# changes nothing keeps the stamp.
+content_stamp() {
+  local root=$1; shift
+  (cd "$root" && find "$@" -type f -not -path '*/bin/*' -not -path '*/obj/*' -print0 2>/dev/null \
+    | LC_ALL=C sort -z | xargs -0 -r sha1sum) | sha1sum | cut -d' ' -f1
+}
+
+# The stamp of everything a build of the player or the tool reads.
+build_stamp() {
+  local root
+  root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+  content_stamp "$root" src tools Directory.Build.props Directory.Packages.props
+}
+
+# build PROJECT OUTDIR [ready-to-run]: Release build of one project into a fixed folder, skipped
+# when the sources are those of the last build there. With "ready-to-run" the project is
+# published precompiled for this machine, so that it starts without most of its JIT work.
 build_into() {
-  local project=$1 out=$2 log
+  local project=$1 out=$2 mode=${3:-} log stamp
+  stamp="$(build_stamp) $mode"
+  if [ -f "$out/.build-stamp" ] && [ "$(cat "$out/.build-stamp")" = "$stamp" ]; then
+    return 0
+  fi
   log=$(mktemp)
-  if ! dotnet build "$project" -c Release -o "$out" --nologo -v quiet -clp:ErrorsOnly >"$log" 2>&1; then
+  local cmd=(dotnet build "$project" -c Release -o "$out" --nologo -v quiet -clp:ErrorsOnly)
+  if [ "$mode" = "ready-to-run" ]; then
+    cmd=(dotnet publish "$project" -c Release -o "$out" --nologo -v quiet -clp:ErrorsOnly
+      -r "$(dotnet_rid)" --self-contained false -p:PublishReadyToRun=true)
+  fi
+  rm -f "$out/.build-stamp"
+  if ! "${cmd[@]}" >"$log" 2>&1; then
     cat "$log" >&2; rm -f "$log"; say "set-up: build of $project failed"; exit 1
   fi
   rm -f "$log"
+  printf '%s' "$stamp" >"$out/.build-stamp"
+}
+
+# The runtime identifier of this machine (linux-x64, linux-arm64).
+dotnet_rid() {
+  case "$(uname -m)" in
+    aarch64|arm64) echo linux-arm64 ;;
+    *) echo linux-x64 ;;
+  esac
+}
+
+# pack_stamp LOOMKIT_OUT SOURCE ARGS...: the stamp of a pack of SOURCE with ARGS by the tool built
+# in LOOMKIT_OUT: the source's contents, the arguments and the tool's own build stamp.
+pack_stamp() {
+  local tool=$1 source=$2; shift 2
+  printf '%s %s %s' "$(content_stamp "$source" .)" "$*" "$(cat "$tool/.build-stamp" 2>/dev/null)"
+}
+
+# stamp_is FILE STAMP: whether FILE holds STAMP.
+stamp_is() {
+  [ -f "$1" ] && [ "$(cat "$1")" = "$2" ]
 }
 
 # The script host's needs (LuaJIT, the Lua modules, a C compiler for the binding shim).

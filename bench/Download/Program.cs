@@ -109,7 +109,7 @@ try
         var local = Path.Combine(save, name);
         Directory.CreateDirectory(Path.GetDirectoryName(local)!);
         File.WriteAllBytes(local, small);
-        list.Append(name).Append('|').Append(Convert.ToHexStringLower(MD5.HashData(small))).Append("|2048|0\n");
+        list.Append(new FileListEntry(name, Convert.ToHexStringLower(MD5.HashData(small)), small.Length, "0").Format()).Append('\n');
         relatives.Add(name);
     }
     File.WriteAllText(Path.Combine(next, "ver.t"), "2.0.1");

@@ -29,16 +29,31 @@ public static class PackageInstaller
         Directory.GetFiles(dir).FirstOrDefault(f => Path.GetFileName(f).Length == 32 && new FileInfo(f).Length > 0
             && File.ReadLines(f).Take(1).Any(l => l.Count(c => c == '|') == 3));
 
+    // The list file marks a complete install, so it is put in place last: everything is first
+    // copied into a staging folder beside the target, then renamed into place, the list at the
+    // end. An interrupted install leaves the old list (or none) and is repeated on the next start.
     private static void InstallIntoFolder(string from, string[] files, string to, string list)
     {
         var installedList = Path.Combine(to, Path.GetFileName(list));
         if (File.Exists(installedList) && File.ReadAllBytes(installedList).AsSpan().SequenceEqual(File.ReadAllBytes(list))) return;
-        foreach (var f in files)
+        var staging = to.TrimEnd('/', '\\') + ".installing";
+        if (Directory.Exists(staging)) Directory.Delete(staging, true);
+        var relative = files.Select(f => Path.GetRelativePath(from, f)).ToArray();
+        foreach (var rel in relative)
         {
-            var dest = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(f, dest, overwrite: true);
+            var staged = Path.Combine(staging, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
+            File.Copy(Path.Combine(from, rel), staged);
         }
+        var listName = Path.GetRelativePath(from, list);
+        if (File.Exists(installedList)) File.Delete(installedList);
+        foreach (var rel in relative.Where(r => r != listName).Append(listName))
+        {
+            var dest = Path.Combine(to, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Move(Path.Combine(staging, rel), dest, overwrite: true);
+        }
+        Directory.Delete(staging, true);
     }
 
     private static void InstallIntoArchive(string from, string[] files, string archive)

@@ -12,11 +12,15 @@ public sealed class Player
 
     public int Run()
     {
-        PlatformLayout.Apply(_options.Platform, _options.DataRoot);
+        PlatformLayout.Apply(_options.PlatformFolder, _options.DataRoot);
+        var lockFolder = Path.Combine(_options.DataRoot, _options.PlatformFolder);
+        using var folderLock = DataFolderLock.TryAcquire(lockFolder);
+        if (folderLock == null)
+            throw new AlreadyRunningException($"the game is already running with the data folder '{lockFolder}'; close that client first");
         ClientSettings.Load(_options.SettingsFile ?? Path.Combine(_options.DataRoot, "settings.json"));
         ComponentRegistry.Register<global::Main>("Main");
         if (_options.Package != null) PackageInstaller.Install(_options.Package, Application.Platform);
-        Application.InternetReachability = _options.Network == "mobile"
+        Application.InternetReachability = _options.Network == PlayerNetwork.Mobile
             ? NetworkReachability.ViaCarrierDataNetwork
             : NetworkReachability.ViaLocalAreaNetwork;
 

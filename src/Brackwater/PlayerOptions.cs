@@ -1,3 +1,9 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
 namespace Brackwater;
 
 /// <summary>The player's command-line settings.</summary>
@@ -7,39 +13,21 @@ public sealed class PlayerOptions
     public int? Frames;
     public float StepMs = 1000f / 60f;
     public string DataRoot = DefaultDataRoot();
-    public string Platform = "desktop";
+    public PlayerPlatform Platform = PlayerPlatform.Desktop;
     public string? Screenshot;
     public string? SettingsFile;
     public string? Package;
     public bool Realtime;
     public bool Gallery;
-    public string Network = "wifi";
-    public bool Help;
+    public PlayerNetwork Network = PlayerNetwork.Wifi;
 
-    public const string Usage = """
-    brackwater: the Brackwater client
+    /// <summary>The parse asked for the help text (or another answer of the parser itself) instead of a run.</summary>
+    public bool Help => _result?.Action is not null && _result.Action is not RunAction;
 
-    Usage: brackwater [options]
+    private ParseResult? _result;
 
-      --headless            run without a window (frames are simulated)
-      --frames N            quit after N frames
-      --step MS             simulated frame time in milliseconds when headless (default 16.667)
-      --data-root DIR       folder holding the application and persistent data folders
-                            (default: $XDG_DATA_HOME/brackwater or ~/.local/share/brackwater)
-      --platform KIND       desktop, ios or android: which platform the player reports, with that
-                            platform's folder layout under the data root (default desktop)
-      --screenshot FILE     write a PNG of the last frame (needs a window)
-      --settings FILE       client settings file (default: settings.json in the data root)
-      --package DIR         install this package folder (built by loomkit pack) as the application's
-                            packaged files before starting (./play passes the sample game's)
-      --realtime            when headless, pace the frames to the clock (one step per step of real time),
-                            so that downloads and time-outs meet the game clock as in a window
-      --network KIND        wifi or mobile: the network the device reports (default wifi); on a mobile
-                            network the start-up screen asks before large downloads
-      --gallery             open the widget gallery (scene "Gallery" of the installed package) in place
-                            of the start scene; the game's scripts do not start
-      --help                show this text
-    """;
+    /// <summary>The folder name of <see cref="Platform"/> under the data root ("desktop", "ios", "android").</summary>
+    public string PlatformFolder => Name(Platform);
 
     public static string DefaultDataRoot()
     {
@@ -53,50 +41,123 @@ public sealed class PlayerOptions
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static PlayerOptions Parse(string[] args)
     {
-        var o = new PlayerOptions();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--help" or "-h": o.Help = true; break;
-                case "--headless": o.Headless = true; break;
-                case "--frames":
-                    var f = Value();
-                    if (!int.TryParse(f, out var n) || n < 1) throw new ArgumentException($"--frames needs a whole number of at least 1, not '{f}'");
-                    o.Frames = n;
-                    break;
-                case "--step":
-                    var s = Value();
-                    if (!float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var ms) || ms <= 0 || ms > 10000)
-                        throw new ArgumentException($"--step needs milliseconds between 0 and 10000, not '{s}'");
-                    o.StepMs = ms;
-                    break;
-                case "--data-root": o.DataRoot = Path.GetFullPath(Value()); break;
-                case "--platform":
-                    var p = Value();
-                    if (p is not ("desktop" or "ios" or "android")) throw new ArgumentException($"--platform is desktop, ios or android, not '{p}'");
-                    o.Platform = p;
-                    break;
-                case "--screenshot": o.Screenshot = Path.GetFullPath(Value()); break;
-                case "--settings": o.SettingsFile = Path.GetFullPath(Value()); break;
-                case "--package": o.Package = Path.GetFullPath(Value()); break;
-                case "--realtime": o.Realtime = true; break;
-                case "--gallery": o.Gallery = true; break;
-                case "--network":
-                    var net = Value();
-                    if (net is not ("wifi" or "mobile")) throw new ArgumentException($"--network is wifi or mobile, not '{net}'");
-                    o.Network = net;
-                    break;
-                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
-            }
-        }
+        var command = new PlayerCommand();
+        var result = command.Root.Parse(args);
+        if (result.Errors.Count > 0) throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message)));
+        var o = new PlayerOptions { _result = result };
+        if (o.Help) return o;
+        o.Headless = result.GetValue(command.Headless);
+        o.Frames = result.GetValue(command.Frames);
+        o.StepMs = result.GetValue(command.Step);
+        o.DataRoot = Path.GetFullPath(result.GetValue(command.DataRoot)!);
+        o.Platform = result.GetValue(command.Platform);
+        o.Screenshot = FullPath(result.GetValue(command.Screenshot));
+        o.SettingsFile = FullPath(result.GetValue(command.Settings));
+        o.Package = FullPath(result.GetValue(command.Package));
+        o.Realtime = result.GetValue(command.Realtime);
+        o.Gallery = result.GetValue(command.Gallery);
+        o.Network = result.GetValue(command.Network);
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return o;
+    }
+
+    /// <summary>Writes the generated help text (or whatever else the parse asked of the parser) and returns its exit code.</summary>
+    public int ShowHelp() => _result?.Invoke() ?? 0;
+
+    private static string? FullPath(string? path) => path == null ? null : Path.GetFullPath(path);
+
+    private static string Name<T>(T value) where T : struct, Enum => value.ToString().ToLowerInvariant();
+
+    // Lower-case names on the command line, as the help shows them.
+    private static T ParseEnum<T>(ArgumentResult r, string option) where T : struct, Enum
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        foreach (var value in Enum.GetValues<T>())
+            if (Name(value) == text) return value;
+        r.AddError($"{option} is {Choices<T>(", ", " or ")}, not '{text}'");
+        return default;
+    }
+
+    private static string Choices<T>(string separator, string last) where T : struct, Enum
+    {
+        var names = Enum.GetValues<T>().Select(Name).ToArray();
+        return string.Join(separator, names[..^1]) + last + names[^1];
+    }
+
+    /// <summary>Marks a parse that should run the player (the root command's own action).</summary>
+    private sealed class RunAction : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult) => 0;
+    }
+
+    private sealed class PlayerCommand
+    {
+        public readonly RootCommand Root = new("brackwater: the Brackwater client");
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (frames are simulated)." };
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "Quit after N frames.",
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                var text = r.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+                r.AddError($"--frames needs a whole number of at least 1, not '{text}'");
+                return null;
+            },
+        };
+        public readonly Option<float> Step = new("--step")
+        {
+            Description = "Simulated frame time in milliseconds when headless.",
+            HelpName = "MS",
+            DefaultValueFactory = _ => 1000f / 60f,
+            CustomParser = r =>
+            {
+                var text = r.Tokens[0].Value;
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) && ms > 0 && ms <= 10000) return ms;
+                r.AddError($"--step needs milliseconds between 0 and 10000, not '{text}'");
+                return 0;
+            },
+        };
+        public readonly Option<string> DataRoot = new("--data-root")
+        {
+            Description = "Folder holding the application and persistent data folders ($XDG_DATA_HOME/brackwater or ~/.local/share/brackwater).",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => DefaultDataRoot(),
+        };
+        public readonly Option<PlayerPlatform> Platform = new("--platform")
+        {
+            Description = "Which platform the player reports, with that platform's folder layout under the data root (default desktop).",
+            HelpName = string.Join("|", Enum.GetValues<PlayerPlatform>().Select(Name)),
+            CustomParser = r => ParseEnum<PlayerPlatform>(r, "--platform"),
+        };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame (needs a window).", HelpName = "FILE" };
+        public readonly Option<string?> Settings = new("--settings") { Description = "Client settings file (default: settings.json in the data root).", HelpName = "FILE" };
+        public readonly Option<string?> Package = new("--package")
+        {
+            Description = "Install this package folder (built by loomkit pack) as the application's packaged files before starting.",
+            HelpName = "DIR",
+        };
+        public readonly Option<bool> Realtime = new("--realtime")
+        {
+            Description = "When headless, pace the frames to the clock, so that downloads and time-outs meet the game clock as in a window.",
+        };
+        public readonly Option<PlayerNetwork> Network = new("--network")
+        {
+            Description = "The network the device reports (default wifi); on a mobile network the start-up screen asks before large downloads.",
+            HelpName = string.Join("|", Enum.GetValues<PlayerNetwork>().Select(Name)),
+            CustomParser = r => ParseEnum<PlayerNetwork>(r, "--network"),
+        };
+        public readonly Option<bool> Gallery = new("--gallery")
+        {
+            Description = "Open the widget gallery (scene \"Gallery\" of the installed package) in place of the start scene; the game's scripts do not start.",
+        };
+
+        public PlayerCommand()
+        {
+            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery })
+                Root.Options.Add(option);
+            Root.Action = new RunAction();
+        }
     }
 }

@@ -11,14 +11,15 @@ public static class Program
             Console.Error.WriteLine($"brackwater: {e.Message}");
             return 2;
         }
-        if (options.Help)
-        {
-            Console.WriteLine(PlayerOptions.Usage);
-            return 0;
-        }
+        if (options.Help) return options.ShowHelp();
         try
         {
             return new Player(options).Run();
+        }
+        catch (AlreadyRunningException e)
+        {
+            Console.Error.WriteLine($"brackwater: {e.Message}");
+            return 3;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or FormatException)
         {

@@ -8,10 +8,11 @@ public class PlayerOptionsTests
 {
     [Theory]
     [InlineData(new[] { "--frames", "0" }, "--frames")]
-    [InlineData(new[] { "--frames" }, "needs a value")]
+    [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--step", "abc" }, "--step")]
     [InlineData(new[] { "--platform", "wii" }, "desktop, ios or android")]
-    [InlineData(new[] { "--bogus" }, "unknown option")]
+    [InlineData(new[] { "--bogus" }, "'--bogus'")]
+    [InlineData(new[] { "--network", "5g" }, "wifi or mobile, not '5g'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     public void Bad_settings_are_refused_with_a_reason(string[] args, string expected)
     {
@@ -23,7 +24,9 @@ public class PlayerOptionsTests
     public void Settings_are_read()
     {
         var o = PlayerOptions.Parse(new[] { "--headless", "--frames", "5", "--step", "20", "--platform", "ios", "--data-root", "/tmp/x" });
-        Assert.Equal((true, 5, 20f, "ios", "/tmp/x"), (o.Headless, o.Frames, o.StepMs, o.Platform, o.DataRoot));
+        Assert.Equal((true, 5, 20f, PlayerPlatform.Ios, "/tmp/x"), (o.Headless, o.Frames, o.StepMs, o.Platform, o.DataRoot));
+        Assert.Equal(("ios", PlayerNetwork.Wifi), (o.PlatformFolder, o.Network));
+        Assert.Equal(PlayerNetwork.Mobile, PlayerOptions.Parse(["--network", "mobile"]).Network);
     }
 }
 
@@ -107,6 +110,38 @@ public class HeadlessPlayerTests : IDisposable
         (code, output) = Play("--headless", "--gallery", "--frames", "2", "--data-root", Path.Combine(_root, "empty"));
         Assert.NotEqual(0, code);                        // no package installed: refused with the reason
         Assert.Contains("gallery", output, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_second_client_on_the_same_data_folder_says_the_game_is_running_and_exits()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--headless", "--realtime", "--frames", "3000",
+                     "--step", "20", "--platform", "ios", "--data-root", _root })
+            psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        try
+        {
+            var started = new TaskCompletionSource();
+            first.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Brackwater 0.0.1 on") == true) started.TrySetResult(); };
+            first.BeginOutputReadLine();
+            first.BeginErrorReadLine();
+            Assert.True(started.Task.Wait(60_000), "the first client did not start");
+
+            var (code, output) = Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _root);
+            Assert.Equal(3, code);
+            Assert.Contains("already running", output);
+            Assert.DoesNotContain("Brackwater 0.0.1 on", output);
+            // Another platform's folders are another data folder.
+            Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "desktop", "--data-root", _root).code);
+        }
+        finally
+        {
+            first.Kill(true);
+            first.WaitForExit();
+        }
+        // The lock goes with its process, however it ended.
+        Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _root).code);
     }
 
     [Fact]

@@ -110,12 +110,17 @@ public class PackRoundTripTests : IDisposable
             "src/bramble.bytes", "src/bramble/system.bytes", // the client's base scripts go into every package
             "src/code.bytes", "src/code/ui.bytes", "src/config/language/uitext_cn.txt", "src/protobuf/login.pb", "src/protobuf/proto.config",
         };
-        Assert.Equal(expected, listing.Select(l => l.Split('|')[0]));
-        foreach (var (line, file) in listing.Zip(result.Files))
+        // Read with the client's own parser, in the mode that refuses the whole list for one bad line.
+        var entries = FileListEntry.ReadList(listing, FileListMode.Fail, out var error);
+        Assert.True(entries != null, error);
+        Assert.Equal(expected, entries.Select(e => e.Path));
+        foreach (var (entry, file) in entries.Zip(result.Files))
         {
             var bytes = File.ReadAllBytes(Path.Combine(pkg, file.StoredName));
-            Assert.Equal($"{file.Path}|{Convert.ToHexStringLower(MD5.HashData(bytes))}|{bytes.Length}|0", line);
+            Assert.Equal((file.Path, Convert.ToHexStringLower(MD5.HashData(bytes)), (long)bytes.Length, false),
+                (entry.Path, entry.Md5, entry.Size, entry.IsOptional));
         }
+        Assert.Equal(string.Join("", listing.Select(l => l + "\n")), FileListEntry.FormatList(entries));
         Assert.Equal(expected.Length + 4, Directory.EnumerateFiles(pkg, "*", SearchOption.AllDirectories).Count());
     }
 

@@ -109,7 +109,7 @@ public class SceneLoadingTests
     [Fact]
     public void Unknown_component_types_are_reported_with_the_object_name()
     {
-        var e = Assert.Throws<FormatException>(() => SceneFile.Read("""{ "format": "pelloran.scene", "version": 1, "objects": [ { "name": "x", "components": [ { "type": "NoSuchThing" } ] } ] }""", "t"));
+        var e = Assert.Throws<DataFileException>(() => SceneFile.Read("""{ "format": "pelloran.scene", "version": 1, "objects": [ { "name": "x", "components": [ { "type": "NoSuchThing" } ] } ] }""", "t"));
         Assert.Contains("NoSuchThing", e.Message);
         Assert.Contains("'x'", e.Message);
     }

@@ -63,8 +63,12 @@ public sealed class AssetBundle
     internal static AssetBundle OpenFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        // An entry of a package archive ("package!/assets/res/x.bundle") is read into memory.
+        if (!File.Exists(path) && ArchiveEntryPath.Read(path) is { } entry)
+            return OpenStream(new MemoryStream(entry, writable: false), path);
         FileStream fs;
-        try { fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
+        // Delete sharing: an update may rename a new file over a bundle that is open.
+        try { fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FileNotFoundException($"'{path}': cannot open the bundle file: {e.Message}", path, e); }
         return OpenStream(fs, path);
     }
@@ -75,22 +79,34 @@ public sealed class AssetBundle
         return OpenStream(new MemoryStream(bytes, writable: false), "bundle in memory");
     }
 
-    /// <summary>Opens a bundle over a seekable stream, which it then owns.</summary>
+    /// <summary>Opens a bundle over a seekable stream, which it then owns; damaged data raises <see cref="DataFileException"/>.</summary>
     internal static AssetBundle OpenStream(Stream stream, string source)
     {
         try
         {
             ZipArchive archive;
             try { archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: true); }
-            catch (InvalidDataException e) { throw new InvalidDataException($"{source}: not an asset bundle (not a zip archive: {e.Message})", e); }
-            var indexEntry = archive.GetEntry(BundleFormat.IndexEntryName)
-                ?? throw new InvalidDataException($"{source}: not an asset bundle (no '{BundleFormat.IndexEntryName}' entry)");
-            string json;
-            using (var r = new StreamReader(indexEntry.Open())) json = r.ReadToEnd();
-            var index = BundleIndex.Parse(json, source);
-            foreach (var a in index.Assets)
-                if (archive.GetEntry(a.Entry) == null) throw new InvalidDataException($"{source}: asset '{a.Name}' names the missing entry '{a.Entry}'");
-            return new AssetBundle(stream, archive, index, source == "bundle in memory" ? $"bundle '{index.Name}'" : source);
+            catch (Exception e) when (DataFileException.IsDataFault(e)) { throw new DataFileException(source, "", $"not an asset bundle (not a zip archive: {e.Message})", e); }
+            try
+            {
+                var indexEntry = archive.GetEntry(BundleFormat.IndexEntryName)
+                    ?? throw new DataFileException(source, "", $"not an asset bundle (no '{BundleFormat.IndexEntryName}' entry)");
+                var json = System.Text.Encoding.UTF8.GetString(ReadBounded(indexEntry, source));
+                var index = BundleIndex.Parse(json, source);
+                foreach (var a in index.Assets)
+                    if (archive.GetEntry(a.Entry) == null) throw new DataFileException(source, BundleFormat.IndexEntryName, $"asset '{a.Name}' names the missing entry '{a.Entry}'");
+                return new AssetBundle(stream, archive, index, source == "bundle in memory" ? $"bundle '{index.Name}'" : source);
+            }
+            catch (Exception e) when (e is not DataFileException && DataFileException.IsDataFault(e))
+            {
+                archive.Dispose();
+                throw new DataFileException(source, BundleFormat.IndexEntryName, e.Message, e);
+            }
+            catch
+            {
+                archive.Dispose();
+                throw;
+            }
         }
         catch
         {
@@ -176,22 +192,63 @@ public sealed class AssetBundle
 
     private object? Decode(BundleIndexEntry e)
     {
-        var decoder = AssetDecoders.Find(e.Type) ?? throw new InvalidDataException($"{_source}: asset '{e.Name}' has the unknown type '{e.Type}'");
-        return decoder.Decode(e, ReadEntry(e.Entry), _source);
+        var decoder = AssetDecoders.Find(e.Type) ?? throw new DataFileException(_source, e.Entry, $"asset '{e.Name}' has the unknown type '{e.Type}'");
+        var bytes = ReadEntry(e.Entry);
+        try { return decoder.Decode(e, bytes, _source); }
+        catch (Exception x) when (x is not DataFileException && DataFileException.IsDataFault(x)) { throw new DataFileException(_source, e.Entry, x.Message, x); }
     }
 
-    /// <summary>The bytes of one archive entry; only that entry is read.</summary>
+    /// <summary>
+    /// The largest archive entry a bundle may hold, in bytes. The zip directory's sizes are claims
+    /// of the file: a claim above this is refused before anything is allocated.
+    /// </summary>
+    public static long MaxEntryBytes { get; set; } = 512L << 20;
+
+    /// <summary>The bytes of one archive entry; only that entry is read. Damaged data raises <see cref="DataFileException"/>.</summary>
     internal byte[] ReadEntry(string entryName)
     {
         lock (_archiveLock)
         {
             ThrowIfUnloaded();
-            var entry = _archive.GetEntry(entryName) ?? throw new InvalidDataException($"{_source}: missing entry '{entryName}'");
-            using var s = entry.Open();
-            var bytes = new byte[entry.Length];
-            s.ReadExactly(bytes);
-            return bytes;
+            try
+            {
+                var entry = _archive.GetEntry(entryName) ?? throw new DataFileException(_source, entryName, "missing entry");
+                return ReadBounded(entry, _source);
+            }
+            catch (Exception e) when (e is not DataFileException && DataFileException.IsDataFault(e))
+            {
+                throw new DataFileException(_source, entryName, e.Message, e);
+            }
         }
+    }
+
+    // Reads what the entry really holds, never more than its directory claims, and insists that the
+    // two agree. The buffer grows with the data read, so a forged size costs no more than the data.
+    private static byte[] ReadBounded(ZipArchiveEntry entry, string source)
+    {
+        long declared = entry.Length;
+        if (declared < 0 || declared > Math.Min(MaxEntryBytes, Array.MaxLength))
+            throw new DataFileException(source, entry.FullName, $"the directory gives a size of {declared} bytes (at most {MaxEntryBytes} are read)");
+        using var s = entry.Open();
+        var buffer = new byte[Math.Min(declared, 64 * 1024)];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (total == declared) break;
+                Array.Resize(ref buffer, (int)Math.Min(declared, buffer.Length * 2L));
+            }
+            int n = s.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total != declared)
+            throw new DataFileException(source, entry.FullName, $"holds {total} bytes, its directory gives {declared}");
+        Span<byte> probe = stackalloc byte[1];
+        if (s.Read(probe) != 0)
+            throw new DataFileException(source, entry.FullName, $"holds more than the {declared} bytes its directory gives");
+        return buffer;
     }
 
     private void Store(List<(BundleIndexEntry e, object? decoded)> decoded)
@@ -200,6 +257,7 @@ public sealed class AssetBundle
         {
             if (_objects.ContainsKey(e) || !_creating.Add(e)) continue;
             try { _objects[e] = AssetDecoders.Find(e.Type)!.Create(e, d, this).ToArray(); }
+            catch (Exception x) when (x is not DataFileException && DataFileException.IsDataFault(x)) { throw new DataFileException(_source, e.Entry, x.Message, x); }
             finally { _creating.Remove(e); }
         }
     }

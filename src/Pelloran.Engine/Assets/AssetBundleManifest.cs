@@ -71,22 +71,43 @@ public sealed class AssetBundleManifest : EngineObject
         return root.ToJsonString(BundleIndex.Json);
     }
 
+    /// <summary>Reads a manifest written by <see cref="ToJson"/>; damaged text raises <see cref="DataFileException"/>.</summary>
     public static AssetBundleManifest Parse(string json, string source)
     {
         JsonNode? node;
         try { node = JsonNode.Parse(json); }
-        catch (JsonException e) { throw new InvalidDataException($"{source}: the manifest is not valid JSON: {e.Message}", e); }
-        if (node is not JsonObject root || root["format"]?.GetValue<string>() != Format)
-            throw new InvalidDataException($"{source}: not a manifest (format '{Format}' expected)");
-        var version = root["version"]?.GetValue<int>() ?? 0;
-        if (version < 1 || version > Version) throw new InvalidDataException($"{source}: manifest version {version} is not supported");
-        var list = new List<KeyValuePair<string, IEnumerable<string>>>();
-        foreach (var b in root["bundles"] as JsonArray ?? new JsonArray())
+        catch (JsonException e) { throw new DataFileException(source, "", $"the manifest is not valid JSON: {e.Message}", e); }
+        try
         {
-            var name = b?["name"]?.GetValue<string>() ?? throw new InvalidDataException($"{source}: a manifest bundle has no name");
-            var deps = (b["dependencies"] as JsonArray ?? new JsonArray()).Select(d => d!.GetValue<string>()).ToArray();
-            list.Add(new(name, deps));
+            if (node is not JsonObject root || Text(root["format"]) != Format)
+                throw new DataFileException(source, "$.format", $"not a manifest (format '{Format}' expected)");
+            var version = root["version"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
+            if (version < 1 || version > Version) throw new DataFileException(source, "$.version", $"manifest version {version} is not supported");
+            var list = new List<KeyValuePair<string, IEnumerable<string>>>();
+            var bundles = root["bundles"] switch
+            {
+                null => new JsonArray(),
+                JsonArray a => a,
+                _ => throw new DataFileException(source, "$.bundles", "\"bundles\" must be a list"),
+            };
+            for (int i = 0; i < bundles.Count; i++)
+            {
+                var at = $"$.bundles[{i}]";
+                if (bundles[i] is not JsonObject b) throw new DataFileException(source, at, "a manifest bundle is not an object");
+                var name = Text(b["name"]) ?? throw new DataFileException(source, at, "a manifest bundle has no name");
+                var deps = b["dependencies"] switch
+                {
+                    null => [],
+                    JsonArray a => a.Select(d => Text(d) ?? throw new DataFileException(source, at + ".dependencies", "a dependency is not a name")).ToArray(),
+                    _ => throw new DataFileException(source, at + ".dependencies", "\"dependencies\" must be a list of names"),
+                };
+                list.Add(new(name, deps));
+            }
+            return new AssetBundleManifest(list);
         }
-        return new AssetBundleManifest(list);
+        // a JSON object with the same key twice fails on first access
+        catch (ArgumentException e) { throw new DataFileException(source, "", e.Message, e); }
     }
+
+    private static string? Text(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 }

@@ -13,24 +13,24 @@ public static class TemplateFile
     public const int Version = 1;
     public const string Extension = ".template.json";
 
-    /// <summary>Parses and checks the file's frame; the result is the one-element array of objects.</summary>
+    /// <summary>Parses and checks the file's frame; the result is the one-element array of objects. Damaged text raises <see cref="DataFileException"/>.</summary>
     public static JsonArray ParseObjects(string text, string source)
     {
         JsonNode? node;
         try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"{source}: not valid JSON: {e.Message}", e); }
-        return CheckFrame(node, source);
+        catch (JsonException e) { throw new DataFileException(source, "", $"not valid JSON: {e.Message}", e); }
+        return SceneObjectSerializer.Guard(source, "", () => CheckFrame(node, source));
     }
 
     internal static JsonArray CheckFrame(JsonNode? node, string source)
     {
-        if (node is not JsonObject root) throw new FormatException($"{source}: a template file is a JSON object");
+        if (node is not JsonObject root) throw new DataFileException(source, "", "a template file is a JSON object");
         var format = root["format"] is JsonValue f && f.TryGetValue<string>(out var s) ? s : null;
-        if (format != Format) throw new FormatException($"{source}: format is '{format}', expected '{Format}'");
+        if (format != Format) throw new DataFileException(source, "$.format", $"format is '{format}', expected '{Format}'");
         var version = root["version"] is JsonValue v && v.TryGetValue<int>(out var n) ? n : 0;
-        if (version < 1 || version > Version) throw new FormatException($"{source}: version {version} is not supported (this build reads 1 to {Version})");
+        if (version < 1 || version > Version) throw new DataFileException(source, "$.version", $"version {version} is not supported (this build reads 1 to {Version})");
         if (root["objects"] is not JsonArray objects || objects.Count != 1)
-            throw new FormatException($"{source}: \"objects\" must hold exactly one object, the template's root");
+            throw new DataFileException(source, "$.objects", "\"objects\" must hold exactly one object, the template's root");
         return objects;
     }
 

@@ -32,21 +32,36 @@ public static class SceneObjectSerializer
         public required Type Expected;
     }
 
-    /// <summary>Builds detached objects from an array of object nodes.</summary>
+    /// <summary>Builds detached objects from an array of object nodes; damaged data raises <see cref="DataFileException"/>.</summary>
     public static List<SceneObject> ReadObjects(JsonArray nodes, IAssetResolver? assets, string source)
     {
         var refs = new List<PendingRef>();
         var roots = new List<SceneObject>();
-        foreach (var n in nodes)
-            roots.Add(ReadObject(n as JsonObject ?? throw Bad(source, "an object entry is not a JSON object"), assets, source, refs));
+        for (int i = 0; i < nodes.Count; i++)
+            roots.Add(ReadObject(nodes[i] as JsonObject ?? throw Bad(source, $"objects[{i}]", "an object entry is not a JSON object"), assets, source, refs, ""));
         foreach (var r in refs)
         {
-            var target = ResolvePath(roots, r.Path) ?? throw Bad(source, $"reference '{r.Path}' names no object");
-            object? value = r.Expected == typeof(SceneObject) ? target : target.GetComponent(r.Expected);
-            if (value == null) throw Bad(source, $"object '{r.Path}' has no {r.Expected.Name}");
-            SetMember(r.Owner, r.Member, value);
+            var at = $"'{r.Owner.SceneObject.Transform.GetPath()}' {r.Owner.GetType().Name}.{r.Member.Name}";
+            var target = ResolvePath(roots, r.Path) ?? throw Bad(source, at, $"reference '{r.Path}' names no object");
+            object? value = r.Expected == typeof(SceneObject) ? target : Guard(source, at, () => target.GetComponent(r.Expected));
+            if (value == null) throw Bad(source, at, $"object '{r.Path}' has no {r.Expected.Name}");
+            Guard(source, at, () => { SetMember(r.Owner, r.Member, value); return 0; });
         }
         return roots;
+    }
+
+    /// <summary>
+    /// Runs one step of reading; what the libraries and setters raise for data they cannot take
+    /// becomes a <see cref="DataFileException"/> at <paramref name="place"/>.
+    /// </summary>
+    internal static T Guard<T>(string source, string place, Func<T> step)
+    {
+        try { return step(); }
+        catch (Exception e) when (e is not DataFileException && DataFileException.IsDataFault(e))
+        {
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            throw new DataFileException(source, place, inner.Message, inner);
+        }
     }
 
     private static SceneObject? ResolvePath(List<SceneObject> roots, string path)
@@ -57,9 +72,17 @@ public static class SceneObjectSerializer
         return parts.Length == 1 ? root : root.Transform.Find(parts[1])?.SceneObject;
     }
 
-    private static SceneObject ReadObject(JsonObject node, IAssetResolver? assets, string source, List<PendingRef> refs)
+    private static SceneObject ReadObject(JsonObject node, IAssetResolver? assets, string source, List<PendingRef> refs, string parentPath)
     {
-        var name = node["name"]?.GetValue<string>() ?? throw Bad(source, "an object has no \"name\"");
+        var name = Guard(source, parentPath.Length == 0 ? "objects" : $"'{parentPath}'", () => Text(node["name"]))
+            ?? throw Bad(source, parentPath.Length == 0 ? "objects" : $"'{parentPath}'", "an object has no \"name\"");
+        var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        return Guard(source, $"'{path}'", () => ReadObjectBody(node, name, path, assets, source, refs));
+    }
+
+    private static SceneObject ReadObjectBody(JsonObject node, string name, string path, IAssetResolver? assets, string source, List<PendingRef> refs)
+    {
+        var at = $"'{path}'";
         var rectNode = node["rectTransform"] as JsonObject;
         var obj = SceneObject.CreateDetached(name, rectNode != null);
         if (node["active"] is JsonNode a) obj.SetActiveSelfSilently(a.GetValue<bool>());
@@ -81,50 +104,64 @@ public static class SceneObjectSerializer
         {
             foreach (var cn in comps)
             {
-                if (cn is not JsonObject co) throw Bad(source, $"a component of '{name}' is not a JSON object");
-                var typeName = co["type"]?.GetValue<string>() ?? throw Bad(source, $"a component of '{name}' has no \"type\"");
-                var type = ComponentRegistry.Resolve(typeName) ?? throw Bad(source, $"unknown component type '{typeName}' on '{name}'");
-                var c = (Component)(Activator.CreateInstance(type) ?? throw Bad(source, $"cannot create {typeName}"));
+                if (cn is not JsonObject co) throw Bad(source, at, $"a component of '{name}' is not a JSON object");
+                var typeName = Text(co["type"]) ?? throw Bad(source, at, $"a component of '{name}' has no \"type\"");
+                var type = ComponentRegistry.Resolve(typeName) ?? throw Bad(source, at, $"unknown component type '{typeName}' on '{name}'");
+                var c = (Component)(Activator.CreateInstance(type) ?? throw Bad(source, at, $"cannot create {typeName}"));
                 if (co["enabled"] is JsonNode en) c.Enabled = en.GetValue<bool>();
                 obj.AddComponent(c);
-                if (co["fields"] is JsonObject fields) ReadFields(c, fields, assets, source, refs);
+                if (co["fields"] is JsonObject fields) ReadFields(c, fields, assets, source, refs, $"{at} {type.Name}");
             }
         }
         if (node["children"] is JsonArray children)
         {
             foreach (var cn in children)
             {
-                var child = ReadObject(cn as JsonObject ?? throw Bad(source, $"a child of '{name}' is not a JSON object"), assets, source, refs);
+                var child = ReadObject(cn as JsonObject ?? throw Bad(source, at, $"a child of '{name}' is not a JSON object"), assets, source, refs, path);
                 child.Transform.SetParent(t, false);
             }
         }
         return obj;
     }
 
-    private static void ReadFields(Component c, JsonObject fields, IAssetResolver? assets, string source, List<PendingRef> refs)
+    private static void ReadFields(Component c, JsonObject fields, IAssetResolver? assets, string source, List<PendingRef> refs, string owner)
     {
         var type = c.GetType();
         foreach (var (key, value) in fields)
         {
-            var member = FindMember(type, key) ?? throw Bad(source, $"{type.Name} has no field '{key}'");
+            var at = $"{owner}.{key}";
+            var member = FindMember(type, key) ?? throw Bad(source, at, $"{type.Name} has no field '{key}'");
             var memberType = MemberType(member);
             if (value is JsonObject vo && vo["$ref"] is JsonNode refNode)
             {
-                refs.Add(new PendingRef { Owner = c, Member = member, Path = refNode.GetValue<string>(), Expected = memberType });
+                if (!typeof(SceneObject).IsAssignableFrom(memberType) && !typeof(Component).IsAssignableFrom(memberType))
+                    throw Bad(source, at, $"a reference cannot fill a field of type {memberType.Name}");
+                var refPath = Text(refNode) ?? throw Bad(source, at, "\"$ref\" must be a path");
+                refs.Add(new PendingRef { Owner = c, Member = member, Path = refPath, Expected = memberType });
                 continue;
             }
             if (value is JsonObject ao && ao["$asset"] is JsonObject asset)
             {
-                if (assets == null) throw Bad(source, $"'{key}' of {type.Name} refers to an asset, but no asset resolver was given");
-                var bundle = asset["bundle"]?.GetValue<string>() ?? "";
-                var aname = asset["name"]?.GetValue<string>() ?? throw Bad(source, $"asset reference '{key}' has no name");
-                SetMember(c, member, assets.Resolve(bundle, aname, memberType));
+                if (assets == null) throw Bad(source, at, $"'{key}' of {type.Name} refers to an asset, but no asset resolver was given");
+                var bundle = asset["bundle"] is null ? "" : Text(asset["bundle"]) ?? throw Bad(source, at, "the asset reference's \"bundle\" must be a name");
+                var aname = Text(asset["name"]) ?? throw Bad(source, at, $"asset reference '{key}' has no name");
+                var resolved = assets.Resolve(bundle, aname, memberType);
+                if (resolved != null && !memberType.IsInstanceOfType(resolved)) throw Bad(source, at, $"asset '{aname}' is no {memberType.Name}");
+                Guard(source, at, () => { SetMember(c, member, resolved); return 0; });
                 continue;
             }
-            try { SetMember(c, member, value.Deserialize(memberType, Options)); }
-            catch (JsonException e) { throw Bad(source, $"'{key}' of {type.Name}: {e.Message}"); }
+            if (value == null && !memberType.IsValueType)
+            {
+                Guard(source, at, () => { SetMember(c, member, null); return 0; });
+                continue;
+            }
+            if (memberType.IsAbstract || memberType.IsInterface || typeof(EngineObject).IsAssignableFrom(memberType))
+                throw Bad(source, at, $"a field of type {memberType.Name} takes a reference, not a value");
+            Guard(source, at, () => { SetMember(c, member, value.Deserialize(memberType, Options)); return 0; });
         }
     }
+
+    private static string? Text(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
     /// <summary>Writes objects (and their children) that are not marked never-saved.</summary>
     public static JsonArray WriteObjects(IEnumerable<SceneObject> roots)
@@ -217,7 +254,7 @@ public static class SceneObjectSerializer
         else ((PropertyInfo)m).SetValue(o, v);
     }
 
-    private static FormatException Bad(string source, string what) => new($"{source}: {what}");
+    private static DataFileException Bad(string source, string place, string what) => new(source, place, what);
 
     private sealed class Vector2Converter : JsonConverter<Vector2>
     {
@@ -250,9 +287,10 @@ public static class SceneObjectSerializer
     {
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            var s = reader.GetString() ?? "";
+            var s = reader.TokenType == JsonTokenType.String ? reader.GetString() ?? "" : throw new JsonException("a colour is a text \"#rrggbb\" or \"#rrggbbaa\"");
             if (s.Length is not (7 or 9) || s[0] != '#') throw new JsonException($"colour '{s}' is not #rrggbb or #rrggbbaa");
-            byte H(int i) => Convert.ToByte(s.Substring(i, 2), 16);
+            byte H(int i) => byte.TryParse(s.AsSpan(i, 2), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var b) ? b
+                : throw new JsonException($"colour '{s}' is not #rrggbb or #rrggbbaa");
             return new Color(H(1), H(3), H(5), s.Length == 9 ? H(7) : (byte)255);
         }
         public override void Write(Utf8JsonWriter writer, Color c, JsonSerializerOptions options) =>

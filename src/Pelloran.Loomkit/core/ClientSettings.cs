@@ -30,6 +30,16 @@ public static class ClientSettings
     /// </summary>
     public static string UpdatePublicKey { get; private set; } = DefaultUpdatePublicKey;
 
+    /// <summary>
+    /// How deep the scripts' protocol-buffer schemas and messages may nest, a whole number from 1.
+    /// File key "pb_max_depth" (a string, like every value).
+    /// </summary>
+    public static int PbMaxDepth
+    {
+        get => Pelloran.Bramble.Protobuf.PbModule.MaxDepth;
+        private set => Pelloran.Bramble.Protobuf.PbModule.MaxDepth = value;
+    }
+
     // One line per setting: its key in the file and where its value goes. A new setting
     // is a property with its default, a line here, a line in Reset and one in docs/settings.md.
     private static readonly (string Key, Action<string> Set)[] Entries =
@@ -38,6 +48,7 @@ public static class ClientSettings
         ("store_key", v => StoreKey = v),
         ("store_iv", v => StoreIv = v),
         ("update_public_key", v => UpdatePublicKey = v),
+        ("pb_max_depth", v => PbMaxDepth = int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)),
     ];
 
     /// <summary>Puts every setting back to its built-in default.</summary>
@@ -47,6 +58,7 @@ public static class ClientSettings
         StoreKey = DefaultStoreKey;
         StoreIv = DefaultStoreIv;
         UpdatePublicKey = DefaultUpdatePublicKey;
+        PbMaxDepth = Pelloran.Bramble.Protobuf.PbModule.DefaultMaxDepth;
     }
 
     /// <summary>
@@ -96,7 +108,13 @@ public static class ClientSettings
                         throw new InvalidDataException(
                             $"Settings file '{path}': \"{key}\" must be a string, not {property.Value.ValueKind}.");
                     }
-                    values.Add((set, property.Value.GetString()!));
+                    var value = property.Value.GetString()!;
+                    // checked here, so that a bad file changes nothing
+                    if (key == "pb_max_depth" && !(int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var depth) && depth >= 1))
+                    {
+                        throw new InvalidDataException($"Settings file '{path}': \"pb_max_depth\" must be a whole number from 1.");
+                    }
+                    values.Add((set, value));
                 }
             }
         }

@@ -17,6 +17,9 @@ public static class UpdateSignature
 
     private const string Header = "loomkit-update-list-v1\n";
 
+    /// <summary>The reason <see cref="Verify"/> gives when the public key cannot be used.</summary>
+    public const string BadKeyReason = "no usable public key";
+
     /// <summary>The signed bytes, or null when <paramref name="version"/> is not three numbers.</summary>
     public static byte[]? Message(string version, byte[] filesT)
     {
@@ -47,7 +50,7 @@ public static class UpdateSignature
         return numbers[0] + "." + numbers[1] + "." + numbers[2];
     }
 
-    /// <summary>Reads a P-256 public key given as base64 SubjectPublicKeyInfo or as PEM; null when it is neither.</summary>
+    /// <summary>Reads a P-256 public key given as base64 SubjectPublicKeyInfo or as PEM; null when it is neither, or another curve.</summary>
     public static ECDsa? ImportPublicKey(string? key)
     {
         if (string.IsNullOrWhiteSpace(key)) return null;
@@ -69,7 +72,8 @@ public static class UpdateSignature
             }
             return ecdsa;
         }
-        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
+        // An unknown curve is "not supported" by the platform: a key we cannot use, like any other bad one.
+        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException or NotSupportedException)
         {
             ecdsa.Dispose();
             return null;
@@ -107,7 +111,7 @@ public static class UpdateSignature
         using var key = ImportPublicKey(publicKey);
         if (key == null)
         {
-            reason = "no usable public key";
+            reason = BadKeyReason;
             return false;
         }
         if (signature.Length != 64 || !key.VerifyData(message, signature, HashAlgorithmName.SHA256))
@@ -135,8 +139,11 @@ public static class UpdateSignature
                 reason = "no signature";
                 return false;
             }
-            return Verify(File.ReadAllText(verPath), File.ReadAllBytes(listPath), File.ReadAllText(sigPath),
-                ClientSettings.UpdatePublicKey, out reason);
+            if (Verify(File.ReadAllText(verPath), File.ReadAllBytes(listPath), File.ReadAllText(sigPath),
+                    ClientSettings.UpdatePublicKey, out reason)) return true;
+            if (reason == BadKeyReason)
+                DebugManager.Instance.LogError("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,7 +34,7 @@ internal sealed class BundleUrlRequest : AsyncOperation
                 request.Complete(fetch.Error);
                 return;
             }
-            request._open = AssetBundle.LoadFromMemoryAsync(fetch.Bytes);
+            request._open = AssetBundle.LoadFromMemoryAsync(FileUtil.Instance.UnblurPackagedBytes(fetch.Bytes));
             fetch.Dispose();
             request._open.Completed += opened =>
             {

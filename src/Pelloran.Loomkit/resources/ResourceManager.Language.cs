@@ -40,41 +40,49 @@ public partial class ResourceManager
     /// </summary>
     public void InitLanguageText()
     {
-        _uitextDic = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         var path = LanguageFilePath;
-        if (!File.Exists(path)) return;
+        _uitextDic = File.Exists(path) ? ParseLanguageText(File.ReadLines(path)) : new(StringComparer.Ordinal);
+    }
 
-        var lines = File.ReadAllLines(path);
-        string group = "", key = "", text = "";
-        for (int i = 0; i < lines.Length; i++)
+    /// <summary>
+    /// The language table of the file's lines; a malformed header logs one line and ends the
+    /// reading. Texts are built in a buffer, so that the time is linear in the file's length.
+    /// </summary>
+    internal static Dictionary<string, Dictionary<string, string>> ParseLanguageText(IEnumerable<string> lines)
+    {
+        var table = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+        string group = "", key = "";
+        var text = new System.Text.StringBuilder();
+        int i = 0;
+        foreach (var line in lines)
         {
-            var line = lines[i];
             if (!line.Contains('|'))
             {
-                text += line.Trim();
+                text.Append(line.AsSpan().Trim());
+                i++;
                 continue;
             }
-            if (group.Length > 0) AddLanguageText(group, key, text);
+            if (group.Length > 0) AddLanguageText(table, group, key, text.ToString());
 
             var fields = line.Split('|');
             if (fields.Length != 2)
             {
                 DebugManager.Instance.LogError("InitLanguageText Error:" + i + "," + line);
-                return;
+                return table;
             }
             group = fields[0].Trim();
             key = fields[1].Trim();
-            if (!_uitextDic.ContainsKey(group))
-            {
-                _uitextDic.Add(group, new Dictionary<string, string>(StringComparer.Ordinal));
-            }
-            text = "";
+            table.TryAdd(group, new Dictionary<string, string>(StringComparer.Ordinal));
+            text.Clear();
+            i++;
         }
-        if (group.Length > 0) AddLanguageText(group, key, text);
+        if (group.Length > 0) AddLanguageText(table, group, key, text.ToString());
+        return table;
     }
 
     // The first text of a key wins.
-    private void AddLanguageText(string group, string key, string text) => _uitextDic[group].TryAdd(key, text);
+    private static void AddLanguageText(Dictionary<string, Dictionary<string, string>> table, string group, string key, string text) =>
+        table[group].TryAdd(key, text);
 
     /// <summary>Gives every object of <paramref name="go"/>'s hierarchy, inactive ones too, the text of its name in the group.</summary>
     public void ChangeLanguageText(SceneObject? go, string assetName)

@@ -10,7 +10,7 @@ namespace Pelloran.Loomkit;
 public partial class ResourceManager : BaseManager<ResourceManager>, IManager
 {
     /// <summary>The bundle that holds the build's manifest; loaded once, never unloaded as unused.</summary>
-    public const string ManifestBundleName = "res";
+    public const string ManifestBundleName = PackageLayout.ManifestBundleName;
 
     private const string CheckRemoveTimerName = "ResourceManager CheckRemove";
     private const float CheckRemoveInterval = 5f;
@@ -97,22 +97,22 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     public bool FileExistsInPackage(string path) => _packagefiles.Contains(path);
 
     /// <summary>Hero → hero.bundle, ui/Main.Bundle → ui/main.bundle; "res" alone is the manifest bundle.</summary>
-    public string GetFullAssetPath(string abName)
-    {
-        if (!abName.Contains('.') && abName != ManifestBundleName)
-        {
-            return (abName + BundleFormat.Extension).ToLowerInvariant();
-        }
-        return abName.ToLowerInvariant();
-    }
+    public string GetFullAssetPath(string abName) => PackageLayout.CanonicalBundleName(abName);
 
     public void LoadManifest(string manifestName, Action? initCallback)
     {
         _manifestName = manifestName;
         LoadAssetBundle<AssetBundleManifest>("", manifestName, [AssetBundleManifest.ObjectName], (_, objs) =>
         {
-            if (objs == null || objs.Length == 0) return;
-            _assetBundleManifest = objs[0] as AssetBundleManifest;
+            if (objs == null || objs.Length == 0 || objs[0] is not AssetBundleManifest manifest)
+            {
+                // Start-up must not wait for ever on a missing or damaged manifest: it goes on, and
+                // bundles load without dependencies, as they do before the manifest is read.
+                DebugManager.Instance.LogError("LoadManifest Error:" + _manifestName + " has no readable manifest");
+                initCallback?.Invoke();
+                return;
+            }
+            _assetBundleManifest = manifest;
             EngineConsole.Info("LoadManifest:" + _manifestName + " loaded");
             initCallback?.Invoke();
         });
@@ -215,6 +215,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
                     {
                         var load = entry.assetBundle.LoadAssetWithSubAssetsAsync(loadName);
                         yield return load;
+                        if (load.Error != null) DebugManager.Instance.LogError("Load AssetBundle " + abName + " Error:" + load.Error);
                         foreach (var asset in load.AllAssets)
                         {
                             if (asset != null) entry.AddAsset(loadName, asset);
@@ -298,7 +299,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
-            // A file that cannot be read is a load that yields no bundle.
+            // A file that cannot be read, or is damaged, is a load that yields no bundle.
             request = null;
         }
         if (request == null) yield break;
@@ -416,7 +417,17 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
         if (assetBundleInfo.assetBundle == null) return null;
 
         var loadName = LoadName(assetName);
-        foreach (var asset in assetBundleInfo.assetBundle.LoadAssetWithSubAssets(loadName))
+        EngineObject[] assets;
+        try
+        {
+            assets = assetBundleInfo.assetBundle.LoadAssetWithSubAssets(loadName);
+        }
+        catch (DataFileException e)
+        {
+            DebugManager.Instance.LogError("GetAsset Error:" + abName + "," + e.Message);
+            return null;
+        }
+        foreach (var asset in assets)
         {
             if (asset != null) assetBundleInfo.AddAsset(loadName, asset);
         }

@@ -13,6 +13,7 @@ public static class LuaBinder
     public static readonly Type[] Types =
     {
         typeof(AppConst),
+        typeof(ByteBuffer),
         typeof(StartupManagerEx),
         typeof(DownloadManager),
         typeof(StoreManager),

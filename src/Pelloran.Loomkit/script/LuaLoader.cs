@@ -24,8 +24,9 @@ public class LuaLoader : LuaFileReader
     /// <summary>Loads a script bundle file (blurred bundles too) and keeps it under the lower-cased name; a failed load is skipped.</summary>
     public void AddBundle(string path, string bundleName)
     {
-        if (Application.IsMobilePlatform && path.StartsWith(FilePrefix, StringComparison.Ordinal))
-            path = path[FilePrefix.Length..];
+        // Addresses become paths: "file://" on mobile, and Android's "jar:file://package!/assets/x",
+        // whose entry the bundle loader reads.
+        if (Application.IsMobilePlatform) path = ArchiveEntryPath.StripAddress(path);
         object? bundle;
         try
         {
@@ -91,7 +92,15 @@ public class LuaLoader : LuaFileReader
     private static byte[]? ReadTextAsset(object bundle, string assetName)
     {
         if (bundle is not AssetBundle b || b.IsUnloaded) return null;
-        var text = b.LoadAsset<TextAsset>(assetName);
-        return text?.Bytes.ToArray();
+        try
+        {
+            return b.LoadAsset<TextAsset>(assetName)?.Bytes.ToArray();
+        }
+        catch (DataFileException e)
+        {
+            // a damaged script is a missing one, with a line saying why
+            DebugManager.Instance.LogError("LuaLoader Error:" + e.Message);
+            return null;
+        }
     }
 }

@@ -111,33 +111,25 @@ public class LuaManager : BaseManager<LuaManager>, IManager
     public void InitLuaBundle()
     {
         if (_loader == null || !_loader.beZip) return;
-        string[] lines;
+        List<FileListEntry> entries;
         try
         {
-            lines = File.ReadAllLines(FileUtil.Instance.GetFilePath("files.t", true));
+            entries = FileListEntry.ReadList(FileUtil.Instance.GetFilePath(PackageLayout.FilesFile, true), FileListMode.Skip, out _) ?? [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return;
         }
-        foreach (var line in lines)
+        foreach (var entry in entries)
         {
-            var name = line.Split('|')[0];
-            if (Path.GetExtension(name) != ".bytes") continue;
+            var name = entry.Path;
+            if (!PackageLayout.IsScriptBundle(name)) continue;
             _loader.AddBundle(FileUtil.Instance.GetWWWFilePath(name, true), BundleName(name));
         }
     }
 
     /// <summary>The registered name of a listed script bundle: its root prefix removed, lower-case.</summary>
-    internal static string BundleName(string listedName)
-    {
-        string name;
-        if (listedName.StartsWith("src/bramble/", StringComparison.Ordinal)) name = listedName.Replace("src/bramble/", "");
-        else if (listedName.StartsWith("src/code/", StringComparison.Ordinal)) name = listedName.Replace("src/code/", "");
-        else if (listedName.StartsWith("src/", StringComparison.Ordinal)) name = listedName.Replace("src/", "");
-        else name = "";
-        return name.ToLowerInvariant();
-    }
+    internal static string BundleName(string listedName) => PackageLayout.ScriptBundleName(listedName);
 
     public void AddBundle(string path, string bundleName)
     {

@@ -77,9 +77,9 @@ public class FileUtil : Singleton<FileUtil>
     /// <summary>The project's source copy of <paramref name="path"/>, read in debug mode.</summary>
     public string GetScriptFilePath(string path) => Application.DataPath + "/" + path;
 
-    /// <summary>The name under which <paramref name="path"/> lies in the package: hashed in a blurred package, except on Android.</summary>
+    /// <summary>The name under which <paramref name="path"/> lies in the package: hashed in a blurred package.</summary>
     public string GetPackageName(string path) =>
-        !IsAndroid && BlurEnableSource() > 0 ? GetHashName(path) : path;
+        BlurEnableSource() > 0 ? GetHashName(path) : path;
 
     /// <summary>
     /// The hashed package name: MD5 (lowercase hex) of the path without separators, salted with
@@ -99,8 +99,8 @@ public class FileUtil : Singleton<FileUtil>
     }
 
     /// <summary>
-    /// Loads a bundle file, unblurring it in memory when the package is blurred at level 2 or more
-    /// (never on Android); otherwise the bundle is opened straight from the file.
+    /// Loads a bundle file (or an entry of the Android package file), unblurring it in memory when
+    /// the package is blurred at level 2 or more; otherwise the bundle is opened straight from the file.
     /// </summary>
     public AssetBundle LoadAssetBundleFromFile(string path)
     {
@@ -114,28 +114,40 @@ public class FileUtil : Singleton<FileUtil>
 
     /// <summary>
     /// The bundle bytes that <see cref="LoadAssetBundleFromFile"/> opens from memory, or null when
-    /// the bundle is to be opened straight from the file (level 1 or less, Android, or no marker).
+    /// the bundle is to be opened straight from the file (level 1 or less, or no marker).
     /// </summary>
     public byte[]? ReadBlurredBundleFromFile(string path)
     {
-        if (IsAndroid) return null;
         int level = BlurEnableSource();
         if (level <= 1) return null;
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ReadBytes(path);
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return null;
-        return Unblur(bytes, marker.Length, decrypt: level != 2);
+        return Unblur(bytes, marker.Length, decrypt: level != 2, path);
     }
 
     /// <summary>A bundle file's bytes, unblurred when the level is 2 or more and the file carries the marker. No platform test.</summary>
-    public byte[] LoadAssetBundleBytes(string path)
+    public byte[] LoadAssetBundleBytes(string path) => UnblurPackagedBytes(ReadBytes(path), path);
+
+    /// <summary>
+    /// Bundle bytes as read from the package or the data folder: from level 2 on, the marker is
+    /// removed and, unless the level is exactly 2, the rest decrypted; unmarked bytes stay as they are.
+    /// <paramref name="source"/> names the file in the error of a damaged one.
+    /// </summary>
+    public byte[] UnblurPackagedBytes(byte[] bytes, string source = "bundle in memory")
     {
-        var bytes = File.ReadAllBytes(path);
         int level = BlurEnableSource();
         if (level <= 1) return bytes;
         var marker = Marker();
         if (!HasMarker(bytes, marker)) return bytes;
-        return Unblur(bytes, marker.Length, decrypt: level != 2);
+        return Unblur(bytes, marker.Length, decrypt: level != 2, source);
+    }
+
+    // A file, or an entry of the Android package file ("package!/assets/x").
+    private static byte[] ReadBytes(string path)
+    {
+        if (!File.Exists(path) && ArchiveEntryPath.Read(path) is { } entry) return entry;
+        return File.ReadAllBytes(path);
     }
 
     /// <summary>Opens a bundle from bytes given by a script; marked bytes are always decrypted.</summary>
@@ -150,7 +162,7 @@ public class FileUtil : Singleton<FileUtil>
     {
         var marker = Marker();
         if (!HasMarker(filebytes, marker)) return filebytes;
-        return Unblur(filebytes, marker.Length, decrypt: true);
+        return Unblur(filebytes, marker.Length, decrypt: true, "bundle in memory");
     }
 
     /// <summary>
@@ -223,10 +235,19 @@ public class FileUtil : Singleton<FileUtil>
     private static bool HasMarker(byte[] bytes, byte[] marker) =>
         bytes.Length >= marker.Length && bytes.AsSpan(0, marker.Length).SequenceEqual(marker);
 
-    private static byte[] Unblur(byte[] bytes, int markerLength, bool decrypt)
+    // A damaged or wrongly keyed file decrypts to a length word beyond its data: a damaged bundle.
+    private static byte[] Unblur(byte[] bytes, int markerLength, bool decrypt, string source)
     {
         var rest = bytes.AsSpan(markerLength).ToArray();
-        return decrypt ? EncryptUtil.DecryptXXTEA(rest, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey)) : rest;
+        if (!decrypt) return rest;
+        try
+        {
+            return EncryptUtil.DecryptXXTEA(rest, Encoding.UTF8.GetBytes(ClientSettings.XxteaKey));
+        }
+        catch (IndexOutOfRangeException e)
+        {
+            throw new DataFileException(source, "", "the blurred bundle does not decrypt: " + e.Message, e);
+        }
     }
 
 }

@@ -1,4 +1,4 @@
-using System.IO.Compression;
+using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
 
@@ -8,33 +8,19 @@ namespace Pelloran.Loomkit;
 /// </summary>
 internal static class PackageFile
 {
-    private const string JarPrefix = "jar:file://";
-    private const string FilePrefix = "file://";
-
     /// <summary>The bytes at <paramref name="address"/>, or null when there is no such file or entry.</summary>
     public static byte[]? Read(string address)
     {
-        if (address.StartsWith(JarPrefix, StringComparison.Ordinal))
-        {
-            var rest = address[JarPrefix.Length..];
-            int bang = rest.IndexOf("!/", StringComparison.Ordinal);
-            if (bang < 0) return null;
-            var archive = rest[..bang];
-            var entryName = rest[(bang + 2)..];
-            if (!File.Exists(archive)) return null;
-            using var zip = ZipFile.OpenRead(archive);
-            var entry = zip.GetEntry(entryName);
-            if (entry == null) return null;
-            using var stream = entry.Open();
-            using var copy = new MemoryStream();
-            stream.CopyTo(copy);
-            return copy.ToArray();
-        }
-        var path = address.StartsWith(FilePrefix, StringComparison.Ordinal) ? address[FilePrefix.Length..] : address;
-        // An Android package path without the jar form ("PACKAGE!/assets/PATH") is an entry too.
-        int inside = path.IndexOf("!/", StringComparison.Ordinal);
-        if (inside > 0 && !File.Exists(path)) return Read(JarPrefix + path);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        var path = ArchiveEntryPath.StripAddress(address);
+        if (File.Exists(path)) return File.ReadAllBytes(path);
+        return ArchiveEntryPath.Read(path);
+    }
+
+    /// <summary>Whether there is a file or package entry at <paramref name="address"/>.</summary>
+    public static bool Exists(string address)
+    {
+        var path = ArchiveEntryPath.StripAddress(address);
+        return File.Exists(path) || ArchiveEntryPath.Exists(path);
     }
 
     /// <summary>The lines of a text file, as File.ReadAllLines splits them.</summary>

@@ -108,12 +108,13 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         }
         if (config.Length >= 2)
         {
+            // A blank or malformed date is no date, as in a one-line config.t: stalling here would
+            // leave the player on the start-up screen with nothing shown.
             if (!TryParseDate(config[1], out var switchDate))
             {
-                EngineConsole.Error("ReadRemoteConfig: the switch date in config.t line 2 is not year,month,day: " + config[1]);
-                return;
+                DebugManager.Instance.LogWarning("ReadRemoteConfig Warning:config.t line 2 is no switch date (year,month,day), the remote configuration is used: '" + config[1] + "'");
             }
-            if (Now() < switchDate)
+            else if (Now() < switchDate)
             {
                 DebugManager.Instance.Log("LoginType 1.");
                 ApplyLocalConfig(config);
@@ -144,21 +145,22 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
 
     // ---- operations ----
 
-    /// <summary>Sets the blur level and key from the channel file (never on Android).</summary>
+    /// <summary>Sets the blur level and key from the channel file.</summary>
     public void InitBlueState()
     {
-        if (Application.Platform == RuntimePlatform.Android) return;
+        // Android reads them too: its package file holds the same names and bundles as the
+        // other layouts' package folders, so a blurred package can start there.
         var files = FileUtil.Instance;
         var resources = ResourceManager.Instance;
         // The level is still 0 here, so the plain name is asked for.
-        if (!File.Exists(files.AppContentPath + "channel.t"))
+        if (!PackageFile.Exists(files.AppContentPath + "channel.t"))
         {
             resources.BlurEnable = 1;
         }
         var saved = files.GetFilePath("channel.t", false);
-        var path = File.Exists(saved) ? saved : files.GetPackageFilePath("channel.t");
-        if (!File.Exists(path)) return;
-        var lines = File.ReadAllLines(path);
+        var bytes = File.Exists(saved) ? File.ReadAllBytes(saved) : PackageFile.Read(files.GetWWWPackageFilePath("channel.t"));
+        if (bytes == null) return;
+        var lines = PackageFile.Lines(bytes);
         if (lines.Length < 2) return;
         resources.BlurKey = lines[0];
         if (int.TryParse(lines[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
@@ -230,27 +232,18 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             yield break;
         }
 
+        var copy = new CopyResult();
         foreach (var name in ExtractFiles)
         {
-            if (Application.Platform == RuntimePlatform.Android)
-            {
-                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(name)) ?? [];
-                if (!Guard("DoExtract", () => File.WriteAllBytes(save + name, bytes))) yield break;
-                yield return null;
-                yield return WaitForEndOfFrame.Instance;
-            }
-            else
-            {
-                if (!Guard("DoExtract", () => File.Copy(files.GetPackageFilePath(name), save + name, true))) yield break;
-                yield return WaitForEndOfFrame.Instance;
-            }
+            yield return CopyFromPackage("DoExtract", name, save + name, copy);
+            if (copy.Failed) yield break;
+            yield return WaitForEndOfFrame.Instance;
         }
 
         if (!Guard("DoExtract", () =>
             {
-                var listed = File.ReadAllLines(save + "files.t")
-                    .Where(l => l.Length > 0)
-                    .Select(l => l.Split('|')[0]);
+                var listed = (FileListEntry.ReadList(save + "files.t", FileListMode.Skip, out _) ?? [])
+                    .Select(e => e.Path);
                 File.WriteAllLines(save + "packagefiles.t", listed);
                 File.Copy(save + "ver.t", save + "packagever.t", true);
                 if (File.Exists(save + "channel.t"))
@@ -279,9 +272,8 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         string[] selected = [];
         if (!Guard("DoExtractSchema", () =>
             {
-                selected = File.ReadAllLines(save + "files.t")
-                    .Where(l => l.Length > 0)
-                    .Select(l => l.Split('|')[0])
+                selected = (FileListEntry.ReadList(save + "files.t", FileListMode.Skip, out _) ?? [])
+                    .Select(e => e.Path)
                     .Where(IsSchemaFile)
                     .ToArray();
             }))
@@ -290,32 +282,14 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         }
 
         var zipList = new List<string>();
+        var copy = new CopyResult();
         for (int i = 0; i < selected.Length; i++)
         {
             var path = selected[i];
             var target = save + path.Replace('\\', '/');
             DebugManager.Instance.Log("目标文件：" + target);
-            if (Application.Platform == RuntimePlatform.Android)
-            {
-                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(path)) ?? [];
-                if (!Guard("DoExtractSchema", () =>
-                    {
-                        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                        File.WriteAllBytes(target, bytes);
-                    }))
-                {
-                    yield break;
-                }
-                yield return null;
-            }
-            else if (!Guard("DoExtractSchema", () =>
-                     {
-                         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                         File.Copy(files.GetPackageFilePath(path), target, true);
-                     }))
-            {
-                yield break;
-            }
+            yield return CopyFromPackage("DoExtractSchema", path, target, copy);
+            if (copy.Failed) yield break;
             if (target.EndsWith(".zip", StringComparison.OrdinalIgnoreCase)) zipList.Add(target);
             OnExtractProcess(path, (float)(i + 1) / selected.Length);
             yield return WaitForEndOfFrame.Instance;
@@ -389,31 +363,34 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             + "&res_version=" + AppConst.CurrVer;
         DebugManager.Instance.Log("DoReadRemoteConfig:" + address);
         _sysConfig = new SysConfig();
-        string? body = null;
+        SysConfig? parsed = null;
         while (!_isStop)
         {
             var request = new ConfigRequest(address, 3);
             yield return new WaitUntil(() => request.IsDone);
+            int errorCode;
+            string error;
             if (request.Error != null)
             {
-                DebugManager.Instance.LogError("DoReadRemoteConfig Error:" + request.Error);
-                OnReadRemoteConfigError(request.IsHttpError ? 24 : 14);
-                yield return new WaitForRealSeconds(0.5f);
-                continue;
+                error = request.Error;
+                errorCode = request.IsHttpError ? 24 : 14;
             }
-            body = request.Text;
-            break;
+            // An answer that is no configuration (an error page, a cut-off body) is a failed
+            // attempt like an error status: retried, never the end of start-up.
+            else if (TryParseConfig(request.Text, out parsed, out error))
+            {
+                break;
+            }
+            else
+            {
+                errorCode = 24;
+            }
+            DebugManager.Instance.LogError("DoReadRemoteConfig Error:" + error);
+            OnReadRemoteConfigError(errorCode);
+            yield return new WaitForRealSeconds(0.5f);
         }
-        if (body == null) yield break;
-        try
-        {
-            _sysConfig = JsonSerializer.Deserialize<SysConfig>(body, JsonOptions) ?? new SysConfig();
-        }
-        catch (JsonException e)
-        {
-            EngineConsole.Error("DoReadRemoteConfig: the configuration is not JSON: " + e.Message);
-            yield break;
-        }
+        if (parsed == null) yield break;
+        _sysConfig = parsed;
         var c = _sysConfig;
         if (c.update == "1")
         {
@@ -436,6 +413,27 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         }
         DownloadManager.Instance.SetWebURL(AppConst.CDNURL);
         OnReadRemoteConfigComplete();
+    }
+
+    private static bool TryParseConfig(string body, out SysConfig? config, out string error)
+    {
+        config = null;
+        error = "";
+        try
+        {
+            config = JsonSerializer.Deserialize<SysConfig>(body, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            error = "the answer is not a JSON configuration: " + e.Message;
+            return false;
+        }
+        if (config == null)
+        {
+            error = "the answer is not a JSON configuration: null";
+            return false;
+        }
+        return true;
     }
 
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -477,22 +475,39 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     {
         var files = FileUtil.Instance;
         var save = files.SavePath;
+        var copy = new CopyResult();
         foreach (var name in new[] { "ver.t", "files.t" })
         {
-            if (Application.Platform == RuntimePlatform.Android)
-            {
-                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(name)) ?? [];
-                if (!Guard("ResetUpdate", () => File.WriteAllBytes(save + name, bytes))) yield break;
-                yield return null;
-                yield return WaitForEndOfFrame.Instance;
-            }
-            else
-            {
-                if (!Guard("ResetUpdate", () => File.Copy(files.GetPackageFilePath(name), save + name, true))) yield break;
-                yield return WaitForEndOfFrame.Instance;
-            }
+            yield return CopyFromPackage("ResetUpdate", name, save + name, copy);
+            if (copy.Failed) yield break;
+            yield return WaitForEndOfFrame.Instance;
         }
         callback?.Invoke();
+    }
+
+    private sealed class CopyResult
+    {
+        public bool Failed;
+    }
+
+    /// <summary>
+    /// Copies the packaged file <paramref name="path"/> to <paramref name="target"/> in the data
+    /// folder (its folder made when missing). Elsewhere a file copy that replaces the target; on
+    /// Android the package file's entry is read as by an address, which takes a frame, and a
+    /// missing entry writes an empty file. A failed copy is logged and sets <see cref="CopyResult.Failed"/>.
+    /// </summary>
+    private static IEnumerator CopyFromPackage(string operation, string path, string target, CopyResult result)
+    {
+        var files = FileUtil.Instance;
+        bool android = Application.Platform == RuntimePlatform.Android;
+        result.Failed = !Guard(operation, () =>
+        {
+            var folder = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (android) File.WriteAllBytes(target, PackageFile.Read(files.GetWWWPackageFilePath(path)) ?? []);
+            else File.Copy(files.GetPackageFilePath(path), target, true);
+        });
+        if (android && !result.Failed) yield return null;
     }
 
     // The data folder's copy, else (not on Android, whose package entries are no files) the package's.
@@ -526,7 +541,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             step();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
             DebugManager.Instance.LogError(operation + " Error:" + e.Message);
             return false;

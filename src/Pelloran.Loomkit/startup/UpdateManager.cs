@@ -134,12 +134,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         try
         {
             LoadLocalFiles();
-            foreach (var line in File.ReadAllLines(_tempFilesPath))
+            foreach (var entry in FileListEntry.ReadList(_tempFilesPath, FileListMode.Skip, out _)!)
             {
-                var fields = line.Split('|');
-                if (fields.Length < 4) continue;
-                if (!long.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var size)) continue;
-                if (!CompareFile(fields[0], fields[1], fields[3])) total += size;
+                if (!CompareFile(entry.Path, entry.Md5, entry.Flag)) total += entry.Size;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -211,20 +208,18 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         try
         {
             LoadLocalFiles();
-            foreach (var line in File.ReadAllLines(_tempFilesPath))
+            var entries = FileListEntry.ReadList(_tempFilesPath, FileListMode.Fail, out _);
+            if (entries == null)
             {
-                if (line.Length == 0) continue;
-                var fields = line.Split('|');
-                if (fields.Length < 4 || !IsSafeListPath(fields[0])
-                    || !int.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var size))
+                Answer(callback, 4);
+                DebugManager.Instance.LogError("DoUpdate Error:下载远程比对文件读取失败，格式不正确！");
+                return;
+            }
+            foreach (var entry in entries)
+            {
+                if (!CompareFile(entry.Path, entry.Md5, entry.Flag))
                 {
-                    Answer(callback, 4);
-                    DebugManager.Instance.LogError("DoUpdate Error:下载远程比对文件读取失败，格式不正确！");
-                    return;
-                }
-                if (!CompareFile(fields[0], fields[1], fields[3]))
-                {
-                    downloadList.Add(new DownloadItem(fields[0], size, _tempPath + fields[0]));
+                    downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path));
                 }
             }
         }
@@ -289,10 +284,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private bool CheckStagedFiles()
     {
         var listed = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var line in File.ReadAllLines(_tempFilesPath))
+        foreach (var entry in FileListEntry.ReadList(_tempFilesPath, FileListMode.Skip, out _)!)
         {
-            var fields = line.Split('|');
-            if (fields.Length >= 2) listed.TryAdd(fields[0], fields[1]);
+            listed.TryAdd(entry.Path, entry.Md5);
         }
         bool ok = true;
         foreach (var dir in Directory.GetDirectories(_tempPath))
@@ -319,24 +313,11 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     internal void LoadLocalFiles()
     {
         _localFiles.Clear();
-        foreach (var line in File.ReadAllLines(_localFilesPath))
+        foreach (var entry in FileListEntry.ReadList(_localFilesPath, FileListMode.Skip, out _)!)
         {
-            var fields = line.Split('|');
-            if (fields.Length < 2) continue;
             // The first line of a path counts.
-            _localFiles.TryAdd(fields[0], fields[1]);
+            _localFiles.TryAdd(entry.Path, entry.Md5);
         }
-    }
-
-    // A signed list holds relative paths inside the data folder; anything else is refused as malformed.
-    private static bool IsSafeListPath(string path)
-    {
-        if (path.Length == 0 || path.StartsWith('/') || path.Contains('\\') || Path.IsPathRooted(path)) return false;
-        foreach (var segment in path.Split('/'))
-        {
-            if (segment is "" or "." or "..") return false;
-        }
-        return true;
     }
 
     private static int[]? ParseVersion(string? text)

@@ -10,8 +10,8 @@ public class ButtonEx : Button
 
     public void SetCallback(LuaFunction? onDownCallback, LuaFunction? onUpCallback)
     {
-        _onDownCallback = onDownCallback;
-        _onUpCallback = onUpCallback;
+        ScriptCallbacks.Replace(ref _onDownCallback, onDownCallback);
+        ScriptCallbacks.Replace(ref _onUpCallback, onUpCallback);
     }
 
     public override void OnPointerDown(PointerEventData eventData)

@@ -14,9 +14,9 @@ public class DragButton : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     public void SetCallback(LuaFunction? onBeginDragCallback, LuaFunction? onDragCallback, LuaFunction? onEndDragCallback)
     {
-        _onBeginDragCallback = onBeginDragCallback;
-        _onDragCallback = onDragCallback;
-        _onEndDragCallback = onEndDragCallback;
+        ScriptCallbacks.Replace(ref _onBeginDragCallback, onBeginDragCallback);
+        ScriptCallbacks.Replace(ref _onDragCallback, onDragCallback);
+        ScriptCallbacks.Replace(ref _onEndDragCallback, onEndDragCallback);
         _mousePos = new Vector3(0, 0, 10);
         _camera = SceneManager.Instance.CurrScene?.UICamera.OrNull()?.GetComponent<Camera>();
     }

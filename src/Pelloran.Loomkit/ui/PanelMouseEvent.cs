@@ -16,9 +16,9 @@ public class PanelMouseEvent : Selectable
 
     public void SetCallback(LuaFunction? onDownCallback, LuaFunction? onUpCallback, LuaFunction? onMoveCallback)
     {
-        _onDownCallback = onDownCallback;
-        _onUpCallback = onUpCallback;
-        _onMoveCallback = onMoveCallback;
+        ScriptCallbacks.Replace(ref _onDownCallback, onDownCallback);
+        ScriptCallbacks.Replace(ref _onUpCallback, onUpCallback);
+        ScriptCallbacks.Replace(ref _onMoveCallback, onMoveCallback);
         _mousePos = new Vector3(0, 0, 10);
     }
 

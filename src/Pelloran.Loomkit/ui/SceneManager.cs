@@ -61,6 +61,9 @@ public class SceneManager : BaseManager<SceneManager>, IManager
 
     public virtual void OnViewChildDispose(string viewId, SceneObject go) { }
 
+    /// <summary>A scene entry ended without its scene becoming current and complete.</summary>
+    protected virtual void OnEnterSceneFailed() { }
+
     public void EnterScene(string id, string[]? preloadList, Action<BaseScene>? completeCallback,
         Action<float, int, SceneLoadingType>? progressCallback, string? loadingId, string[]? loadingPreloadList, bool isCache)
     {
@@ -105,6 +108,7 @@ public class SceneManager : BaseManager<SceneManager>, IManager
             {
                 _isLoading = false;
                 DebugManager.Instance.LogError("EnterScene Error：preload资源加载失败！" + targetId);
+                OnEnterSceneFailed();
             });
     }
 
@@ -123,6 +127,7 @@ public class SceneManager : BaseManager<SceneManager>, IManager
             _asynOperation = null;
             _isLoading = false;
             DebugManager.Instance.LogError("EnterScene Error:" + op.Error);
+            OnEnterSceneFailed();
         }
     }
 
@@ -189,6 +194,7 @@ public class SceneManager : BaseManager<SceneManager>, IManager
         _asynOperation = null;
         _isLoading = false;
         _currScene?.OnInit();
+        if (_currScene is { IsActive: false }) OnEnterSceneFailed();
         UpdateTipLayerPoint();
         DebugManager.Instance.Log("加载场景：" + scene.Name);
     }
@@ -228,7 +234,8 @@ public class SceneManager : BaseManager<SceneManager>, IManager
         EventManager.Instance.TipLayerPoint = screen =>
         {
             var rect = scene.TipLayer.OrNull()?.RectTransform ?? throw new InvalidOperationException("no tip layer");
-            var camera = scene.UICamera.OrNull()?.GetComponent<Camera>();
+            // Without the UI camera the point would be taken as an overlay's and be wrong: no call.
+            var camera = scene.UICamera.OrNull()?.GetComponent<Camera>() ?? throw new InvalidOperationException("no UI camera");
             RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screen, camera, out Vector2 local);
             return local;
         };

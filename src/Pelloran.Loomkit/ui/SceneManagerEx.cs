@@ -14,6 +14,10 @@ public class SceneManagerEx : SceneManager
 
     private readonly Dictionary<string, Dictionary<string, EventData>> _eventList = new(StringComparer.Ordinal);
 
+    // Script handles of the scene entry under way that no view owns yet; let go when the entry fails
+    // or a later entry replaces it.
+    private readonly List<LuaRef> _entryRefs = new();
+
     internal IReadOnlyDictionary<string, Dictionary<string, EventData>> EventList => _eventList;
 
     // ---- scene entry ----
@@ -21,6 +25,21 @@ public class SceneManagerEx : SceneManager
     public void EnterScene(string id, string[]? preloadList, LuaTable? luaSceneClass, LuaFunction? progressCallback,
         LuaTable? luaLoadingClass, string[]? loadingPreloadList, bool isCache)
     {
+        if (IsLoading)
+        {
+            // Refused below; these handles would have no owner.
+            luaSceneClass?.Dispose();
+            progressCallback?.Dispose();
+            luaLoadingClass?.Dispose();
+            base.EnterScene(id, preloadList, null, null, null, loadingPreloadList, isCache);
+            return;
+        }
+        ReleaseEntryRefs();
+        foreach (var r in new LuaRef?[] { luaSceneClass, progressCallback, luaLoadingClass })
+        {
+            if (r != null) _entryRefs.Add(r);
+        }
+
         void Complete(BaseScene scene)
         {
             var main = SceneObject.Find("Main Camera");
@@ -34,14 +53,15 @@ public class SceneManagerEx : SceneManager
             var canvas = SceneObject.Find("Canvas");
             if (canvas == null)
             {
-                luaSceneClass?.Dispose();
-                progressCallback?.Dispose();
-                luaLoadingClass?.Dispose();
+                ReleaseEntryRefs();
                 DebugManager.Instance.LogError("EnterScene Error:当前场景找不到Canvas对象！");
                 return;
             }
             var table = scene.Id == LoadingSceneId ? luaLoadingClass : luaSceneClass;
+            // The scene's component owns its table from here on.
+            if (table != null) _entryRefs.Remove(table);
             canvas.AddComponent<LuaComponent>().New(table, scene);
+            if (progressCallback != null) _entryRefs.Remove(progressCallback);
             if (progressCallback is { IsAlive: true }) progressCallback.Dispose();
         }
 
@@ -52,6 +72,14 @@ public class SceneManagerEx : SceneManager
         }
 
         EnterScene(id, preloadList, Complete, Progress, luaLoadingClass != null ? LoadingSceneId : null, loadingPreloadList, isCache);
+    }
+
+    protected override void OnEnterSceneFailed() => ReleaseEntryRefs();
+
+    private void ReleaseEntryRefs()
+    {
+        foreach (var r in _entryRefs) r.Dispose();
+        _entryRefs.Clear();
     }
 
     public void StartPreload(LuaFunction? progressCallback, LuaFunction? completeCallback)
@@ -277,7 +305,9 @@ public class SceneManagerEx : SceneManager
         var part = childName + "_";
         foreach (var key in map.Keys.ToArray())
         {
-            if (key.Contains(part, StringComparison.Ordinal)) map.Remove(key);
+            if (!key.Contains(part, StringComparison.Ordinal)) continue;
+            Clear(map[key]);
+            map.Remove(key);
         }
     }
 

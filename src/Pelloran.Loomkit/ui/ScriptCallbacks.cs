@@ -18,6 +18,13 @@ internal static class ScriptCallbacks
         }
     }
 
+    /// <summary>Takes a new handle, releasing the one it replaces (unless it is the same).</summary>
+    public static void Replace(ref LuaFunction? field, LuaFunction? value)
+    {
+        if (!ReferenceEquals(field, value)) field?.Dispose();
+        field = value;
+    }
+
     public static void Release(ref LuaFunction? func)
     {
         func?.Dispose();

@@ -89,10 +89,13 @@ public sealed class PlayerProcessTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0")]
+    [InlineData("ios", "0", "ios/Documents/Brackwater")]
     // Hashed package names, marked and encrypted bundles: the update still installs plain paths.
-    [InlineData("3")]
-    public void The_player_updates_to_the_served_version_runs_its_script_and_next_time_finds_itself_current(string blur)
+    [InlineData("ios", "3", "ios/Documents/Brackwater")]
+    // The package is one archive; its files and script bundles are entries read out of it.
+    [InlineData("android", "0", "android/files/Brackwater")]
+    [InlineData("android", "3", "android/files/Brackwater")]
+    public void The_player_updates_to_the_served_version_runs_its_script_and_next_time_finds_itself_current(string platform, string blur, string saveFolder)
     {
         var loomkit = Built("tools/Loomkit.Cli", "loomkit.dll");
         var player = Built("src/Brackwater", "brackwater.dll");
@@ -109,15 +112,17 @@ public sealed class PlayerProcessTests : IDisposable
         Assert.True(packed.Code == 0, packed.Output);
         AssertServable(_folder.Combine("versions", "1.0.1"));
 
-        string[] play = ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", "ios",
+        string[] play = ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", platform,
             "--package", package, "--data-root", _folder.Combine("root")];
         var first = Run(player, play);
         Assert.True(first.Code == 0, first.Output);
         Assert.Contains("开始初始化资源...", first.Output);
         Assert.Contains("Download Item Success:" + _servers.UpdateUrl + "/latest/src/code.bytes?v=1.0.1", first.Output);
         Assert.Contains("   Main started, version 1.0.1", first.Output);
-        var save = _folder.Combine("root", "ios", "Documents", "Brackwater");
+        var save = Path.Combine(_folder.Combine("root"), saveFolder);
         Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(save, "ver.t")));
+        Assert.DoesNotContain("cannot open", first.Output);
+        Assert.Contains("package_name=dev&package_ver=1.0.0&res_version=1.0.0", first.Output);
 
         _servers.Update.ClearRequests();
         var second = Run(player, play);

@@ -35,12 +35,8 @@ public sealed class VersionFolder
 
     public string FilesT()
     {
-        var text = new StringBuilder();
-        foreach (var (name, bytes) in _files)
-        {
-            text.Append(name).Append('|').Append(Md5(bytes)).Append('|').Append(bytes.Length).Append('|').Append(_flags[name]).Append('\n');
-        }
-        return text.ToString();
+        return Pelloran.Loomkit.FileListEntry.FormatList(
+            _files.Select(f => new Pelloran.Loomkit.FileListEntry(f.Key, Md5(f.Value), f.Value.Length, _flags[f.Key])));
     }
 
     /// <summary>Writes everything, signed with the development key (or <paramref name="privateKeyPem"/>).</summary>

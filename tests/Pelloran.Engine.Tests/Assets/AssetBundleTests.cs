@@ -216,10 +216,10 @@ public class AssetBundleTests : IDisposable
     public void A_bad_file_fails_with_its_path_and_the_reason(string _, byte[] bytes, string reason)
     {
         var path = WriteFile("bad.bundle", bytes);
-        var e = Assert.Throws<InvalidDataException>(() => AssetBundle.LoadFromFile(path));
+        var e = Assert.Throws<DataFileException>(() => AssetBundle.LoadFromFile(path));
         Assert.Contains(path, e.Message);
         Assert.Contains(reason, e.Message);
-        Assert.Throws<InvalidDataException>(() => AssetBundle.LoadFromMemory(bytes));
+        Assert.Throws<DataFileException>(() => AssetBundle.LoadFromMemory(bytes));
         File.Delete(path); // the failed open must not keep the file open
     }
 
@@ -232,12 +232,37 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void A_bundle_inside_a_package_archive_opens_by_its_entry_path_and_a_missing_entry_is_missing()
+    {
+        var package = Path.Combine(_dir, "base.apk");
+        using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
+        using (var s = zip.CreateEntry("assets/res/art.bundle").Open()) s.Write(BundleFixtures.ArtBundle());
+
+        foreach (var path in new[] { package + "!/assets/res/art.bundle", "jar:file://" + package + "!/assets/res/art.bundle" })
+            Assert.Equal(BundleFixtures.ArtName, AssetBundle.LoadFromFile(path).Name);
+        Assert.Throws<FileNotFoundException>(() => AssetBundle.LoadFromFile(package + "!/assets/res/none.bundle"));
+    }
+
+    [Fact]
+    public void A_new_file_can_be_renamed_over_an_open_bundle_which_keeps_reading_what_it_opened()
+    {
+        var path = WriteFile("art.bundle", BundleFixtures.ArtBundle());
+        var open = AssetBundle.LoadFromFile(path);
+        var beside = WriteFile("art.bundle.new", [1, 2, 3]);
+
+        File.Move(beside, path, overwrite: true);
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.NotNull(open.LoadAsset<Texture>("halves"));
+    }
+
+    [Fact]
     public void A_texture_whose_bytes_are_no_image_fails_when_loaded_naming_the_bundle()
     {
         var b = new AssetBundleBuilder("broken.bundle");
         b.AddTexture("pic", "not a png"u8.ToArray());
         var bundle = AssetBundle.LoadFromMemory(b.ToArray());
-        var e = Assert.Throws<InvalidDataException>(() => bundle.LoadAssetWithSubAssets("pic"));
+        var e = Assert.Throws<DataFileException>(() => bundle.LoadAssetWithSubAssets("pic"));
         Assert.Contains("broken.bundle", e.Message);
         Assert.Contains("not a readable image", e.Message);
     }
@@ -265,7 +290,7 @@ public class AssetBundleTests : IDisposable
         var bundle = AssetBundle.LoadFromMemory(b.ToArray());
         var clip = bundle.LoadAsset<ClipProbe>("theme")!;
         Assert.Equal(("theme", "loop", 44), (clip.Name, clip.Label, clip.Samples));
-        var e = Assert.Throws<InvalidDataException>(() => bundle.LoadAssetWithSubAssets("odd"));
+        var e = Assert.Throws<DataFileException>(() => bundle.LoadAssetWithSubAssets("odd"));
         Assert.Contains("unknown type 'nobody-knows'", e.Message);
     }
 

@@ -165,14 +165,14 @@ public sealed class BundleLoadTests : IDisposable
     }
 
     [Fact]
-    public void The_manifest_is_held_by_the_empty_view_and_a_missing_one_never_calls_back()
+    public void The_manifest_is_held_by_the_empty_view_and_a_missing_one_is_logged_and_start_up_goes_on()
     {
         bool called = false;
         Res.LoadManifest("res", () => called = true);
-        for (int i = 0; i < 30; i++) { _h.Frame(); Thread.Sleep(1); }
-        Assert.False(called);
+        Assert.True(_h.RunUntil(() => called), "start-up waits for ever on a missing manifest");
         Assert.Null(Res.Manifest);
         Assert.False(Res.IsLoading("res"));
+        Assert.Equal(1, _h.Lines(LogLevel.Error, "LoadManifest Error:res has no readable manifest"));
 
         _h.LoadManifest();
         Assert.NotNull(Res.Manifest);

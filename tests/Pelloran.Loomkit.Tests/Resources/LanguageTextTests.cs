@@ -48,6 +48,27 @@ public sealed class LanguageTextTests : IDisposable
         Assert.Empty(_h.Messages(LogLevel.Error));
     }
 
+    public static TheoryData<string, string, string> HostileFiles => new()
+    {
+        // 1 MB of lines that lost their "|": one long text, read in linear time
+        { "a megabyte of text lines", "A|x\n" + string.Concat(Enumerable.Repeat("0123456789abcdef\n", 65536)), "A.x=" + string.Concat(Enumerable.Repeat("0123456789abcdef", 65536)) },
+        { "one line of a megabyte", "A|x\n" + new string('z', 1 << 20), "A.x=" + new string('z', 1 << 20) },
+        { "NUL and lone carriage returns", "A|x\n\0\rb\r", "A.x=\0b" },
+        { "a header with empty group and key", "|\nt\nA|x\nu", "A.x=u" },
+        { "a key over an empty group", "|k\ntext\n|k\nother", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void Hostile_language_files(string _, string file, string table)
+    {
+        UseLanguage("zh", file);
+
+        Res.InitLanguageText();
+
+        Assert.Equal(table, Table());
+    }
+
     [Fact]
     public void A_header_of_three_fields_stops_the_reading_and_keeps_what_came_before()
     {

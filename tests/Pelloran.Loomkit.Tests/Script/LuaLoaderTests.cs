@@ -98,14 +98,14 @@ public class LuaLoaderTests
         File.WriteAllText(save + "res/ui.ab", "art");
         File.WriteAllLines(save + "files.t", new[]
         {
-            "src/bramble.bytes|0a|1",
-            "src/bramble/system.bytes|0b|1",
-            "src/code.bytes|0c|1",
-            "src/config.bytes|0d|1",
-            "src/broken.bytes|0e|1",
-            "res/ui.ab|0f|1",
-            "src/config/language/uitext_cn.txt|10|1",
-            "src/code.bytes.bak|11|1",
+            "src/bramble.bytes|0a|1|0",
+            "src/bramble/system.bytes|0b|1|0",
+            "src/code.bytes|0c|1|0",
+            "src/config.bytes|0d|1|0",
+            "src/broken.bytes|0e|1|0",
+            "res/ui.ab|0f|1|0",
+            "src/config/language/uitext_cn.txt|10|1|0",
+            "src/code.bytes.bak|11|1|0",
         });
         scope.Host.Startup();
         Assert.Equal(new[] { "bramble.bytes", "code.bytes", "config.bytes", "system.bytes" }, scope.Host.Loader!.zipMap.Keys.Order());
@@ -150,7 +150,7 @@ public class LuaLoaderTests
         using (var scope = new LuaHostScope(bundleMode: false))
         {
             Directory.CreateDirectory(scope.SavePath);
-            File.WriteAllLines(scope.SavePath + "files.t", new[] { "src/code.bytes|0|1" });
+            File.WriteAllLines(scope.SavePath + "files.t", new[] { "src/code.bytes|0|1|0" });
             scope.Host.InitLuaBundle();
             Assert.Empty(scope.Host.Loader!.zipMap);
         }

@@ -90,8 +90,9 @@ public sealed class FileUtilLoaderTests : IDisposable
     [InlineData(RuntimePlatform.LinuxPlayer, 3, "", "cipher", "bundle", "bundle")] // an empty marker is on every file
     [InlineData(RuntimePlatform.LinuxPlayer, 2, "", "plain", "bundle", "bundle")]
     [InlineData(RuntimePlatform.IPhonePlayer, 3, Key, "marked3", "bundle", "bundle")]
-    [InlineData(RuntimePlatform.Android, 3, Key, "marked3", "direct", "bundle")] // the bytes loader has no platform test
-    [InlineData(RuntimePlatform.Android, 2, Key, "marked2", "direct", "bundle")]
+    [InlineData(RuntimePlatform.Android, 3, Key, "marked3", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.Android, 2, Key, "marked2", "bundle", "bundle")]
+    [InlineData(RuntimePlatform.Android, 0, Key, "marked3", "direct", "as read")]
     public void File_loaders_unblur_by_level_marker_and_platform(
         RuntimePlatform platform, int level, string key, string kind, string fromFile, string bytes)
     {
@@ -138,12 +139,12 @@ public sealed class FileUtilLoaderTests : IDisposable
         var files = Files(0, "");
 
         Assert.Equal(_bundle, files.UnblurBundleBytes(Cipher()));
-        // A bundle as built is "decrypted" too, and its garbage length word fails.
-        Assert.Throws<IndexOutOfRangeException>(() => files.UnblurBundleBytes(_bundle));
+        // A bundle as built is "decrypted" too, and its garbage length word makes it a damaged bundle.
+        Assert.Throws<DataFileException>(() => files.UnblurBundleBytes(_bundle));
     }
 
     [Fact]
-    public void A_marked_file_whose_length_word_is_too_large_fails_with_an_index_error()
+    public void A_marked_file_whose_length_word_is_too_large_is_a_damaged_bundle_named_by_its_path()
     {
         uint[] words = [0x11111111, 0x22222222, 999];
         EncryptUtil.Encrypt(words, EncryptUtil.ToUInt32Array(XxteaKey, false));
@@ -151,9 +152,9 @@ public sealed class FileUtilLoaderTests : IDisposable
         var path = WriteFile(content);
         var files = Files(3);
 
-        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundleFromFile(path));
-        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundleBytes(path));
-        Assert.Throws<IndexOutOfRangeException>(() => files.LoadAssetBundle(content));
+        Assert.Equal(path, Assert.Throws<DataFileException>(() => files.LoadAssetBundleFromFile(path)).File);
+        Assert.Equal(path, Assert.Throws<DataFileException>(() => files.LoadAssetBundleBytes(path)).File);
+        Assert.Contains("Length word", Assert.Throws<DataFileException>(() => files.LoadAssetBundle(content)).Reason);
     }
 
     [Fact]
@@ -172,7 +173,7 @@ public sealed class FileUtilLoaderTests : IDisposable
         {
             withDefaultKey = Files(3).LoadAssetBundleBytes(path);
         }
-        catch (IndexOutOfRangeException)
+        catch (DataFileException)
         {
             // the wrong key most often yields an impossible length word
         }
@@ -186,8 +187,32 @@ public sealed class FileUtilLoaderTests : IDisposable
         FileUtil.BundleFromFile = AssetBundle.LoadFromFile;
         var path = WriteFile(_bundle);
 
-        Assert.Contains(path, Assert.Throws<InvalidDataException>(() => Files(0).LoadAssetBundleFromFile(path)).Message);
-        Assert.Throws<InvalidDataException>(() => Files(0).LoadAssetBundle(_bundle));
+        Assert.Contains(path, Assert.Throws<DataFileException>(() => Files(0).LoadAssetBundleFromFile(path)).Message);
+        Assert.Throws<DataFileException>(() => Files(0).LoadAssetBundle(_bundle));
+    }
+
+    [Theory]
+    [InlineData(3, "marked3", "bundle")]
+    [InlineData(0, "plain", "direct")]
+    public void On_android_the_loaders_read_entries_of_the_package_file(int level, string kind, string fromFile)
+    {
+        var package = _tmp.Combine("base.apk");
+        Application.Configure(RuntimePlatform.Android, package, _tmp.Combine("persistent"));
+        using (var zip = System.IO.Compression.ZipFile.Open(package, System.IO.Compression.ZipArchiveMode.Create))
+        using (var s = zip.CreateEntry("assets/res/x.bundle").Open()) s.Write(Content(kind, Key));
+        var files = Files(level);
+        // Blurred packages hash their names; the entry is addressed as the client would read it.
+        var entry = package + "!/assets/res/x.bundle";
+
+        var loaded = Opened(() => files.LoadAssetBundleFromFile(entry));
+
+        if (fromFile == "direct") Assert.Equal(("file", (object)entry), loaded);
+        else
+        {
+            Assert.Equal("memory", loaded.Item1);
+            Assert.Equal(_bundle, (byte[])loaded.Item2);
+        }
+        Assert.Equal(_bundle, files.LoadAssetBundleBytes(entry));
     }
 
     [Fact]

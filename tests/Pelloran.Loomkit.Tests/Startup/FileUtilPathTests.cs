@@ -46,7 +46,7 @@ public sealed class FileUtilPathTests : IDisposable
 
     [Theory]
     [InlineData(RuntimePlatform.Android, 0, "/d/app!/assets/res/ui/login.bundle", "jar:file:///d/app!/assets/res/ui/login.bundle")]
-    [InlineData(RuntimePlatform.Android, 3, "/d/app!/assets/res/ui/login.bundle", "jar:file:///d/app!/assets/res/ui/login.bundle")]
+    [InlineData(RuntimePlatform.Android, 3, "/d/app!/assets/" + LoginHashK1, "jar:file:///d/app!/assets/" + LoginHashK1)]
     [InlineData(RuntimePlatform.IPhonePlayer, 0, "/d/app/Raw/res/ui/login.bundle", "file:///d/app/Raw/res/ui/login.bundle")]
     [InlineData(RuntimePlatform.IPhonePlayer, 1, "/d/app/Raw/" + LoginHashK1, "file:///d/app/Raw/" + LoginHashK1)]
     [InlineData(RuntimePlatform.LinuxPlayer, 0, "/d/app/RawAssets/res/ui/login.bundle", "/d/app/RawAssets/res/ui/login.bundle")]
@@ -134,9 +134,10 @@ public sealed class FileUtilPathTests : IDisposable
     [InlineData(RuntimePlatform.LinuxPlayer, 0, false)]
     [InlineData(RuntimePlatform.LinuxPlayer, 1, true)]
     [InlineData(RuntimePlatform.IPhonePlayer, 3, true)]
-    [InlineData(RuntimePlatform.Android, 1, false)]
-    [InlineData(RuntimePlatform.Android, 3, false)]
-    public void Package_names_are_hashed_when_blurred_except_on_Android(RuntimePlatform platform, int blur, bool hashed)
+    // The Android package file holds the same hashed names as the other layouts' package folders.
+    [InlineData(RuntimePlatform.Android, 1, true)]
+    [InlineData(RuntimePlatform.Android, 0, false)]
+    public void Package_names_are_hashed_when_blurred(RuntimePlatform platform, int blur, bool hashed)
     {
         On(platform);
 

@@ -221,16 +221,40 @@ public sealed class StartupManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
     [InlineData("2030,1")]
     [InlineData("2030,x,1")]
     [InlineData("2030,2,30")]
-    public void A_malformed_switch_date_stops_the_configuration_step(string date)
+    public void A_blank_or_malformed_switch_date_is_no_date_and_is_logged_once(string date)
     {
-        MakePackage(config: "http://127.0.0.1:1/config\n" + date + "\n");
+        MakePackage(config: "http://127.0.0.1:1/config\n" + date + "\n7001\nhttp://cdn.invalid/v\n");
         _startup.ReadRemoteConfig();
-        RunFrames(10);
-        Assert.Equal(["OnReadRemoteConfig"], _startup.Calls);
-        lock (_console) Assert.Contains(_console, l => l.Contains(date));
+        // No date: the remote configuration, here unreachable, so the retry path.
+        RunUntil(() => _startup.Calls.Count(c => c == "OnReadRemoteConfigError 14") >= 2);
+        Assert.Equal("OnReadRemoteConfig", _startup.Calls[0]);
+        lock (_console)
+        {
+            Assert.Single(_console, l => l.Contains("ReadRemoteConfig Warning:config.t line 2"));
+            Assert.Contains(_console, l => l.Contains("LoginType 2."));
+        }
+    }
+
+    [Theory]
+    [InlineData("<html><body>502 Bad Gateway</body></html>")]
+    [InlineData("{\"login_ip\":\"10.0.")]
+    [InlineData("null")]
+    public void A_configuration_answer_that_is_not_json_is_a_failed_attempt_that_is_logged_and_retried(string badAnswer)
+    {
+        using var service = new CannedHttpServer(badAnswer, "{\"login_ip\":\"10.0.0.9\",\"login_port\":7001,\"cdn_url\":\"http://cdn.invalid/v\"}");
+        MakePackage(config: service.Url + "/config\n");
+
+        _startup.ReadRemoteConfig();
+        RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfigComplete"));
+
+        Assert.Equal(["OnReadRemoteConfig", "OnReadRemoteConfigError 24", "OnReadRemoteConfigComplete"], _startup.Calls);
+        Assert.Equal(("10.0.0.9", 7001, "http://cdn.invalid/v"), (AppConst.LoginIP, AppConst.LoginPort, AppConst.CDNURL));
+        lock (_console) Assert.Single(_console, l => l.Contains("DoReadRemoteConfig Error:the answer is not a JSON configuration"));
     }
 
     [Theory]
@@ -283,7 +307,6 @@ public sealed class StartupManagerTests : IDisposable
     [InlineData(RuntimePlatform.IPhonePlayer, false, "key7\n2\n", 2, "key7")]
     [InlineData(RuntimePlatform.IPhonePlayer, true, "key7\n3\n", 3, "key7")]
     [InlineData(RuntimePlatform.IPhonePlayer, true, "key7\n", 1, "")]
-    [InlineData(RuntimePlatform.Android, false, "key7\n2\n", 0, "")]
     public void The_blur_settings_come_from_the_channel_file(RuntimePlatform platform, bool hashed, string channel, int level, string key)
     {
         Application.Configure(platform, _dir.Combine("app"), _dir.Combine("docs"));
@@ -293,6 +316,40 @@ public sealed class StartupManagerTests : IDisposable
         _startup.InitBlueState();
 
         Assert.Equal((level, key), (ResourceManager.Instance.BlurEnable, ResourceManager.Instance.BlurKey));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void On_android_the_package_file_is_read_at_every_blur_level_and_extraction_copies_its_start_files(int blur)
+    {
+        var package = _dir.Combine("base.apk");
+        Application.Configure(RuntimePlatform.Android, package, _dir.Combine("docs"));
+        var packaged = new Dictionary<string, string>
+        {
+            ["ver.t"] = "1.0.0",
+            ["config.t"] = "http://127.0.0.1:1/config\n",
+            ["channel.t"] = $"dev\n{blur}\n0\n",
+            ["files.t"] = "src/protobuf/a.pb|00000000000000000000000000000000|6|0\n",
+            ["src/protobuf/a.pb"] = "schema",
+        };
+        using (var zip = System.IO.Compression.ZipFile.Open(package, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            foreach (var (path, text) in packaged)
+            {
+                using var s = zip.CreateEntry("assets/" + (blur > 0 ? FileUtil.GetHashName(path, "dev") : path)).Open();
+                s.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+
+        _startup.InitBlueState();
+        Assert.Equal((blur, "dev"), (ResourceManager.Instance.BlurEnable, ResourceManager.Instance.BlurKey));
+        _startup.CheckExtract();
+        RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfig"));
+
+        foreach (var (path, text) in packaged) Assert.Equal(text, File.ReadAllText(Save(path)));
+        Assert.Equal(("dev", "1.0.0"), (AppConst.ChannelId, AppConst.CurrVer));
     }
 
     [Fact]

@@ -268,18 +268,30 @@ public sealed class SceneLayerTests : IDisposable
         Assert.Null(scene.GetPopup("A"));
     }
 
-    [Fact]
-    public void The_event_manager_maps_pointer_points_into_the_current_tip_layer_once_a_scene_is_up()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_reaches_the_touch_callback_in_the_tip_layer_as_the_UI_camera_sees_it_and_nothing_without_a_camera(bool camera)
     {
         var events = SceneObject.Find("GameManager")!.AddComponent<EventManager>();
-        Assert.Null(events.TipLayerPoint);
+        var touches = new List<Vector3>();
+        events.SetTouchDelegate(p => touches.Add(p));
+        _u.Source.Add("Game", UiHarness.SceneText("Game", true, null, true, uiCamera: camera, cameraCanvas: true));
+        _u.Scenes.EnterScene("Game", null, null, null, null, null, false);
+        Assert.True(_u.RunUntil(() => _u.Scenes.CurrScene is { IsActive: true, Id: "Game" }));
+        _u.Frame();
 
-        _u.Enter();
+        foreach (var at in new[] { new Vector2(667, 375), new Vector2(100, 650), new Vector2(1334, 0) })
+        {
+            _u.Click(at);
+        }
 
-        Assert.NotNull(events.TipLayerPoint);
-        Assert.Equal(Vector2.Zero, events.TipLayerPoint!(new Vector2(667, 375)));
-        Assert.Equal(new Vector2(-567, -275), events.TipLayerPoint(new Vector2(100, 650)));
+        // Screen y grows downwards, the tip layer's upwards; the layer fills the 1334 × 750 canvas.
+        if (camera) Assert.Equal([Vector3.Zero, new Vector3(-567, -275, 0), new Vector3(667, 375, 0)], touches.Select(Round));
+        else Assert.Empty(touches);
     }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
 
     [Fact]
     public void A_guide_binds_the_guide_layer_and_its_removal_clears_the_layer_but_keeps_it()

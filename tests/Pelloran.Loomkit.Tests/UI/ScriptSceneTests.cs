@@ -224,6 +224,48 @@ public sealed class ScriptSceneTests : IDisposable
     }
 
     [Fact]
+    public void Removing_children_again_and_again_releases_their_event_functions()
+    {
+        var scene = _u.Enter();
+        var ui = new BaseUI("List", SceneManager.Instance.AddChild(scene.UILayer, UiHarness.Tree("List")));
+        int before = _u.Lua.LiveReferenceCount;
+
+        for (int i = 0; i < 50; i++)
+        {
+            var item = ui.AddChild(UiHarness.Tree("Row"), "Item");
+            var f = Recorder("f");
+            Ex.AddEvent("List", 6, item, f, null);
+            ui.RemoveChild(item);
+            Assert.False(f.IsAlive);
+        }
+
+        Assert.Equal(before, _u.Lua.LiveReferenceCount);
+    }
+
+    [Theory]
+    [InlineData("preload")]
+    [InlineData("no scene")]
+    [InlineData("no layer")]
+    [InlineData("refused")]
+    public void A_failed_scene_entry_releases_its_script_handles(string failure)
+    {
+        _u.Source.Add("NoLayer", UiHarness.SceneText("NoLayer", layers: ["UILayer"]));
+        if (failure == "refused") Ex.EnterScene("Main", null, _u.RecordingTable("first"), null, null, null, false);
+        int before = _u.Lua.LiveReferenceCount;
+        var id = failure switch { "no scene" => "Nowhere", "no layer" => "NoLayer", _ => "Main" };
+        string[]? preload = failure == "preload" ? ["missing"] : null;
+
+        Ex.EnterScene(id, preload, _u.RecordingTable("s"), Recorder("p"), null, null, false);
+        Assert.True(_u.RunUntil(() => !Ex.IsLoading));
+        _u.Frame();
+
+        if (failure == "refused") Assert.Equal(1, _u.Errors("EnterScene Error：当前已有场景在加载中."));
+        else Assert.NotEqual(true, Ex.CurrScene?.IsActive);
+        Assert.Equal(before, _u.Lua.LiveReferenceCount);
+        Assert.DoesNotContain(_u.Calls(), c => c.StartsWith("s:"));
+    }
+
+    [Fact]
     public void A_click_after_RemoveEvent_calls_nothing_and_a_scene_change_clears_the_registry()
     {
         EnterEx();

@@ -81,7 +81,14 @@ internal sealed class UiHarness : IDisposable
     }
 
     /// <summary>A scene file: "Scene" (with a child "Title"), "Canvas" with the layers given, the two cameras.</summary>
-    public static string SceneText(string name, bool canvas = true, string[]? layers = null, bool sceneRoot = true)
+    public static string SceneText(string name, bool canvas = true, string[]? layers = null, bool sceneRoot = true) =>
+        SceneText(name, canvas, layers, sceneRoot, uiCamera: true, cameraCanvas: false);
+
+    /// <summary>
+    /// As above; <paramref name="cameraCanvas"/> draws the canvas through the UI camera, as the
+    /// game's scenes do, and <paramref name="uiCamera"/> false leaves the UI camera out.
+    /// </summary>
+    public static string SceneText(string name, bool canvas, string[]? layers, bool sceneRoot, bool uiCamera, bool cameraCanvas)
     {
         var roots = new List<SceneObject>();
         if (sceneRoot) roots.Add(Tree("Scene", "Title"));
@@ -89,15 +96,25 @@ internal sealed class UiHarness : IDisposable
         main.Transform.LocalPosition = new Vector3(0, 0, -10);
         main.AddComponent<Camera>();
         roots.Add(main);
-        var ui = SceneObject.CreateDetached("UICamera");
-        var uiCam = ui.AddComponent<Camera>();
-        uiCam.Orthographic = true;
-        uiCam.OrthographicSize = 3.75f;
-        roots.Add(ui);
+        Camera? uiCam = null;
+        if (uiCamera)
+        {
+            var ui = SceneObject.CreateDetached("UICamera");
+            uiCam = ui.AddComponent<Camera>();
+            uiCam.Orthographic = true;
+            uiCam.OrthographicSize = 3.75f;
+            roots.Add(ui);
+        }
         if (canvas)
         {
             var c = SceneObject.CreateDetached("Canvas", rectTransform: true);
-            c.AddComponent<Canvas>();
+            var cv = c.AddComponent<Canvas>();
+            if (cameraCanvas && uiCam != null)
+            {
+                cv.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+                cv.WorldCamera = uiCam;
+                cv.PlaneDistance = 10;
+            }
             c.AddComponent<CanvasScaler>();
             foreach (var layer in layers ?? Layers) Stretch(SceneObject.CreateChild(layer, c.Transform, rectTransform: true));
             roots.Add(c);

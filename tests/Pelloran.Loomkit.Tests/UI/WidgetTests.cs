@@ -167,6 +167,31 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void Replacing_widget_callbacks_releases_the_replaced_functions()
+    {
+        var button = Widget<ButtonEx>("Btn");
+        var drag = Widget<DragButton>("Drag");
+        var panel = Widget<PanelMouseEvent>("Panel");
+        int before = _u.Lua.LiveReferenceCount;
+
+        for (int i = 0; i < 100; i++)
+        {
+            button.SetCallback(Recorder("down"), Recorder("up"));
+            drag.SetCallback(Recorder("begin"), Recorder("drag"), Recorder("end"));
+            panel.SetCallback(Recorder("down"), Recorder("up"), Recorder("move"));
+        }
+        // Only the eight functions set last are still held.
+        Assert.Equal(before + 8, _u.Lua.LiveReferenceCount);
+
+        // Setting the same handle again keeps it alive; clearing releases it.
+        var kept = Recorder("kept");
+        button.SetCallback(kept, null);
+        button.SetCallback(kept, null);
+        Assert.True(kept.IsAlive);
+        Assert.Equal(before + 7, _u.Lua.LiveReferenceCount);
+    }
+
+    [Fact]
     public void Destroying_a_widget_releases_its_script_functions()
     {
         var panel = Widget<PanelMouseEvent>("Panel");

@@ -57,6 +57,40 @@ public sealed class UpdateSignatureTests
         Assert.Null(UpdateSignature.ImportPublicKey(Convert.ToBase64String(p384.ExportSubjectPublicKeyInfo())));
     }
 
+    /// <summary>A P-256 key whose curve identifier names a curve that does not exist.</summary>
+    private static string UnknownCurveKey()
+    {
+        var (key, publicKey) = NewKey();
+        key.Dispose();
+        var der = Convert.FromBase64String(publicKey);
+        byte[] p256 = [0x06, 0x08, 0x2A, 0x86, 0x48, 0xCE, 0x3D, 0x03, 0x01, 0x07];
+        int at = der.AsSpan().IndexOf(p256);
+        der[at + p256.Length - 1] = 0x7F;
+        return Convert.ToBase64String(der);
+    }
+
+    public static TheoryData<string, string> DamagedKeys => new()
+    {
+        { "an unknown curve", UnknownCurveKey() },
+        { "an unknown curve in PEM", "-----BEGIN PUBLIC KEY-----\n" + UnknownCurveKey() + "\n-----END PUBLIC KEY-----" },
+        { "a truncated key", NewKey().PublicKey[..40] },
+        { "a PEM frame around nothing", "-----BEGIN PUBLIC KEY-----\n-----END PUBLIC KEY-----" },
+        { "not base64", "%%%" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedKeys))]
+    public void A_damaged_key_is_a_failed_check_with_a_reason(string _, string publicKey)
+    {
+        var (key, _) = NewKey();
+        using var owned = key;
+        var signature = Sign(key, "1.0.1", List);
+
+        Assert.Null(UpdateSignature.ImportPublicKey(publicKey));
+        Assert.False(UpdateSignature.Verify("1.0.1", List, signature, publicKey, out var reason));
+        Assert.Equal(UpdateSignature.BadKeyReason, reason);
+    }
+
     [Fact]
     public void The_message_binds_the_canonical_version_before_the_list()
     {
@@ -75,6 +109,28 @@ public sealed class UpdatePublicKeySettingTests : IDisposable
     {
         ClientSettings.Reset();
         _dir.Dispose();
+    }
+
+    [Fact]
+    public void A_staged_list_checked_with_a_damaged_key_setting_fails_and_says_the_setting_is_bad()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var folder = _dir.Combine("temp");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "ver.t"), "1.0.1");
+        File.WriteAllBytes(Path.Combine(folder, "files.t"), "a|b|1|0\n"u8.ToArray());
+        File.WriteAllText(Path.Combine(folder, UpdateSignature.SignatureFileName),
+            Convert.ToBase64String(key.SignData(UpdateSignature.Message("1.0.1", "a|b|1|0\n"u8.ToArray())!, HashAlgorithmName.SHA256)));
+        var der = key.ExportSubjectPublicKeyInfo();
+        der[der.AsSpan().IndexOf(new byte[] { 0x2A, 0x86, 0x48, 0xCE, 0x3D, 0x03, 0x01, 0x07 }) + 7] = 0x7F;
+        var path = _dir.Combine("settings.json");
+        File.WriteAllText(path, "{ \"update_public_key\": \"" + Convert.ToBase64String(der) + "\" }");
+        ClientSettings.Load(path);
+        using var lines = new ConsoleLines();
+
+        Assert.False(UpdateSignature.VerifyFolder(folder, out var reason));
+        Assert.Equal(UpdateSignature.BadKeyReason, reason);
+        Assert.Equal(1, lines.ErrorsWith("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key"));
     }
 
     [Fact]

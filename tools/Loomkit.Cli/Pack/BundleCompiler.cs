@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pelloran.Engine;
+using Pelloran.Loomkit;
 using StbImageSharp;
 
 namespace Loomkit.Cli.Pack;
@@ -110,7 +111,7 @@ internal sealed class BundleCompiler
         var text = SourceText(a);
         JsonArray objects;
         try { objects = TemplateFile.ParseObjects(text, a.RelFile); }
-        catch (FormatException e) { throw Wrap(a, e); }
+        catch (DataFileException e) { throw Wrap(a, e); }
         // Checked as written, so that messages quote the author's names; stored in canonical form.
         Check(bundle, a, deps, () => TemplateFile.Build((JsonArray)objects.DeepClone(), a.RelFile, new CheckingResolver(this, bundle, a, deps)));
         Canonicalize(objects);
@@ -138,15 +139,13 @@ internal sealed class BundleCompiler
     private static void Check(SourceBundle bundle, SourceAsset a, SortedDictionary<string, string> deps, Action read)
     {
         try { read(); }
-        catch (FormatException e) { throw Wrap(a, e); }
+        catch (DataFileException e) { throw Wrap(a, e); }
         catch (InvalidOperationException e) { throw new PackException(a.RelFile, "", e.Message); }
     }
 
-    private static PackException Wrap(SourceAsset a, FormatException e)
-    {
-        var m = e.Message.StartsWith(a.RelFile + ": ", StringComparison.Ordinal) ? e.Message[(a.RelFile.Length + 2)..] : e.Message;
-        return new PackException(a.RelFile, "", m, e);
-    }
+    // The reader's place is inside the JSON; the pack error's place column names a field of the source.
+    private static PackException Wrap(SourceAsset a, DataFileException e) =>
+        new(a.RelFile, "", e.Place.Length > 0 ? e.Place + ": " + e.Reason : e.Reason, e);
 
     /// <summary>Rewrites every asset reference's bundle to the canonical name, as the client looks bundles up.</summary>
     private static void Canonicalize(JsonNode? node)
@@ -155,7 +154,7 @@ internal sealed class BundleCompiler
         {
             case JsonObject o:
                 if (o["$asset"] is JsonObject asset && asset["bundle"] is JsonValue bv && bv.TryGetValue<string>(out var b) && b.Length > 0)
-                    asset["bundle"] = BundleNames.Canonical(b);
+                    asset["bundle"] = PackageLayout.CanonicalBundleName(b);
                 foreach (var (_, v) in o.ToArray()) Canonicalize(v);
                 break;
             case JsonArray arr:
@@ -170,7 +169,7 @@ internal sealed class BundleCompiler
         public object? Resolve(string bundleName, string name, Type expected)
         {
             var place = $"asset reference {{bundle \"{bundleName}\", name \"{name}\"}}";
-            var target = bundleName.Length == 0 ? bundle.Name : BundleNames.Canonical(bundleName);
+            var target = bundleName.Length == 0 ? bundle.Name : PackageLayout.CanonicalBundleName(bundleName);
             if (!owner._byName.TryGetValue(target, out var tb))
                 throw new PackException(file.RelFile, place, $"there is no bundle '{target}' (no folder res/{target[..^BundleFormat.Extension.Length]}/ with assets)");
             if (!Has(tb, name, expected))

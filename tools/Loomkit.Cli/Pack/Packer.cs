@@ -14,10 +14,10 @@ namespace Loomkit.Cli.Pack;
 /// </summary>
 public static class Packer
 {
-    public const string VersionFile = "ver.t";
-    public const string ChannelFile = "channel.t";
-    public const string ConfigFile = "config.t";
-    public const string FilesFile = "files.t";
+    public const string VersionFile = PackageLayout.VersionFile;
+    public const string ChannelFile = PackageLayout.ChannelFile;
+    public const string ConfigFile = PackageLayout.ConfigFile;
+    public const string FilesFile = PackageLayout.FilesFile;
 
     private static readonly byte[] NewLine = "\n"u8.ToArray();
 
@@ -41,8 +41,8 @@ public static class Packer
         var compiler = new BundleCompiler(tree);
         foreach (var b in tree.Bundles)
         {
-            progress.Step(BundleNames.PackagePath(b.Name));
-            Add(files, BundleNames.PackagePath(b.Name), compiler.Compile(b), bundles);
+            progress.Step(PackageLayout.BundlePath(b.Name));
+            Add(files, PackageLayout.BundlePath(b.Name), compiler.Compile(b), bundles);
         }
         compiler.CheckCycles();
         progress.Step("res/res");
@@ -51,7 +51,7 @@ public static class Packer
         var manifestBundle = new AssetBundleBuilder(BundleFormat.ManifestBundleName);
         manifestBundle.AddManifest(manifest);
         // Never blurred: the client opens the manifest bundle straight from its file, with no marker handling.
-        Add(files, BundleNames.PackagePath(BundleFormat.ManifestBundleName), manifestBundle.ToArray(), null);
+        Add(files, PackageLayout.BundlePath(PackageLayout.ManifestBundleName), manifestBundle.ToArray(), null);
 
         foreach (var s in tree.Scripts)
         {
@@ -97,8 +97,7 @@ public static class Packer
             packed.Add(new PackedFile(path, name, Md5(outBytes), outBytes.Length));
             stored.Add((name, outBytes));
         }
-        var listing = new StringBuilder();
-        foreach (var f in packed) listing.Append(f.Path).Append('|').Append(f.Md5).Append('|').Append(f.Size).Append("|0\n");
+        var listing = new StringBuilder(FileListEntry.FormatList(packed.Select(f => new FileListEntry(f.Path, f.Md5, f.Size, "0"))));
         foreach (var (path, text) in new[]
         {
             (VersionFile, options.Version),
@@ -166,7 +165,7 @@ public static class Packer
         result.Add((VersionFile, Encoding.UTF8.GetBytes(options.Version)));
         result.Add((FilesFile, filesT));
         result.Add((UpdateSignature.SignatureFileName, signatureBytes));
-        result.Add(("files.zip", zip.ToArray()));
+        result.Add((PackageLayout.FilesZip, zip.ToArray()));
         return result;
     }
 

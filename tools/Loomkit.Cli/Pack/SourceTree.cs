@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pelloran.Engine;
+using Pelloran.Loomkit;
 
 namespace Loomkit.Cli.Pack;
 
@@ -127,7 +128,7 @@ internal sealed class SourceTree
         if (assets.Count > 0)
         {
             if (bundleRel.Contains('.')) throw new PackException(relDir, "", "a bundle folder's path may not contain \".\" (the client would not add \".bundle\" to its name)");
-            Bundles.Add(new SourceBundle(BundleNames.Canonical(bundleRel), relDir, assets));
+            Bundles.Add(new SourceBundle(PackageLayout.CanonicalBundleName(bundleRel), relDir, assets));
         }
         foreach (var d in Dirs(dir)) ScanResDir(res, d);
     }
@@ -193,9 +194,9 @@ internal sealed class SourceTree
                 var slash = inSrc.LastIndexOf('/');
                 if (slash < 0) throw new PackException(rel, "", "scripts lie in a folder under src/ (for example src/code/); this one lies directly in src/");
                 var folder = inSrc[..slash];
-                var packagePath = ("src/" + folder + ".bytes").ToLowerInvariant();
+                var packagePath = PackageLayout.ScriptBundlePath(folder);
                 if (!byFolder.TryGetValue(packagePath, out var list)) byFolder[packagePath] = list = new();
-                var asset = (Path.GetFileNameWithoutExtension(f) + ".bytes").ToLowerInvariant();
+                var asset = PackageLayout.ScriptAssetName(f);
                 var clash = list.FirstOrDefault(s => s.Item1 == asset);
                 if (clash.Item1 != null) throw new PackException(rel, "", $"names the same script as {clash.Item3} (script names are not case-sensitive)");
                 list.Add((asset, f, rel));
@@ -204,17 +205,10 @@ internal sealed class SourceTree
             else PlainFiles[rel] = f;
         }
         foreach (var (path, scripts) in byFolder)
-            Scripts.Add(new ScriptFolder(path, ScriptBundleName(path), scripts));
+            Scripts.Add(new ScriptFolder(path, PackageLayout.ScriptBundleName(path), scripts));
     }
 
     /// <summary>The client's base scripts, copied beside the command when it is built.</summary>
     public static string BaseScriptsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "lua");
 
-    /// <summary>The name the client's script loader registers a script bundle under.</summary>
-    public static string ScriptBundleName(string packagePath)
-    {
-        foreach (var prefix in new[] { "src/bramble/", "src/code/", "src/" })
-            if (packagePath.StartsWith(prefix, StringComparison.Ordinal)) return packagePath.Replace(prefix, "").ToLowerInvariant();
-        return "";
-    }
 }

@@ -21,6 +21,9 @@ public sealed class DevServerOptions
     /// <summary>Faults of the update server from the start.</summary>
     public FaultOptions? UpdateFaults { get; init; }
 
+    /// <summary>The game server; null runs none.</summary>
+    public GameServerOptions? Game { get; init; }
+
     /// <summary>Faults of the configuration service from the start.</summary>
     public FaultOptions? ConfigFaults { get; init; }
 }

@@ -1,16 +1,19 @@
 namespace Loomkit.Cli.Serve;
 
 /// <summary>
-/// The development servers on loopback: the remote configuration service and the update server.
-/// The game server joins them here when it exists.
+/// The development servers on loopback: the remote configuration service, the update server and,
+/// when asked for, the game server.
 /// </summary>
 public sealed class DevServers : IDisposable
 {
-    private DevServers(ConfigService config, UpdateServer update)
+    private DevServers(ConfigService config, UpdateServer update, GameServer? game)
     {
         Config = config;
         Update = update;
+        Game = game;
     }
+
+    public GameServer? Game { get; }
 
     public ConfigService Config { get; }
 
@@ -31,24 +34,28 @@ public sealed class DevServers : IDisposable
     {
         var update = new UpdateServer(options.VersionsRoot) { Faults = options.UpdateFaults };
         var config = new ConfigService(options.ConfigFile) { Faults = options.ConfigFaults };
+        var game = options.Game == null ? null : new GameServer(options.Game);
         try
         {
             update.Start(options.UpdatePort);
             config.UpdateUrl = update.BaseUrl;
             config.Start(options.ConfigPort);
+            game?.Start();
         }
         catch
         {
             update.Dispose();
             config.Dispose();
+            game?.Dispose();
             throw;
         }
-        return new DevServers(config, update);
+        return new DevServers(config, update, game);
     }
 
     public void Dispose()
     {
         Config.Dispose();
         Update.Dispose();
+        Game?.Dispose();
     }
 }

@@ -19,10 +19,12 @@ public static class ServeCommand
         var faultPath = new Option<string?>("--fault-path") { Description = "Faults touch only paths containing this text." };
         var faultTimes = new Option<int>("--fault-times") { Description = "Faults touch only this many requests (0: all)." };
 
-        var cmd = new Command("serve", "Serve the configuration service and the update server on 127.0.0.1 for development.")
+        var cmd = new Command("serve", "Serve the configuration service, the update server and the game server on 127.0.0.1 for development.")
         {
             versions, configFile, configPort, updatePort, dropAfter, fail500, shortBody, delay, ignoreRanges, faultPath, faultTimes,
         };
+        var game = new GameServerCli();
+        game.AddTo(cmd);
         cmd.SetAction(r =>
         {
             var faults = new FaultOptions
@@ -44,6 +46,7 @@ public static class ServeCommand
                 ConfigPort = r.GetValue(configPort),
                 UpdatePort = r.GetValue(updatePort),
                 UpdateFaults = anyFault ? faults : null,
+                Game = game.Read(r),
             };
             return Run(options);
         });
@@ -62,6 +65,11 @@ public static class ServeCommand
             Console.Error.WriteLine("serve: cannot listen: " + e.Message);
             return 1;
         }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine("serve: the game server cannot listen: " + e.Message);
+            return 1;
+        }
         using (servers)
         {
             Console.WriteLine("config service: " + servers.ConfigUrl + (options.ConfigFile != null && File.Exists(options.ConfigFile)
@@ -69,7 +77,13 @@ public static class ServeCommand
                 : " (built-in record)"));
             Console.WriteLine("update server:  " + servers.UpdateUrl + "/ serving " + servers.Update.Root
                 + " (latest: " + (servers.Update.LatestVersion() ?? "none") + ")");
-            Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort);
+            if (servers.Game != null)
+            {
+                servers.Game.Log = Console.Out;
+                Console.WriteLine("game server:    127.0.0.1:" + servers.Game.Port + " (faults: " + (servers.Game.Faults?.ToString() ?? "none") + ")");
+            }
+            Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort
+                + (servers.Game != null ? " game_port=" + servers.Game.Port : ""));
             Console.Out.Flush();
             using var stop = new ManualResetEventSlim();
             ConsoleCancelEventHandler onCancel = (_, e) =>

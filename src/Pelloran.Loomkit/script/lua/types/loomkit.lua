@@ -24,6 +24,53 @@ Pelloran.Loomkit = Pelloran.Loomkit or {}
 local AppConst = {}
 AppConst = AppConst
 
+---@class Pelloran.Loomkit.ByteBuffer
+local ByteBuffer = {}
+function ByteBuffer:Close() end
+---@param v integer
+function ByteBuffer:WriteByte(v) end
+---@param v number
+function ByteBuffer:WriteShort(v) end
+---@param v integer
+function ByteBuffer:WriteInt(v) end
+---@param v integer
+function ByteBuffer:WriteLong(v) end
+---@param v number
+function ByteBuffer:WriteFloat(v) end
+---@param v number
+function ByteBuffer:WriteDouble(v) end
+---@param v string
+function ByteBuffer:WriteString(v) end
+---@param v string
+function ByteBuffer:WriteBytes(v) end
+---@param strBuffer string
+function ByteBuffer:WriteBuffer(strBuffer) end
+---@return string
+function ByteBuffer:ToBytes() end
+function ByteBuffer:Flush() end
+---@return integer
+function ByteBuffer:ReadByte() end
+---@return number
+function ByteBuffer:ReadShort() end
+---@return integer
+function ByteBuffer:ReadInt() end
+---@return integer
+function ByteBuffer:ReadLong() end
+---@return number
+function ByteBuffer:ReadFloat() end
+---@return number
+function ByteBuffer:ReadDouble() end
+---@return string
+function ByteBuffer:ReadString() end
+---@return string
+function ByteBuffer:ReadBytes() end
+---@return string
+function ByteBuffer:ReadBuffer() end
+---@param isLittleEndian boolean
+---@return Pelloran.Loomkit.ByteBuffer
+function ByteBuffer.New(isLittleEndian) end
+Pelloran.Loomkit.ByteBuffer = ByteBuffer
+
 ---@class Pelloran.Engine.EngineObject
 ---@field Name string @rw
 ---@field IsDestroyed boolean @r
@@ -187,13 +234,84 @@ local ComponentSingleton_Pelloran_Loomkit_NetworkManager = {}
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager = ComponentSingleton_Pelloran_Loomkit_NetworkManager
 
 ---@class Pelloran.Loomkit.NetworkManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager
+---@field PendingEvents integer @r
+---@field KeepAliveTimerName string @static, r
+---@field ReceiveBufferSize integer @static, r
+---@field ReconnectDelaySeconds number @static, r
+---@field HttpTimeoutSeconds integer @static, r
+---@field MaxPendingEvents integer @static, r
+---@field MaxPendingBytes integer @static, r
 local NetworkManager = {}
 function NetworkManager:Init() end
 function NetworkManager:Dispose() end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManager:PushEvent(socketEvent) end
+---@return Pelloran.Loomkit.SocketEvent
+function NetworkManager:PopEvent() end
+---@param id integer
+---@param ip string
+---@param port integer
+---@param isReconnect boolean
+---@param keepAlive integer
+---@param keepAliveSCommandId integer
+---@param keepAliveRCommandId integer
+function NetworkManager:Connect(id, ip, port, isReconnect, keepAlive, keepAliveSCommandId, keepAliveRCommandId) end
+function NetworkManager:Disconnect() end
+function NetworkManager:Reconnect() end
+---@param commandId number
+---@param bytes string
+function NetworkManager:SendMessage(commandId, bytes) end
+---@param bytes string
+function NetworkManager:SendMessage(bytes) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManager:OnConnectCallback(socketEvent) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManager:OnDisconnect(socketEvent) end
+---@param commandId integer
+---@param bytes string
+function NetworkManager:OnReceiveMessage(commandId, bytes) end
+---@param count integer
+function NetworkManager:OnKeepAlive(count) end
+---@param url string
+---@param callback function
+---@param errorCallback function
+---@param maxTryTimes integer
+function NetworkManager:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 Pelloran.Loomkit.NetworkManager = NetworkManager
 
 ---@class Pelloran.Loomkit.NetworkManagerEx : Pelloran.Loomkit.NetworkManager
 local NetworkManagerEx = {}
+---@param id integer
+---@param ip string
+---@param port integer
+---@param isReconnect boolean
+---@param onConnectedCallback function
+---@param onConnectErrotCallback function
+---@param onDisconnectCallback function
+---@param onReceiveMessageCallback function
+---@param keepAlive? integer
+---@param keepAliveSCommandId? integer
+---@param keepAliveRCommandId? integer
+---@param keepAliveCallback? function
+function NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+---@param commandId number
+---@param buffer Pelloran.Loomkit.ByteBuffer
+function NetworkManagerEx:SendCommand(commandId, buffer) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManagerEx:OnConnectCallback(socketEvent) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManagerEx:OnDisconnect(socketEvent) end
+---@param commandId integer
+---@param bytes string
+function NetworkManagerEx:OnReceiveMessage(commandId, bytes) end
+---@param processCallback function
+---@param completeCallback function
+function NetworkManagerEx:RegisterPB(processCallback, completeCallback) end
+---@param url string
+---@param callback function
+---@param errorCallback function
+---@param maxTryTimes integer
+function NetworkManagerEx:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 Pelloran.Loomkit.NetworkManagerEx = NetworkManagerEx
 
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager : Pelloran.Engine.Component
@@ -569,6 +687,32 @@ function Util.ReadTxtFile(filePath) end
 ---@param filePath string
 ---@return string
 function Util.ReadFile(filePath) end
+---@param bytes string
+---@param startIndex integer
+---@param isLittleEndian boolean
+---@return integer
+function Util.ReadInt(bytes, startIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param isLittleEndian boolean
+---@return integer
+function Util.ReadShort(bytes, startIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param isLittleEndian boolean
+---@return number
+function Util.ReadFloat(bytes, startIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param endIndex integer
+---@param isLittleEndian boolean
+---@return string
+function Util.ReadString(bytes, startIndex, endIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param len integer
+---@return string
+function Util.SliceBytes(bytes, startIndex, len) end
 function Util.ClearMemory() end
 function Util.GoGC() end
 ---@param date System.DateTime
@@ -625,6 +769,10 @@ function FileUtil:ReadBlurredBundleFromFile(path) end
 ---@param path string
 ---@return string
 function FileUtil:LoadAssetBundleBytes(path) end
+---@param bytes string
+---@param source? string
+---@return string
+function FileUtil:UnblurPackagedBytes(bytes, source) end
 ---@param filebytes string
 ---@return Pelloran.Engine.AssetBundle
 function FileUtil:LoadAssetBundle(filebytes) end

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Pelloran.Engine.Tests;
+namespace Pelloran.TestSupport;
 
 /// <summary>A loopback HTTP/1.1 server on an ephemeral port that answers each request from a handler and closes.</summary>
 public sealed class TinyHttpServer : IDisposable
