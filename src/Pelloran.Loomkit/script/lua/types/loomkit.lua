@@ -107,7 +107,7 @@ function StartupManager:Startup(callback) end
 function StartupManager:ReadRemoteConfig() end
 function StartupManager:InitBlueState() end
 function StartupManager:CheckExtract() end
----@param zipList System.Collections.Generic.List_System_String
+---@param zipList string[]
 function StartupManager:ExtractZipFile(zipList) end
 function StartupManager:CheckUpdate() end
 function StartupManager:LoadManifest() end
@@ -122,7 +122,7 @@ Pelloran.Loomkit.StartupManager = StartupManager
 ---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager
 ---@field ViewFactory function @static, rw
 ---@field View Pelloran.Loomkit.IStartupView @rw
----@field TxtList System.Collections.Generic.IReadOnlyDictionary_System_Int32_System_String @r
+---@field TxtList table<integer, string> @r
 ---@field ViewId string @static, r
 ---@field TimerId string @static, r
 local StartupManagerEx = {}
@@ -161,7 +161,7 @@ function DownloadManager:Dispose() end
 ---@param isContinue? boolean
 ---@param unzipCallback? function
 function DownloadManager:SingleDownload(item, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue, unzipCallback) end
----@param itemList System.Collections.Generic.List_Pelloran_Loomkit_DownloadItem
+---@param itemList Pelloran.Loomkit.DownloadItem[]
 ---@param processCallback function
 ---@param completeCallback function
 ---@param errorCallback function
@@ -602,7 +602,7 @@ function ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
 ---@param errorCallback function
 function ResourceManager:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
 ---@param taskId string
----@param results System.Object[]
+---@param results any[]
 function ResourceManager:LoadTaskItemCallback(taskId, results) end
 function ResourceManager:LoadNextTask() end
 function ResourceManager:RemoveTask() end
@@ -853,8 +853,8 @@ function LuaManager:StartMain() end
 ---@param filename string
 function LuaManager:DoFile(filename) end
 ---@param funcName string
----@param args System.Object[]
----@return System.Object[]
+---@param args any[]
+---@return any[]
 function LuaManager:CallFunction(funcName, args) end
 function LuaManager:LuaGC() end
 function LuaManager:OpenLuaSocket() end
@@ -868,7 +868,7 @@ Pelloran.Loomkit.LuaManager = LuaManager
 ---@field IsActive boolean @rw
 ---@field PreloadList string[] @rw
 ---@field UiRoot Pelloran.Engine.SceneObject @r
----@field ControlList System.Collections.Generic.Dictionary_System_String_Pelloran_Engine_SceneObject @r
+---@field ControlList table<string, Pelloran.Engine.SceneObject> @r
 ---@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour @rw
 local BaseView = {}
 function BaseView:Dispose() end
@@ -1166,7 +1166,7 @@ AnimationEventEx = AnimationEventEx
 ---@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
 ---@field Length number @rw
 ---@field Loop boolean @rw
----@field Events System.Collections.Generic.IReadOnlyList_Pelloran_Engine_AnimationEvent @r
+---@field Events Pelloran.Engine.AnimationEvent[] @r
 local AnimationClip = {}
 ---@param e Pelloran.Engine.AnimationEvent
 function AnimationClip:AddEvent(e) end
