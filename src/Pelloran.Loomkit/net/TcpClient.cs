@@ -208,36 +208,47 @@ public class TcpClient : IDisposable
     {
         var buffer = _receiveBuffer;
         var state = _socketState;
-        state.rLen += n;
+        // Locals in the loop, the state written back once: this runs for every frame.
+        int rLen = state.rLen + n, rState = state.rState, bodyLen = state.bodyLen, commandId = state.commandId;
         int offset = 0;
-        while (true)
+        try
         {
-            if (state.rState == 0)
+            while (true)
             {
-                if (state.rLen < HeaderSize) break;
-                int length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(offset));
-                // Said at once: a length below 3 or one that cannot fit the buffer would otherwise
-                // stall the connection until the peer has filled the buffer.
-                if (length < 3) throw new InvalidDataException("frame length " + length + " is below 3");
-                if ((long)length + 4 > _receiveBufferSize)
-                    throw new InvalidDataException("frame length " + length + " does not fit the receive buffer of " + _receiveBufferSize + " bytes");
-                state.bodyLen = length - 3;
-                state.commandId = BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(offset + 5));
-                state.rLen -= HeaderSize;
-                offset += HeaderSize;
-                state.rState = 1;
-            }
-            else
-            {
-                if (state.rLen < state.bodyLen) break;
-                var data = state.bodyLen == 0 ? null : buffer.AsSpan(offset, state.bodyLen).ToArray();
-                Report(SocketEventType.Receive, state.commandId, null, data);
-                state.rLen -= state.bodyLen;
-                offset += state.bodyLen;
-                state.rState = 0;
+                if (rState == 0)
+                {
+                    if (rLen < HeaderSize) break;
+                    int length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(offset));
+                    // Said at once: a length below 3 or one that cannot fit the buffer would otherwise
+                    // stall the connection until the peer has filled the buffer.
+                    if (length < 3) throw new InvalidDataException("frame length " + length + " is below 3");
+                    if ((long)length + 4 > _receiveBufferSize)
+                        throw new InvalidDataException("frame length " + length + " does not fit the receive buffer of " + _receiveBufferSize + " bytes");
+                    bodyLen = length - 3;
+                    commandId = BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(offset + 5));
+                    rLen -= HeaderSize;
+                    offset += HeaderSize;
+                    rState = 1;
+                }
+                else
+                {
+                    if (rLen < bodyLen) break;
+                    var data = bodyLen == 0 ? null : buffer.AsSpan(offset, bodyLen).ToArray();
+                    _sink(new SocketEvent { socketId = _id, msgType = SocketEventType.Receive, param = commandId, data = data });
+                    rLen -= bodyLen;
+                    offset += bodyLen;
+                    rState = 0;
+                }
             }
         }
-        if (offset > 0 && state.rLen > 0) Buffer.BlockCopy(buffer, offset, buffer, 0, state.rLen);
+        finally
+        {
+            state.rLen = rLen;
+            state.rState = rState;
+            state.bodyLen = bodyLen;
+            state.commandId = commandId;
+        }
+        if (offset > 0 && rLen > 0) Buffer.BlockCopy(buffer, offset, buffer, 0, rLen);
     }
 
     // ---- sending ----

@@ -48,6 +48,9 @@ public static class LuaBinder
         typeof(Pelloran.Engine.AnimationClip),
         typeof(DragButton),
         typeof(PanelMouseEvent),
+        typeof(UITableView),
+        typeof(UITableViewCell),
+        typeof(VideoPlayerEx),
     };
 
     static LuaBinder()

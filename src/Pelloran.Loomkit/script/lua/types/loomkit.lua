@@ -326,8 +326,44 @@ Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager = BaseManager_Pellora
 
 ---@class Pelloran.Loomkit.SceneManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager
 ---@field CurrScene Pelloran.Loomkit.BaseScene @rw
+---@field UploadAttempts integer @static, r
 ---@field LoadingSceneId string @static, r
 local SceneManager = {}
+---@param fileName string
+---@param imgType integer
+---@param onDone function
+---@param rect? Rect
+function SceneManager:ScreenCapture(fileName, imgType, onDone, rect) end
+---@param source Pelloran.Engine.Image
+---@param targetWidth integer
+---@param targetHeight integer
+---@return Pelloran.Engine.Image
+function SceneManager.SquareAndShrink(source, targetWidth, targetHeight) end
+---@param callback function
+---@param fileName string
+---@param filePath string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+function SceneManager:UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
+---@param callback function
+---@param fileName string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+---@param title string
+---@param maxSize integer
+---@param mime string
+function SceneManager:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---@param jpeg string
+---@param fileName string
+---@param uphost string
+---@param done function
+---@return System.Collections.IEnumerator
+function SceneManager:UploadImg(jpeg, fileName, uphost, done) end
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Texture
+function SceneManager:DuplicateTexture(texture) end
 function SceneManager:Dispose() end
 function SceneManager:Init() end
 ---@param id string
@@ -364,6 +400,31 @@ Pelloran.Loomkit.SceneManager = SceneManager
 
 ---@class Pelloran.Loomkit.SceneManagerEx : Pelloran.Loomkit.SceneManager
 local SceneManagerEx = {}
+---@param fileName string
+---@param imgType integer
+---@param callback function
+---@param rect? Rect
+function SceneManagerEx:ScreenCapture(fileName, imgType, callback, rect) end
+---@param fileName string
+---@param imgType integer
+---@param callback function
+function SceneManagerEx:CameraCapture(fileName, imgType, callback) end
+---@param callback function
+---@param fileName string
+---@param filePath string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+function SceneManagerEx:UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
+---@param callback function
+---@param fileName string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+---@param title? string
+---@param maxSize? integer
+---@param mime? string
+function SceneManagerEx:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
 ---@param id string
 ---@param preloadList string[]
 ---@param luaSceneClass table
@@ -595,6 +656,11 @@ function ResourceManager:UnloadAssetBundleInternal(abName, unloadAllLoadedObject
 ---@param abName string
 ---@param unloadAllLoadedObjects boolean
 function ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
+---@param viewId string
+---@param fileName string
+---@param urlHost string
+---@param callback function
+function ResourceManager:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
 ---@param taskId string
 ---@param abNameList string[]
 ---@param progressCallback function
@@ -618,6 +684,23 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager = ComponentSin
 local AudioManager = {}
 function AudioManager:Init() end
 function AudioManager:Dispose() end
+---@param url string
+---@param isLoop boolean
+function AudioManager:Play(url, isLoop) end
+function AudioManager:Stop() end
+---@param value number
+function AudioManager:SetVolume(value) end
+---@return number
+function AudioManager:GetVolume() end
+---@param url string
+---@param isLoop boolean
+---@param isBreak boolean
+function AudioManager:PlayEffect(url, isLoop, isBreak) end
+function AudioManager:StopEffect() end
+---@param value number
+function AudioManager:SetEffectVolume(value) end
+---@return number
+function AudioManager:GetEffectVolume() end
 Pelloran.Loomkit.AudioManager = AudioManager
 
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager : Pelloran.Engine.Component
@@ -1047,6 +1130,21 @@ Pelloran.Loomkit.BaseScene = BaseScene
 
 ---@class Pelloran.Loomkit.BaseGuide : Pelloran.Loomkit.BaseView
 local BaseGuide = {}
+---@param alpha? number
+function BaseGuide:ShowModal(alpha) end
+function BaseGuide:HideModal() end
+---@param color Color
+---@return Pelloran.Engine.SceneObject
+function BaseGuide:ShowTransition(color) end
+function BaseGuide:HideTransition() end
+---@param viewId string
+---@param target Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function BaseGuide:SetMaskTarget(viewId, target) end
+function BaseGuide:RemoveMasktarget() end
+---@param callback function
+function BaseGuide:setClickDelegate(callback) end
+function BaseGuide:Dispose() end
 ---@param id string
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Loomkit.BaseGuide
@@ -1203,4 +1301,76 @@ function PanelMouseEvent:OnPointerDown(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function PanelMouseEvent:OnPointerUp(eventData) end
 PanelMouseEvent = PanelMouseEvent
+
+---@class UITableView : Pelloran.Engine.Component
+---@field GetScrollRect Pelloran.Engine.ScrollRect @r
+---@field verticalPos number @rw
+---@field horizonPos number @rw
+---@field useLoopItems boolean @rw
+local UITableView = {}
+---@param scrollView Pelloran.Engine.SceneObject
+---@param itemHeight number
+---@param newLoadingLen? number
+---@param useLoopItems? boolean
+---@return UITableView
+function UITableView.CreateTableView(scrollView, itemHeight, newLoadingLen, useLoopItems) end
+---@param go Pelloran.Engine.SceneObject
+function UITableView:SetItemSkin(go) end
+---@param count integer
+function UITableView:SetItemCount(count) end
+---@param itemHeight number
+function UITableView:SetItemHeight(itemHeight) end
+---@param callback function
+function UITableView:setTableCellWithShowedDelegate(callback) end
+---@return function
+function UITableView:getTableCellWithShowedDelegate() end
+---@param callback function
+function UITableView:setNewLoadingDelegate(callback) end
+function UITableView:SetNewLoadingState() end
+---@param eventData Pelloran.Engine.PointerEventData
+function UITableView:OnEndDrag(eventData) end
+---@param forceUpdate? boolean
+---@param posIndex? integer
+function UITableView:UpdateView(forceUpdate, posIndex) end
+---@param rowIndex integer
+function UITableView:UpdateRow(rowIndex) end
+---@param top? boolean
+function UITableView:ResetScrollPosition(top) end
+---@param index integer
+function UITableView:ResetScrollPosition(index) end
+function UITableView:Clear() end
+UITableView = UITableView
+
+---@class UITableViewCell : Pelloran.Engine.Component
+---@field CellIndex integer @rw
+local UITableViewCell = {}
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function UITableViewCell:GetChild(childName) end
+---@param viewId string
+---@param tableViewId string
+---@param targetName string
+---@param callback function
+function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
+function UITableViewCell:Dispose() end
+UITableViewCell = UITableViewCell
+
+---@class Pelloran.Loomkit.VideoPlayerEx : Pelloran.Engine.Component
+local VideoPlayerEx = {}
+---@return Pelloran.Loomkit.VideoPlayerEx
+function VideoPlayerEx.New() end
+---@param renderMode? integer
+function VideoPlayerEx:Init(renderMode) end
+---@param path string
+---@param endCallback function
+---@param errorCallback function
+---@param isLoop? boolean
+---@return Pelloran.Engine.VideoPlayer
+function VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
+function VideoPlayerEx:Pause() end
+function VideoPlayerEx:Stop() end
+---@param v number
+function VideoPlayerEx:SetVolume(v) end
+function VideoPlayerEx:Dispose() end
+Pelloran.Loomkit.VideoPlayerEx = VideoPlayerEx
 
