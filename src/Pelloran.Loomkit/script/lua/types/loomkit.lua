@@ -1315,7 +1315,7 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = ComponentSingleton_Pe
 ---@field MapHeight number @r
 ---@field RowNum integer @r
 ---@field ColNum integer @r
----@field MapObjects System.Collections.Generic.IReadOnlyList_Pelloran_Loomkit_MapObject @r
+---@field MapObjects Pelloran.Loomkit.MapObject[] @r
 ---@field Hero Pelloran.Loomkit.MapObject @r
 ---@field GridLayer Pelloran.Engine.SceneObject @r
 ---@field ElementLayer Pelloran.Engine.SceneObject @r
@@ -1354,7 +1354,7 @@ function Map:RemoveMapBuilding(go) end
 ---@param targetTileX integer
 ---@param targetTileY integer
 ---@param isFloyd boolean
----@return System.Collections.Generic.List_Pelloran_Loomkit_Node
+---@return Pelloran.Loomkit.Node[]
 function Map:FindPath(tileX, tileY, targetTileX, targetTileY, isFloyd) end
 ---@param tileX number
 ---@return number
@@ -1376,7 +1376,7 @@ function Map:GetTileNode(x, y) end
 ---@param y integer
 ---@return integer
 function Map:GetTileMask(x, y) end
----@return System.Collections.Generic.List_Pelloran_Loomkit_MapBuilding
+---@return Pelloran.Loomkit.MapBuilding[]
 function Map:GetBuildingList() end
 ---@param p1X number
 ---@param p1Y number
@@ -1542,7 +1542,7 @@ Pelloran.Loomkit.MapBuilding = MapBuilding
 ---@field G number @rw
 ---@field H number @rw
 ---@field parent Pelloran.Loomkit.Node @rw
----@field links System.Collections.Generic.List_Pelloran_Loomkit_Link @rw
+---@field links Pelloran.Loomkit.Link[] @rw
 ---@field version integer @rw
 local Node = {}
 ---@param x integer
@@ -1734,7 +1734,7 @@ Pelloran.Engine.SkeletonGraphic = SkeletonGraphic
 local SkeletonDataAsset = {}
 ---@param name string
 ---@param json string
----@param regions System.Collections.Generic.IEnumerable_Pelloran_Engine_Sprite
+---@param regions Pelloran.Engine.Sprite[]
 ---@return Pelloran.Engine.SkeletonDataAsset
 function SkeletonDataAsset.FromJson(name, json, regions) end
 ---@param name string
@@ -1746,7 +1746,7 @@ Pelloran.Engine.SkeletonDataAsset = SkeletonDataAsset
 ---@class Pelloran.Engine.AnimationState
 ---@field Data Pelloran.Engine.SkeletonData @r
 ---@field TimeScale number @rw
----@field Tracks System.Collections.Generic.IReadOnlyList_Pelloran_Engine_TrackEntry @r
+---@field Tracks Pelloran.Engine.TrackEntry[] @r
 local AnimationState = {}
 ---@param trackIndex integer
 ---@return Pelloran.Engine.TrackEntry
