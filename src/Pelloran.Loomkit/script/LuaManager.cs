@@ -146,17 +146,24 @@ public class LuaManager : BaseManager<LuaManager>, IManager
         {
             var name = entry.Path;
             if (!PackageLayout.IsScriptBundle(name)) continue;
-            _loader.AddBundle(FileUtil.Instance.GetWWWFilePath(name, true), BundleName(name));
+            var path = FileUtil.Instance.GetWWWFilePath(name, true);
+            var bundleName = BundleName(name);
+            _loader.AddBundle(path, bundleName);
+            // A listed script bundle that does not open is fetched again by the next update check.
+            if (!_loader.zipMap.ContainsKey(bundleName.ToLowerInvariant())) UpdateManager.ReportBrokenFile(name, OpenPath(path));
         }
     }
 
     /// <summary>The registered name of a listed script bundle: its root prefix removed, lower-case.</summary>
     internal static string BundleName(string listedName) => PackageLayout.ScriptBundleName(listedName);
 
+    private static string OpenPath(string path) =>
+        Application.IsMobilePlatform && path.StartsWith("file://", StringComparison.Ordinal) ? path["file://".Length..] : path;
+
     public void AddBundle(string path, string bundleName)
     {
         if (_loader == null) return;
-        if (Application.IsMobilePlatform && path.StartsWith("file://", StringComparison.Ordinal)) path = path["file://".Length..];
+        path = OpenPath(path);
         AssetBundle? bundle;
         try { bundle = AssetBundle.LoadFromFile(path); }
         // any failure to open it means: not a usable script bundle, skipped without a message

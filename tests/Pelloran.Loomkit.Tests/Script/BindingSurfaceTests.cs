@@ -34,3 +34,32 @@ public class BindingSurfaceTests
         Assert.Contains("---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager\n", text);
     }
 }
+
+[Collection("static-state")]
+public class MapBindingTests
+{
+    [Fact]
+    public void Scripts_build_a_map_and_walk_an_npc_through_the_registered_classes()
+    {
+        using var scope = new LuaHostScope();
+        var map = new SceneObject("Map").AddComponent<Map>();
+        var lua = scope.Host.State!;
+        var file = new MapDataFile { MapWidth = 150, MapHeight = 50, RowNum = 1, ColNum = 3, Cells = [1, 1, 1] };
+        lua["mapBytes"] = file.ToBytes();
+        var result = lua.DoString("""
+            local map = Pelloran.Loomkit.Map.Instance
+            map:SetMapData(1, mapBytes, 50, 50)
+            local npc = Pelloran.Loomkit.MapNPC.New()
+            npc:Init("npc", function(code) arrived = code end)
+            map:AddMapObject(npc)
+            npc:SetTilePos(0, 0)
+            npc:RandomRun(2, 0)
+            return map.ColNum, npc.Id, map:GetDirection(0, 0, 1, 0)
+            """);
+        Assert.Equal(3.0, result[0]);
+        Assert.Equal("npc", result[1]);
+        Assert.Equal(MapObjectDirection.Right, Enum.ToObject(typeof(MapObjectDirection), Convert.ToInt32(result[2])));
+        Assert.Same(map, Map.Instance);
+        Assert.Equal(MapObjectState.Run, map.MapObjects[0].State);
+    }
+}
