@@ -27,6 +27,10 @@ public class SampleGameTests : IDisposable
     {
         var result = Packer.Run(new PackOptions { Source = GameFolder(), Output = _s["pkg"] });
         Assert.Contains(result.Files, f => f.Path == "src/code.bytes");
+        // The sample trusts the development key, and says so.
+        Assert.True(result.UsesDevelopmentKey);
+        Assert.Equal(Pelloran.Loomkit.ClientSettings.DefaultUpdatePublicKey, File.ReadAllText(_s["pkg/" + Pelloran.Loomkit.PackageLayout.UpdateKeyFile]).Trim());
+        Assert.DoesNotContain(result.Files, f => f.Path == Pelloran.Loomkit.PackageLayout.UpdateKeyFile);
         Assert.Contains(result.Files, f => f.Path == "src/config/language/update_cn.txt");
 
         var manifest = AssetBundle.LoadFromFile(_s["pkg/res/res"]).LoadAsset<AssetBundleManifest>(AssetBundleManifest.ObjectName)!;

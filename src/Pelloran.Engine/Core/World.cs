@@ -129,14 +129,14 @@ public sealed class World
     private static float DrawDepth(Drawable d, float mainDepth) => d switch
     {
         Canvas c => c.DrawDepth,
-        SpriteRenderer => mainDepth,
+        WorldDrawable => mainDepth,
         VideoPlayer v => v.DrawDepth,
         _ => 0,
     };
 
     private bool DrawListHasSprites()
     {
-        foreach (var d in _drawList) if (d is SpriteRenderer) return true;
+        foreach (var d in _drawList) if (d is WorldDrawable) return true;
         return false;
     }
 
