@@ -24,9 +24,11 @@ ensure_dotnet() {
 }
 
 # Packages every part of the client needs at run time.
-RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1)
+# ffmpeg decodes videos; libpulse0 lets the audio device reach a sound server.
+RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1 libx11-6 libxi6 ffmpeg libpulse0)
 # And what the tests need besides.
-TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3)
+# pulseaudio with its tools: a null sink whose monitor the audio tests record.
+TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3 pulseaudio pulseaudio-utils)
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 

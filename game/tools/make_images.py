@@ -51,28 +51,81 @@ def logo_update(x, y):
     return mix((150, 92, 28, 255), (214, 150, 46, 255), max(0.0, min(1.0, t)))[:3] + (c[3],)
 
 
+def rounded_distance(x, y, left, top, right, bottom, radius):
+    """Signed distance from the pixel centre to a rounded rectangle's edge (negative inside)."""
+    px, py = x + 0.5, y + 0.5
+    cx, cy = (left + right) / 2, (top + bottom) / 2
+    qx = abs(px - cx) - ((right - left) / 2 - radius)
+    qy = abs(py - cy) - ((bottom - top) / 2 - radius)
+    return math.hypot(max(qx, 0.0), max(qy, 0.0)) + min(max(qx, qy), 0.0) - radius
+
+
+def coverage(d):
+    return max(0.0, min(1.0, 0.5 - d))
+
+
+def over(top, bottom):
+    """Paints colour top (with alpha) over bottom."""
+    ta, ba = top[3] / 255, bottom[3] / 255
+    a = ta + ba * (1 - ta)
+    if a <= 0:
+        return (0, 0, 0, 0)
+    rgb = [int(round((top[i] * ta + bottom[i] * ba * (1 - ta)) / a)) for i in range(3)]
+    return (rgb[0], rgb[1], rgb[2], int(round(a * 255)))
+
+
+PANEL = 112      # picture size; the panel itself is inset by its shadow
+PANEL_INSET = 6
+PANEL_RADIUS = 18
+
+
 def panel(x, y):
-    # A 64x64 dialog background with an 8-pixel frame, cut as a nine-slice sprite.
-    frame = x < 8 or y < 8 or x >= 56 or y >= 56
-    inner = x < 10 or y < 10 or x >= 54 or y >= 54
-    if frame:
-        return (92, 70, 44, 255)
-    if inner:
-        return (196, 160, 104, 255)
-    return mix((250, 244, 228, 255), (232, 220, 192, 255), y / 64)
+    # The alert's dialog: a soft shadow, a dark outline, a bronze frame with a gold inner line and
+    # a cream face, cut as a nine-slice sprite (30-pixel borders) so the frame stays crisp.
+    lo, hi = PANEL_INSET, PANEL - PANEL_INSET
+    d = rounded_distance(x, y, lo, lo, hi, hi, PANEL_RADIUS)
+    shadow = rounded_distance(x, y - 2, lo, lo, hi, hi, PANEL_RADIUS)
+    out = (0, 0, 0, int(90 * max(0.0, min(1.0, 1 - shadow / PANEL_INSET))) if shadow > -1 else 90)
+    if d > 0.5:
+        return out
+    t = (y - lo) / (hi - lo)
+    if d > -2.5:
+        c = (52, 38, 24, 255)                                   # outline
+    elif d > -8.5:
+        c = mix((150, 116, 72, 255), (110, 82, 50, 255), t)      # frame
+    elif d > -10.5:
+        c = (222, 186, 116, 255)                                 # gold line
+    else:
+        c = mix((252, 247, 234, 255), (238, 226, 198, 255), t)   # face
+    c = c[:3] + (int(255 * coverage(d)),)
+    return over(c, out)
+
+
+BUTTON_W, BUTTON_H, BUTTON_RADIUS = 96, 44, 11
+
+
+def button(x, y, face, rim):
+    d = rounded_distance(x, y, 1, 1, BUTTON_W - 1, BUTTON_H - 1, BUTTON_RADIUS)
+    if d > 0.5:
+        return (0, 0, 0, 0)
+    t = y / BUTTON_H
+    if d > -2:
+        c = rim
+    elif y < 5:
+        c = mix(face, (255, 255, 255, 255), 0.45)                # top light
+    else:
+        c = mix(mix(face, (255, 255, 255, 255), 0.18), mix(face, (0, 0, 0, 255), 0.12), t)
+    return c[:3] + (int(255 * coverage(d)),)
 
 
 def buttons(x, y):
-    # Two 64x32 buttons side by side: confirm (green) and cancel (red), each with a darker rim.
-    left = x < 64
-    lx = x % 64
-    rim = lx < 3 or y < 3 or lx >= 61 or y >= 29
-    face = (64, 160, 96, 255) if left else (176, 72, 64, 255)
-    edge = (32, 96, 56, 255) if left else (112, 40, 36, 255)
-    return edge if rim else mix(face, (255, 255, 255, 255), 0.25 * (1 - y / 32))
+    # Confirm (green) and cancel (red) side by side, rounded, cut as nine-slice sprites.
+    if x < BUTTON_W:
+        return button(x, y, (58, 150, 92, 255), (28, 84, 50, 255))
+    return button(x - BUTTON_W, y, (178, 74, 64, 255), (104, 36, 32, 255))
 
 
 write_png("res/dongtai/loadingscene/logo/logo.png", 128, 128, logo)
 write_png("versions/1.0.1/res/dongtai/loadingscene/logo/logo.png", 128, 128, logo_update)
-write_png("res/ui/defaultalert/alert_bg.png", 64, 64, panel)
-write_png("res/ui/defaultalert/buttons.png", 128, 32, buttons)
+write_png("res/ui/defaultalert/alert_bg.png", PANEL, PANEL, panel)
+write_png("res/ui/defaultalert/buttons.png", 2 * BUTTON_W, BUTTON_H, buttons)

@@ -17,7 +17,11 @@ internal static class DesktopRunner
 
         using var window = new DesktopWindow("Brackwater", 1334, 750);
         var host = new DesktopHost(window) { CaptureOnExitPath = options.Screenshot };
-        var world = new World(window, host.Input);
+        var world = new World(window, host.Input)
+        {
+            Audio = RaylibAudioDevice.OpenOrSilent(),
+            ImagePicker = new DesktopImagePicker { Folder = Pelloran.Loomkit.ClientSettings.GalleryFolder },
+        };
         openStartScene(world);
         host.Run((renderer, input, dt) =>
         {
@@ -28,6 +32,7 @@ internal static class DesktopRunner
             return !world.QuitRequested;
         }, options.Frames ?? 0);
         world.Shutdown();
+        (world.Audio as IDisposable)?.Dispose();
         return 0;
     }
 }

@@ -13,6 +13,9 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
     private static int _open;
     private readonly FramePacer _pacer = new();
     private readonly StringBuilder _typed = new();
+    private readonly List<ButtonEvent> _buttonEvents = new();
+    private readonly bool[] _buttonSeen = new bool[3];
+    private X11ButtonReader? _buttons;
     private RaylibRenderer? _renderer;
     private bool _disposed;
 
@@ -43,6 +46,7 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
             throw;
         }
         Title = title;
+        _buttons = X11ButtonReader.TryOpen();
     }
 
     /// <summary>Whether a window could be opened here (false on Linux without DISPLAY or WAYLAND_DISPLAY).</summary>
@@ -101,23 +105,68 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
     {
         ArgumentNullException.ThrowIfNull(state);
         state.BeginFrame();
+        // What the last poll queued (typed text, key presses, the wheel) is read first: polling
+        // again empties those queues. Polling here brings the pointer up to the button events.
+        ReadQueues(state);
+        Raylib.PollInputEvents();
+        ReadQueues(state);
         state.SetPointer(Raylib.GetMousePosition());
-        for (int b = 0; b < 3; b++)
-        {
-            if (Raylib.IsMouseButtonDown((MouseButton)b)) state.PressButton(b);
-            else state.ReleaseButton(b);
-        }
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) state.AddScroll(wheel);
+        ReadButtons(state);
         foreach (var (key, raylibKey) in KeyMap.All)
         {
             if (Raylib.IsKeyDown(raylibKey)) state.PressKey(key);
             else state.ReleaseKey(key);
         }
-        _typed.Clear();
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) AppendTyped(_typed, cp);
         if (_typed.Length > 0) state.AddText(_typed.ToString());
+        _typed.Clear();
         state.ClipboardReader ??= ReadClipboard;
+    }
+
+    private void ReadQueues(InputState state)
+    {
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) state.AddScroll(wheel);
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) AppendTyped(_typed, cp);
+        // A key pressed and released between two polls is only in this queue.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (!KeyMap.TryGetKey(k, out var key)) continue;
+            state.PressKey(key);
+            if (!Raylib.IsKeyDown(k)) state.ReleaseKey(key);
+        }
+    }
+
+    private void ReadButtons(InputState state)
+    {
+        Array.Clear(_buttonSeen);
+        if (_buttons != null)
+        {
+            _buttonEvents.Clear();
+            _buttons.Drain(_buttonEvents);
+            bool over = _buttonEvents.Count > 0 && PointerOverWindow();
+            foreach (var e in _buttonEvents)
+            {
+                // A press on another window is not ours; a release always is (it ends our press).
+                if (e.Pressed && !over) continue;
+                _buttonSeen[e.Button] = true;
+                if (e.Pressed) state.PressButton(e.Button);
+                else state.ReleaseButton(e.Button);
+            }
+        }
+        // Buttons without events follow the window library's state, so a missed event never sticks.
+        for (int b = 0; b < 3; b++)
+        {
+            if (_buttonSeen[b]) continue;
+            if (Raylib.IsMouseButtonDown((MouseButton)b)) state.PressButton(b);
+            else state.ReleaseButton(b);
+        }
+    }
+
+    private bool PointerOverWindow()
+    {
+        if (_buttons == null || !_buttons.TryPointerOnScreen(out int x, out int y)) return true;
+        var at = Raylib.GetWindowPosition();
+        return x >= at.X && y >= at.Y && x < at.X + Raylib.GetScreenWidth() && y < at.Y + Raylib.GetScreenHeight();
     }
 
     /// <summary>Appends a typed code point as UTF-16 (two units beyond the basic plane); drops invalid ones.</summary>
@@ -133,6 +182,8 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         _renderer?.Dispose(); // GPU objects go before their context
+        _buttons?.Dispose();
+        _buttons = null;
         Raylib.CloseWindow();
         Volatile.Write(ref _open, 0);
     }

@@ -7,6 +7,10 @@ internal static class KeyMap
 {
     public static readonly (KeyCode Key, KeyboardKey Raylib)[] All = Build();
 
+    private static readonly Dictionary<KeyboardKey, KeyCode> ByRaylib = All.ToDictionary(p => p.Raylib, p => p.Key);
+
+    public static bool TryGetKey(KeyboardKey raylib, out KeyCode key) => ByRaylib.TryGetValue(raylib, out key);
+
     private static (KeyCode, KeyboardKey)[] Build()
     {
         var map = new List<(KeyCode, KeyboardKey)>

@@ -124,6 +124,17 @@ public class PackRoundTripTests : IDisposable
         Assert.Equal(expected.Length + 4, Directory.EnumerateFiles(pkg, "*", SearchOption.AllDirectories).Count());
     }
 
+    [Fact]
+    public void The_package_carries_the_public_half_of_the_games_own_signing_key()
+    {
+        var key = _s["keys/game.private.pem"];
+        var publicKey = Loomkit.Cli.Signing.UpdateSigning.WriteKeyPair(key);
+        var result = Packer.Run(new PackOptions { Source = _s["game"], Output = _s["data/pkg"], Blur = 1, Channel = Channel, Version = "1.2.3", SigningKey = key });
+        var stored = Packer.StoredName(PackageLayout.UpdateKeyFile, new PackOptions { Source = "", Output = "", Blur = 1, Channel = Channel });
+        Assert.Equal(publicKey, File.ReadAllText(Path.Combine(_s["data/pkg"], stored)).Trim());
+        Assert.Equal((publicKey, false), (result.TrustedKey, result.UsesDevelopmentKey));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]

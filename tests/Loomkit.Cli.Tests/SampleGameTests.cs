@@ -27,6 +27,10 @@ public class SampleGameTests : IDisposable
     {
         var result = Packer.Run(new PackOptions { Source = GameFolder(), Output = _s["pkg"] });
         Assert.Contains(result.Files, f => f.Path == "src/code.bytes");
+        // The sample trusts the development key, and says so.
+        Assert.True(result.UsesDevelopmentKey);
+        Assert.Equal(Pelloran.Loomkit.ClientSettings.DefaultUpdatePublicKey, File.ReadAllText(_s["pkg/" + Pelloran.Loomkit.PackageLayout.UpdateKeyFile]).Trim());
+        Assert.DoesNotContain(result.Files, f => f.Path == Pelloran.Loomkit.PackageLayout.UpdateKeyFile);
         Assert.Contains(result.Files, f => f.Path == "src/config/language/update_cn.txt");
 
         var manifest = AssetBundle.LoadFromFile(_s["pkg/res/res"]).LoadAsset<AssetBundleManifest>(AssetBundleManifest.ObjectName)!;
@@ -41,7 +45,8 @@ public class SampleGameTests : IDisposable
         var text = root.Find("Txt_Fix_content")!.SceneObject.GetComponent<ScreenText>()!;
         Assert.True(text.Font!.Data.AsSpan().StartsWith("ttcf"u8));
         var confirm = root.Find("Pnl_button/Btn_confrim")!.SceneObject.GetComponent<ScreenSprite>()!;
-        Assert.Equal(("btn_confirm", new Rect(0, 0, 64, 32)), (confirm.Sprite!.Name, confirm.Sprite.Rect));
+        Assert.Equal(("btn_confirm", new Rect(0, 0, 96, 44)), (confirm.Sprite!.Name, confirm.Sprite.Rect));
+        Assert.Equal(new System.Numerics.Vector4(14, 14, 14, 14), confirm.Sprite.Border); // nine-sliced
 
         var code = AssetBundle.LoadFromFile(_s["pkg/src/code.bytes"]);
         Assert.Contains("DebugManager.Instance:Log(\"Main started\")", code.LoadAsset<TextAsset>("main.bytes")!.Text);

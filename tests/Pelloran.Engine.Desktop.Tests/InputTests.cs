@@ -64,6 +64,39 @@ public class InputTests(WindowFixture window)
         Assert.Equal("Hi there", string.Concat(typed.Select(s => s.Typed)));
     }
 
+    [WindowFact(NeedsXdotool = true)]
+    public void Presses_and_releases_within_one_frame_all_arrive_in_order()
+    {
+        var origin = window.Run(_ => Raylib.GetWindowPosition());
+        var host = window.Run(w => new DesktopHost(w));
+        Xdotool($"mousemove {(int)origin.X + 40} {(int)origin.Y + 40}");
+        List<List<ButtonEvent>> Frames(string args, int frames = 4)
+        {
+            Xdotool(args);
+            return window.Run(w =>
+            {
+                var seen = new List<List<ButtonEvent>>();
+                host.Run((r, input, _) => seen.Add(input.ButtonEvents.ToList()), frames);
+                return seen;
+            });
+        }
+
+        // xdotool sends each click's press and release back to back, and the clicks 1 ms apart.
+        var click = Frames("click 1").SelectMany(f => f).ToList();
+        Assert.Equal([new ButtonEvent(0, true), new ButtonEvent(0, false)], click);
+        var twice = Frames("click --repeat 2 --delay 1 3").SelectMany(f => f).ToList();
+        Assert.Equal([new ButtonEvent(1, true), new ButtonEvent(1, false), new ButtonEvent(1, true), new ButtonEvent(1, false)], twice);
+
+        var tapped = window.Run(w =>
+        {
+            Xdotool("key BackSpace");
+            var downs = 0;
+            host.Run((r, input, _) => { if (input.GetKeyDown(KeyCode.Backspace)) downs++; }, 4);
+            return downs;
+        });
+        Assert.Equal(1, tapped);
+    }
+
     [Theory]
     [InlineData(0x41, "A")]
     [InlineData(0xE9, "é")]

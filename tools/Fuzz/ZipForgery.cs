@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 
 namespace Brackwater.Fuzz;
@@ -32,5 +33,32 @@ public static class ZipForgery
             if (i + 46 + n <= zip.Length) names.Add(Encoding.UTF8.GetString(zip, i + 46, n));
         }
         return names;
+    }
+
+    /// <summary>Every entry's bytes, by name, in the archive's order.</summary>
+    public static Dictionary<string, byte[]> Read(byte[] zip)
+    {
+        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        using var archive = new ZipArchive(new MemoryStream(zip), ZipArchiveMode.Read);
+        foreach (var e in archive.Entries)
+        {
+            using var s = e.Open();
+            var ms = new MemoryStream();
+            s.CopyTo(ms);
+            entries[e.FullName] = ms.ToArray();
+        }
+        return entries;
+    }
+
+    public static byte[] Write(Dictionary<string, byte[]> entries)
+    {
+        var ms = new MemoryStream();
+        using (var archive = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var (name, bytes) in entries)
+            {
+                using var s = archive.CreateEntry(name, CompressionLevel.Fastest).Open();
+                s.Write(bytes);
+            }
+        return ms.ToArray();
     }
 }

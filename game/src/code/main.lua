@@ -2,4 +2,5 @@
 
 function Main()
     Pelloran.Loomkit.DebugManager.Instance:Log("Main started")
+    require("netdemo").Start()
 end

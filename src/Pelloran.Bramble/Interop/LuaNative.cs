@@ -21,6 +21,7 @@ internal static unsafe class LuaNative
 
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
     [DllImport(Lib)] public static extern void lua_settop(IntPtr L, int idx);
+    [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int extra);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_remove(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_insert(IntPtr L, int idx);

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using System.Text;
+using Google.Protobuf;
 using Pelloran.Bramble.Binding;
 using Pelloran.Bramble.Interop;
 
@@ -12,14 +12,27 @@ namespace Pelloran.Bramble.Protobuf;
 /// pb.encode(type, table) → bytes; pb.decode(type, bytes) → table (enums as names, 64-bit integers
 /// as numbers, only the fields present); pb.defaults(type) → table of every singular field's default;
 /// pb.enum(type, name or number) → the other one; pb.type(name) → full name, short name, "message" or "enum";
-/// pb.clear([type]).
+/// pb.clear([type]). Schemas, messages and tables nested deeper than <see cref="MaxDepth"/> are
+/// refused with a script error, so that no input can exhaust the stack.
 /// </summary>
 public static unsafe class PbModule
 {
     private static readonly ConditionalWeakTable<LuaState, PbSchema> Schemas = new();
+    private static int _maxDepth = DefaultMaxDepth;
 
-    private const int TDouble = 1, TFloat = 2, TInt64 = 3, TUInt64 = 4, TInt32 = 5, TFixed64 = 6, TFixed32 = 7, TBool = 8,
-        TString = 9, TGroup = 10, TMessage = 11, TBytes = 12, TUInt32 = 13, TEnum = 14, TSFixed32 = 15, TSFixed64 = 16, TSInt32 = 17, TSInt64 = 18;
+    public const int DefaultMaxDepth = 100;
+
+    /// <summary>How deep schemas (nested types), messages and encoded tables may nest; far above real schemas.</summary>
+    public static int MaxDepth
+    {
+        get => _maxDepth;
+        set => _maxDepth = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the depth limit is at least 1");
+    }
+
+    private const int TDouble = PbTypes.Double, TFloat = PbTypes.Float, TInt64 = PbTypes.Int64, TUInt64 = PbTypes.UInt64, TInt32 = PbTypes.Int32,
+        TFixed64 = PbTypes.Fixed64, TFixed32 = PbTypes.Fixed32, TBool = PbTypes.Bool, TString = PbTypes.String, TGroup = PbTypes.Group,
+        TMessage = PbTypes.Message, TBytes = PbTypes.Bytes, TUInt32 = PbTypes.UInt32, TEnum = PbTypes.Enum, TSFixed32 = PbTypes.SFixed32,
+        TSFixed64 = PbTypes.SFixed64, TSInt32 = PbTypes.SInt32, TSInt64 = PbTypes.SInt64;
 
     /// <summary>Creates the module table "pb" and registers it for require.</summary>
     public static void Open(LuaState state)
@@ -49,9 +62,14 @@ public static unsafe class PbModule
             var msg = Message(s, ArgCodec.ToStr(L, 1));
             if (msg == null) return ArgCodec.Fail(L, "pb.encode: unknown message type " + ArgCodec.ToStr(L, 1));
             if (!ArgCodec.IsTable(L, 2)) return ArgCodec.Fail(L, "pb.encode: table expected");
-            var w = new PbWriter();
-            var error = Encode(L, Schemas.GetValue(s, _ => new PbSchema()), msg, 2, w);
-            if (error != null) return ArgCodec.Fail(L, "pb.encode: " + error);
+            int top = LuaNative.lua_gettop(L);
+            var w = new PbBuffer();
+            var error = Encode(L, Schemas.GetValue(s, _ => new PbSchema()), msg, 2, w.Out, 1);
+            if (error != null)
+            {
+                LuaNative.lua_settop(L, top);
+                return ArgCodec.Fail(L, "pb.encode: " + error);
+            }
             return ArgCodec.PushBytes(L, w.ToArray());
         });
         state.RegisterFunction("pb.decode", static (L, s) =>
@@ -62,9 +80,9 @@ public static unsafe class PbModule
             int top = LuaNative.lua_gettop(L);
             try
             {
-                Decode(L, Schemas.GetValue(s, _ => new PbSchema()), msg, bytes, 0, bytes.Length);
+                Decode(L, Schemas.GetValue(s, _ => new PbSchema()), msg, new CodedInputStream(bytes), 1);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or InvalidProtocolBufferException)
             {
                 LuaNative.lua_settop(L, top);
                 return ArgCodec.Fail(L, "pb.decode: " + e.Message);
@@ -140,7 +158,7 @@ public static unsafe class PbModule
         if (bytes == null) { LuaNative.lua_pushnil(L); ArgCodec.PushString(L, "bytes expected"); return 2; }
         try
         {
-            Schemas.GetValue(s, _ => new PbSchema()).Load(bytes);
+            Schemas.GetValue(s, _ => new PbSchema()).Load(bytes, MaxDepth);
         }
         catch (FormatException e)
         {
@@ -152,20 +170,39 @@ public static unsafe class PbModule
         return 1;
     }
 
-    private static int WireType(int type) => type switch
-    {
-        TDouble or TFixed64 or TSFixed64 => 1,
-        TString or TBytes or TMessage => 2,
-        TFloat or TFixed32 or TSFixed32 => 5,
-        _ => 0,
-    };
+    private static int WireType(int type) => PbTypes.WireType(type);
 
-    private static bool Packable(int type) => WireType(type) != 2 && type != TGroup;
+    private static bool Packable(int type) => PbTypes.Packable(type);
+
+    /// <summary>A place to encode into: a stream whose bytes are taken once it is complete.</summary>
+    private sealed class PbBuffer
+    {
+        private readonly MemoryStream _bytes = new();
+        public readonly CodedOutputStream Out;
+
+        public PbBuffer() { Out = new CodedOutputStream(_bytes, leaveOpen: true); }
+
+        public ByteString Take()
+        {
+            Out.Flush();
+            return UnsafeByteOperations.UnsafeWrap(_bytes.GetBuffer().AsMemory(0, (int)_bytes.Length));
+        }
+
+        public byte[] ToArray()
+        {
+            Out.Flush();
+            return _bytes.ToArray();
+        }
+    }
+
+    private static string TooDeep() => "nested deeper than " + MaxDepth + " levels";
 
     // ---- encoding: the table at index t ----
 
-    private static string? Encode(IntPtr L, PbSchema schema, PbMessage msg, int t, PbWriter w)
+    private static string? Encode(IntPtr L, PbSchema schema, PbMessage msg, int t, CodedOutputStream w, int depth)
     {
+        // a table that holds itself would otherwise recurse until the process dies
+        if (depth > MaxDepth || LuaNative.lua_checkstack(L, 8) == 0) return "message " + TooDeep();
         foreach (var f in msg.Fields)
         {
             ArgCodec.PushString(L, f.Name);
@@ -174,10 +211,10 @@ public static unsafe class PbModule
             string? error = null;
             if (LuaNative.lua_type(L, v) != (int)LuaValueKind.Nil)
             {
-                if (!f.Repeated) error = EncodeValue(L, schema, f, v, w, true);
+                if (!f.Repeated) error = EncodeValue(L, schema, f, v, w, true, depth);
                 else if (LuaNative.lua_type(L, v) != (int)LuaValueKind.Table) error = "field '" + f.Name + "' must be a table";
-                else if (schema.Messages.TryGetValue(f.TypeName, out var entry) && entry.IsMapEntry) error = EncodeMap(L, schema, f, entry, v, w);
-                else error = EncodeList(L, schema, msg, f, v, w);
+                else if (schema.Messages.TryGetValue(f.TypeName, out var entry) && entry.IsMapEntry) error = EncodeMap(L, schema, f, entry, v, w, depth);
+                else error = EncodeList(L, schema, msg, f, v, w, depth);
             }
             LuaNative.lua_settop(L, v - 1);
             if (error != null) return error;
@@ -185,27 +222,27 @@ public static unsafe class PbModule
         return null;
     }
 
-    private static string? EncodeList(IntPtr L, PbSchema schema, PbMessage msg, PbField f, int list, PbWriter w)
+    private static string? EncodeList(IntPtr L, PbSchema schema, PbMessage msg, PbField f, int list, CodedOutputStream w, int depth)
     {
         int n = (int)LuaNative.lua_objlen(L, list);
         bool packed = Packable(f.Type) && (f.Packed ?? msg.Proto3);
-        var target = packed ? new PbWriter() : w;
+        var inner = packed ? new PbBuffer() : null;
         for (int i = 1; i <= n; i++)
         {
             LuaNative.lua_rawgeti(L, list, i);
-            var error = EncodeValue(L, schema, f, LuaNative.lua_gettop(L), target, !packed);
+            var error = EncodeValue(L, schema, f, LuaNative.lua_gettop(L), inner?.Out ?? w, !packed, depth);
             LuaNative.lua_pop(L, 1);
             if (error != null) return error;
         }
-        if (packed && n > 0)
+        if (inner != null && n > 0)
         {
-            w.Tag(f.Number, 2);
-            w.Bytes(target.Written);
+            w.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
+            w.WriteBytes(inner.Take());
         }
         return null;
     }
 
-    private static string? EncodeMap(IntPtr L, PbSchema schema, PbField f, PbMessage entry, int map, PbWriter w)
+    private static string? EncodeMap(IntPtr L, PbSchema schema, PbField f, PbMessage entry, int map, CodedOutputStream w, int depth)
     {
         if (!entry.ByNumber.TryGetValue(1, out var kf) || !entry.ByNumber.TryGetValue(2, out var vf)) return "bad map entry " + entry.FullName;
         LuaNative.lua_pushnil(L);
@@ -214,40 +251,40 @@ public static unsafe class PbModule
             // a copy of the key: converting the key itself to text would derail lua_next
             LuaNative.lua_pushvalue(L, -2);
             int top = LuaNative.lua_gettop(L);
-            var sub = new PbWriter();
-            var error = EncodeValue(L, schema, kf, top, sub, true) ?? EncodeValue(L, schema, vf, top - 1, sub, true);
+            var sub = new PbBuffer();
+            var error = EncodeValue(L, schema, kf, top, sub.Out, true, depth + 1) ?? EncodeValue(L, schema, vf, top - 1, sub.Out, true, depth + 1);
             if (error != null)
             {
                 LuaNative.lua_settop(L, map);
                 return error;
             }
-            w.Tag(f.Number, 2);
-            w.Bytes(sub.Written);
+            w.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
+            w.WriteBytes(sub.Take());
             LuaNative.lua_pop(L, 2);
         }
         return null;
     }
 
-    private static string? EncodeValue(IntPtr L, PbSchema schema, PbField f, int v, PbWriter w, bool tagged)
+    private static string? EncodeValue(IntPtr L, PbSchema schema, PbField f, int v, CodedOutputStream w, bool tagged, int depth)
     {
         int lt = LuaNative.lua_type(L, v);
         if (f.Type == TMessage)
         {
             if (lt != (int)LuaValueKind.Table) return "field '" + f.Name + "' must be a table";
             if (!schema.Messages.TryGetValue(f.TypeName, out var sub)) return "unknown message type " + f.TypeName;
-            var inner = new PbWriter();
-            var error = Encode(L, schema, sub, v, inner);
+            var inner = new PbBuffer();
+            var error = Encode(L, schema, sub, v, inner.Out, depth + 1);
             if (error != null) return error;
-            w.Tag(f.Number, 2);
-            w.Bytes(inner.Written);
+            w.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
+            w.WriteBytes(inner.Take());
             return null;
         }
         if (f.Type == TString || f.Type == TBytes)
         {
             if (lt != (int)LuaValueKind.String && lt != (int)LuaValueKind.Number) return "field '" + f.Name + "' must be a string";
             var p = LuaNative.lua_tolstring(L, v, out var len);
-            if (tagged) w.Tag(f.Number, 2);
-            w.Bytes(new ReadOnlySpan<byte>(p, (int)len));
+            if (tagged) w.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
+            w.WriteBytes(ByteString.CopyFrom(new ReadOnlySpan<byte>(p, (int)len)));
             return null;
         }
         double d;
@@ -268,40 +305,63 @@ public static unsafe class PbModule
             if (lt != (int)LuaValueKind.Number) return "field '" + f.Name + "' must be a number";
             d = LuaNative.lua_tonumber(L, v);
         }
-        if (tagged) w.Tag(f.Number, WireType(f.Type));
+        if (tagged) w.WriteTag(f.Number, (WireFormat.WireType)WireType(f.Type));
         switch (f.Type)
         {
-            case TDouble: w.Fixed64((ulong)BitConverter.DoubleToInt64Bits(d)); break;
-            case TFloat: w.Fixed32(BitConverter.SingleToUInt32Bits((float)d)); break;
-            case TFixed64: w.Fixed64((ulong)d); break;
-            case TSFixed64: w.Fixed64((ulong)(long)d); break;
-            case TFixed32: w.Fixed32((uint)d); break;
-            case TSFixed32: w.Fixed32((uint)(int)d); break;
-            case TUInt64: w.Varint((ulong)d); break;
-            case TUInt32: w.Varint((uint)d); break;
-            case TSInt32: { int x = (int)d; w.Varint((uint)((x << 1) ^ (x >> 31))); break; }
-            case TSInt64: { long x = (long)d; w.Varint((ulong)((x << 1) ^ (x >> 63))); break; }
-            default: w.Varint((ulong)(long)d); break; // int32, int64, bool, enum: negative numbers take ten bytes
+            case TDouble: w.WriteDouble(d); break;
+            case TFloat: w.WriteFloat((float)d); break;
+            case TFixed64: w.WriteFixed64((ulong)d); break;
+            case TSFixed64: w.WriteSFixed64((long)d); break;
+            case TFixed32: w.WriteFixed32((uint)d); break;
+            case TSFixed32: w.WriteSFixed32((int)d); break;
+            case TUInt64: w.WriteUInt64((ulong)d); break;
+            case TUInt32: w.WriteUInt32((uint)d); break;
+            case TSInt32: w.WriteSInt32((int)d); break;
+            case TSInt64: w.WriteSInt64((long)d); break;
+            default: w.WriteInt64((long)d); break; // int32, int64, bool, enum: negative numbers take ten bytes
         }
         return null;
     }
 
     // ---- decoding: pushes one table ----
 
-    private static void Decode(IntPtr L, PbSchema schema, PbMessage msg, byte[] b, int start, int end)
+    // The library's texts name its own types; scripts get what was being read.
+    private static T Read<T>(CodedInputStream r, Func<CodedInputStream, T> read, string what)
     {
+        try { return read(r); }
+        catch (InvalidProtocolBufferException e)
+        {
+            var m = e.Message;
+            throw new FormatException(
+                m.Contains("malformed", StringComparison.OrdinalIgnoreCase) ? "malformed varint"
+                : m.Contains("invalid tag", StringComparison.OrdinalIgnoreCase) ? "invalid tag"
+                : m.Contains("wire type", StringComparison.OrdinalIgnoreCase) ? "invalid wire type"
+                : what, e);
+        }
+    }
+
+    private static ByteString ReadBytes(CodedInputStream r) => Read(r, static r => r.ReadBytes(), "truncated length-delimited field");
+
+    private static void Decode(IntPtr L, PbSchema schema, PbMessage msg, CodedInputStream r, int depth)
+    {
+        // each level holds a few stack slots and a managed frame: both are bounded here
+        if (depth > MaxDepth || LuaNative.lua_checkstack(L, 8) == 0) throw new FormatException("message " + TooDeep());
         LuaNative.lua_createtable(L, 0, msg.Fields.Count);
         int t = LuaNative.lua_gettop(L);
-        var r = new PbReader(b, start, end);
-        while (!r.AtEnd)
+        while (true)
         {
-            ulong tag = r.Varint();
-            int num = (int)(tag >> 3), wt = (int)(tag & 7);
-            if (!msg.ByNumber.TryGetValue(num, out var f)) { r.Skip(wt); continue; }
+            uint tag = Read(r, static r => r.ReadTag(), "truncated varint");
+            if (tag == 0) break;
+            int num = WireFormat.GetTagFieldNumber(tag), wt = (int)WireFormat.GetTagWireType(tag);
+            if (!msg.ByNumber.TryGetValue(num, out var f))
+            {
+                Read(r, static r => { r.SkipLastField(); return 0; }, "truncated field");
+                continue;
+            }
             if (!f.Repeated)
             {
                 ArgCodec.PushString(L, f.Name);
-                PushValue(L, schema, f, r, wt);
+                PushValue(L, schema, f, r, wt, depth);
                 LuaNative.lua_rawset(L, t);
                 continue;
             }
@@ -319,31 +379,30 @@ public static unsafe class PbModule
             int list = LuaNative.lua_gettop(L);
             if (schema.Messages.TryGetValue(f.TypeName, out var entry) && entry.IsMapEntry)
             {
-                var (s, e) = r.Bytes();
-                DecodeMapEntry(L, schema, entry, b, s, e, list);
+                if (wt != 2) throw new FormatException("field '" + f.Name + "' has wire type " + wt);
+                DecodeMapEntry(L, schema, entry, ReadBytes(r).CreateCodedInput(), list, depth + 1);
             }
             else if (wt == 2 && Packable(f.Type))
             {
-                var (s, e) = r.Bytes();
-                var pr = new PbReader(b, s, e);
-                while (!pr.AtEnd)
+                var pr = ReadBytes(r).CreateCodedInput();
+                while (!pr.IsAtEnd)
                 {
-                    PushValue(L, schema, f, pr, WireType(f.Type));
+                    PushValue(L, schema, f, pr, WireType(f.Type), depth);
                     LuaNative.lua_rawseti(L, list, (int)LuaNative.lua_objlen(L, list) + 1);
                 }
             }
             else
             {
-                PushValue(L, schema, f, r, wt);
+                PushValue(L, schema, f, r, wt, depth);
                 LuaNative.lua_rawseti(L, list, (int)LuaNative.lua_objlen(L, list) + 1);
             }
             LuaNative.lua_settop(L, t);
         }
     }
 
-    private static void DecodeMapEntry(IntPtr L, PbSchema schema, PbMessage entry, byte[] b, int start, int end, int map)
+    private static void DecodeMapEntry(IntPtr L, PbSchema schema, PbMessage entry, CodedInputStream r, int map, int depth)
     {
-        Decode(L, schema, entry, b, start, end);
+        Decode(L, schema, entry, r, depth);
         int e = LuaNative.lua_gettop(L);
         var kf = entry.ByNumber.GetValueOrDefault(1);
         var vf = entry.ByNumber.GetValueOrDefault(2);
@@ -351,6 +410,14 @@ public static unsafe class PbModule
         ArgCodec.PushString(L, kf.Name);
         LuaNative.lua_rawget(L, e);
         if (LuaNative.lua_type(L, -1) == (int)LuaValueKind.Nil) { LuaNative.lua_pop(L, 1); PushDefault(L, schema, kf); }
+        // A nil or NaN key would make the raw set raise inside this managed frame; the schema check
+        // at load rules both out, and an entry that still has one is dropped.
+        int kt = LuaNative.lua_type(L, -1);
+        if (kt == (int)LuaValueKind.Nil || kt == (int)LuaValueKind.Number && double.IsNaN(LuaNative.lua_tonumber(L, -1)))
+        {
+            LuaNative.lua_settop(L, e - 1);
+            return;
+        }
         ArgCodec.PushString(L, vf.Name);
         LuaNative.lua_rawget(L, e);
         if (LuaNative.lua_type(L, -1) == (int)LuaValueKind.Nil) { LuaNative.lua_pop(L, 1); PushDefault(L, schema, vf); }
@@ -358,45 +425,45 @@ public static unsafe class PbModule
         LuaNative.lua_settop(L, e - 1);
     }
 
-    private static void PushValue(IntPtr L, PbSchema schema, PbField f, PbReader r, int wt)
+    private static void PushValue(IntPtr L, PbSchema schema, PbField f, CodedInputStream r, int wt, int depth)
     {
         if (wt != WireType(f.Type)) throw new FormatException("field '" + f.Name + "' has wire type " + wt);
         switch (f.Type)
         {
             case TMessage:
             {
-                var (s, e) = r.Bytes();
+                var bytes = ReadBytes(r);
                 if (!schema.Messages.TryGetValue(f.TypeName, out var sub)) throw new FormatException("unknown message type " + f.TypeName);
-                Decode(L, schema, sub, r.Buffer, s, e);
+                Decode(L, schema, sub, bytes.CreateCodedInput(), depth + 1);
                 return;
             }
             case TString:
             case TBytes:
             {
-                var (s, e) = r.Bytes();
-                fixed (byte* p = &r.Buffer[0]) LuaNative.lua_pushlstring(L, p + s, (nuint)(e - s));
+                var bytes = ReadBytes(r);
+                fixed (byte* p = bytes.Span) LuaNative.lua_pushlstring(L, p, (nuint)bytes.Length);
                 return;
             }
-            case TDouble: LuaNative.lua_pushnumber(L, BitConverter.Int64BitsToDouble((long)r.Fixed64())); return;
-            case TFloat: LuaNative.lua_pushnumber(L, BitConverter.UInt32BitsToSingle(r.Fixed32())); return;
-            case TFixed64: LuaNative.lua_pushnumber(L, r.Fixed64()); return;
-            case TSFixed64: LuaNative.lua_pushnumber(L, (long)r.Fixed64()); return;
-            case TFixed32: LuaNative.lua_pushnumber(L, r.Fixed32()); return;
-            case TSFixed32: LuaNative.lua_pushnumber(L, (int)r.Fixed32()); return;
-            case TBool: LuaNative.lua_pushboolean(L, r.Varint() != 0 ? 1 : 0); return;
-            case TUInt64: LuaNative.lua_pushnumber(L, r.Varint()); return;
-            case TUInt32: LuaNative.lua_pushnumber(L, (uint)r.Varint()); return;
-            case TInt32: LuaNative.lua_pushnumber(L, (int)r.Varint()); return;
-            case TSInt32: { uint x = (uint)r.Varint(); LuaNative.lua_pushnumber(L, (int)(x >> 1) ^ -(int)(x & 1)); return; }
-            case TSInt64: { ulong x = r.Varint(); LuaNative.lua_pushnumber(L, (long)(x >> 1) ^ -(long)(x & 1)); return; }
+            case TDouble: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadDouble(), "truncated fixed64")); return;
+            case TFloat: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadFloat(), "truncated fixed32")); return;
+            case TFixed64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadFixed64(), "truncated fixed64")); return;
+            case TSFixed64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSFixed64(), "truncated fixed64")); return;
+            case TFixed32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadFixed32(), "truncated fixed32")); return;
+            case TSFixed32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSFixed32(), "truncated fixed32")); return;
+            case TBool: LuaNative.lua_pushboolean(L, Read(r, static r => r.ReadBool(), "truncated varint") ? 1 : 0); return;
+            case TUInt64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadUInt64(), "truncated varint")); return;
+            case TUInt32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadUInt32(), "truncated varint")); return;
+            case TInt32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadInt32(), "truncated varint")); return;
+            case TSInt32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSInt32(), "truncated varint")); return;
+            case TSInt64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSInt64(), "truncated varint")); return;
             case TEnum:
             {
-                int v = (int)(long)r.Varint();
+                int v = Read(r, static r => r.ReadEnum(), "truncated varint");
                 if (schema.Enums.TryGetValue(f.TypeName, out var en) && en.Names.TryGetValue(v, out var name)) ArgCodec.PushString(L, name);
                 else LuaNative.lua_pushnumber(L, v);
                 return;
             }
-            default: LuaNative.lua_pushnumber(L, (long)r.Varint()); return;
+            default: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadInt64(), "truncated varint")); return;
         }
     }
 

@@ -1,4 +1,5 @@
-using System.Text;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
 
 namespace Pelloran.Bramble.Protobuf;
 
@@ -16,154 +17,85 @@ internal sealed class PbSchema
         Enums.Clear();
     }
 
-    public void Load(byte[] set)
+    /// <summary>
+    /// Adds the types of a FileDescriptorSet; nothing is added when it is damaged, nested deeper
+    /// than <paramref name="maxDepth"/>, or declares a map whose key cannot be a table key.
+    /// Raises <see cref="FormatException"/> with the reason.
+    /// </summary>
+    public void Load(byte[] bytes, int maxDepth)
     {
-        var r = new PbReader(set, 0, set.Length);
-        while (!r.AtEnd)
+        FileDescriptorSet set;
+        try
         {
-            var (num, wt) = Tag(r);
-            if (num == 1 && wt == 2) { var (s, e) = r.Bytes(); LoadFile(set, s, e); }
-            else r.Skip(wt);
+            // the parser's own nesting limit bounds every walk below too
+            var input = CodedInputStream.CreateWithLimits(new MemoryStream(bytes, writable: false), int.MaxValue, maxDepth);
+            set = FileDescriptorSet.Parser.ParseFrom(input);
         }
-    }
-
-    private static (int Number, int WireType) Tag(PbReader r)
-    {
-        ulong t = r.Varint();
-        return ((int)(t >> 3), (int)(t & 7));
-    }
-
-    private static string Text(byte[] b, (int Start, int End) span) => Encoding.UTF8.GetString(b, span.Start, span.End - span.Start);
-
-    private void LoadFile(byte[] b, int start, int end)
-    {
-        string package = "";
-        bool proto3 = false;
-        var messages = new List<(int, int)>();
-        var enums = new List<(int, int)>();
-        var r = new PbReader(b, start, end);
-        while (!r.AtEnd)
+        catch (InvalidProtocolBufferException e)
         {
-            var (num, wt) = Tag(r);
-            if (wt != 2) { r.Skip(wt); continue; }
-            var span = r.Bytes();
-            switch (num)
+            throw new FormatException(e.Message.Contains("nesting", StringComparison.Ordinal)
+                ? $"the schema is nested deeper than {maxDepth} levels"
+                : "not a FileDescriptorSet: " + e.Message, e);
+        }
+        var messages = new Dictionary<string, PbMessage>(StringComparer.Ordinal);
+        var enums = new Dictionary<string, PbEnum>(StringComparer.Ordinal);
+        foreach (var file in set.File)
+        {
+            var scope = file.Package.Length > 0 ? "." + file.Package : "";
+            bool proto3 = file.Syntax == "proto3";
+            foreach (var m in file.MessageType) AddMessage(m, scope, proto3, messages, enums);
+            foreach (var e in file.EnumType) AddEnum(e, scope, enums);
+        }
+        foreach (var m in messages.Values) CheckMap(m);
+        foreach (var (k, v) in messages) Messages[k] = v;
+        foreach (var (k, v) in enums) Enums[k] = v;
+    }
+
+    private static void AddMessage(DescriptorProto d, string scope, bool proto3, Dictionary<string, PbMessage> messages, Dictionary<string, PbEnum> enums)
+    {
+        var m = new PbMessage { FullName = scope + "." + d.Name, Proto3 = proto3, IsMapEntry = d.Options?.MapEntry == true };
+        foreach (var fd in d.Field)
+        {
+            var f = new PbField
             {
-                case 2: package = Text(b, span); break;
-                case 4: messages.Add(span); break;
-                case 5: enums.Add(span); break;
-                case 12: proto3 = Text(b, span) == "proto3"; break;
-            }
-        }
-        var prefix = package.Length > 0 ? "." + package : "";
-        foreach (var (s, e) in messages) LoadMessage(b, s, e, prefix, proto3);
-        foreach (var (s, e) in enums) LoadEnum(b, s, e, prefix);
-    }
-
-    private void LoadMessage(byte[] b, int start, int end, string scope, bool proto3)
-    {
-        var m = new PbMessage { Proto3 = proto3 };
-        var nested = new List<(int, int)>();
-        var enums = new List<(int, int)>();
-        var fields = new List<(int, int)>();
-        var r = new PbReader(b, start, end);
-        while (!r.AtEnd)
-        {
-            var (num, wt) = Tag(r);
-            if (wt != 2) { r.Skip(wt); continue; }
-            var span = r.Bytes();
-            switch (num)
-            {
-                case 1: m.FullName = scope + "." + Text(b, span); break;
-                case 2: fields.Add(span); break;
-                case 3: nested.Add(span); break;
-                case 4: enums.Add(span); break;
-                case 7: m.IsMapEntry = MapEntryOption(b, span); break;
-            }
-        }
-        foreach (var (s, e) in fields)
-        {
-            var f = LoadField(b, s, e);
+                Name = fd.Name,
+                Number = fd.Number,
+                Label = (int)fd.Label,
+                Type = (int)fd.Type,
+                TypeName = fd.TypeName,
+                Default = fd.HasDefaultValue ? fd.DefaultValue : null,
+                Packed = fd.Options is { HasPacked: true } o ? o.Packed : null,
+            };
             m.Fields.Add(f);
             m.ByNumber[f.Number] = f;
             m.ByName[f.Name] = f;
         }
-        Messages[m.FullName] = m;
-        foreach (var (s, e) in nested) LoadMessage(b, s, e, m.FullName, proto3);
-        foreach (var (s, e) in enums) LoadEnum(b, s, e, m.FullName);
+        messages[m.FullName] = m;
+        foreach (var n in d.NestedType) AddMessage(n, m.FullName, proto3, messages, enums);
+        foreach (var e in d.EnumType) AddEnum(e, m.FullName, enums);
     }
 
-    private static bool MapEntryOption(byte[] b, (int Start, int End) span)
+    private static void AddEnum(EnumDescriptorProto d, string scope, Dictionary<string, PbEnum> enums)
     {
-        var r = new PbReader(b, span.Start, span.End);
-        while (!r.AtEnd)
-        {
-            var (num, wt) = Tag(r);
-            if (num == 7 && wt == 0) return r.Varint() != 0;
-            r.Skip(wt);
-        }
-        return false;
-    }
-
-    private static PbField LoadField(byte[] b, int start, int end)
-    {
-        var f = new PbField();
-        var r = new PbReader(b, start, end);
-        while (!r.AtEnd)
-        {
-            var (num, wt) = Tag(r);
-            switch (num, wt)
-            {
-                case (1, 2): f.Name = Text(b, r.Bytes()); break;
-                case (3, 0): f.Number = (int)r.Varint(); break;
-                case (4, 0): f.Label = (int)r.Varint(); break;
-                case (5, 0): f.Type = (int)r.Varint(); break;
-                case (6, 2): f.TypeName = Text(b, r.Bytes()); break;
-                case (7, 2): f.Default = Text(b, r.Bytes()); break;
-                case (8, 2):
-                    var o = r.Bytes();
-                    var or = new PbReader(b, o.Start, o.End);
-                    while (!or.AtEnd)
-                    {
-                        var (on, ow) = Tag(or);
-                        if (on == 2 && ow == 0) f.Packed = or.Varint() != 0;
-                        else or.Skip(ow);
-                    }
-                    break;
-                default: r.Skip(wt); break;
-            }
-        }
-        return f;
-    }
-
-    private void LoadEnum(byte[] b, int start, int end, string scope)
-    {
-        var en = new PbEnum();
+        var en = new PbEnum { FullName = scope + "." + d.Name };
         bool first = true;
-        var r = new PbReader(b, start, end);
-        while (!r.AtEnd)
+        foreach (var v in d.Value)
         {
-            var (num, wt) = Tag(r);
-            if (num == 1 && wt == 2) en.FullName = scope + "." + Text(b, r.Bytes());
-            else if (num == 2 && wt == 2)
-            {
-                var span = r.Bytes();
-                var vr = new PbReader(b, span.Start, span.End);
-                string name = "";
-                int value = 0;
-                while (!vr.AtEnd)
-                {
-                    var (vn, vw) = Tag(vr);
-                    if (vn == 1 && vw == 2) name = Text(b, vr.Bytes());
-                    else if (vn == 2 && vw == 0) value = (int)(long)vr.Varint();
-                    else vr.Skip(vw);
-                }
-                en.Values[name] = value;
-                en.Names.TryAdd(value, name);
-                if (first) { en.First = value; first = false; }
-            }
-            else r.Skip(wt);
+            en.Values[v.Name] = v.Number;
+            en.Names.TryAdd(v.Number, v.Name);
+            if (first) { en.First = v.Number; first = false; }
         }
-        Enums[en.FullName] = en;
+        enums[en.FullName] = en;
+    }
+
+    // A map key becomes a Lua table key: only integers, booleans and strings can be one, so a
+    // schema whose map key is a float (NaN), a message or bytes is refused here, not at decode.
+    private static void CheckMap(PbMessage m)
+    {
+        if (!m.IsMapEntry) return;
+        if (!m.ByNumber.TryGetValue(1, out var key) || !m.ByNumber.TryGetValue(2, out _))
+            throw new FormatException($"map entry {m.FullName} lacks its key or value field");
+        if (!PbTypes.IsMapKey(key.Type))
+            throw new FormatException($"map entry {m.FullName} has a key of type {key.Type}, which cannot be a map key");
     }
 }

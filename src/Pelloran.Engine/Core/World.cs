@@ -27,6 +27,7 @@ public sealed class World
     private float _fixedAccumulator;
     private bool _shutDown;
     private readonly Action<Component, Exception> _reportHook;
+    private IRenderer? _lastRenderer;
     private readonly CancellationTokenSource _quitting = new();
 
     /// <summary>The world of the calling thread; set by the constructor and by <see cref="MakeCurrent"/>.</summary>
@@ -59,6 +60,10 @@ public sealed class World
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public Color ClearColor { get; set; } = new(30, 30, 36);
+    /// <summary>Where audio players play; silent (timing kept) until a backend sets its device.</summary>
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
+    /// <summary>The picture gallery of the device; none unless a backend gives one.</summary>
+    public IImagePicker? ImagePicker { get; set; }
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }
     public bool IsShutDown => _shutDown;
@@ -125,6 +130,7 @@ public sealed class World
     /// </summary>
     public void Draw(IRenderer renderer)
     {
+        _lastRenderer = renderer;
         renderer.Clear(ClearColor);
         _drawList.Clear();
         foreach (var scene in _scenes)
@@ -166,13 +172,14 @@ public sealed class World
     private static float DrawDepth(Drawable d, float mainDepth) => d switch
     {
         Canvas c => c.DrawDepth,
-        SpriteRenderer => mainDepth,
+        WorldDrawable => mainDepth,
+        VideoPlayer v => v.DrawDepth,
         _ => 0,
     };
 
     private bool DrawListHasSprites()
     {
-        foreach (var d in _drawList) if (d is SpriteRenderer) return true;
+        foreach (var d in _drawList) if (d is WorldDrawable) return true;
         return false;
     }
 
@@ -183,6 +190,12 @@ public sealed class World
             if (c is Drawable d && d.Ticking) _drawList.Add(d);
         foreach (var child in o.Transform.Children) CollectDrawables(child.SceneObject);
     }
+
+    /// <summary>
+    /// The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the
+    /// last <see cref="Draw"/>; valid in end-of-frame waits. Null when nothing was drawn.
+    /// </summary>
+    public Image? ReadScreen() => _lastRenderer?.ReadPixels();
 
     public void EndFrame()
     {

@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly bool[] _buttonHeld = new bool[3];
     private readonly bool[] _buttonDown = new bool[3];
     private readonly bool[] _buttonUp = new bool[3];
+    private readonly List<ButtonEvent> _buttonEvents = new();
     private readonly List<Touch> _touches = new();
     private readonly StringBuilder _typed = new();
 
@@ -23,6 +24,11 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
+    /// <summary>
+    /// This frame's presses and releases in order. A quick click can press and release within
+    /// one frame, or click twice; the flags above only say that each happened.
+    /// </summary>
+    public IReadOnlyList<ButtonEvent> ButtonEvents => _buttonEvents;
     /// <summary>Text typed this frame (already composed characters).</summary>
     public string TypedText => _typed.ToString();
     /// <summary>Text the platform clipboard holds, when the backend offers one.</summary>
@@ -33,6 +39,7 @@ public sealed class InputState
     {
         _down.Clear(); _up.Clear();
         Array.Clear(_buttonDown); Array.Clear(_buttonUp);
+        _buttonEvents.Clear();
         _touches.Clear(); _typed.Clear();
         PointerDelta = Vector2.Zero; ScrollDelta = 0;
     }
@@ -45,13 +52,21 @@ public sealed class InputState
 
     public void PressButton(int button)
     {
-        if (!_buttonHeld[button]) _buttonDown[button] = true;
+        if (!_buttonHeld[button])
+        {
+            _buttonDown[button] = true;
+            _buttonEvents.Add(new ButtonEvent(button, true));
+        }
         _buttonHeld[button] = true;
     }
 
     public void ReleaseButton(int button)
     {
-        if (_buttonHeld[button]) _buttonUp[button] = true;
+        if (_buttonHeld[button])
+        {
+            _buttonUp[button] = true;
+            _buttonEvents.Add(new ButtonEvent(button, false));
+        }
         _buttonHeld[button] = false;
     }
 

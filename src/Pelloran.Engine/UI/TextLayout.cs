@@ -37,7 +37,8 @@ internal static class TextLayout
                 line.Append(token); lineWidth += w;
                 continue;
             }
-            if (lineWidth + w <= width + 0.01f)
+            // Closing punctuation never starts a line: it hangs at the end of the one before.
+            if (lineWidth + w <= width + 0.01f || (line.Length > 0 && token.Length == 1 && IsClosingPunctuation(token[0])))
             {
                 line.Append(token); lineWidth += w;
                 continue;
@@ -62,4 +63,6 @@ internal static class TextLayout
         }
         into.Add(line.ToString().TrimEnd(' '));
     }
+
+    private static bool IsClosingPunctuation(char c) => "，。、；：？！）」』】》〉”’,.;:?!)".Contains(c);
 }

@@ -31,7 +31,7 @@ public class UIImage : Graphic, ILayoutElement
         {
             var local = rt.Rect;
             float scale = local.Height > 0 ? dest.Height / local.Height : 1;
-            DrawSliced(context.Renderer, sprite, dest, border, scale / MathF.Max(PixelsPerUnitMultiplier, 0.0001f), color);
+            NineSlice.Draw(context.Renderer, sprite, dest, scale / MathF.Max(PixelsPerUnitMultiplier, 0.0001f), color, FillCenter);
             return;
         }
         if (PreserveAspect && sprite.Rect.Height > 0 && dest.Height > 0)
@@ -41,28 +41,6 @@ public class UIImage : Graphic, ILayoutElement
             else { float h = dest.Width / sa; dest = new Rect(dest.X, dest.Y + (dest.Height - h) / 2, dest.Width, h); }
         }
         context.Renderer.DrawTexture(sprite.Texture, sprite.Rect, dest, color);
-    }
-
-    private void DrawSliced(IRenderer r, Sprite sprite, Rect dest, Vector4 border, float scale, Color color)
-    {
-        var src = sprite.Rect;
-        float l = border.X * scale, t = border.Y * scale, rt = border.Z * scale, b = border.W * scale;
-        // Borders that do not fit shrink together, keeping their proportion.
-        if (l + rt > dest.Width && l + rt > 0) { float k = dest.Width / (l + rt); l *= k; rt *= k; }
-        if (t + b > dest.Height && t + b > 0) { float k = dest.Height / (t + b); t *= k; b *= k; }
-        Span<float> sx = stackalloc float[] { src.X, src.X + border.X, src.XMax - border.Z, src.XMax };
-        Span<float> sy = stackalloc float[] { src.Y, src.Y + border.Y, src.YMax - border.W, src.YMax };
-        Span<float> dx = stackalloc float[] { dest.X, dest.X + l, dest.XMax - rt, dest.XMax };
-        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + t, dest.YMax - b, dest.YMax };
-        for (int row = 0; row < 3; row++)
-            for (int col = 0; col < 3; col++)
-            {
-                if (row == 1 && col == 1 && !FillCenter) continue;
-                var s = new Rect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                var d = new Rect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
-                if (s.Width <= 0 || s.Height <= 0 || d.Width <= 0 || d.Height <= 0) continue;
-                r.DrawTexture(sprite.Texture, s, d, color);
-            }
     }
 
     public virtual void CalculateLayoutInputHorizontal() { }

@@ -122,7 +122,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         if (_sent) throw new InvalidOperationException("a web request is sent once");
         _sent = true;
-        var world = World.Current;
+        // A world left on a pool thread by earlier work no longer runs frames.
+        var world = World.Current is { IsShutDown: false } current ? current : null;
         var quit = world?.Quitting ?? CancellationToken.None;
         var work = Task.Run(() => Run(quit));
         if (world != null) world.Tasks.Start(FinishOnMainThread(work));

@@ -30,6 +30,44 @@ public static class ClientSettings
     /// </summary>
     public static string UpdatePublicKey { get; private set; } = DefaultUpdatePublicKey;
 
+    /// <summary>
+    /// How deep the scripts' protocol-buffer schemas and messages may nest, a whole number from 1.
+    /// File key "pb_max_depth" (a string, like every value).
+    /// </summary>
+    public static int PbMaxDepth
+    {
+        get => Pelloran.Bramble.Protobuf.PbModule.MaxDepth;
+        private set => Pelloran.Bramble.Protobuf.PbModule.MaxDepth = value;
+    }
+    /// <summary>Folder whose newest picture the desktop gallery gives when no file chooser is present. File key "gallery_folder".</summary>
+    public static string GalleryFolder { get; private set; } = "";
+
+    /// <summary>True when the settings file names "update_public_key"; otherwise the package's own key is trusted.</summary>
+    public static bool UpdatePublicKeyIsSet { get; private set; }
+
+    public const long DefaultUpdateListMaxBytes = 64L << 20;
+    public const long DefaultUnzipMaxBytes = 4L << 30;
+    public const long DefaultDownloadMinBytesPerSecond = 256;
+    public const long DefaultDownloadRateWindowSeconds = 60;
+
+    /// <summary>Largest files.t (and files.zip) an update may bring. File key "update_list_max_bytes".</summary>
+    public static long UpdateListMaxBytes { get; private set; } = DefaultUpdateListMaxBytes;
+
+    /// <summary>Largest total that one extraction of a downloaded archive may write. File key "unzip_max_bytes".</summary>
+    public static long UnzipMaxBytes { get; private set; } = DefaultUnzipMaxBytes;
+
+    /// <summary>
+    /// A download attempt that receives fewer bytes than this per second, averaged over the window
+    /// below, fails (and the retry policy applies). 0 turns the check off. File key "download_min_bytes_per_second".
+    /// </summary>
+    public static long DownloadMinBytesPerSecond { get; private set; } = DefaultDownloadMinBytesPerSecond;
+
+    /// <summary>The window of the minimum rate, in seconds. File key "download_rate_window_seconds".</summary>
+    public static long DownloadRateWindowSeconds { get; private set; } = DefaultDownloadRateWindowSeconds;
+
+    /// <summary>The update check hashes every installed file, not only those the lists disagree on. File key "verify_installed_files".</summary>
+    public static bool VerifyInstalledFiles { get; private set; }
+
     // One line per setting: its key in the file and where its value goes. A new setting
     // is a property with its default, a line here, a line in Reset and one in docs/settings.md.
     private static readonly (string Key, Action<string> Set)[] Entries =
@@ -37,7 +75,22 @@ public static class ClientSettings
         ("xxtea_key", v => XxteaKey = v),
         ("store_key", v => StoreKey = v),
         ("store_iv", v => StoreIv = v),
-        ("update_public_key", v => UpdatePublicKey = v),
+        ("update_public_key", v => { UpdatePublicKey = v; UpdatePublicKeyIsSet = true; }),
+        ("pb_max_depth", v => PbMaxDepth = int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)),
+        ("gallery_folder", v => GalleryFolder = v),
+    ];
+
+    private static readonly (string Key, Action<long> Set)[] NumberEntries =
+    [
+        ("update_list_max_bytes", v => UpdateListMaxBytes = v),
+        ("unzip_max_bytes", v => UnzipMaxBytes = v),
+        ("download_min_bytes_per_second", v => DownloadMinBytesPerSecond = v),
+        ("download_rate_window_seconds", v => DownloadRateWindowSeconds = v),
+    ];
+
+    private static readonly (string Key, Action<bool> Set)[] FlagEntries =
+    [
+        ("verify_installed_files", v => VerifyInstalledFiles = v),
     ];
 
     /// <summary>Puts every setting back to its built-in default.</summary>
@@ -47,6 +100,32 @@ public static class ClientSettings
         StoreKey = DefaultStoreKey;
         StoreIv = DefaultStoreIv;
         UpdatePublicKey = DefaultUpdatePublicKey;
+        PbMaxDepth = Pelloran.Bramble.Protobuf.PbModule.DefaultMaxDepth;
+        GalleryFolder = "";
+        UpdatePublicKeyIsSet = false;
+        UpdateListMaxBytes = DefaultUpdateListMaxBytes;
+        UnzipMaxBytes = DefaultUnzipMaxBytes;
+        DownloadMinBytesPerSecond = DefaultDownloadMinBytesPerSecond;
+        DownloadRateWindowSeconds = DefaultDownloadRateWindowSeconds;
+        VerifyInstalledFiles = false;
+    }
+
+    /// <summary>Sets the transfer and size limits directly; tests use it to make them small.</summary>
+    internal static void SetLimits(long? updateListMaxBytes = null, long? unzipMaxBytes = null,
+        long? minBytesPerSecond = null, long? rateWindowSeconds = null, bool? verifyInstalledFiles = null)
+    {
+        if (updateListMaxBytes is { } a) UpdateListMaxBytes = a;
+        if (unzipMaxBytes is { } b) UnzipMaxBytes = b;
+        if (minBytesPerSecond is { } c) DownloadMinBytesPerSecond = c;
+        if (rateWindowSeconds is { } d) DownloadRateWindowSeconds = d;
+        if (verifyInstalledFiles is { } e) VerifyInstalledFiles = e;
+    }
+
+    /// <summary>Sets the trusted update key as the settings file would; tests use it.</summary>
+    internal static void SetUpdatePublicKey(string key)
+    {
+        UpdatePublicKey = key;
+        UpdatePublicKeyIsSet = true;
     }
 
     /// <summary>
@@ -73,7 +152,7 @@ public static class ClientSettings
             throw new InvalidDataException($"Settings file '{path}' cannot be read: {e.Message}", e);
         }
 
-        var values = new List<(Action<string> Set, string Value)>();
+        var values = new List<Action>();
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions
@@ -96,7 +175,48 @@ public static class ClientSettings
                         throw new InvalidDataException(
                             $"Settings file '{path}': \"{key}\" must be a string, not {property.Value.ValueKind}.");
                     }
-                    values.Add((set, property.Value.GetString()!));
+                    var value = property.Value.GetString()!;
+                    // checked here, so that a bad file changes nothing
+                    if (key == "pb_max_depth" && !(int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var depth) && depth >= 1))
+                    {
+                        throw new InvalidDataException($"Settings file '{path}': \"pb_max_depth\" must be a whole number from 1.");
+                    }
+                    values.Add(() => set(value));
+                }
+                foreach (var (key, set) in NumberEntries)
+                {
+                    if (property.Name != key) continue;
+                    // A number, or (like every other value) a string holding one.
+                    long number = -1;
+                    bool ok = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.Number => property.Value.TryGetInt64(out number),
+                        JsonValueKind.String => long.TryParse(property.Value.GetString(), System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out number),
+                        _ => false,
+                    };
+                    if (!ok || number < 0)
+                    {
+                        throw new InvalidDataException(
+                            $"Settings file '{path}': \"{key}\" must be a whole number of 0 or more.");
+                    }
+                    values.Add(() => set(number));
+                }
+                foreach (var (key, set) in FlagEntries)
+                {
+                    if (property.Name != key) continue;
+                    bool? parsed = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.True => true,
+                        JsonValueKind.False => false,
+                        JsonValueKind.String when property.Value.GetString() is "true" or "false" => property.Value.GetString() == "true",
+                        _ => null,
+                    };
+                    if (parsed is not { } flag)
+                    {
+                        throw new InvalidDataException($"Settings file '{path}': \"{key}\" must be true or false.");
+                    }
+                    values.Add(() => set(flag));
                 }
             }
         }
@@ -110,9 +230,9 @@ public static class ClientSettings
         }
 
         Reset();
-        foreach (var (set, value) in values)
+        foreach (var apply in values)
         {
-            set(value);
+            apply();
         }
     }
 }

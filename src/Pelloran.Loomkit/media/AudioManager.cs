@@ -1,9 +1,143 @@
+using System.Collections;
+using Pelloran.Engine;
+
 namespace Pelloran.Loomkit;
 
-/// <summary>Music and sound effects; filled in by the media work.</summary>
+/// <summary>
+/// Background music and sound effects from "res/music/": one engine audio player for each, on the
+/// manager's own object. Volumes live only in the players.
+/// </summary>
 public class AudioManager : ComponentSingleton<AudioManager>, IManager
 {
-    public void Init() { }
+    private AudioPlayer? _bgSource;
+    private AudioPlayer? _effectSource;
+    private string _bgURL = "";
+    private FrameTask? _bgLoad;
+    private FrameTask? _effectLoad;
 
-    public void Dispose() { }
+    public void Init()
+    {
+        _bgSource ??= SceneObject.AddComponent<AudioPlayer>();
+        _effectSource ??= SceneObject.AddComponent<AudioPlayer>();
+    }
+
+    public void Dispose()
+    {
+        _bgSource?.Stop();
+        _effectSource?.Stop();
+        _bgSource = null;
+        _effectSource = null;
+    }
+
+    public void Play(string url, bool isLoop)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url == _bgURL) return;
+        _bgURL = url;
+        if (_bgSource != null)
+        {
+            if (_bgSource.IsPlaying) _bgSource.Stop();
+            if (_bgSource.Clip != null)
+            {
+                SceneObject.Destroy(_bgSource.Clip);
+                _bgSource.Clip = null;
+            }
+        }
+        StopTask(_bgLoad);
+        _bgLoad = StartTask(LoadBGAudio(url, isLoop));
+    }
+
+    private IEnumerator LoadBGAudio(string url, bool isLoop)
+    {
+        var path = FileUtil.Instance.GetWWWFilePath("res/music/" + url, true);
+        yield return null;
+        var clip = LoadClip(path);
+        if (clip == null)
+        {
+            DebugManager.Instance.LogError("LoadBGAudio Error:" + path);
+            yield break;
+        }
+        if (_bgSource == null) yield break;
+        _bgSource.Loop = isLoop;
+        _bgSource.Clip = clip;
+        _bgSource.Play();
+    }
+
+    public void Stop()
+    {
+        _bgURL = "";
+        _bgSource?.Stop();
+    }
+
+    public void SetVolume(float value)
+    {
+        if (_bgSource != null) _bgSource.Volume = value;
+    }
+
+    public float GetVolume() => _bgSource?.Volume ?? 0;
+
+    public void PlayEffect(string url, bool isLoop, bool isBreak)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return;
+        StopTask(_effectLoad);
+        _effectLoad = StartTask(LoadEffectAudio(url, isLoop, isBreak));
+    }
+
+    private IEnumerator LoadEffectAudio(string url, bool isLoop, bool isBreak)
+    {
+        var path = FileUtil.Instance.GetWWWFilePath("res/music/" + url, true);
+        yield return null;
+        var clip = LoadClip(path);
+        if (clip == null)
+        {
+            DebugManager.Instance.LogError("LoadEffectAudio Error:" + path);
+            yield break;
+        }
+        if (_effectSource == null) yield break;
+        _effectSource.Loop = isLoop;
+        if (isBreak)
+        {
+            if (_effectSource.IsPlaying) _effectSource.Stop();
+            _effectSource.Clip = clip;
+            _effectSource.Play();
+        }
+        else
+        {
+            _effectSource.PlayOneShot(clip);
+        }
+        StartTask(DestroyLater(clip));
+    }
+
+    // Each voice streams its own copy of the file, so dropping the clip does not cut what plays.
+    private static IEnumerator DestroyLater(AudioClip clip)
+    {
+        yield return new WaitForSeconds(clip.Length);
+        SceneObject.Destroy(clip);
+    }
+
+    public void StopEffect() => _effectSource?.Stop();
+
+    public void SetEffectVolume(float value)
+    {
+        if (_effectSource != null) _effectSource.Volume = value;
+    }
+
+    public float GetEffectVolume() => _effectSource?.Volume ?? 0;
+
+    /// <summary>The music player, for callers that follow what plays.</summary>
+    internal AudioPlayer? MusicPlayer => _bgSource;
+
+    internal AudioPlayer? EffectPlayer => _effectSource;
+
+    private static AudioClip? LoadClip(string address)
+    {
+        var path = address.StartsWith("file://", StringComparison.Ordinal) ? address["file://".Length..] : address;
+        try
+        {
+            return File.Exists(path) ? AudioClip.FromOggFile(path) : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return null; // the caller logs the failed load
+        }
+    }
 }

@@ -1,9 +1,232 @@
+using System.Collections;
+using Pelloran.Engine;
+
 namespace Pelloran.Loomkit;
 
-/// <summary>Game-server connection; filled in by the networking work.</summary>
+/// <summary>
+/// Owns the game's one server connection: a <see cref="TcpClient"/> per connect request, its events
+/// moved from the I/O threads to the main thread through a locked queue (one event handled per frame),
+/// keep-alive on the timer "SOCKET_KEEPALIVE", reconnecting after a fixed delay, and HTTP GETs with retries.
+/// </summary>
 public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
 {
-    public void Init() { }
+    public const string KeepAliveTimerName = "SOCKET_KEEPALIVE";
+    public const int ReceiveBufferSize = 3145728;
+    public const float ReconnectDelaySeconds = 2f;
+    public const int HttpTimeoutSeconds = 3;
 
-    public void Dispose() { }
+    /// <summary>Unhandled events beyond which the client stops reading until the main thread catches up.</summary>
+    public const int MaxPendingEvents = 4096;
+    public const long MaxPendingBytes = 32L * 1024 * 1024;
+
+    protected TcpClient? _tcpClient;
+    protected bool _isReconnect;
+    protected ushort _keepAliveSCommandId;
+    protected ushort _keepAliveRCommandId;
+    protected ushort _keepAlive;
+    protected int _maxKeepAlive;
+    protected DateTime _lastTime;
+    private readonly Queue<SocketEvent> _eventList = new();
+    private long _pendingBytes;
+    private TaskCompletionSource? _room;
+    protected volatile bool _isStop;
+
+    /// <summary>The clock of the keep-alive silence; tests move it.</summary>
+    internal Func<DateTime> Clock = () => DateTime.Now;
+
+    public void Init()
+    {
+        lock (_eventList)
+        {
+            _eventList.Clear();
+            _pendingBytes = 0;
+        }
+        _isStop = false;
+    }
+
+    public virtual void Dispose()
+    {
+        if (_tcpClient != null)
+        {
+            _tcpClient.Dispose();
+            _tcpClient = null;
+        }
+        _isStop = true;
+        OpenRoom();
+    }
+
+    /// <summary>Called by the client on I/O threads.</summary>
+    public void PushEvent(SocketEvent socketEvent)
+    {
+        lock (_eventList)
+        {
+            _eventList.Enqueue(socketEvent);
+            _pendingBytes += socketEvent.data?.Length ?? 0;
+        }
+    }
+
+    public SocketEvent? PopEvent()
+    {
+        SocketEvent e;
+        TaskCompletionSource? room = null;
+        lock (_eventList)
+        {
+            if (_eventList.Count == 0) return null;
+            e = _eventList.Dequeue();
+            _pendingBytes -= e.data?.Length ?? 0;
+            if (_room != null && _eventList.Count < MaxPendingEvents / 2 && _pendingBytes < MaxPendingBytes / 2)
+            {
+                room = _room;
+                _room = null;
+            }
+        }
+        room?.TrySetResult();
+        return e;
+    }
+
+    /// <summary>Events waiting for the main thread.</summary>
+    public int PendingEvents
+    {
+        get { lock (_eventList) return _eventList.Count; }
+    }
+
+    // A peer that sends faster than one frame per tick is held back by TCP instead of filling memory.
+    private ValueTask WaitForRoom(CancellationToken _)
+    {
+        lock (_eventList)
+        {
+            if (_isStop || (_eventList.Count < MaxPendingEvents && _pendingBytes < MaxPendingBytes)) return default;
+            _room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return new ValueTask(_room.Task);
+        }
+    }
+
+    private void OpenRoom()
+    {
+        TaskCompletionSource? room;
+        lock (_eventList)
+        {
+            room = _room;
+            _room = null;
+        }
+        room?.TrySetResult();
+    }
+
+    public void Connect(int id, string ip, int port, bool isReconnect, int keepAlive, int keepAliveSCommandId, int keepAliveRCommandId)
+    {
+        if (_tcpClient != null && _tcpClient.Connected)
+        {
+            DebugManager.Instance.LogError("NetworkManager Connect Error:当前Socket处于连接状态，不能发起新的连接！");
+            return;
+        }
+        _isReconnect = isReconnect;
+        _keepAlive = unchecked((ushort)keepAlive);
+        _keepAliveSCommandId = unchecked((ushort)keepAliveSCommandId);
+        _keepAliveRCommandId = unchecked((ushort)keepAliveRCommandId);
+        _maxKeepAlive = _keepAlive * 6;
+        _tcpClient = new TcpClient(id, ReceiveBufferSize, PushEvent, WaitForRoom);
+        _tcpClient.Connect(ip, port);
+    }
+
+    public void Disconnect()
+    {
+        if (_tcpClient == null) return;
+        _tcpClient.Disconnect(false);
+        _tcpClient = null;
+    }
+
+    public void Reconnect() => StartTask(DoReconnect());
+
+    private IEnumerator DoReconnect()
+    {
+        yield return new WaitForSeconds(ReconnectDelaySeconds);
+        if (_tcpClient == null) yield break;
+        DebugManager.Instance.Log("发起重新连接！");
+        _tcpClient.Reconnect();
+    }
+
+    public void SendMessage(ushort commandId, byte[]? bytes) => _tcpClient?.SendMessage(commandId, bytes);
+
+    public void SendMessage(byte[]? bytes) => _tcpClient?.SendMessage(bytes);
+
+    protected override void Update()
+    {
+        if (_tcpClient == null) return;
+        var e = PopEvent();
+        if (e == null) return;
+        switch (e.msgType)
+        {
+            case SocketEventType.Connect:
+                OnConnectCallback(e);
+                break;
+            case SocketEventType.Disconnect:
+                OnDisconnect(e);
+                break;
+            case SocketEventType.Receive:
+                if (e.param == _keepAliveRCommandId) _lastTime = Clock();
+                OnReceiveMessage(e.param, e.data);
+                break;
+        }
+    }
+
+    public virtual void OnConnectCallback(SocketEvent socketEvent)
+    {
+        if (socketEvent.param != 1) return;
+        _lastTime = Clock();
+        var timers = TimerManager.Instance;
+        timers.RemoveTimer(KeepAliveTimerName);
+        if (_keepAlive != 0) timers.AddTimer(KeepAliveTimerName, _keepAlive, 0, OnKeepAlive, null, true);
+    }
+
+    public virtual void OnDisconnect(SocketEvent socketEvent)
+    {
+        TimerManager.Instance.RemoveTimer(KeepAliveTimerName);
+    }
+
+    public virtual void OnReceiveMessage(int commandId, byte[]? bytes)
+    {
+    }
+
+    public virtual void OnKeepAlive(int count)
+    {
+        if (_tcpClient == null || !_tcpClient.Connected) return;
+        _tcpClient.SendMessage(_keepAliveSCommandId, null);
+        if ((Clock() - _lastTime).TotalSeconds > _maxKeepAlive) _tcpClient.Disconnect(true);
+    }
+
+    /// <summary>GETs url until it answers, at most maxTryTimes times (0 or less: until the manager stops).</summary>
+    public void HttpRequest(string url, Action<byte[]>? callback, Action<string>? errorCallback, int maxTryTimes) =>
+        StartTask(DoHttpRequest(url, callback, errorCallback, maxTryTimes));
+
+    protected IEnumerator DoHttpRequest(string url, Action<byte[]>? callback, Action<string>? errorCallback, int maxTryTimes)
+    {
+        int tries = 0;
+        string lastError = "";
+        while (true)
+        {
+            if (_isStop) yield break;
+            if (maxTryTimes > 0 && tries >= maxTryTimes)
+            {
+                errorCallback?.Invoke(lastError);
+                yield break;
+            }
+            var request = WebRequest.Get(url, TimeSpan.FromSeconds(HttpTimeoutSeconds));
+            yield return request;
+            if (request.Error != null)
+            {
+                lastError = request.Error;
+                DebugManager.Instance.LogError("DoHttpRequest Error:" + url + "   " + lastError);
+            }
+            else
+            {
+                var body = request.Bytes;
+                request.Dispose();
+                callback?.Invoke(body);
+                yield break;
+            }
+            request.Dispose();
+            yield return new WaitForSeconds(0.5f);
+            tries++;
+        }
+    }
 }

@@ -302,10 +302,18 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
             // A file that cannot be read, or is damaged, is a load that yields no bundle.
             request = null;
         }
-        if (request == null) yield break;
+        if (request == null)
+        {
+            UpdateManager.ReportBrokenFile("res/" + abName, path);
+            yield break;
+        }
         yield return request;
         var bundle = request.AssetBundle;
-        if (bundle == null) yield break;
+        if (bundle == null)
+        {
+            UpdateManager.ReportBrokenFile("res/" + abName, path);
+            yield break;
+        }
         AddLoadedBundle(abName, bundle);
         DebugManager.Instance.Log("Load New AssetBundle IOS:" + abName);
     }
@@ -399,6 +407,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
+            UpdateManager.ReportBrokenFile("res/" + abName, location);
             return null;
         }
     }

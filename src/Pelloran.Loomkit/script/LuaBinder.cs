@@ -13,6 +13,7 @@ public static class LuaBinder
     public static readonly Type[] Types =
     {
         typeof(AppConst),
+        typeof(ByteBuffer),
         typeof(StartupManagerEx),
         typeof(DownloadManager),
         typeof(StoreManager),
@@ -47,6 +48,24 @@ public static class LuaBinder
         typeof(Pelloran.Engine.AnimationClip),
         typeof(DragButton),
         typeof(PanelMouseEvent),
+        typeof(Map),
+        typeof(MapObject),
+        typeof(MapHero),
+        typeof(MapNPC),
+        typeof(MapBuilding),
+        typeof(Node),
+        typeof(MapObjectDirection),
+        typeof(MapObjectState),
+        typeof(DrawGrid),
+        typeof(Pelloran.Engine.SkeletonAnimation),
+        typeof(Pelloran.Engine.SkeletonGraphic),
+        typeof(Pelloran.Engine.SkeletonDataAsset),
+        typeof(Pelloran.Engine.AnimationState),
+        typeof(Pelloran.Engine.TrackEntry),
+        typeof(Pelloran.Engine.SkeletonEvent),
+        typeof(UITableView),
+        typeof(UITableViewCell),
+        typeof(VideoPlayerEx),
     };
 
     static LuaBinder()

@@ -15,6 +15,15 @@ public class DownloadItem
     /// <summary>Failed attempts so far; only the retry-forever policy resets it.</summary>
     public int errorTime;
 
+    /// <summary>A body larger than this fails the attempt as soon as it shows (0: no limit).</summary>
+    internal long maxSize;
+
+    /// <summary>When set, a downloaded ".zip" yields only these entries, each no larger than its cap.</summary>
+    internal IReadOnlyDictionary<string, long>? unzipEntries;
+
+    /// <summary>The last failure logged for this item.</summary>
+    internal volatile string? lastCause;
+
     /// <param name="localPath">null: the data folder + <paramref name="url"/>.</param>
     public DownloadItem(string? url, long fileSize, string? localPath)
     {

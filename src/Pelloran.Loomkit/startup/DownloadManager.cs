@@ -156,14 +156,21 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     /// Extracts <paramref name="file"/> into its own folder and deletes it. The callback runs on the
     /// main thread: from a download thread it is handed over and extraction starts without waiting.
     /// </summary>
-    public static bool UnZip(string file, Action? unzipCallback)
+    public static bool UnZip(string file, Action? unzipCallback) => UnZip(file, unzipCallback, null);
+
+    internal static bool UnZip(string file, Action? unzipCallback, IReadOnlyDictionary<string, long>? onlyEntries)
     {
         if (unzipCallback != null) RunOnMainThread(unzipCallback);
         bool result = false;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
-            result = ZipUtil.UnzipFile(file, folder, null, null);
+            ZipUtil.LastError = null;
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                result = ZipUtil.UnzipFile(stream, folder, null, null, ClientSettings.UnzipMaxBytes, onlyEntries);
+            }
+            if (!result) DebugManager.Instance.LogError("UnZip Error:" + file + "," + (ZipUtil.LastError ?? "not a zip archive"));
         }
         catch (Exception e)
         {
@@ -186,6 +193,17 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     private static void RunOnMainThread(Action call)
     {
         if (World.Current != null || !EventManager.HasInstance)
+        {
+            Safe(call);
+            return;
+        }
+        EventManager.Instance.Dispatch(null, new MainThreadCallEventArgs(call));
+    }
+
+    /// <summary>Runs <paramref name="call"/> on the main thread, with the event manager's next delivery.</summary>
+    internal static void PostToMainThread(Action call)
+    {
+        if (!EventManager.HasInstance)
         {
             Safe(call);
             return;
@@ -303,19 +321,41 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
 
             long total = (response.Content.Headers.ContentLength ?? -1) + start;
             long current = start;
+            long limit = item.maxSize;
+            if (limit > 0 && total > limit)
+            {
+                // Refused before a byte is read: a body larger than the list says is never the listed file.
+                LogCause(item, "Download Item Error:" + address + ",announced " + total.ToString(CultureInfo.InvariantCulture)
+                    + " bytes, more than the " + limit.ToString(CultureInfo.InvariantCulture) + " expected");
+                return false;
+            }
             if (current < total)
             {
                 using var read = new CancellationTokenSource();
                 body = response.Content.ReadAsStream(read.Token);
                 var buffer = new byte[_readBufferSize];
+                var rate = new RateWatch(ClientSettings.DownloadMinBytesPerSecond, ClientSettings.DownloadRateWindowSeconds);
                 while (true)
                 {
                     read.CancelAfter(_readTimeout);
                     int n = body.ReadAsync(buffer.AsMemory(), read.Token).AsTask().GetAwaiter().GetResult();
                     if (n == 0 || _isStop) break;
+                    if (current + n > total || (limit > 0 && current + n > limit))
+                    {
+                        LogCause(item, "Download Item Error:" + address + ",body longer than the "
+                            + (limit > 0 ? Math.Min(limit, total) : total).ToString(CultureInfo.InvariantCulture) + " bytes expected");
+                        return false;
+                    }
                     file.Write(buffer, 0, n);
                     current += n;
                     process(current, total);
+                    if (!rate.Add(n))
+                    {
+                        LogCause(item, "Download Item Error:" + address + ",slower than "
+                            + ClientSettings.DownloadMinBytesPerSecond.ToString(CultureInfo.InvariantCulture) + " bytes a second over "
+                            + ClientSettings.DownloadRateWindowSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+                        return false;
+                    }
                 }
             }
             file.Dispose();
@@ -325,7 +365,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             {
                 if (File.Exists(item.localPath)) File.Delete(item.localPath);
                 File.Move(tmp, item.localPath);
-                if (url.EndsWith(".zip", StringComparison.Ordinal) && !UnZip(item.localPath, unzipCallback))
+                if (url.EndsWith(".zip", StringComparison.Ordinal) && !UnZip(item.localPath, unzipCallback, item.unzipEntries))
                 {
                     TryDelete(item.localPath);
                     DebugManager.Instance.Log("Download Item Error:unzip error!" + address);
@@ -343,7 +383,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
         }
         catch (Exception e)
         {
-            DebugManager.Instance.LogError("Download Item Error:" + address + "," + e.Message);
+            LogCause(item, "Download Item Error:" + address + "," + e.Message);
             return false;
         }
         finally
@@ -352,6 +392,34 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             response?.Dispose();
             request?.Dispose();
             file?.Dispose();
+        }
+    }
+
+    // The item keeps its last failure so that its owner can say why it gave up.
+    private static void LogCause(DownloadItem item, string line)
+    {
+        item.lastCause = line;
+        DebugManager.Instance.LogError(line);
+    }
+
+    /// <summary>Fails a transfer that stays below a minimum rate for a whole window.</summary>
+    private struct RateWatch(long minBytesPerSecond, long windowSeconds)
+    {
+        private long _windowStart = Environment.TickCount64;
+        private long _bytes;
+
+        /// <summary>False when the window just ended with fewer bytes than the minimum rate asks.</summary>
+        public bool Add(int count)
+        {
+            if (minBytesPerSecond <= 0 || windowSeconds <= 0) return true;
+            _bytes += count;
+            long now = Environment.TickCount64;
+            long elapsed = now - _windowStart;
+            if (elapsed < windowSeconds * 1000) return true;
+            bool ok = _bytes * 1000 >= minBytesPerSecond * elapsed;
+            _windowStart = now;
+            _bytes = 0;
+            return ok;
         }
     }
 

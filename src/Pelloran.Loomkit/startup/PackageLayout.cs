@@ -12,6 +12,9 @@ public static class PackageLayout
     public const string ConfigFile = "config.t";
     public const string FilesZip = "files.zip";
 
+    /// <summary>The public key the package trusts for update lists, written by the packer; never listed.</summary>
+    public const string UpdateKeyFile = "updatekey.t";
+
     /// <summary>The folder of asset bundles, and the name of the manifest bundle inside it.</summary>
     public const string BundleFolder = "res/";
 

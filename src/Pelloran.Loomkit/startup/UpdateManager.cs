@@ -1,13 +1,34 @@
 using System.Globalization;
+using System.Text;
+using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
 
 /// <summary>
 /// Keeps the data folder in step with the update server: compares versions and file lists, stages
 /// the changed files under "temp/", checks them against the signed list, and installs them.
+/// Installation moves each staged file over its target, then writes files.t and last ver.t, each
+/// atomically: a process killed at any moment leaves the old version or the new one, and the next
+/// update completes or repeats the installation.
 /// </summary>
 public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 {
+    /// <summary>A version is a short line; a longer ver.t is refused before it is read.</summary>
+    internal const int MaxVersionBytes = 64;
+
+    private const long MaxSignatureBytes = 4096;
+
+    /// <summary>Installed files that failed to open, fetched again by the next check.</summary>
+    internal const string RepairFile = "repair.t";
+
+    // Names the client itself keeps in the data folder: a list that names one is malformed.
+    private static readonly HashSet<string> ReservedTopLevel = new(StringComparer.OrdinalIgnoreCase)
+    {
+        PackageLayout.VersionFile, PackageLayout.FilesFile, UpdateSignature.SignatureFileName, PackageLayout.FilesZip,
+        PackageLayout.ChannelFile, PackageLayout.ConfigFile, PackageLayout.UpdateKeyFile,
+        "packagever.t", "packagefiles.t", "smallFlag.t", RepairFile,
+    };
+
     private string _tempPath = "";
     private string _savePath = "";
     private string _localVerPath = "";
@@ -18,8 +39,15 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private string _tempZipFilesPath = "";
     private string _tempFilesPath = "";
     private readonly Dictionary<string, string> _localFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _repair = new(StringComparer.Ordinal);
     private string _localVer = "";
     private volatile string _remoteVer = "";
+    private string? _lastCause;
+    private bool _keyChecked;
+
+    // What the last check found for a staged list, so that the update does not hash it all again.
+    private byte[]? _checkedList;
+    private bool[]? _checkedNeeds;
 
     /// <summary>The server version seen by the last check; the download manager's version token.</summary>
     public string RemoteVer => _remoteVer;
@@ -37,8 +65,13 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         _tempZipFilesPath = files.GetFilePath("temp/files.zip", false);
         _tempFilesPath = files.GetFilePath("temp/files.t", false);
         _localFiles.Clear();
+        _repair.Clear();
         _localVer = "";
         _remoteVer = "";
+        _lastCause = null;
+        _keyChecked = false;
+        _checkedList = null;
+        _checkedNeeds = null;
     }
 
     public void Dispose()
@@ -48,25 +81,29 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// <summary>Answers (state, value) on the main thread; see the states 0, 1, 4, 14, 24, 34, 64.</summary>
     public void CheckUpdate(Action<int, string> callback)
     {
+        TrustedKey();
         try
         {
             Directory.CreateDirectory(_tempPath);
             if (!File.Exists(_localVerPath))
             {
+                Cause("DoCheckUpdate Error:没有已安装的版本文件！" + _localVerPath);
                 Answer(callback, 4, "");
                 return;
             }
-            _localVer = File.ReadAllText(_localVerPath);
-            if (File.Exists(_tempVerPath)) _remoteVer = File.ReadAllText(_tempVerPath);
+            _localVer = ReadVersion(_localVerPath) ?? "";
+            if (File.Exists(_tempVerPath)) _remoteVer = TokenOf(ReadVersion(_tempVerPath) ?? "");
+            LoadRepairList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugManager.Instance.LogError("DoCheckUpdate Error:" + e.Message);
+            Cause("DoCheckUpdate Error:" + e.Message);
             Answer(callback, 24, "");
             return;
         }
 
-        DownloadManager.Instance.SingleDownload(new DownloadItem(_remoteVerPath, 0, _tempVerPath), null,
+        var item = new DownloadItem(_remoteVerPath, 0, _tempVerPath) { maxSize = MaxVersionBytes };
+        DownloadManager.Instance.SingleDownload(item, null,
             _ => OnRemoteVer(callback),
             _ =>
             {
@@ -78,23 +115,32 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 
     private void OnRemoteVer(Action<int, string> callback)
     {
-        string remote;
+        string? remote;
         try
         {
-            remote = File.ReadAllText(_tempVerPath);
+            remote = ReadVersion(_tempVerPath);
             // Files staged for an older server version are of no use any more.
-            if (!string.IsNullOrEmpty(_remoteVer) && _remoteVer != remote) Util.RemoveDirectory(_tempPath);
+            if (remote != null && !string.IsNullOrEmpty(_remoteVer) && _remoteVer != TokenOf(remote)) Util.RemoveDirectory(_tempPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugManager.Instance.LogError("DoCheckUpdate Error:读取远程版本文件失败！");
+            DebugManager.Instance.LogError("DoCheckUpdate Error:读取远程版本文件失败！" + e.Message);
             Answer(callback, 24, "");
             return;
         }
-        _remoteVer = remote;
-        switch (CompareVer(_localVer, _remoteVer))
+        if (remote == null)
+        {
+            DebugManager.Instance.LogError("DoCheckUpdate Error:无效的版本文件格式！");
+            DebugManager.Instance.LogError("DoCheckUpdate Error:远程版本文件超过" + MaxVersionBytes + "字节");
+            Answer(callback, 14, "");
+            return;
+        }
+        _remoteVer = TokenOf(remote);
+        switch (CompareVer(_localVer, remote))
         {
             case 0:
+                // An equal version still fetches the list when installed files need repair.
+                if (CompareVer(remote, _localVer) == 0 && NeedsRepairCheck()) break;
                 TryDeleteFolder(_tempPath);
                 Answer(callback, 0, _remoteVer);
                 return;
@@ -107,9 +153,24 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         // A list left from an earlier check must not stand in for one that files.zip lacks.
         TryDeleteFile(_tempFilesPath);
         TryDeleteFile(SignaturePath);
-        DownloadManager.Instance.SingleDownload(new DownloadItem(_remoteFilesPath, 0, _tempZipFilesPath), null,
+        var limit = ClientSettings.UpdateListMaxBytes;
+        var item = new DownloadItem(_remoteFilesPath, 0, _tempZipFilesPath)
+        {
+            maxSize = limit,
+            // Only the list and its signature: nothing else in the archive is ever written.
+            unzipEntries = new Dictionary<string, long>(StringComparer.Ordinal)
+            {
+                [PackageLayout.FilesFile] = limit,
+                [UpdateSignature.SignatureFileName] = MaxSignatureBytes,
+            },
+        };
+        DownloadManager.Instance.SingleDownload(item, null,
             _ => OnRemoteFiles(callback),
-            _ => Answer(callback, 24, ""),
+            failed =>
+            {
+                Cause("DoCheckUpdate Error:下载远程比对文件失败！" + (failed.lastCause ?? ""));
+                Answer(callback, 24, "");
+            },
             0, false);
     }
 
@@ -117,35 +178,50 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         if (!File.Exists(_tempFilesPath))
         {
+            Cause("DoCheckUpdate Error:files.zip中没有files.t！");
             Answer(callback, 34, "");
             return;
         }
         if (!File.Exists(_localFilesPath))
         {
+            Cause("DoCheckUpdate Error:没有已安装的比对文件！" + _localFilesPath);
             Answer(callback, 64, "");
             return;
         }
-        if (!CheckStagedList("DoCheckUpdate"))
+        // The signature and every path are checked before any listed file is touched.
+        var staged = ReadStaged("DoCheckUpdate", out _);
+        if (staged == null)
         {
             Answer(callback, 14, "");
             return;
         }
-        long total = 0;
         try
         {
             LoadLocalFiles();
-            foreach (var entry in FileListEntry.ReadList(_tempFilesPath, FileListMode.Skip, out _)!)
-            {
-                if (!CompareFile(entry.Path, entry.Md5, entry.Flag)) total += entry.Size;
-            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugManager.Instance.LogError("DoCheckUpdate Error:" + e.Message);
+            Cause("DoCheckUpdate Error:已安装的比对文件读取失败！" + e.Message);
             Answer(callback, 64, "");
             return;
         }
-        Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
+        FindNeeded(staged, needs =>
+        {
+            if (needs == null)
+            {
+                Answer(callback, 64, "");
+                return;
+            }
+            long total = 0;
+            for (int i = 0; i < needs.Length; i++)
+            {
+                if (needs[i]) total += staged.Entries[i].Size;
+            }
+            _checkedList = staged.ListBytes;
+            _checkedNeeds = needs;
+            _lastCause = null;
+            Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
+        });
     }
 
     /// <summary>1 when <paramref name="localVer"/> is lower, 0 when equal or higher, 4 when either is not three numbers.</summary>
@@ -165,16 +241,66 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// <summary>True when the file needs no download: listed with this MD5, or a local or staged copy has it.</summary>
     public bool CompareFile(string remoteFileName, string remoteFileMD5, string flag)
     {
-        if (_localFiles.TryGetValue(remoteFileName, out var md5) && md5 == remoteFileMD5) return true;
-        var installed = _savePath + remoteFileName;
-        var staged = _tempPath + remoteFileName;
+        if (!FileListEntry.IsSafePath(remoteFileName)) return false;
+        if (TrustsInstalledList(remoteFileName, remoteFileMD5)) return true;
+        return !NeedsByHash(remoteFileName, remoteFileMD5, flag);
+    }
+
+    private bool TrustsInstalledList(string path, string md5) =>
+        !ClientSettings.VerifyInstalledFiles && !_repair.Contains(path)
+        && _localFiles.TryGetValue(path, out var listed) && listed == md5;
+
+    // Each copy is read at most once; the staged copy only when the installed one does not match.
+    private bool NeedsByHash(string path, string md5, string flag)
+    {
+        var installed = _savePath + path;
+        var staged = _tempPath + path;
         bool installedExists = File.Exists(installed);
+        if (installedExists && Md5Of(installed) == md5) return false;
         bool stagedExists = File.Exists(staged);
-        if (installedExists && Md5Of(installed) == remoteFileMD5) return true;
         // A copy left by an interrupted update counts even when an older copy is installed.
-        if (stagedExists && Md5Of(staged) == remoteFileMD5) return true;
-        if (!installedExists && !stagedExists) return flag == "1";
-        return false;
+        if (stagedExists && Md5Of(staged) == md5) return false;
+        if (!installedExists && !stagedExists) return flag != "1";
+        return true;
+    }
+
+    /// <summary>
+    /// Works out which staged entries need a download, hashing on worker threads in parallel, and
+    /// hands the answer (null after an I/O error) to <paramref name="done"/> on the main thread.
+    /// </summary>
+    private void FindNeeded(StagedList staged, Action<bool[]?> done)
+    {
+        var entries = staged.Entries;
+        var needs = new bool[entries.Count];
+        var toHash = new List<int>();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (!TrustsInstalledList(entries[i].Path, entries[i].Md5)) toHash.Add(i);
+        }
+        if (toHash.Count == 0)
+        {
+            done(needs);
+            return;
+        }
+        var work = Task.Run(() =>
+        {
+            try
+            {
+                Parallel.ForEach(toHash, i =>
+                {
+                    var e = entries[i];
+                    needs[i] = NeedsByHash(e.Path, e.Md5, e.Flag);
+                });
+                return needs;
+            }
+            catch (Exception e)
+            {
+                var cause = e is AggregateException { InnerException: { } inner } ? inner : e;
+                DebugManager.Instance.LogError("DoCheckUpdate Error:文件校验读取失败！" + cause.Message);
+                return null;
+            }
+        });
+        work.ContinueWith(t => DownloadManager.PostToMainThread(() => done(t.Result)), TaskScheduler.Default);
     }
 
     /// <summary>Downloads the files the staged list names and installs them; answers 1, 4, 5, 9, 14.</summary>
@@ -187,6 +313,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         if (!File.Exists(_localFilesPath))
         {
+            Cause("DoUpdate Error:没有已安装的比对文件！" + _localFilesPath);
             Answer(callback, 4);
             return;
         }
@@ -198,38 +325,48 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             return;
         }
         // Nothing is fetched on the word of a list that is not signed.
-        if (!CheckStagedList("DoUpdate"))
+        var staged = ReadStaged("DoUpdate", out var malformed);
+        if (staged == null)
+        {
+            Answer(callback, malformed ? 4 : 14);
+            return;
+        }
+        if (!IsNewEnough(staged, "DoUpdate"))
         {
             Answer(callback, 14);
             return;
         }
-
-        var downloadList = new List<DownloadItem>();
         try
         {
             LoadLocalFiles();
-            var entries = FileListEntry.ReadList(_tempFilesPath, FileListMode.Fail, out _);
-            if (entries == null)
-            {
-                Answer(callback, 4);
-                DebugManager.Instance.LogError("DoUpdate Error:下载远程比对文件读取失败，格式不正确！");
-                return;
-            }
-            foreach (var entry in entries)
-            {
-                if (!CompareFile(entry.Path, entry.Md5, entry.Flag))
-                {
-                    downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path));
-                }
-            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Answer(callback, 4);
-            DebugManager.Instance.LogError("DoUpdate Error:下载远程比对文件读取失败！");
+            DebugManager.Instance.LogError("DoUpdate Error:下载远程比对文件读取失败！" + e.Message);
             return;
         }
-        DownloadUpdateFiles(downloadList, processCallback, callback, isContinue);
+
+        void Start(bool[]? needs)
+        {
+            if (needs == null)
+            {
+                Answer(callback, 4);
+                return;
+            }
+            var downloadList = new List<DownloadItem>();
+            for (int i = 0; i < needs.Length; i++)
+            {
+                if (!needs[i]) continue;
+                var entry = staged.Entries[i];
+                // The listed size bounds the transfer: a longer body fails as soon as it shows.
+                downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path) { maxSize = entry.Size });
+            }
+            DownloadUpdateFiles(downloadList, processCallback, callback, isContinue);
+        }
+
+        if (_checkedList != null && _checkedNeeds != null && _checkedList.AsSpan().SequenceEqual(staged.ListBytes)) Start(_checkedNeeds);
+        else FindNeeded(staged, Start);
     }
 
     public void DownloadUpdateFiles(List<DownloadItem> downloadList, Action<long, long, DownloadItem>? processCallback,
@@ -246,14 +383,32 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         try
         {
-            if (!CheckStagedList("DownloadUpdateFiles") || !CheckStagedFiles())
+            var staged = ReadStaged("DownloadUpdateFiles", out _);
+            if (staged == null || !IsNewEnough(staged, "DownloadUpdateFiles") || !CheckStagedFiles(staged))
             {
                 Answer(callback, 14);
                 return;
             }
-            Util.CopyDirectory(_tempPath, _savePath);
-            File.Copy(_tempVerPath, _localVerPath, true);
-            File.Copy(_tempFilesPath, _localFilesPath, true);
+            InstallHook?.Invoke("files");
+            // Each file is renamed over its target: a reader sees the old file or the new one.
+            foreach (var entry in staged.Entries)
+            {
+                var from = _tempPath + entry.Path;
+                if (!File.Exists(from)) continue;
+                var to = _savePath + entry.Path;
+                var folder = Path.GetDirectoryName(to);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                File.Move(from, to, true);
+                InstallHook?.Invoke("file:" + entry.Path);
+            }
+            WriteAtomically(_localFilesPath, staged.ListBytes);
+            InstallHook?.Invoke("files.t");
+            // The commit point: until ver.t changes, the next check repeats the installation.
+            WriteAtomically(_localVerPath, staged.VersionBytes);
+            InstallHook?.Invoke("ver.t");
+            ClearRepairList();
+            _checkedList = null;
+            _checkedNeeds = null;
             Directory.Delete(_tempPath, true);
         }
         catch (Exception e)
@@ -262,49 +417,153 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             Answer(callback, 14);
             return;
         }
+        _lastCause = null;
         Answer(callback, 9);
+    }
+
+    /// <summary>Called between the installation's writes; a test throws here to stand for a killed process.</summary>
+    internal Action<string>? InstallHook { get; set; }
+
+    /// <summary>
+    /// Records that an installed file failed to open, so that the next check fetches it again
+    /// (even when the versions are equal). Does nothing for a file that does not exist.
+    /// </summary>
+    public static void ReportBrokenFile(string listedPath, string filePath)
+    {
+        if (!HasInstance || !File.Exists(filePath) || !FileListEntry.IsSafePath(listedPath)) return;
+        Instance.MarkForRepair(listedPath, filePath);
+    }
+
+    private void MarkForRepair(string listedPath, string filePath)
+    {
+        try
+        {
+            LoadRepairList();
+            if (!_repair.Add(listedPath)) return;
+            DebugManager.Instance.LogError("MarkForRepair Error:文件无法打开，下次检查更新时重新下载！" + filePath);
+            WriteAtomically(_savePath + RepairFile, Encoding.UTF8.GetBytes(string.Join("\n", _repair.Order(StringComparer.Ordinal)) + "\n"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugManager.Instance.LogError("MarkForRepair Error:" + e.Message);
+        }
+    }
+
+    private bool NeedsRepairCheck() => ClientSettings.VerifyInstalledFiles || _repair.Count > 0;
+
+    private void LoadRepairList()
+    {
+        var file = _savePath + RepairFile;
+        if (!File.Exists(file)) return;
+        var bytes = ReadCapped(file, ClientSettings.UpdateListMaxBytes);
+        if (bytes == null) return;
+        foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n'))
+        {
+            var path = line.TrimEnd('\r');
+            if (FileListEntry.IsSafePath(path)) _repair.Add(path);
+        }
+    }
+
+    private void ClearRepairList()
+    {
+        _repair.Clear();
+        TryDeleteFile(_savePath + RepairFile);
     }
 
     private string SignaturePath => _tempPath + UpdateSignature.SignatureFileName;
 
+    /// <summary>The staged version, list and entries, read once so that what is checked is what is installed.</summary>
+    private sealed record StagedList(byte[] VersionBytes, string Version, byte[] ListBytes, List<FileListEntry> Entries);
+
     // A list whose signature does not verify is removed, with its signature, so that the next
-    // check fetches files.zip again.
-    private bool CheckStagedList(string operation)
+    // check fetches files.zip again. A signed list that is malformed is refused too (malformed true).
+    private StagedList? ReadStaged(string operation, out bool malformed)
     {
-        if (UpdateSignature.VerifyFolder(_tempPath, out var reason)) return true;
-        DebugManager.Instance.LogError(operation + " Error:比对文件签名校验失败！" + reason);
-        TryDeleteFile(_tempFilesPath);
-        TryDeleteFile(SignaturePath);
+        malformed = false;
+        byte[]? version, list, signature;
+        try
+        {
+            version = ReadCapped(_tempVerPath, MaxVersionBytes);
+            list = ReadCapped(_tempFilesPath, ClientSettings.UpdateListMaxBytes);
+            signature = File.Exists(SignaturePath) ? ReadCapped(SignaturePath, MaxSignatureBytes) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugManager.Instance.LogError(operation + " Error:下载远程比对文件读取失败！" + e.Message);
+            return null;
+        }
+        var versionText = version == null ? "" : Encoding.UTF8.GetString(version);
+        string reason;
+        bool verified = false;
+        if (version == null) reason = "ver.t larger than " + MaxVersionBytes + " bytes";
+        else if (list == null) reason = "files.t larger than " + ClientSettings.UpdateListMaxBytes + " bytes";
+        else verified = UpdateSignature.Verify(versionText, list, signature == null ? null : Encoding.UTF8.GetString(signature),
+            TrustedKey(), out reason);
+        if (!verified)
+        {
+            Cause(operation + " Error:比对文件签名校验失败！" + reason);
+            TryDeleteFile(_tempFilesPath);
+            TryDeleteFile(SignaturePath);
+            return null;
+        }
+        var entries = FileListEntry.ReadList(Encoding.UTF8.GetString(list!).Split('\n'), FileListMode.Fail, out var error);
+        var reserved = entries?.FirstOrDefault(e => IsReserved(e.Path));
+        if (entries == null || reserved != null)
+        {
+            malformed = true;
+            if (reserved != null) error = reserved.Path + " is a name the client keeps for itself";
+            DebugManager.Instance.LogError(operation + " Error:下载远程比对文件读取失败，格式不正确！");
+            DebugManager.Instance.LogError(operation + " Error:" + error);
+            return null;
+        }
+        return new StagedList(version!, versionText, list!, entries);
+    }
+
+    // The installed version becomes the signed one, which must be above the installed one (or
+    // equal to it when installed files are being repaired).
+    private bool IsNewEnough(StagedList staged, string operation)
+    {
+        var installed = File.Exists(_localVerPath) ? ReadVersion(_localVerPath) : null;
+        if (installed == null) return true;
+        if (CompareVer(installed, staged.Version) == 1) return true;
+        if (CompareVer(staged.Version, installed) == 0 && NeedsRepairCheck()) return true;
+        Cause(operation + " Error:签名版本不高于已安装版本，拒绝安装！" + Quote(staged.Version) + "," + Quote(installed));
         return false;
+    }
+
+    private static bool IsReserved(string path)
+    {
+        var slash = path.IndexOf('/');
+        if (slash < 0) return ReservedTopLevel.Contains(path);
+        return path[..slash].Equals("temp", StringComparison.OrdinalIgnoreCase);
     }
 
     // Every staged file must have the MD5 that the signed list gives it; a file that does not is
     // removed so that the next update fetches it again. Staged files the list does not name are
     // dropped rather than installed.
-    private bool CheckStagedFiles()
+    private bool CheckStagedFiles(StagedList staged)
     {
         var listed = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var entry in FileListEntry.ReadList(_tempFilesPath, FileListMode.Skip, out _)!)
+        foreach (var entry in staged.Entries) listed.TryAdd(entry.Path, entry.Md5);
+        var keep = new HashSet<string>(StringComparer.Ordinal)
         {
-            listed.TryAdd(entry.Path, entry.Md5);
-        }
+            PackageLayout.VersionFile, PackageLayout.FilesFile, UpdateSignature.SignatureFileName,
+        };
         bool ok = true;
-        foreach (var dir in Directory.GetDirectories(_tempPath))
+        foreach (var file in Directory.GetFiles(_tempPath, "*", SearchOption.AllDirectories))
         {
-            foreach (var file in Directory.GetFiles(dir, "*", SearchOption.AllDirectories))
+            var relative = Path.GetRelativePath(_tempPath, file).Replace('\\', '/');
+            if (keep.Contains(relative)) continue;
+            if (!listed.TryGetValue(relative, out var md5))
             {
-                var relative = Path.GetRelativePath(_tempPath, file).Replace('\\', '/');
-                if (!listed.TryGetValue(relative, out var md5))
-                {
-                    File.Delete(file);
-                    continue;
-                }
-                if (Md5Of(file) != md5)
-                {
-                    DebugManager.Instance.LogError("DownloadUpdateFiles Error:文件校验失败！" + relative);
-                    File.Delete(file);
-                    ok = false;
-                }
+                File.Delete(file);
+                continue;
+            }
+            if (Md5Of(file) != md5)
+            {
+                DebugManager.Instance.LogError("DownloadUpdateFiles Error:文件校验失败！" + relative);
+                File.Delete(file);
+                ok = false;
             }
         }
         return ok;
@@ -318,6 +577,102 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             // The first line of a path counts.
             _localFiles.TryAdd(entry.Path, entry.Md5);
         }
+    }
+
+    /// <summary>
+    /// The key update lists must be signed with: the settings file's when it names one, else the
+    /// one the package carries, else the built-in development key (with a warning, once).
+    /// </summary>
+    internal string TrustedKey()
+    {
+        var key = ClientSettings.UpdatePublicKey;
+        if (!ClientSettings.UpdatePublicKeyIsSet)
+        {
+            var packaged = PackagedKey();
+            if (!string.IsNullOrWhiteSpace(packaged)) key = packaged.Trim();
+        }
+        if (!_keyChecked)
+        {
+            _keyChecked = true;
+            if (key.Trim() == ClientSettings.DefaultUpdatePublicKey)
+            {
+                DebugManager.Instance.LogWarning("UpdateManager Warning:此安装包信任开发用的更新签名密钥，任何拿到仓库的人都能签名更新！");
+            }
+        }
+        return key;
+    }
+
+    // Only the package's copy counts: the data folder is what updates write to.
+    private static string? PackagedKey()
+    {
+        try
+        {
+            var files = FileUtil.Instance;
+            if (Application.Platform == RuntimePlatform.Android)
+            {
+                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(PackageLayout.UpdateKeyFile));
+                return bytes == null ? null : Encoding.UTF8.GetString(bytes);
+            }
+            var path = files.GetPackageFilePath(PackageLayout.UpdateKeyFile);
+            if (!File.Exists(path)) return null;
+            var capped = ReadCapped(path, MaxSignatureBytes);
+            return capped == null ? null : Encoding.UTF8.GetString(capped);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The text of a version file, or null when it is longer than a version can be.</summary>
+    private static string? ReadVersion(string path)
+    {
+        var bytes = ReadCapped(path, MaxVersionBytes);
+        return bytes == null ? null : Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The whole file, or null when it is longer than <paramref name="max"/> bytes (without reading it all).</summary>
+    private static byte[]? ReadCapped(string path, long max)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length > max) return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes beside the target, flushes to the disk, then renames over it.</summary>
+    internal static void WriteAtomically(string path, byte[] bytes)
+    {
+        var tmp = path + ".new";
+        try
+        {
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(true);
+            }
+            File.Move(tmp, path, true);
+        }
+        catch
+        {
+            TryDeleteFile(tmp);
+            throw;
+        }
+    }
+
+    // The token is the version as three numbers when it is one, so that stray white space never
+    // reaches an address.
+    private static string TokenOf(string version) => UpdateSignature.CanonicalVersion(version) ?? version.Trim();
+
+    private static string Quote(string text) => "'" + text.Trim() + "'";
+
+    // A cause that repeats (a retry every second) is logged once; a new cause at once.
+    private void Cause(string line)
+    {
+        if (line == _lastCause) return;
+        _lastCause = line;
+        DebugManager.Instance.LogError(line);
     }
 
     private static int[]? ParseVersion(string? text)
@@ -335,7 +690,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         {
             return Util.GetFileMd5(file);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }

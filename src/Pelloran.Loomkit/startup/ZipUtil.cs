@@ -39,7 +39,16 @@ public static partial class ZipUtil
     /// An entry that would land outside the output folder fails the whole extraction.
     /// </summary>
     public static bool UnzipFile(Stream? _inputStream, string? _outputPath, string? _password = null,
-        UnzipCallback? _unzipCallback = null)
+        UnzipCallback? _unzipCallback = null) =>
+        UnzipFile(_inputStream, _outputPath, _password, _unzipCallback, ClientSettings.UnzipMaxBytes, null);
+
+    /// <summary>
+    /// The stream form with limits: the files written may total at most <paramref name="maxTotalBytes"/>,
+    /// and with <paramref name="onlyEntries"/> only those names are taken, each within its cap. A
+    /// failed extraction removes every file it wrote.
+    /// </summary>
+    internal static bool UnzipFile(Stream? _inputStream, string? _outputPath, string? _password,
+        UnzipCallback? _unzipCallback, long maxTotalBytes, IReadOnlyDictionary<string, long>? onlyEntries)
     {
         if (_inputStream == null || string.IsNullOrEmpty(_outputPath))
         {
@@ -50,6 +59,8 @@ public static partial class ZipUtil
         var outputFull = Path.GetFullPath(_outputPath);
         var outputRoot = Path.EndsInDirectorySeparator(outputFull) ? outputFull : outputFull + Path.DirectorySeparatorChar;
         ZipInputStream? zip = null;
+        var written = new List<string>();
+        long total = 0;
         try
         {
             Directory.CreateDirectory(outputFull);
@@ -61,6 +72,11 @@ public static partial class ZipUtil
             while ((entry = zip.GetNextEntry()) != null)
             {
                 if (string.IsNullOrEmpty(entry.Name)) continue;
+                long entryCap = long.MaxValue;
+                if (onlyEntries != null)
+                {
+                    if (entry.IsDirectory || !onlyEntries.TryGetValue(entry.Name, out entryCap)) continue;
+                }
                 if (_unzipCallback != null && !_unzipCallback.OnPreUnzip(entry)) continue;
 
                 var target = TargetPath(outputRoot, entry.Name);
@@ -72,11 +88,24 @@ public static partial class ZipUtil
                 // Archives made by ordinary tools often carry no folder entries.
                 var folder = Path.GetDirectoryName(target);
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                written.Add(target);
                 using (var output = new FileStream(target, FileMode.Create, FileAccess.Write))
                 {
+                    long size = 0;
                     int read;
                     while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
                     {
+                        size += read;
+                        total += read;
+                        // Counted as written, not as declared: a bomb's headers may say anything.
+                        if (size > entryCap)
+                        {
+                            throw new IOException("zip entry '" + entry.Name + "' is larger than its limit of " + entryCap + " bytes");
+                        }
+                        if (total > maxTotalBytes)
+                        {
+                            throw new IOException("zip archive expands beyond the limit of " + maxTotalBytes + " bytes");
+                        }
                         output.Write(buffer, 0, read);
                     }
                 }
@@ -87,12 +116,32 @@ public static partial class ZipUtil
         {
             EngineConsole.Error("[ZipUtility.UnzipFile]: " + e);
             zip?.Dispose();
+            RemoveWritten(written);
+            LastError = e.Message;
             _unzipCallback?.OnFinished(false);
             return false;
         }
         zip.Dispose();
         _unzipCallback?.OnFinished(true);
         return true;
+    }
+
+    /// <summary>Why the last failed extraction on this thread failed, for the caller's log line.</summary>
+    [ThreadStatic]
+    internal static string? LastError;
+
+    private static void RemoveWritten(List<string> written)
+    {
+        foreach (var file in written)
+        {
+            try
+            {
+                if (File.Exists(file)) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     // Names are archive paths with "/" (some tools write "\"); an absolute name or ".." segments

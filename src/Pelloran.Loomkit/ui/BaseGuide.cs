@@ -1,9 +1,142 @@
+using System.Numerics;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
 
-/// <summary>The guide overlay's view: the scene's guide layer and what is placed in it.</summary>
+/// <summary>
+/// The guide overlay's view: a dark layer that catches every click, an exact copy of the one
+/// control the player may press placed above it (its clicks reach scripts as the original's), and
+/// a coloured layer for fades.
+/// </summary>
 public class BaseGuide : BaseView
 {
+    private SceneObject? _modalLayer;
+    private SceneObject? _transitionLayer;
+    private SceneObject? _copyTarget;
+    private Action? _clickDelegate;
+
     public BaseGuide(string id, SceneObject? go) : base(id, null, false, go) { }
+
+    internal SceneObject? ModalLayer => _modalLayer;
+    internal SceneObject? TransitionLayer => _transitionLayer;
+    internal SceneObject? CopyTarget => _copyTarget;
+
+    /// <summary>The screen in UI units: the root canvas's size, else the design size.</summary>
+    private Vector2 ScreenSize()
+    {
+        var canvas = UiRoot?.GetComponentInParent<Canvas>()?.RootCanvas;
+        if (canvas != null)
+        {
+            var r = canvas.RectTransform.Rect;
+            if (r.Width > 0 && r.Height > 0) return new Vector2(r.Width, r.Height);
+        }
+        return new Vector2(AppConst.DesignWidth > 0 ? AppConst.DesignWidth : 1334, AppConst.DesignHeight > 0 ? AppConst.DesignHeight : 750);
+    }
+
+    private SceneObject Layer(string name, Color color, bool catchesClicks)
+    {
+        var layer = new SceneObject(name, rectTransform: true);
+        layer.Transform.SetParent(UiRoot?.Transform, false);
+        layer.RectTransform!.SizeDelta = ScreenSize();
+        var image = layer.AddComponent<RawImage>();
+        image.Color = color;
+        image.RaycastTarget = catchesClicks;
+        return layer;
+    }
+
+    public void ShowModal(float alpha = 0.5f)
+    {
+        var color = new Color(0, 0, 0, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
+        if (!_modalLayer.IsAlive())
+        {
+            _modalLayer = Layer("ModalLayer", color, true);
+            _modalLayer.AddComponent<Button>().OnClick.AddListener(() =>
+            {
+                try { _clickDelegate?.Invoke(); }
+                catch (Exception e) { DebugManager.Instance.LogError("BaseGuide Error:" + e.Message); }
+            });
+            return;
+        }
+        _modalLayer.GetComponent<RawImage>()!.Color = color;
+        _modalLayer.SetActive(true);
+    }
+
+    public void HideModal()
+    {
+        if (_modalLayer.IsAlive()) _modalLayer.SetActive(false);
+    }
+
+    public SceneObject ShowTransition(Color color)
+    {
+        if (!_transitionLayer.IsAlive())
+        {
+            _transitionLayer = Layer("TransitionLayer", color, false);
+        }
+        else
+        {
+            _transitionLayer.SetActive(true);
+            _transitionLayer.GetComponent<RawImage>()!.Color = color;
+        }
+        // Without a modal layer there is nothing to put under the rest.
+        if (_modalLayer.IsAlive()) _modalLayer.Transform.SetAsFirstSibling();
+        return _transitionLayer;
+    }
+
+    public void HideTransition()
+    {
+        if (_transitionLayer.IsAlive()) _transitionLayer.SetActive(false);
+    }
+
+    public SceneObject? SetMaskTarget(string viewId, SceneObject? target)
+    {
+        if (!target.IsAlive())
+        {
+            DebugManager.Instance.LogWarning("SetMaskTarget Error:target is nil!");
+            return null;
+        }
+        if (_copyTarget.IsAlive()) RemoveChild(_copyTarget);
+        _copyTarget = null;
+        if (!_modalLayer.IsAlive() || !_modalLayer.ActiveSelf) ShowModal(0.5f);
+
+        var copy = SceneObject.Instantiate(target);
+        copy.Name = target.Name;
+        copy.Transform.SetParent(UiRoot?.Transform, false);
+        copy.Transform.LocalRotation = target.Transform.LocalRotation;
+        var parentScale = target.Transform.Parent?.LocalScale ?? Vector3.One;
+        copy.Transform.LocalScale = target.Transform.LocalScale * parentScale;
+        if (copy.RectTransform is { } to && target.RectTransform is { } from)
+        {
+            to.Pivot = from.Pivot;
+            to.AnchorMax = from.AnchorMax;
+            to.AnchorMin = from.AnchorMin;
+            to.OffsetMin = from.OffsetMin;
+            to.OffsetMax = from.OffsetMax;
+            to.SizeDelta = from.SizeDelta;
+        }
+        copy.Transform.Position = target.Transform.Position;
+
+        int kind = copy.Components.Any(c => c.GetType().Name == "ScrollRectButton") ? 6 : 1;
+        var button = copy.GetComponent<Button>() ?? copy.AddComponent<Button>();
+        var name = copy.Name;
+        button.OnClick.AddListener(() => SceneManager.Instance.DispatchEvent(viewId, kind, name, null));
+        _copyTarget = copy;
+        return copy;
+    }
+
+    public void RemoveMasktarget()
+    {
+        if (_copyTarget.IsAlive()) SceneObject.Destroy(_copyTarget);
+        _copyTarget = null;
+    }
+
+    public void setClickDelegate(Action? callback) => _clickDelegate = callback;
+
+    public override void Dispose()
+    {
+        _modalLayer = null;
+        _transitionLayer = null;
+        _copyTarget = null;
+        _clickDelegate = null;
+        base.Dispose();
+    }
 }

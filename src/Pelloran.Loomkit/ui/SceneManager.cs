@@ -9,7 +9,7 @@ namespace Pelloran.Loomkit;
 /// releases a left scene's bundles as soon as the engine unloads it, and owns the two primitives
 /// with which views add and remove scene objects.
 /// </summary>
-public class SceneManager : BaseManager<SceneManager>, IManager
+public partial class SceneManager : BaseManager<SceneManager>, IManager
 {
     public const string LoadingSceneId = "Loading";
 

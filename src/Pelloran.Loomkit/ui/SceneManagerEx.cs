@@ -8,7 +8,7 @@ namespace Pelloran.Loomkit;
 /// The scene manager scripts talk to: wrappers that take script tables and functions, script
 /// tables attached to new views, and the registry of UI events bound to views' controls.
 /// </summary>
-public class SceneManagerEx : SceneManager
+public partial class SceneManagerEx : SceneManager
 {
     private const string NoScene = "Error:当前没有可用的场景！";
 

@@ -14,6 +14,14 @@ public sealed class ConsoleCapture : IDisposable
     public int Errors(string message) =>
         _lines.Count(l => l.Level == LogLevel.Error && l.Text.EndsWith("   " + message, StringComparison.Ordinal));
 
+    /// <summary>Error lines whose message begins with <paramref name="prefix"/>.</summary>
+    public int ErrorsStartingWith(string prefix) =>
+        _lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("   " + prefix, StringComparison.Ordinal));
+
+    /// <summary>Warning lines whose message begins with <paramref name="prefix"/>.</summary>
+    public int WarningsStartingWith(string prefix) =>
+        _lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("   " + prefix, StringComparison.Ordinal));
+
     public void Dispose() => EngineConsole.LineWritten -= OnLine;
 
     private void OnLine(LogLevel level, string text) => _lines.Enqueue((level, text));

@@ -63,4 +63,48 @@ public class ScreenDrawablesTests
             ui.Unload(true);
         }
     }
+
+    [Fact]
+    public void A_screen_text_with_a_width_wraps_into_centred_lines_inside_it()
+    {
+        var world = new World();
+        var text = new SceneObject("Question").AddComponent<ScreenText>();
+        // The renderer is 200 wide and each character 10: a width of 0.5 holds 10 characters.
+        text.Font = new Font("test", Array.Empty<byte>());
+        text.Text = "一二三四五六七八九十甲乙丙";
+        text.Size = 0.1f;
+        text.Width = 0.5f;
+        text.LineSpacing = 1.5f;
+        world.RunFrame(0.02f);
+        var r = new RecordingRenderer();
+        world.Draw(r);
+
+        Assert.Equal(["一二三四五六七八九十", "甲乙丙"], r.Texts.Select(t => t.Text));
+        // Centred as a block of two 10-pixel lines, 15 apart, on the anchor (100, 50): tops 37.5 and 52.5.
+        Assert.Equal([new Vector2(50, 38), new Vector2(85, 52)], r.Texts.Select(t => t.At));
+    }
+
+    [Fact]
+    public void A_screen_sprite_with_a_slice_scale_keeps_its_borders_and_stretches_the_middle()
+    {
+        var world = new World();
+        var texture = new Texture("frame", new Image(30, 30));
+        var sprite = new SceneObject("Panel").AddComponent<ScreenSprite>();
+        sprite.Sprite = new Sprite("frame", texture, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), new Vector4(10, 10, 10, 10));
+        sprite.Area = new Rect(0.25f, 0.25f, 0.5f, 0.5f);  // 100 x 50 at (50, 25)
+        sprite.SliceScale = 0.005f;                      // half a pixel per border pixel at 100 high
+        world.RunFrame(0.02f);
+        var r = new RecordingRenderer();
+        world.Draw(r);
+
+        Assert.Equal(9, r.Textures.Count);
+        Assert.Equal((new Rect(0, 0, 10, 10), new Rect(50, 25, 5, 5)), (r.Textures[0].Source, r.Textures[0].Dest));
+        Assert.Equal((new Rect(10, 10, 10, 10), new Rect(55, 30, 90, 40)), (r.Textures[4].Source, r.Textures[4].Dest));
+        Assert.Equal(new Rect(145, 70, 5, 5), r.Textures[8].Dest);
+
+        sprite.SliceScale = 0;  // without a scale the whole sprite stretches, as before
+        var plain = new RecordingRenderer();
+        world.Draw(plain);
+        Assert.Equal(new Rect(50, 25, 100, 50), Assert.Single(plain.Textures).Dest);
+    }
 }

@@ -45,6 +45,34 @@ public class EventSystemTests
         Assert.Equal(new[] { "B.enter", "B.down", "B.up", "B.click", "B.exit" }, log);
     }
 
+    [Theory]
+    [InlineData("down up", "B.down B.up B.click")]
+    [InlineData("down up down up", "B.down B.up B.click B.down B.up B.click")]
+    [InlineData("held: up down", "B.up B.click B.down")]
+    public void Presses_and_releases_within_one_frame_are_handled_in_their_order(string frame, string expected)
+    {
+        var ui = new UiScene();
+        var log = new List<string>();
+        var b = ui.Node("B", 0, 0, 100, 100);
+        b.AddComponent<UIImage>();
+        Rec(b, log);
+        var input = ui.World.Input;
+        ui.MoveTo(ui.At(0, 0));
+        if (frame.StartsWith("held:", StringComparison.Ordinal)) ui.Down(ui.At(0, 0));
+        log.Clear();
+
+        input.BeginFrame();
+        input.SetPointer(ui.At(0, 0));
+        foreach (var step in frame.Replace("held:", "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "down") input.PressButton(0);
+            else input.ReleaseButton(0);
+        }
+        ui.Frame();
+
+        Assert.Equal(expected, string.Join(" ", log));
+    }
+
     [Fact]
     public void Events_bubble_to_the_nearest_handler_and_enter_reaches_every_ancestor()
     {

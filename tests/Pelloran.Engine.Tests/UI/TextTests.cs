@@ -21,6 +21,8 @@ public class TextTests
     [InlineData("金币x100个", 70, new[] { "金币", "x100个" })]                  // the Latin run moves whole to the next line
     [InlineData("supercalifragilistic", 60, new[] { "superc", "alifra", "gilist", "ic" })]
     [InlineData("a\n\nb", 500, new[] { "a", "", "b" })]
+    [InlineData("是否下载？", 80, new[] { "是否下载？" })]                      // closing punctuation hangs, never starts a line
+    [InlineData("你好，世界", 40, new[] { "你好，", "世界" })]
     public void Lines_break_at_spaces_and_around_CJK(string text, float width, string[] lines)
     {
         Assert.Equal(lines, Label(text, width).GetLines());

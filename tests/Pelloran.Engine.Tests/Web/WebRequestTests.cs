@@ -151,7 +151,10 @@ public class WebRequestTests : IDisposable
     {
         using var server = Answering(200, "OK", "x");
         WebRequest r = null!;
-        await Task.Run(() => { r = WebRequest.Get(server.Url); });
+        // A fresh thread: pool threads may still name another test's world as theirs.
+        var thread = new Thread(() => r = WebRequest.Get(server.Url));
+        thread.Start();
+        thread.Join();
         var done = await r.Completion.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal("x", done.Text);
         Assert.True(done.IsDone);

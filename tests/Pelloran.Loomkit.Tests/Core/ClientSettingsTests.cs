@@ -54,6 +54,19 @@ public sealed class ClientSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Limits_and_flags_take_numbers_and_booleans_and_go_back_to_their_defaults()
+    {
+        ClientSettings.Load(Write("""{ "unzip_max_bytes": 1000, "download_rate_window_seconds": "5", "verify_installed_files": "true" }"""));
+        Assert.Equal((1000L, 5L, true, ClientSettings.DefaultUpdateListMaxBytes),
+            (ClientSettings.UnzipMaxBytes, ClientSettings.DownloadRateWindowSeconds, ClientSettings.VerifyInstalledFiles, ClientSettings.UpdateListMaxBytes));
+        Assert.False(ClientSettings.UpdatePublicKeyIsSet);
+
+        ClientSettings.Load(Write("""{ "update_public_key": "k" }"""));
+        Assert.Equal((ClientSettings.DefaultUnzipMaxBytes, false, true),
+            (ClientSettings.UnzipMaxBytes, ClientSettings.VerifyInstalledFiles, ClientSettings.UpdatePublicKeyIsSet));
+    }
+
+    [Fact]
     public void Loading_again_starts_from_the_defaults()
     {
         ClientSettings.Load(Write("""{ "store_key": "first" }"""));
@@ -69,6 +82,9 @@ public sealed class ClientSettingsTests : IDisposable
     [InlineData("{ \"store_key\": \"SECRET-VALUE\", \"xxtea_key\": 12345 }", "\"xxtea_key\" must be a string")]
     [InlineData("{ \"store_iv\": null }", "\"store_iv\" must be a string")]
     [InlineData("{ \"store_key\": \"SECRET-VALUE\" } trailing", "not valid JSON")]
+    [InlineData("{ \"unzip_max_bytes\": \"lots\" }", "\"unzip_max_bytes\" must be a whole number")]
+    [InlineData("{ \"download_min_bytes_per_second\": -1 }", "\"download_min_bytes_per_second\" must be a whole number")]
+    [InlineData("{ \"verify_installed_files\": 1 }", "\"verify_installed_files\" must be true or false")]
     public void A_bad_file_throws_naming_the_file_and_changes_nothing(string json, string reason)
     {
         ClientSettings.Load(Write("""{ "xxtea_key": "loaded before" }"""));

@@ -28,7 +28,7 @@ internal sealed class CannedHttpServer : IDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            TcpClient client;
+            System.Net.Sockets.TcpClient client;
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
             using (client)

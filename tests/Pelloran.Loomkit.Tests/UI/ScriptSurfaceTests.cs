@@ -36,3 +36,44 @@ public sealed class ScriptSurfaceTests
             Assert.NotNull(scope.Eval(name));
     }
 }
+
+[Collection("static-state")]
+public sealed class MediaScriptSurfaceTests
+{
+    [Fact]
+    public void Scripts_drive_a_table_view_with_their_own_cell_function_and_make_a_video_player()
+    {
+        using var scope = new LuaHostScope();
+        var area = new SceneObject("Scroll", rectTransform: true);
+        area.RectTransform!.SizeDelta = new System.Numerics.Vector2(300, 250);
+        var content = SceneObject.CreateChild("Content", area.Transform, rectTransform: true);
+        content.AddComponent<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        area.AddComponent<ScrollRect>().Content = content.RectTransform;
+        var skin = new SceneObject("Row", rectTransform: true);
+        skin.RectTransform!.SizeDelta = new System.Numerics.Vector2(300, 50);
+        SceneObject.CreateChild("Label", skin.Transform, rectTransform: true);
+        scope.Host.State!["area"] = area;
+        scope.Host.State["skin"] = skin;
+
+        scope.Host.State.DoString("""
+            shown = {}
+            local tv = UITableView.CreateTableView(area, 50, 0, true)
+            tv:SetItemSkin(skin)
+            tv:setTableCellWithShowedDelegate(function(cell, index, isNew)
+              table.insert(shown, index)
+              cell:GetChild("Label").name = "Label"
+            end)
+            tv:SetItemCount(40)
+            tv:UpdateView(true, 0)
+            loop = tv.useLoopItems
+            video = Pelloran.Loomkit.VideoPlayerEx.New()
+            """);
+
+        Assert.DoesNotContain(scope.Lines, l => l.Contains("LuaBinder Error", StringComparison.Ordinal));
+        Assert.Equal(true, scope.Eval("loop"));
+        Assert.True((double)scope.Eval("#shown")! >= 2);
+        Assert.Equal(0.0, scope.Eval("shown[1]"));
+        Assert.Equal(1.0, scope.Eval("shown[2]"));
+        Assert.IsType<VideoPlayerEx>(scope.Eval("video"));
+    }
+}

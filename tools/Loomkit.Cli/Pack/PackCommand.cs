@@ -72,6 +72,16 @@ public static class PackCommand
             }
             Console.Out.WriteLine($"packed {result!.Files.Count} files ({result.Bundles} bundles, {result.ScriptBundles} script bundles) into {result.Output}");
             if (result.UpdateFolder != null) Console.Out.WriteLine($"update version {options.Version} written to {result.UpdateFolder}");
+            if (result.UsesDevelopmentKey)
+            {
+                Console.Error.WriteLine("loomkit pack: WARNING: this package trusts (and its update is signed with) the DEVELOPMENT update key,");
+                Console.Error.WriteLine("loomkit pack: WARNING: whose private half is in the repository: anyone can sign updates it accepts.");
+                Console.Error.WriteLine("loomkit pack: WARNING: for a real release make a key with `loomkit keygen` and pack with --key.");
+            }
+            else if (result.TrustedKey == null)
+            {
+                Console.Error.WriteLine("loomkit pack: warning: no signing key found; the package carries no update key and its client falls back to the development key.");
+            }
             return 0;
         }
         catch (PackException e)

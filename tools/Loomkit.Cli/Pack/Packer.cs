@@ -110,6 +110,22 @@ public static class Packer
             stored.Add((StoredName(path, options), bytes));
         }
 
+        // The package carries the public half of the game's own signing key, so that its client trusts that key alone.
+        var keyPath = SigningKeyPath(options, tree.Root);
+        string? trustedKey = null;
+        if (File.Exists(keyPath))
+        {
+            try
+            {
+                trustedKey = Signing.UpdateSigning.PublicKeyOf(File.ReadAllText(keyPath));
+            }
+            catch (Exception e) when (e is ArgumentException or CryptographicException)
+            {
+                throw new PackException(keyPath, "", "not a P-256 private key in PEM form: " + e.Message);
+            }
+            stored.Add((StoredName(PackageLayout.UpdateKeyFile, options), Encoding.UTF8.GetBytes(trustedKey + "\n")));
+        }
+
         string? updateFolder = null;
         List<(string Name, byte[] Bytes)>? update = null;
         if (options.UpdateOutput != null)
@@ -122,7 +138,12 @@ public static class Packer
 
         WriteAtomically(output, stored);
         if (updateFolder != null) WriteAtomically(updateFolder, update!);
-        return new PackResult(output, packed, tree.Bundles.Count + 1, tree.Scripts.Count) { UpdateFolder = updateFolder };
+        return new PackResult(output, packed, tree.Bundles.Count + 1, tree.Scripts.Count)
+        {
+            UpdateFolder = updateFolder,
+            TrustedKey = trustedKey,
+            UsesDevelopmentKey = trustedKey == ClientSettings.DefaultUpdatePublicKey,
+        };
     }
 
     /// <summary>
@@ -133,7 +154,7 @@ public static class Packer
     private static List<(string Name, byte[] Bytes)> UpdateVersion(PackOptions options, string sourceRoot,
         SortedDictionary<string, byte[]> files, HashSet<string> bundles, byte[] filesT)
     {
-        var keyPath = options.SigningKey ?? Path.Combine(sourceRoot, "keys", DefaultSigningKeyName);
+        var keyPath = SigningKeyPath(options, sourceRoot);
         if (!File.Exists(keyPath))
             throw new PackException(keyPath, "", "the update's file list is signed with this private key, which does not exist; give --key (make a pair with loomkit keygen)");
         string signature;
@@ -172,9 +193,12 @@ public static class Packer
     /// <summary>The sample game's development signing key, looked for under the source's keys/ folder.</summary>
     public const string DefaultSigningKeyName = "dev-update-signing.private.pem";
 
+    private static string SigningKeyPath(PackOptions options, string sourceRoot) =>
+        options.SigningKey ?? Path.Combine(sourceRoot, "keys", DefaultSigningKeyName);
+
     private static void Add(SortedDictionary<string, byte[]> files, string path, byte[] bytes, HashSet<string>? bundles)
     {
-        if (path is VersionFile or ChannelFile or ConfigFile or FilesFile)
+        if (path is VersionFile or ChannelFile or ConfigFile or FilesFile or PackageLayout.UpdateKeyFile)
             throw new PackException(path, "", "this name is written by the packer from its options; remove the file from the source");
         if (!files.TryAdd(path, bytes)) throw new PackException(path, "", "two sources produce this package file");
         bundles?.Add(path);

@@ -1,16 +1,23 @@
 namespace Loomkit.Cli.Serve;
 
 /// <summary>
-/// The development servers on loopback: the remote configuration service and the update server.
-/// The game server joins them here when it exists.
+/// The development servers on loopback: the remote configuration service, the update server and,
+/// when asked for, the game server.
 /// </summary>
 public sealed class DevServers : IDisposable
 {
-    private DevServers(ConfigService config, UpdateServer update)
+    private DevServers(ConfigService config, UpdateServer update, GameServer? game, UploadServer upload)
     {
         Config = config;
         Update = update;
+        Game = game;
+        Upload = upload;
     }
+
+    public GameServer? Game { get; }
+
+    /// <summary>The image-upload endpoint (<see cref="UploadServer.UploadUrl"/>).</summary>
+    public UploadServer Upload { get; }
 
     public ConfigService Config { get; }
 
@@ -31,24 +38,32 @@ public sealed class DevServers : IDisposable
     {
         var update = new UpdateServer(options.VersionsRoot) { Faults = options.UpdateFaults };
         var config = new ConfigService(options.ConfigFile) { Faults = options.ConfigFaults };
+        var upload = new UploadServer(options.UploadsRoot);
+        var game = options.Game == null ? null : new GameServer(options.Game);
         try
         {
             update.Start(options.UpdatePort);
             config.UpdateUrl = update.BaseUrl;
             config.Start(options.ConfigPort);
+            upload.Start(options.UploadPort);
+            game?.Start();
         }
         catch
         {
             update.Dispose();
             config.Dispose();
+            upload.Dispose();
+            game?.Dispose();
             throw;
         }
-        return new DevServers(config, update);
+        return new DevServers(config, update, game, upload);
     }
 
     public void Dispose()
     {
         Config.Dispose();
         Update.Dispose();
+        Upload.Dispose();
+        Game?.Dispose();
     }
 }

@@ -24,6 +24,21 @@ public sealed class FaultOptions
     /// <summary>Answer every request with the whole file, as a server without range support does.</summary>
     public bool IgnoreRanges { get; init; }
 
+    /// <summary>Send this many bytes more than the file has, and announce them in the length.</summary>
+    public long? OversizeBytes { get; init; }
+
+    /// <summary>Send the body one byte at a time, this many milliseconds apart.</summary>
+    public int TrickleMs { get; init; }
+
+    /// <summary>Answer a ".zip" request with a small archive whose files.t expands to this many bytes, beside a junk entry as large.</summary>
+    public long? ZipBombBytes { get; init; }
+
+    /// <summary>
+    /// Announce a version far above every real one in ver.t, and answer files.zip with this older
+    /// version's genuine signed list, signature and ver.t, as a server rolling a client back would.
+    /// </summary>
+    public string? RollbackTo { get; init; }
+
     /// <summary>Only requests whose path contains this text are touched; null touches every request.</summary>
     public string? PathFilter { get; init; }
 

@@ -16,13 +16,20 @@ public static class ServeCommand
         var shortBody = new Option<long?>("--short-body") { Description = "Fault: send only this many bytes of the announced length." };
         var delay = new Option<int>("--delay") { Description = "Fault: wait this many milliseconds before answering." };
         var ignoreRanges = new Option<bool>("--ignore-ranges") { Description = "Fault: answer byte-range requests with the whole file." };
+        var oversize = new Option<long?>("--oversize") { Description = "Fault: send this many bytes more than the file has, announced in the length." };
+        var trickle = new Option<int>("--trickle") { Description = "Fault: send the body one byte every this many milliseconds." };
+        var zipBomb = new Option<long?>("--zip-bomb") { Description = "Fault: answer .zip requests with a small archive that expands to this many bytes." };
+        var rollback = new Option<string?>("--rollback") { Description = "Fault: announce version 999.0.0 and answer files.zip with this older version's signed list and ver.t." };
         var faultPath = new Option<string?>("--fault-path") { Description = "Faults touch only paths containing this text." };
         var faultTimes = new Option<int>("--fault-times") { Description = "Faults touch only this many requests (0: all)." };
 
-        var cmd = new Command("serve", "Serve the configuration service and the update server on 127.0.0.1 for development.")
+        var cmd = new Command("serve", "Serve the configuration service, the update server and the game server on 127.0.0.1 for development.")
         {
-            versions, configFile, configPort, updatePort, dropAfter, fail500, shortBody, delay, ignoreRanges, faultPath, faultTimes,
+            versions, configFile, configPort, updatePort, dropAfter, fail500, shortBody, delay, ignoreRanges,
+            oversize, trickle, zipBomb, rollback, faultPath, faultTimes,
         };
+        var game = new GameServerCli();
+        game.AddTo(cmd);
         cmd.SetAction(r =>
         {
             var faults = new FaultOptions
@@ -32,18 +39,25 @@ public static class ServeCommand
                 ShortBodyBytes = r.GetValue(shortBody),
                 DelayMs = r.GetValue(delay),
                 IgnoreRanges = r.GetValue(ignoreRanges),
+                OversizeBytes = r.GetValue(oversize),
+                TrickleMs = r.GetValue(trickle),
+                ZipBombBytes = r.GetValue(zipBomb),
+                RollbackTo = r.GetValue(rollback),
                 PathFilter = r.GetValue(faultPath),
                 Times = r.GetValue(faultTimes),
             };
             bool anyFault = faults.DropAfterBytes != null || faults.Answer500 || faults.ShortBodyBytes != null
-                || faults.DelayMs > 0 || faults.IgnoreRanges;
+                || faults.DelayMs > 0 || faults.IgnoreRanges || faults.OversizeBytes != null || faults.TrickleMs > 0
+                || faults.ZipBombBytes != null || faults.RollbackTo != null;
             var options = new DevServerOptions
             {
                 VersionsRoot = r.GetValue(versions)!,
                 ConfigFile = r.GetValue(configFile),
                 ConfigPort = r.GetValue(configPort),
                 UpdatePort = r.GetValue(updatePort),
+                UploadPort = DevServerOptions.DefaultUploadPort,
                 UpdateFaults = anyFault ? faults : null,
+                Game = game.Read(r),
             };
             return Run(options);
         });
@@ -62,6 +76,11 @@ public static class ServeCommand
             Console.Error.WriteLine("serve: cannot listen: " + e.Message);
             return 1;
         }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine("serve: the game server cannot listen: " + e.Message);
+            return 1;
+        }
         using (servers)
         {
             Console.WriteLine("config service: " + servers.ConfigUrl + (options.ConfigFile != null && File.Exists(options.ConfigFile)
@@ -69,7 +88,14 @@ public static class ServeCommand
                 : " (built-in record)"));
             Console.WriteLine("update server:  " + servers.UpdateUrl + "/ serving " + servers.Update.Root
                 + " (latest: " + (servers.Update.LatestVersion() ?? "none") + ")");
-            Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort);
+            if (servers.Game != null)
+            {
+                servers.Game.Log = Console.Out;
+                Console.WriteLine("game server:    127.0.0.1:" + servers.Game.Port + " (faults: " + (servers.Game.Faults?.ToString() ?? "none") + ")");
+            }
+            Console.WriteLine("upload endpoint: " + servers.Upload.UploadUrl + " storing into " + servers.Upload.Root);
+            Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort
+                + (servers.Game != null ? " game_port=" + servers.Game.Port : ""));
             Console.Out.Flush();
             using var stop = new ManualResetEventSlim();
             ConsoleCancelEventHandler onCancel = (_, e) =>

@@ -44,7 +44,22 @@ public sealed class UpdateServer : HttpServerBase
             Finish(request, response, 405);
             return;
         }
-        var file = Resolve(request.Url?.AbsolutePath ?? "/");
+        var urlPath = request.Url?.AbsolutePath ?? "/";
+        if (FaultBody(urlPath, faults) is { } forged)
+        {
+            response.StatusCode = 200;
+            response.ContentType = "application/octet-stream";
+            response.ContentLength64 = forged.Length;
+            Record(request, 200);
+            if (head)
+            {
+                response.Close();
+                return;
+            }
+            await SendBodyAsync(response, new MemoryStream(forged), forged.Length, faults).ConfigureAwait(false);
+            return;
+        }
+        var file = Resolve(urlPath);
         if (file == null)
         {
             Finish(request, response, 404);
@@ -75,9 +90,10 @@ public sealed class UpdateServer : HttpServerBase
                 response.AddHeader("Content-Range", string.Create(CultureInfo.InvariantCulture, $"bytes {r.From}-{r.To}/{length}"));
             }
         }
+        long extra = faults?.OversizeBytes ?? 0;
         response.StatusCode = status;
         response.ContentType = "application/octet-stream";
-        response.ContentLength64 = count;
+        response.ContentLength64 = count + extra;
         Record(request, status);
         if (head)
         {
@@ -85,7 +101,98 @@ public sealed class UpdateServer : HttpServerBase
             return;
         }
         stream.Seek(from, SeekOrigin.Begin);
-        await SendBodyAsync(response, stream, count, faults).ConfigureAwait(false);
+        Stream body = stream;
+        if (extra > 0)
+        {
+            var padded = new MemoryStream();
+            await stream.CopyToAsync(padded).ConfigureAwait(false);
+            padded.Write(new byte[extra]);
+            padded.Position = 0;
+            body = padded;
+        }
+        if (faults is { TrickleMs: > 0 })
+        {
+            await TrickleAsync(response, body, count + extra, faults.TrickleMs).ConfigureAwait(false);
+            return;
+        }
+        await SendBodyAsync(response, body, count + extra, faults).ConfigureAwait(false);
+    }
+
+    private static async Task TrickleAsync(HttpListenerResponse response, Stream body, long count, int everyMs)
+    {
+        var one = new byte[1];
+        var output = response.OutputStream;
+        for (long i = 0; i < count; i++)
+        {
+            if (await body.ReadAsync(one).ConfigureAwait(false) == 0) break;
+            await output.WriteAsync(one).ConfigureAwait(false);
+            await output.FlushAsync().ConfigureAwait(false);
+            await Task.Delay(everyMs).ConfigureAwait(false);
+        }
+        response.Close();
+    }
+
+    // Bodies a hostile server forges: a zip bomb in place of files.zip, and a rollback.
+    private byte[]? FaultBody(string urlPath, FaultOptions? faults)
+    {
+        if (faults == null) return null;
+        if (faults.ZipBombBytes is long bomb && urlPath.EndsWith(".zip", StringComparison.Ordinal))
+        {
+            return ZipOf(("files.t", new ZeroStream(bomb)), ("junk.bin", new ZeroStream(bomb)));
+        }
+        if (faults.RollbackTo is { } old)
+        {
+            var folder = Path.Combine(_root, old);
+            if (urlPath.EndsWith("/ver.t", StringComparison.Ordinal)) return "999.0.0"u8.ToArray();
+            if (urlPath.EndsWith("/files.zip", StringComparison.Ordinal))
+            {
+                return ZipOf(
+                    ("files.t", File.OpenRead(Path.Combine(folder, "files.t"))),
+                    ("files.t.sig", File.OpenRead(Path.Combine(folder, "files.t.sig"))),
+                    ("ver.t", File.OpenRead(Path.Combine(folder, "ver.t"))));
+            }
+        }
+        return null;
+    }
+
+    private static byte[] ZipOf(params (string Name, Stream Content)[] entries)
+    {
+        var zip = new MemoryStream();
+        using (var archive = new System.IO.Compression.ZipArchive(zip, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, content) in entries)
+            {
+                using var source = content;
+                using var target = archive.CreateEntry(name, System.IO.Compression.CompressionLevel.SmallestSize).Open();
+                source.CopyTo(target);
+            }
+        }
+        return zip.ToArray();
+    }
+
+    /// <summary>Reads as <c>length</c> zero bytes without holding them.</summary>
+    private sealed class ZeroStream(long length) : Stream
+    {
+        private long _position;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get => _position; set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int n = (int)Math.Min(count, length - _position);
+            Array.Clear(buffer, offset, n);
+            _position += n;
+            return n;
+        }
+
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     private string? Resolve(string urlPath)

@@ -235,9 +235,19 @@ public sealed class EventSystem : Component
 
         HandleEnterExit(data, over);
 
-        if (input.GetButtonDown(0)) Press(data, over, hit, world);
-        if (data.PointerDrag.IsAlive() && (input.GetButton(0) || input.GetButtonUp(0))) Drag(data);
-        if (input.GetButtonUp(0)) Release(data, over);
+        // Every press and release in the order received, so a click inside one frame still clicks.
+        foreach (var e in input.ButtonEvents)
+        {
+            if (e.Button != 0) continue;
+            if (e.Pressed)
+            {
+                Press(data, over, hit, world);
+                continue;
+            }
+            if (data.PointerDrag.IsAlive()) Drag(data);
+            Release(data, over);
+        }
+        if (input.GetButton(0) && data.PointerDrag.IsAlive()) Drag(data);
 
         if (input.ScrollDelta != 0)
         {

@@ -3,5 +3,6 @@
 
 function Main()
     Pelloran.Loomkit.DebugManager.Instance:Log("Main started")
+    require("netdemo").Start()
     Pelloran.Loomkit.DebugManager.Instance:Log("Main of update 1.0.1")
 end

@@ -4,6 +4,7 @@
 Pelloran = Pelloran or {}
 Pelloran.Engine = Pelloran.Engine or {}
 Pelloran.Loomkit = Pelloran.Loomkit or {}
+System = System or {}
 
 ---@class AppConst
 ---@field AppName string @static, rw
@@ -23,6 +24,53 @@ Pelloran.Loomkit = Pelloran.Loomkit or {}
 ---@field DesignHeight number @static, rw
 local AppConst = {}
 AppConst = AppConst
+
+---@class Pelloran.Loomkit.ByteBuffer
+local ByteBuffer = {}
+function ByteBuffer:Close() end
+---@param v integer
+function ByteBuffer:WriteByte(v) end
+---@param v number
+function ByteBuffer:WriteShort(v) end
+---@param v integer
+function ByteBuffer:WriteInt(v) end
+---@param v integer
+function ByteBuffer:WriteLong(v) end
+---@param v number
+function ByteBuffer:WriteFloat(v) end
+---@param v number
+function ByteBuffer:WriteDouble(v) end
+---@param v string
+function ByteBuffer:WriteString(v) end
+---@param v string
+function ByteBuffer:WriteBytes(v) end
+---@param strBuffer string
+function ByteBuffer:WriteBuffer(strBuffer) end
+---@return string
+function ByteBuffer:ToBytes() end
+function ByteBuffer:Flush() end
+---@return integer
+function ByteBuffer:ReadByte() end
+---@return number
+function ByteBuffer:ReadShort() end
+---@return integer
+function ByteBuffer:ReadInt() end
+---@return integer
+function ByteBuffer:ReadLong() end
+---@return number
+function ByteBuffer:ReadFloat() end
+---@return number
+function ByteBuffer:ReadDouble() end
+---@return string
+function ByteBuffer:ReadString() end
+---@return string
+function ByteBuffer:ReadBytes() end
+---@return string
+function ByteBuffer:ReadBuffer() end
+---@param isLittleEndian boolean
+---@return Pelloran.Loomkit.ByteBuffer
+function ByteBuffer.New(isLittleEndian) end
+Pelloran.Loomkit.ByteBuffer = ByteBuffer
 
 ---@class Pelloran.Engine.EngineObject
 ---@field Name string @rw
@@ -60,7 +108,7 @@ function StartupManager:Startup(callback) end
 function StartupManager:ReadRemoteConfig() end
 function StartupManager:InitBlueState() end
 function StartupManager:CheckExtract() end
----@param zipList System.Collections.Generic.List_System_String
+---@param zipList string[]
 function StartupManager:ExtractZipFile(zipList) end
 function StartupManager:CheckUpdate() end
 function StartupManager:LoadManifest() end
@@ -75,7 +123,7 @@ Pelloran.Loomkit.StartupManager = StartupManager
 ---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager
 ---@field ViewFactory function @static, rw
 ---@field View Pelloran.Loomkit.IStartupView @rw
----@field TxtList System.Collections.Generic.IReadOnlyDictionary_System_Int32_System_String @r
+---@field TxtList table<integer, string> @r
 ---@field ViewId string @static, r
 ---@field TimerId string @static, r
 local StartupManagerEx = {}
@@ -114,7 +162,7 @@ function DownloadManager:Dispose() end
 ---@param isContinue? boolean
 ---@param unzipCallback? function
 function DownloadManager:SingleDownload(item, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue, unzipCallback) end
----@param itemList System.Collections.Generic.List_Pelloran_Loomkit_DownloadItem
+---@param itemList Pelloran.Loomkit.DownloadItem[]
 ---@param processCallback function
 ---@param completeCallback function
 ---@param errorCallback function
@@ -187,13 +235,85 @@ local ComponentSingleton_Pelloran_Loomkit_NetworkManager = {}
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager = ComponentSingleton_Pelloran_Loomkit_NetworkManager
 
 ---@class Pelloran.Loomkit.NetworkManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager
+---@field PendingEvents integer @r
+---@field KeepAliveTimerName string @static, r
+---@field ReceiveBufferSize integer @static, r
+---@field ReconnectDelaySeconds number @static, r
+---@field HttpTimeoutSeconds integer @static, r
+---@field MaxPendingEvents integer @static, r
+---@field MaxPendingBytes integer @static, r
 local NetworkManager = {}
 function NetworkManager:Init() end
 function NetworkManager:Dispose() end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManager:PushEvent(socketEvent) end
+---@return Pelloran.Loomkit.SocketEvent
+function NetworkManager:PopEvent() end
+---@param id integer
+---@param ip string
+---@param port integer
+---@param isReconnect boolean
+---@param keepAlive integer
+---@param keepAliveSCommandId integer
+---@param keepAliveRCommandId integer
+function NetworkManager:Connect(id, ip, port, isReconnect, keepAlive, keepAliveSCommandId, keepAliveRCommandId) end
+function NetworkManager:Disconnect() end
+function NetworkManager:Reconnect() end
+---@param commandId number
+---@param bytes string
+function NetworkManager:SendMessage(commandId, bytes) end
+---@param bytes string
+function NetworkManager:SendMessage(bytes) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManager:OnConnectCallback(socketEvent) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManager:OnDisconnect(socketEvent) end
+---@param commandId integer
+---@param bytes string
+function NetworkManager:OnReceiveMessage(commandId, bytes) end
+---@param count integer
+function NetworkManager:OnKeepAlive(count) end
+---@param url string
+---@param callback function
+---@param errorCallback function
+---@param maxTryTimes integer
+function NetworkManager:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 Pelloran.Loomkit.NetworkManager = NetworkManager
 
 ---@class Pelloran.Loomkit.NetworkManagerEx : Pelloran.Loomkit.NetworkManager
 local NetworkManagerEx = {}
+---@param id integer
+---@param ip string
+---@param port integer
+---@param isReconnect boolean
+---@param onConnectedCallback function
+---@param onConnectErrotCallback function
+---@param onDisconnectCallback function
+---@param onReceiveMessageCallback function
+---@param keepAlive? integer
+---@param keepAliveSCommandId? integer
+---@param keepAliveRCommandId? integer
+---@param keepAliveCallback? function
+function NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+function NetworkManagerEx:Dispose() end
+---@param commandId number
+---@param buffer Pelloran.Loomkit.ByteBuffer
+function NetworkManagerEx:SendCommand(commandId, buffer) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManagerEx:OnConnectCallback(socketEvent) end
+---@param socketEvent Pelloran.Loomkit.SocketEvent
+function NetworkManagerEx:OnDisconnect(socketEvent) end
+---@param commandId integer
+---@param bytes string
+function NetworkManagerEx:OnReceiveMessage(commandId, bytes) end
+---@param processCallback function
+---@param completeCallback function
+function NetworkManagerEx:RegisterPB(processCallback, completeCallback) end
+---@param url string
+---@param callback function
+---@param errorCallback function
+---@param maxTryTimes integer
+function NetworkManagerEx:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 Pelloran.Loomkit.NetworkManagerEx = NetworkManagerEx
 
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager : Pelloran.Engine.Component
@@ -208,8 +328,44 @@ Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager = BaseManager_Pellora
 
 ---@class Pelloran.Loomkit.SceneManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager
 ---@field CurrScene Pelloran.Loomkit.BaseScene @rw
+---@field UploadAttempts integer @static, r
 ---@field LoadingSceneId string @static, r
 local SceneManager = {}
+---@param fileName string
+---@param imgType integer
+---@param onDone function
+---@param rect? Rect
+function SceneManager:ScreenCapture(fileName, imgType, onDone, rect) end
+---@param source Pelloran.Engine.Image
+---@param targetWidth integer
+---@param targetHeight integer
+---@return Pelloran.Engine.Image
+function SceneManager.SquareAndShrink(source, targetWidth, targetHeight) end
+---@param callback function
+---@param fileName string
+---@param filePath string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+function SceneManager:UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
+---@param callback function
+---@param fileName string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+---@param title string
+---@param maxSize integer
+---@param mime string
+function SceneManager:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---@param jpeg string
+---@param fileName string
+---@param uphost string
+---@param done function
+---@return System.Collections.IEnumerator
+function SceneManager:UploadImg(jpeg, fileName, uphost, done) end
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Texture
+function SceneManager:DuplicateTexture(texture) end
 function SceneManager:Dispose() end
 function SceneManager:Init() end
 ---@param id string
@@ -246,6 +402,31 @@ Pelloran.Loomkit.SceneManager = SceneManager
 
 ---@class Pelloran.Loomkit.SceneManagerEx : Pelloran.Loomkit.SceneManager
 local SceneManagerEx = {}
+---@param fileName string
+---@param imgType integer
+---@param callback function
+---@param rect? Rect
+function SceneManagerEx:ScreenCapture(fileName, imgType, callback, rect) end
+---@param fileName string
+---@param imgType integer
+---@param callback function
+function SceneManagerEx:CameraCapture(fileName, imgType, callback) end
+---@param callback function
+---@param fileName string
+---@param filePath string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+function SceneManagerEx:UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
+---@param callback function
+---@param fileName string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+---@param title? string
+---@param maxSize? integer
+---@param mime? string
+function SceneManagerEx:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
 ---@param id string
 ---@param preloadList string[]
 ---@param luaSceneClass table
@@ -477,6 +658,11 @@ function ResourceManager:UnloadAssetBundleInternal(abName, unloadAllLoadedObject
 ---@param abName string
 ---@param unloadAllLoadedObjects boolean
 function ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
+---@param viewId string
+---@param fileName string
+---@param urlHost string
+---@param callback function
+function ResourceManager:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
 ---@param taskId string
 ---@param abNameList string[]
 ---@param progressCallback function
@@ -484,7 +670,7 @@ function ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
 ---@param errorCallback function
 function ResourceManager:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
 ---@param taskId string
----@param results System.Object[]
+---@param results any[]
 function ResourceManager:LoadTaskItemCallback(taskId, results) end
 function ResourceManager:LoadNextTask() end
 function ResourceManager:RemoveTask() end
@@ -500,6 +686,23 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager = ComponentSin
 local AudioManager = {}
 function AudioManager:Init() end
 function AudioManager:Dispose() end
+---@param url string
+---@param isLoop boolean
+function AudioManager:Play(url, isLoop) end
+function AudioManager:Stop() end
+---@param value number
+function AudioManager:SetVolume(value) end
+---@return number
+function AudioManager:GetVolume() end
+---@param url string
+---@param isLoop boolean
+---@param isBreak boolean
+function AudioManager:PlayEffect(url, isLoop, isBreak) end
+function AudioManager:StopEffect() end
+---@param value number
+function AudioManager:SetEffectVolume(value) end
+---@return number
+function AudioManager:GetEffectVolume() end
 Pelloran.Loomkit.AudioManager = AudioManager
 
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager : Pelloran.Engine.Component
@@ -569,6 +772,32 @@ function Util.ReadTxtFile(filePath) end
 ---@param filePath string
 ---@return string
 function Util.ReadFile(filePath) end
+---@param bytes string
+---@param startIndex integer
+---@param isLittleEndian boolean
+---@return integer
+function Util.ReadInt(bytes, startIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param isLittleEndian boolean
+---@return integer
+function Util.ReadShort(bytes, startIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param isLittleEndian boolean
+---@return number
+function Util.ReadFloat(bytes, startIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param endIndex integer
+---@param isLittleEndian boolean
+---@return string
+function Util.ReadString(bytes, startIndex, endIndex, isLittleEndian) end
+---@param bytes string
+---@param startIndex integer
+---@param len integer
+---@return string
+function Util.SliceBytes(bytes, startIndex, len) end
 function Util.ClearMemory() end
 function Util.GoGC() end
 ---@param date System.DateTime
@@ -625,6 +854,10 @@ function FileUtil:ReadBlurredBundleFromFile(path) end
 ---@param path string
 ---@return string
 function FileUtil:LoadAssetBundleBytes(path) end
+---@param bytes string
+---@param source? string
+---@return string
+function FileUtil:UnblurPackagedBytes(bytes, source) end
 ---@param filebytes string
 ---@return Pelloran.Engine.AssetBundle
 function FileUtil:LoadAssetBundle(filebytes) end
@@ -705,8 +938,8 @@ function LuaManager:StartMain() end
 ---@param filename string
 function LuaManager:DoFile(filename) end
 ---@param funcName string
----@param args System.Object[]
----@return System.Object[]
+---@param args any[]
+---@return any[]
 function LuaManager:CallFunction(funcName, args) end
 function LuaManager:LuaGC() end
 function LuaManager:OpenLuaSocket() end
@@ -720,7 +953,7 @@ Pelloran.Loomkit.LuaManager = LuaManager
 ---@field IsActive boolean @rw
 ---@field PreloadList string[] @rw
 ---@field UiRoot Pelloran.Engine.SceneObject @r
----@field ControlList System.Collections.Generic.Dictionary_System_String_Pelloran_Engine_SceneObject @r
+---@field ControlList table<string, Pelloran.Engine.SceneObject> @r
 ---@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour @rw
 local BaseView = {}
 function BaseView:Dispose() end
@@ -899,6 +1132,21 @@ Pelloran.Loomkit.BaseScene = BaseScene
 
 ---@class Pelloran.Loomkit.BaseGuide : Pelloran.Loomkit.BaseView
 local BaseGuide = {}
+---@param alpha? number
+function BaseGuide:ShowModal(alpha) end
+function BaseGuide:HideModal() end
+---@param color Color
+---@return Pelloran.Engine.SceneObject
+function BaseGuide:ShowTransition(color) end
+function BaseGuide:HideTransition() end
+---@param viewId string
+---@param target Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function BaseGuide:SetMaskTarget(viewId, target) end
+function BaseGuide:RemoveMasktarget() end
+---@param callback function
+function BaseGuide:setClickDelegate(callback) end
+function BaseGuide:Dispose() end
 ---@param id string
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Loomkit.BaseGuide
@@ -1018,7 +1266,7 @@ AnimationEventEx = AnimationEventEx
 ---@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
 ---@field Length number @rw
 ---@field Loop boolean @rw
----@field Events System.Collections.Generic.IReadOnlyList_Pelloran_Engine_AnimationEvent @r
+---@field Events Pelloran.Engine.AnimationEvent[] @r
 local AnimationClip = {}
 ---@param e Pelloran.Engine.AnimationEvent
 function AnimationClip:AddEvent(e) end
@@ -1055,4 +1303,571 @@ function PanelMouseEvent:OnPointerDown(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function PanelMouseEvent:OnPointerUp(eventData) end
 PanelMouseEvent = PanelMouseEvent
+
+---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map : Pelloran.Engine.Component
+---@field Instance Pelloran.Loomkit.Map @static, r
+---@field HasInstance boolean @static, r
+local ComponentSingleton_Pelloran_Loomkit_Map = {}
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = ComponentSingleton_Pelloran_Loomkit_Map
+
+---@class Pelloran.Loomkit.Map : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map
+---@field DrawGridOverlay boolean @static, rw
+---@field MapWidth number @r
+---@field MapHeight number @r
+---@field RowNum integer @r
+---@field ColNum integer @r
+---@field MapObjects Pelloran.Loomkit.MapObject[] @r
+---@field Hero Pelloran.Loomkit.MapObject @r
+---@field GridLayer Pelloran.Engine.SceneObject @r
+---@field ElementLayer Pelloran.Engine.SceneObject @r
+---@field TileLayer Pelloran.Engine.SceneObject @r
+---@field TouchMoveEnable boolean @rw
+local Map = {}
+---@param camera Pelloran.Loomkit.ICamera
+---@param mapLayer Pelloran.Engine.SceneObject
+---@param gridLayer Pelloran.Engine.SceneObject
+---@param elementLayer Pelloran.Engine.SceneObject
+---@param tileLayer Pelloran.Engine.SceneObject
+---@param touchMoveEnable boolean
+function Map:Init(camera, mapLayer, gridLayer, elementLayer, tileLayer, touchMoveEnable) end
+---@param mapId integer
+---@param mapAsset string
+---@param tileWidth number
+---@param tileHeight number
+function Map:SetMapData(mapId, mapAsset, tileWidth, tileHeight) end
+---@param hero Pelloran.Loomkit.MapObject
+function Map:SetHero(hero) end
+---@param obj Pelloran.Loomkit.MapObject
+function Map:AddMapObject(obj) end
+---@param obj Pelloran.Loomkit.MapObject
+function Map:RemoveMapObject(obj) end
+---@param go Pelloran.Engine.SceneObject
+function Map:AddTile(go) end
+---@param go Pelloran.Engine.SceneObject
+function Map:RemoveTile(go) end
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function Map:AddMapBuilding(go) end
+---@param go Pelloran.Engine.SceneObject
+function Map:RemoveMapBuilding(go) end
+---@param tileX integer
+---@param tileY integer
+---@param targetTileX integer
+---@param targetTileY integer
+---@param isFloyd boolean
+---@return Pelloran.Loomkit.Node[]
+function Map:FindPath(tileX, tileY, targetTileX, targetTileY, isFloyd) end
+---@param tileX number
+---@return number
+function Map:TileToWorldPosX(tileX) end
+---@param tileY number
+---@return number
+function Map:TileToWorldPosY(tileY) end
+---@param posX number
+---@return number
+function Map:WorldPosToTileX(posX) end
+---@param posY number
+---@return number
+function Map:WorldPosToTileY(posY) end
+---@param x integer
+---@param y integer
+---@return Pelloran.Loomkit.Node
+function Map:GetTileNode(x, y) end
+---@param x integer
+---@param y integer
+---@return integer
+function Map:GetTileMask(x, y) end
+---@return Pelloran.Loomkit.MapBuilding[]
+function Map:GetBuildingList() end
+---@param p1X number
+---@param p1Y number
+---@param p2X number
+---@param p2Y number
+---@return number
+function Map:GetDirection(p1X, p1Y, p2X, p2Y) end
+function Map:Dispose() end
+Pelloran.Loomkit.Map = Map
+
+---@class Pelloran.Loomkit.MapObject
+---@field Id string @r
+---@field TileX integer @r
+---@field TileY integer @r
+---@field TargetTileX integer @r
+---@field TargetTileY integer @r
+---@field State number @r
+---@field Direction number @r
+---@field ActionName string @r
+---@field WorldPos Vector2 @r
+---@field MoveSpeed number @r
+---@field TimeStay number @w
+---@field RemainingCells integer @r
+local MapObject = {}
+---@param id string
+function MapObject:Init(id) end
+function MapObject:Dispose() end
+---@return Pelloran.Engine.SceneObject
+function MapObject:GetView() end
+---@param tileX integer
+---@param tileY integer
+function MapObject:SetTilePos(tileX, tileY) end
+---@param targetTileX integer
+---@param targetTileY integer
+---@param isFindPath boolean
+---@param isFloyd boolean
+---@param actionName string
+---@return boolean
+function MapObject:MoveTo(targetTileX, targetTileY, isFindPath, isFloyd, actionName) end
+function MapObject:ClearMoveTask() end
+function MapObject:Update() end
+---@param viewId string
+---@param abName string
+---@param assetName string
+---@param actionName string
+---@param isLoop boolean
+---@param direction number
+function MapObject:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
+---@param child Pelloran.Engine.SceneObject
+function MapObject:AddChild(child) end
+---@param state number
+---@param direction number
+---@param flag boolean
+function MapObject:ChangeAction(state, direction, flag) end
+---@param order integer
+function MapObject:SetSortingOrder(order) end
+function MapObject:OnMoveTileArrived() end
+function MapObject:OnMoveArrived() end
+---@param mask integer
+function MapObject:DoNodeMask(mask) end
+---@return Pelloran.Loomkit.MapObject
+function MapObject.New() end
+Pelloran.Loomkit.MapObject = MapObject
+
+---@class Pelloran.Loomkit.MapHero : Pelloran.Loomkit.MapObject
+---@field SkeletonAni Pelloran.Engine.SkeletonAnimation @r
+---@field WalkAction string @static, r
+---@field StandAction string @static, r
+---@field ShadowAlpha number @static, r
+local MapHero = {}
+---@param id string
+function MapHero:Init(id) end
+---@param direction number
+---@return string
+function MapHero.DirectionPrefix(direction) end
+---@param state number
+---@param direction number
+---@return string
+function MapHero:AnimationName(state, direction) end
+function MapHero:Update() end
+---@param state number
+---@param direction number
+---@param flag boolean
+function MapHero:ChangeAction(state, direction, flag) end
+---@param mask integer
+function MapHero:DoNodeMask(mask) end
+function MapHero:Dispose() end
+---@param viewId string
+---@param abName string
+---@param assetName string
+---@param actionName string
+---@param isLoop boolean
+---@param direction number
+---@param callback function
+function MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction, callback) end
+---@param viewId string
+---@param abName string
+---@param assetName string
+---@param actionName string
+---@param isLoop boolean
+---@param direction number
+function MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
+---@param data Pelloran.Engine.SkeletonDataAsset
+---@param actionName string
+---@param direction number
+function MapHero:ApplySkin(data, actionName, direction) end
+---@return Pelloran.Engine.SceneObject
+function MapHero:GetSkin() end
+---@param tileObj Pelloran.Engine.SceneObject
+---@param tileOffsetPos Vector3
+---@return Pelloran.Engine.SceneObject
+function MapHero:AddTitle(tileObj, tileOffsetPos) end
+---@return Pelloran.Engine.SceneObject
+function MapHero:GetTitle() end
+---@param callback function
+---@param offset Vector2
+---@param size Vector2
+function MapHero:SetTouch(callback, offset, size) end
+---@param eventCallback function
+---@param endCallback function
+function MapHero:SetSkeletonEvent(eventCallback, endCallback) end
+---@param actionName string
+function MapHero:PlayAction(actionName) end
+---@return Pelloran.Loomkit.MapHero
+function MapHero.New() end
+Pelloran.Loomkit.MapHero = MapHero
+
+---@class Pelloran.Loomkit.MapNPC : Pelloran.Loomkit.MapHero
+---@field Arrived integer @static, r
+---@field CannotStart integer @static, r
+local MapNPC = {}
+---@param id string
+---@param arrivedCallback function
+function MapNPC:Init(id, arrivedCallback) end
+---@param targetTileX integer
+---@param targetTileY integer
+function MapNPC:RandomRun(targetTileX, targetTileY) end
+---@param targetTileX integer
+---@param targetTileY integer
+---@param actionName string
+function MapNPC:StartRun(targetTileX, targetTileY, actionName) end
+function MapNPC:OnMoveArrived() end
+function MapNPC:Dispose() end
+---@return Pelloran.Loomkit.MapNPC
+function MapNPC.New() end
+Pelloran.Loomkit.MapNPC = MapNPC
+
+---@class Pelloran.Loomkit.MapBuilding
+---@field Id integer @rw
+---@field X integer @rw
+---@field Y integer @rw
+---@field ResPath string @rw
+local MapBuilding = {}
+---@return Pelloran.Loomkit.MapBuilding
+function MapBuilding.New() end
+Pelloran.Loomkit.MapBuilding = MapBuilding
+
+---@class Pelloran.Loomkit.Node
+---@field x integer @rw
+---@field y integer @rw
+---@field mask integer @rw
+---@field F number @rw
+---@field G number @rw
+---@field H number @rw
+---@field parent Pelloran.Loomkit.Node @rw
+---@field links Pelloran.Loomkit.Link[] @rw
+---@field version integer @rw
+local Node = {}
+---@param x integer
+---@param y integer
+---@param mask integer
+---@return Pelloran.Loomkit.Node
+function Node.New(x, y, mask) end
+Pelloran.Loomkit.Node = Node
+
+---@class System.Enum
+local Enum = {}
+---@param enumType System.Type
+---@param value any
+---@return string
+function Enum.GetName(enumType, value) end
+---@param enumType System.Type
+---@return string[]
+function Enum.GetNames(enumType) end
+---@param enumType System.Type
+---@return System.Type
+function Enum.GetUnderlyingType(enumType) end
+---@param enumType System.Type
+---@return System.Array
+function Enum.GetValues(enumType) end
+---@param enumType System.Type
+---@return System.Array
+function Enum.GetValuesAsUnderlyingType(enumType) end
+---@param flag System.Enum
+---@return boolean
+function Enum:HasFlag(flag) end
+---@param enumType System.Type
+---@param value any
+---@return boolean
+function Enum.IsDefined(enumType, value) end
+---@param enumType System.Type
+---@param value string
+---@return any
+function Enum.Parse(enumType, value) end
+---@param enumType System.Type
+---@param value string
+---@param ignoreCase boolean
+---@return any
+function Enum.Parse(enumType, value, ignoreCase) end
+---@param target any
+---@return integer
+function Enum:CompareTo(target) end
+---@param enumType System.Type
+---@param value any
+---@param format string
+---@return string
+function Enum.Format(enumType, value, format) end
+---@return number
+function Enum:GetTypeCode() end
+---@param enumType System.Type
+---@param value any
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+System.Enum = Enum
+
+---@class Pelloran.Loomkit.MapObjectDirection : System.Enum
+---@field Up number @static, r
+---@field Up_Right number @static, r
+---@field Right number @static, r
+---@field Down_Right number @static, r
+---@field Down number @static, r
+---@field Up_Left number @static, r
+---@field Left number @static, r
+---@field Down_Left number @static, r
+local MapObjectDirection = {}
+---@return Pelloran.Loomkit.MapObjectDirection
+function MapObjectDirection.New() end
+Pelloran.Loomkit.MapObjectDirection = MapObjectDirection
+
+---@class Pelloran.Loomkit.MapObjectState : System.Enum
+---@field Stand number @static, r
+---@field Run number @static, r
+local MapObjectState = {}
+---@return Pelloran.Loomkit.MapObjectState
+function MapObjectState.New() end
+Pelloran.Loomkit.MapObjectState = MapObjectState
+
+---@class Pelloran.Engine.Drawable : Pelloran.Engine.Component
+---@field SortingOrder integer @rw
+local Drawable = {}
+Pelloran.Engine.Drawable = Drawable
+
+---@class Pelloran.Engine.WorldDrawable : Pelloran.Engine.Drawable
+local WorldDrawable = {}
+Pelloran.Engine.WorldDrawable = WorldDrawable
+
+---@class Pelloran.Loomkit.DrawGrid : Pelloran.Engine.WorldDrawable
+---@field Columns integer @r
+---@field Rows integer @r
+---@field LineColor Color @static, r
+local DrawGrid = {}
+---@param width number
+---@param height number
+---@param cellWidth number
+---@param cellHeight number
+function DrawGrid:Init(width, height, cellWidth, cellHeight) end
+Pelloran.Loomkit.DrawGrid = DrawGrid
+
+---@class Pelloran.Engine.SkeletonAnimation : Pelloran.Engine.WorldDrawable
+---@field Skeleton Pelloran.Engine.Skeleton @r
+---@field AnimationState Pelloran.Engine.AnimationState @r
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset @rw
+---@field PixelsPerUnit number @rw
+---@field Alpha number @rw
+---@field Color Color @rw
+---@field FlipX boolean @rw
+---@field GreyScale number @rw
+local SkeletonAnimation = {}
+---@param asset Pelloran.Engine.SkeletonDataAsset
+---@return Pelloran.Engine.SkeletonAnimation
+function SkeletonAnimation.NewSkeletonAnimationObject(asset) end
+---@param overwrite boolean
+function SkeletonAnimation:Initialize(overwrite) end
+---@param isGray boolean
+---@param grayScale number
+function SkeletonAnimation:SetGray(isGray, grayScale) end
+---@param seconds number
+function SkeletonAnimation:Advance(seconds) end
+Pelloran.Engine.SkeletonAnimation = SkeletonAnimation
+
+---@class Pelloran.Engine.Graphic : Pelloran.Engine.Component
+---@field RectTransform Pelloran.Engine.RectTransform @r
+---@field DrawColor Color @r
+---@field Canvas Pelloran.Engine.Canvas @r
+---@field Color Color @rw
+---@field RaycastTarget boolean @rw
+local Graphic = {}
+---@param localPoint Vector2
+---@return boolean
+function Graphic:IsRaycastLocationValid(localPoint) end
+Pelloran.Engine.Graphic = Graphic
+
+---@class Pelloran.Engine.SkeletonGraphic : Pelloran.Engine.Graphic
+---@field Skeleton Pelloran.Engine.Skeleton @r
+---@field AnimationState Pelloran.Engine.AnimationState @r
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset @rw
+---@field Scale number @rw
+---@field FlipX boolean @rw
+---@field GreyScale number @rw
+local SkeletonGraphic = {}
+---@param asset Pelloran.Engine.SkeletonDataAsset
+---@param parent Pelloran.Engine.Transform
+---@return Pelloran.Engine.SkeletonGraphic
+function SkeletonGraphic.NewSkeletonGraphicObject(asset, parent) end
+---@param overwrite boolean
+function SkeletonGraphic:Initialize(overwrite) end
+---@param seconds number
+function SkeletonGraphic:Advance(seconds) end
+Pelloran.Engine.SkeletonGraphic = SkeletonGraphic
+
+---@class Pelloran.Engine.SkeletonDataAsset : Pelloran.Engine.EngineObject
+---@field Data Pelloran.Engine.SkeletonData @r
+local SkeletonDataAsset = {}
+---@param name string
+---@param json string
+---@param regions Pelloran.Engine.Sprite[]
+---@return Pelloran.Engine.SkeletonDataAsset
+function SkeletonDataAsset.FromJson(name, json, regions) end
+---@param name string
+---@param data Pelloran.Engine.SkeletonData
+---@return Pelloran.Engine.SkeletonDataAsset
+function SkeletonDataAsset.New(name, data) end
+Pelloran.Engine.SkeletonDataAsset = SkeletonDataAsset
+
+---@class Pelloran.Engine.AnimationState
+---@field Data Pelloran.Engine.SkeletonData @r
+---@field TimeScale number @rw
+---@field Tracks Pelloran.Engine.TrackEntry[] @r
+local AnimationState = {}
+---@param trackIndex integer
+---@return Pelloran.Engine.TrackEntry
+function AnimationState:GetCurrent(trackIndex) end
+---@param trackIndex integer
+---@param animationName string
+---@param loop boolean
+---@return Pelloran.Engine.TrackEntry
+function AnimationState:SetAnimation(trackIndex, animationName, loop) end
+---@param trackIndex integer
+---@param animation Pelloran.Engine.SkeletonMotion
+---@param loop boolean
+---@return Pelloran.Engine.TrackEntry
+function AnimationState:SetAnimation(trackIndex, animation, loop) end
+---@param trackIndex integer
+function AnimationState:ClearTrack(trackIndex) end
+function AnimationState:ClearTracks() end
+---@param delta number
+function AnimationState:Update(delta) end
+---@param skeleton Pelloran.Engine.Skeleton
+function AnimationState:Apply(skeleton) end
+---@param data Pelloran.Engine.SkeletonData
+---@return Pelloran.Engine.AnimationState
+function AnimationState.New(data) end
+Pelloran.Engine.AnimationState = AnimationState
+
+---@class Pelloran.Engine.TrackEntry
+---@field TrackIndex integer @r
+---@field Animation Pelloran.Engine.SkeletonMotion @r
+---@field Loop boolean @rw
+---@field TrackTime number @rw
+---@field TimeScale number @rw
+---@field CompletedLoops integer @r
+---@field AnimationTime number @r
+local TrackEntry = {}
+Pelloran.Engine.TrackEntry = TrackEntry
+
+---@class Pelloran.Engine.SkeletonEvent
+---@field Data Pelloran.Engine.EventData @r
+---@field Time number @r
+---@field Int integer @rw
+---@field Float number @rw
+---@field String string @rw
+---@field Name string @r
+local SkeletonEvent = {}
+---@param data Pelloran.Engine.EventData
+---@param time number
+---@return Pelloran.Engine.SkeletonEvent
+function SkeletonEvent.New(data, time) end
+Pelloran.Engine.SkeletonEvent = SkeletonEvent
+
+---@class UITableView : Pelloran.Engine.Component
+---@field GetScrollRect Pelloran.Engine.ScrollRect @r
+---@field verticalPos number @rw
+---@field horizonPos number @rw
+---@field useLoopItems boolean @rw
+local UITableView = {}
+---@param scrollView Pelloran.Engine.SceneObject
+---@param itemHeight number
+---@param newLoadingLen? number
+---@param useLoopItems? boolean
+---@return UITableView
+function UITableView.CreateTableView(scrollView, itemHeight, newLoadingLen, useLoopItems) end
+---@param go Pelloran.Engine.SceneObject
+function UITableView:SetItemSkin(go) end
+---@param count integer
+function UITableView:SetItemCount(count) end
+---@param itemHeight number
+function UITableView:SetItemHeight(itemHeight) end
+---@param callback function
+function UITableView:setTableCellWithShowedDelegate(callback) end
+---@return function
+function UITableView:getTableCellWithShowedDelegate() end
+---@param callback function
+function UITableView:setNewLoadingDelegate(callback) end
+function UITableView:SetNewLoadingState() end
+---@param eventData Pelloran.Engine.PointerEventData
+function UITableView:OnEndDrag(eventData) end
+---@param forceUpdate? boolean
+---@param posIndex? integer
+function UITableView:UpdateView(forceUpdate, posIndex) end
+---@param rowIndex integer
+function UITableView:UpdateRow(rowIndex) end
+---@param top? boolean
+function UITableView:ResetScrollPosition(top) end
+---@param index integer
+function UITableView:ResetScrollPosition(index) end
+function UITableView:Clear() end
+UITableView = UITableView
+
+---@class UITableViewCell : Pelloran.Engine.Component
+---@field CellIndex integer @rw
+local UITableViewCell = {}
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function UITableViewCell:GetChild(childName) end
+---@param viewId string
+---@param tableViewId string
+---@param targetName string
+---@param callback function
+function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
+function UITableViewCell:Dispose() end
+UITableViewCell = UITableViewCell
+
+---@class Pelloran.Loomkit.VideoPlayerEx : Pelloran.Engine.Component
+local VideoPlayerEx = {}
+---@return Pelloran.Loomkit.VideoPlayerEx
+function VideoPlayerEx.New() end
+---@param renderMode? integer
+function VideoPlayerEx:Init(renderMode) end
+---@param path string
+---@param endCallback function
+---@param errorCallback function
+---@param isLoop? boolean
+---@return Pelloran.Engine.VideoPlayer
+function VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
+function VideoPlayerEx:Pause() end
+function VideoPlayerEx:Stop() end
+---@param v number
+function VideoPlayerEx:SetVolume(v) end
+function VideoPlayerEx:Dispose() end
+Pelloran.Loomkit.VideoPlayerEx = VideoPlayerEx
 

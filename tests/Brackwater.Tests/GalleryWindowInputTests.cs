@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Pelloran.Engine;
+
+namespace Brackwater.Tests;
+
+/// <summary>
+/// The player's gallery in a real window, driven by real X input (xdotool): quick clicks, typing
+/// and the wheel reach the widgets, which report what they do on standard output.
+/// </summary>
+[Collection("gallery")]
+public sealed class GalleryWindowInputTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly GalleryPackage _package;
+    private readonly string _root = Directory.CreateTempSubdirectory("gallery-window").FullName;
+    private readonly BlockingCollection<string> _lines = new();
+    private readonly List<string> _seen = new();
+    private Process? _player;
+
+    public GalleryWindowInputTests(GalleryPackage package) { _package = package; }
+
+    public void Dispose()
+    {
+        if (_player is { HasExited: false }) _player.Kill();
+        _player?.WaitForExit();
+        _player?.Dispose();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private static string Xdotool(string args)
+    {
+        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {args}: {p.StandardError.ReadToEnd()}");
+        return output;
+    }
+
+    /// <summary>Waits for a report line that passes <paramref name="match"/>; the lines before it are kept in <see cref="_seen"/>.</summary>
+    private string Await(Func<string, bool> match, string what)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200))) continue;
+            _seen.Add(line);
+            if (match(line)) return line;
+        }
+        throw new Xunit.Sdk.XunitException($"no report of {what}; the gallery said: {string.Join(" | ", _seen)}");
+    }
+
+    private string Await(string line) => Await(l => l == line, "'" + line + "'");
+
+    /// <summary>Screen pixels (of the X screen) of a point of a gallery object, from a headless copy at the window's size.</summary>
+    private static Func<string, float, float, (int X, int Y)> Locator(string packageFolder, int windowX, int windowY)
+    {
+        var world = new World();
+        world.Screen.SetResolution(1334, 750, false);
+        GalleryMode.Open(world, packageFolder);
+        world.RunFrame(0.02f);
+        var canvas = world.Find("Canvas")!.GetComponent<Canvas>()!;
+        return (path, fx, fy) =>
+        {
+            var rt = world.Find(path)!.RectTransform!;
+            var r = rt.Rect;
+            var p = canvas.WorldToScreen(rt.TransformPoint(new Vector3(r.X + r.Width * fx, r.Y + r.Height * fy, 0)));
+            return (windowX + (int)MathF.Round(p.X), windowY + (int)MathF.Round(p.Y));
+        };
+    }
+
+    [XInputFact]
+    public void Quick_clicks_typing_and_the_wheel_reach_the_gallery_widgets()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--gallery", "--platform", "desktop",
+                     "--package", _package.Folder, "--data-root", _root })
+            psi.ArgumentList.Add(a);
+        _player = Process.Start(psi)!;
+        _player.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("gallery: ", StringComparison.Ordinal) == true) _lines.Add(e.Data[9..]); };
+        _player.ErrorDataReceived += (_, _) => { };
+        _player.BeginOutputReadLine();
+        _player.BeginErrorReadLine();
+        Await("open");
+
+        var window = Xdotool($"search --sync --onlyvisible --pid {_player.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var geometry = Xdotool($"getwindowgeometry --shell {window}").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        var at = Locator(_package.Folder, int.Parse(geometry["X"], CultureInfo.InvariantCulture), int.Parse(geometry["Y"], CultureInfo.InvariantCulture));
+        string Move(string path, float fx = 0.5f, float fy = 0.5f) { var (x, y) = at(path, fx, fy); return $"mousemove {x} {y}"; }
+
+        // A click is a press and a release sent back to back: both land within one frame.
+        Xdotool(Move("Canvas/Toggles/Toggle_B") + " click 1");
+        Await("Toggle_B on");
+        Assert.Contains("Toggle_A off", _seen);
+        Xdotool(Move("Canvas/Toggles/Toggle_C/Label") + " click 1");
+        Await("Toggle_C on");
+
+        // Two clicks in one go are two clicks.
+        Xdotool(Move("Canvas/Button") + " click --repeat 2 --delay 1 1");
+        Await("Button clicked");
+        Await("Button clicked");
+
+        Xdotool(Move("Canvas/InputField") + " click 1");
+        Xdotool("type --delay 30 Ada");
+        Await("InputField text Ada");
+        Xdotool("key BackSpace");
+        Await("InputField text Ad");
+
+        Xdotool(Move("Canvas/ScrollArea/Viewport") + " click 5 click 5 click 5");
+        Await(l => l.StartsWith("ScrollArea scrolled ", StringComparison.Ordinal)
+                   && float.Parse(l[20..], CultureInfo.InvariantCulture) < 1f, "the scroll area moving down");
+    }
+}

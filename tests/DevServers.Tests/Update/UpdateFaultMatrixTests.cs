@@ -1,0 +1,231 @@
+using Loomkit.Cli.Serve;
+using Pelloran.Loomkit;
+
+namespace DevServerTests;
+
+/// <summary>
+/// The hot update under kills, local faults and hostile servers. Every case ends with the data
+/// folder checked against the installed files.t: each listed file present with its MD5.
+/// </summary>
+public sealed class UpdateFaultMatrixTests : IDisposable
+{
+    private readonly ClientFixture _c = new();
+    private readonly VersionFolder _next;
+
+    public UpdateFaultMatrixTests()
+    {
+        new VersionFolder(_c.VersionsRoot, "0.9.0").Add("res/ui/login.bundle", "login v-old").Write();
+        new VersionFolder(_c.VersionsRoot, "1.0.0")
+            .Add("res/ui/login.bundle", "login v0")
+            .Add("res/ui/same.bundle", "same")
+            .Add("src/code.bytes", "code v0")
+            .Write().InstallInto(_c.SavePath);
+        _next = new VersionFolder(_c.VersionsRoot, "1.0.1")
+            .Add("res/ui/login.bundle", "login v1 changed")
+            .Add("res/ui/same.bundle", "same")
+            .Add("src/code.bytes", "code v1")
+            .Add("main.lua", "print('top level')")
+            .Write();
+        _c.UseVersion("1.0.1");
+    }
+
+    public void Dispose() => _c.Dispose();
+
+    private string Save(string relative) => Path.Combine(_c.SavePath, relative);
+
+    private (int State, string Value) Check()
+    {
+        (int, string)? answer = null;
+        _c.Updates.CheckUpdate((state, value) => answer ??= (state, value));
+        _c.RunUntil(() => answer != null);
+        return answer!.Value;
+    }
+
+    // Until the update ends (9, 4 or 14), or with retries until it is installed.
+    private List<int> Update(bool untilInstalled = false)
+    {
+        var states = new List<int>();
+        _c.Updates.StartUpdate(null, states.Add, false);
+        _c.RunUntil(() => untilInstalled ? states.Contains(9) : states.Count > 0 && states[^1] is 9 or 4 or 14);
+        return states;
+    }
+
+    /// <summary>A fresh manager over the same folder, as the next start of the client has.</summary>
+    private void Restart()
+    {
+        _c.Updates.InstallHook = null;
+        _c.Updates.Init();
+    }
+
+    // The installed version and list agree with the files on disk.
+    private void AssertConsistent(string version)
+    {
+        Assert.Equal(version, File.ReadAllText(Save("ver.t")));
+        var entries = FileListEntry.ReadList(Save("files.t"), FileListMode.Fail, out var error);
+        Assert.True(entries != null, error);
+        foreach (var entry in entries.Where(e => !e.IsOptional))
+        {
+            Assert.True(File.Exists(Save(entry.Path)), entry.Path + " is listed but not installed");
+            Assert.Equal(entry.Md5, Util.GetFileMd5(Save(entry.Path)));
+        }
+    }
+
+    [Theory]
+    [InlineData("files")]
+    [InlineData("file:res/ui/login.bundle")]
+    [InlineData("file:src/code.bytes")]
+    [InlineData("files.t")]
+    [InlineData("ver.t")]
+    public void A_kill_at_any_installation_write_leaves_one_version_and_the_next_run_completes(string killPoint)
+    {
+        Assert.Equal(1, Check().State);
+        _c.Updates.InstallHook = point =>
+        {
+            if (point == killPoint) throw new IOException("killed at " + point);
+        };
+        var states = Update();
+        Assert.Equal(14, states[^1]);
+
+        // What a killed process leaves: the old version whole, or the new one whole.
+        var version = File.ReadAllText(Save("ver.t"));
+        Assert.Contains(version, new[] { "1.0.0", "1.0.1" });
+        if (version == "1.0.1") Assert.Equal(_next.FilesT(), File.ReadAllText(Save("files.t")));
+
+        Restart();
+        var (state, _) = Check();
+        if (state == 1) Assert.Equal([1, 5, 9], Update());
+        else Assert.Equal(0, state);
+        AssertConsistent("1.0.1");
+        Assert.Equal(_next.FilesT(), File.ReadAllText(Save("files.t")));
+        Assert.Equal("print('top level')", File.ReadAllText(Save("main.lua")));
+    }
+
+    public static TheoryData<string> HostileCases =>
+    [
+        "oversized listed file", "oversized ver.t", "trickle", "zip bomb", "rollback", "older signed staged list",
+        "path outside the data folder", "reserved top-level name", "folder where a file goes", "repair list",
+        "verify every installed file",
+    ];
+
+    [Theory]
+    [MemberData(nameof(HostileCases))]
+    public void Hostile_servers_and_local_faults_never_install_what_the_signed_list_does_not_say(string name)
+    {
+        using var console = new ConsoleCapture();
+        string expected = "1.0.1";
+        switch (name)
+        {
+            case "oversized listed file":
+                // Fails at once on the announced length, then the retry gets the real file.
+                Assert.Equal(1, Check().State);
+                _c.Server.Faults = new FaultOptions { OversizeBytes = 50_000_000, PathFilter = "login.bundle", Times = 1 };
+                Assert.Equal([1, 5, 14, 9], Update(untilInstalled: true));
+                Assert.True(console.ErrorsStartingWith("Download Item Error:") >= 1);
+                break;
+            case "oversized ver.t":
+                _c.Server.Faults = new FaultOptions { OversizeBytes = 10_000_000, PathFilter = "ver.t" };
+                Assert.Equal((24, ""), Check());
+                Assert.False(File.Exists(Save("temp/ver.t")));
+                expected = "1.0.0";
+                break;
+            case "trickle":
+                ClientSettings.SetLimits(minBytesPerSecond: 1000, rateWindowSeconds: 1);
+                Assert.Equal(1, Check().State);
+                _c.Server.Faults = new FaultOptions { TrickleMs = 150, PathFilter = "login.bundle", Times = 1 };
+                Assert.Equal([1, 5, 14, 9], Update(untilInstalled: true));
+                break;
+            case "zip bomb":
+                ClientSettings.SetLimits(updateListMaxBytes: 1 << 20);
+                _c.Server.Faults = new FaultOptions { ZipBombBytes = 8 << 20, PathFilter = "files.zip", Times = 1 };
+                var answers = new List<int>();
+                _c.Updates.CheckUpdate((s, _) => answers.Add(s));
+                _c.RunUntil(() => answers.Contains(1));
+                Assert.Equal([24, 1], answers);
+                Assert.False(File.Exists(Save("temp/junk.bin")));
+                Assert.Equal(_next.FilesT(), File.ReadAllText(Save("temp/files.t")));
+                Assert.Equal([1, 5, 9], Update());
+                break;
+            case "rollback":
+                // A higher version announced, an older genuine list served: its signature does not cover the announced version.
+                _c.Server.Faults = new FaultOptions { RollbackTo = "0.9.0" };
+                Assert.Equal((14, ""), Check());
+                Assert.Equal(1, console.ErrorsStartingWith("DoCheckUpdate Error:比对文件签名校验失败！"));
+                Assert.Equal("999.0.0", File.ReadAllText(Save("temp/ver.t")));
+                expected = "1.0.0";
+                break;
+            case "older signed staged list":
+                Directory.CreateDirectory(Save("temp"));
+                foreach (var f in new[] { "ver.t", "files.t", UpdateSignature.SignatureFileName })
+                    File.Copy(Path.Combine(_c.VersionsRoot, "0.9.0", f), Save("temp/" + f));
+                Assert.Equal([1, 14], Update());
+                Assert.Equal(1, console.ErrorsStartingWith("DoUpdate Error:签名版本不高于已安装版本"));
+                expected = "1.0.0";
+                break;
+            case "path outside the data folder":
+            case "reserved top-level name":
+                var bad = name == "reserved top-level name" ? "ver.t" : "../outside.bundle";
+                File.WriteAllText(Path.Combine(_c.SavePath, "..", "outside.bundle"), "must not be read");
+                File.AppendAllText(Path.Combine(_next.Path, "files.t"), bad + "|" + VersionFolder.Md5("x") + "|1|0\n");
+                File.WriteAllText(Path.Combine(_next.Path, UpdateSignature.SignatureFileName),
+                    Loomkit.Cli.Signing.UpdateSigning.Sign(File.ReadAllText(RepoPaths.DevPrivateKey), "1.0.1",
+                        File.ReadAllBytes(Path.Combine(_next.Path, "files.t"))));
+                Loomkit.Cli.Signing.UpdateSigning.WriteFilesZip(_next.Path);
+                Assert.Equal((14, ""), Check());
+                Assert.Equal(1, console.Errors("DoCheckUpdate Error:下载远程比对文件读取失败，格式不正确！"));
+                expected = "1.0.0";
+                break;
+            case "folder where a file goes":
+                Assert.Equal(1, Check().State);
+                File.Delete(Save("src/code.bytes"));
+                Directory.CreateDirectory(Save("src/code.bytes/blocked"));
+                Assert.Equal([1, 5, 14], Update());
+                Assert.Equal(1, console.ErrorsStartingWith("DownloadUpdateFiles Error:覆盖更新出错！"));
+                Assert.Equal("1.0.0", File.ReadAllText(Save("ver.t")));
+                Directory.Delete(Save("src/code.bytes"), true);
+                Restart();
+                Assert.Equal(1, Check().State);
+                Assert.Equal([1, 5, 9], Update());
+                break;
+            case "repair list":
+            case "verify every installed file":
+                _c.UseVersion("1.0.0");
+                File.WriteAllText(Save("res/ui/same.bundle"), "truncat");
+                if (name == "repair list") UpdateManager.ReportBrokenFile("res/ui/same.bundle", Save("res/ui/same.bundle"));
+                else ClientSettings.SetLimits(verifyInstalledFiles: true);
+                Restart();
+                Assert.Equal((1, "same".Length.ToString()), Check());
+                Assert.Equal([1, 5, 9], Update());
+                Assert.Equal("same", File.ReadAllText(Save("res/ui/same.bundle")));
+                Assert.False(File.Exists(Save(UpdateManager.RepairFile)));
+                expected = "1.0.0";
+                break;
+            default:
+                throw new ArgumentException(name);
+        }
+        _c.Server.Faults = null;
+        AssertConsistent(expected);
+        Assert.False(Directory.Exists(Save("temp")) && Directory.EnumerateFiles(Save("temp"), "*.tmp", SearchOption.AllDirectories).Any());
+    }
+
+    [Fact]
+    public void The_package_key_is_trusted_over_the_development_key_which_is_trusted_only_with_a_warning()
+    {
+        using (var console = new ConsoleCapture())
+        {
+            Assert.Equal(1, Check().State);
+            Assert.Equal(1, console.WarningsStartingWith("UpdateManager Warning:"));
+        }
+
+        // A package that carries the game's own key refuses lists signed with the development key.
+        var (privatePem, publicKey) = Loomkit.Cli.Signing.UpdateSigning.GenerateKeyPair();
+        File.WriteAllText(Save(PackageLayout.UpdateKeyFile), publicKey + "\n");
+        Restart();
+        using (var console = new ConsoleCapture())
+        {
+            Assert.Equal((14, ""), Check());
+            Assert.Equal(0, console.WarningsStartingWith("UpdateManager Warning:"));
+        }
+        _next.Write(privateKeyPem: privatePem);
+        Assert.Equal(1, Check().State);
+    }
+}
