@@ -51,25 +51,34 @@ public static class GalleryMode
     public static Scene Open(World world, string packageFolder)
     {
         ArgumentNullException.ThrowIfNull(world);
+        LoadBundle(packageFolder, BundleName, "the gallery", "res/gallery/ holds the gallery");
+
+        world.Scenes.AddSource(new AssetBundleSceneSource());
+        world.Scenes.Assets = new BundleAssetResolver();
+        return world.Scenes.Load(SceneName);
+    }
+
+    /// <summary>
+    /// Opens <paramref name="bundleName"/> and its dependencies (in the manifest's order) from a
+    /// package folder; bundles already open under the same names are used as they are.
+    /// </summary>
+    internal static void LoadBundle(string packageFolder, string bundleName, string what, string hint)
+    {
         var res = Path.Combine(packageFolder, "res");
         var manifestFile = Path.Combine(res, ManifestBundleFile);
         if (!File.Exists(manifestFile))
-            throw new InvalidOperationException($"'{packageFolder}' holds no bundle manifest (res/res): the gallery needs a package packed by loomkit pack at blur level 0");
+            throw new InvalidOperationException($"'{packageFolder}' holds no bundle manifest (res/res): {what} needs a package packed by loomkit pack at blur level 0");
         // This package's own manifest, only for the dependency order: closed again at once.
         var manifestBundle = AssetBundle.LoadFromFile(manifestFile);
         AssetBundleManifest? manifest;
         try { manifest = manifestBundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.ObjectName); }
         finally { manifestBundle.Unload(false); }
         if (manifest == null) throw new InvalidOperationException($"'{manifestFile}' has no {AssetBundleManifest.ObjectName}");
-        if (!manifest.GetAllAssetBundles().Contains(BundleName))
-            throw new InvalidOperationException($"the package in '{packageFolder}' has no {BundleName}: pack a game whose res/gallery/ holds the gallery");
+        if (!manifest.GetAllAssetBundles().Contains(bundleName))
+            throw new InvalidOperationException($"the package in '{packageFolder}' has no {bundleName}: pack a game whose {hint}");
 
-        foreach (var name in manifest.GetAllDependencies(BundleName).Append(BundleName))
+        foreach (var name in manifest.GetAllDependencies(bundleName).Append(bundleName))
             if (AssetBundle.FindLoaded(name) == null) AssetBundle.LoadFromFile(Path.Combine(res, name));
-
-        world.Scenes.AddSource(new AssetBundleSceneSource());
-        world.Scenes.Assets = new BundleAssetResolver();
-        return world.Scenes.Load(SceneName);
     }
 
     /// <summary>Where <see cref="PackageInstaller"/> put the package for the current platform.</summary>

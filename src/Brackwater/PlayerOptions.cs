@@ -19,6 +19,8 @@ public sealed class PlayerOptions
     public string? Package;
     public bool Realtime;
     public bool Gallery;
+    public bool MapDemo;
+    public bool MapGrid;
     public bool Media;
     public PlayerNetwork Network = PlayerNetwork.Wifi;
 
@@ -58,6 +60,9 @@ public sealed class PlayerOptions
         o.Realtime = result.GetValue(command.Realtime);
         o.Gallery = result.GetValue(command.Gallery);
         o.Media = result.GetValue(command.Media);
+        o.MapDemo = result.GetValue(command.MapDemo);
+        o.MapGrid = result.GetValue(command.MapGrid);
+        if (new[] { o.Gallery, o.Media, o.MapDemo }.Count(on => on) > 1) throw new ArgumentException("--gallery, --media and --map-demo each replace the start scene: choose one");
         o.Network = result.GetValue(command.Network);
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return o;
@@ -154,6 +159,14 @@ public sealed class PlayerOptions
         {
             Description = "Open the widget gallery (scene \"Gallery\" of the installed package) in place of the start scene; the game's scripts do not start.",
         };
+        public readonly Option<bool> MapDemo = new("--map-demo")
+        {
+            Description = "Open the map demo (bundle \"map\" of the installed package) in place of the start scene: tap a cell and the hero walks there; the game's scripts do not start.",
+        };
+        public readonly Option<bool> MapGrid = new("--map-grid")
+        {
+            Description = "Draw red cell lines over every map that is loaded (a development overlay).",
+        };
         public readonly Option<bool> Media = new("--media")
         {
             Description = "Open the media screen in place of the start scene: the package's sample video with its sound, a 10,000-row table view and a guide; the game's scripts do not start.",
@@ -161,7 +174,7 @@ public sealed class PlayerOptions
 
         public PlayerCommand()
         {
-            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media })
+            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid })
                 Root.Options.Add(option);
             Root.Action = new RunAction();
         }

@@ -111,6 +111,74 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(gpu.Texture, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, ToRaylib(tint));
     }
 
+    public void DrawQuad(Texture texture, Rect source, Quad quad, Color tint, float grey = 0)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (tint.A == 0) return;
+        var gpu = Resolve(texture);
+        float tw = gpu.Texture.Width, th = gpu.Texture.Height;
+        float u0 = source.X / tw, u1 = source.XMax / tw, v0 = source.Y / th, v1 = source.YMax / th;
+        if (gpu.IsTarget)
+        {
+            (v0, v1) = (1 - v0, 1 - v1);
+            tint = Premultiply(tint);
+        }
+        SetBlend(premultipliedSource: gpu.IsTarget);
+        bool greyed = grey > 0 && UseGreyShader(Math.Clamp(grey, 0f, 1f));
+        Rlgl.SetTexture(gpu.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Always in the winding the backend's own textured quads use (top-left, bottom-left,
+        // bottom-right, top-right of an unmirrored picture), whatever the mirroring, so face culling keeps it.
+        var (a, b, c, d) = (quad.TopLeft, quad.BottomLeft, quad.BottomRight, quad.TopRight);
+        var (ua, ub, uc, ud) = (new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
+        float turn = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+        if (turn > 0) { (b, d) = (d, b); (ub, ud) = (ud, ub); }
+        Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(ud.X, ud.Y); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (greyed) Raylib.EndShaderMode();
+    }
+
+    private const string GreyFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float greyAmount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(l), greyAmount), c.a);
+        }
+        """;
+
+    private Shader _greyShader;
+    private int _greyAmountLocation = -1;
+    private bool _greyShaderTried;
+
+    /// <summary>Switches to the grey-mixing shader for the next draw; false (plain colours) when it cannot be made.</summary>
+    private bool UseGreyShader(float amount)
+    {
+        if (!_greyShaderTried)
+        {
+            _greyShaderTried = true;
+            _greyShader = Raylib.LoadShaderFromMemory(null, GreyFragmentShader);
+            if (Raylib.IsShaderValid(_greyShader)) _greyAmountLocation = Raylib.GetShaderLocation(_greyShader, "greyAmount");
+            else _greyShader = default;
+        }
+        if (_greyShader.Id == 0) return false;
+        Raylib.BeginShaderMode(_greyShader);
+        Raylib.SetShaderValue(_greyShader, _greyAmountLocation, amount, ShaderUniformDataType.Float);
+        return true;
+    }
+
     public void DrawText(Font font, string text, Vector2 position, float size, Color color, float spacing = 0)
     {
         ArgumentNullException.ThrowIfNull(font);
@@ -260,6 +328,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         AbortFrame();
         foreach (var (_, resource) in _resources) resource.Dispose();
         _resources.Clear();
+        if (_greyShader.Id != 0) { Raylib.UnloadShader(_greyShader); _greyShader = default; }
         _disposed = true;
     }
 

@@ -37,6 +37,9 @@ public sealed class AssetBundleBuilder
         Add(new BundleIndexEntry { Name = name, Type = BundleFormat.TextureType, Sprites = list is { Count: > 0 } ? list : null }, imageBytes, ext);
     }
 
+    /// <summary>Skeleton data (JSON, see docs/formats.md); its atlas texture is looked up in the same bundle when loaded.</summary>
+    public void AddSkeleton(string name, byte[] json) => Add(new BundleIndexEntry { Name = name, Type = BundleFormat.SkeletonType }, json, ".json");
+
     /// <summary>TrueType or OpenType bytes, or a collection with the face to use.</summary>
     public void AddFont(string name, byte[] fontBytes, int faceIndex = 0)
     {

@@ -16,6 +16,7 @@ public static class AssetDecoders
         [BundleFormat.SceneType] = new TextDecoder(),
         [BundleFormat.TemplateType] = new TemplateDecoder(),
         [BundleFormat.ManifestType] = new ManifestDecoder(),
+        [BundleFormat.SkeletonType] = new SkeletonDecoder(),
     };
 
     public static void Register(string type, IAssetDecoder decoder)

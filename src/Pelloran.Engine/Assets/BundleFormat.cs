@@ -25,4 +25,5 @@ public static class BundleFormat
     public const string TemplateType = "template";
     public const string SceneType = "scene";
     public const string ManifestType = "manifest";
+    public const string SkeletonType = "skeleton";
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pelloran.Engine;
 
 /// <summary>A sprite placed in the world, drawn through <see cref="Camera.Main"/>; <see cref="PixelsPerUnit"/> sprite pixels make one world unit.</summary>
-public sealed class SpriteRenderer : Drawable
+public sealed class SpriteRenderer : WorldDrawable
 {
     public Sprite? Sprite;
     public Color Color = Color.White;

@@ -16,6 +16,12 @@ public interface IRenderer
     void DrawRect(Rect rect, Color color);
     /// <summary>Draws <paramref name="source"/> (texture pixels) into <paramref name="dest"/>, tinted.</summary>
     void DrawTexture(Texture texture, Rect source, Rect dest, Color tint);
+    /// <summary>
+    /// Draws <paramref name="source"/> onto a four-cornered shape (rotated, sheared or mirrored),
+    /// tinted, mixed toward its grey-scale by <paramref name="grey"/> (0 none, 1 fully grey).
+    /// Backends without shapes draw the shape's bounds.
+    /// </summary>
+    void DrawQuad(Texture texture, Rect source, Quad quad, Color tint, float grey = 0) => DrawTexture(texture, source, quad.Bounds, tint);
     /// <summary>Draws one line of UTF-8 text with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(Font font, string text, Vector2 position, float size, Color color, float spacing = 0);
     Vector2 MeasureText(Font font, string text, float size, float spacing = 0);

@@ -78,6 +78,51 @@ public sealed class SoftwareRenderer : IRenderer
         }
     }
 
+    public void DrawQuad(Texture texture, Rect source, Quad quad, Color tint, float grey = 0)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        TextureCount++;
+        if (tint.A == 0) return;
+        // Texture coordinates come from the inverse of the map from the unit square onto two triangles.
+        FillTriangle(texture, source, quad.TopLeft, quad.TopRight, quad.BottomRight, new(0, 0), new(1, 0), new(1, 1), tint, grey);
+        FillTriangle(texture, source, quad.TopLeft, quad.BottomRight, quad.BottomLeft, new(0, 0), new(1, 1), new(0, 1), tint, grey);
+    }
+
+    private void FillTriangle(Texture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 t0, Vector2 t1, Vector2 t2, Color tint, float grey)
+    {
+        float area = (p1.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p1.Y - p0.Y);
+        if (MathF.Abs(area) < 1e-6f) return;
+        var box = new Rect(MathF.Min(p0.X, MathF.Min(p1.X, p2.X)), MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)), 0, 0);
+        box = box with { Width = MathF.Max(p0.X, MathF.Max(p1.X, p2.X)) - box.X, Height = MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y)) - box.Y };
+        var (x0, y0, x1, y1) = PixelBounds(new Rect(box.X - 1, box.Y - 1, box.Width + 2, box.Height + 2).Intersect(Clip));
+        var src = texture.Image;
+        var img = Current.Image;
+        float g = Math.Clamp(grey, 0f, 1f);
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float w1 = ((p.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p.Y - p0.Y)) / area;
+                float w2 = ((p1.X - p0.X) * (p.Y - p0.Y) - (p.X - p0.X) * (p1.Y - p0.Y)) / area;
+                float w0 = 1 - w1 - w2;
+                if (w0 < 0 || w1 < 0 || w2 < 0) continue;
+                var uv = t0 * w0 + t1 * w1 + t2 * w2;
+                int sx = Math.Clamp((int)(source.X + uv.X * source.Width), 0, src.Width - 1);
+                int sy = Math.Clamp((int)(source.Y + uv.Y * source.Height), 0, src.Height - 1);
+                var c = src.GetPixel(sx, sy).Multiply(tint);
+                if (g > 0) c = Grey(c, g);
+                Blend(img, x, y, c);
+            }
+    }
+
+    /// <summary>Mixes a colour toward its luminance by <paramref name="amount"/>.</summary>
+    public static Color Grey(Color c, float amount)
+    {
+        float l = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        byte M(byte v) => (byte)Math.Clamp((int)MathF.Round(v + (l - v) * amount), 0, 255);
+        return new Color(M(c.R), M(c.G), M(c.B), c.A);
+    }
+
     public void DrawText(Font font, string text, Vector2 position, float size, Color color, float spacing = 0)
     {
         ArgumentNullException.ThrowIfNull(font);

@@ -40,11 +40,36 @@ internal sealed class BundleCompiler
                 case BundleFormat.FontType: AddFont(builder, a); break;
                 case BundleFormat.TemplateType: builder.AddTemplate(a.Name, Template(bundle, a, deps)); break;
                 case BundleFormat.SceneType: builder.AddScene(a.Name, Scene(bundle, a, deps)); break;
+                case BundleFormat.SkeletonType: builder.AddSkeleton(a.Name, Skeleton(bundle, a)); break;
                 default: builder.AddText(a.Name, Read(a)); break;
             }
         }
         foreach (var d in deps.Keys) builder.AddDependency(d);
         return builder.ToArray();
+    }
+
+    /// <summary>Checks the skeleton against its atlas in the same folder, so a bad one stops the pack rather than the client.</summary>
+    private static byte[] Skeleton(SourceBundle bundle, SourceAsset a)
+    {
+        var bytes = Read(a);
+        var where = a.RelFile;
+        try
+        {
+            var root = SkeletonJson.Parse(System.Text.Encoding.UTF8.GetString(bytes), where);
+            var atlasName = SkeletonJson.AtlasName(root);
+            var atlas = atlasName == null ? null : bundle.Assets.FirstOrDefault(x => x.Type == BundleFormat.TextureType && x.Name == atlasName);
+            if (atlasName != null && atlas == null) throw new PackException(a.RelFile, "skeleton.atlas", $"this folder has no image named '{atlasName}'");
+            var regions = (atlas?.Sprites ?? []).Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+            var texture = new Texture("check", new Image(1, 1));
+            var stand = new Sprite("check", texture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f));
+            SkeletonJson.Read(root, where, n => regions.Contains(n) ? stand : null);
+        }
+        catch (InvalidDataException e)
+        {
+            var parts = e.Message.Split(": ", 3);
+            throw new PackException(a.RelFile, parts.Length == 3 ? parts[1] : "", parts.Length == 3 ? parts[2] : e.Message);
+        }
+        return bytes;
     }
 
     private static byte[] Read(SourceAsset a)

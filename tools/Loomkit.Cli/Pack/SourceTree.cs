@@ -102,6 +102,7 @@ internal sealed class SourceTree
             var rel = Rel(f);
             if (file.EndsWith(".sprites.json", StringComparison.OrdinalIgnoreCase)) { spriteSidecars[file[..^".sprites.json".Length]] = f; continue; }
             if (file.EndsWith(".font.json", StringComparison.OrdinalIgnoreCase)) { assets.Add(new(file[..^".font.json".Length], BundleFormat.FontType, f, rel)); continue; }
+            if (file.EndsWith(".skeleton.json", StringComparison.OrdinalIgnoreCase)) { assets.Add(new(file[..^".skeleton.json".Length], BundleFormat.SkeletonType, f, rel)); continue; }
             if (Strip(file, TemplateSuffixes) is { } template) { assets.Add(new(template, BundleFormat.TemplateType, f, rel)); continue; }
             if (Strip(file, SceneSuffixes) is { } scene) { assets.Add(new(scene, BundleFormat.SceneType, f, rel)); continue; }
             var ext = Path.GetExtension(file).ToLowerInvariant();

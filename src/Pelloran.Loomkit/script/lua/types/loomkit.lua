@@ -4,6 +4,7 @@
 Pelloran = Pelloran or {}
 Pelloran.Engine = Pelloran.Engine or {}
 Pelloran.Loomkit = Pelloran.Loomkit or {}
+System = System or {}
 
 ---@class AppConst
 ---@field AppName string @static, rw
@@ -107,7 +108,7 @@ function StartupManager:Startup(callback) end
 function StartupManager:ReadRemoteConfig() end
 function StartupManager:InitBlueState() end
 function StartupManager:CheckExtract() end
----@param zipList System.Collections.Generic.List_System_String
+---@param zipList string[]
 function StartupManager:ExtractZipFile(zipList) end
 function StartupManager:CheckUpdate() end
 function StartupManager:LoadManifest() end
@@ -122,7 +123,7 @@ Pelloran.Loomkit.StartupManager = StartupManager
 ---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager
 ---@field ViewFactory function @static, rw
 ---@field View Pelloran.Loomkit.IStartupView @rw
----@field TxtList System.Collections.Generic.IReadOnlyDictionary_System_Int32_System_String @r
+---@field TxtList table<integer, string> @r
 ---@field ViewId string @static, r
 ---@field TimerId string @static, r
 local StartupManagerEx = {}
@@ -161,7 +162,7 @@ function DownloadManager:Dispose() end
 ---@param isContinue? boolean
 ---@param unzipCallback? function
 function DownloadManager:SingleDownload(item, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue, unzipCallback) end
----@param itemList System.Collections.Generic.List_Pelloran_Loomkit_DownloadItem
+---@param itemList Pelloran.Loomkit.DownloadItem[]
 ---@param processCallback function
 ---@param completeCallback function
 ---@param errorCallback function
@@ -294,6 +295,7 @@ local NetworkManagerEx = {}
 ---@param keepAliveRCommandId? integer
 ---@param keepAliveCallback? function
 function NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+function NetworkManagerEx:Dispose() end
 ---@param commandId number
 ---@param buffer Pelloran.Loomkit.ByteBuffer
 function NetworkManagerEx:SendCommand(commandId, buffer) end
@@ -668,7 +670,7 @@ function ResourceManager:LoadJPGToSprite(viewId, fileName, urlHost, callback) en
 ---@param errorCallback function
 function ResourceManager:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
 ---@param taskId string
----@param results System.Object[]
+---@param results any[]
 function ResourceManager:LoadTaskItemCallback(taskId, results) end
 function ResourceManager:LoadNextTask() end
 function ResourceManager:RemoveTask() end
@@ -936,8 +938,8 @@ function LuaManager:StartMain() end
 ---@param filename string
 function LuaManager:DoFile(filename) end
 ---@param funcName string
----@param args System.Object[]
----@return System.Object[]
+---@param args any[]
+---@return any[]
 function LuaManager:CallFunction(funcName, args) end
 function LuaManager:LuaGC() end
 function LuaManager:OpenLuaSocket() end
@@ -951,7 +953,7 @@ Pelloran.Loomkit.LuaManager = LuaManager
 ---@field IsActive boolean @rw
 ---@field PreloadList string[] @rw
 ---@field UiRoot Pelloran.Engine.SceneObject @r
----@field ControlList System.Collections.Generic.Dictionary_System_String_Pelloran_Engine_SceneObject @r
+---@field ControlList table<string, Pelloran.Engine.SceneObject> @r
 ---@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour @rw
 local BaseView = {}
 function BaseView:Dispose() end
@@ -1264,7 +1266,7 @@ AnimationEventEx = AnimationEventEx
 ---@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
 ---@field Length number @rw
 ---@field Loop boolean @rw
----@field Events System.Collections.Generic.IReadOnlyList_Pelloran_Engine_AnimationEvent @r
+---@field Events Pelloran.Engine.AnimationEvent[] @r
 local AnimationClip = {}
 ---@param e Pelloran.Engine.AnimationEvent
 function AnimationClip:AddEvent(e) end
@@ -1301,6 +1303,501 @@ function PanelMouseEvent:OnPointerDown(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function PanelMouseEvent:OnPointerUp(eventData) end
 PanelMouseEvent = PanelMouseEvent
+
+---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map : Pelloran.Engine.Component
+---@field Instance Pelloran.Loomkit.Map @static, r
+---@field HasInstance boolean @static, r
+local ComponentSingleton_Pelloran_Loomkit_Map = {}
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = ComponentSingleton_Pelloran_Loomkit_Map
+
+---@class Pelloran.Loomkit.Map : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map
+---@field DrawGridOverlay boolean @static, rw
+---@field MapWidth number @r
+---@field MapHeight number @r
+---@field RowNum integer @r
+---@field ColNum integer @r
+---@field MapObjects Pelloran.Loomkit.MapObject[] @r
+---@field Hero Pelloran.Loomkit.MapObject @r
+---@field GridLayer Pelloran.Engine.SceneObject @r
+---@field ElementLayer Pelloran.Engine.SceneObject @r
+---@field TileLayer Pelloran.Engine.SceneObject @r
+---@field TouchMoveEnable boolean @rw
+local Map = {}
+---@param camera Pelloran.Loomkit.ICamera
+---@param mapLayer Pelloran.Engine.SceneObject
+---@param gridLayer Pelloran.Engine.SceneObject
+---@param elementLayer Pelloran.Engine.SceneObject
+---@param tileLayer Pelloran.Engine.SceneObject
+---@param touchMoveEnable boolean
+function Map:Init(camera, mapLayer, gridLayer, elementLayer, tileLayer, touchMoveEnable) end
+---@param mapId integer
+---@param mapAsset string
+---@param tileWidth number
+---@param tileHeight number
+function Map:SetMapData(mapId, mapAsset, tileWidth, tileHeight) end
+---@param hero Pelloran.Loomkit.MapObject
+function Map:SetHero(hero) end
+---@param obj Pelloran.Loomkit.MapObject
+function Map:AddMapObject(obj) end
+---@param obj Pelloran.Loomkit.MapObject
+function Map:RemoveMapObject(obj) end
+---@param go Pelloran.Engine.SceneObject
+function Map:AddTile(go) end
+---@param go Pelloran.Engine.SceneObject
+function Map:RemoveTile(go) end
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function Map:AddMapBuilding(go) end
+---@param go Pelloran.Engine.SceneObject
+function Map:RemoveMapBuilding(go) end
+---@param tileX integer
+---@param tileY integer
+---@param targetTileX integer
+---@param targetTileY integer
+---@param isFloyd boolean
+---@return Pelloran.Loomkit.Node[]
+function Map:FindPath(tileX, tileY, targetTileX, targetTileY, isFloyd) end
+---@param tileX number
+---@return number
+function Map:TileToWorldPosX(tileX) end
+---@param tileY number
+---@return number
+function Map:TileToWorldPosY(tileY) end
+---@param posX number
+---@return number
+function Map:WorldPosToTileX(posX) end
+---@param posY number
+---@return number
+function Map:WorldPosToTileY(posY) end
+---@param x integer
+---@param y integer
+---@return Pelloran.Loomkit.Node
+function Map:GetTileNode(x, y) end
+---@param x integer
+---@param y integer
+---@return integer
+function Map:GetTileMask(x, y) end
+---@return Pelloran.Loomkit.MapBuilding[]
+function Map:GetBuildingList() end
+---@param p1X number
+---@param p1Y number
+---@param p2X number
+---@param p2Y number
+---@return number
+function Map:GetDirection(p1X, p1Y, p2X, p2Y) end
+function Map:Dispose() end
+Pelloran.Loomkit.Map = Map
+
+---@class Pelloran.Loomkit.MapObject
+---@field Id string @r
+---@field TileX integer @r
+---@field TileY integer @r
+---@field TargetTileX integer @r
+---@field TargetTileY integer @r
+---@field State number @r
+---@field Direction number @r
+---@field ActionName string @r
+---@field WorldPos Vector2 @r
+---@field MoveSpeed number @r
+---@field TimeStay number @w
+---@field RemainingCells integer @r
+local MapObject = {}
+---@param id string
+function MapObject:Init(id) end
+function MapObject:Dispose() end
+---@return Pelloran.Engine.SceneObject
+function MapObject:GetView() end
+---@param tileX integer
+---@param tileY integer
+function MapObject:SetTilePos(tileX, tileY) end
+---@param targetTileX integer
+---@param targetTileY integer
+---@param isFindPath boolean
+---@param isFloyd boolean
+---@param actionName string
+---@return boolean
+function MapObject:MoveTo(targetTileX, targetTileY, isFindPath, isFloyd, actionName) end
+function MapObject:ClearMoveTask() end
+function MapObject:Update() end
+---@param viewId string
+---@param abName string
+---@param assetName string
+---@param actionName string
+---@param isLoop boolean
+---@param direction number
+function MapObject:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
+---@param child Pelloran.Engine.SceneObject
+function MapObject:AddChild(child) end
+---@param state number
+---@param direction number
+---@param flag boolean
+function MapObject:ChangeAction(state, direction, flag) end
+---@param order integer
+function MapObject:SetSortingOrder(order) end
+function MapObject:OnMoveTileArrived() end
+function MapObject:OnMoveArrived() end
+---@param mask integer
+function MapObject:DoNodeMask(mask) end
+---@return Pelloran.Loomkit.MapObject
+function MapObject.New() end
+Pelloran.Loomkit.MapObject = MapObject
+
+---@class Pelloran.Loomkit.MapHero : Pelloran.Loomkit.MapObject
+---@field SkeletonAni Pelloran.Engine.SkeletonAnimation @r
+---@field WalkAction string @static, r
+---@field StandAction string @static, r
+---@field ShadowAlpha number @static, r
+local MapHero = {}
+---@param id string
+function MapHero:Init(id) end
+---@param direction number
+---@return string
+function MapHero.DirectionPrefix(direction) end
+---@param state number
+---@param direction number
+---@return string
+function MapHero:AnimationName(state, direction) end
+function MapHero:Update() end
+---@param state number
+---@param direction number
+---@param flag boolean
+function MapHero:ChangeAction(state, direction, flag) end
+---@param mask integer
+function MapHero:DoNodeMask(mask) end
+function MapHero:Dispose() end
+---@param viewId string
+---@param abName string
+---@param assetName string
+---@param actionName string
+---@param isLoop boolean
+---@param direction number
+---@param callback function
+function MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction, callback) end
+---@param viewId string
+---@param abName string
+---@param assetName string
+---@param actionName string
+---@param isLoop boolean
+---@param direction number
+function MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
+---@param data Pelloran.Engine.SkeletonDataAsset
+---@param actionName string
+---@param direction number
+function MapHero:ApplySkin(data, actionName, direction) end
+---@return Pelloran.Engine.SceneObject
+function MapHero:GetSkin() end
+---@param tileObj Pelloran.Engine.SceneObject
+---@param tileOffsetPos Vector3
+---@return Pelloran.Engine.SceneObject
+function MapHero:AddTitle(tileObj, tileOffsetPos) end
+---@return Pelloran.Engine.SceneObject
+function MapHero:GetTitle() end
+---@param callback function
+---@param offset Vector2
+---@param size Vector2
+function MapHero:SetTouch(callback, offset, size) end
+---@param eventCallback function
+---@param endCallback function
+function MapHero:SetSkeletonEvent(eventCallback, endCallback) end
+---@param actionName string
+function MapHero:PlayAction(actionName) end
+---@return Pelloran.Loomkit.MapHero
+function MapHero.New() end
+Pelloran.Loomkit.MapHero = MapHero
+
+---@class Pelloran.Loomkit.MapNPC : Pelloran.Loomkit.MapHero
+---@field Arrived integer @static, r
+---@field CannotStart integer @static, r
+local MapNPC = {}
+---@param id string
+---@param arrivedCallback function
+function MapNPC:Init(id, arrivedCallback) end
+---@param targetTileX integer
+---@param targetTileY integer
+function MapNPC:RandomRun(targetTileX, targetTileY) end
+---@param targetTileX integer
+---@param targetTileY integer
+---@param actionName string
+function MapNPC:StartRun(targetTileX, targetTileY, actionName) end
+function MapNPC:OnMoveArrived() end
+function MapNPC:Dispose() end
+---@return Pelloran.Loomkit.MapNPC
+function MapNPC.New() end
+Pelloran.Loomkit.MapNPC = MapNPC
+
+---@class Pelloran.Loomkit.MapBuilding
+---@field Id integer @rw
+---@field X integer @rw
+---@field Y integer @rw
+---@field ResPath string @rw
+local MapBuilding = {}
+---@return Pelloran.Loomkit.MapBuilding
+function MapBuilding.New() end
+Pelloran.Loomkit.MapBuilding = MapBuilding
+
+---@class Pelloran.Loomkit.Node
+---@field x integer @rw
+---@field y integer @rw
+---@field mask integer @rw
+---@field F number @rw
+---@field G number @rw
+---@field H number @rw
+---@field parent Pelloran.Loomkit.Node @rw
+---@field links Pelloran.Loomkit.Link[] @rw
+---@field version integer @rw
+local Node = {}
+---@param x integer
+---@param y integer
+---@param mask integer
+---@return Pelloran.Loomkit.Node
+function Node.New(x, y, mask) end
+Pelloran.Loomkit.Node = Node
+
+---@class System.Enum
+local Enum = {}
+---@param enumType System.Type
+---@param value any
+---@return string
+function Enum.GetName(enumType, value) end
+---@param enumType System.Type
+---@return string[]
+function Enum.GetNames(enumType) end
+---@param enumType System.Type
+---@return System.Type
+function Enum.GetUnderlyingType(enumType) end
+---@param enumType System.Type
+---@return System.Array
+function Enum.GetValues(enumType) end
+---@param enumType System.Type
+---@return System.Array
+function Enum.GetValuesAsUnderlyingType(enumType) end
+---@param flag System.Enum
+---@return boolean
+function Enum:HasFlag(flag) end
+---@param enumType System.Type
+---@param value any
+---@return boolean
+function Enum.IsDefined(enumType, value) end
+---@param enumType System.Type
+---@param value string
+---@return any
+function Enum.Parse(enumType, value) end
+---@param enumType System.Type
+---@param value string
+---@param ignoreCase boolean
+---@return any
+function Enum.Parse(enumType, value, ignoreCase) end
+---@param target any
+---@return integer
+function Enum:CompareTo(target) end
+---@param enumType System.Type
+---@param value any
+---@param format string
+---@return string
+function Enum.Format(enumType, value, format) end
+---@return number
+function Enum:GetTypeCode() end
+---@param enumType System.Type
+---@param value any
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value integer
+---@return any
+function Enum.ToObject(enumType, value) end
+---@param enumType System.Type
+---@param value number
+---@return any
+function Enum.ToObject(enumType, value) end
+System.Enum = Enum
+
+---@class Pelloran.Loomkit.MapObjectDirection : System.Enum
+---@field Up number @static, r
+---@field Up_Right number @static, r
+---@field Right number @static, r
+---@field Down_Right number @static, r
+---@field Down number @static, r
+---@field Up_Left number @static, r
+---@field Left number @static, r
+---@field Down_Left number @static, r
+local MapObjectDirection = {}
+---@return Pelloran.Loomkit.MapObjectDirection
+function MapObjectDirection.New() end
+Pelloran.Loomkit.MapObjectDirection = MapObjectDirection
+
+---@class Pelloran.Loomkit.MapObjectState : System.Enum
+---@field Stand number @static, r
+---@field Run number @static, r
+local MapObjectState = {}
+---@return Pelloran.Loomkit.MapObjectState
+function MapObjectState.New() end
+Pelloran.Loomkit.MapObjectState = MapObjectState
+
+---@class Pelloran.Engine.Drawable : Pelloran.Engine.Component
+---@field SortingOrder integer @rw
+local Drawable = {}
+Pelloran.Engine.Drawable = Drawable
+
+---@class Pelloran.Engine.WorldDrawable : Pelloran.Engine.Drawable
+local WorldDrawable = {}
+Pelloran.Engine.WorldDrawable = WorldDrawable
+
+---@class Pelloran.Loomkit.DrawGrid : Pelloran.Engine.WorldDrawable
+---@field Columns integer @r
+---@field Rows integer @r
+---@field LineColor Color @static, r
+local DrawGrid = {}
+---@param width number
+---@param height number
+---@param cellWidth number
+---@param cellHeight number
+function DrawGrid:Init(width, height, cellWidth, cellHeight) end
+Pelloran.Loomkit.DrawGrid = DrawGrid
+
+---@class Pelloran.Engine.SkeletonAnimation : Pelloran.Engine.WorldDrawable
+---@field Skeleton Pelloran.Engine.Skeleton @r
+---@field AnimationState Pelloran.Engine.AnimationState @r
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset @rw
+---@field PixelsPerUnit number @rw
+---@field Alpha number @rw
+---@field Color Color @rw
+---@field FlipX boolean @rw
+---@field GreyScale number @rw
+local SkeletonAnimation = {}
+---@param asset Pelloran.Engine.SkeletonDataAsset
+---@return Pelloran.Engine.SkeletonAnimation
+function SkeletonAnimation.NewSkeletonAnimationObject(asset) end
+---@param overwrite boolean
+function SkeletonAnimation:Initialize(overwrite) end
+---@param isGray boolean
+---@param grayScale number
+function SkeletonAnimation:SetGray(isGray, grayScale) end
+---@param seconds number
+function SkeletonAnimation:Advance(seconds) end
+Pelloran.Engine.SkeletonAnimation = SkeletonAnimation
+
+---@class Pelloran.Engine.Graphic : Pelloran.Engine.Component
+---@field RectTransform Pelloran.Engine.RectTransform @r
+---@field DrawColor Color @r
+---@field Canvas Pelloran.Engine.Canvas @r
+---@field Color Color @rw
+---@field RaycastTarget boolean @rw
+local Graphic = {}
+---@param localPoint Vector2
+---@return boolean
+function Graphic:IsRaycastLocationValid(localPoint) end
+Pelloran.Engine.Graphic = Graphic
+
+---@class Pelloran.Engine.SkeletonGraphic : Pelloran.Engine.Graphic
+---@field Skeleton Pelloran.Engine.Skeleton @r
+---@field AnimationState Pelloran.Engine.AnimationState @r
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset @rw
+---@field Scale number @rw
+---@field FlipX boolean @rw
+---@field GreyScale number @rw
+local SkeletonGraphic = {}
+---@param asset Pelloran.Engine.SkeletonDataAsset
+---@param parent Pelloran.Engine.Transform
+---@return Pelloran.Engine.SkeletonGraphic
+function SkeletonGraphic.NewSkeletonGraphicObject(asset, parent) end
+---@param overwrite boolean
+function SkeletonGraphic:Initialize(overwrite) end
+---@param seconds number
+function SkeletonGraphic:Advance(seconds) end
+Pelloran.Engine.SkeletonGraphic = SkeletonGraphic
+
+---@class Pelloran.Engine.SkeletonDataAsset : Pelloran.Engine.EngineObject
+---@field Data Pelloran.Engine.SkeletonData @r
+local SkeletonDataAsset = {}
+---@param name string
+---@param json string
+---@param regions Pelloran.Engine.Sprite[]
+---@return Pelloran.Engine.SkeletonDataAsset
+function SkeletonDataAsset.FromJson(name, json, regions) end
+---@param name string
+---@param data Pelloran.Engine.SkeletonData
+---@return Pelloran.Engine.SkeletonDataAsset
+function SkeletonDataAsset.New(name, data) end
+Pelloran.Engine.SkeletonDataAsset = SkeletonDataAsset
+
+---@class Pelloran.Engine.AnimationState
+---@field Data Pelloran.Engine.SkeletonData @r
+---@field TimeScale number @rw
+---@field Tracks Pelloran.Engine.TrackEntry[] @r
+local AnimationState = {}
+---@param trackIndex integer
+---@return Pelloran.Engine.TrackEntry
+function AnimationState:GetCurrent(trackIndex) end
+---@param trackIndex integer
+---@param animationName string
+---@param loop boolean
+---@return Pelloran.Engine.TrackEntry
+function AnimationState:SetAnimation(trackIndex, animationName, loop) end
+---@param trackIndex integer
+---@param animation Pelloran.Engine.SkeletonMotion
+---@param loop boolean
+---@return Pelloran.Engine.TrackEntry
+function AnimationState:SetAnimation(trackIndex, animation, loop) end
+---@param trackIndex integer
+function AnimationState:ClearTrack(trackIndex) end
+function AnimationState:ClearTracks() end
+---@param delta number
+function AnimationState:Update(delta) end
+---@param skeleton Pelloran.Engine.Skeleton
+function AnimationState:Apply(skeleton) end
+---@param data Pelloran.Engine.SkeletonData
+---@return Pelloran.Engine.AnimationState
+function AnimationState.New(data) end
+Pelloran.Engine.AnimationState = AnimationState
+
+---@class Pelloran.Engine.TrackEntry
+---@field TrackIndex integer @r
+---@field Animation Pelloran.Engine.SkeletonMotion @r
+---@field Loop boolean @rw
+---@field TrackTime number @rw
+---@field TimeScale number @rw
+---@field CompletedLoops integer @r
+---@field AnimationTime number @r
+local TrackEntry = {}
+Pelloran.Engine.TrackEntry = TrackEntry
+
+---@class Pelloran.Engine.SkeletonEvent
+---@field Data Pelloran.Engine.EventData @r
+---@field Time number @r
+---@field Int integer @rw
+---@field Float number @rw
+---@field String string @rw
+---@field Name string @r
+local SkeletonEvent = {}
+---@param data Pelloran.Engine.EventData
+---@param time number
+---@return Pelloran.Engine.SkeletonEvent
+function SkeletonEvent.New(data, time) end
+Pelloran.Engine.SkeletonEvent = SkeletonEvent
 
 ---@class UITableView : Pelloran.Engine.Component
 ---@field GetScrollRect Pelloran.Engine.ScrollRect @r

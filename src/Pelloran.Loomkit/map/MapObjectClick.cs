@@ -1,0 +1,15 @@
+using Pelloran.Engine;
+
+namespace Pelloran.Loomkit;
+
+/// <summary>Calls <see cref="ClickCallback"/> when the object's tap target is tapped, unless the pointer is over a UI element.</summary>
+public class MapObjectClick : Component, ITapHandler
+{
+    public Action? ClickCallback;
+
+    public void OnTap()
+    {
+        if (EventSystem.Current is { } es && es.IsPointerOverUI) return;
+        ClickCallback?.Invoke();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Pelloran.Loomkit;
+
+public enum MapObjectState
+{
+    Stand = 0,
+    Run = 1,
+}

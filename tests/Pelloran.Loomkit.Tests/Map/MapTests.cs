@@ -1,0 +1,206 @@
+using System.Numerics;
+using Pelloran.Engine;
+using Pelloran.Loomkit.Tests.UI;
+
+namespace Pelloran.Loomkit.Tests.Maps;
+
+[Collection("static-state")]
+public class MapTests : IDisposable
+{
+    private readonly UiHarness _ui = new();
+    private readonly Loomkit.Map _map;
+    private readonly Camera _camera;
+
+    private sealed class CameraHolder(Camera c) : ICamera
+    {
+        public Camera? GetCamera() => c;
+    }
+
+    public MapTests()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        _camera = cam.AddComponent<Camera>();
+        _camera.FieldOfView = Camera.FieldOfViewForHeight(7.5f, 10f);
+        _map = new SceneObject("Map").AddComponent<Loomkit.Map>();
+        var layer = new SceneObject("MapLayer");
+        var element = SceneObject.CreateChild("ElementLayer", layer.Transform);
+        var tiles = SceneObject.CreateChild("TileLayer", layer.Transform);
+        SceneObject.CreateChild("Canvas", tiles.Transform);
+        _map.Init(new CameraHolder(_camera), layer, SceneObject.CreateChild("GridLayer", layer.Transform), element, tiles, true);
+    }
+
+    public void Dispose() => _ui.Dispose();
+
+    private void Load(string[] rows, List<MapBuilding>? buildings = null, short tile = 50) =>
+        _map.SetMapData(1, Grids.File(rows, tile, buildings).ToBytes(), tile, tile);
+
+    private static readonly string[] Field20 = Enumerable.Repeat(new string('.', 20), 10).ToArray();
+
+    [Fact]
+    public void Map_files_with_and_without_buildings()
+    {
+        var bytes = Grids.File(["..", ".#"]).ToBytes();
+        Assert.Equal(12 + 8, bytes.Length);
+        _map.SetMapData(1, bytes, 50, 50);
+        Assert.Empty(_map.GetBuildingList());
+        Assert.Equal((2, 2, 100f), (_map.RowNum, _map.ColNum, _map.MapWidth));
+        Assert.Equal(TileMask.HINDER, _map.GetTileMask(1, 1));
+        Assert.Equal(0, _map.GetTileMask(5, 5));
+
+        Load(["..", ".."], []);
+        Assert.Empty(_map.GetBuildingList());
+
+        Load(["..", ".."], [new() { Id = 7, X = 1, Y = 0, ResPath = "buildings/塔" }, new() { Id = -2, X = 0, Y = 1, ResPath = "" }]);
+        var list = _map.GetBuildingList();
+        Assert.Equal(2, list.Count);
+        Assert.Equal((7, 1, 0, "buildings/塔"), (list[0].Id, list[0].X, list[0].Y, list[0].ResPath));
+        Assert.Equal((-2, ""), (list[1].Id, list[1].ResPath));
+        // A second map adds to the list until the map is disposed.
+        Load(["..", ".."], [new() { Id = 9 }]);
+        Assert.Equal(3, _map.GetBuildingList().Count);
+        _map.Dispose();
+        Assert.Empty(_map.GetBuildingList());
+    }
+
+    [Fact]
+    public void Bad_map_data_is_logged_and_leaves_the_map_as_it_was()
+    {
+        Load(["..."]);
+        _map.SetMapData(2, new byte[5], 50, 50);
+        var cut = Grids.File(["....", "...."]).ToBytes()[..16];
+        _map.SetMapData(3, cut, 50, 50);
+        Assert.Equal(3, _map.ColNum);
+        Assert.Equal(["SetMapData Error:map data too short 5", "SetMapData Error:map data does not hold 2x4 cells (16 bytes)"],
+            _ui.H.Messages(LogLevel.Error).Where(m => m.StartsWith("SetMapData")));
+        // A building record cut short keeps the ones before it.
+        var withTwo = Grids.File(["."], 50, [new() { Id = 1, ResPath = "a" }, new() { Id = 2, ResPath = "bbbb" }]).ToBytes();
+        _map.SetMapData(4, withTwo[..^2], 50, 50);
+        Assert.Single(_map.GetBuildingList());
+    }
+
+    [Fact]
+    public void Cell_and_position_conversions()
+    {
+        Load(Field20);   // 1000 x 500 map pixels
+        Assert.Equal(-475, _map.TileToWorldPosX(0));
+        Assert.Equal(475, _map.TileToWorldPosX(19));
+        Assert.Equal(225, _map.TileToWorldPosY(0));
+        Assert.Equal(-225, _map.TileToWorldPosY(9));
+        Assert.Equal(0, _map.WorldPosToTileX(-4.75f));
+        Assert.Equal(19, _map.WorldPosToTileX(4.9f));
+        Assert.Equal(0, _map.WorldPosToTileY(2.4f));
+        Assert.Equal(9, _map.WorldPosToTileY(-2.4f));
+    }
+
+    [Theory]
+    [InlineData(1, -1, MapObjectDirection.Up_Right)]
+    [InlineData(-1, 1, MapObjectDirection.Down_Left)]
+    [InlineData(-1, 0, MapObjectDirection.Left)]
+    [InlineData(0, 0, MapObjectDirection.Right)]
+    [InlineData(0, -1, MapObjectDirection.Up)]
+    [InlineData(0, 1, MapObjectDirection.Down)]
+    [InlineData(1, 1, MapObjectDirection.Down_Right)]
+    [InlineData(-1, -1, MapObjectDirection.Up_Left)]
+    [InlineData(3, 1, MapObjectDirection.Right)]        // 18.4 degrees
+    [InlineData(5, 2, MapObjectDirection.Down_Right)]   // 21.8 degrees
+    [InlineData(-2, -5, MapObjectDirection.Up_Left)]    // -111.8 degrees
+    public void Directions_by_angle(float dx, float dy, MapObjectDirection expected) =>
+        Assert.Equal(expected, _map.GetDirection(0, 0, dx, dy));
+
+    [Fact]
+    public void Unsmoothed_paths_are_the_callers_and_smoothed_ones_are_shared()
+    {
+        Load(Field20);
+        var own = _map.FindPath(0, 0, 5, 0, false)!;
+        own.Clear();
+        Assert.Equal(6, _map.FindPath(0, 0, 5, 0, false)!.Count);
+        var shared = _map.FindPath(0, 0, 3, 3, true)!;
+        Assert.Equal("0,0 3,3", Grids.Cells(shared));
+        shared.Add(shared[0]);
+        _map.FindPath(0, 0, 4, 0, true);
+        Assert.Equal("0,0 4,0", Grids.Cells(shared));   // overwritten by the next search
+        Assert.Null(_map.FindPath(0, 0, 50, 0, false));
+        Assert.Null(_map.FindPath(-1, 0, 2, 0, false));
+    }
+
+    [Fact]
+    public void A_duplicate_id_is_parented_but_not_listed()
+    {
+        Load(Field20);
+        var a = new MapObject(); a.Init("npc");
+        var b = new MapObject(); b.Init("npc");
+        _map.AddMapObject(a);
+        _map.AddMapObject(b);
+        Assert.Single(_map.MapObjects);
+        Assert.Equal(_map.ElementLayer!.Transform, b.GetView()!.Transform.Parent);
+        Assert.Equal(1, _ui.H.Lines(LogLevel.Info, "AddMapObject Error:重复的Id npc"));
+        _map.RemoveMapObject(b);   // removes the listed one with that id
+        Assert.Empty(_map.MapObjects);
+    }
+
+    [Fact]
+    public void Walking_moves_by_speed_times_step_and_stops_on_the_last_cell()
+    {
+        Load(Field20);
+        var hero = new MapObject();
+        hero.Init("hero");
+        _map.SetHero(hero);
+        hero.SetTilePos(0, 0);
+        hero.TimeStay = 200;
+        Assert.True(hero.MoveTo(2, 0, true, false, ""));
+        Assert.Equal(MapObjectState.Run, hero.State);
+        Assert.Equal(MapObjectDirection.Right, hero.Direction);
+        Assert.Equal((1, 0), (hero.TargetTileX, hero.TargetTileY));
+        _ui.H.Frame(0.02f);   // one fixed step of 0.02 s
+        Assert.Equal(4f, hero.MoveSpeed, 4);
+        Assert.Equal(-475 + 4, hero.WorldPos.X, 3);
+        Assert.Equal(new Vector3(-4.71f, 2.25f, 0), hero.GetView()!.Transform.Position);
+        Assert.True(_ui.RunUntil(() => hero.State == MapObjectState.Stand, 100));
+        Assert.Equal((2, 0), (hero.TileX, hero.TileY));
+        // Arrival counts within one step of the centre; the object is not snapped onto it.
+        Assert.InRange(MathF.Abs(hero.WorldPos.X - _map.TileToWorldPosX(2)), 0, 4.001f);
+
+        // Without path finding nothing changes; a walk goes on.
+        Assert.True(hero.MoveTo(5, 0, true, false, ""));
+        Assert.False(hero.MoveTo(0, 5, false, false, "x"));
+        Assert.Equal(MapObjectState.Run, hero.State);
+        Assert.Equal(2, hero.RemainingCells);   // 3 is the target now; 4 and 5 remain
+        hero.ClearMoveTask();
+        Assert.True(_ui.RunUntil(() => hero.State == MapObjectState.Stand, 100));
+        Assert.Equal((3, 0), (hero.TileX, hero.TileY));
+    }
+
+    [Fact]
+    public void Taps_move_the_hero_only_when_tap_to_move_is_on_and_no_ui_takes_them()
+    {
+        Load(Field20);
+        void Tap(Vector2 p)
+        {
+            _ui.World.Input.BeginFrame();
+            _ui.World.Input.SetPointer(p);
+            _ui.World.Input.PressButton(0);
+            _ui.Frame();
+            _ui.World.Input.BeginFrame();
+            _ui.World.Input.ReleaseButton(0);
+            _ui.Frame();
+        }
+        // No hero: nothing to move.
+        Tap(new Vector2(667 + 125, 375));
+        var hero = new MapObject();
+        hero.Init("hero");
+        _map.SetHero(hero);
+        hero.SetTilePos(10, 5);
+
+        _map.TouchMoveEnable = false;
+        Tap(new Vector2(667 + 125, 375));
+        Assert.Equal(MapObjectState.Stand, hero.State);
+
+        _map.TouchMoveEnable = true;
+        // 125 pixels right of the centre is world x 1.25: map x 625 of 1000, cell 12.
+        Tap(new Vector2(667 + 125, 375 - 60));
+        Assert.Equal(MapObjectState.Run, hero.State);
+        Assert.True(_ui.RunUntil(() => hero.State == MapObjectState.Stand, 200));
+        Assert.Equal((12, 3), (hero.TileX, hero.TileY));
+    }
+}
