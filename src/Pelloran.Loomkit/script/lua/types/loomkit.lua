@@ -295,6 +295,7 @@ local NetworkManagerEx = {}
 ---@param keepAliveRCommandId? integer
 ---@param keepAliveCallback? function
 function NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+function NetworkManagerEx:Dispose() end
 ---@param commandId number
 ---@param buffer Pelloran.Loomkit.ByteBuffer
 function NetworkManagerEx:SendCommand(commandId, buffer) end
