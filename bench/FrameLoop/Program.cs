@@ -1,14 +1,21 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using Pelloran.Engine;
 
 BenchmarkRunner.Run<FrameLoopBench>(args: args);
 
-/// <summary>Cost of one frame of the loop with many objects that each tick every frame.</summary>
+/// <summary>
+/// Cost of one frame of the loop with many objects that each tick every frame, against a plain
+/// loop of virtual calls over plain objects (the peer) and a plain float loop (the floor); and the
+/// drawing-order work of one frame over many drawables.
+/// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBench
 {
     private World _world = null!;
+    private World _drawWorld = null!;
+    private readonly NullRenderer _renderer = new();
 
     [Params(10_000)]
     public int Objects;
@@ -17,12 +24,66 @@ public class FrameLoopBench
     {
         public float Angle;
         protected override void Update() => Angle += Time.DeltaTime;
+        public void Tick() => Angle += 0.016f;
     }
 
-    /// <summary>The floor: the same work as a plain loop over plain objects.</summary>
-    private float[] _angles = null!;
+    /// <summary>The same tick without reading the clock: how much of the frame the clock read costs.</summary>
+    public sealed class ConstantSpinner : Component
+    {
+        public float Angle;
+        protected override void Update() => Angle += 0.016f;
+    }
 
-    [GlobalSetup]
+    /// <summary>The peer: a plain object with a virtual per-frame call reading the frame time from a plain clock.</summary>
+    public abstract class PlainTicker
+    {
+        public abstract void Update();
+    }
+
+    public sealed class PlainClock
+    {
+        public float DeltaTime;
+    }
+
+    public sealed class PlainSpinner(PlainClock clock) : PlainTicker
+    {
+        public float Angle;
+        public override void Update() => Angle += clock.DeltaTime;
+    }
+
+    public sealed class Dot : Drawable
+    {
+        protected override void Draw(IRenderer renderer) { }
+    }
+
+    private float[] _angles = null!;
+    private Spinner[] _spinners = null!;
+    private PlainTicker[] _plain = null!;
+    private readonly PlainClock _clock = new() { DeltaTime = 0.016f };
+
+    // One world per benchmark process, as in the player.
+    [GlobalSetup(Target = nameof(DrawOrder))]
+    public void SetupDrawing()
+    {
+        _drawWorld = new World();
+        var drawRoot = new SceneObject("draw root");
+        // Mostly hierarchy order, every seventh drawable one sorting order up.
+        for (int i = 0; i < Objects; i++)
+            SceneObject.CreateChild("d" + i, drawRoot.Transform).AddComponent<Dot>().SortingOrder = i % 7 == 0 ? 1 : 0;
+        _drawWorld.RunFrame(0.016f);
+    }
+
+    [GlobalSetup(Target = nameof(FrameWithoutClock))]
+    public void SetupConstant()
+    {
+        _world = new World();
+        var root = new SceneObject("root");
+        for (int i = 0; i < Objects; i++)
+            SceneObject.CreateChild("o" + i, root.Transform).AddComponent<ConstantSpinner>();
+        _world.RunFrame(0.016f);
+    }
+
+    [GlobalSetup(Targets = [nameof(PlainLoop), nameof(PlainVirtualCalls), nameof(Frame), nameof(ComponentsFromAnArray)])]
     public void Setup()
     {
         _world = new World();
@@ -30,7 +91,10 @@ public class FrameLoopBench
         for (int i = 0; i < Objects; i++)
             SceneObject.CreateChild("o" + i, root.Transform).AddComponent<Spinner>();
         _world.RunFrame(0.016f);
+        _spinners = root.Transform.Children.Select(t => t.SceneObject.GetComponent<Spinner>()!).ToArray();
         _angles = new float[Objects];
+        _plain = new PlainTicker[Objects];
+        for (int i = 0; i < Objects; i++) _plain[i] = new PlainSpinner(_clock);
     }
 
     [Benchmark(Baseline = true)]
@@ -41,8 +105,52 @@ public class FrameLoopBench
     }
 
     [Benchmark]
+    public void PlainVirtualCalls()
+    {
+        var plain = _plain;
+        for (int i = 0; i < plain.Length; i++) plain[i].Update();
+    }
+
+    [Benchmark]
     public void Frame()
     {
         _world.RunFrame(0.016f);
+    }
+
+    /// <summary>The frame's components called from a plain array: what their place in memory costs.</summary>
+    [Benchmark]
+    public void ComponentsFromAnArray()
+    {
+        var all = _spinners;
+        for (int i = 0; i < all.Length; i++) all[i].Tick();
+    }
+
+    [Benchmark]
+    public void FrameWithoutClock()
+    {
+        _world.RunFrame(0.016f);
+    }
+
+    [Benchmark]
+    public void DrawOrder()
+    {
+        _drawWorld.Draw(_renderer);
+    }
+
+    /// <summary>Draws nothing: what is left is collecting and ordering the drawables.</summary>
+    private sealed class NullRenderer : IRenderer
+    {
+        public int Width => 1334;
+        public int Height => 750;
+        public void Clear(Color color) { }
+        public void DrawRect(Rect rect, Color color) { }
+        public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint) { }
+        public void DrawText(Font font, string text, Vector2 position, float size, Color color, float spacing = 0) { }
+        public Vector2 MeasureText(Font font, string text, float size, float spacing = 0) => Vector2.Zero;
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public void BeginTarget(RenderTarget target) { }
+        public void EndTarget() { }
+        public Image ReadPixels() => throw new NotSupportedException();
     }
 }

@@ -33,7 +33,7 @@ public static class DelegateFactory
         var call = Expression.Call(typeof(DelegateFactory).GetMethod(nameof(CallFunction), BindingFlags.NonPublic | BindingFlags.Static)!, fn, args);
         Expression body = invoke.ReturnType == typeof(void)
             ? Expression.Block(typeof(void), call)
-            : Expression.Call(typeof(DelegateFactory).GetMethod(nameof(FirstAs), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(invoke.ReturnType), call);
+            : Expression.Call(typeof(DelegateFactory).GetMethod(nameof(FirstAs), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(invoke.ReturnType), call, Expression.Constant(delegateType));
         var inner = Expression.Lambda(delegateType, body, ps);
         var maker = Expression.Lambda<Func<LuaFunction, Delegate>>(inner, fn);
         return maker.Compile();
@@ -41,14 +41,25 @@ public static class DelegateFactory
 
     private static object?[]? CallFunction(LuaFunction fn, object?[] args) => fn.Call(args);
 
-    private static T FirstAs<T>(object?[]? results)
+    private static T FirstAs<T>(object?[]? results, Type delegateType)
     {
         if (results == null || results.Length == 0 || results[0] == null) return default!;
         var v = results[0]!;
         if (v is T t) return t;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-        if (target.IsEnum) return (T)Enum.ToObject(target, Convert.ToInt64(v));
-        if (v is IConvertible && typeof(IConvertible).IsAssignableFrom(target)) return (T)Convert.ChangeType(v, target);
+        // integers as parameters take them: truncated, never wrapped
+        if (v is double d && Binding.ExpressionCodec.IntegerRangeOf(target) is { } range)
+        {
+            double whole = Math.Truncate(d);
+            if (!(whole >= range.Lo && whole < range.Hi))
+                throw new InvalidCastException("the script function made into a " + delegateType.Name + " answered "
+                    + d.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which is not an " + target.Name);
+            d = whole;
+            if (target.IsEnum) return (T)Enum.ToObject(target, (long)d);
+            return (T)Convert.ChangeType(d, target, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (target.IsEnum) return (T)Enum.ToObject(target, Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture));
+        if (v is IConvertible && typeof(IConvertible).IsAssignableFrom(target)) return (T)Convert.ChangeType(v, target, System.Globalization.CultureInfo.InvariantCulture);
         return default!;
     }
 }

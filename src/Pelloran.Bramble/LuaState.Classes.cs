@@ -10,8 +10,12 @@ public sealed partial class LuaState
     /// <summary>Registers the classes with their base classes (generic bases under flattened names).</summary>
     public void Register(params Type[] types)
     {
-        ThrowIfClosed();
-        foreach (var t in types) MetaFor(t);
+        Enter();
+        try
+        {
+            foreach (var t in types) MetaFor(t);
+        }
+        finally { Exit(); }
     }
 
     public bool IsRegistered(Type t) => _metas.ContainsKey(t);
@@ -24,6 +28,18 @@ public sealed partial class LuaState
         int baseMeta = b.Base != null ? MetaFor(b.Base) : 0;
 
         int top = LuaNative.lua_gettop(L);
+        try
+        {
+            meta = Define(b, baseMeta);
+        }
+        finally { LuaNative.lua_settop(L, top); }
+        _metas[t] = meta;
+        return meta;
+    }
+
+    private int Define(ClassBinding b, int baseMeta)
+    {
+        Check(L, ShimNative.bramble_checkstack(L, 16));
         PushBoot("define");
         ArgCodec.PushString(L, b.Module);
         ArgCodec.PushString(L, b.Name);
@@ -41,28 +57,24 @@ public sealed partial class LuaState
         PushFunctions(b.Setters);
         PushFunctions(b.StaticGetters);
         PushFunctions(b.StaticSetters);
-        ShimNative.bramble_pushfunction(L, GcId, Index);
-        ShimNative.bramble_pushfunction(L, EqId, Index);
-        ShimNative.bramble_pushfunction(L, ToStringId, Index);
-        if (LuaNative.lua_pcall(L, 12, 2, 0) != 0)
+        PushFunction(L, GcId);
+        PushFunction(L, EqId);
+        PushFunction(L, ToStringId);
+        if (ShimNative.bramble_pcall(L, 12, 2) != 0)
         {
-            var msg = ErrorText(-1);
-            LuaNative.lua_settop(L, top);
+            var msg = ErrorText.Of(L, -1);
             throw new LuaException("registering " + b.FullName + ": " + msg);
         }
-        meta = LuaNative.luaL_ref(L, RegistryIndex);
-        LuaNative.lua_settop(L, top);
-        _metas[t] = meta;
-        return meta;
+        return PopRef(L);
     }
 
     private void PushFunctions(List<(string Name, int Id)> list)
     {
-        LuaNative.lua_createtable(L, 0, list.Count);
+        Check(L, ShimNative.bramble_createtable(L, 0, list.Count));
         foreach (var (name, id) in list)
         {
-            ShimNative.bramble_pushfunction(L, id, Index);
-            LuaNative.lua_setfield(L, -2, name);
+            PushFunction(L, id);
+            RawSetField(L, -2, name);
         }
     }
 
@@ -70,14 +82,14 @@ public sealed partial class LuaState
     private int PlainMeta()
     {
         if (_plainMeta != 0) return _plainMeta;
-        LuaNative.lua_createtable(L, 0, 3);
-        ShimNative.bramble_pushfunction(L, GcId, Index);
-        LuaNative.lua_setfield(L, -2, "__gc");
-        ShimNative.bramble_pushfunction(L, EqId, Index);
-        LuaNative.lua_setfield(L, -2, "__eq");
-        ShimNative.bramble_pushfunction(L, ToStringId, Index);
-        LuaNative.lua_setfield(L, -2, "__tostring");
-        _plainMeta = LuaNative.luaL_ref(L, RegistryIndex);
+        Check(L, ShimNative.bramble_createtable(L, 0, 3));
+        PushFunction(L, GcId);
+        RawSetField(L, -2, "__gc");
+        PushFunction(L, EqId);
+        RawSetField(L, -2, "__eq");
+        PushFunction(L, ToStringId);
+        RawSetField(L, -2, "__tostring");
+        _plainMeta = PopRef(L);
         return _plainMeta;
     }
 
@@ -86,19 +98,27 @@ public sealed partial class LuaState
     {
         int id = FunctionTable.Add(path, thunk);
         int dot = path.LastIndexOf('.');
+        Enter();
         int top = LuaNative.lua_gettop(L);
-        PushBoot("module");
-        ArgCodec.PushString(L, dot < 0 ? "" : path[..dot]);
-        PCallOrThrow(1, 1);
-        ShimNative.bramble_pushfunction(L, id, Index);
-        LuaNative.lua_setfield(L, -2, dot < 0 ? path : path[(dot + 1)..]);
-        LuaNative.lua_settop(L, top);
+        try
+        {
+            PushBoot("module");
+            ArgCodec.PushString(L, dot < 0 ? "" : path[..dot]);
+            PCallOrThrow(1, 1);
+            PushFunction(L, id);
+            RawSetField(L, -2, dot < 0 ? path : path[(dot + 1)..]);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+            Exit();
+        }
     }
 
     /// <summary>Sets a global to the shim's plain C adder: the cost floor benchmarks compare with.</summary>
     internal void SetCFloorGlobal(string name)
     {
-        ShimNative.bramble_push_c_add(L);
-        LuaNative.lua_setfield(L, GlobalsIndex, name);
+        Check(L, ShimNative.bramble_pushcfunction(L, ShimNative.bramble_c_add()));
+        RawSetField(L, GlobalsIndex, name);
     }
 }

@@ -14,7 +14,7 @@ public sealed unsafe partial class LuaState
         if (LuaNative.lua_type(L, i) != (int)LuaValueKind.Function) return null;
         DrainLostRefs();
         LuaNative.lua_pushvalue(L, i);
-        var f = new LuaFunction(this, LuaNative.luaL_ref(L, RegistryIndex));
+        var f = new LuaFunction(this, PopRef(L));
         _liveRefs++;
         return f;
     }
@@ -24,13 +24,19 @@ public sealed unsafe partial class LuaState
         if (LuaNative.lua_type(L, i) != (int)LuaValueKind.Table) return null;
         DrainLostRefs();
         LuaNative.lua_pushvalue(L, i);
-        var t = new LuaTable(this, LuaNative.luaL_ref(L, RegistryIndex));
+        var t = new LuaTable(this, PopRef(L));
         _liveRefs++;
         return t;
     }
 
     internal void Release(LuaRef r, int reference)
     {
+        // another thread may not touch the state: the main thread releases it later
+        if (!OnOwnerThread)
+        {
+            LostRefs.Enqueue(reference);
+            return;
+        }
         _liveRefs--;
         if (!IsClosed) LuaNative.luaL_unref(L, RegistryIndex, reference);
     }
@@ -48,11 +54,15 @@ public sealed unsafe partial class LuaState
     /// <summary>Creates a new empty table.</summary>
     public LuaTable NewTable()
     {
-        ThrowIfClosed();
-        LuaNative.lua_createtable(L, 0, 0);
-        var t = ToTable(L, -1)!;
-        LuaNative.lua_pop(L, 1);
-        return t;
+        Enter();
+        try
+        {
+            Check(L, ShimNative.bramble_createtable(L, 0, 0));
+            var t = ToTable(L, -1)!;
+            LuaNative.lua_pop(L, 1);
+            return t;
+        }
+        finally { Exit(); }
     }
 
     // ---- values ----
@@ -104,9 +114,10 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    /// <summary>Pushes the one script value of <paramref name="o"/>, making it on first use.</summary>
+    /// <summary>Pushes the one script value of <paramref name="o"/>, making it on first use; collections go as tables.</summary>
     internal void PushObject(IntPtr L, object o)
     {
+        int gen;
         if (Objects.TryGetId(o, out int id))
         {
             LuaNative.lua_rawgeti(L, RegistryIndex, _cacheRef);
@@ -116,35 +127,41 @@ public sealed unsafe partial class LuaState
                 LuaNative.lua_remove(L, -2);
                 return;
             }
-            // The old value was collected but its collector has not run yet: a new value takes the handle over.
             LuaNative.lua_pop(L, 2);
+            // The old value was collected but its finaliser has not run yet: the new value takes
+            // the handle over under a newer generation, before anything allocates.
+            gen = Objects.Renew(id);
         }
         else
         {
+            if (Collections.IsCollection(o.GetType()))
+            {
+                Collections.Push(this, L, o, 0);
+                return;
+            }
             id = Objects.Add(o);
+            gen = Objects.Generation(id);
         }
-        int meta = MetaFor(o.GetType());
-        var p = (int*)LuaNative.lua_newuserdata(L, ObjectTable.UserDataSize);
-        p[0] = ObjectTable.Magic;
-        p[1] = id;
-        LuaNative.lua_rawgeti(L, RegistryIndex, meta);
-        LuaNative.lua_setmetatable(L, -2);
-        LuaNative.lua_rawgeti(L, RegistryIndex, _cacheRef);
-        LuaNative.lua_pushvalue(L, -2);
-        LuaNative.lua_rawseti(L, -2, id);
-        LuaNative.lua_pop(L, 1);
+        int status;
+        try { status = ShimNative.bramble_newobject(L, id, gen, MetaFor(o.GetType()), _cacheRef); }
+        catch
+        {
+            Objects.Free(id, gen);
+            throw;
+        }
+        if (status != 0)
+        {
+            // a finaliser failed in the step before the value was made: no value holds the handle
+            Objects.Free(id, gen);
+            ThrowTop(L);
+        }
     }
 
     private int CollectObject(IntPtr L)
     {
-        int id = ObjectTable.HandleAt(L, 1);
-        if (id == 0) return 0;
-        LuaNative.lua_rawgeti(L, RegistryIndex, _cacheRef);
-        LuaNative.lua_rawgeti(L, -1, id);
-        // A newer value that took the handle over keeps it.
-        bool replaced = LuaNative.lua_type(L, -1) == (int)LuaValueKind.UserData && LuaNative.lua_rawequal(L, -1, 1) == 0;
-        LuaNative.lua_pop(L, 2);
-        if (!replaced) Objects.Free(id);
+        var (id, gen) = ObjectTable.HandleAt(L, 1);
+        // only the value of the handle's current generation frees it
+        if (id != 0) Objects.Free(id, gen);
         return 0;
     }
 
@@ -171,7 +188,7 @@ public sealed unsafe partial class LuaState
         if (bytes == null) return ArgCodec.PushString(L, "\n\tno file '" + file + ".lua' in the script search paths");
         bytes = SkipBom(bytes);
         int status;
-        fixed (byte* p = bytes) status = LuaNative.luaL_loadbuffer(L, p, (nuint)bytes.Length, "@" + file + ".lua");
+        fixed (byte* p = bytes) status = ShimNative.bramble_load(L, p, (nuint)bytes.Length, "@" + file + ".lua");
         return status == 0 ? 1 : -2;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Pelloran.Bramble.Binding;
@@ -14,8 +15,8 @@ namespace Pelloran.Bramble;
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
-    public const int RegistryIndex = LuaNative.RegistryIndex;
-    public const int GlobalsIndex = LuaNative.GlobalsIndex;
+    internal const int RegistryIndex = LuaNative.RegistryIndex;
+    internal const int GlobalsIndex = LuaNative.GlobalsIndex;
 
     private static readonly object StatesGate = new();
     private static LuaState?[] _states = new LuaState?[16];
@@ -29,9 +30,12 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int _bootRef;
     private readonly int _cacheRef;
     private readonly int[] _valueMeta = new int[4];
+    private readonly int _thread;
     private int _liveRefs;
     internal readonly ConcurrentQueue<int> LostRefs = new();
     private int _preloadTop = -1;
+    private int _depth;
+    private bool _closePending;
 
     /// <summary>The wait support, once registered.</summary>
     public LuaWaits? Waits { get; internal set; }
@@ -39,13 +43,40 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Where misses of <see cref="GetFunction"/> and script errors caught by the layer are reported.</summary>
     public static Action<string> ErrorLog { get; set; } = m => EngineConsole.Error(m);
 
+    /// <summary>
+    /// How deep C# and scripts may call each other (C# into a script into C# into a script...)
+    /// before the next call raises a script error instead of running out of stack.
+    /// </summary>
+    public int MaxNestingDepth
+    {
+        get => _maxDepth;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "the nesting limit is at least 1");
+            _maxDepth = value;
+            _depthCheck = Math.Min(64, value);
+        }
+    }
+
+    private int _maxDepth = 1000;
+    // below this depth no check runs: the stack has room for far more
+    private int _depthCheck = 64;
+
     public bool IsClosed => L == IntPtr.Zero;
+
+    /// <summary>True while the state is closed or its close waits for the outermost call to return.</summary>
+    public bool IsClosing => IsClosed || _closePending;
 
     /// <summary>Number of C# objects currently held by scripts.</summary>
     public int HeldObjectCount => Objects.Count;
 
     /// <summary>Number of function and table references not yet released.</summary>
     public int LiveReferenceCount => _liveRefs;
+
+    /// <summary>The managed thread that made the state; the only one that may use it.</summary>
+    public int OwnerThreadId => _thread;
+
+    internal bool OnOwnerThread => Environment.CurrentManagedThreadId == _thread;
 
     static LuaState()
     {
@@ -64,6 +95,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaState()
     {
         SystemLoader.EnsureGlobal();
+        _thread = Environment.CurrentManagedThreadId;
         lock (StatesGate)
         {
             if (!_dispatchSet)
@@ -84,43 +116,63 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         L = LuaNative.luaL_newstate();
         if (L == IntPtr.Zero) throw new InvalidOperationException("could not create a script state");
+        // Nothing a script could finalise exists yet: these may allocate unprotected.
         LuaNative.luaL_openlibs(L);
+        ShimNative.bramble_init(L);
 
-        Load(Encoding.UTF8.GetBytes(Bootstrap.Code), "=bramble.boot");
+        Load(Bootstrap.Code, Bootstrap.ChunkName);
         PCallOrThrow(0, 1);
-        _bootRef = LuaNative.luaL_ref(L, RegistryIndex);
+        _bootRef = PopRef(L);
 
         PushBoot("cache");
-        _cacheRef = LuaNative.luaL_ref(L, RegistryIndex);
+        _cacheRef = PopRef(L);
         PushBoot("valuemeta");
         for (int k = 0; k < 4; k++)
         {
             LuaNative.lua_rawgeti(L, -1, k);
-            _valueMeta[k] = LuaNative.luaL_ref(L, RegistryIndex);
+            _valueMeta[k] = PopRef(L);
         }
         LuaNative.lua_pop(L, 1);
 
         // The layer's own functions, for the base script.
-        LuaNative.lua_createtable(L, 0, 4);
-        ShimNative.bramble_pushfunction(L, IsNullId, Index);
-        LuaNative.lua_setfield(L, -2, "IsNull");
+        Check(L, ShimNative.bramble_createtable(L, 0, 4));
+        PushFunction(L, IsNullId);
+        RawSetField(L, -2, "IsNull");
         PushBoot("valuemeta");
-        LuaNative.lua_setfield(L, -2, "ValueMeta");
-        LuaNative.lua_setfield(L, GlobalsIndex, "Bramble");
+        RawSetField(L, -2, "ValueMeta");
+        LuaNative.lua_pushlightuserdata(L, WakeToken);
+        RawSetField(L, -2, "Wake");
+        RawSetField(L, GlobalsIndex, "Bramble");
 
         // Scripts are found by the file reader first: package.loaders[2].
-        LuaNative.lua_getfield(L, GlobalsIndex, "table");
-        LuaNative.lua_getfield(L, -1, "insert");
-        LuaNative.lua_getfield(L, GlobalsIndex, "package");
-        LuaNative.lua_getfield(L, -1, "loaders");
-        LuaNative.lua_remove(L, -2);
-        LuaNative.lua_pushinteger(L, 2);
-        ShimNative.bramble_pushfunction(L, LoaderId, Index);
-        PCallOrThrow(3, 0);
+        PushBoot("addloader");
+        PushFunction(L, LoaderId);
+        PCallOrThrow(1, 0);
         LuaNative.lua_settop(L, 0);
     }
 
     internal static LuaState StateAt(int index) => _states[index]!;
+
+    /// <summary>What a wait passes to the coroutine it resumes (Bramble.Wake), so the script can tell it from a resume by hand.</summary>
+    internal static readonly IntPtr WakeToken = 1;
+
+    /// <summary>The error of a failed coroutine as text (__tostring honoured) with the coroutine's traceback.</summary>
+    internal string CoroutineError(IntPtr co, int coRef)
+    {
+        int top = LuaNative.lua_gettop(L);
+        LuaNative.lua_xmove(co, L, 1);
+        var msg = ErrorText.Of(L, -1);
+        LuaNative.lua_settop(L, top);
+        try
+        {
+            LuaNative.lua_rawgeti(L, RegistryIndex, coRef);
+            ArgCodec.PushString(L, msg);
+            if (ShimNative.bramble_cotraceback(L) == 0) msg = ArgCodec.ToStr(L, -1) ?? msg;
+        }
+        catch (LuaException) { }
+        finally { LuaNative.lua_settop(L, top); }
+        return msg;
+    }
 
     [UnmanagedCallersOnly]
     private static int Dispatch(IntPtr L, int id, int st)
@@ -131,8 +183,23 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         catch (Exception e)
         {
-            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-            return ArgCodec.Fail(L, inner.Message);
+            return Failed(L, id, e);
+        }
+    }
+
+    // Nothing here may throw: an exception leaving the entry point ends the process.
+    private static int Failed(IntPtr L, int id, Exception e)
+    {
+        try
+        {
+            if (e is TargetInvocationException { InnerException: { } ie }) e = ie;
+            // A script error passing back through C# already has its position: raise it as it is.
+            if (e is LuaException le) return ArgCodec.FailRaw(L, le.Error);
+            return ArgCodec.Fail(L, FunctionTable.NameOf(id) + ": " + ErrorText.Describe(e));
+        }
+        catch
+        {
+            return ArgCodec.Fail(L, "error in a C# function (its exception could not be read)");
         }
     }
 
@@ -146,52 +213,98 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaNative.lua_remove(L, -2);
     }
 
+    // ---- protected primitives: a failure leaves the error value on the top ----
+
+    /// <summary>Throws the error value on the top (popped) as a <see cref="LuaException"/> when status is non-zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Check(IntPtr L, int status)
+    {
+        if (status != 0) ThrowTop(L);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static void ThrowTop(IntPtr L)
+    {
+        var msg = ErrorText.Of(L, -1);
+        LuaNative.lua_pop(L, 1);
+        throw new LuaException(msg);
+    }
+
+    internal void PushFunction(IntPtr L, int id) => Check(L, ShimNative.bramble_pushfunction(L, id, Index));
+
+    /// <summary>Pops the top into a new registry reference.</summary>
+    internal static int PopRef(IntPtr L)
+    {
+        Check(L, ShimNative.bramble_ref(L, out int r));
+        return r;
+    }
+
+    /// <summary>Pops the top into field <paramref name="key"/> of the table at <paramref name="index"/>, raw.</summary>
+    internal static void RawSetField(IntPtr L, int index, string key)
+    {
+        if (index < 0 && index > RegistryIndex) index = LuaNative.lua_gettop(L) + index + 1;
+        ArgCodec.PushString(L, key);
+        LuaNative.lua_insert(L, -2);
+        Check(L, ShimNative.bramble_prawset(L, index));
+    }
+
+    // ---- entries from C#: one thread, bounded nesting, a close deferred past the outermost call ----
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Enter()
+    {
+        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
+        if (Environment.CurrentManagedThreadId != _thread) throw WrongThread();
+        if (++_depth > _depthCheck) CheckDepth();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Exit()
+    {
+        if (--_depth == 0 && _closePending) Close();
+    }
+
+    private void CheckDepth()
+    {
+        if (_depth <= _maxDepth && RuntimeHelpers.TryEnsureSufficientExecutionStack()) return;
+        _depth--;
+        throw new LuaException("script and C# calls nested too deep (limit " + _maxDepth + " levels)");
+    }
+
+    internal InvalidOperationException WrongThread() => new(
+        "a script state is used only on the thread that made it (thread " + _thread + "); this call came from thread "
+        + Environment.CurrentManagedThreadId);
+
     // ---- running code ----
 
     private void Load(byte[] code, string chunkName)
     {
         int status;
-        fixed (byte* p = code) status = LuaNative.luaL_loadbuffer(L, p, (nuint)code.Length, chunkName);
-        if (status != 0)
-        {
-            var msg = ArgCodec.ToStr(L, -1) ?? "syntax error";
-            LuaNative.lua_pop(L, 1);
-            throw new LuaException(msg);
-        }
+        fixed (byte* p = code) status = ShimNative.bramble_load(L, p, (nuint)code.Length, chunkName);
+        Check(L, status);
     }
 
-    private void PCallOrThrow(int nargs, int nresults)
-    {
-        if (LuaNative.lua_pcall(L, nargs, nresults, 0) != 0)
-        {
-            var msg = ErrorText(-1);
-            LuaNative.lua_pop(L, 1);
-            throw new LuaException(msg);
-        }
-    }
-
-    private string ErrorText(int i)
-    {
-        var t = LuaNative.lua_type(L, i);
-        if (t == (int)LuaValueKind.String || t == (int)LuaValueKind.Number) return ArgCodec.ToStr(L, i) ?? "";
-        var o = Objects.Get(L, i);
-        return o?.ToString() ?? "(error object is a " + ((LuaValueKind)t).ToString().ToLowerInvariant() + " value)";
-    }
+    private void PCallOrThrow(int nargs, int nresults) => Check(L, ShimNative.bramble_pcall(L, nargs, nresults));
 
     /// <summary>Runs a chunk of code and answers its results.</summary>
     public object?[] DoString(string code, string chunkName = "chunk")
     {
-        ThrowIfClosed();
-        return Run(Encoding.UTF8.GetBytes(code), "=" + chunkName);
+        Enter();
+        try { return Run(Encoding.UTF8.GetBytes(code), "=" + chunkName); }
+        finally { Exit(); }
     }
 
     /// <summary>Runs a script read through the file reader (<see cref="LuaFileReader.Instance"/>).</summary>
     public object?[] DoFile(string fileName)
     {
-        ThrowIfClosed();
-        var bytes = LuaFileReader.Instance?.ReadFile(fileName)
-            ?? throw new LuaException("cannot open " + fileName);
-        return Run(bytes, "@" + fileName);
+        Enter();
+        try
+        {
+            var bytes = LuaFileReader.Instance?.ReadFile(fileName)
+                ?? throw new LuaException("cannot open " + fileName);
+            return Run(bytes, "@" + fileName);
+        }
+        finally { Exit(); }
     }
 
     private object?[] Run(byte[] code, string chunkName)
@@ -210,8 +323,11 @@ public sealed unsafe partial class LuaState : IDisposable
         int n = LuaNative.lua_gettop(L) - top;
         if (n <= 0) return Array.Empty<object?>();
         var results = new object?[n];
-        for (int i = 0; i < n; i++) results[i] = ToAny(L, top + 1 + i);
-        LuaNative.lua_settop(L, top);
+        try
+        {
+            for (int i = 0; i < n; i++) results[i] = ToAny(L, top + 1 + i);
+        }
+        finally { LuaNative.lua_settop(L, top); }
         return results;
     }
 
@@ -224,115 +340,212 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The global function <paramref name="name"/> (a dotted path is followed), or null with the miss logged.</summary>
     public LuaFunction? GetFunction(string name, bool logMiss = true)
     {
-        ThrowIfClosed();
-        int top = LuaNative.lua_gettop(L);
-        LuaNative.lua_pushvalue(L, GlobalsIndex);
-        foreach (var part in name.Split('.'))
-        {
-            if (LuaNative.lua_type(L, -1) != (int)LuaValueKind.Table) { LuaNative.lua_pushnil(L); break; }
-            ArgCodec.PushString(L, part);
-            if (ShimNative.bramble_pgettable(L, -2) != 0) { LuaNative.lua_pushnil(L); }
-            LuaNative.lua_remove(L, -2);
-        }
+        Enter();
         LuaFunction? f = null;
-        if (LuaNative.lua_type(L, -1) == (int)LuaValueKind.Function) f = ToFunction(L, -1);
-        LuaNative.lua_settop(L, top);
+        int top = LuaNative.lua_gettop(L);
+        try
+        {
+            LuaNative.lua_pushvalue(L, GlobalsIndex);
+            foreach (var part in name.Split('.'))
+            {
+                if (LuaNative.lua_type(L, -1) != (int)LuaValueKind.Table) { LuaNative.lua_pushnil(L); break; }
+                ArgCodec.PushString(L, part);
+                if (ShimNative.bramble_pgettable(L, -2) != 0) { LuaNative.lua_pop(L, 1); LuaNative.lua_pushnil(L); }
+                LuaNative.lua_remove(L, -2);
+            }
+            if (LuaNative.lua_type(L, -1) == (int)LuaValueKind.Function) f = ToFunction(L, -1);
+        }
+        finally
+        {
+            if (!IsClosed) LuaNative.lua_settop(L, top);
+            Exit();
+        }
         if (f == null && logMiss) ErrorLog("Lua function " + name + " not exists");
         return f;
     }
 
-    /// <summary>Global value by name (raw access to the globals table).</summary>
+    /// <summary>Global value by name (raw access to the globals table: no metamethods run).</summary>
     public object? this[string global]
     {
         get
         {
-            ThrowIfClosed();
-            LuaNative.lua_getfield(L, GlobalsIndex, global);
-            var v = ToAny(L, -1);
-            LuaNative.lua_pop(L, 1);
-            return v;
+            Enter();
+            int top = LuaNative.lua_gettop(L);
+            try
+            {
+                ArgCodec.PushString(L, global);
+                LuaNative.lua_rawget(L, GlobalsIndex);
+                return ToAny(L, -1);
+            }
+            finally
+            {
+                LuaNative.lua_settop(L, top);
+                Exit();
+            }
         }
         set
         {
-            ThrowIfClosed();
-            PushAny(L, value);
-            LuaNative.lua_setfield(L, GlobalsIndex, global);
+            Enter();
+            int top = LuaNative.lua_gettop(L);
+            try
+            {
+                PushAny(L, value);
+                RawSetField(L, GlobalsIndex, global);
+            }
+            finally
+            {
+                LuaNative.lua_settop(L, top);
+                Exit();
+            }
         }
     }
 
-    /// <summary>Full collection (the collector's "collect" option).</summary>
+    /// <summary>Full collection (the collector's "collect" option). A script finaliser's error is reported, not raised.</summary>
     public void Collect()
     {
-        ThrowIfClosed();
-        DrainLostRefs();
-        LuaNative.lua_gc(L, 2, 0);
+        Enter();
+        try
+        {
+            DrainLostRefs();
+            // each failing finaliser stops the cycle: go on until one completes
+            for (int tries = 0; tries < 100; tries++)
+            {
+                if (ShimNative.bramble_gc(L, 2, 0, out _) == 0) break;
+                var msg = ErrorText.Of(L, -1);
+                LuaNative.lua_pop(L, 1);
+                ErrorLog("error in a finaliser: " + msg);
+            }
+        }
+        finally { Exit(); }
     }
 
     /// <summary>Memory in use by the state, in kilobytes.</summary>
-    public int MemoryKb => IsClosed ? 0 : LuaNative.lua_gc(L, 3, 0);
+    public int MemoryKb => IsClosed || !OnOwnerThread ? 0 : LuaNative.lua_gc(L, 3, 0);
 
-    // ---- stack operations the host uses while it opens modules ----
+    // ---- stack operations (the layer's own; hosts use the module operations below) ----
 
-    public int GetTop() => LuaNative.lua_gettop(L);
-    public void SetTop(int top) => LuaNative.lua_settop(L, top);
+    internal int GetTop() => LuaNative.lua_gettop(L);
+    internal void SetTop(int top) => LuaNative.lua_settop(L, top);
+
     /// <summary>Pushes field <paramref name="key"/> of the table at <paramref name="index"/> (raw: no metamethods).</summary>
-    public void GetField(int index, string key) { ThrowIfClosed(); LuaNative.lua_getfield(L, index, key); }
-    /// <summary>Pops the top into field <paramref name="key"/> of the table at <paramref name="index"/>.</summary>
-    public void SetField(int index, string key) { ThrowIfClosed(); LuaNative.lua_setfield(L, index, key); }
+    internal void GetField(int index, string key)
+    {
+        ThrowIfClosed();
+        if (index < 0 && index > RegistryIndex) index = LuaNative.lua_gettop(L) + index + 1;
+        ArgCodec.PushString(L, key);
+        LuaNative.lua_rawget(L, index);
+    }
+
+    /// <summary>Pops the top into field <paramref name="key"/> of the table at <paramref name="index"/> (raw).</summary>
+    internal void SetField(int index, string key) { ThrowIfClosed(); RawSetField(L, index, key); }
 
     /// <summary>Runs a native module opener (a lua_CFunction) protected; its result is left on the stack.</summary>
-    public void OpenLibrary(IntPtr opener, string name = "")
+    internal void OpenLibrary(IntPtr opener, string name = "")
     {
         ThrowIfClosed();
         if (opener == IntPtr.Zero) throw new ArgumentNullException(nameof(opener));
-        if (ShimNative.bramble_popen(L, opener, name) != 0)
-        {
-            var msg = ErrorText(-1);
-            LuaNative.lua_pop(L, 1);
-            throw new LuaException(msg);
-        }
+        Check(L, ShimNative.bramble_popen(L, opener, name));
     }
 
     /// <summary>Runs an opener and stores its result in package.loaded under <paramref name="name"/>.</summary>
-    public void OpenModule(string name, IntPtr opener)
+    internal void OpenModule(string name, IntPtr opener)
     {
-        GetField(RegistryIndex, "_LOADED");
-        OpenLibrary(opener, name);
-        SetField(-2, name);
-        LuaNative.lua_pop(L, 1);
+        Enter();
+        int top = LuaNative.lua_gettop(L);
+        try
+        {
+            GetField(RegistryIndex, "_LOADED");
+            OpenLibrary(opener, name);
+            SetField(-2, name);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+            Exit();
+        }
+    }
+
+    /// <summary>
+    /// Opens the system's native Lua module <paramref name="module"/> ("cjson", "cjson.safe",
+    /// "lpeg", "socket.core") so that scripts require it by that name. False when it is not
+    /// installed; a failing opener throws <see cref="LuaException"/>.
+    /// </summary>
+    public bool TryOpenNativeModule(string module)
+    {
+        var opener = NativeModules.Find(module);
+        if (opener == IntPtr.Zero) return false;
+        OpenModule(module, opener);
+        return true;
+    }
+
+    /// <summary>Registers the native module's opener in package.preload: it runs on the first require. False when not installed.</summary>
+    public bool PreloadNativeModule(string module)
+    {
+        var opener = NativeModules.Find(module);
+        if (opener == IntPtr.Zero) return false;
+        BeginPreload();
+        try { RegisterOpener(module, opener); }
+        finally { EndPreload(); }
+        return true;
     }
 
     /// <summary>Starts registering openers into package.preload.</summary>
-    public void BeginPreload()
+    internal void BeginPreload()
     {
-        ThrowIfClosed();
+        Enter();
         _preloadTop = LuaNative.lua_gettop(L);
-        LuaNative.lua_getfield(L, GlobalsIndex, "package");
-        LuaNative.lua_getfield(L, -1, "preload");
+        try
+        {
+            GetField(GlobalsIndex, "package");
+            GetField(-1, "preload");
+        }
+        catch
+        {
+            EndPreload();
+            throw;
+        }
     }
 
-    public void RegisterOpener(string name, IntPtr opener)
+    internal void RegisterOpener(string name, IntPtr opener)
     {
         if (_preloadTop < 0) throw new InvalidOperationException("RegisterOpener outside BeginPreload/EndPreload");
-        LuaNative.lua_pushcclosure(L, opener, 0);
-        LuaNative.lua_setfield(L, -2, name);
+        Check(L, ShimNative.bramble_pushcfunction(L, opener));
+        SetField(-2, name);
     }
 
-    public void EndPreload()
+    internal void EndPreload()
     {
         if (_preloadTop < 0) return;
         LuaNative.lua_settop(L, _preloadTop);
         _preloadTop = -1;
+        Exit();
     }
 
     private void ThrowIfClosed()
     {
         if (IsClosed) throw new ObjectDisposedException(nameof(LuaState));
+        if (!OnOwnerThread) throw WrongThread();
     }
 
+    /// <summary>
+    /// Closes the state. Called from inside one of the state's own calls (a script calling C#
+    /// that disposes it), the close waits until the outermost call has returned.
+    /// </summary>
     public void Dispose()
     {
         if (IsClosed) return;
+        if (!OnOwnerThread) throw WrongThread();
+        if (_depth > 0)
+        {
+            _closePending = true;
+            return;
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        _closePending = false;
         Waits?.StopAll();
         var l = L;
         // Collectors run during close call back (__gc); they find the objects still there.

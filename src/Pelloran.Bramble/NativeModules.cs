@@ -22,7 +22,7 @@ public static class NativeModules
     };
 
     /// <summary>The opener of <paramref name="module"/> ("cjson", "cjson.safe", "lpeg", "socket.core"), or zero when not installed.</summary>
-    public static IntPtr Find(string module)
+    internal static IntPtr Find(string module)
     {
         // Submodules of a C module live in its library: cjson.safe is in cjson.so, socket.core in socket/core.so.
         string file = module switch
@@ -34,6 +34,9 @@ public static class NativeModules
         if (lib == IntPtr.Zero) return IntPtr.Zero;
         return NativeLibrary.TryGetExport(lib, "luaopen_" + module.Replace('.', '_'), out var fn) ? fn : IntPtr.Zero;
     }
+
+    /// <summary>Whether the system has the native module (see <see cref="LuaState.TryOpenNativeModule"/>).</summary>
+    public static bool IsInstalled(string module) => Find(module) != IntPtr.Zero;
 
     private static IntPtr Load(string file)
     {

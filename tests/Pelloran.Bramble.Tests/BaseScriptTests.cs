@@ -11,12 +11,15 @@ public sealed class BaseScriptTests : IDisposable
     private readonly LuaLooper _looper;
     private readonly LuaWaits _waits;
 
+    private readonly SceneObject _runnerObject;
+
     public BaseScriptTests()
     {
         var reader = new LuaFileReader();
         reader.AddSearchPath(Path.Combine(AppContext.BaseDirectory, "lua"));
         var host = new SceneObject("LuaHost");
-        _waits = LuaWaits.Register(_lua, host.AddComponent<Probe>());
+        _runnerObject = new SceneObject("WaitRunner");
+        _waits = LuaWaits.Register(_lua, _runnerObject.AddComponent<Probe>());
         _lua.Start();
         _looper = host.AddComponent<LuaLooper>();
         _looper.Bind(_lua);
@@ -133,6 +136,75 @@ public sealed class BaseScriptTests : IDisposable
         Assert.Equal(false, Eval("done"));
         for (int i = 0; i < 4; i++) _world.RunFrame(0.02f);
         Assert.Equal(true, Eval("done"));
+    }
+
+    [Fact]
+    public void Waits_are_released_when_their_runner_is_destroyed()
+    {
+        _lua.DoString("resumed = 0 for i = 1, 200 do coroutine.start(function() coroutine.wait(0.05) resumed = resumed + 1 end) end");
+        Assert.Equal(200, _waits.WaitingCount);
+        SceneObject.Destroy(_runnerObject);
+        for (int i = 0; i < 5; i++) _world.RunFrame(0.02f);
+        Assert.Equal(0, _waits.WaitingCount);
+        Assert.Equal(0.0, Eval("resumed"));
+    }
+
+    [Fact]
+    public void A_coroutine_resumed_by_hand_drops_its_wait_and_is_not_resumed_by_it()
+    {
+        var errors = new List<string>();
+        var old = LuaState.ErrorLog;
+        LuaState.ErrorLog = errors.Add;
+        try
+        {
+            _lua.DoString("""
+                stage = 0
+                co = coroutine.start(function()
+                  got = coroutine.wait(0.05)
+                  stage = 1
+                  coroutine.yield()
+                  stage = 2
+                end)
+                coroutine.resume(co, "by hand")
+                """);
+            Assert.Equal("by hand", Eval("got"));
+            Assert.Equal(0, _waits.WaitingCount);
+            for (int i = 0; i < 6; i++) _world.RunFrame(0.02f);
+            // its old wait fired on a coroutine suspended for someone else: left alone
+            Assert.Equal(1.0, Eval("stage"));
+            Assert.Equal("suspended", Eval("coroutine.status(co)"));
+        }
+        finally { LuaState.ErrorLog = old; }
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("coroutine.start(function() coroutine.wait(0/0) end)", "finite number of seconds")]
+    [InlineData("coroutine.start(function() coroutine.waitreal(1/0) end)", "finite number of seconds")]
+    [InlineData("local other = coroutine.create(function() end) coroutine.start(function() coroutine.wait(1, other) end)", "can only wait for itself")]
+    [InlineData("local other = coroutine.create(function() end) coroutine.start(function() Bramble.WaitSeconds(other, 1) end)", "can only wait for itself")]
+    public void Waits_that_could_never_resume_rightly_are_refused(string code, string error)
+    {
+        var e = Assert.Throws<LuaException>(() => _lua.DoString(code));
+        Assert.Contains(error, e.Message);
+        Assert.Equal(0, _waits.WaitingCount);
+    }
+
+    [Fact]
+    public void A_failing_coroutine_is_logged_with_its_error_text_and_traceback()
+    {
+        var errors = new List<string>();
+        var old = LuaState.ErrorLog;
+        LuaState.ErrorLog = errors.Add;
+        try
+        {
+            _lua.DoString("coroutine.start(function() coroutine.wait(0.01) error(setmetatable({}, { __tostring = function() return 'custom co error' end })) end)");
+            for (int i = 0; i < 3; i++) _world.RunFrame(0.02f);
+        }
+        finally { LuaState.ErrorLog = old; }
+        var line = Assert.Single(errors);
+        Assert.StartsWith("custom co error", line);
+        Assert.Contains("stack traceback:", line);
     }
 
     [Fact]

@@ -155,9 +155,10 @@ public class BindingTests
     {
         using var t = new TestState();
         t.Lua.DoString("c = " + C + ".New(1)");
-        Assert.Equal("boom 测试", t.ErrorOf("c:Fail('boom 测试')"));
+        Assert.Equal(C + ".Fail: InvalidOperationException: boom 测试", t.ErrorOf("c:Fail('boom 测试')"));
         var e = Assert.Throws<LuaException>(() => t.Lua.DoString("c:Fail('unprotected')"));
-        Assert.EndsWith("unprotected", e.Message);
+        Assert.EndsWith("unprotected", e.Error);
+        Assert.StartsWith("stack traceback:", e.Traceback);
     }
 
     [Fact]
@@ -212,5 +213,18 @@ public class BindingTests
         Assert.Equal(new object?[] { 2.0, 4.0, 6.0, true }, r);
         Assert.Equal(1.5, t.Eval("c:Half({x = 3, y = 4}).x"));
         Assert.Equal("invalid arguments to method: " + C + ".Scale", t.ErrorOf("c:Scale({x = 1, y = 2}, 2)"));
+    }
+
+    [Fact]
+    public void The_bootstrap_resource_parses_and_builds_its_helpers()
+    {
+        using var lua = new LuaState();
+        lua["bootCode"] = System.Text.Encoding.UTF8.GetString(Binding.Bootstrap.Code);
+        var r = lua.DoString("""
+            local f = assert(loadstring(bootCode, "=boot"))
+            local B = f()
+            return type(B.define), type(B.module), type(B.addloader), getmetatable(B.cache).__mode, B.valuemeta[3].__name
+            """);
+        Assert.Equal(new object?[] { "function", "function", "function", "v", "Rect" }, r);
     }
 }

@@ -5,13 +5,10 @@ public class ModuleTests
     private static LuaState WithJson()
     {
         var lua = new LuaState();
-        lua.GetField(LuaState.RegistryIndex, "_LOADED");
-        lua.OpenLibrary(NativeModules.Find("cjson"), "cjson");
-        lua.SetField(-2, "cjson");
-        lua.OpenLibrary(NativeModules.Find("cjson.safe"), "cjson.safe");
-        lua.SetField(-2, "cjson.safe");
-        lua.SetTop(0);
-        lua.OpenModule("lpeg", NativeModules.Find("lpeg"));
+        Assert.True(lua.TryOpenNativeModule("cjson"));
+        Assert.True(lua.TryOpenNativeModule("cjson.safe"));
+        Assert.True(lua.TryOpenNativeModule("lpeg"));
+        Assert.Equal(0, lua.GetTop());
         return lua;
     }
 
@@ -59,7 +56,11 @@ public class ModuleTests
     [Fact]
     public void Missing_module_has_no_opener()
     {
-        Assert.Equal(IntPtr.Zero, NativeModules.Find("no_such_module"));
+        using var lua = new LuaState();
+        Assert.False(NativeModules.IsInstalled("no_such_module"));
+        Assert.False(lua.TryOpenNativeModule("no_such_module"));
+        Assert.False(lua.PreloadNativeModule("no_such_module"));
+        Assert.Equal(0, lua.GetTop());
     }
 
     [Fact]
@@ -71,5 +72,9 @@ public class ModuleTests
         lua.EndPreload();
         Assert.Equal(0, lua.GetTop());
         Assert.Equal("[1,2]", lua.DoString("return require('json.preloaded').encode({1, 2})")[0]);
+        Assert.True(lua.PreloadNativeModule("cjson"));
+        Assert.Equal(0, lua.GetTop());
+        Assert.Equal("nil", lua.DoString("return type(package.loaded.cjson)")[0]);
+        Assert.Equal("[3]", lua.DoString("return require('cjson').encode({3})")[0]);
     }
 }

@@ -143,4 +143,35 @@ public class LoopTests
         Assert.Equal(0, _world.Tasks.Count);
         Assert.Throws<InvalidOperationException>(() => host.StartTask(Forever()));
     }
+
+    private sealed class NamedDrawable : Drawable
+    {
+        public List<string> Log = null!;
+        protected internal override void Draw(IRenderer renderer) => Log.Add(SceneObject.Name);
+    }
+
+    [Fact]
+    public void Drawables_draw_by_sorting_order_then_in_hierarchy_order()
+    {
+        var log = new List<string>();
+        var root = new SceneObject("root");
+        var drawables = new[] { ("a", 0), ("b", 2), ("c", 0), ("d", -1), ("e", 2) }.Select(p =>
+        {
+            var d = SceneObject.CreateChild(p.Item1, root.Transform).AddComponent<NamedDrawable>();
+            d.Log = log;
+            d.SortingOrder = p.Item2;
+            return d;
+        }).ToArray();
+        var renderer = new SoftwareRenderer(4, 4);
+
+        _world.RunFrame(0.016f, renderer);
+        Assert.Equal(["d", "a", "c", "b", "e"], log);
+
+        // Orders that already follow the hierarchy, and a drawable moved to the end of it.
+        foreach (var d in drawables) d.SortingOrder = 0;
+        drawables[0].Transform.SetAsLastSibling();
+        log.Clear();
+        _world.RunFrame(0.016f, renderer);
+        Assert.Equal(["b", "c", "d", "e", "a"], log);
+    }
 }

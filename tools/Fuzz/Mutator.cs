@@ -128,7 +128,10 @@ public sealed class Mutator(int seed)
         if (pick < 4) return ZipForgery.ForgeSize(input, name, Interesting[_rng.Next(Interesting.Length)] ^ (uint)_rng.Next(3));
         try
         {
+            // the directory scan above may see names the archive reader does not: pick from what it reads
             var entries = ZipForgery.Read(input);
+            if (entries.Count == 0) return Bytes(input, corpus);
+            name = entries.Keys.ElementAt(_rng.Next(entries.Count));
             var content = entries[name];
             entries[name] = name.EndsWith(".json", StringComparison.Ordinal) ? Json(content, []) : Bytes(content, []);
             return ZipForgery.Write(entries);

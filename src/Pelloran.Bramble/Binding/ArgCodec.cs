@@ -22,6 +22,19 @@ internal static unsafe class ArgCodec
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double ToNumber(IntPtr L, int i) => LuaNative.lua_tonumber(L, i);
 
+    /// <summary>
+    /// A number whose truncation lies in [lo, hiExclusive): integer parameters refuse NaN,
+    /// infinities and values outside their type instead of wrapping them.
+    /// </summary>
+    public static bool IsNumberIn(IntPtr L, int i, double lo, double hiExclusive)
+    {
+        if (LuaNative.lua_type(L, i) != TNumber) return false;
+        double t = Math.Truncate(LuaNative.lua_tonumber(L, i));
+        return t >= lo && t < hiExclusive;
+    }
+
+    public static bool IsNil(IntPtr L, int i) => LuaNative.lua_type(L, i) <= TNil;
+
     public static bool IsBool(IntPtr L, int i) => LuaNative.lua_type(L, i) == TBoolean;
 
     public static bool ToBool(IntPtr L, int i) => LuaNative.lua_toboolean(L, i) != 0;
@@ -201,25 +214,28 @@ internal static unsafe class ArgCodec
     public static int PushString(IntPtr L, string? v)
     {
         if (v == null) { LuaNative.lua_pushnil(L); return 1; }
+        LuaState.Check(L, PushStringStatus(L, v));
+        return 1;
+    }
+
+    // Protected: a collection step that runs here may meet a failing script finaliser.
+    private static int PushStringStatus(IntPtr L, string v)
+    {
         int max = Encoding.UTF8.GetMaxByteCount(v.Length);
         if (max <= 512)
         {
             byte* buf = stackalloc byte[max];
             int n = Encoding.UTF8.GetBytes(v, new Span<byte>(buf, max));
-            LuaNative.lua_pushlstring(L, buf, (nuint)n);
+            return ShimNative.bramble_pushlstring(L, buf, (nuint)n);
         }
-        else
-        {
-            var bytes = Encoding.UTF8.GetBytes(v);
-            fixed (byte* p = bytes) LuaNative.lua_pushlstring(L, p, (nuint)bytes.Length);
-        }
-        return 1;
+        var bytes = Encoding.UTF8.GetBytes(v);
+        fixed (byte* p = bytes) return ShimNative.bramble_pushlstring(L, p, (nuint)bytes.Length);
     }
 
     public static int PushBytes(IntPtr L, byte[]? v)
     {
         if (v == null) { LuaNative.lua_pushnil(L); return 1; }
-        fixed (byte* p = v) LuaNative.lua_pushlstring(L, p, (nuint)v.Length);
+        fixed (byte* p = v) LuaState.Check(L, ShimNative.bramble_pushlstring(L, p, (nuint)v.Length));
         return 1;
     }
 
@@ -227,7 +243,7 @@ internal static unsafe class ArgCodec
     {
         float* f = stackalloc float[4];
         f[0] = v.X; f[1] = v.Y;
-        ShimNative.bramble_pushfloats(L, KindVector2, f, s.ValueMeta(KindVector2));
+        LuaState.Check(L, ShimNative.bramble_pushfloats(L, KindVector2, f, s.ValueMeta(KindVector2)));
         return 1;
     }
 
@@ -235,7 +251,7 @@ internal static unsafe class ArgCodec
     {
         float* f = stackalloc float[4];
         f[0] = v.X; f[1] = v.Y; f[2] = v.Z;
-        ShimNative.bramble_pushfloats(L, KindVector3, f, s.ValueMeta(KindVector3));
+        LuaState.Check(L, ShimNative.bramble_pushfloats(L, KindVector3, f, s.ValueMeta(KindVector3)));
         return 1;
     }
 
@@ -243,7 +259,7 @@ internal static unsafe class ArgCodec
     {
         float* f = stackalloc float[4];
         f[0] = c.R / 255f; f[1] = c.G / 255f; f[2] = c.B / 255f; f[3] = c.A / 255f;
-        ShimNative.bramble_pushfloats(L, KindColor, f, s.ValueMeta(KindColor));
+        LuaState.Check(L, ShimNative.bramble_pushfloats(L, KindColor, f, s.ValueMeta(KindColor)));
         return 1;
     }
 
@@ -251,7 +267,7 @@ internal static unsafe class ArgCodec
     {
         float* f = stackalloc float[4];
         f[0] = r.X; f[1] = r.Y; f[2] = r.Width; f[3] = r.Height;
-        ShimNative.bramble_pushfloats(L, KindRect, f, s.ValueMeta(KindRect));
+        LuaState.Check(L, ShimNative.bramble_pushfloats(L, KindRect, f, s.ValueMeta(KindRect)));
         return 1;
     }
 
@@ -261,10 +277,14 @@ internal static unsafe class ArgCodec
         return 1;
     }
 
-    /// <summary>Pushes an error text for the shim to raise with the caller's position.</summary>
-    public static int Fail(IntPtr L, string message)
+    /// <summary>Pushes an error text for the shim to raise with the caller's position. Never throws.</summary>
+    public static int Fail(IntPtr L, string message) =>
+        PushStringStatus(L, message) == 0 ? -1 : -2; // a failed push left its own error value to raise
+
+    /// <summary>Pushes an error text for the shim to raise as it is.</summary>
+    public static int FailRaw(IntPtr L, string message)
     {
-        PushString(L, message);
-        return -1;
+        PushStringStatus(L, message);
+        return -2;
     }
 }

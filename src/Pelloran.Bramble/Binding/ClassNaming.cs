@@ -17,18 +17,32 @@ public static class ClassNaming
 
     public static string Module(Type t) => Modules.TryGetValue(t, out var m) ? m : t.Namespace ?? "";
 
-    public static string Name(Type t)
+    public static string Name(Type t) => Name(t, 0);
+
+    // A nested type of a generic type names its declaring type bare: the nested type already
+    // carries all the generic arguments, and the declaring type seen from it is the open definition
+    // (whose parameters would lead back to it for ever).
+    private static string Name(Type t, int depth)
+    {
+        if (depth > 16) throw new InvalidOperationException("type " + t + " is nested too deeply to name");
+        if (t.IsGenericParameter) return t.Name;
+        if (t.IsArray) return Name(t.GetElementType()!, depth + 1) + "Array";
+        if (t.IsByRef || t.IsPointer) return Name(t.GetElementType()!, depth + 1);
+        var name = Bare(t);
+        for (var d = t.DeclaringType; t.IsNested && d != null; d = d.DeclaringType) name = Bare(d) + "_" + name;
+        if (t.IsGenericType && !t.IsGenericTypeDefinition)
+        {
+            foreach (var a in t.GetGenericArguments())
+                name += "_" + (a.Namespace == null || a.IsGenericParameter ? "" : a.Namespace.Replace('.', '_') + "_") + Name(a, depth + 1);
+        }
+        return name;
+    }
+
+    private static string Bare(Type t)
     {
         var name = t.Name;
         int tick = name.IndexOf('`');
-        if (tick >= 0) name = name[..tick];
-        if (t.IsNested && t.DeclaringType != null) name = Name(t.DeclaringType) + "_" + name;
-        if (t.IsGenericType)
-        {
-            foreach (var a in t.GetGenericArguments())
-                name += "_" + (a.Namespace == null ? "" : a.Namespace.Replace('.', '_') + "_") + Name(a);
-        }
-        return name;
+        return tick >= 0 ? name[..tick] : name;
     }
 
     /// <summary>Module path and name, as error messages and the annotation file use it.</summary>

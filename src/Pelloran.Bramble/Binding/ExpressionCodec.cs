@@ -42,10 +42,39 @@ internal static class ExpressionCodec
         return d;
     }
 
+    // Integer types by the range their truncated value must fall in.
+    private static readonly Dictionary<Type, (double Lo, double Hi)> IntegerRange = new()
+    {
+        [typeof(sbyte)] = (sbyte.MinValue, sbyte.MaxValue + 1.0),
+        [typeof(byte)] = (0, byte.MaxValue + 1.0),
+        [typeof(short)] = (short.MinValue, short.MaxValue + 1.0),
+        [typeof(ushort)] = (0, ushort.MaxValue + 1.0),
+        [typeof(int)] = (int.MinValue, int.MaxValue + 1.0),
+        [typeof(uint)] = (0, uint.MaxValue + 1.0),
+        [typeof(long)] = (long.MinValue, 9223372036854775808.0),
+        [typeof(ulong)] = (0, 18446744073709551616.0),
+        // decimal takes any finite number it can hold
+        [typeof(decimal)] = (-7.9e28, 7.9e28),
+    };
+
+    /// <summary>The range an integer (or enumeration) type's truncated numbers must fall in; null for other types.</summary>
+    public static (double Lo, double Hi)? IntegerRangeOf(Type t) =>
+        IntegerRange.TryGetValue(t.IsEnum ? Enum.GetUnderlyingType(t) : t, out var r) && t != typeof(decimal) ? r : null;
+
+    /// <summary>The value type behind a nullable parameter the binding reads by value (numbers, bools, value tables).</summary>
+    private static Type? NullableOfValue(Type t)
+    {
+        var u = Nullable.GetUnderlyingType(t);
+        return u != null && (Numeric.Contains(u) || u.IsEnum || u == typeof(bool) || u == typeof(Vector2) || u == typeof(Vector3) || u == typeof(Color) || u == typeof(Rect)) ? u : null;
+    }
+
     public static Expression Check(Type t, ParameterExpression L, ParameterExpression s, int index)
     {
         var i = Expression.Constant(index);
-        if (Numeric.Contains(t) || t.IsEnum) return Expression.Call(M("IsNumber"), L, i);
+        if (NullableOfValue(t) is { } u) return Expression.OrElse(Expression.Call(M("IsNil"), L, i), Check(u, L, s, index));
+        if (IntegerRange.TryGetValue(t.IsEnum ? Enum.GetUnderlyingType(t) : t, out var range))
+            return Expression.Call(M("IsNumberIn"), L, i, Expression.Constant(range.Lo), Expression.Constant(range.Hi));
+        if (Numeric.Contains(t)) return Expression.Call(M("IsNumber"), L, i);
         if (t == typeof(bool)) return Expression.Call(M("IsBool"), L, i);
         if (t == typeof(string) || t == typeof(byte[])) return Expression.Call(M("IsStringOrNil"), L, i);
         if (t == typeof(string[])) return Expression.Call(M("IsStringList"), L, s, i);
@@ -64,6 +93,8 @@ internal static class ExpressionCodec
     public static Expression Read(Type t, ParameterExpression L, ParameterExpression s, int index)
     {
         var i = Expression.Constant(index);
+        if (NullableOfValue(t) is { } u)
+            return Expression.Condition(Expression.Call(M("IsNil"), L, i), Expression.Default(t), Expression.Convert(Read(u, L, s, index), t));
         if (t.IsEnum)
             return Expression.Convert(Expression.Convert(Expression.Call(M("ToNumber"), L, i), Enum.GetUnderlyingType(t)), t);
         if (Numeric.Contains(t)) return Expression.Convert(Expression.Call(M("ToNumber"), L, i), t);
@@ -101,9 +132,18 @@ internal static class ExpressionCodec
     }
 
     /// <summary>The name of a type as the annotation file writes it.</summary>
-    public static string LuaTypeName(Type t)
+    public static string LuaTypeName(Type t) => LuaTypeName(t, 0);
+
+    private static string LuaTypeName(Type t, int depth)
     {
         if (t == typeof(void)) return "nil";
+        if (NullableOfValue(t) is { } u) return LuaTypeName(u, depth) + "?";
+        if (t != typeof(string[]) && Collections.IsCollection(t))
+        {
+            if (depth > 8) return "table";
+            var (key, value) = Collections.ElementTypes(t);
+            return key == null ? LuaTypeName(value, depth + 1) + "[]" : "table<" + LuaTypeName(key, depth + 1) + ", " + LuaTypeName(value, depth + 1) + ">";
+        }
         if (Numeric.Contains(t) || t.IsEnum) return t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ? "integer" : "number";
         if (t == typeof(bool)) return "boolean";
         if (t == typeof(string) || t == typeof(byte[])) return "string";

@@ -6,13 +6,18 @@ namespace Pelloran.Bramble.Binding;
 /// <summary>
 /// The C# objects a state's scripts hold: each live object has one handle (and one script value,
 /// kept in a weak-valued cache on the script side); the handle is freed when that value is collected.
+/// A script value carries the handle's generation: a value made again for the same object (its old
+/// one collected but not yet finalised) has a newer one, so the old value's finaliser, running later,
+/// can never free a handle the newer value holds, and a stale value never reaches another object.
 /// </summary>
 internal sealed unsafe class ObjectTable
 {
     public const int Magic = 0x424D424C;
-    public const int UserDataSize = 8;
+    // magic, id, generation, spare
+    public const int UserDataSize = 16;
 
     private object?[] _objects = new object?[256];
+    private int[] _gens = new int[256];
     private readonly Stack<int> _free = new();
     private int _next = 1;
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
@@ -28,14 +33,16 @@ internal sealed unsafe class ObjectTable
         if (p == null || LuaNative.lua_objlen(L, i) != UserDataSize || p[0] != Magic) return null;
         int id = p[1];
         var objects = _objects;
-        return (uint)id < (uint)objects.Length ? objects[id] : null;
+        var gens = _gens;
+        return (uint)id < (uint)objects.Length && gens[id] == p[2] ? objects[id] : null;
     }
 
-    public static int HandleAt(IntPtr L, int i)
+    /// <summary>Handle and generation of our userdata at <paramref name="i"/>; id 0 for anything else.</summary>
+    public static (int Id, int Generation) HandleAt(IntPtr L, int i)
     {
         var p = (int*)LuaNative.lua_touserdata(L, i);
-        if (p == null || LuaNative.lua_objlen(L, i) != UserDataSize || p[0] != Magic) return 0;
-        return p[1];
+        if (p == null || LuaNative.lua_objlen(L, i) != UserDataSize || p[0] != Magic) return (0, 0);
+        return (p[1], p[2]);
     }
 
     public bool TryGetId(object o, out int id) => _ids.TryGetValue(o, out id);
@@ -43,20 +50,32 @@ internal sealed unsafe class ObjectTable
     public int Add(object o)
     {
         int id = _free.Count > 0 ? _free.Pop() : _next++;
-        if (id >= _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
+        if (id >= _objects.Length)
+        {
+            Array.Resize(ref _objects, _objects.Length * 2);
+            Array.Resize(ref _gens, _objects.Length);
+        }
         _objects[id] = o;
         _ids[o] = id;
         return id;
     }
 
-    public void Free(int id)
+    public int Generation(int id) => _gens[id];
+
+    /// <summary>A new script value is about to be made for handle <paramref name="id"/>: answers its generation.</summary>
+    public int Renew(int id) => ++_gens[id];
+
+    /// <summary>Frees the handle when <paramref name="generation"/> is the current one; answers whether it did.</summary>
+    public bool Free(int id, int generation)
     {
-        if (id <= 0 || id >= _objects.Length) return;
+        if (id <= 0 || id >= _objects.Length || _gens[id] != generation) return false;
         var o = _objects[id];
-        if (o == null) return;
+        if (o == null) return false;
         _objects[id] = null;
         _ids.Remove(o);
+        _gens[id]++;
         _free.Push(id);
+        return true;
     }
 
     public void Clear()

@@ -35,18 +35,48 @@ internal sealed class TickList
         if (_walking == 0) Compact();
     }
 
-    public void Walk(Action<Component> tick, Action<Component, Exception> onError)
+    /// <summary>The tick a walk gives each component; a struct, so that the walk calls it directly.</summary>
+    public interface ITick
+    {
+        void Run(Component c);
+    }
+
+    public readonly struct UpdateTick : ITick
+    {
+        public void Run(Component c) => c.Update();
+    }
+
+    public readonly struct LateUpdateTick : ITick
+    {
+        public void Run(Component c) => c.LateUpdate();
+    }
+
+    public readonly struct FixedUpdateTick : ITick
+    {
+        public void Run(Component c) => c.FixedUpdate();
+    }
+
+    public void Walk<TTick>(TTick tick, Action<Component, Exception> onError) where TTick : struct, ITick
     {
         int n = _count;
+        int i = 0;
         _walking++;
         try
         {
-            for (int i = 0; i < n; i++)
+            // The handler sits outside the loop, which then runs as a plain loop (a handler per
+            // component costs about half the walk); after a failing hook the walk goes on with the next.
+            while (i < n)
             {
-                var c = _items[i];
-                if (c == null) continue;
-                try { tick(c); }
-                catch (Exception e) { onError(c, e); }
+                try
+                {
+                    Run(tick, ref i, n);
+                }
+                catch (Exception e)
+                {
+                    var failed = _items[i];
+                    i++;
+                    if (failed != null) onError(failed, e);
+                }
             }
         }
         finally
@@ -54,6 +84,19 @@ internal sealed class TickList
             _walking--;
             if (_walking == 0 && _holes > 0) Compact();
         }
+    }
+
+    // Reads _items at every step: a component added during the walk may grow the array, and one
+    // removed leaves its hole in the current array.
+    private void Run<TTick>(TTick tick, ref int at, int n) where TTick : struct, ITick
+    {
+        for (int i = at; i < n; i++)
+        {
+            at = i;
+            var c = _items[i];
+            if (c != null) tick.Run(c);
+        }
+        at = n;
     }
 
     private void Compact()

@@ -22,6 +22,7 @@ public sealed class World
     private readonly List<Component> _startQueue = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<Drawable> _drawList = new();
+    private DrawKey[] _drawKeys = new DrawKey[64];
     private int _sceneHandles;
     private float _fixedAccumulator;
     private bool _shutDown;
@@ -31,6 +32,25 @@ public sealed class World
 
     /// <summary>The world of the calling thread; set by the constructor and by <see cref="MakeCurrent"/>.</summary>
     public static World? Current => _current;
+
+    // Worlds not yet shut down (weakly: a world left without Shutdown may still be collected).
+    private static readonly List<WeakReference<World>> Live = new();
+
+    /// <summary>
+    /// The clock of the one world that lives in the process (the player's case), read by
+    /// <see cref="Pelloran.Engine.Time"/> without the per-thread lookup; null while several live.
+    /// </summary>
+    internal static volatile GameTime? SoleClock;
+
+    private static void UpdateLive(World world, bool alive)
+    {
+        lock (Live)
+        {
+            Live.RemoveAll(w => !w.TryGetTarget(out var o) || o == world || o._shutDown);
+            if (alive) Live.Add(new WeakReference<World>(world));
+            SoleClock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
+        }
+    }
 
     public GameTime Time { get; } = new();
     public InputState Input { get; }
@@ -67,6 +87,7 @@ public sealed class World
         _scenes.Add(ActiveScene);
         _scenes.Add(PersistentScene);
         _current = this;
+        UpdateLive(this, alive: true);
     }
 
     public void MakeCurrent() => _current = this;
@@ -88,18 +109,18 @@ public sealed class World
             _fixedAccumulator -= Time.FixedDeltaTime;
             Time.DeltaTime = Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
-            _fixed.Walk(static c => c.FixedUpdate(), _reportHook);
+            _fixed.Walk(default(TickList.FixedUpdateTick), _reportHook);
             Tasks.ResumeFixedStep();
             RunStarts();
         }
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
         Time.DeltaTime = Time.FrameDelta;
 
-        _update.Walk(static c => c.Update(), _reportHook);
+        _update.Walk(default(TickList.UpdateTick), _reportHook);
         Tasks.ResumeFrame();
         Scenes.Advance();
         RunStarts();
-        _late.Walk(static c => c.LateUpdate(), _reportHook);
+        _late.Walk(default(TickList.LateUpdateTick), _reportHook);
     }
 
     /// <summary>
@@ -116,13 +137,35 @@ public sealed class World
             foreach (var root in scene.AllRoots)
                 CollectDrawables(root);
         float mainDepth = DrawListHasSprites() ? Camera.MainOf(this)?.Depth ?? 0 : 0;
-        // Stable: equal orders keep hierarchy order.
-        var ordered = _drawList.Select((d, i) => (d, i))
-            .OrderBy(p => DrawDepth(p.d, mainDepth)).ThenBy(p => p.d.SortingOrder).ThenBy(p => p.i);
-        foreach (var (d, _) in ordered)
+        int count = _drawList.Count;
+        if (_drawKeys.Length < count) _drawKeys = new DrawKey[Math.Max(count, _drawKeys.Length * 2)];
+        // Most frames come in order already (hierarchy order, few sorting orders): then no sort.
+        bool ordered = true;
+        for (int i = 0; i < count; i++)
         {
+            var d = _drawList[i];
+            _drawKeys[i] = new DrawKey(DrawDepth(d, mainDepth), d.SortingOrder, i);
+            if (i > 0 && _drawKeys[i - 1].CompareTo(_drawKeys[i]) > 0) ordered = false;
+        }
+        // The index as last key makes the order total, so equal orders keep hierarchy order.
+        if (!ordered) Array.Sort(_drawKeys, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            var d = _drawList[_drawKeys[i].Index];
             try { d.Draw(renderer); }
             catch (Exception e) { ReportHook(d, e); }
+        }
+    }
+
+    /// <summary>Where a drawable goes in the frame: camera depth, then sorting order, then hierarchy order.</summary>
+    private readonly record struct DrawKey(float Depth, int Order, int Index) : IComparable<DrawKey>
+    {
+        public int CompareTo(DrawKey other)
+        {
+            int c = Depth.CompareTo(other.Depth);
+            if (c != 0) return c;
+            c = Order.CompareTo(other.Order);
+            return c != 0 ? c : Index.CompareTo(other.Index);
         }
     }
 
@@ -183,6 +226,7 @@ public sealed class World
                 DestroyNow(root);
         ProcessDestroys();
         _shutDown = true;
+        UpdateLive(this, alive: false);
     }
 
     public void NotifyFocus(bool hasFocus)

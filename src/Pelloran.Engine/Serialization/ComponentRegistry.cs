@@ -34,9 +34,12 @@ public static class ComponentRegistry
         if (Names.TryGetValue(name, out var t)) return t;
         Type? byFull = null;
         var bySimple = new List<Type>();
+        var engine = typeof(Component).Assembly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm.IsDynamic) continue;
+            // Only this assembly and those built on it can hold components: the runtime's own
+            // (most of the loaded types) are not scanned.
+            if (asm.IsDynamic || (asm != engine && !References(asm, engine))) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
@@ -50,5 +53,13 @@ public static class ComponentRegistry
         var found = byFull ?? (bySimple.Count == 1 ? bySimple[0] : null);
         if (found != null) Names[name] = found;
         return found;
+    }
+
+    private static bool References(Assembly asm, Assembly engine)
+    {
+        var name = engine.GetName().Name;
+        foreach (var r in asm.GetReferencedAssemblies())
+            if (r.Name == name) return true;
+        return false;
     }
 }

@@ -88,8 +88,8 @@ public sealed class VideoPlayer : Drawable
     {
         if (_decoder == null)
         {
-            _playWhenPrepared = true;
             if (_opening == null) Prepare();
+            _playWhenPrepared = true;
             return;
         }
         if (_paused) { _paused = false; _voice?.Play(); return; }
@@ -192,13 +192,15 @@ public sealed class VideoPlayer : Drawable
 
     private void Ended()
     {
-        LoopPointReached?.Invoke(this);
-        if (!IsLooping) { Close(); return; }
+        // Closed before the notice, so that a listener may start the next playback at once.
         var url = Url;
+        bool loop = IsLooping;
         Close();
+        LoopPointReached?.Invoke(this);
+        if (!loop || _opening != null || _decoder != null) return;
         Url = url;
-        _playWhenPrepared = true;
         Prepare();
+        _playWhenPrepared = true;
     }
 
     /// <summary>Depth of the camera it draws for; the order puts it in front of or behind that camera's other drawings.</summary>

@@ -28,6 +28,16 @@ public class NetworkManagerEx : NetworkManager
         Connect(id, ip, port, isReconnect, keepAlive, keepAliveSCommandId, keepAliveRCommandId);
     }
 
+    /// <summary>Closes the connection and lets go of the four script functions.</summary>
+    public override void Dispose()
+    {
+        base.Dispose();
+        Replace(ref _onConnectedCallback, null);
+        Replace(ref _onConnectErrotCallback, null);
+        Replace(ref _onDisconnectCallback, null);
+        Replace(ref _onReceiveMessageCallback, null);
+    }
+
     private static void Replace(ref LuaFunction? slot, LuaFunction? value)
     {
         if (!ReferenceEquals(slot, value)) slot?.Dispose();

@@ -45,8 +45,8 @@ public class LuaManager : BaseManager<LuaManager>, IManager
             return;
         }
         OpenLibs();
-        OpenCJson();
-        _lua.SetTop(0);
+        OpenNative("cjson");
+        OpenNative("cjson.safe");
         LuaBinder.Bind(_lua);
         DelegateFactory.Init();
         LuaWaits.Register(_lua, this);
@@ -63,37 +63,15 @@ public class LuaManager : BaseManager<LuaManager>, IManager
         OpenNative("lpeg");
     }
 
+    // Not installed is a warning: the shell still starts; scripts requiring it fail then.
     private void OpenNative(string module)
     {
-        var opener = NativeModules.Find(module);
-        if (opener == IntPtr.Zero)
+        try
         {
-            DebugManager.Instance.LogWarning("LuaManager Warning:native module " + module + " is not installed");
-            return;
+            if (!_lua!.TryOpenNativeModule(module))
+                DebugManager.Instance.LogWarning("LuaManager Warning:native module " + module + " is not installed");
         }
-        try { _lua!.OpenLibrary(opener, module); }
         catch (LuaException e) { DebugManager.Instance.LogError("LuaManager Error:" + module + " " + e.Message); }
-    }
-
-    private void OpenCJson()
-    {
-        var lua = _lua!;
-        lua.GetField(LuaState.RegistryIndex, "_LOADED");
-        foreach (var name in new[] { "cjson", "cjson.safe" })
-        {
-            var opener = NativeModules.Find(name);
-            if (opener == IntPtr.Zero)
-            {
-                DebugManager.Instance.LogWarning("LuaManager Warning:native module " + name + " is not installed");
-                continue;
-            }
-            try
-            {
-                lua.OpenLibrary(opener, name);
-                lua.SetField(-2, name);
-            }
-            catch (LuaException e) { DebugManager.Instance.LogError("LuaManager Error:" + name + " " + e.Message); }
-        }
     }
 
     public void Init()
@@ -221,15 +199,8 @@ public class LuaManager : BaseManager<LuaManager>, IManager
     public void OpenLuaSocket()
     {
         if (_lua == null) return;
-        var opener = NativeModules.Find("socket.core");
-        if (opener == IntPtr.Zero)
-        {
+        if (!_lua.PreloadNativeModule("socket.core"))
             DebugManager.Instance.LogWarning("LuaManager Warning:native module socket.core is not installed");
-            return;
-        }
-        _lua.BeginPreload();
-        _lua.RegisterOpener("socket.core", opener);
-        _lua.EndPreload();
     }
 
     public void Close()

@@ -33,6 +33,60 @@ public class BindingSurfaceTests
         Assert.Contains("---@class AppConst\n", text);
         Assert.Contains("---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager\n", text);
     }
+
+    [Fact]
+    public void Every_registered_property_of_every_registered_class_reads_without_breaking_the_client()
+    {
+        using var scope = new LuaHostScope();
+        var lua = scope.Host.State!;
+        var seen = new HashSet<Type>();
+        var read = new List<string>();
+        foreach (var registered in LuaBinder.Types)
+        {
+            for (var t = registered; t != null && t != typeof(object) && seen.Add(t); t = t.BaseType)
+            {
+                if (!lua.IsRegistered(t)) continue;
+                var instance = MakeInstance(t);
+                lua["subject"] = instance;
+                lua["class"] = null;
+                lua.DoString("class = " + Pelloran.Bramble.Binding.ClassNaming.FullName(t));
+                const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+                var members = t.GetProperties(flags).Where(p => p.GetGetMethod() != null && p.GetIndexParameters().Length == 0)
+                    .Select(p => (p.Name, p.PropertyType, Static: p.GetGetMethod()!.IsStatic))
+                    .Concat(t.GetFields(flags).Where(f => !f.IsSpecialName).Select(f => (f.Name, f.FieldType, Static: f.IsStatic)));
+                foreach (var (name, type, isStatic) in members)
+                {
+                    if (!isStatic && instance == null) continue;
+                    var owner = isStatic ? "class" : "subject";
+                    var r = lua.DoString("local ok, v = pcall(function() return " + owner + "['" + name + "'] end) return ok, type(v), tostring(v)");
+                    read.Add(t.Name + "." + name);
+                    // a read may fail as a script error (a manager not started); it must never take the client down
+                    if (!(bool)r[0]!) Assert.IsType<string>(r[2]);
+                    else if (type != typeof(byte[]) && (type.IsArray || (type.IsGenericType && type.Namespace!.StartsWith("System.Collections", StringComparison.Ordinal))))
+                        Assert.Contains(r[1], new[] { "table", "nil" });
+                }
+            }
+        }
+        // among them the generic collections that once overflowed the stack
+        Assert.Contains("BaseView.ControlList", read);
+        Assert.Contains("BaseView.PreloadList", read);
+        Assert.True(read.Count > 50, "only " + read.Count + " properties read");
+    }
+
+    private static object? MakeInstance(Type t)
+    {
+        if (t.IsAbstract || t.ContainsGenericParameters) return null;
+        try
+        {
+            if (typeof(Component).IsAssignableFrom(t)) return new SceneObject(t.Name).AddComponent(t);
+            // without a plain constructor an unconstructed object serves: its getters may fail, as script errors
+            return t.GetConstructor(Type.EmptyTypes) != null ? Activator.CreateInstance(t) : System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Reflection.TargetInvocationException or ArgumentException)
+        {
+            return null;
+        }
+    }
 }
 
 [Collection("static-state")]

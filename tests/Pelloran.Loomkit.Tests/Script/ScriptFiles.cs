@@ -14,7 +14,7 @@ internal static class ScriptFiles
     }
 
     /// <summary>The base script folder (bramble.lua and system/).</summary>
-    public static string BaseScripts => Path.Combine(RepoRoot, "src", "Pelloran.Loomkit", "script", "lua");
+    public static string BaseScripts => Path.Combine(RepoRoot, "src", "Pelloran.Bramble", "lua");
 
     public static string SampleCode => Path.Combine(RepoRoot, "game", "src", "code");
 

@@ -108,7 +108,7 @@ function StartupManager:Startup(callback) end
 function StartupManager:ReadRemoteConfig() end
 function StartupManager:InitBlueState() end
 function StartupManager:CheckExtract() end
----@param zipList System.Collections.Generic.List_System_String
+---@param zipList string[]
 function StartupManager:ExtractZipFile(zipList) end
 function StartupManager:CheckUpdate() end
 function StartupManager:LoadManifest() end
@@ -123,7 +123,7 @@ Pelloran.Loomkit.StartupManager = StartupManager
 ---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager
 ---@field ViewFactory function @static, rw
 ---@field View Pelloran.Loomkit.IStartupView @rw
----@field TxtList System.Collections.Generic.IReadOnlyDictionary_System_Int32_System_String @r
+---@field TxtList table<integer, string> @r
 ---@field ViewId string @static, r
 ---@field TimerId string @static, r
 local StartupManagerEx = {}
@@ -162,7 +162,7 @@ function DownloadManager:Dispose() end
 ---@param isContinue? boolean
 ---@param unzipCallback? function
 function DownloadManager:SingleDownload(item, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue, unzipCallback) end
----@param itemList System.Collections.Generic.List_Pelloran_Loomkit_DownloadItem
+---@param itemList Pelloran.Loomkit.DownloadItem[]
 ---@param processCallback function
 ---@param completeCallback function
 ---@param errorCallback function
@@ -295,6 +295,7 @@ local NetworkManagerEx = {}
 ---@param keepAliveRCommandId? integer
 ---@param keepAliveCallback? function
 function NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+function NetworkManagerEx:Dispose() end
 ---@param commandId number
 ---@param buffer Pelloran.Loomkit.ByteBuffer
 function NetworkManagerEx:SendCommand(commandId, buffer) end
@@ -669,7 +670,7 @@ function ResourceManager:LoadJPGToSprite(viewId, fileName, urlHost, callback) en
 ---@param errorCallback function
 function ResourceManager:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
 ---@param taskId string
----@param results System.Object[]
+---@param results any[]
 function ResourceManager:LoadTaskItemCallback(taskId, results) end
 function ResourceManager:LoadNextTask() end
 function ResourceManager:RemoveTask() end
@@ -937,8 +938,8 @@ function LuaManager:StartMain() end
 ---@param filename string
 function LuaManager:DoFile(filename) end
 ---@param funcName string
----@param args System.Object[]
----@return System.Object[]
+---@param args any[]
+---@return any[]
 function LuaManager:CallFunction(funcName, args) end
 function LuaManager:LuaGC() end
 function LuaManager:OpenLuaSocket() end
@@ -952,7 +953,7 @@ Pelloran.Loomkit.LuaManager = LuaManager
 ---@field IsActive boolean @rw
 ---@field PreloadList string[] @rw
 ---@field UiRoot Pelloran.Engine.SceneObject @r
----@field ControlList System.Collections.Generic.Dictionary_System_String_Pelloran_Engine_SceneObject @r
+---@field ControlList table<string, Pelloran.Engine.SceneObject> @r
 ---@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour @rw
 local BaseView = {}
 function BaseView:Dispose() end
@@ -1265,7 +1266,7 @@ AnimationEventEx = AnimationEventEx
 ---@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
 ---@field Length number @rw
 ---@field Loop boolean @rw
----@field Events System.Collections.Generic.IReadOnlyList_Pelloran_Engine_AnimationEvent @r
+---@field Events Pelloran.Engine.AnimationEvent[] @r
 local AnimationClip = {}
 ---@param e Pelloran.Engine.AnimationEvent
 function AnimationClip:AddEvent(e) end
@@ -1315,7 +1316,7 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = ComponentSingleton_Pe
 ---@field MapHeight number @r
 ---@field RowNum integer @r
 ---@field ColNum integer @r
----@field MapObjects System.Collections.Generic.IReadOnlyList_Pelloran_Loomkit_MapObject @r
+---@field MapObjects Pelloran.Loomkit.MapObject[] @r
 ---@field Hero Pelloran.Loomkit.MapObject @r
 ---@field GridLayer Pelloran.Engine.SceneObject @r
 ---@field ElementLayer Pelloran.Engine.SceneObject @r
@@ -1354,7 +1355,7 @@ function Map:RemoveMapBuilding(go) end
 ---@param targetTileX integer
 ---@param targetTileY integer
 ---@param isFloyd boolean
----@return System.Collections.Generic.List_Pelloran_Loomkit_Node
+---@return Pelloran.Loomkit.Node[]
 function Map:FindPath(tileX, tileY, targetTileX, targetTileY, isFloyd) end
 ---@param tileX number
 ---@return number
@@ -1376,7 +1377,7 @@ function Map:GetTileNode(x, y) end
 ---@param y integer
 ---@return integer
 function Map:GetTileMask(x, y) end
----@return System.Collections.Generic.List_Pelloran_Loomkit_MapBuilding
+---@return Pelloran.Loomkit.MapBuilding[]
 function Map:GetBuildingList() end
 ---@param p1X number
 ---@param p1Y number
@@ -1542,7 +1543,7 @@ Pelloran.Loomkit.MapBuilding = MapBuilding
 ---@field G number @rw
 ---@field H number @rw
 ---@field parent Pelloran.Loomkit.Node @rw
----@field links System.Collections.Generic.List_Pelloran_Loomkit_Link @rw
+---@field links Pelloran.Loomkit.Link[] @rw
 ---@field version integer @rw
 local Node = {}
 ---@param x integer
@@ -1734,7 +1735,7 @@ Pelloran.Engine.SkeletonGraphic = SkeletonGraphic
 local SkeletonDataAsset = {}
 ---@param name string
 ---@param json string
----@param regions System.Collections.Generic.IEnumerable_Pelloran_Engine_Sprite
+---@param regions Pelloran.Engine.Sprite[]
 ---@return Pelloran.Engine.SkeletonDataAsset
 function SkeletonDataAsset.FromJson(name, json, regions) end
 ---@param name string
@@ -1746,7 +1747,7 @@ Pelloran.Engine.SkeletonDataAsset = SkeletonDataAsset
 ---@class Pelloran.Engine.AnimationState
 ---@field Data Pelloran.Engine.SkeletonData @r
 ---@field TimeScale number @rw
----@field Tracks System.Collections.Generic.IReadOnlyList_Pelloran_Engine_TrackEntry @r
+---@field Tracks Pelloran.Engine.TrackEntry[] @r
 local AnimationState = {}
 ---@param trackIndex integer
 ---@return Pelloran.Engine.TrackEntry

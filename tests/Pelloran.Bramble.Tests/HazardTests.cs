@@ -1,0 +1,287 @@
+using System.Text.RegularExpressions;
+using Pelloran.Bramble.Binding;
+using Pelloran.Bramble.Tests.Fixtures;
+
+namespace Pelloran.Bramble.Tests;
+
+/// <summary>Faults found by stressing the layer from scripts: none may end the process.</summary>
+public class HazardTests
+{
+    private const string H = "Pelloran.Bramble.Tests.Fixtures.Hazard";
+    private const string Bad = "invalid arguments to method: " + H + ".";
+
+    private static LuaState NewState()
+    {
+        var lua = new LuaState();
+        lua.Register(typeof(Hazard), typeof(Calc));
+        lua.DoString("H = " + H);
+        return lua;
+    }
+
+    /// <summary>The value of a pcall'd expression, or its error with the position prefix removed.</summary>
+    private static object? Try(LuaState lua, string expr)
+    {
+        var r = lua.DoString("local ok, v = pcall(function() return " + expr + " end) return ok, v");
+        if ((bool)r[0]!) return r.Length > 1 ? r[1] : null;
+        var m = Regex.Match((string)r[1]!, @"^[^:]*:\d+: (.*)$", RegexOptions.Singleline);
+        return m.Success ? m.Groups[1].Value : r[1];
+    }
+
+    [Theory]
+    [InlineData("H.AsInt(2.7)", 2.0)]                         // fractions still truncate
+    [InlineData("H.AsInt(-2.7)", -2.0)]
+    [InlineData("H.AsInt(2147483647)", 2147483647.0)]
+    [InlineData("H.AsInt(-2147483648.5)", -2147483648.0)]
+    [InlineData("H.AsInt(2^31)", Bad + "AsInt")]
+    [InlineData("H.AsInt(0/0)", Bad + "AsInt")]
+    [InlineData("H.AsInt(1/0)", Bad + "AsInt")]
+    [InlineData("H.AsByte(255)", 255.0)]
+    [InlineData("H.AsByte(300)", Bad + "AsByte")]
+    [InlineData("H.AsShort(40000)", Bad + "AsShort")]
+    [InlineData("H.AsUInt(-1)", Bad + "AsUInt")]
+    [InlineData("H.AsUInt(-0.5)", 0.0)]
+    [InlineData("H.AsLong(2^53)", 9007199254740992.0)]
+    [InlineData("H.AsLong(2^63)", Bad + "AsLong")]
+    [InlineData("H.AsLevel(1)", 1.0)]
+    [InlineData("H.AsLevel(256)", Bad + "AsLevel")]
+    [InlineData("tostring(H.AsDouble(0/0))", "nan")]          // a double takes any number
+    [InlineData("H.AsNullable(5)", "5")]
+    [InlineData("H.AsNullable(nil)", "none")]
+    [InlineData("H.AsNullable(2^40)", Bad + "AsNullable")]
+    [InlineData("H.AsNullable('5')", Bad + "AsNullable")]
+    [InlineData("H.AsNullableBool(true)", "True")]
+    [InlineData("(function() local h = H.New() h.Maybe = 3 local a = h.Maybe h.Maybe = nil return tostring(a) .. ',' .. tostring(h.Maybe) end)()", "3,nil")]
+    public void Numbers_are_checked_against_the_parameter_type(string expr, object expected)
+    {
+        using var lua = NewState();
+        Assert.Equal(expected, Try(lua, expr));
+    }
+
+    [Theory]
+    [InlineData("H.ThrowNullMessage()", H + ".ThrowNullMessage: NullMessageException")]
+    [InlineData("H.ThrowUnreadable()", H + ".ThrowUnreadable: UnreadableException: (its message could not be read)")]
+    [InlineData("H.ThrowNested()", H + ".ThrowNested: InvalidOperationException: outer (inner ArgumentException: middle) (inner FormatException: deepest)")]
+    [InlineData("H.CallInt(function() return 2^40 end)", H + ".CallInt: InvalidCastException: the script function made into a Func`1 answered 1099511627776, which is not an Int32")]
+    [InlineData("H.CallInt(function() return 0/0 end)", H + ".CallInt: InvalidCastException: the script function made into a Func`1 answered NaN, which is not an Int32")]
+    [InlineData("H.CallInt(function() return 41.9 end) + 1", 42.0)]
+    public void Errors_of_Csharp_functions_name_the_function_and_the_exception(string expr, object expected)
+    {
+        using var lua = NewState();
+        Assert.Equal(expected, Try(lua, expr));
+    }
+
+    [Fact]
+    public void A_setter_given_the_wrong_type_points_at_the_callers_line()
+    {
+        using var lua = NewState();
+        var r = lua.DoString("local c = Pelloran.Bramble.Tests.Fixtures.Calc.New()\nlocal ok, e = pcall(function()\n  c.Total = 'x'\nend) return e");
+        Assert.Equal("chunk:3: invalid arguments to method: Pelloran.Bramble.Tests.Fixtures.Calc.set_Total", r[0]);
+    }
+
+    [Theory]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 'custom error' end }))", "custom error")]
+    [InlineData("error()", "nil")]
+    [InlineData("error({})", "table: ")]
+    [InlineData("error('plain', 0)", "plain")]
+    public void Error_values_reach_Csharp_as_text_with_a_traceback(string code, string start)
+    {
+        using var lua = NewState();
+        var e = Assert.Throws<LuaException>(() => lua.DoString(code));
+        Assert.StartsWith(start, e.Error);
+        Assert.StartsWith("stack traceback:", e.Traceback);
+        var f = (LuaFunction)lua.DoString("return function() " + code + " end")[0]!;
+        Assert.StartsWith(start, Assert.Throws<LuaException>(() => f.Call(Array.Empty<object?>())).Error);
+    }
+
+    [Fact]
+    public void Indexer_reads_and_writes_globals_raw()
+    {
+        using var lua = NewState();
+        lua.DoString("setmetatable(_G, { __index = function(_, k) error('no global ' .. k) end, __newindex = function() error('read-only globals') end })");
+        Assert.Null(lua["Missing"]);
+        lua["Fresh"] = 5.0;
+        Assert.Equal(5.0, lua.DoString("return rawget(_G, 'Fresh')")[0]);
+        Assert.Equal(5.0, lua["Fresh"]);
+    }
+
+    public static TheoryData<string> AllocationsFromCsharp => new() { "push a string", "push an object", "take a reference", "collect", "push from a C# function" };
+
+    [Theory]
+    [MemberData(nameof(AllocationsFromCsharp))]
+    public void A_failing_finaliser_during_an_allocation_from_Csharp_is_a_script_error(string how)
+    {
+        using var lua = NewState();
+        var logged = new List<string>();
+        var oldLog = LuaState.ErrorLog;
+        LuaState.ErrorLog = logged.Add;
+        try
+        {
+            lua.DoString("""
+                collectgarbage("stop")
+                for i = 1, 20 do
+                  local p = newproxy(true)
+                  getmetatable(p).__gc = function() error("gc boom") end
+                end
+                seen = 0
+                collectgarbage("setpause", 100)
+                collectgarbage("restart")
+                """);
+            int raised = 0;
+            for (int i = 0; i < 20000 && raised + logged.Count == 0; i++)
+            {
+                try
+                {
+                    switch (how)
+                    {
+                        case "push a string": lua["s"] = "value " + i; break;
+                        case "push an object": lua["o"] = new Calc(i); break;
+                        case "take a reference": ((LuaTable)lua.DoString("return {}")[0]!).Dispose(); break;
+                        case "collect": lua.Collect(); break;
+                        default:
+                            lua.DoString("for i = 1, 100 do local ok, e = pcall(H.Text, i) if not ok and tostring(e):find('gc boom') then seen = seen + 1 end end");
+                            raised += (int)(double)lua["seen"]!;
+                            break;
+                    }
+                }
+                catch (LuaException e)
+                {
+                    Assert.Contains("gc boom", e.Message);
+                    raised++;
+                }
+            }
+            Assert.True(raised + logged.Count > 0, "no finaliser error surfaced");
+            // the finalisers still pending fail in turn: a full collection reports them
+            lua.Collect();
+            Assert.All(logged, m => Assert.Contains("gc boom", m));
+            Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
+        }
+        finally { LuaState.ErrorLog = oldLog; }
+    }
+
+    [Fact]
+    public void Disposing_the_state_from_its_own_callback_closes_it_after_the_outermost_call()
+    {
+        using var lua = NewState();
+        Hazard.State = lua;
+        var r = lua.DoString("H.CloseState() local after = 1 + 1 return after");
+        Assert.Equal(2.0, r[0]);
+        Assert.True(lua.IsClosed);
+        Assert.Throws<ObjectDisposedException>(() => lua.DoString("return 1"));
+        Hazard.State = null;
+    }
+
+    private static void OnWorker(Action a)
+    {
+        var t = new Thread(() => a());
+        t.Start();
+        t.Join();
+    }
+
+    public static TheoryData<string> WorkerCalls => new() { "DoString", "GetFunction", "index", "call", "table", "Collect", "Register", "Dispose" };
+
+    [Theory]
+    [MemberData(nameof(WorkerCalls))]
+    public void Calls_from_another_thread_are_refused(string call)
+    {
+        using var lua = NewState();
+        var f = (LuaFunction)lua.DoString("return function() return 1 end")[0]!;
+        var t = (LuaTable)lua.DoString("return { a = 1 }")[0]!;
+        Action a = call switch
+        {
+            "DoString" => () => lua.DoString("return 1"),
+            "GetFunction" => () => lua.GetFunction("print"),
+            "index" => () => _ = lua["print"],
+            "call" => () => f.Call(1.0),
+            "table" => () => _ = t["a"],
+            "Collect" => lua.Collect,
+            "Register" => () => lua.Register(typeof(Point)),
+            _ => lua.Dispose,
+        };
+        Exception? seen = null;
+        OnWorker(() => seen = Record.Exception(a));
+        var e = Assert.IsType<InvalidOperationException>(seen);
+        Assert.Contains("thread", e.Message);
+        Assert.False(lua.IsClosed);
+        Assert.Equal(1.0, f.Call(Array.Empty<object?>())![0]);
+    }
+
+    [Fact]
+    public void A_reference_released_on_another_thread_is_released_on_the_main_thread()
+    {
+        using var lua = NewState();
+        int before = lua.LiveReferenceCount;
+        var f = (LuaFunction)lua.DoString("return function() end")[0]!;
+        OnWorker(f.Dispose);
+        Assert.False(f.IsAlive);
+        Assert.Equal(before + 1, lua.LiveReferenceCount);
+        lua.Collect();
+        Assert.Equal(before, lua.LiveReferenceCount);
+    }
+
+    [Fact]
+    public void Deep_reentry_works_and_runaway_reentry_is_a_script_error()
+    {
+        using var lua = NewState();
+        lua.DoString("function down(n) if n == 0 then return 0 end return H.Reenter(down, n - 1)[1] + 1 end");
+        Assert.Equal(200.0, lua.DoString("return down(200)")[0]);
+
+        lua.DoString("depth = 0 function runaway(n) depth = n return H.Reenter(runaway, n + 1) end");
+        var e = (string)lua.DoString("local ok, e = pcall(runaway, 0) return e")[0]!;
+        Assert.Contains("nested too deep", e);
+
+        lua.MaxNestingDepth = 50;
+        lua.DoString("pcall(runaway, 0)");
+        Assert.InRange((double)lua["depth"]!, 45.0, 50.0);
+        Assert.Equal(3.0, lua.DoString("return down(3)")[0]);
+    }
+
+    [Fact]
+    public void Churned_objects_never_reach_the_wrong_object_and_return_to_baseline()
+    {
+        using var lua = NewState();
+        lua.Collect();
+        int baseKb = lua.MemoryKb;
+        var r = lua.DoString("""
+            local bad = 0
+            local Pool = H.Pool
+            for i = 1, 200000 do
+              local k = i % 64
+              if Pool(k).Id ~= k then bad = bad + 1 end
+              local junk = { i }
+              if i % 97 == 0 then collectgarbage("step", 1) end
+            end
+            return bad
+            """);
+        Assert.Equal(0.0, r[0]);
+        lua.Collect();
+        lua.Collect();
+        Assert.Equal(0, lua.HeldObjectCount);
+        Assert.InRange(lua.MemoryKb, 0, baseKb + 64);
+    }
+
+    [Theory]
+    [InlineData("#h.Items .. ',' .. h.Items[2].Id", "2,2")]
+    [InlineData("h.Counts.a + h.Counts.b", 3.0)]
+    [InlineData("table.concat(h.Numbers, ',')", "3,4,5")]
+    [InlineData("h.Names[2]", "y")]
+    [InlineData("h.Grid[1][2] + h.Grid[2][1]", 5.0)]
+    [InlineData("#h.Keys", 2.0)]
+    [InlineData("type(h.Cursor)", "userdata")]
+    public void Collections_reach_scripts_as_tables(string expr, object expected)
+    {
+        using var lua = NewState();
+        lua.DoString("h = H.New()");
+        Assert.Equal(expected, Try(lua, expr));
+    }
+
+    [Theory]
+    [InlineData(typeof(List<int>.Enumerator), "List_Enumerator_System_Int32")]
+    [InlineData(typeof(Dictionary<string, int>.KeyCollection), "Dictionary_KeyCollection_System_String_System_Int32")]
+    [InlineData(typeof(List<>), "List")]
+    [InlineData(typeof(int[]), "Int32Array")]
+    [InlineData(typeof(Hazard.Level), "Hazard_Level")]
+    public void Type_names_end_for_nested_and_generic_types(Type t, string expected)
+    {
+        Assert.Equal(expected, ClassNaming.Name(t));
+    }
+}
