@@ -206,4 +206,44 @@ public sealed class TcpClientTests : IDisposable
         _client.SendMessage([]);
         Assert.Equal(0, _client.QueuedFrames);
     }
+
+    [Fact]
+    public void A_name_connects_to_its_first_IPv6_address_else_its_last_one()
+    {
+        var v4a = System.Net.IPAddress.Parse("10.0.0.1");
+        var v4b = System.Net.IPAddress.Parse("10.0.0.2");
+        var v6a = System.Net.IPAddress.Parse("fd00::1");
+        var v6b = System.Net.IPAddress.Parse("fd00::2");
+        Assert.Equal(v6a, TcpClient.Choose([v4a, v6a, v4b, v6b]));
+        Assert.Equal(v4b, TcpClient.Choose([v4a, v4b]));
+        Assert.Equal(v6a, TcpClient.Choose([v6a]));
+        Assert.Throws<SocketException>(() => TcpClient.Choose([]));
+        Assert.Equal(v6b, TcpClient.Resolve("fd00::2"));
+    }
+
+    [Fact]
+    public void Random_frames_in_random_chunks_come_out_whole_and_in_order()
+    {
+        var random = new Random(16);
+        var frames = Enumerable.Range(0, 300).Select(i =>
+        {
+            var body = new byte[random.Next(0, 58)];
+            random.NextBytes(body);
+            return (command: random.Next(0, 0x10000), body);
+        }).ToList();
+        var stream = frames.SelectMany(f => RawPeer.Frame(f.command, f.body)).ToArray();
+        var s = Connected();
+        for (int at = 0; at < stream.Length;)
+        {
+            int n = Math.Min(random.Next(1, 100), stream.Length - at);
+            s.Send(stream, at, n, SocketFlags.None);
+            at += n;
+        }
+        foreach (var (command, body) in frames)
+        {
+            var e = Received();
+            Assert.Equal((short)command, e.param);
+            Assert.Equal(body.Length == 0 ? null : body, e.data);
+        }
+    }
 }
