@@ -8,7 +8,7 @@ using Pelloran.Loomkit;
 
 // Download throughput of a 200 MB version over loopback against curl fetching the same files from
 // the same server, and the update check of a 10,000-file list against md5sum over the same files.
-// Usage: Download [--mb 200] [--files 100] [--list 10000] [--rounds 3]
+// Usage: Download [--mb 200] [--files 100] [--list 10000] [--rounds 3] [--check-only]
 static int Arg(string[] args, string name, int fallback)
 {
     int i = Array.IndexOf(args, name);
@@ -40,11 +40,14 @@ try
     using var server = new UpdateServer(versions);
     server.Start(0);
 
-    // Throughput.
+    var random = new Random(7);
+
+    // Throughput (--check-only skips it).
+    if (!args.Contains("--check-only"))
+    {
     var big = Path.Combine(versions, "2.0.0");
     long perFile = (long)megabytes * 1024 * 1024 / fileCount;
     var names = new List<string>();
-    var random = new Random(7);
     var chunk = new byte[perFile];
     for (int i = 0; i < fileCount; i++)
     {
@@ -93,6 +96,7 @@ try
     }
     double mb = perFile * fileCount / 1048576.0;
     Console.WriteLine($"download {mb:F0} MiB in {fileCount} files: ours {mb / bestOurs:F0} MiB/s ({bestOurs:F2} s), curl {mb / bestCurl:F0} MiB/s ({bestCurl:F2} s), ours/curl time ratio {bestOurs / bestCurl:F2}");
+    }
 
     // Update check of a long list: every installed file is unlisted in the installed list, so each
     // one's MD5 is computed from disk, as after a first extraction with a different list.
@@ -122,18 +126,27 @@ try
     File.WriteAllText(Path.Combine(save, "files.t"), "");
     downloads.SetWebURL(server.BaseUrl + "/2.0.1");
 
-    double bestCheck = double.MaxValue, bestMd5 = double.MaxValue;
+    double bestCheck = double.MaxValue, bestMd5 = double.MaxValue, worstFrame = 0;
+    var worstPerRound = new List<double>();
     string answer = "";
+    var frame = new Stopwatch();
     for (int round = 0; round < rounds; round++)
     {
         (int State, string Value)? result = null;
         var watch = Stopwatch.StartNew();
+        frame.Restart();
         updates.CheckUpdate((s, v) => result ??= (s, v));
+        double roundWorst = frame.Elapsed.TotalMilliseconds;
         while (result == null)
         {
+            // The longest main-thread frame while the check runs: the hashing must not stall it.
+            frame.Restart();
             world.RunFrame(0.016f);
+            roundWorst = Math.Max(roundWorst, frame.Elapsed.TotalMilliseconds);
             Thread.Sleep(1);
         }
+        worstPerRound.Add(roundWorst);
+        worstFrame = Math.Max(worstFrame, roundWorst);
         bestCheck = Math.Min(bestCheck, watch.Elapsed.TotalSeconds);
         answer = result.Value.State + "," + result.Value.Value;
 
@@ -149,7 +162,7 @@ try
         }
         bestMd5 = Math.Min(bestMd5, watch.Elapsed.TotalSeconds);
     }
-    Console.WriteLine($"update check of {listCount} files (answer {answer}): ours {bestCheck * 1000:F0} ms, md5sum {bestMd5 * 1000:F0} ms, ours/md5sum ratio {bestCheck / bestMd5:F2}");
+    Console.WriteLine($"update check of {listCount} files (answer {answer}): ours {bestCheck * 1000:F0} ms, md5sum {bestMd5 * 1000:F0} ms, ours/md5sum ratio {bestCheck / bestMd5:F2}, longest frame {worstFrame:F1} ms (per round: {string.Join(", ", worstPerRound.Select(w => w.ToString("F1")))})");
     downloads.Dispose();
     world.Shutdown();
     return 0;

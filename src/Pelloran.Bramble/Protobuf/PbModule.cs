@@ -43,7 +43,15 @@ public static unsafe class PbModule
         {
             var path = ArgCodec.ToStr(L, 1);
             if (path == null || !File.Exists(path)) { LuaNative.lua_pushnil(L); ArgCodec.PushString(L, "cannot open " + path); return 2; }
-            return Load(L, s, File.ReadAllBytes(path));
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LuaNative.lua_pushnil(L);
+                ArgCodec.PushString(L, "cannot read " + path + ": " + e.Message);
+                return 2;
+            }
+            return Load(L, s, bytes);
         });
         state.RegisterFunction("pb.clear", static (L, s) =>
         {

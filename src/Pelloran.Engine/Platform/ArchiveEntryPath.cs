@@ -47,7 +47,8 @@ public static class ArchiveEntryPath
         var entry = archive.GetEntry(entryName);
         if (entry == null) return null;
         using var stream = entry.Open();
-        var bytes = new MemoryStream(entry.Length > 0 && entry.Length < int.MaxValue ? (int)entry.Length : 0);
+        // the directory's size is a claim of the file: a hint for the first buffer, never an allocation
+        var bytes = new MemoryStream((int)Math.Clamp(entry.Length, 0, 1 << 20));
         stream.CopyTo(bytes);
         return bytes.ToArray();
     }

@@ -97,8 +97,13 @@ public class TcpClient : IDisposable
     internal static IPAddress Resolve(string ip)
     {
         if (IPAddress.TryParse(ip, out var literal)) return literal;
-        var answer = Dns.GetHostAddresses(ip);
-        if (answer.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
+        return Choose(Dns.GetHostAddresses(ip));
+    }
+
+    /// <summary>The first IPv6 address of a resolver's answer, else its last address.</summary>
+    internal static IPAddress Choose(IReadOnlyList<IPAddress> answer)
+    {
+        if (answer.Count == 0) throw new SocketException((int)SocketError.HostNotFound);
         IPAddress chosen = answer[0];
         foreach (var a in answer)
         {

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Pelloran.Engine;
 
@@ -188,39 +190,44 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             Answer(callback, 64, "");
             return;
         }
-        // The signature and every path are checked before any listed file is touched.
-        var staged = ReadStaged("DoCheckUpdate", out _);
-        if (staged == null)
+        // Reading, verifying and comparing a long list is work for a worker; the answer comes back
+        // on the main thread. The signature and every path are checked before any listed file is touched.
+        Task.Run(() =>
         {
-            Answer(callback, 14, "");
-            return;
-        }
-        try
-        {
-            LoadLocalFiles();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Cause("DoCheckUpdate Error:已安装的比对文件读取失败！" + e.Message);
-            Answer(callback, 64, "");
-            return;
-        }
-        FindNeeded(staged, needs =>
-        {
-            if (needs == null)
+            var staged = ReadStaged("DoCheckUpdate", out _);
+            if (staged == null)
             {
-                Answer(callback, 64, "");
+                DownloadManager.PostToMainThread(() => Answer(callback, 14, ""));
                 return;
             }
-            long total = 0;
-            for (int i = 0; i < needs.Length; i++)
+            try
             {
-                if (needs[i]) total += staged.Entries[i].Size;
+                LoadLocalFiles();
             }
-            _checkedList = staged.ListBytes;
-            _checkedNeeds = needs;
-            _lastCause = null;
-            Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Cause("DoCheckUpdate Error:已安装的比对文件读取失败！" + e.Message);
+                DownloadManager.PostToMainThread(() => Answer(callback, 64, ""));
+                return;
+            }
+            var needs = ComputeNeeds(staged);
+            DownloadManager.PostToMainThread(() =>
+            {
+                if (needs == null)
+                {
+                    Answer(callback, 64, "");
+                    return;
+                }
+                long total = 0;
+                for (int i = 0; i < needs.Length; i++)
+                {
+                    if (needs[i]) total += staged.Entries[i].Size;
+                }
+                _checkedList = staged.ListBytes;
+                _checkedNeeds = needs;
+                _lastCause = null;
+                Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
+            });
         });
     }
 
@@ -264,11 +271,21 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         return true;
     }
 
-    /// <summary>
-    /// Works out which staged entries need a download, hashing on worker threads in parallel, and
-    /// hands the answer (null after an I/O error) to <paramref name="done"/> on the main thread.
-    /// </summary>
+    /// <summary>Hands <see cref="ComputeNeeds"/> of <paramref name="staged"/> to <paramref name="done"/> on the main thread.</summary>
     private void FindNeeded(StagedList staged, Action<bool[]?> done)
+    {
+        Task.Run(() =>
+        {
+            var needs = ComputeNeeds(staged);
+            DownloadManager.PostToMainThread(() => done(needs));
+        });
+    }
+
+    /// <summary>
+    /// Which staged entries need a download, hashing in parallel (each copy read at most once);
+    /// null after an I/O error, which is logged.
+    /// </summary>
+    private bool[]? ComputeNeeds(StagedList staged)
     {
         var entries = staged.Entries;
         var needs = new bool[entries.Count];
@@ -277,30 +294,21 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         {
             if (!TrustsInstalledList(entries[i].Path, entries[i].Md5)) toHash.Add(i);
         }
-        if (toHash.Count == 0)
+        try
         {
-            done(needs);
-            return;
+            Parallel.ForEach(toHash, i =>
+            {
+                var e = entries[i];
+                needs[i] = NeedsByHash(e.Path, e.Md5, e.Flag);
+            });
+            return needs;
         }
-        var work = Task.Run(() =>
+        catch (Exception e)
         {
-            try
-            {
-                Parallel.ForEach(toHash, i =>
-                {
-                    var e = entries[i];
-                    needs[i] = NeedsByHash(e.Path, e.Md5, e.Flag);
-                });
-                return needs;
-            }
-            catch (Exception e)
-            {
-                var cause = e is AggregateException { InnerException: { } inner } ? inner : e;
-                DebugManager.Instance.LogError("DoCheckUpdate Error:文件校验读取失败！" + cause.Message);
-                return null;
-            }
-        });
-        work.ContinueWith(t => DownloadManager.PostToMainThread(() => done(t.Result)), TaskScheduler.Default);
+            var cause = e is AggregateException { InnerException: { } inner } ? inner : e;
+            DebugManager.Instance.LogError("DoCheckUpdate Error:文件校验读取失败！" + cause.Message);
+            return null;
+        }
     }
 
     /// <summary>Downloads the files the staged list names and installs them; answers 1, 4, 5, 9, 14.</summary>
@@ -684,11 +692,29 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             int.Parse(parts[2], CultureInfo.InvariantCulture)];
     }
 
+    // The check hashes thousands of small files: one handle and a pooled buffer per file, no stream.
     private static string? Md5Of(string file)
     {
         try
         {
-            return Util.GetFileMd5(file);
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+            try
+            {
+                using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                long offset = 0;
+                int n;
+                while ((n = RandomAccess.Read(handle, buffer, offset)) > 0)
+                {
+                    md5.AppendData(buffer, 0, n);
+                    offset += n;
+                }
+                return Convert.ToHexStringLower(md5.GetHashAndReset());
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

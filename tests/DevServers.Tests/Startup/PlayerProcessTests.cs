@@ -31,7 +31,7 @@ public sealed class PlayerProcessTests : IDisposable
     }
 
     // The solution's own build of a tool, in the configuration these tests were built in.
-    private static string Built(string project, string dll)
+    internal static string Built(string project, string dll)
     {
         var config = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
         foreach (var c in new[] { config, config == "Release" ? "Debug" : "Release" })
@@ -42,7 +42,7 @@ public sealed class PlayerProcessTests : IDisposable
         throw new FileNotFoundException($"{dll} is not built; build the solution first (./test does)");
     }
 
-    private static (int Code, string Output) Run(string dll, params string[] args)
+    internal static (int Code, string Output) Run(string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
@@ -58,7 +58,7 @@ public sealed class PlayerProcessTests : IDisposable
         return (p.ExitCode, output + err.Result);
     }
 
-    private static void CopyTree(string from, string to)
+    internal static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -63,6 +63,35 @@ public sealed class ZipUtilTests : IDisposable
     }
 
     [Fact]
+    public void An_archive_that_expands_beyond_the_limit_fails_and_leaves_none_of_its_files()
+    {
+        var bytes = Zip([("res/a.txt", new string('a', 600)), ("res/b.txt", new string('b', 600))]);
+        var output = _dir.Combine("out");
+
+        Assert.False(ZipUtil.UnzipFile(new MemoryStream(bytes), output, null, null, 1000, null));
+        Assert.Empty(Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories));
+
+        Assert.True(ZipUtil.UnzipFile(new MemoryStream(bytes), output, null, null, 1200, null));
+        Assert.Equal(2, Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories).Count());
+    }
+
+    [Fact]
+    public void Only_the_named_entries_are_taken_each_within_its_cap()
+    {
+        var bytes = Zip([("files.t", "list"), ("ver.t", "9.9.9"), ("res/junk.bin", "junk")]);
+        var output = _dir.Combine("out");
+        var only = new Dictionary<string, long> { ["files.t"] = 4, ["files.t.sig"] = 10 };
+
+        Assert.True(ZipUtil.UnzipFile(new MemoryStream(bytes), output, null, null, long.MaxValue, only));
+        Assert.Equal(["files.t"], Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
+
+        only["files.t"] = 3;
+        Directory.Delete(output, true);
+        Assert.False(ZipUtil.UnzipFile(new MemoryStream(bytes), output, null, null, long.MaxValue, only));
+        Assert.Empty(Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void A_password_archive_opens_with_its_password_and_fails_once_without_it()
     {
         var path = _dir.Combine("secret.zip");

@@ -206,4 +206,18 @@ public sealed class TcpClientTests : IDisposable
         _client.SendMessage([]);
         Assert.Equal(0, _client.QueuedFrames);
     }
+
+    [Fact]
+    public void A_name_connects_to_its_first_IPv6_address_else_its_last_one()
+    {
+        var v4a = System.Net.IPAddress.Parse("10.0.0.1");
+        var v4b = System.Net.IPAddress.Parse("10.0.0.2");
+        var v6a = System.Net.IPAddress.Parse("fd00::1");
+        var v6b = System.Net.IPAddress.Parse("fd00::2");
+        Assert.Equal(v6a, TcpClient.Choose([v4a, v6a, v4b, v6b]));
+        Assert.Equal(v4b, TcpClient.Choose([v4a, v4b]));
+        Assert.Equal(v6a, TcpClient.Choose([v6a]));
+        Assert.Throws<SocketException>(() => TcpClient.Choose([]));
+        Assert.Equal(v6b, TcpClient.Resolve("fd00::2"));
+    }
 }
