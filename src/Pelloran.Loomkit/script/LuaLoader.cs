@@ -45,6 +45,11 @@ public class LuaLoader : LuaFileReader
         if (bundle != null) zipMap[bundleName.ToLowerInvariant()] = bundle;
     }
 
+    /// <summary>The listed path and file each registered script bundle was opened from.</summary>
+    internal static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, BundleSource> BundleSources = new();
+
+    internal sealed record BundleSource(string Listed, string File);
+
     public override byte[]? ReadFile(string fileName)
     {
         if (beZip) return GetLuaBytes(fileName);
@@ -98,8 +103,9 @@ public class LuaLoader : LuaFileReader
         }
         catch (DataFileException e)
         {
-            // a damaged script is a missing one, with a line saying why
+            // a damaged script is a missing one, with a line saying why, and its bundle is fetched again
             DebugManager.Instance.LogError("LuaLoader Error:" + e.Message);
+            if (BundleSources.TryGetValue(bundle, out var source)) UpdateManager.ReportBrokenFile(source.Listed, source.File);
             return null;
         }
     }

@@ -128,7 +128,14 @@ public class LuaManager : BaseManager<LuaManager>, IManager
             var bundleName = BundleName(name);
             _loader.AddBundle(path, bundleName);
             // A listed script bundle that does not open is fetched again by the next update check.
-            if (!_loader.zipMap.ContainsKey(bundleName.ToLowerInvariant())) UpdateManager.ReportBrokenFile(name, OpenPath(path));
+            if (_loader.zipMap.TryGetValue(bundleName.ToLowerInvariant(), out var opened))
+            {
+                LuaLoader.BundleSources.AddOrUpdate(opened, new LuaLoader.BundleSource(name, OpenPath(path)));
+            }
+            else
+            {
+                UpdateManager.ReportBrokenFile(name, OpenPath(path));
+            }
         }
     }
 

@@ -85,6 +85,24 @@ public class LuaLoaderTests
     }
 
     [Fact]
+    public void A_listed_script_bundle_that_does_not_open_goes_on_the_repair_list_with_its_path()
+    {
+        using var scope = new LuaHostScope(bundleMode: true);
+        var updates = scope.Host.SceneObject.AddComponent<UpdateManager>();
+        updates.Init();
+        var save = scope.SavePath;
+        Directory.CreateDirectory(save + "src");
+        File.WriteAllText(save + "src/code.bytes", "truncated, not a bundle");
+        File.WriteAllLines(save + "files.t", ["src/code.bytes|0c|23|0", "src/absent.bytes|0d|1|0"]);
+
+        scope.Host.Startup();
+
+        // A listed bundle that is simply absent is not broken; one that is there and does not open is.
+        Assert.Equal(["src/code.bytes"], File.ReadAllLines(save + UpdateManager.RepairFile));
+        Assert.Contains(scope.Lines, l => l.StartsWith("Error ", StringComparison.Ordinal) && l.Contains("MarkForRepair Error:") && l.EndsWith(save + "src/code.bytes", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Bundle_mode_registers_only_the_listed_script_bundles_and_runs_the_sample_main()
     {
         using var scope = new LuaHostScope(bundleMode: true);
