@@ -5,6 +5,7 @@ using Bramble.Bench;
 // Each library runs in its own process: LuaJIT must be preloaded for our layer, and a preloaded
 // LuaJIT would capture the lua_* symbols that KeraLua's and NLua's Lua 5.4 call internally.
 //   dotnet run -c Release --project bench/Lua [-- N]
+//   dotnet bench/Lua/bin/Release/net10.0/Bramble.Bench.dll [N]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const string LuaJit = "/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2";
 
@@ -29,7 +30,10 @@ var order = new List<string>();
 foreach (var lib in new[] { "bramble", "keralua", "nlua" })
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-    foreach (var a in Environment.GetCommandLineArgs().Skip(1).Take(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? 1 : 0)) psi.ArgumentList.Add(a);
+    // Under the dotnet host (`dotnet Bramble.Bench.dll`) the child needs the assembly to run;
+    // the apphost (`dotnet run`) is the program itself.
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        psi.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
     psi.ArgumentList.Add("--only");
     psi.ArgumentList.Add(count.ToString(CultureInfo.InvariantCulture));
     psi.ArgumentList.Add(lib);

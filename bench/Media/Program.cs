@@ -4,7 +4,9 @@
 //          allocated per recycled cell, headless, with a cell callback that allocates nothing.
 //   video: a 720p clip (made here with ffmpeg) decoded and drawn frame by frame as fast as it comes,
 //          frames per second against the ffmpeg command decoding the same file to null.
-// dotnet run -c Release --project bench/Media -- [table|video|all] [--rounds N] [--frames N]
+//   alloc: headless, bytes allocated per frame while the content moves, with and without the table
+//          view, over cells with and without text: what the table itself adds.
+// dotnet run -c Release --project bench/Media -- [table|video|alloc|all] [--rounds N] [--frames N]
 using System.Diagnostics;
 using System.Numerics;
 using Pelloran.Engine;
@@ -24,6 +26,7 @@ FontLibrary.Default = SystemFonts.Load(fontPath);
 using var window = new DesktopWindow("media bench", 1334, 750) { TargetFrameRate = 0 };
 if (what is "table" or "all") TableBench.Run(window, rounds, frames);
 if (what is "video" or "all") VideoBench.Run(window, rounds);
+if (what is "alloc" or "all") AllocBench.Run();
 return 0;
 
 static class TableBench
@@ -216,5 +219,69 @@ static class VideoBench
         p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg failed");
+    }
+}
+
+static class AllocBench
+{
+    static long PerFrame(bool table, bool text)
+    {
+        var world = new World();
+        world.Screen.SetResolution(1334, 750, false);
+        var canvas = new SceneObject("Canvas", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var area = SceneObject.CreateChild("Scroll", canvas.Transform, rectTransform: true);
+        area.RectTransform!.SizeDelta = new Vector2(500, 600);
+        var content = SceneObject.CreateChild("Content", area.Transform, rectTransform: true);
+        var crt = content.RectTransform!;
+        crt.AnchorMin = new Vector2(0, 1); crt.AnchorMax = new Vector2(1, 1); crt.Pivot = new Vector2(0.5f, 1); crt.SizeDelta = Vector2.Zero;
+        var layout = content.AddComponent<VerticalLayoutGroup>();
+        layout.ChildForceExpandHeight = false;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = area.AddComponent<ScrollRect>();
+        scroll.Content = crt;
+        scroll.Horizontal = false;
+        var skin = SceneObject.CreateChild("Row", canvas.Transform, rectTransform: true);
+        skin.RectTransform!.SizeDelta = new Vector2(500, 60);
+        skin.AddComponent<UIImage>();
+        if (text)
+        {
+            var label = SceneObject.CreateChild("Label", skin.Transform, rectTransform: true);
+            label.RectTransform!.SizeDelta = new Vector2(400, 60);
+            label.AddComponent<UIText>().Text = "row";
+        }
+        skin.SetActive(false);
+        if (table)
+        {
+            var tv = UITableView.CreateTableView(area, 60);
+            tv.SetItemSkin(skin);
+            tv.setTableCellWithShowedDelegate((c, i, n) => { });
+            tv.SetItemCount(10_000);
+            tv.UpdateView();
+        }
+        else
+        {
+            // The same number of cells standing in a content of the same length.
+            for (int i = 0; i < 11; i++) SceneObject.Instantiate(skin, crt).SetActive(true);
+            layout.Padding = new RectOffset(0, 0, 0, 10_000 * 60 - 11 * 60);
+        }
+        for (int i = 0; i < 30; i++) world.RunFrame(0.016f);
+        float step = 600f / (10_000 * 60 - 600);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 2000; f++)
+        {
+            scroll.VerticalNormalizedPosition = Math.Max(0, 1 - f * step);
+            world.RunFrame(0.016f);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Shutdown();
+        return bytes / 2000;
+    }
+
+    public static void Run()
+    {
+        Console.WriteLine("allocation while the content moves one view height a frame (headless, B a frame, 2,000 frames):");
+        foreach (var text in new[] { false, true })
+            Console.WriteLine($"  cells {(text ? "with a text" : "of an image only")}: plain list {PerFrame(false, text)} B, table view recycling about 10 cells a frame {PerFrame(true, text)} B");
     }
 }

@@ -1,5 +1,6 @@
 // Windowed frame-rate comparison: the same scene (2,000 textured images and 200 text lines
-// a frame) drawn through RaylibRenderer and through plain Raylib calls, uncapped.
+// a frame) drawn through RaylibRenderer and through plain Raylib calls, uncapped. Plain Raylib is a
+// peer, not a floor: its text path (DrawTextEx per line) is slower than our cached text.
 // Run under a display, e.g.: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Window -- --frames 300
 using System.Diagnostics;
 using System.Numerics;
@@ -11,7 +12,7 @@ using Font = Pelloran.Engine.Font;
 using Image = Pelloran.Engine.Image;
 using Texture = Pelloran.Engine.Texture;
 
-int frames = 300, rounds = 2, imageSize = 48, textureCount = 16;
+int frames = 300, rounds = 2, imageSize = 48, textureCount = 16, lineCount = 200;
 string? shot = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -21,16 +22,18 @@ for (int i = 0; i < args.Length; i++)
         case "--rounds": rounds = int.Parse(args[++i]); break;
         case "--image-size": imageSize = int.Parse(args[++i]); break;
         case "--textures": textureCount = int.Parse(args[++i]); break;
+        case "--lines": lineCount = int.Parse(args[++i]); break;
         case "--shot": shot = args[++i]; break;
-        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --frames N --rounds N --image-size PX --textures N --shot file.png"); return 2;
+        default: Console.Error.WriteLine($"unknown argument {args[i]}; use --frames N --rounds N --image-size PX --textures N --lines N --shot file.png"); return 2;
     }
 }
 if (!DesktopWindow.DisplayAvailable) { Console.Error.WriteLine("no display: set DISPLAY or run under xvfb-run -a -s \"-screen 0 1280x720x24\""); return 1; }
 
-const int Width = 1280, Height = 720, Images = 2000, Lines = 200, TextSize = 16;
+const int Width = 1280, Height = 720, Images = 2000, TextSize = 16;
+int Lines = lineCount;
 string fontPath = SystemFonts.FindCjkFont() ?? "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 var font = SystemFonts.Load(fontPath);
-var lines = Enumerable.Range(0, Lines).Select(i => $"Line {i:000}: 第{i % 10}行 中文文本测试 The quick brown fox {i * 7 % 100}").ToArray();
+var lines = Enumerable.Range(0, Math.Max(Lines, 20)).Select(i => $"Line {i:000}: 第{i % 10}行 中文文本测试 The quick brown fox {i * 7 % 100}").ToArray();
 var textures = Enumerable.Range(0, textureCount).Select(BenchTextures.Make).ToArray();
 Rect ImageDest(int i) => new((i * 37) % (Width - imageSize), (i * 101) % (Height - imageSize), imageSize, imageSize);
 Vector2 LinePos(int i) => new((i % 4) * 320 + 4, (i / 4) * 14 % Height);

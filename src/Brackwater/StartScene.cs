@@ -10,20 +10,16 @@ public static class StartScene
 {
     public const string Name = "Start";
 
-    public const string Text = """
+    private const string ResourceName = "StartScene.json";
+
+    /// <summary>The scene file (StartScene.json, built into the player).</summary>
+    public static string Text { get; } = Read();
+
+    private static string Read()
     {
-      "format": "pelloran.scene",
-      "version": 1,
-      "name": "Start",
-      "objects": [
-        { "name": "GameManager", "components": [ { "type": "Main" } ] },
-        { "name": "Title",
-          "components": [
-            { "type": "ScreenPanel", "fields": { "Area": { "X": 0, "Y": 0.62, "Width": 1, "Height": 0.004 }, "Color": "#c8a45a" } },
-            { "type": "ScreenLabel", "fields": { "Text": "Brackwater", "Size": 0.12, "Anchor": [0.5, 0.42], "Color": "#f2e6c9" } },
-            { "type": "ScreenLabel", "fields": { "Text": "正在启动，请稍候…", "Size": 0.05, "Anchor": [0.5, 0.72], "Color": "#d8d8e0" } }
-          ] }
-      ]
+        using var stream = typeof(StartScene).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException("the built-in scene " + ResourceName + " is missing from the player");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
-    """;
 }

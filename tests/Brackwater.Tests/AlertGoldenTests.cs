@@ -1,5 +1,4 @@
 using Pelloran.Engine;
-using Pelloran.Engine.Desktop;
 using Pelloran.Loomkit;
 
 namespace Brackwater.Tests;
@@ -35,45 +34,10 @@ public class AlertGoldenTests(GalleryPackage package)
     }
 
     [DisplayFact]
-    public void The_alert_drawn_in_a_window_matches_its_golden_picture()
-    {
-        using var window = new DesktopWindow("alert", Width, Height);
-        var input = new InputState();
-        var world = Open(new World(window, input));
-        var renderer = window.Renderer;
-        var target = new RenderTarget("alert", Width, Height);
-        Image? shot = null;
-        for (int i = 0; i < Frames; i++)
-        {
-            input.BeginFrame();
-            renderer.BeginFrame();
-            renderer.BeginTarget(target);
-            world.Tick(1 / 60f);
-            world.Draw(renderer);
-            renderer.EndTarget();
-            if (i == Frames - 1) shot = renderer.ReadTarget(target);
-            renderer.EndFrame();
-            world.EndFrame();
-        }
-        world.Shutdown();
-        GalleryGolden.Check(package.GoldenFolder, "alert-window", shot!);
-    }
+    public void The_alert_drawn_in_a_window_matches_its_golden_picture() =>
+        GalleryGolden.Check(package.GoldenFolder, "alert-window", GoldenFrames.InWindow("alert", Width, Height, Frames, w => Open(w)));
 
     [Fact]
-    public void The_alert_drawn_headless_matches_its_golden_picture()
-    {
-        var world = new World();
-        world.Screen.SetResolution(Width, Height, false);
-        Open(world);
-        var renderer = new SoftwareRenderer(Width, Height);
-        for (int i = 0; i < Frames; i++)
-        {
-            world.Input.BeginFrame();
-            world.Tick(1 / 60f);
-            world.Draw(renderer);
-            world.EndFrame();
-        }
-        world.Shutdown();
-        GalleryGolden.Check(package.GoldenFolder, "alert-software", renderer.Screen);
-    }
+    public void The_alert_drawn_headless_matches_its_golden_picture() =>
+        GalleryGolden.Check(package.GoldenFolder, "alert-software", GoldenFrames.Headless(Width, Height, Frames, w => Open(w)));
 }

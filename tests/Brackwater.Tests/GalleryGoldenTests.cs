@@ -17,49 +17,14 @@ public class GalleryGoldenTests(GalleryPackage package)
     [DisplayFact]
     public void The_gallery_drawn_in_a_window_matches_its_golden_picture()
     {
-        using var window = new DesktopWindow("gallery", Width, Height);
-        // Input of our own, with the pointer off the window, so that no hover tint depends on where the mouse is.
-        var input = new InputState();
-        var world = new World(window, input);
-        GalleryMode.Open(world, package.Folder);
-        var renderer = window.Renderer;
-        var target = new RenderTarget("gallery", Width, Height);
-        Image? shot = null;
-        for (int i = 0; i < Frames; i++)
-        {
-            input.BeginFrame();
-            input.SetPointer(new Vector2(-500, -500));
-            renderer.BeginFrame();
-            renderer.BeginTarget(target);
-            world.Tick(1 / 60f);
-            world.Draw(renderer);
-            renderer.EndTarget();
-            if (i == Frames - 1) shot = renderer.ReadTarget(target);
-            renderer.EndFrame();
-            world.EndFrame();
-        }
-        world.Shutdown();
-        Assert.Equal((Width, Height), (shot!.Width, shot.Height));
+        var shot = GoldenFrames.InWindow("gallery", Width, Height, Frames, w => GalleryMode.Open(w, package.Folder));
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
         GalleryGolden.Check(package.GoldenFolder, "gallery-window", shot);
     }
 
     [Fact]
-    public void The_gallery_drawn_headless_matches_its_golden_picture()
-    {
-        var world = new World();
-        world.Screen.SetResolution(Width, Height, false);
-        GalleryMode.Open(world, package.Folder);
-        var renderer = new SoftwareRenderer(Width, Height);
-        for (int i = 0; i < Frames; i++)
-        {
-            world.Input.BeginFrame();
-            world.Tick(1 / 60f);
-            world.Draw(renderer);
-            world.EndFrame();
-        }
-        world.Shutdown();
-        GalleryGolden.Check(package.GoldenFolder, "gallery-software", renderer.Screen);
-    }
+    public void The_gallery_drawn_headless_matches_its_golden_picture() =>
+        GalleryGolden.Check(package.GoldenFolder, "gallery-software", GoldenFrames.Headless(Width, Height, Frames, w => GalleryMode.Open(w, package.Folder)));
 }
 
 /// <summary>The comparison itself: where its tolerance ends.</summary>

@@ -195,7 +195,7 @@ public sealed class AssetBundle
         var decoder = AssetDecoders.Find(e.Type) ?? throw new DataFileException(_source, e.Entry, $"asset '{e.Name}' has the unknown type '{e.Type}'");
         var bytes = ReadEntry(e.Entry);
         try { return decoder.Decode(e, bytes, _source); }
-        catch (Exception x) when (x is not DataFileException && DataFileException.IsDataFault(x)) { throw new DataFileException(_source, e.Entry, x.Message, x); }
+        catch (Exception x) when (x is not DataFileException && DataFileException.IsDataFault(x)) { throw new DataFileException(_source, e.Entry, Reason(x, e), x); }
     }
 
     /// <summary>
@@ -257,9 +257,17 @@ public sealed class AssetBundle
         {
             if (_objects.ContainsKey(e) || !_creating.Add(e)) continue;
             try { _objects[e] = AssetDecoders.Find(e.Type)!.Create(e, d, this).ToArray(); }
-            catch (Exception x) when (x is not DataFileException && DataFileException.IsDataFault(x)) { throw new DataFileException(_source, e.Entry, x.Message, x); }
+            catch (Exception x) when (x is not DataFileException && DataFileException.IsDataFault(x)) { throw new DataFileException(_source, e.Entry, Reason(x, e), x); }
             finally { _creating.Remove(e); }
         }
+    }
+
+    // Decoders name the place themselves ("bundle: entry: why"); the error carries it apart.
+    private string Reason(Exception x, BundleIndexEntry e)
+    {
+        foreach (var prefix in new[] { $"{_source}: {e.Entry}: ", $"{Name}: {e.Name}: ", $"{_source}: " })
+            if (x.Message.StartsWith(prefix, StringComparison.Ordinal)) return x.Message[prefix.Length..];
+        return x.Message;
     }
 
     /// <summary>The text of the scene asset of that name, or null; scenes are read afresh for every load.</summary>

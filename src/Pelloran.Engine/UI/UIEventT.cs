@@ -4,15 +4,18 @@ namespace Pelloran.Engine;
 public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    // The listeners as of the last change: a listener may add or remove listeners while the event
+    // runs, and a scroll area invokes its event every frame it moves, so the copy is kept, not made per call.
+    private Action<T>[]? _snapshot;
 
     public int ListenerCount => _listeners.Count;
-    public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void AddListener(Action<T> listener) { _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener))); _snapshot = null; }
+    public void RemoveListener(Action<T> listener) { if (_listeners.Remove(listener)) _snapshot = null; }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = null; }
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _snapshot ??= _listeners.ToArray())
         {
             try { l(value); }
             catch (Exception e) { EngineConsole.Error($"UI event listener failed: {e}"); }

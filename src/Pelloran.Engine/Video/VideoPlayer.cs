@@ -114,6 +114,8 @@ public sealed class VideoPlayer : Drawable
         _playing = _paused = _playWhenPrepared = false;
         _time = 0;
         _frame = -1;
+        // A decoder still opening is closed when it is ready, so that no ffmpeg is left behind.
+        _opening?.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskContinuationOptions.ExecuteSynchronously);
         _opening = null;
         _voice?.Dispose();
         _voice = null;

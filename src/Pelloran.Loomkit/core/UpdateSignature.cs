@@ -20,6 +20,9 @@ public static class UpdateSignature
     /// <summary>The reason <see cref="Verify"/> gives when the public key cannot be used.</summary>
     public const string BadKeyReason = "no usable public key";
 
+    /// <summary>The log line of a key that is set but cannot be used (damaged, or of another curve).</summary>
+    public const string BadKeyLine = "UpdateSignature Error:the trusted update public key (the update_public_key setting, or the package's key) is not a usable P-256 public key";
+
     /// <summary>The signed bytes, or null when <paramref name="version"/> is not three numbers.</summary>
     public static byte[]? Message(string version, byte[] filesT)
     {
@@ -111,6 +114,8 @@ public static class UpdateSignature
         using var key = ImportPublicKey(publicKey);
         if (key == null)
         {
+            // An empty key means "accept no update"; any other unusable one is a bad setting worth a line.
+            if (!string.IsNullOrWhiteSpace(publicKey)) DebugManager.Instance.LogError(BadKeyLine);
             reason = BadKeyReason;
             return false;
         }
@@ -139,11 +144,8 @@ public static class UpdateSignature
                 reason = "no signature";
                 return false;
             }
-            if (Verify(File.ReadAllText(verPath), File.ReadAllBytes(listPath), File.ReadAllText(sigPath),
-                    ClientSettings.UpdatePublicKey, out reason)) return true;
-            if (reason == BadKeyReason)
-                DebugManager.Instance.LogError("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key");
-            return false;
+            return Verify(File.ReadAllText(verPath), File.ReadAllBytes(listPath), File.ReadAllText(sigPath),
+                ClientSettings.UpdatePublicKey, out reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -59,7 +59,14 @@ public class AudioManager : ComponentSingleton<AudioManager>, IManager
         if (_bgSource == null) yield break;
         _bgSource.Loop = isLoop;
         _bgSource.Clip = clip;
-        _bgSource.Play();
+        if (!Start(_bgSource.Play)) DebugManager.Instance.LogError("LoadBGAudio Error:" + path);
+    }
+
+    // The device may still refuse a file whose header read well.
+    private static bool Start(Action play)
+    {
+        try { play(); return true; }
+        catch (InvalidDataException) { return false; }
     }
 
     public void Stop()
@@ -94,16 +101,16 @@ public class AudioManager : ComponentSingleton<AudioManager>, IManager
         }
         if (_effectSource == null) yield break;
         _effectSource.Loop = isLoop;
-        if (isBreak)
-        {
-            if (_effectSource.IsPlaying) _effectSource.Stop();
-            _effectSource.Clip = clip;
-            _effectSource.Play();
-        }
-        else
-        {
-            _effectSource.PlayOneShot(clip);
-        }
+        var source = _effectSource;
+        bool started = isBreak
+            ? Start(() =>
+            {
+                if (source.IsPlaying) source.Stop();
+                source.Clip = clip;
+                source.Play();
+            })
+            : Start(() => source.PlayOneShot(clip));
+        if (!started) DebugManager.Instance.LogError("LoadEffectAudio Error:" + path);
         StartTask(DestroyLater(clip));
     }
 

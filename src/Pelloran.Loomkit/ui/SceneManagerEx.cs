@@ -112,7 +112,12 @@ public partial class SceneManagerEx : SceneManager
     private static void Attach(BaseView? view, LuaTable? table)
     {
         var root = view?.UiRoot;
-        if (view == null || root == null) return;
+        if (view == null || root == null)
+        {
+            // Nothing will own the table.
+            table?.Dispose();
+            return;
+        }
         root.AddComponent<LuaComponent>().New(table, view);
     }
 
@@ -127,7 +132,11 @@ public partial class SceneManagerEx : SceneManager
         }
         scene.AddUI(id, abName, assetName, ui =>
         {
-            if (ui == null) return;
+            if (ui == null)
+            {
+                luaUIClass?.Dispose();
+                return;
+            }
             Attach(ui, luaUIClass);
             if (!visible) ui.UiRoot.OrNull()?.SetActive(false);
         });
@@ -153,6 +162,7 @@ public partial class SceneManagerEx : SceneManager
         scene.AddModule(parent, id, abName, assetName, module =>
         {
             if (module != null) Attach(module, luaModuleClass);
+            else luaModuleClass?.Dispose();
         });
     }
 
@@ -161,16 +171,40 @@ public partial class SceneManagerEx : SceneManager
     public BaseModule? GetModule(string id) => Scene("GetModule")?.GetModule(id);
 
     public void AddPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
-        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache) =>
-        Scene("AddPopup")?.AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit,
-            popup => { if (popup != null) Attach(popup, luaPopupClass); },
-            PopupProgress(progressCallback));
+        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache)
+    {
+        var scene = Scene("AddPopup");
+        if (scene == null)
+        {
+            luaPopupClass?.Dispose();
+            progressCallback?.Dispose();
+            return;
+        }
+        scene.AddPopup(false, id, abName, assetName, preloadList, isModal, isCache, isClickExit,
+            PopupDone(luaPopupClass, progressCallback), PopupProgress(progressCallback), () => PopupDone(luaPopupClass, progressCallback)(null));
+    }
 
     public void AddSysPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
-        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache) =>
-        Scene("AddSysPopup")?.AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit,
-            popup => { if (popup != null) Attach(popup, luaPopupClass); },
-            PopupProgress(progressCallback));
+        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache)
+    {
+        var scene = Scene("AddSysPopup");
+        if (scene == null)
+        {
+            luaPopupClass?.Dispose();
+            progressCallback?.Dispose();
+            return;
+        }
+        scene.AddPopup(true, id, abName, assetName, preloadList, isModal, isCache, isClickExit,
+            PopupDone(luaPopupClass, progressCallback), PopupProgress(progressCallback), () => PopupDone(luaPopupClass, progressCallback)(null));
+    }
+
+    // Built, refused or abandoned, the popup reports no more progress; one not built leaves its table unowned.
+    private static Action<BasePopup?> PopupDone(LuaTable? luaPopupClass, LuaFunction? progressCallback) => popup =>
+    {
+        progressCallback?.Dispose();
+        if (popup != null) Attach(popup, luaPopupClass);
+        else luaPopupClass?.Dispose();
+    };
 
     private static Action<int, int> PopupProgress(LuaFunction? progressCallback) => (loaded, total) =>
     {

@@ -223,7 +223,8 @@ public class UITableView : Component, IEndDragHandler
             int trailing = Math.Max(0, (DataUnitCount - CacheUnitCount) * _itemSpace - a * _itemSpace - _viewItemCount * _itemSpace);
             var old = _oldPadding;
             var padding = _isVertical ? new RectOffset(old.Left, old.Right, leading, trailing) : new RectOffset(leading, trailing, old.Top, old.Bottom);
-            if (!padding.Equals(_LayoutGroup.Padding)) _LayoutGroup.Padding = padding;
+            var now = _LayoutGroup.Padding; // compared field by field: RectOffset.Equals(object) would box
+            if (now.Left != padding.Left || now.Right != padding.Right || now.Top != padding.Top || now.Bottom != padding.Bottom) _LayoutGroup.Padding = padding;
         }
         else
         {

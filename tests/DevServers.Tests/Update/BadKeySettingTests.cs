@@ -32,6 +32,6 @@ public sealed class BadKeySettingTests : IDisposable
         _c.RunUntil(() => answer != null);
 
         Assert.Equal((14, ""), answer);
-        Assert.Equal(1, lines.Errors("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key"));
+        Assert.Equal(1, lines.Errors(UpdateSignature.BadKeyLine));
     }
 }

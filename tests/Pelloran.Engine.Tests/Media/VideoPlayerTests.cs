@@ -115,4 +115,33 @@ public sealed class VideoPlayerTests : IDisposable
         if (videoOnTop) Assert.Equal(0, covered);
         else Assert.Equal(16 * 9, covered);
     }
+
+    [Fact]
+    public void Stopping_while_the_decoder_opens_leaves_no_decoder_running()
+    {
+        // Long and large enough that a forgotten decoder would block on its full pipe instead of ending.
+        var longer = MediaFiles.Clip(Path.Combine(_dir, "long.ogv"), width: 320, height: 180, seconds: 10, fps: 25, sound: false);
+        _player.Url = longer;
+        _player.Prepare();
+        _player.Stop();
+        Assert.True(SpinWait.SpinUntil(() => DecoderChildren() == 0, 10_000), "an ffmpeg decoder was left running");
+    }
+
+    private static int DecoderChildren()
+    {
+        int me = Environment.ProcessId, n = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int close = stat.LastIndexOf(')');
+                var comm = stat[(stat.IndexOf('(') + 1)..close];
+                var rest = stat[(close + 2)..].Split(' ');
+                if ((comm == "ffmpeg" || comm == "ffprobe") && int.Parse(rest[1]) == me) n++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException) { }
+        }
+        return n;
+    }
 }

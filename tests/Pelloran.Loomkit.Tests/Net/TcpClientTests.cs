@@ -220,4 +220,30 @@ public sealed class TcpClientTests : IDisposable
         Assert.Throws<SocketException>(() => TcpClient.Choose([]));
         Assert.Equal(v6b, TcpClient.Resolve("fd00::2"));
     }
+
+    [Fact]
+    public void Random_frames_in_random_chunks_come_out_whole_and_in_order()
+    {
+        var random = new Random(16);
+        var frames = Enumerable.Range(0, 300).Select(i =>
+        {
+            var body = new byte[random.Next(0, 58)];
+            random.NextBytes(body);
+            return (command: random.Next(0, 0x10000), body);
+        }).ToList();
+        var stream = frames.SelectMany(f => RawPeer.Frame(f.command, f.body)).ToArray();
+        var s = Connected();
+        for (int at = 0; at < stream.Length;)
+        {
+            int n = Math.Min(random.Next(1, 100), stream.Length - at);
+            s.Send(stream, at, n, SocketFlags.None);
+            at += n;
+        }
+        foreach (var (command, body) in frames)
+        {
+            var e = Received();
+            Assert.Equal((short)command, e.param);
+            Assert.Equal(body.Length == 0 ? null : body, e.data);
+        }
+    }
 }

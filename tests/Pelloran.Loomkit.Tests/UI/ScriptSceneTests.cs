@@ -265,6 +265,51 @@ public sealed class ScriptSceneTests : IDisposable
         Assert.DoesNotContain(_u.Calls(), c => c.StartsWith("s:"));
     }
 
+    [Theory]
+    [InlineData("window")]
+    [InlineData("popup")]
+    [InlineData("system popup")]
+    public void A_refused_view_releases_its_table_and_a_built_popup_its_progress_function(string kind)
+    {
+        EnterEx();
+        void Add(string id)
+        {
+            if (kind == "window") Ex.AddUI(id, "ui/main", "MainUI", _u.RecordingTable("v"), true);
+            else if (kind == "popup") Ex.AddPopup(id, "ui/popup", "Popup", ["ui/popup"], false, _u.RecordingTable("v"), Recorder("p"), false, false);
+            else Ex.AddSysPopup(id, "ui/popup", "Popup", ["ui/popup"], false, _u.RecordingTable("v"), Recorder("p"), false, false);
+        }
+        bool Built() => kind == "window" ? Ex.GetUI("V") != null : kind == "popup" ? Ex.GetPopup("V") != null : Ex.GetSysPopup("V") != null;
+        int start = _u.Lua.LiveReferenceCount;
+
+        Add("V");
+        Assert.True(_u.RunUntil(Built));
+        _u.Frame();
+        // Only the view's table is held now: the popup's progress function went with its build.
+        int held = _u.Lua.LiveReferenceCount;
+        Assert.Equal(start + 1, held);
+
+        for (int i = 0; i < 20; i++) Add("V"); // the same id again: refused
+        _u.Frame();
+        Assert.Equal(held, _u.Lua.LiveReferenceCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_popup_whose_preload_fails_or_is_dropped_releases_its_table_and_progress_function(bool dropped)
+    {
+        EnterEx();
+        int start = _u.Lua.LiveReferenceCount;
+
+        Ex.AddPopup("V", "ui/popup", "Popup", dropped ? ["pre/a", "pre/b"] : ["pre/a", "missing"], false, _u.RecordingTable("v"), Recorder("p"), false, false);
+        if (dropped) Ex.EnterScene("Elsewhere", ["missing"], null, null, null, null, false);
+        Assert.True(_u.RunUntil(() => !Ex.CurrScene!.IsWaitingFor("V") && !Ex.IsLoading));
+        _u.Frame();
+
+        Assert.Null(Ex.GetPopup("V"));
+        Assert.Equal(start, _u.Lua.LiveReferenceCount);
+    }
+
     [Fact]
     public void A_click_after_RemoveEvent_calls_nothing_and_a_scene_change_clears_the_registry()
     {

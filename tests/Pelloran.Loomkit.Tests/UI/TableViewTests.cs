@@ -289,4 +289,41 @@ public sealed class TableViewTests : IDisposable
         tv.Cells[0].AddClickEvent("Win", "tv", "Nothing", null);
         Assert.Equal(1, _u.Errors("UITableView Cell AddClickEvent Error: target is null.Nothing"));
     }
+
+    [Fact]
+    public void A_grid_recycles_whole_rows_and_ends_on_the_last_data_item()
+    {
+        // Three columns of 100 × 100 cells 10 apart: S = 110, V = 5, 3 + 15 + 100 mod 3 = 19 cells.
+        var content = _layout.SceneObject;
+        SceneObject.DestroyImmediate(_layout);
+        var grid = content.AddComponent<GridLayoutGroup>();
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        grid.CellSize = new Vector2(100, 100);
+        grid.Spacing = new Vector2(10, 10);
+        _u.Frame();
+        var tv = UITableView.CreateTableView(_scroll.SceneObject, 100);
+        tv.SetItemSkin(_skin);
+        tv.setTableCellWithShowedDelegate((cell, index, isNew) =>
+        {
+            Assert.InRange(index, 0, 99);
+            cell.GetChild("Label")!.Tag = "row " + index;
+        });
+        tv.SetItemCount(100);
+        tv.UpdateView();
+        _u.Frame();
+        Assert.Equal(19, tv.Cells.Count);
+
+        for (float p = 1; p >= 0; p -= 0.05f)
+        {
+            tv.verticalPos = p;
+            _u.Frame();
+            Assert.Equal(0, tv.StartIndex % 3);
+            AssertCellsShowTheirRows(tv);
+        }
+        tv.verticalPos = 0;
+        _u.Frame();
+        Assert.Equal(99, tv.Cells[^1].CellIndex);
+        AssertCellsShowTheirRows(tv);
+    }
 }

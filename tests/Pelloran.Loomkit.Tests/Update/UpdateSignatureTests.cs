@@ -130,7 +130,7 @@ public sealed class UpdatePublicKeySettingTests : IDisposable
 
         Assert.False(UpdateSignature.VerifyFolder(folder, out var reason));
         Assert.Equal(UpdateSignature.BadKeyReason, reason);
-        Assert.Equal(1, lines.ErrorsWith("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key"));
+        Assert.Equal(1, lines.ErrorsWith(UpdateSignature.BadKeyLine));
     }
 
     [Fact]
