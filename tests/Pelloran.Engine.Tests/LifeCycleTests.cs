@@ -24,6 +24,32 @@ public class LifeCycleTests
     }
 
     [Fact]
+    public void Components_enabled_during_a_walk_tick_from_the_next_frame_and_one_disabled_in_it_not_at_all()
+    {
+        var driver = Probe.On(new SceneObject("driver"), _log, "d");
+        var later = Probe.On(new SceneObject("later"), _log, "b");
+        // More than the list's first array holds, so that it has to grow while the walk runs.
+        var sleepers = Enumerable.Range(0, 100).Select(i => Probe.On(new SceneObject("s" + i), _log, "s" + i)).ToArray();
+        _world.RunFrame(0.001f);
+        foreach (var s in sleepers) s.Enabled = false;
+        driver.OnHook = (_, hook) =>
+        {
+            if (hook != "Update" || _world.Time.FrameCount != 2) return;
+            foreach (var s in sleepers) s.Enabled = true;
+            later.Enabled = false;
+            sleepers[7].Enabled = false;
+        };
+        _log.Clear();
+
+        _world.RunFrame(0.001f);
+        Assert.Equal(["d.Update"], _log.Where(l => l.EndsWith(".Update")));
+        _log.Clear();
+        _world.RunFrame(0.001f);
+        var updates = _log.Where(l => l.EndsWith(".Update")).ToList();
+        Assert.Equal(["d.Update", .. Enumerable.Range(0, 100).Where(i => i != 7).Select(i => $"s{i}.Update")], updates);
+    }
+
+    [Fact]
     public void A_component_added_during_a_tick_starts_before_its_own_first_tick()
     {
         var host = new SceneObject("host");

@@ -3,23 +3,38 @@ namespace Pelloran.Engine;
 /// <summary>
 /// Components that receive one kind of tick. Removal leaves a hole that is compacted after the
 /// walk, so components may enable, disable or destroy each other while ticks run; components added
-/// during a walk tick from the next walk on.
+/// during a walk wait beside the list and tick from the next walk on, so the array a walk reads
+/// stays the same array while it runs.
 /// </summary>
 internal sealed class TickList
 {
+    private const int Waiting = -2;
+
     private readonly int _slot;
     private Component?[] _items = new Component?[64];
     private int _count;
     private int _holes;
     private int _walking;
+    private readonly List<Component> _waiting = new();
 
     public TickList(int slot) { _slot = slot; }
 
-    public int Count => _count - _holes;
+    public int Count => _count - _holes + _waiting.Count;
 
     public void Add(Component c)
     {
-        if (c.TickIndex[_slot] >= 0) return;
+        if (c.TickIndex[_slot] != -1) return;
+        if (_walking > 0)
+        {
+            c.TickIndex[_slot] = Waiting;
+            _waiting.Add(c);
+            return;
+        }
+        Append(c);
+    }
+
+    private void Append(Component c)
+    {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         c.TickIndex[_slot] = _count;
         _items[_count++] = c;
@@ -28,9 +43,14 @@ internal sealed class TickList
     public void Remove(Component c)
     {
         int i = c.TickIndex[_slot];
-        if (i < 0) return;
-        _items[i] = null;
+        if (i == -1) return;
         c.TickIndex[_slot] = -1;
+        if (i == Waiting)
+        {
+            _waiting.Remove(c);
+            return;
+        }
+        _items[i] = null;
         _holes++;
         if (_walking == 0) Compact();
     }
@@ -82,18 +102,27 @@ internal sealed class TickList
         finally
         {
             _walking--;
-            if (_walking == 0 && _holes > 0) Compact();
+            if (_walking == 0)
+            {
+                if (_holes > 0) Compact();
+                if (_waiting.Count > 0)
+                {
+                    foreach (var c in _waiting) Append(c);
+                    _waiting.Clear();
+                }
+            }
         }
     }
 
-    // Reads _items at every step: a component added during the walk may grow the array, and one
-    // removed leaves its hole in the current array.
+    // The array does not change while a walk runs (additions wait beside it), and a component
+    // removed during the walk leaves its hole in it, so it is read once.
     private void Run<TTick>(TTick tick, ref int at, int n) where TTick : struct, ITick
     {
+        var items = _items;
         for (int i = at; i < n; i++)
         {
             at = i;
-            var c = _items[i];
+            var c = items[i];
             if (c != null) tick.Run(c);
         }
         at = n;

@@ -40,7 +40,8 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private string _remoteFilesPath = "files.zip";
     private string _tempZipFilesPath = "";
     private string _tempFilesPath = "";
-    private readonly Dictionary<string, string> _localFiles = new(StringComparer.Ordinal);
+    // Replaced whole (never changed in place), so that a worker reading it never sees it half-built.
+    private Dictionary<string, string> _localFiles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _repair = new(StringComparer.Ordinal);
     private string _localVer = "";
     private volatile string _remoteVer = "";
@@ -192,6 +193,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         }
         // Reading, verifying and comparing a long list is work for a worker; the answer comes back
         // on the main thread. The signature and every path are checked before any listed file is touched.
+        var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
         Task.Run(() =>
         {
             var staged = ReadStaged("DoCheckUpdate", out _);
@@ -210,7 +212,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                 DownloadManager.PostToMainThread(() => Answer(callback, 64, ""));
                 return;
             }
-            var needs = ComputeNeeds(staged);
+            var needs = ComputeNeeds(staged, repair);
             DownloadManager.PostToMainThread(() =>
             {
                 if (needs == null)
@@ -253,8 +255,10 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         return !NeedsByHash(remoteFileName, remoteFileMD5, flag);
     }
 
-    private bool TrustsInstalledList(string path, string md5) =>
-        !ClientSettings.VerifyInstalledFiles && !_repair.Contains(path)
+    private bool TrustsInstalledList(string path, string md5) => TrustsInstalledList(path, md5, _repair);
+
+    private bool TrustsInstalledList(string path, string md5, IReadOnlySet<string> repair) =>
+        !ClientSettings.VerifyInstalledFiles && !repair.Contains(path)
         && _localFiles.TryGetValue(path, out var listed) && listed == md5;
 
     // Each copy is read at most once; the staged copy only when the installed one does not match.
@@ -274,9 +278,10 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// <summary>Hands <see cref="ComputeNeeds"/> of <paramref name="staged"/> to <paramref name="done"/> on the main thread.</summary>
     private void FindNeeded(StagedList staged, Action<bool[]?> done)
     {
+        var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
         Task.Run(() =>
         {
-            var needs = ComputeNeeds(staged);
+            var needs = ComputeNeeds(staged, repair);
             DownloadManager.PostToMainThread(() => done(needs));
         });
     }
@@ -285,14 +290,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// Which staged entries need a download, hashing in parallel (each copy read at most once);
     /// null after an I/O error, which is logged.
     /// </summary>
-    private bool[]? ComputeNeeds(StagedList staged)
+    private bool[]? ComputeNeeds(StagedList staged, IReadOnlySet<string> repair)
     {
         var entries = staged.Entries;
         var needs = new bool[entries.Count];
         var toHash = new List<int>();
         for (int i = 0; i < entries.Count; i++)
         {
-            if (!TrustsInstalledList(entries[i].Path, entries[i].Md5)) toHash.Add(i);
+            if (!TrustsInstalledList(entries[i].Path, entries[i].Md5, repair)) toHash.Add(i);
         }
         try
         {
@@ -509,6 +514,10 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             TrustedKey(), out reason);
         if (!verified)
         {
+            if (reason == UpdateSignature.BadKeyReason)
+            {
+                DebugManager.Instance.LogError("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key");
+            }
             Cause(operation + " Error:比对文件签名校验失败！" + reason);
             TryDeleteFile(_tempFilesPath);
             TryDeleteFile(SignaturePath);
@@ -579,12 +588,13 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 
     internal void LoadLocalFiles()
     {
-        _localFiles.Clear();
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var entry in FileListEntry.ReadList(_localFilesPath, FileListMode.Skip, out _)!)
         {
             // The first line of a path counts.
-            _localFiles.TryAdd(entry.Path, entry.Md5);
+            files.TryAdd(entry.Path, entry.Md5);
         }
+        _localFiles = files;
     }
 
     /// <summary>

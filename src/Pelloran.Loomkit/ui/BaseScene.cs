@@ -227,14 +227,19 @@ public class BaseScene : BaseView
 
     public void AddPopup(string id, string? abName, string assetName, string[]? preloadList, bool isModal, bool isCache,
         bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback) =>
-        AddPopupOf(false, id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback);
+        AddPopupOf(false, id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback, null);
 
     public void AddSysPopup(string id, string? abName, string assetName, string[]? preloadList, bool isModal, bool isCache,
         bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback) =>
-        AddPopupOf(true, id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback);
+        AddPopupOf(true, id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback, null);
+
+    /// <summary>As <see cref="AddPopup"/>; <paramref name="abandoned"/> hears when the preload fails or is dropped, where the callback is not called.</summary>
+    internal void AddPopup(bool sys, string id, string? abName, string assetName, string[]? preloadList, bool isModal, bool isCache,
+        bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback, Action? abandoned) =>
+        AddPopupOf(sys, id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback, abandoned);
 
     private void AddPopupOf(bool sys, string id, string? abName, string assetName, string[]? preloadList, bool isModal,
-        bool isCache, bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback)
+        bool isCache, bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback, Action? abandoned)
     {
         var list = sys ? _sysPopupList : _popupList;
         if (list == null) return;
@@ -272,12 +277,14 @@ public class BaseScene : BaseView
                 var top = GetTopWindow(sys);
                 if (top != null) SetTopWindow(top);
                 DebugManager.Instance.LogError((sys ? "AddSysPopup" : "AddPopup") + " Error：preload资源加载失败！" + id);
+                abandoned?.Invoke();
             },
             () =>
             {
                 // Dropped by a scene entry: the popup is never built, but the scene must take others.
                 if (!sys) _isInLoading = false;
                 _waitOpenWindowList.Remove(id);
+                abandoned?.Invoke();
             });
 
         void Build()

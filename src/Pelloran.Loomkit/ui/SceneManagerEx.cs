@@ -180,8 +180,8 @@ public partial class SceneManagerEx : SceneManager
             progressCallback?.Dispose();
             return;
         }
-        scene.AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit,
-            PopupDone(luaPopupClass, progressCallback), PopupProgress(progressCallback));
+        scene.AddPopup(false, id, abName, assetName, preloadList, isModal, isCache, isClickExit,
+            PopupDone(luaPopupClass, progressCallback), PopupProgress(progressCallback), () => PopupDone(luaPopupClass, progressCallback)(null));
     }
 
     public void AddSysPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
@@ -194,11 +194,11 @@ public partial class SceneManagerEx : SceneManager
             progressCallback?.Dispose();
             return;
         }
-        scene.AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit,
-            PopupDone(luaPopupClass, progressCallback), PopupProgress(progressCallback));
+        scene.AddPopup(true, id, abName, assetName, preloadList, isModal, isCache, isClickExit,
+            PopupDone(luaPopupClass, progressCallback), PopupProgress(progressCallback), () => PopupDone(luaPopupClass, progressCallback)(null));
     }
 
-    // Built or refused, the popup reports no more progress; a refused one leaves its table unowned.
+    // Built, refused or abandoned, the popup reports no more progress; one not built leaves its table unowned.
     private static Action<BasePopup?> PopupDone(LuaTable? luaPopupClass, LuaFunction? progressCallback) => popup =>
     {
         progressCallback?.Dispose();

@@ -293,6 +293,23 @@ public sealed class ScriptSceneTests : IDisposable
         Assert.Equal(held, _u.Lua.LiveReferenceCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_popup_whose_preload_fails_or_is_dropped_releases_its_table_and_progress_function(bool dropped)
+    {
+        EnterEx();
+        int start = _u.Lua.LiveReferenceCount;
+
+        Ex.AddPopup("V", "ui/popup", "Popup", dropped ? ["pre/a", "pre/b"] : ["pre/a", "missing"], false, _u.RecordingTable("v"), Recorder("p"), false, false);
+        if (dropped) Ex.EnterScene("Elsewhere", ["missing"], null, null, null, null, false);
+        Assert.True(_u.RunUntil(() => !Ex.CurrScene!.IsWaitingFor("V") && !Ex.IsLoading));
+        _u.Frame();
+
+        Assert.Null(Ex.GetPopup("V"));
+        Assert.Equal(start, _u.Lua.LiveReferenceCount);
+    }
+
     [Fact]
     public void A_click_after_RemoveEvent_calls_nothing_and_a_scene_change_clears_the_registry()
     {
