@@ -17,6 +17,8 @@ public static class MediaMode
 
     public static void Open(World world)
     {
+        // The start-up sequence would set it; on the desktop the package lies there.
+        if (AppConst.AssetDir.Length == 0) AppConst.AssetDir = Application.RawAssetsFolderName;
         var manager = new SceneObject("GameManager");
         SceneObject.DontDestroyOnLoad(manager);
         var events = manager.AddComponent<GuideEvents>();

@@ -80,6 +80,26 @@ public class MapTests : IDisposable
     }
 
     [Fact]
+    public void The_grid_overlay_draws_a_red_line_per_column_and_row_when_switched_on()
+    {
+        Load(Field20);
+        Assert.Null(_map.GridLayer!.GetComponent<DrawGrid>());
+        Loomkit.Map.DrawGridOverlay = true;
+        try { Load(["...", "..."], tile: 50); }
+        finally { Loomkit.Map.DrawGridOverlay = false; }
+        var grid = _map.GridLayer!.GetComponent<DrawGrid>()!;
+        Assert.Equal((3, 2), (grid.Columns, grid.Rows));
+        var r = new SoftwareRenderer(1334, 750);
+        _ui.World.RunFrame(0.02f, r);
+        // The 150 x 100 map round the origin: its left edge at screen x 592, top edge at y 325.
+        static bool Red(Color c) => c.R > 150 && c.G < 60 && c.B < 60;
+        Assert.True(Red(r.Screen.GetPixel(592, 350)));   // column 0's line
+        Assert.True(Red(r.Screen.GetPixel(642, 350)));   // column 1's
+        Assert.True(Red(r.Screen.GetPixel(600, 375)));   // row 1's
+        Assert.False(Red(r.Screen.GetPixel(620, 350)));  // inside a cell
+    }
+
+    [Fact]
     public void Cell_and_position_conversions()
     {
         Load(Field20);   // 1000 x 500 map pixels
