@@ -47,6 +47,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private volatile string _remoteVer = "";
     private string? _lastCause;
     private bool _keyChecked;
+    private string? _trustedKey;
 
     // What the last check found for a staged list, so that the update does not hash it all again.
     private byte[]? _checkedList;
@@ -73,6 +74,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         _remoteVer = "";
         _lastCause = null;
         _keyChecked = false;
+        _trustedKey = null;
         _checkedList = null;
         _checkedNeeds = null;
     }
@@ -84,7 +86,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// <summary>Answers (state, value) on the main thread; see the states 0, 1, 4, 14, 24, 34, 64.</summary>
     public void CheckUpdate(Action<int, string> callback)
     {
-        TrustedKey();
+        // Read here, on the main thread: the list is verified on a worker, and on Android the
+        // package is read through the engine.
+        _trustedKey = TrustedKey();
         try
         {
             Directory.CreateDirectory(_tempPath);
@@ -344,7 +348,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             Answer(callback, malformed ? 4 : 14);
             return;
         }
-        if (!IsNewEnough(staged, "DoUpdate"))
+        if (!IsNewEnough(staged, "DoUpdate", NeedsRepairCheck()))
         {
             Answer(callback, 14);
             return;
@@ -392,16 +396,33 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             0, isContinue);
     }
 
+    // The installation hashes and moves files on a worker; its answer comes on the main thread.
     private void Install(Action<int> callback)
+    {
+        bool repairing = NeedsRepairCheck();
+        Task.Run(() =>
+        {
+            int state = InstallStaged(repairing);
+            DownloadManager.PostToMainThread(() =>
+            {
+                if (state == 9)
+                {
+                    ClearRepairList();
+                    _checkedList = null;
+                    _checkedNeeds = null;
+                    _lastCause = null;
+                }
+                Answer(callback, state);
+            });
+        });
+    }
+
+    private int InstallStaged(bool repairing)
     {
         try
         {
             var staged = ReadStaged("DownloadUpdateFiles", out _);
-            if (staged == null || !IsNewEnough(staged, "DownloadUpdateFiles") || !CheckStagedFiles(staged))
-            {
-                Answer(callback, 14);
-                return;
-            }
+            if (staged == null || !IsNewEnough(staged, "DownloadUpdateFiles", repairing) || !CheckStagedFiles(staged)) return 14;
             InstallHook?.Invoke("files");
             // Each file is renamed over its target: a reader sees the old file or the new one.
             foreach (var entry in staged.Entries)
@@ -419,19 +440,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             // The commit point: until ver.t changes, the next check repeats the installation.
             WriteAtomically(_localVerPath, staged.VersionBytes);
             InstallHook?.Invoke("ver.t");
-            ClearRepairList();
-            _checkedList = null;
-            _checkedNeeds = null;
             Directory.Delete(_tempPath, true);
+            return 9;
         }
         catch (Exception e)
         {
             DebugManager.Instance.LogError("DownloadUpdateFiles Error:覆盖更新出错！" + e.Message);
-            Answer(callback, 14);
-            return;
+            return 14;
         }
-        _lastCause = null;
-        Answer(callback, 9);
     }
 
     /// <summary>Called between the installation's writes; a test throws here to stand for a killed process.</summary>
@@ -511,7 +527,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         if (version == null) reason = "ver.t larger than " + MaxVersionBytes + " bytes";
         else if (list == null) reason = "files.t larger than " + ClientSettings.UpdateListMaxBytes + " bytes";
         else verified = UpdateSignature.Verify(versionText, list, signature == null ? null : Encoding.UTF8.GetString(signature),
-            TrustedKey(), out reason);
+            _trustedKey ??= TrustedKey(), out reason);
         if (!verified)
         {
             if (reason == UpdateSignature.BadKeyReason)
@@ -538,12 +554,12 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 
     // The installed version becomes the signed one, which must be above the installed one (or
     // equal to it when installed files are being repaired).
-    private bool IsNewEnough(StagedList staged, string operation)
+    private bool IsNewEnough(StagedList staged, string operation, bool repairing)
     {
         var installed = File.Exists(_localVerPath) ? ReadVersion(_localVerPath) : null;
         if (installed == null) return true;
         if (CompareVer(installed, staged.Version) == 1) return true;
-        if (CompareVer(staged.Version, installed) == 0 && NeedsRepairCheck()) return true;
+        if (CompareVer(staged.Version, installed) == 0 && repairing) return true;
         Cause(operation + " Error:签名版本不高于已安装版本，拒绝安装！" + Quote(staged.Version) + "," + Quote(installed));
         return false;
     }
