@@ -222,5 +222,37 @@ public class MapTests : IDisposable
         Assert.Equal(MapObjectState.Run, hero.State);
         Assert.True(_ui.RunUntil(() => hero.State == MapObjectState.Stand, 200));
         Assert.Equal((12, 3), (hero.TileX, hero.TileY));
+
+        // A UI picture under the pointer takes the tap.
+        var canvas = new SceneObject("Overlay", rectTransform: true).AddComponent<Canvas>();
+        var cover = SceneObject.CreateChild("Cover", canvas.Transform, rectTransform: true);
+        cover.RectTransform!.SizeDelta = new Vector2(300, 300);
+        cover.AddComponent<UIImage>();
+        _ui.Frame();
+        Tap(new Vector2(667 - 100, 375));
+        Assert.Equal(MapObjectState.Stand, hero.State);
+    }
+
+    [Fact]
+    public void Tiles_take_the_tile_layer_at_scale_one_and_buildings_copy_what_is_not_in_the_scene()
+    {
+        Load(Field20);
+        var tile = new SceneObject("grass");
+        tile.Transform.LocalScale = new Vector3(3, 3, 3);
+        tile.Transform.Position = new Vector3(5, 5, 0);
+        _map.AddTile(tile);
+        Assert.Equal(_map.TileLayer!.Transform, tile.Transform.Parent);
+        Assert.Equal(Vector3.One, tile.Transform.LocalScale);
+        Assert.Equal(new Vector3(5, 5, 0), tile.Transform.LocalPosition);   // the local position is kept, not the world one
+
+        var live = new SceneObject("tower");
+        Assert.Same(live, _map.AddMapBuilding(live));
+        var template = SceneObject.CreateDetached("hut");
+        var placed = _map.AddMapBuilding(template);
+        Assert.NotSame(template, placed);
+        Assert.Equal(_map.ElementLayer!.Transform, placed.Transform.Parent);
+        _map.RemoveMapBuilding(placed);
+        _ui.Frame();
+        Assert.False(placed.IsAlive());
     }
 }
