@@ -77,6 +77,37 @@ public class PackErrorTests : IDisposable
         Assert.Equal(["game", "out"], Directory.EnumerateFileSystemEntries(_s.Path).Select(Path.GetFileName).Order());
     }
 
+    // file, its content, the line named, the reason after "FILE:LINE: "
+    [Theory]
+    [InlineData("src/code/broken.lua", "local function f()\n  return 1\n", 3, "'end' expected (to close 'function' at line 1) near '<eof>'")]
+    [InlineData("src/code/main.lua", "\uFEFFfunction Main()\n  local x = = 1\nend\n", 2, "unexpected symbol near '='")]
+    [InlineData("src/code/a/very/long/folder/path/that/the/parser/shortens/in/its/own/messages/broken.lua", "x = 'open\n", 1, "unfinished string near ''open'")]
+    public void A_script_that_does_not_parse_stops_the_build_with_file_and_line(string rel, string content, int line, string reason)
+    {
+        _s.Write("game/" + rel, content);
+        var output = _s.Write("out/keep.txt", "an earlier build");
+        var e = Assert.Throws<PackException>(() => Packer.Run(new PackOptions { Source = _s["game"], Output = _s["out"] }));
+        Assert.Equal($"{rel}:{line}: {reason}", e.Message);
+        Assert.Equal((rel, line), (e.File, e.Line));
+        Assert.Equal("an earlier build", File.ReadAllText(output));
+    }
+
+    [Fact]
+    public void A_broken_base_script_is_caught_too()
+    {
+        var baseScripts = SourceTree.BaseScriptsFolder;
+        _s.Write("base/bramble.lua", "return {}\n");
+        _s.Write("base/system/broken.lua", "function (\n");
+        SourceTree.BaseScriptsFolder = _s["base"];
+        try
+        {
+            var e = Assert.Throws<PackException>(() => Packer.Run(new PackOptions { Source = _s["game"], Output = _s["out"] }));
+            Assert.Equal(("src/bramble/system/broken.lua", 1), (e.File, e.Line));
+            Assert.False(Directory.Exists(_s["out"]));
+        }
+        finally { SourceTree.BaseScriptsFolder = baseScripts; }
+    }
+
     [Theory]
     [InlineData("1.2", null, 0, "--version")]
     [InlineData("1.2.x", null, 0, "--version")]
