@@ -545,10 +545,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             _trustedKey ??= TrustedKey(), out reason);
         if (!verified)
         {
-            if (reason == UpdateSignature.BadKeyReason)
-            {
-                DebugManager.Instance.LogError("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key");
-            }
             Cause(operation + " Error:比对文件签名校验失败！" + reason);
             TryDeleteFile(_tempFilesPath);
             TryDeleteFile(SignaturePath);
