@@ -1,4 +1,4 @@
-using System.Net;
+using Microsoft.AspNetCore.Http;
 using System.Text;
 
 namespace Loomkit.Cli.Serve;
@@ -49,15 +49,13 @@ public sealed class ConfigService : HttpServerBase
         return text.Replace(UpdateUrlPlaceholder, UpdateUrl, StringComparison.Ordinal);
     }
 
-    protected override async Task HandleAsync(HttpListenerContext context, FaultOptions? faults)
+    protected override async Task HandleAsync(HttpContext context, FaultOptions? faults)
     {
         var request = context.Request;
         var response = context.Response;
-        if (request.HttpMethod != "GET" && request.HttpMethod != "HEAD")
+        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
             response.StatusCode = 405;
-            Record(request, 405);
-            response.Close();
             return;
         }
         byte[] body;
@@ -68,20 +66,11 @@ public sealed class ConfigService : HttpServerBase
         catch (IOException)
         {
             response.StatusCode = 500;
-            Record(request, 500);
-            response.Close();
             return;
         }
         response.StatusCode = 200;
         response.ContentType = "application/json; charset=utf-8";
-        response.ContentLength64 = body.Length;
-        Record(request, 200);
-        if (request.HttpMethod == "HEAD")
-        {
-            response.Close();
-            return;
-        }
-        using var source = new MemoryStream(body);
-        await SendBodyAsync(response, source, body.Length, faults).ConfigureAwait(false);
+        response.ContentLength = body.Length;
+        if (!HttpMethods.IsHead(request.Method)) await response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
     }
 }

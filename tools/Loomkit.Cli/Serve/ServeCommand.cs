@@ -71,7 +71,7 @@ public static class ServeCommand
         {
             servers = DevServers.Start(options);
         }
-        catch (System.Net.HttpListenerException e)
+        catch (IOException e)
         {
             Console.Error.WriteLine("serve: cannot listen: " + e.Message);
             return 1;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Net;
+using Microsoft.AspNetCore.Http;
 
 namespace Loomkit.Cli.Serve;
 
@@ -11,6 +11,7 @@ namespace Loomkit.Cli.Serve;
 public sealed class UpdateServer : HttpServerBase
 {
     public const string LatestAlias = "latest";
+    private const string OctetStream = "application/octet-stream";
 
     private readonly string _root;
 
@@ -34,102 +35,19 @@ public sealed class UpdateServer : HttpServerBase
             .FirstOrDefault();
     }
 
-    protected override async Task HandleAsync(HttpListenerContext context, FaultOptions? faults)
+    protected override Task HandleAsync(HttpContext context, FaultOptions? faults)
     {
         var request = context.Request;
-        var response = context.Response;
-        bool head = request.HttpMethod == "HEAD";
-        if (!head && request.HttpMethod != "GET")
+        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
-            Finish(request, response, 405);
-            return;
+            context.Response.StatusCode = 405;
+            return Task.CompletedTask;
         }
-        var urlPath = request.Url?.AbsolutePath ?? "/";
-        if (FaultBody(urlPath, faults) is { } forged)
-        {
-            response.StatusCode = 200;
-            response.ContentType = "application/octet-stream";
-            response.ContentLength64 = forged.Length;
-            Record(request, 200);
-            if (head)
-            {
-                response.Close();
-                return;
-            }
-            await SendBodyAsync(response, new MemoryStream(forged), forged.Length, faults).ConfigureAwait(false);
-            return;
-        }
-        var file = Resolve(urlPath);
-        if (file == null)
-        {
-            Finish(request, response, 404);
-            return;
-        }
-
-        await using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
-        long length = stream.Length;
-        long from = 0;
-        long count = length;
-        int status = 200;
-        bool ignoreRanges = faults?.IgnoreRanges == true;
-        if (!ignoreRanges)
-        {
-            response.AddHeader("Accept-Ranges", "bytes");
-            var range = ParseRange(request.Headers["Range"], length);
-            if (range is { } r)
-            {
-                if (r.From >= length)
-                {
-                    response.AddHeader("Content-Range", "bytes */" + length.ToString(CultureInfo.InvariantCulture));
-                    Finish(request, response, 416);
-                    return;
-                }
-                from = r.From;
-                count = r.To - r.From + 1;
-                status = 206;
-                response.AddHeader("Content-Range", string.Create(CultureInfo.InvariantCulture, $"bytes {r.From}-{r.To}/{length}"));
-            }
-        }
-        long extra = faults?.OversizeBytes ?? 0;
-        response.StatusCode = status;
-        response.ContentType = "application/octet-stream";
-        response.ContentLength64 = count + extra;
-        Record(request, status);
-        if (head)
-        {
-            response.Close();
-            return;
-        }
-        stream.Seek(from, SeekOrigin.Begin);
-        Stream body = stream;
-        if (extra > 0)
-        {
-            var padded = new MemoryStream();
-            await stream.CopyToAsync(padded).ConfigureAwait(false);
-            padded.Write(new byte[extra]);
-            padded.Position = 0;
-            body = padded;
-        }
-        if (faults is { TrickleMs: > 0 })
-        {
-            await TrickleAsync(response, body, count + extra, faults.TrickleMs).ConfigureAwait(false);
-            return;
-        }
-        await SendBodyAsync(response, body, count + extra, faults).ConfigureAwait(false);
-    }
-
-    private static async Task TrickleAsync(HttpListenerResponse response, Stream body, long count, int everyMs)
-    {
-        var one = new byte[1];
-        var output = response.OutputStream;
-        for (long i = 0; i < count; i++)
-        {
-            if (await body.ReadAsync(one).ConfigureAwait(false) == 0) break;
-            await output.WriteAsync(one).ConfigureAwait(false);
-            await output.FlushAsync().ConfigureAwait(false);
-            await Task.Delay(everyMs).ConfigureAwait(false);
-        }
-        response.Close();
+        var urlPath = request.Path.Value ?? "/";
+        IResult answer = FaultBody(urlPath, faults) is { } forged ? TypedResults.Bytes(forged, OctetStream)
+            : Resolve(urlPath) is { } file ? TypedResults.PhysicalFile(file, OctetStream, enableRangeProcessing: true)
+            : TypedResults.NotFound();
+        return answer.ExecuteAsync(context);
     }
 
     // Bodies a hostile server forges: a zip bomb in place of files.zip, and a rollback.
@@ -197,7 +115,7 @@ public sealed class UpdateServer : HttpServerBase
 
     private string? Resolve(string urlPath)
     {
-        var relative = Uri.UnescapeDataString(urlPath).TrimStart('/');
+        var relative = urlPath.TrimStart('/');
         if (relative == LatestAlias || relative.StartsWith(LatestAlias + "/", StringComparison.Ordinal))
         {
             var latest = LatestVersion();
@@ -207,33 +125,6 @@ public sealed class UpdateServer : HttpServerBase
         var full = Path.GetFullPath(Path.Combine(_root, relative));
         if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         return File.Exists(full) ? full : null;
-    }
-
-    private void Finish(HttpListenerRequest request, HttpListenerResponse response, int status)
-    {
-        response.StatusCode = status;
-        response.ContentLength64 = 0;
-        Record(request, status);
-        response.Close();
-    }
-
-    // "bytes=A-" or "bytes=A-B"; anything else (suffix or several ranges) is served whole.
-    private static (long From, long To)? ParseRange(string? header, long length)
-    {
-        if (header == null || !header.StartsWith("bytes=", StringComparison.Ordinal)) return null;
-        var ranges = header["bytes=".Length..];
-        if (ranges.Contains(',')) return null;
-        int dash = ranges.IndexOf('-');
-        if (dash <= 0) return null;
-        if (!long.TryParse(ranges[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var from)) return null;
-        long to = length - 1;
-        var end = ranges[(dash + 1)..];
-        if (end.Length > 0)
-        {
-            if (!long.TryParse(end, NumberStyles.None, CultureInfo.InvariantCulture, out to) || to < from) return null;
-            to = Math.Min(to, length - 1);
-        }
-        return (from, to);
     }
 
     private static long? VersionKey(string name)

@@ -1,5 +1,5 @@
-using System.Net;
 using System.Text;
+using Microsoft.AspNetCore.Http;
 
 namespace Loomkit.Cli.Serve;
 
@@ -25,21 +25,27 @@ public sealed class UploadServer : HttpServerBase
     /// <summary>The address clients post to.</summary>
     public string UploadUrl => BaseUrl + Path;
 
-    protected override async Task HandleAsync(HttpListenerContext context, FaultOptions? faults)
+    protected override long MaxRequestBodyBytes => MaxBody;
+
+    protected override async Task HandleAsync(HttpContext context, FaultOptions? faults)
     {
         var request = context.Request;
         var response = context.Response;
         int status;
         string answer;
-        if (request.Url?.AbsolutePath != Path) (status, answer) = (404, "no such endpoint");
-        else if (request.HttpMethod != "POST") (status, answer) = (405, "POST a multipart form");
-        else if (request.ContentLength64 > MaxBody) (status, answer) = (413, "too large");
+        if (request.Path.Value != Path) (status, answer) = (404, "no such endpoint");
+        else if (!HttpMethods.IsPost(request.Method)) (status, answer) = (405, "POST a multipart form");
+        else if (request.ContentLength > MaxBody) (status, answer) = (413, "too large");
         else
         {
             try
             {
-                var stored = await StoreAsync(request).ConfigureAwait(false);
+                var stored = await StoreAsync(request, context.RequestAborted).ConfigureAwait(false);
                 (status, answer) = stored.Count > 0 ? (200, string.Join("\n", stored)) : (400, "no file part in the form");
+            }
+            catch (BadHttpRequestException e)
+            {
+                (status, answer) = (e.StatusCode, e.Message);
             }
             catch (InvalidDataException e)
             {
@@ -49,28 +55,33 @@ public sealed class UploadServer : HttpServerBase
         var body = Encoding.UTF8.GetBytes(answer + "\n");
         response.StatusCode = status;
         response.ContentType = "text/plain; charset=utf-8";
-        response.ContentLength64 = body.Length;
-        Record(request, status);
-        await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
-        response.Close();
+        response.ContentLength = body.Length;
+        await response.Body.WriteAsync(body, context.RequestAborted).ConfigureAwait(false);
     }
 
-    private async Task<List<string>> StoreAsync(HttpListenerRequest request)
+    private async Task<List<string>> StoreAsync(HttpRequest request, CancellationToken cancel)
     {
-        var type = request.ContentType ?? "";
-        var boundary = type.Split(';').Select(p => p.Trim()).FirstOrDefault(p => p.StartsWith("boundary=", StringComparison.OrdinalIgnoreCase))?["boundary=".Length..].Trim('"');
-        if (!type.StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase) || string.IsNullOrEmpty(boundary))
+        if (!request.HasFormContentType || !(request.ContentType ?? "").StartsWith("multipart/form-data", StringComparison.OrdinalIgnoreCase))
             throw new InvalidDataException("not a multipart form");
-        using var ms = new MemoryStream();
-        await request.InputStream.CopyToAsync(ms).ConfigureAwait(false);
-        var stored = new List<string>();
-        foreach (var part in MultipartParts(ms.ToArray(), boundary))
+        IFormCollection form;
+        try
         {
-            if (part.FileName == null) continue;
-            var name = SafeName(part.FileName, Interlocked.Increment(ref _stored));
+            form = await request.ReadFormAsync(cancel).ConfigureAwait(false);
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException("the form ends early: " + e.Message, e);
+        }
+        var stored = new List<string>();
+        foreach (var file in form.Files)
+        {
+            var name = SafeName(file.FileName, Interlocked.Increment(ref _stored));
             Directory.CreateDirectory(Root);
-            await File.WriteAllBytesAsync(System.IO.Path.Combine(Root, name), part.Data).ConfigureAwait(false);
-            stored.Add($"{part.Name} {name} {part.ContentType} {part.Data.Length}");
+            await using (var target = File.Create(System.IO.Path.Combine(Root, name)))
+            {
+                await file.CopyToAsync(target, cancel).ConfigureAwait(false);
+            }
+            stored.Add($"{file.Name} {name} {file.ContentType} {file.Length}");
         }
         return stored;
     }
@@ -82,52 +93,4 @@ public sealed class UploadServer : HttpServerBase
         var clean = new string(plain.Select(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_').ToArray()).TrimStart('.');
         return clean.Length == 0 ? "upload" + serial : clean;
     }
-
-    internal sealed record Part(string? Name, string? FileName, string? ContentType, byte[] Data);
-
-    internal static IEnumerable<Part> MultipartParts(byte[] body, string boundary)
-    {
-        var delimiter = Encoding.ASCII.GetBytes("--" + boundary);
-        int at = IndexOf(body, delimiter, 0);
-        while (at >= 0)
-        {
-            int start = at + delimiter.Length;
-            if (start + 1 < body.Length && body[start] == '-' && body[start + 1] == '-') yield break;
-            start += 2; // CRLF
-            int headerEnd = IndexOf(body, "\r\n\r\n"u8.ToArray(), start);
-            if (headerEnd < 0) throw new InvalidDataException("a form part has no end of headers");
-            var headers = Encoding.UTF8.GetString(body, start, headerEnd - start).Split("\r\n");
-            int next = IndexOf(body, delimiter, headerEnd + 4);
-            if (next < 0) throw new InvalidDataException("the form has no closing boundary");
-            var data = body.AsSpan(headerEnd + 4, next - 2 - (headerEnd + 4)).ToArray();
-            string? name = null, fileName = null, contentType = null;
-            foreach (var h in headers)
-            {
-                if (h.StartsWith("Content-Disposition:", StringComparison.OrdinalIgnoreCase))
-                {
-                    name = Param(h, "name");
-                    fileName = Param(h, "filename");
-                }
-                else if (h.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase))
-                {
-                    contentType = h["Content-Type:".Length..].Trim();
-                }
-            }
-            yield return new Part(name, fileName, contentType, data);
-            at = next;
-        }
-    }
-
-    private static string? Param(string header, string key)
-    {
-        foreach (var piece in header.Split(';'))
-        {
-            var p = piece.Trim();
-            if (p.StartsWith(key + "=", StringComparison.OrdinalIgnoreCase)) return p[(key.Length + 1)..].Trim('"');
-        }
-        return null;
-    }
-
-    private static int IndexOf(byte[] haystack, byte[] needle, int from) =>
-        from > haystack.Length ? -1 : haystack.AsSpan(from).IndexOf(needle) is var i and >= 0 ? i + from : -1;
 }
