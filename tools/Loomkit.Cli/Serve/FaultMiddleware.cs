@@ -54,7 +54,7 @@ public sealed class FaultMiddleware(RequestDelegate next, Func<FaultOptions?> cu
             });
         }
         var original = context.Features.GetRequiredFeature<IHttpResponseBodyFeature>();
-        var body = new FaultStream(original.Stream, faults, context);
+        var body = new FaultStream(original.Stream, faults);
         context.Features.Set<IHttpResponseBodyFeature>(new StreamResponseBodyFeature(body, original));
         try
         {
@@ -72,11 +72,11 @@ public sealed class FaultMiddleware(RequestDelegate next, Func<FaultOptions?> cu
     private static bool IsContent(int status) => status is 200 or 206;
 
     /// <summary>The response body as the faults let it through.</summary>
-    private sealed class FaultStream(Stream inner, FaultOptions faults, HttpContext context) : Stream
+    private sealed class FaultStream(Stream inner, FaultOptions faults) : Stream
     {
+        // Aborting the connection would discard what the transport has not sent yet, so a drop ends the
+        // answer short as a short body does: the bytes so far arrive, then the connection closes.
         private readonly long _limit = Math.Min(faults.DropAfterBytes ?? long.MaxValue, faults.ShortBodyBytes ?? long.MaxValue);
-        // When both are set the smaller one wins: a drop aborts the connection, a short body ends it cleanly.
-        private readonly bool _drops = faults.DropAfterBytes is long drop && (faults.ShortBodyBytes is not long cut || drop <= cut);
         private long _sent;
 
         public override bool CanRead => false;
@@ -102,12 +102,6 @@ public sealed class FaultMiddleware(RequestDelegate next, Func<FaultOptions?> cu
                 await inner.WriteAsync(part, cancellationToken).ConfigureAwait(false);
             }
             _sent += part.Length;
-            if (part.Length < buffer.Length && _drops)
-            {
-                await inner.FlushAsync(cancellationToken).ConfigureAwait(false);
-                context.Abort();
-                throw new OperationCanceledException("the connection was dropped on purpose");
-            }
         }
 
         public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
