@@ -44,7 +44,8 @@ foreach (int size in new[] { 128, 256, 512 })
             pairs.Add((sx, sy, ex, ey));
         }
         int found = 0;
-        foreach (var p in pairs.Take(10)) { ours.FindPath(p.sx, p.sy, p.ex, p.ey); peer.FindPath(p.sx, p.sy, p.ex, p.ey); }
+        // Warm-up over the same pairs, so both run fully compiled code when measured.
+        foreach (var p in pairs) { ours.FindPath(p.sx, p.sy, p.ex, p.ey); peer.FindPath(p.sx, p.sy, p.ex, p.ey); }
         (double perSecond, double bytes) Measure(Func<(int, int, int, int), bool> search)
         {
             GC.Collect();

@@ -200,40 +200,55 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
         Task.Run(() =>
         {
-            var staged = ReadStaged("DoCheckUpdate", out _);
-            if (staged == null)
-            {
-                DownloadManager.PostToMainThread(() => Answer(callback, 14, ""));
-                return;
-            }
             try
             {
-                LoadLocalFiles();
+                CompareStaged(callback, repair);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                Cause("DoCheckUpdate Error:已安装的比对文件读取失败！" + e.Message);
-                DownloadManager.PostToMainThread(() => Answer(callback, 64, ""));
+                // Whatever goes wrong on the worker, the check still answers.
+                DebugManager.Instance.LogError("DoCheckUpdate Error:" + e.Message);
+                DownloadManager.PostToMainThread(() => Answer(callback, 14, ""));
+            }
+        });
+    }
+
+    // The check's work on the staged list; runs on a worker and answers through the main thread.
+    private void CompareStaged(Action<int, string> callback, HashSet<string> repair)
+    {
+        var staged = ReadStaged("DoCheckUpdate", out _);
+        if (staged == null)
+        {
+            DownloadManager.PostToMainThread(() => Answer(callback, 14, ""));
+            return;
+        }
+        try
+        {
+            LoadLocalFiles();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Cause("DoCheckUpdate Error:已安装的比对文件读取失败！" + e.Message);
+            DownloadManager.PostToMainThread(() => Answer(callback, 64, ""));
+            return;
+        }
+        var needs = ComputeNeeds(staged, repair);
+        DownloadManager.PostToMainThread(() =>
+        {
+            if (needs == null)
+            {
+                Answer(callback, 64, "");
                 return;
             }
-            var needs = ComputeNeeds(staged, repair);
-            DownloadManager.PostToMainThread(() =>
+            long total = 0;
+            for (int i = 0; i < needs.Length; i++)
             {
-                if (needs == null)
-                {
-                    Answer(callback, 64, "");
-                    return;
-                }
-                long total = 0;
-                for (int i = 0; i < needs.Length; i++)
-                {
-                    if (needs[i]) total += staged.Entries[i].Size;
-                }
-                _checkedList = staged.ListBytes;
-                _checkedNeeds = needs;
-                _lastCause = null;
-                Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
-            });
+                if (needs[i]) total += staged.Entries[i].Size;
+            }
+            _checkedList = staged.ListBytes;
+            _checkedNeeds = needs;
+            _lastCause = null;
+            Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
         });
     }
 
@@ -530,10 +545,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             _trustedKey ??= TrustedKey(), out reason);
         if (!verified)
         {
-            if (reason == UpdateSignature.BadKeyReason)
-            {
-                DebugManager.Instance.LogError("VerifyFolder Error:the update_public_key setting is not a usable P-256 public key");
-            }
             Cause(operation + " Error:比对文件签名校验失败！" + reason);
             TryDeleteFile(_tempFilesPath);
             TryDeleteFile(SignaturePath);
