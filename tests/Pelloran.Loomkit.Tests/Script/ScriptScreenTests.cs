@@ -18,6 +18,7 @@ public sealed class ScriptScreenTests : IDisposable
     [Fact]
     public void A_script_changes_a_text_an_image_sprite_a_toggle_and_a_position()
     {
+        Assert.DoesNotContain(_u.H.Console.All, l => l.Text.Contains("LuaBinder Error", StringComparison.Ordinal));
         var scene = _u.Enter();
         var panel = UiHarness.Tree("Panel", "Box/Label", "Icon", "Check");
         panel.Transform.Find("Box/Label")!.SceneObject.AddComponent<UIText>().Text = "old";
