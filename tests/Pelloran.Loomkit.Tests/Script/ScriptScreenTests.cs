@@ -103,6 +103,32 @@ public sealed class ScriptScreenTests : IDisposable
         Assert.Equal("Btn", _u.Global("clicked"));
     }
 
+    [Fact]
+    public void A_script_error_in_a_click_handler_is_logged_once_with_its_line_and_traceback_and_the_next_click_works()
+    {
+        var scene = _u.Enter();
+        var btn = UiHarness.Tree("Btn");
+        btn.RectTransform!.SizeDelta = new Vector2(100, 100);
+        btn.AddComponent<UIImage>();
+        btn.AddComponent<Button>();
+        btn.Transform.SetParent(scene.UILayer!.Transform, false);
+        _u.Lua["btn"] = btn;
+        _u.Lua.DoString("""
+            clicks = 0
+            Pelloran.Loomkit.ScriptFunc.Instance:AddEvent("Main", 1, btn, function(b)
+              clicks = clicks + 1
+              if clicks == 1 then local t = nil; return t.field end
+            end)
+            """, "@game/ui/shop.lua");
+        _u.Click(new Vector2(667, 375));
+        _u.Click(new Vector2(667, 375));
+        var errors = _u.H.Console.All.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        var line = Assert.Single(errors);
+        Assert.Contains("game/ui/shop.lua:4:", line);
+        Assert.Contains("stack traceback:", line);
+        Assert.Equal(2.0, _u.Global("clicks"));
+    }
+
     [Theory]
     [InlineData(1500, 750, 1500, 750)]
     [InlineData(1000, 750, 1334, 1001)]
