@@ -9,33 +9,9 @@ public partial class ScriptFunc
     /// <summary>One download: processCallback(current, total) as it goes, then completeCallback() or errorCallback().</summary>
     public void DownloadFile(string url, LuaFunction? processCallback, LuaFunction? completeCallback, LuaFunction? errorCallback, string? savePath = null)
     {
-        var record = new DownloadRecord(processCallback, completeCallback, errorCallback);
+        var record = new OutcomeRecord("DownloadFile", processCallback, completeCallback, errorCallback);
         var item = new DownloadItem(url, 0, savePath);
-        DownloadManager.Instance.SingleDownload(item, record.Process, _ => record.Complete(), _ => record.Error(), 5, false, null);
-    }
-
-    private sealed class DownloadRecord(LuaFunction? process, LuaFunction? complete, LuaFunction? error)
-    {
-        private LuaFunction? _process = process, _complete = complete, _error = error;
-
-        public void Process(long current, long total) => ScriptCall.Invoke(_process, "DownloadFile", current, total);
-
-        public void Complete()
-        {
-            ScriptCall.Release(ref _error);
-            ScriptCall.Release(ref _process);
-            ScriptCall.Invoke(_complete, "DownloadFile");
-            ScriptCall.Release(ref _complete);
-        }
-
-        public void Error()
-        {
-            ScriptCall.Release(ref _complete);
-            ScriptCall.Release(ref _process);
-            ScriptCall.Invoke(_error, "DownloadFile");
-            // nothing calls it again: keeping it would only leak it
-            ScriptCall.Release(ref _error);
-        }
+        DownloadManager.Instance.SingleDownload(item, record.Progress, _ => record.Complete(), _ => record.Error(), 5, false, null);
     }
 
     /// <summary>The whole file as text; a missing file is a script error.</summary>

@@ -17,8 +17,8 @@ public partial class ScriptFunc : Singleton<ScriptFunc>
     /// <summary>Queues a load task over the listed bundles.</summary>
     public void LoadTask(string taskId, string[]? abNameList, LuaFunction? progressCallback, LuaFunction? completeCallback, LuaFunction? errorCallback)
     {
-        var record = new LoadTaskRecord(progressCallback, completeCallback, errorCallback);
-        ResourceManager.Instance.LoadTask(taskId, abNameList, record.Progress, record.Complete, record.Error, record.Release);
+        var record = new OutcomeRecord("LoadTask", progressCallback, completeCallback, errorCallback);
+        ResourceManager.Instance.LoadTask(taskId, abNameList, (loaded, total) => record.Progress(loaded, total), record.Complete, record.Error, record.Release);
     }
 
     /// <summary>Loads the named assets of a bundle for a view; <paramref name="func"/> gets the array of loaded assets.</summary>
@@ -86,19 +86,19 @@ public partial class ScriptFunc : Singleton<ScriptFunc>
             callback?.Dispose();
         });
 
-    // The handles of one load task: on success the progress and error handles go first, then the
-    // complete handle is called and released; on failure the reverse.
-    private sealed class LoadTaskRecord(LuaFunction? progress, LuaFunction? complete, LuaFunction? error)
+    // The progress, complete and error handles of one load or download: on success the progress
+    // and error handles go first, then complete is called and released; on failure the reverse.
+    private sealed class OutcomeRecord(string owner, LuaFunction? progress, LuaFunction? complete, LuaFunction? error)
     {
         private LuaFunction? _progress = progress, _complete = complete, _error = error;
 
-        public void Progress(int loaded, int total) => ScriptCall.Invoke(_progress, "LoadTask", loaded, total);
+        public void Progress(long current, long total) => ScriptCall.Invoke(_progress, owner, current, total);
 
         public void Complete()
         {
             ScriptCall.Release(ref _progress);
             ScriptCall.Release(ref _error);
-            ScriptCall.Invoke(_complete, "LoadTask");
+            ScriptCall.Invoke(_complete, owner);
             ScriptCall.Release(ref _complete);
         }
 
@@ -106,11 +106,12 @@ public partial class ScriptFunc : Singleton<ScriptFunc>
         {
             ScriptCall.Release(ref _progress);
             ScriptCall.Release(ref _complete);
-            ScriptCall.Invoke(_error, "LoadTask");
+            ScriptCall.Invoke(_error, owner);
+            // nothing calls it again: keeping it would only leak it
             ScriptCall.Release(ref _error);
         }
 
-        // The task was dropped unfinished: nothing will be called.
+        // The work was dropped unfinished: nothing will be called.
         public void Release()
         {
             ScriptCall.Release(ref _progress);

@@ -82,16 +82,22 @@ public sealed class ScriptScreenTests : IDisposable
         Assert.Equal(before, _u.Lua.LiveReferenceCount);
     }
 
-    [Fact]
-    public void Scene_functions_reach_the_current_scene_and_UI_events_call_back()
+    // A 100 × 100 button at the centre of the screen.
+    private static SceneObject CentreButton(BaseScene scene)
     {
-        var scene = _u.Enter();
         var btn = UiHarness.Tree("Btn");
         btn.RectTransform!.SizeDelta = new Vector2(100, 100);
         btn.AddComponent<UIImage>();
         btn.AddComponent<Button>();
         btn.Transform.SetParent(scene.UILayer!.Transform, false);
-        _u.Lua["btn"] = btn;
+        return btn;
+    }
+
+    [Fact]
+    public void Scene_functions_reach_the_current_scene_and_UI_events_call_back()
+    {
+        var scene = _u.Enter();
+        _u.Lua["btn"] = CentreButton(scene);
         var r = Run("""
             SF:AddEvent("Main", 1, btn, function(b) clicked = b.Name end)
             return SF.CurrScene.Id, SF:GetTopWindow(), SF:IsTopWindow("x")
@@ -107,12 +113,7 @@ public sealed class ScriptScreenTests : IDisposable
     public void A_script_error_in_a_click_handler_is_logged_once_with_its_line_and_traceback_and_the_next_click_works()
     {
         var scene = _u.Enter();
-        var btn = UiHarness.Tree("Btn");
-        btn.RectTransform!.SizeDelta = new Vector2(100, 100);
-        btn.AddComponent<UIImage>();
-        btn.AddComponent<Button>();
-        btn.Transform.SetParent(scene.UILayer!.Transform, false);
-        _u.Lua["btn"] = btn;
+        _u.Lua["btn"] = CentreButton(scene);
         _u.Lua.DoString("""
             clicks = 0
             Pelloran.Loomkit.ScriptFunc.Instance:AddEvent("Main", 1, btn, function(b)
