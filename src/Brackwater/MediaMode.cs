@@ -7,8 +7,8 @@ namespace Brackwater;
 /// <summary>
 /// A screen of the media pieces in place of the start scene: the sample clip "res/avi/sample.ogv"
 /// playing with its sound on the main camera, a 10,000-row table view, and a guide that dims the
-/// screen and lets only its highlighted button through (pressing it ends the guide). The game's
-/// scripts do not start.
+/// screen and lets only its highlighted button through (pressing it plays "res/music/click.ogg"
+/// and ends the guide). The game's scripts do not start.
 /// </summary>
 public static class MediaMode
 {
@@ -17,9 +17,13 @@ public static class MediaMode
 
     public static void Open(World world)
     {
+        // The start-up sequence would set it; on the desktop the package lies there.
+        if (AppConst.AssetDir.Length == 0) AppConst.AssetDir = Application.RawAssetsFolderName;
         var manager = new SceneObject("GameManager");
         SceneObject.DontDestroyOnLoad(manager);
         var events = manager.AddComponent<GuideEvents>();
+        var audio = manager.AddComponent<AudioManager>();
+        audio.Init();
 
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -48,6 +52,7 @@ public static class MediaMode
         events.Pressed = name =>
         {
             if (name != "Btn_Start") return;
+            audio.PlayEffect("click.ogg", false, false);
             guide.RemoveMasktarget();
             guide.HideModal();
             hint.SetActive(false);

@@ -31,6 +31,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int _cacheRef;
     private readonly int[] _valueMeta = new int[4];
     private readonly int _thread;
+    // the traceback handler of calls from C#, pushed below the function so no insert is needed
+    internal readonly int HandlerRef;
     private int _liveRefs;
     internal readonly ConcurrentQueue<int> LostRefs = new();
     private int _preloadTop = -1;
@@ -76,7 +78,18 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The managed thread that made the state; the only one that may use it.</summary>
     public int OwnerThreadId => _thread;
 
-    internal bool OnOwnerThread => Environment.CurrentManagedThreadId == _thread;
+    internal bool OnOwnerThread => OnOwnerStack() || Environment.CurrentManagedThreadId == _thread;
+
+    // The owner thread's stack: a local's address inside it tells the thread without a
+    // thread-local read (the check runs on every entry).
+    private readonly nuint _stackLow, _stackSize;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool OnOwnerStack()
+    {
+        int local = 0;
+        return (nuint)(&local) - _stackLow < _stackSize;
+    }
 
     static LuaState()
     {
@@ -96,6 +109,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         SystemLoader.EnsureGlobal();
         _thread = Environment.CurrentManagedThreadId;
+        if (ShimNative.bramble_stack_bounds(out _stackLow, out _stackSize) == 0) _stackSize = 0;
         lock (StatesGate)
         {
             if (!_dispatchSet)
@@ -119,6 +133,8 @@ public sealed unsafe partial class LuaState : IDisposable
         // Nothing a script could finalise exists yet: these may allocate unprotected.
         LuaNative.luaL_openlibs(L);
         ShimNative.bramble_init(L);
+        ShimNative.bramble_pushhandler(L);
+        HandlerRef = PopRef(L);
 
         Load(Bootstrap.Code, Bootstrap.ChunkName);
         PCallOrThrow(0, 1);
@@ -253,8 +269,7 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Enter()
     {
-        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
-        if (Environment.CurrentManagedThreadId != _thread) throw WrongThread();
+        if (L == IntPtr.Zero || !OnOwnerStack()) EnterRefused();
         if (++_depth > _depthCheck) CheckDepth();
     }
 
@@ -264,6 +279,16 @@ public sealed unsafe partial class LuaState : IDisposable
         if (--_depth == 0 && _closePending) Close();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EnterRefused()
+    {
+        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
+        // stack bounds unknown on this system: the thread id decides
+        if (Environment.CurrentManagedThreadId == _thread) return;
+        throw WrongThread();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void CheckDepth()
     {
         if (_depth <= _maxDepth && RuntimeHelpers.TryEnsureSufficientExecutionStack()) return;

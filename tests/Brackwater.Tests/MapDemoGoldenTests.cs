@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pelloran.Engine;
-using Pelloran.Engine.Desktop;
 using Pelloran.Loomkit;
 
 namespace Brackwater.Tests;
@@ -16,48 +15,12 @@ public class MapDemoGoldenTests(GalleryPackage package)
     private const int Width = 667, Height = 375, Frames = 6;
 
     [DisplayFact]
-    public void The_map_demo_drawn_in_a_window_matches_its_golden_picture()
-    {
-        using var window = new DesktopWindow("map", Width, Height);
-        var input = new InputState();
-        var world = new World(window, input);
-        MapDemo.Open(world, package.Folder);
-        var renderer = window.Renderer;
-        var target = new RenderTarget("map", Width, Height);
-        Image? shot = null;
-        for (int i = 0; i < Frames; i++)
-        {
-            input.BeginFrame();
-            renderer.BeginFrame();
-            renderer.BeginTarget(target);
-            world.Tick(1 / 60f);
-            world.Draw(renderer);
-            renderer.EndTarget();
-            if (i == Frames - 1) shot = renderer.ReadTarget(target);
-            renderer.EndFrame();
-            world.EndFrame();
-        }
-        world.Shutdown();
-        GalleryGolden.Check(package.GoldenFolder, "map-window", shot!);
-    }
+    public void The_map_demo_drawn_in_a_window_matches_its_golden_picture() =>
+        GalleryGolden.Check(package.GoldenFolder, "map-window", GoldenFrames.InWindow("map", Width, Height, Frames, w => MapDemo.Open(w, package.Folder)));
 
     [Fact]
-    public void The_map_demo_drawn_headless_matches_its_golden_picture()
-    {
-        var world = new World();
-        world.Screen.SetResolution(Width, Height, false);
-        MapDemo.Open(world, package.Folder);
-        var renderer = new SoftwareRenderer(Width, Height);
-        for (int i = 0; i < Frames; i++)
-        {
-            world.Input.BeginFrame();
-            world.Tick(1 / 60f);
-            world.Draw(renderer);
-            world.EndFrame();
-        }
-        world.Shutdown();
-        GalleryGolden.Check(package.GoldenFolder, "map-software", renderer.Screen);
-    }
+    public void The_map_demo_drawn_headless_matches_its_golden_picture() =>
+        GalleryGolden.Check(package.GoldenFolder, "map-software", GoldenFrames.Headless(Width, Height, Frames, w => MapDemo.Open(w, package.Folder)));
 
     [Fact]
     public void A_tap_on_a_cell_walks_the_hero_there_round_the_obstacles()

@@ -45,6 +45,11 @@ public class PackErrorTests : IDisposable
         { "font file missing", "res/art/common/sys.font.json", """{ "path": "/nonexistent/font.ttc", "install": "fonts-example" }""",
             "res/art/common/sys.font.json", "path", "the font file '/nonexistent/font.ttc' does not exist (install the Debian package fonts-example)" },
         { "language header with two bars", "src/config/language/uitext_cn.txt", "A|b\ntext\nA|b|c\n", "src/config/language/uitext_cn.txt", "line 3", "exactly one \"|\"" },
+        { "skeleton region not in its atlas", "res/art/common/hero.skeleton.json",
+            """{ "skeleton": { "version": 1, "atlas": "halves" }, "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ], "skins": { "default": { "s": { "a": { "region": "nope" } } } } }""",
+            "res/art/common/hero.skeleton.json", "skins.default.s.a", "region 'nope' is not in the atlas" },
+        { "skeleton atlas missing", "res/art/common/hero.skeleton.json", """{ "skeleton": { "version": 1, "atlas": "ghost" }, "bones": [ { "name": "root" } ] }""",
+            "res/art/common/hero.skeleton.json", "skeleton.atlas", "this folder has no image named 'ghost'" },
         { "file directly in res", "res/stray.png", "x", "res/stray.png", "", "belong to no bundle" },
         { "script directly in src", "src/stray.lua", "x", "src/stray.lua", "", "lies directly in src/" },
         { "bad schema", "src/protobuf/bad.proto", "syntax = \"proto3\"; message {", "src/protobuf/bad.proto", "", "protoc failed" },
@@ -70,6 +75,37 @@ public class PackErrorTests : IDisposable
         Assert.Equal("an earlier build", File.ReadAllText(output));
         Assert.Single(Directory.EnumerateFileSystemEntries(_s["out"]));
         Assert.Equal(["game", "out"], Directory.EnumerateFileSystemEntries(_s.Path).Select(Path.GetFileName).Order());
+    }
+
+    // file, its content, the line named, the reason after "FILE:LINE: "
+    [Theory]
+    [InlineData("src/code/broken.lua", "local function f()\n  return 1\n", 3, "'end' expected (to close 'function' at line 1) near '<eof>'")]
+    [InlineData("src/code/main.lua", "\uFEFFfunction Main()\n  local x = = 1\nend\n", 2, "unexpected symbol near '='")]
+    [InlineData("src/code/a/very/long/folder/path/that/the/parser/shortens/in/its/own/messages/broken.lua", "x = 'open\n", 1, "unfinished string near ''open'")]
+    public void A_script_that_does_not_parse_stops_the_build_with_file_and_line(string rel, string content, int line, string reason)
+    {
+        _s.Write("game/" + rel, content);
+        var output = _s.Write("out/keep.txt", "an earlier build");
+        var e = Assert.Throws<PackException>(() => Packer.Run(new PackOptions { Source = _s["game"], Output = _s["out"] }));
+        Assert.Equal($"{rel}:{line}: {reason}", e.Message);
+        Assert.Equal((rel, line), (e.File, e.Line));
+        Assert.Equal("an earlier build", File.ReadAllText(output));
+    }
+
+    [Fact]
+    public void A_broken_base_script_is_caught_too()
+    {
+        var baseScripts = SourceTree.BaseScriptsFolder;
+        _s.Write("base/bramble.lua", "return {}\n");
+        _s.Write("base/system/broken.lua", "function (\n");
+        SourceTree.BaseScriptsFolder = _s["base"];
+        try
+        {
+            var e = Assert.Throws<PackException>(() => Packer.Run(new PackOptions { Source = _s["game"], Output = _s["out"] }));
+            Assert.Equal(("src/bramble/system/broken.lua", 1), (e.File, e.Line));
+            Assert.False(Directory.Exists(_s["out"]));
+        }
+        finally { SourceTree.BaseScriptsFolder = baseScripts; }
     }
 
     [Theory]

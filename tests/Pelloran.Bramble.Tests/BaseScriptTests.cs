@@ -73,6 +73,9 @@ public sealed class BaseScriptTests : IDisposable
         Assert.Equal(2.0, Eval("n"));
         Assert.Equal(2, errors.Count);
         Assert.Contains("handler broke", errors[0]);
+        // the failing handler's own frames, not only the beat's
+        Assert.Contains("stack traceback:", errors[0]);
+        Assert.Matches(@"chunk:2: handler broke", errors[0]);
     }
 
     [Fact]

@@ -241,15 +241,28 @@ public class HazardTests
         using var lua = NewState();
         lua.Collect();
         int baseKb = lua.MemoryKb;
+        // Pool values are held a few rounds, dropped, collected and fetched again while new objects
+        // come and go: a handle freed under a live value would send it to another object (or none).
         var r = lua.DoString("""
             local bad = 0
-            local Pool = H.Pool
+            local Pool, New = H.Pool, H.New
+            local function id(o) return o.Id end
+            local ring, keys = {}, {}
             for i = 1, 200000 do
-              local k = i % 64
-              if Pool(k).Id ~= k then bad = bad + 1 end
-              local junk = { i }
-              if i % 97 == 0 then collectgarbage("step", 1) end
+              local k = (i * 7) % 64
+              local slot = i % 8
+              ring[slot] = Pool(k)
+              keys[slot] = k
+              for s = 0, 7 do
+                local o = ring[s]
+                if o ~= nil then
+                  local ok, v = pcall(id, o)
+                  if not ok or v ~= keys[s] then bad = bad + 1 end
+                end
+              end
+              local fresh = New(-1)
             end
+            ring, keys = nil, nil
             return bad
             """);
         Assert.Equal(0.0, r[0]);

@@ -12,6 +12,7 @@ public static class Program
         root.Subcommands.Add(Serve.ServeCommand.Create());
         root.Subcommands.Add(Signing.SigningCommands.CreateKeygen());
         root.Subcommands.Add(Signing.SigningCommands.CreateSign());
+        root.Subcommands.Add(Map.MapCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

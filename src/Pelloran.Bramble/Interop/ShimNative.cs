@@ -29,6 +29,8 @@ internal static unsafe class ShimNative
     [DllImport(Lib)] public static extern int bramble_tostring(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int bramble_pcall(IntPtr L, int nargs, int nresults);
     [DllImport(Lib)] public static extern int bramble_cotraceback(IntPtr L);
+    [DllImport(Lib), SuppressGCTransition] public static extern void bramble_pushhandler(IntPtr L);
+    [DllImport(Lib)] public static extern int bramble_stack_bounds(out nuint low, out nuint size);
     [DllImport(Lib), SuppressGCTransition] public static extern int bramble_tofloats(IntPtr L, int idx, int kind, float* output);
     [DllImport(Lib), SuppressGCTransition] public static extern IntPtr bramble_c_add();
 }

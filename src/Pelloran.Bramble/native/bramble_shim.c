@@ -8,6 +8,8 @@
  * asks for runs here as a protected call of a helper kept in the registry (fetching it
  * allocates nothing). Each answers the pcall status; on failure the error value is the only
  * thing left on the stack. */
+#define _GNU_SOURCE
+#include <pthread.h>
 #include <lua.h>
 #include <lauxlib.h>
 #include <lualib.h>
@@ -341,6 +343,12 @@ int bramble_tostring(lua_State *L, int idx) {
 /* Stack: thread message -> text with the thread's traceback. */
 int bramble_cotraceback(lua_State *L) { return call_helper(L, h_cotraceback, 2, 1); }
 
+/* Pushes the traceback handler (allocates nothing): callers keep a reference to it. */
+void bramble_pushhandler(lua_State *L) {
+  lua_pushlightuserdata(L, (void *)h_traceback);
+  lua_rawget(L, LUA_REGISTRYINDEX);
+}
+
 /* lua_pcall with the traceback handler: on failure the top is the error text with a traceback. */
 int bramble_pcall(lua_State *L, int nargs, int nresults) {
   int status, base = lua_gettop(L) - nargs;
@@ -371,6 +379,17 @@ int bramble_tofloats(lua_State *L, int idx, int kind, float *out) {
     lua_pop(L, 1);
   }
   return 1;
+}
+
+/* The calling thread's stack, so that managed code can tell its thread by a local's address
+ * (cheaper than a thread-local read on every entry). Answers 0 when unknown. */
+int bramble_stack_bounds(void **low, size_t *size) {
+  pthread_attr_t attr;
+  int ok = 0;
+  if (pthread_getattr_np(pthread_self(), &attr) != 0) return 0;
+  if (pthread_attr_getstack(&attr, low, size) == 0) ok = 1;
+  pthread_attr_destroy(&attr);
+  return ok;
 }
 
 /* Returns the floor cost measured by the benchmark: a plain C function. */

@@ -10,8 +10,6 @@ namespace Pelloran.Engine;
 /// </summary>
 public sealed class AssetBundle
 {
-    private static readonly List<AssetBundle> Loaded = new();
-
     private readonly object _archiveLock = new();
     private readonly Stream _stream;
     private readonly ZipArchive _archive;
@@ -22,6 +20,7 @@ public sealed class AssetBundle
     // Entries whose objects are being made: a template that refers to itself must not recurse.
     private readonly HashSet<BundleIndexEntry> _creating = new(ReferenceEqualityComparer.Instance);
     private bool _unloaded;
+    private BundleTable? _table;
 
     /// <summary>The bundle name given at build time, e.g. "ui/login.bundle" or "res".</summary>
     public string Name => _index.Name;
@@ -31,11 +30,8 @@ public sealed class AssetBundle
 
     public bool IsUnloaded => _unloaded;
 
-    /// <summary>The bundles opened and not yet unloaded, in order of opening.</summary>
-    public static IReadOnlyCollection<AssetBundle> AllLoaded
-    {
-        get { lock (Loaded) return Loaded.ToArray(); }
-    }
+    /// <summary>The bundles the current world opened and has not yet unloaded, in order of opening.</summary>
+    public static IReadOnlyCollection<AssetBundle> AllLoaded => EngineState.Current.Bundles.All;
 
     private AssetBundle(Stream stream, ZipArchive archive, BundleIndex index, string source)
     {
@@ -117,19 +113,13 @@ public sealed class AssetBundle
 
     internal static AssetBundle Register(AssetBundle b)
     {
-        lock (Loaded) Loaded.Add(b);
+        b._table = EngineState.Current.Bundles;
+        b._table.Add(b);
         return b;
     }
 
-    /// <summary>The first loaded bundle of that name.</summary>
-    public static AssetBundle? FindLoaded(string name)
-    {
-        lock (Loaded)
-        {
-            foreach (var b in Loaded) if (b.Name == name) return b;
-            return null;
-        }
-    }
+    /// <summary>The first bundle of that name loaded in the current world.</summary>
+    public static AssetBundle? FindLoaded(string name) => EngineState.Current.Bundles.Find(name);
 
     // ---- contents ----
 
@@ -290,7 +280,7 @@ public sealed class AssetBundle
             _archive.Dispose();
             _stream.Dispose();
         }
-        lock (Loaded) Loaded.Remove(this);
+        _table?.Remove(this);
         if (unloadAllLoadedObjects)
             foreach (var o in _objects.Values.SelectMany(x => x)) DestroyAsset(o);
         _objects.Clear();

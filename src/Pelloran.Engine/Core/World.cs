@@ -42,17 +42,35 @@ public sealed class World
     /// </summary>
     internal static volatile GameTime? SoleClock;
 
+    private static volatile World? _sole;
+
     private static void UpdateLive(World world, bool alive)
     {
         lock (Live)
         {
             Live.RemoveAll(w => !w.TryGetTarget(out var o) || o == world || o._shutDown);
             if (alive) Live.Add(new WeakReference<World>(world));
-            SoleClock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
+            _sole = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole : null;
+            SoleClock = _sole?.Time;
         }
     }
 
+    /// <summary>
+    /// The world whose engine state the calling thread uses: its current world while that lives;
+    /// on other threads (workers) the one live world, or none while several live.
+    /// </summary>
+    internal static World? Ambient => _current is { _shutDown: false } c ? c : _sole;
+
+    internal static void ForEachLive(Action<World> action)
+    {
+        World[] worlds;
+        lock (Live) worlds = Live.Select(w => w.TryGetTarget(out var o) ? o : null).OfType<World>().ToArray();
+        foreach (var w in worlds) action(w);
+    }
+
     public GameTime Time { get; } = new();
+    /// <summary>This world's platform facts, bundles, fonts, component names and console.</summary>
+    public EngineState Engine { get; } = new(EngineState.Process);
     public InputState Input { get; }
     public ScreenState Screen { get; }
     public FrameTaskRunner Tasks { get; }
@@ -231,7 +249,7 @@ public sealed class World
 
     public void NotifyFocus(bool hasFocus)
     {
-        Application.IsFocused = hasFocus;
+        Engine.Platform.IsFocused = hasFocus;
         foreach (var c in AllLiveComponents().ToArray()) Safe(c, () => c.OnApplicationFocus(hasFocus));
     }
 

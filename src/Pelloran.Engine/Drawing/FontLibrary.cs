@@ -1,17 +1,15 @@
 namespace Pelloran.Engine;
 
-/// <summary>Fonts known by name; the player registers the system font as the default.</summary>
+/// <summary>The current world's fonts (<see cref="FontTable"/>); the player registers the system font as the default.</summary>
 public static class FontLibrary
 {
-    private static readonly Dictionary<string, Font> Fonts = new();
-
-    public static Font? Default { get; set; }
-
-    public static void Register(Font font) { lock (Fonts) Fonts[font.Name] = font; }
-
-    public static Font? Get(string? name)
+    public static Font? Default
     {
-        if (string.IsNullOrEmpty(name)) return Default;
-        lock (Fonts) return Fonts.TryGetValue(name, out var f) ? f : Default;
+        get => EngineState.Current.Fonts.Default;
+        set => EngineState.Current.Fonts.Default = value;
     }
+
+    public static void Register(Font font) => EngineState.Current.Fonts.Register(font);
+
+    public static Font? Get(string? name) => EngineState.Current.Fonts.Get(name);
 }

@@ -1,42 +1,48 @@
 namespace Pelloran.Engine;
 
 /// <summary>
-/// Facts about the running platform and its folders. The player sets them once at start
-/// from its settings; tests set them per case through <see cref="Configure"/>.
+/// The current world's <see cref="PlatformFacts"/> (with no world on the thread: the sole live
+/// world's, else the process's). The player sets them once at start from its settings; tests set
+/// them per case through <see cref="Configure"/>.
 /// </summary>
 public static class Application
 {
     /// <summary>Name of the folder, under <see cref="DataPath"/> on desktop, of files shipped unprocessed with the application.</summary>
     public const string RawAssetsFolderName = "RawAssets";
 
-    public static RuntimePlatform Platform { get; private set; } = RuntimePlatform.LinuxPlayer;
-    /// <summary>Read-only application folder (on Android: the path of the installed package file).</summary>
-    public static string DataPath { get; private set; } = Path.Combine(Path.GetTempPath(), "pelloran", "data");
-    /// <summary>Writable per-user folder.</summary>
-    public static string PersistentDataPath { get; private set; } = Path.Combine(Path.GetTempPath(), "pelloran", "persistent");
-    /// <summary>Two-letter code of the system language, e.g. "zh" or "en".</summary>
-    public static string SystemLanguage { get; private set; } = "en";
-    public static string DeviceModel { get; private set; } = Environment.MachineName;
-    /// <summary>The frame rate the loop paces to; -1 for as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
-    /// <summary>Set by the player when its window is in the foreground.</summary>
-    public static bool IsFocused { get; internal set; } = true;
-    /// <summary>Set by the player when network reachability is known; true when on a local-area (Wi-Fi) link.</summary>
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ViaLocalAreaNetwork;
-    /// <summary>Never sleep is -1; the desktop player has no screen sleep, so this is only remembered.</summary>
-    public static int SleepTimeout { get; set; } = -2;
+    private static PlatformFacts Facts => EngineState.Current.Platform;
 
-    public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
-    public static bool IsEditor => Platform == RuntimePlatform.WindowsEditor;
+    public static RuntimePlatform Platform => Facts.Platform;
+    /// <inheritdoc cref="PlatformFacts.DataPath"/>
+    public static string DataPath => Facts.DataPath;
+    /// <inheritdoc cref="PlatformFacts.PersistentDataPath"/>
+    public static string PersistentDataPath => Facts.PersistentDataPath;
+    /// <inheritdoc cref="PlatformFacts.SystemLanguage"/>
+    public static string SystemLanguage => Facts.SystemLanguage;
+    public static string DeviceModel => Facts.DeviceModel;
+    /// <inheritdoc cref="PlatformFacts.TargetFrameRate"/>
+    public static int TargetFrameRate { get => Facts.TargetFrameRate; set => Facts.TargetFrameRate = value; }
+    /// <inheritdoc cref="PlatformFacts.IsFocused"/>
+    public static bool IsFocused { get => Facts.IsFocused; internal set => Facts.IsFocused = value; }
+    /// <inheritdoc cref="PlatformFacts.InternetReachability"/>
+    public static NetworkReachability InternetReachability { get => Facts.InternetReachability; set => Facts.InternetReachability = value; }
+    /// <inheritdoc cref="PlatformFacts.SleepTimeout"/>
+    public static int SleepTimeout { get => Facts.SleepTimeout; set => Facts.SleepTimeout = value; }
 
+    public static bool IsMobilePlatform => Facts.IsMobilePlatform;
+    public static bool IsEditor => Facts.IsEditor;
+
+    /// <summary>
+    /// Sets the current world's platform and folders, and those that worlds made later start
+    /// from (so setting them before the world is made still reaches it).
+    /// </summary>
     public static void Configure(RuntimePlatform platform, string dataPath, string persistentDataPath,
         string? systemLanguage = null, string? deviceModel = null)
     {
-        Platform = platform;
-        DataPath = dataPath.TrimEnd('/');
-        PersistentDataPath = persistentDataPath.TrimEnd('/');
-        if (systemLanguage != null) SystemLanguage = systemLanguage;
-        if (deviceModel != null) DeviceModel = deviceModel;
+        var state = EngineState.Current;
+        state.Platform.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel);
+        if (state != EngineState.Process)
+            EngineState.Process.Platform.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel);
     }
 
     /// <summary>The two-letter code of the current culture, the system language when nothing else says.</summary>

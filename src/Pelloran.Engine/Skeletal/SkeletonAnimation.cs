@@ -18,11 +18,10 @@ public sealed class SkeletonAnimation : WorldDrawable
     /// <summary>How far the colours are mixed toward grey, 0 to 1.</summary>
     public float GreyScale;
 
-    [NonSerialized] private Skeleton? _skeleton;
-    [NonSerialized] private AnimationState? _state;
+    [NonSerialized] private SkeletonInstance? _instance;
 
-    public Skeleton? Skeleton => _skeleton;
-    public AnimationState? AnimationState => _state;
+    public Skeleton? Skeleton => _instance?.Skeleton;
+    public AnimationState? AnimationState => _instance?.State;
 
     /// <summary>Makes a new object named after the asset carrying a ready skeleton animation.</summary>
     public static SkeletonAnimation NewSkeletonAnimationObject(SkeletonDataAsset asset)
@@ -38,11 +37,9 @@ public sealed class SkeletonAnimation : WorldDrawable
     /// <summary>Builds the skeleton and its animation state from the asset; <paramref name="overwrite"/> replaces existing ones.</summary>
     public void Initialize(bool overwrite)
     {
-        if (_skeleton != null && !overwrite) return;
-        var asset = SkeletonDataAsset.OrNull();
-        if (asset == null) { _skeleton = null; _state = null; return; }
-        _skeleton = new Skeleton(asset.Data);
-        _state = new AnimationState(asset.Data);
+        if (_instance != null && !overwrite) return;
+        _instance = SkeletonInstance.Of(SkeletonDataAsset);
+        _instance?.Pose(FlipX);
     }
 
     /// <summary>Grey on or off with a strength, as a material switch would set it.</summary>
@@ -53,30 +50,17 @@ public sealed class SkeletonAnimation : WorldDrawable
     protected internal override void Update() => Advance(Time.DeltaTime);
 
     /// <summary>Moves the animation on by <paramref name="seconds"/> and poses the skeleton.</summary>
-    public void Advance(float seconds)
-    {
-        if (_skeleton == null || _state == null) return;
-        _state.Update(seconds);
-        Pose();
-    }
-
-    internal void Pose()
-    {
-        if (_skeleton == null || _state == null) return;
-        _state.Apply(_skeleton);
-        _skeleton.FlipX = FlipX;
-        _skeleton.UpdateWorldTransform();
-    }
+    public void Advance(float seconds) => _instance?.Advance(seconds, FlipX);
 
     protected internal override void Draw(IRenderer renderer)
     {
         var cam = ViewCamera;
-        if (_skeleton == null || cam == null) return;
-        if (_skeleton.FlipX != FlipX) Pose();
+        if (_instance == null || cam == null) return;
+        _instance.EnsureFlip(FlipX);
         var tint = Color with { A = (byte)Math.Clamp((int)MathF.Round(Color.A * Math.Clamp(Alpha, 0f, 1f)), 0, 255) };
         if (tint.A == 0) return;
         var p = new WorldProjection(Transform.LocalToWorld, cam, 1f / PixelsPerUnit);
-        SkeletonRendering.Draw(renderer, _skeleton, ref p, tint, GreyScale);
+        SkeletonRendering.Draw(renderer, _instance.Skeleton, ref p, tint, GreyScale);
     }
 
     private readonly struct WorldProjection(Matrix4x4 toWorld, Camera camera, float scale) : ISkeletonProjection

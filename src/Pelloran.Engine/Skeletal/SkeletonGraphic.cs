@@ -14,11 +14,10 @@ public sealed class SkeletonGraphic : Graphic
     public bool FlipX;
     public float GreyScale;
 
-    [NonSerialized] private Skeleton? _skeleton;
-    [NonSerialized] private AnimationState? _state;
+    [NonSerialized] private SkeletonInstance? _instance;
 
-    public Skeleton? Skeleton => _skeleton;
-    public AnimationState? AnimationState => _state;
+    public Skeleton? Skeleton => _instance?.Skeleton;
+    public AnimationState? AnimationState => _instance?.State;
 
     /// <summary>Makes a UI object (with a rect transform) under <paramref name="parent"/> carrying a ready skeleton graphic.</summary>
     public static SkeletonGraphic NewSkeletonGraphicObject(SkeletonDataAsset asset, Transform? parent)
@@ -34,41 +33,26 @@ public sealed class SkeletonGraphic : Graphic
 
     public void Initialize(bool overwrite)
     {
-        if (_skeleton != null && !overwrite) return;
-        var asset = SkeletonDataAsset.OrNull();
-        if (asset == null) { _skeleton = null; _state = null; return; }
-        _skeleton = new Skeleton(asset.Data);
-        _state = new AnimationState(asset.Data);
-        Pose();
+        if (_instance != null && !overwrite) return;
+        _instance = SkeletonInstance.Of(SkeletonDataAsset);
+        _instance?.Pose(FlipX);
     }
 
     protected internal override void Awake() => Initialize(false);
 
     protected internal override void Update() => Advance(Time.DeltaTime);
 
-    public void Advance(float seconds)
-    {
-        if (_skeleton == null || _state == null) return;
-        _state.Update(seconds);
-        Pose();
-    }
-
-    private void Pose()
-    {
-        if (_skeleton == null || _state == null) return;
-        _state.Apply(_skeleton);
-        _skeleton.FlipX = FlipX;
-        _skeleton.UpdateWorldTransform();
-    }
+    /// <summary>Moves the animation on by <paramref name="seconds"/> and poses the skeleton.</summary>
+    public void Advance(float seconds) => _instance?.Advance(seconds, FlipX);
 
     protected internal override void OnDraw(UiDrawContext context)
     {
-        if (_skeleton == null) return;
-        if (_skeleton.FlipX != FlipX) Pose();
+        if (_instance == null) return;
+        _instance.EnsureFlip(FlipX);
         var tint = DrawColor;
         if (tint.A == 0) return;
         var p = new CanvasProjection(RectTransform.LocalToWorld, context.Canvas, Scale);
-        SkeletonRendering.Draw(context.Renderer, _skeleton, ref p, tint, GreyScale);
+        SkeletonRendering.Draw(context.Renderer, _instance.Skeleton, ref p, tint, GreyScale);
     }
 
     private readonly struct CanvasProjection(Matrix4x4 toWorld, Canvas canvas, float scale) : ISkeletonProjection

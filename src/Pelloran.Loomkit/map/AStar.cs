@@ -20,9 +20,11 @@ public sealed class AStar
     private readonly List<(int x, int y)> _lineCells = new();
     private int _nowversion = 1;
 
+    private readonly Func<Node, double> _defaultHeuristic;
+
     public AStar()
     {
-        heuristic = Manhattan2;
+        heuristic = _defaultHeuristic = Manhattan2;
         _open = new BinaryHeap(null);
     }
 
@@ -33,7 +35,15 @@ public sealed class AStar
 
     public static bool JustMin(Node x, Node y) => x.F < y.F;
 
-    public void SetTiles(Tiles tiles) => _tiles = tiles;
+    /// <summary>The grid to search. The open list and the route get room for every cell now, so that searches allocate nothing later.</summary>
+    public void SetTiles(Tiles tiles)
+    {
+        _tiles = tiles;
+        int cells = tiles.NumCols * tiles.NumRows;
+        _open.a.EnsureCapacity(cells + 1);
+        _path.EnsureCapacity(cells);
+        _floydPath.EnsureCapacity(cells);
+    }
 
     public double Manhattan2(Node node)
     {
@@ -80,6 +90,9 @@ public sealed class AStar
         var node = _startNode!;
         var end = _endNode!;
         int version = _nowversion;
+        // The default heuristic is worked out in place; any other is called.
+        var custom = ReferenceEquals(heuristic, _defaultHeuristic) ? null : heuristic;
+        double ex = end.x, ey = end.y;
         node.version = version;
         while (node != end)
         {
@@ -90,7 +103,13 @@ public sealed class AStar
                 var test = link.node;
                 if (test.mask == TileMask.HINDER) continue;
                 double g = link.cost + node.G + GetCornerCost(test, node);
-                double h = heuristic(test);
+                double h;
+                if (custom != null) h = custom(test);
+                else
+                {
+                    double dx = Math.Abs(test.x - ex), dy = Math.Abs(test.y - ey);
+                    h = dx + dy + Math.Abs(dx - dy) / 1000;
+                }
                 double f = g + h;
                 if (test.version != version)
                 {

@@ -26,6 +26,8 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     private readonly Dictionary<string, List<LoadAssetRequest>> _loadRequestQueue = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetBundleInfo> _loadedAssetBundleList = new(StringComparer.Ordinal);
     private readonly List<AssetBundleInfo> _removeAssetbundleList = new();
+    // Loads waiting for another view's load of one of their dependencies: owner → dependency.
+    private readonly Dictionary<string, string> _awaiting = new(StringComparer.Ordinal);
     private HashSet<string> _packagefiles = new(StringComparer.Ordinal);
     private Dictionary<string, Dictionary<string, string>> _uitextDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, Sprite>> _spriteDic = new(StringComparer.Ordinal);
@@ -251,16 +253,17 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
 
     private IEnumerator ReadingRoutine(string abName, Type assetType) =>
         Application.Platform == RuntimePlatform.Android
-            ? _DownloadAssetBundle(abName, assetType)
-            : _DownloadAssetBundleIOS(abName, assetType);
+            ? _DownloadAssetBundle(abName, assetType, abName)
+            : _DownloadAssetBundleIOS(abName, assetType, abName);
 
     /// <summary>The Android read: every bundle is fetched by address, without blur handling.</summary>
-    private IEnumerator _DownloadAssetBundle(string abName, Type assetType)
+    // owner: the bundle whose asynchronous load this read is part of (itself, or a dependent).
+    private IEnumerator _DownloadAssetBundle(string abName, Type assetType, string owner)
     {
         var location = FileUtil.Instance.GetWWWFilePath("res/" + abName, true);
         if (assetType != typeof(AssetBundleManifest))
         {
-            foreach (var step in ReadDependencies(abName, assetType, android: true)) yield return step;
+            foreach (var step in ReadDependencies(abName, assetType, android: true, owner)) yield return step;
             if (IsReadAlready(abName)) yield break;
         }
 
@@ -282,13 +285,13 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     }
 
     /// <summary>The read on every platform but Android: the manifest from its file, the rest from (unblurred) bytes.</summary>
-    private IEnumerator _DownloadAssetBundleIOS(string abName, Type assetType)
+    private IEnumerator _DownloadAssetBundleIOS(string abName, Type assetType, string owner)
     {
         var path = FileUtil.Instance.GetFilePath("res/" + abName, true);
         bool isManifest = assetType == typeof(AssetBundleManifest);
         if (!isManifest)
         {
-            foreach (var step in ReadDependencies(abName, assetType, android: false)) yield return step;
+            foreach (var step in ReadDependencies(abName, assetType, android: false, owner)) yield return step;
             if (IsReadAlready(abName)) yield break;
         }
 
@@ -327,7 +330,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     }
 
     // Dependencies one at a time, depth first, each finished before the next starts.
-    private IEnumerable<object?> ReadDependencies(string abName, Type assetType, bool android)
+    private IEnumerable<object?> ReadDependencies(string abName, Type assetType, bool android, string owner)
     {
         foreach (var dep in GetAssetBundleDepencies(abName))
         {
@@ -337,16 +340,35 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
             }
             else if (!_loadRequestQueue.ContainsKey(dep))
             {
-                yield return StartTask(android ? _DownloadAssetBundle(dep, assetType) : _DownloadAssetBundleIOS(dep, assetType));
+                yield return StartTask(android ? _DownloadAssetBundle(dep, assetType, owner) : _DownloadAssetBundleIOS(dep, assetType, owner));
+            }
+            else if (AwaitsChainReaches(dep, owner))
+            {
+                // Two loads depending on each other: waiting would hold both for ever.
+                DebugManager.Instance.LogError("_DownloadAssetBundle Error:相同的ab资源存在于加载队列：" + dep);
             }
             else
             {
                 // Another view's load of the dependency is under way: wait for it rather than
                 // reading it twice or going on without it.
+                _awaiting[owner] = dep;
                 yield return new WaitUntil(() => _loadedAssetBundleList.ContainsKey(dep) || !_loadRequestQueue.ContainsKey(dep));
+                _awaiting.Remove(owner);
                 if (_loadedAssetBundleList.TryGetValue(dep, out var joined)) joined.referencedCount++;
             }
         }
+    }
+
+    // Whether the loads waiting on one another, starting from the load of from, come round to target
+    // (or from is target itself: a load never waits for itself).
+    private bool AwaitsChainReaches(string from, string target)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var at = from; _awaiting.TryGetValue(at, out var next) && seen.Add(at); at = next)
+        {
+            if (next == target) return true;
+        }
+        return from == target;
     }
 
     private bool IsReadAlready(string abName)

@@ -34,29 +34,37 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
     /// </summary>
     public static bool TryParse(string line, out FileListEntry entry, out string error)
     {
+        // Lists run to tens of thousands of lines: the fields are cut as spans, not split.
         entry = null!;
-        var fields = line.Split(Separator);
-        if (fields.Length < 4)
+        var rest = line.AsSpan();
+        Span<Range> cuts = stackalloc Range[5];
+        int count = rest.Split(cuts, Separator);
+        if (count < 4)
         {
             error = "fewer than four fields";
             return false;
         }
-        if (!IsSafePath(fields[0]))
+        var path = rest[cuts[0]];
+        if (!IsSafePath(path))
         {
-            error = "path '" + fields[0] + "' is not a relative path inside the data folder";
+            error = "path '" + path.ToString() + "' is not a relative path inside the data folder";
             return false;
         }
-        if (fields[1].Length == 0)
+        if (rest[cuts[1]].IsEmpty)
         {
-            error = "no MD5 for " + fields[0];
+            error = "no MD5 for " + path.ToString();
             return false;
         }
-        if (!int.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out var size))
+        if (!int.TryParse(rest[cuts[2]], NumberStyles.None, CultureInfo.InvariantCulture, out var size))
         {
-            error = "size '" + fields[2] + "' of " + fields[0] + " is not a number";
+            error = "size '" + rest[cuts[2]].ToString() + "' of " + path.ToString() + " is not a number";
             return false;
         }
-        entry = new FileListEntry(fields[0], fields[1], size, fields[3]);
+        // The fourth field ends at the next separator, as a split would have it.
+        var flag = rest[cuts[3]];
+        int more = flag.IndexOf(Separator);
+        if (more >= 0) flag = flag[..more];
+        entry = new FileListEntry(path.ToString(), rest[cuts[1]].ToString(), size, flag.ToString());
         error = "";
         return true;
     }
@@ -97,16 +105,18 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
     /// A listed path names a file inside the data folder: relative, "/" separators, no empty,
     /// "." or ".." segment, no drive or root.
     /// </summary>
-    public static bool IsSafePath(string path)
+    public static bool IsSafePath(string path) => IsSafePath(path.AsSpan());
+
+    private static bool IsSafePath(ReadOnlySpan<char> path)
     {
-        if (path.Length == 0 || path.StartsWith('/') || path.Contains('\\')
-            || System.IO.Path.IsPathRooted(path) || path.Contains('\0'))
+        if (path.IsEmpty || path[0] == '/' || path.Contains('\\') || path.Contains('\0') || System.IO.Path.IsPathRooted(path))
         {
             return false;
         }
-        foreach (var segment in path.Split('/'))
+        foreach (var range in path.Split('/'))
         {
-            if (segment is "" or "." or "..") return false;
+            var segment = path[range];
+            if (segment.IsEmpty || segment is "." or "..") return false;
         }
         return true;
     }

@@ -40,12 +40,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private string _remoteFilesPath = "files.zip";
     private string _tempZipFilesPath = "";
     private string _tempFilesPath = "";
-    private readonly Dictionary<string, string> _localFiles = new(StringComparer.Ordinal);
+    // Replaced whole (never changed in place), so that a worker reading it never sees it half-built.
+    private Dictionary<string, string> _localFiles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _repair = new(StringComparer.Ordinal);
     private string _localVer = "";
     private volatile string _remoteVer = "";
     private string? _lastCause;
     private bool _keyChecked;
+    private string? _trustedKey;
 
     // What the last check found for a staged list, so that the update does not hash it all again.
     private byte[]? _checkedList;
@@ -72,6 +74,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         _remoteVer = "";
         _lastCause = null;
         _keyChecked = false;
+        _trustedKey = null;
         _checkedList = null;
         _checkedNeeds = null;
     }
@@ -83,7 +86,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// <summary>Answers (state, value) on the main thread; see the states 0, 1, 4, 14, 24, 34, 64.</summary>
     public void CheckUpdate(Action<int, string> callback)
     {
-        TrustedKey();
+        // Read here, on the main thread: the list is verified on a worker, and on Android the
+        // package is read through the engine.
+        _trustedKey = TrustedKey();
         try
         {
             Directory.CreateDirectory(_tempPath);
@@ -192,42 +197,58 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         }
         // Reading, verifying and comparing a long list is work for a worker; the answer comes back
         // on the main thread. The signature and every path are checked before any listed file is touched.
+        var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
         Task.Run(() =>
         {
-            var staged = ReadStaged("DoCheckUpdate", out _);
-            if (staged == null)
-            {
-                DownloadManager.PostToMainThread(() => Answer(callback, 14, ""));
-                return;
-            }
             try
             {
-                LoadLocalFiles();
+                CompareStaged(callback, repair);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                Cause("DoCheckUpdate Error:已安装的比对文件读取失败！" + e.Message);
-                DownloadManager.PostToMainThread(() => Answer(callback, 64, ""));
+                // Whatever goes wrong on the worker, the check still answers.
+                DebugManager.Instance.LogError("DoCheckUpdate Error:" + e.Message);
+                DownloadManager.PostToMainThread(() => Answer(callback, 14, ""));
+            }
+        });
+    }
+
+    // The check's work on the staged list; runs on a worker and answers through the main thread.
+    private void CompareStaged(Action<int, string> callback, HashSet<string> repair)
+    {
+        var staged = ReadStaged("DoCheckUpdate", out _);
+        if (staged == null)
+        {
+            DownloadManager.PostToMainThread(() => Answer(callback, 14, ""));
+            return;
+        }
+        try
+        {
+            LoadLocalFiles();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Cause("DoCheckUpdate Error:已安装的比对文件读取失败！" + e.Message);
+            DownloadManager.PostToMainThread(() => Answer(callback, 64, ""));
+            return;
+        }
+        var needs = ComputeNeeds(staged, repair);
+        DownloadManager.PostToMainThread(() =>
+        {
+            if (needs == null)
+            {
+                Answer(callback, 64, "");
                 return;
             }
-            var needs = ComputeNeeds(staged);
-            DownloadManager.PostToMainThread(() =>
+            long total = 0;
+            for (int i = 0; i < needs.Length; i++)
             {
-                if (needs == null)
-                {
-                    Answer(callback, 64, "");
-                    return;
-                }
-                long total = 0;
-                for (int i = 0; i < needs.Length; i++)
-                {
-                    if (needs[i]) total += staged.Entries[i].Size;
-                }
-                _checkedList = staged.ListBytes;
-                _checkedNeeds = needs;
-                _lastCause = null;
-                Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
-            });
+                if (needs[i]) total += staged.Entries[i].Size;
+            }
+            _checkedList = staged.ListBytes;
+            _checkedNeeds = needs;
+            _lastCause = null;
+            Answer(callback, 1, total.ToString(CultureInfo.InvariantCulture));
         });
     }
 
@@ -253,8 +274,10 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         return !NeedsByHash(remoteFileName, remoteFileMD5, flag);
     }
 
-    private bool TrustsInstalledList(string path, string md5) =>
-        !ClientSettings.VerifyInstalledFiles && !_repair.Contains(path)
+    private bool TrustsInstalledList(string path, string md5) => TrustsInstalledList(path, md5, _repair);
+
+    private bool TrustsInstalledList(string path, string md5, IReadOnlySet<string> repair) =>
+        !ClientSettings.VerifyInstalledFiles && !repair.Contains(path)
         && _localFiles.TryGetValue(path, out var listed) && listed == md5;
 
     // Each copy is read at most once; the staged copy only when the installed one does not match.
@@ -274,9 +297,10 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// <summary>Hands <see cref="ComputeNeeds"/> of <paramref name="staged"/> to <paramref name="done"/> on the main thread.</summary>
     private void FindNeeded(StagedList staged, Action<bool[]?> done)
     {
+        var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
         Task.Run(() =>
         {
-            var needs = ComputeNeeds(staged);
+            var needs = ComputeNeeds(staged, repair);
             DownloadManager.PostToMainThread(() => done(needs));
         });
     }
@@ -285,14 +309,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// Which staged entries need a download, hashing in parallel (each copy read at most once);
     /// null after an I/O error, which is logged.
     /// </summary>
-    private bool[]? ComputeNeeds(StagedList staged)
+    private bool[]? ComputeNeeds(StagedList staged, IReadOnlySet<string> repair)
     {
         var entries = staged.Entries;
         var needs = new bool[entries.Count];
         var toHash = new List<int>();
         for (int i = 0; i < entries.Count; i++)
         {
-            if (!TrustsInstalledList(entries[i].Path, entries[i].Md5)) toHash.Add(i);
+            if (!TrustsInstalledList(entries[i].Path, entries[i].Md5, repair)) toHash.Add(i);
         }
         try
         {
@@ -339,7 +363,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             Answer(callback, malformed ? 4 : 14);
             return;
         }
-        if (!IsNewEnough(staged, "DoUpdate"))
+        if (!IsNewEnough(staged, "DoUpdate", NeedsRepairCheck()))
         {
             Answer(callback, 14);
             return;
@@ -387,16 +411,33 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             0, isContinue);
     }
 
+    // The installation hashes and moves files on a worker; its answer comes on the main thread.
     private void Install(Action<int> callback)
+    {
+        bool repairing = NeedsRepairCheck();
+        Task.Run(() =>
+        {
+            int state = InstallStaged(repairing);
+            DownloadManager.PostToMainThread(() =>
+            {
+                if (state == 9)
+                {
+                    ClearRepairList();
+                    _checkedList = null;
+                    _checkedNeeds = null;
+                    _lastCause = null;
+                }
+                Answer(callback, state);
+            });
+        });
+    }
+
+    private int InstallStaged(bool repairing)
     {
         try
         {
             var staged = ReadStaged("DownloadUpdateFiles", out _);
-            if (staged == null || !IsNewEnough(staged, "DownloadUpdateFiles") || !CheckStagedFiles(staged))
-            {
-                Answer(callback, 14);
-                return;
-            }
+            if (staged == null || !IsNewEnough(staged, "DownloadUpdateFiles", repairing) || !CheckStagedFiles(staged)) return 14;
             InstallHook?.Invoke("files");
             // Each file is renamed over its target: a reader sees the old file or the new one.
             foreach (var entry in staged.Entries)
@@ -414,19 +455,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             // The commit point: until ver.t changes, the next check repeats the installation.
             WriteAtomically(_localVerPath, staged.VersionBytes);
             InstallHook?.Invoke("ver.t");
-            ClearRepairList();
-            _checkedList = null;
-            _checkedNeeds = null;
             Directory.Delete(_tempPath, true);
+            return 9;
         }
         catch (Exception e)
         {
             DebugManager.Instance.LogError("DownloadUpdateFiles Error:覆盖更新出错！" + e.Message);
-            Answer(callback, 14);
-            return;
+            return 14;
         }
-        _lastCause = null;
-        Answer(callback, 9);
     }
 
     /// <summary>Called between the installation's writes; a test throws here to stand for a killed process.</summary>
@@ -506,7 +542,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         if (version == null) reason = "ver.t larger than " + MaxVersionBytes + " bytes";
         else if (list == null) reason = "files.t larger than " + ClientSettings.UpdateListMaxBytes + " bytes";
         else verified = UpdateSignature.Verify(versionText, list, signature == null ? null : Encoding.UTF8.GetString(signature),
-            TrustedKey(), out reason);
+            _trustedKey ??= TrustedKey(), out reason);
         if (!verified)
         {
             Cause(operation + " Error:比对文件签名校验失败！" + reason);
@@ -529,12 +565,12 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 
     // The installed version becomes the signed one, which must be above the installed one (or
     // equal to it when installed files are being repaired).
-    private bool IsNewEnough(StagedList staged, string operation)
+    private bool IsNewEnough(StagedList staged, string operation, bool repairing)
     {
         var installed = File.Exists(_localVerPath) ? ReadVersion(_localVerPath) : null;
         if (installed == null) return true;
         if (CompareVer(installed, staged.Version) == 1) return true;
-        if (CompareVer(staged.Version, installed) == 0 && NeedsRepairCheck()) return true;
+        if (CompareVer(staged.Version, installed) == 0 && repairing) return true;
         Cause(operation + " Error:签名版本不高于已安装版本，拒绝安装！" + Quote(staged.Version) + "," + Quote(installed));
         return false;
     }
@@ -579,12 +615,13 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 
     internal void LoadLocalFiles()
     {
-        _localFiles.Clear();
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var entry in FileListEntry.ReadList(_localFilesPath, FileListMode.Skip, out _)!)
         {
             // The first line of a path counts.
-            _localFiles.TryAdd(entry.Path, entry.Md5);
+            files.TryAdd(entry.Path, entry.Md5);
         }
+        _localFiles = files;
     }
 
     /// <summary>

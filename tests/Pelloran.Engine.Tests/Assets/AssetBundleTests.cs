@@ -297,11 +297,11 @@ public class AssetBundleTests : IDisposable
     [Fact]
     public void Scene_assets_are_found_by_the_scene_source()
     {
+        var world = new World();
         var scene = SceneFile.Write("Hall", [SceneObject.CreateDetached("Lamp")]);
         var b = new AssetBundleBuilder("scenes/hall.bundle");
         b.AddScene("Hall", scene);
         var bundle = AssetBundle.LoadFromMemory(b.ToArray());
-        var world = new World();
         world.Scenes.AddSource(new AssetBundleSceneSource());
         world.Scenes.Load("Hall");
         Assert.NotNull(world.Find("Lamp"));

@@ -27,6 +27,7 @@ public class ScreenDrawablesTests
     [Fact]
     public void A_template_from_a_bundle_draws_its_sprite_rectangle_and_its_font()
     {
+        var world = new World();
         var art = AssetBundle.LoadFromMemory(BundleFixtures.ArtBundle());
         var b = new AssetBundleBuilder("ui/draw.bundle");
         b.AddDependency(BundleFixtures.ArtName);
@@ -40,7 +41,6 @@ public class ScreenDrawablesTests
         var ui = AssetBundle.LoadFromMemory(b.ToArray());
         try
         {
-            var world = new World();
             SceneObject.Instantiate(ui.LoadAsset<ObjectTemplate>("Panel")!);
             world.RunFrame(0.02f);
             var r = new RecordingRenderer();

@@ -99,5 +99,12 @@ public class SkeletonDrawingTests
         Assert.NotEqual(Red, r.Screen.GetPixel(767, 380));
         ui.Click(ui.At(100, 0));
         Assert.Equal(1, clicks);
+
+        // Another skeleton for the same graphic: assigned and initialised again, it draws instead of the first.
+        g.SkeletonDataAsset = SkeletonFixture.Asset(SkeletonFixture.Json().Replace("\"attachment\":\"body\"", "\"attachment\":\"alt\""));
+        g.Initialize(true);
+        ui.World.RunFrame(0.02f, r);
+        var c = r.Screen.GetPixel(767, 355);
+        Assert.True(c.B > 200 && c.R < 40, c.ToString());   // blue, under the button's hover tint
     }
 }

@@ -142,6 +142,44 @@ public class SkeletonRuntimeTests
         Assert.Throws<ArgumentException>(() => state.SetAnimation(0, "nope", true));
     }
 
+    [Fact]
+    public void A_chosen_skin_comes_before_the_default_and_higher_tracks_pose_over_lower_ones()
+    {
+        const string json = """
+        {
+          "skeleton": { "version": 1 },
+          "bones": [ { "name": "root" } ],
+          "slots": [ { "name": "s", "bone": "root", "attachment": "a" }, { "name": "t", "bone": "root", "attachment": "b" } ],
+          "skins": {
+            "default": { "s": { "a": { "region": "r", "width": 1 } }, "t": { "b": { "region": "r", "width": 2 } } },
+            "gold": { "s": { "a": { "region": "r", "width": 9 } } }
+          },
+          "animations": {
+            "lift": { "bones": { "root": { "translate": [ { "time": 0, "y": 5 } ], "rotate": [ { "time": 0, "angle": 30 } ] } } },
+            "turn": { "bones": { "root": { "rotate": [ { "time": 0, "angle": 90 } ] } } }
+          }
+        }
+        """;
+        var tex = new Texture("t", new Image(2, 2));
+        var data = SkeletonJson.Read(json, "skins.json", _ => new Sprite("r", tex, new Rect(0, 0, 2, 2), new(0.5f, 0.5f)));
+        var skeleton = new Skeleton(data);
+        Assert.Equal(1, skeleton.FindSlot("s")!.Attachment!.Width);
+        skeleton.SetSkin("gold");
+        Assert.Equal(9, skeleton.FindSlot("s")!.Attachment!.Width);
+        Assert.Equal(2, skeleton.FindSlot("t")!.Attachment!.Width);   // not in "gold": the default's
+        Assert.Throws<ArgumentException>(() => skeleton.SetSkin("silver"));
+
+        var state = new AnimationState(data);
+        state.SetAnimation(0, "lift", true);
+        state.SetAnimation(1, "turn", true);
+        state.Apply(skeleton);
+        var root = skeleton.FindBone("root")!;
+        Assert.Equal((5f, 90f), (root.Y, root.Rotation));   // track 1's rotation over track 0's; track 0's lift stays
+        state.ClearTrack(1);
+        state.Apply(skeleton);
+        Assert.Equal(30f, root.Rotation);
+    }
+
     [Theory]
     [InlineData("""{"bones":[{"name":"r"}]}""", "arm.json: skeleton: missing")]
     [InlineData("""{"skeleton":{"version":2},"bones":[{"name":"r"}]}""", "skeleton.version")]

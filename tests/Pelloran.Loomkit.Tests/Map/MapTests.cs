@@ -80,6 +80,26 @@ public class MapTests : IDisposable
     }
 
     [Fact]
+    public void The_grid_overlay_draws_a_red_line_per_column_and_row_when_switched_on()
+    {
+        Load(Field20);
+        Assert.Null(_map.GridLayer!.GetComponent<DrawGrid>());
+        Loomkit.Map.DrawGridOverlay = true;
+        try { Load(["...", "..."], tile: 50); }
+        finally { Loomkit.Map.DrawGridOverlay = false; }
+        var grid = _map.GridLayer!.GetComponent<DrawGrid>()!;
+        Assert.Equal((3, 2), (grid.Columns, grid.Rows));
+        var r = new SoftwareRenderer(1334, 750);
+        _ui.World.RunFrame(0.02f, r);
+        // The 150 x 100 map round the origin: its left edge at screen x 592, top edge at y 325.
+        static bool Red(Color c) => c.R > 150 && c.G < 60 && c.B < 60;
+        Assert.True(Red(r.Screen.GetPixel(592, 350)));   // column 0's line
+        Assert.True(Red(r.Screen.GetPixel(642, 350)));   // column 1's
+        Assert.True(Red(r.Screen.GetPixel(600, 375)));   // row 1's
+        Assert.False(Red(r.Screen.GetPixel(620, 350)));  // inside a cell
+    }
+
+    [Fact]
     public void Cell_and_position_conversions()
     {
         Load(Field20);   // 1000 x 500 map pixels
@@ -202,5 +222,37 @@ public class MapTests : IDisposable
         Assert.Equal(MapObjectState.Run, hero.State);
         Assert.True(_ui.RunUntil(() => hero.State == MapObjectState.Stand, 200));
         Assert.Equal((12, 3), (hero.TileX, hero.TileY));
+
+        // A UI picture under the pointer takes the tap.
+        var canvas = new SceneObject("Overlay", rectTransform: true).AddComponent<Canvas>();
+        var cover = SceneObject.CreateChild("Cover", canvas.Transform, rectTransform: true);
+        cover.RectTransform!.SizeDelta = new Vector2(300, 300);
+        cover.AddComponent<UIImage>();
+        _ui.Frame();
+        Tap(new Vector2(667 - 100, 375));
+        Assert.Equal(MapObjectState.Stand, hero.State);
+    }
+
+    [Fact]
+    public void Tiles_take_the_tile_layer_at_scale_one_and_buildings_copy_what_is_not_in_the_scene()
+    {
+        Load(Field20);
+        var tile = new SceneObject("grass");
+        tile.Transform.LocalScale = new Vector3(3, 3, 3);
+        tile.Transform.Position = new Vector3(5, 5, 0);
+        _map.AddTile(tile);
+        Assert.Equal(_map.TileLayer!.Transform, tile.Transform.Parent);
+        Assert.Equal(Vector3.One, tile.Transform.LocalScale);
+        Assert.Equal(new Vector3(5, 5, 0), tile.Transform.LocalPosition);   // the local position is kept, not the world one
+
+        var live = new SceneObject("tower");
+        Assert.Same(live, _map.AddMapBuilding(live));
+        var template = SceneObject.CreateDetached("hut");
+        var placed = _map.AddMapBuilding(template);
+        Assert.NotSame(template, placed);
+        Assert.Equal(_map.ElementLayer!.Transform, placed.Transform.Parent);
+        _map.RemoveMapBuilding(placed);
+        _ui.Frame();
+        Assert.False(placed.IsAlive());
     }
 }

@@ -162,3 +162,41 @@ public sealed class NetworkManagerExTests : IDisposable
         Assert.Equal("error string|ok pong", Lua("table.sort(http) return table.concat(http, '|')"));
     }
 }
+
+[Collection("static-state")]
+public sealed class NetworkManagerExAndroidTests
+{
+    [Fact]
+    public void On_Android_the_schemas_come_through_the_web_loader_one_per_frame()
+    {
+        using var android = new LuaHostScope(RuntimePlatform.Android);
+        var host = android.Host.SceneObject;
+        host.AddComponent<TimerManager>().Init();
+        var net = host.AddComponent<NetworkManagerEx>();
+        net.Init();
+        var dir = Path.Combine(android.SavePath, "src", "protobuf");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "proto.config"), "a,b^7");
+        File.WriteAllText(Path.Combine(dir, "a.pb"), "AAA");
+        File.WriteAllText(Path.Combine(dir, "b.pb"), "BB");
+        var lua = android.Host.State!;
+        lua.DoString("""
+            seen = {}
+            Pelloran.Loomkit.NetworkManagerEx.Instance:RegisterPB(function(buffer) seen[#seen + 1] = buffer:ReadBuffer() end,
+                function(commands) seen[#seen + 1] = "done:" .. table.concat(commands, ",") end)
+            """);
+        var perFrame = new List<string>();
+        var clock = Stopwatch.StartNew();
+        while (!((string)lua.DoString("return table.concat(seen, '|')")[0]!).Contains("done"))
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 10, "the schemas did not come");
+            android.World.RunFrame(0.02f);
+            perFrame.Add((string)lua.DoString("return table.concat(seen, '|')")[0]!);
+            Thread.Sleep(1);
+        }
+        Assert.Equal("AAA|BB|done:7", perFrame[^1]);
+        // Never two schemas handed over in the same frame.
+        Assert.Contains("AAA", perFrame);
+        net.Dispose();
+    }
+}

@@ -292,6 +292,21 @@ public sealed class BundleLoadTests : IDisposable
     }
 
     [Fact]
+    public void Two_loads_depending_on_each_other_never_wait_for_ever()
+    {
+        _h.WriteBundle("ui/a.bundle", null, "ui/b.bundle");
+        _h.WriteBundle("ui/b.bundle", null, "ui/a.bundle");
+        _h.LoadManifest();
+        int done = 0;
+
+        Res.LoadAssetBundle<ObjectTemplate>("x", "ui/a.bundle", null, (_, _) => done++);
+        Res.LoadAssetBundle<ObjectTemplate>("y", "ui/b.bundle", null, (_, _) => done++);
+
+        Assert.True(_h.RunUntil(() => done == 2), "a load waited on itself");
+        Assert.True(Res.LoadedAssetBundles.ContainsKey("ui/a.bundle") && Res.LoadedAssetBundles.ContainsKey("ui/b.bundle"));
+    }
+
+    [Fact]
     public void A_dependency_found_loaded_by_a_read_has_its_counter_raised()
     {
         _h.WriteBundle(Art);

@@ -84,6 +84,20 @@ public sealed class BundlePlatformTests
         Assert.Equal(0, h.Lines(LogLevel.Info, "Load New AssetBundle:" + Panel));
     }
 
+    [Fact]
+    public void An_installed_bundle_that_does_not_open_goes_on_the_repair_list()
+    {
+        using var h = new ResourceHarness();
+        h.Res.SceneObject.AddComponent<UpdateManager>().Init();
+        ResourceHarness.WriteFile(h.BundleFile(Panel), "not a bundle"u8.ToArray());
+
+        Assert.Null(LoadAsync(h, Panel, "Panel"));
+        Assert.Null(LoadAsync(h, "ui/gone", "Panel"));
+
+        // The damaged file is fetched again by the next update check; a missing one is no damage.
+        Assert.Equal(["res/" + Panel], File.ReadAllLines(h.SavePath + UpdateManager.RepairFile));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

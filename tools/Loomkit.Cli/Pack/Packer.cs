@@ -27,6 +27,7 @@ public static class Packer
         CheckOptions(options);
         _ = typeof(GameApp); // the shell's component types must be known to the template reader
         var tree = SourceTree.Scan(options.Source);
+        ScriptSyntax.Check(tree);
         var output = Path.GetFullPath(options.Output);
         if (IsInside(output, tree.Root) || IsInside(tree.Root, output))
             throw new PackException(output, "", "the output folder may not lie inside the source folder, nor hold it");

@@ -1,11 +1,12 @@
 -- Events: a list of handlers, each a function or a (function, self) pair. Adding or removing a
 -- handler while the event runs takes effect from the next run. A failing handler does not stop the
--- others; the first error is raised again after all have run.
+-- others; the first error is raised again after all have run, with the failing handler's traceback.
 
 local Event = {}
 Event.__index = Event
 
-local setmetatable, pcall, error = setmetatable, pcall, error
+local setmetatable, xpcall, error = setmetatable, xpcall, error
+local traceback = debug.traceback
 
 function Event.New(name)
   return setmetatable({ name = name, list = {}, n = 0 }, Event)
@@ -50,7 +51,7 @@ function Event:__call(...)
   for i = 1, n do
     local h = list[i]
     local ok, e
-    if h.obj ~= nil then ok, e = pcall(h.fn, h.obj, ...) else ok, e = pcall(h.fn, ...) end
+    if h.obj ~= nil then ok, e = xpcall(h.fn, traceback, h.obj, ...) else ok, e = xpcall(h.fn, traceback, ...) end
     if not ok and first == nil then first = e end
   end
   if first ~= nil then error(first, 0) end

@@ -1,0 +1,34 @@
+namespace Pelloran.Engine;
+
+/// <summary>
+/// The engine's state that belongs to one world: platform facts, loaded bundles, fonts,
+/// component names and the console. The static front doors (<see cref="Application"/>,
+/// <see cref="AssetBundle.AllLoaded"/>, <see cref="FontLibrary"/>, <see cref="ComponentRegistry"/>,
+/// <see cref="EngineConsole"/>) use <see cref="Current"/>.
+/// </summary>
+public sealed class EngineState
+{
+    /// <summary>The state used with no world (tools, worker threads while several worlds live), and what new worlds start from.</summary>
+    public static EngineState Process { get; } = new(null);
+
+    /// <summary>
+    /// The calling thread's world's state; on a thread with no live world (a worker), the sole
+    /// live world's, else <see cref="Process"/>.
+    /// </summary>
+    public static EngineState Current => World.Ambient?.Engine ?? Process;
+
+    public PlatformFacts Platform { get; }
+    public BundleTable Bundles { get; }
+    public FontTable Fonts { get; }
+    public ComponentTypes Components { get; }
+    public ConsoleChannel Console { get; }
+
+    internal EngineState(EngineState? process)
+    {
+        Platform = process?.Platform.Copy() ?? new PlatformFacts();
+        Bundles = new BundleTable(process?.Bundles);
+        Fonts = new FontTable(process?.Fonts);
+        Components = new ComponentTypes(process?.Components);
+        Console = new ConsoleChannel(process?.Console);
+    }
+}

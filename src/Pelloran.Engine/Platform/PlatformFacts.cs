@@ -1,0 +1,40 @@
+namespace Pelloran.Engine;
+
+/// <summary>
+/// Facts about the running platform and its folders, held per world; <see cref="Application"/>
+/// reads and sets those of the current world.
+/// </summary>
+public sealed class PlatformFacts
+{
+    public RuntimePlatform Platform { get; private set; } = RuntimePlatform.LinuxPlayer;
+    /// <summary>Read-only application folder (on Android: the path of the installed package file).</summary>
+    public string DataPath { get; private set; } = Path.Combine(Path.GetTempPath(), "pelloran", "data");
+    /// <summary>Writable per-user folder.</summary>
+    public string PersistentDataPath { get; private set; } = Path.Combine(Path.GetTempPath(), "pelloran", "persistent");
+    /// <summary>Two-letter code of the system language, e.g. "zh" or "en".</summary>
+    public string SystemLanguage { get; private set; } = "en";
+    public string DeviceModel { get; private set; } = Environment.MachineName;
+    /// <summary>The frame rate the loop paces to; -1 for as fast as possible.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Set by the player when its window is in the foreground.</summary>
+    public bool IsFocused { get; internal set; } = true;
+    /// <summary>Set by the player when network reachability is known; true when on a local-area (Wi-Fi) link.</summary>
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ViaLocalAreaNetwork;
+    /// <summary>Never sleep is -1; the desktop player has no screen sleep, so this is only remembered.</summary>
+    public int SleepTimeout { get; set; } = -2;
+
+    public bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public bool IsEditor => Platform == RuntimePlatform.WindowsEditor;
+
+    public void Configure(RuntimePlatform platform, string dataPath, string persistentDataPath,
+        string? systemLanguage = null, string? deviceModel = null)
+    {
+        Platform = platform;
+        DataPath = dataPath.TrimEnd('/');
+        PersistentDataPath = persistentDataPath.TrimEnd('/');
+        if (systemLanguage != null) SystemLanguage = systemLanguage;
+        if (deviceModel != null) DeviceModel = deviceModel;
+    }
+
+    internal PlatformFacts Copy() => (PlatformFacts)MemberwiseClone();
+}

@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Pelloran.Engine;
+using Pelloran.Loomkit;
+
+namespace Loomkit.Cli.Map;
+
+/// <summary>
+/// Turns a map from the Tiled editor into the client's map data file (cells and buildings) and a
+/// bundle of its tiles (see docs/formats.md, "Maps from Tiled"). Everything is built in memory
+/// first: a bad map writes nothing.
+/// </summary>
+public static class MapImporter
+{
+    public const string DefaultKindsLayer = "kinds";
+    public const string DefaultBuildingsLayer = "buildings";
+    public const int LayersVersion = 1;
+
+    public static MapImportResult Run(MapImportOptions options)
+    {
+        var input = options.Input;
+        if (!File.Exists(input)) throw new MapImportException(options.Input, "file", "does not exist");
+        var map = Path.GetExtension(input).ToLowerInvariant() switch
+        {
+            ".tmx" => TmxReader.Read(input),
+            ".json" or ".tmj" => TiledJsonReader.Read(input),
+            var ext => throw new MapImportException(options.Input, "file", $"'{ext}' is not a Tiled map (.tmx, .json or .tmj)"),
+        };
+        string name = options.Name ?? Path.GetFileNameWithoutExtension(input);
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('.'))
+            throw new MapImportException(options.Input, "--name", $"'{name}' cannot name the outputs (no dots or path characters)");
+        if (!(options.Scale > 0) || float.IsInfinity(options.Scale)) throw new MapImportException(options.Input, "--scale", "must be a positive number");
+
+        var file = map.File;
+        if (map.Width <= 0 || map.Height <= 0) throw new MapImportException(file, "map", "has no cells");
+        CheckShort(file, "map", "column count", map.Width);
+        CheckShort(file, "map", "row count", map.Height);
+        CheckShort(file, "map", $"width in pixels ({map.Width} x {map.TileWidth})", (long)map.Width * map.TileWidth);
+        CheckShort(file, "map", $"height in pixels ({map.Height} x {map.TileHeight})", (long)map.Height * map.TileHeight);
+
+        var data = new MapDataFile
+        {
+            MapWidth = (short)(map.Width * map.TileWidth), MapHeight = (short)(map.Height * map.TileHeight),
+            RowNum = (short)map.Height, ColNum = (short)map.Width, Scale = options.Scale,
+            Cells = Kinds(map, options),
+            Buildings = Buildings(map, options),
+        };
+        var mapBytes = data.ToBytes();
+        var (bundleBytes, tilesets, tiles) = TileBundle(map, name, mapBytes, options);
+
+        Directory.CreateDirectory(options.Output);
+        var mapFile = Path.Combine(options.Output, name + ".bytes");
+        var bundleFile = Path.Combine(options.Output, name + BundleFormat.Extension);
+        WriteAtomically(mapFile, mapBytes);
+        WriteAtomically(bundleFile, bundleBytes);
+        return new MapImportResult(mapFile, bundleFile, map.Width, map.Height, data.Buildings?.Count ?? 0, tilesets, tiles);
+    }
+
+    private static short[] Kinds(TiledMap map, MapImportOptions options)
+    {
+        var file = map.File;
+        var cells = new short[map.Width * map.Height];
+        if (options.KindsLayer != null && options.KindsProperty != null)
+            throw new MapImportException(options.Input, "options", "give --kinds-layer or --kinds-property, not both");
+        if (options.KindsProperty is { } prop)
+        {
+            Array.Fill(cells, (short)TileMask.ROAD);
+            bool any = false;
+            foreach (var layer in map.Layers.Where(l => l.IsTileLayer))
+            {
+                if (!layer.Properties.TryGetValue(prop, out var text)) continue;
+                any = true;
+                int kind = ParseKind(text) ?? throw new MapImportException(file, layer.Place, $"property {prop} '{text}' is not a cell kind (a whole number, road, hinder or shadow)");
+                CheckKind(file, layer.Place, kind);
+                for (int i = 0; i < cells.Length; i++)
+                    if (layer.Gids[i] != 0) cells[i] = (short)kind;
+            }
+            if (!any) throw new MapImportException(file, "layers", $"no tile layer has the property '{prop}'");
+            return cells;
+        }
+        var layerName = options.KindsLayer ?? DefaultKindsLayer;
+        var kinds = map.Layers.FirstOrDefault(l => l.Name == layerName);
+        if (kinds == null)
+        {
+            var names = string.Join(", ", map.Layers.Where(l => l.IsTileLayer).Select(l => $"'{l.Name}'"));
+            throw new MapImportException(file, "layers", options.KindsLayer == null
+                ? $"no cell kinds: name a tile layer with --kinds-layer (this map has {names}) or a layer property with --kinds-property"
+                : $"there is no layer '{layerName}' (tile layers: {names})");
+        }
+        if (!kinds.IsTileLayer) throw new MapImportException(file, kinds.Place, "is not a tile layer");
+        for (int i = 0; i < cells.Length; i++)
+        {
+            uint gid = kinds.Gids[i];
+            if (gid == 0) continue;
+            var ts = TilesetOf(map, gid) ?? throw new MapImportException(file, $"{kinds.Place} cell ({i % map.Width},{i / map.Width})", $"tile id {gid} belongs to no tileset");
+            long kind = gid - (long)ts.FirstGid + 1;
+            CheckKind(file, $"{kinds.Place} cell ({i % map.Width},{i / map.Width})", kind);
+            cells[i] = (short)kind;
+        }
+        return cells;
+    }
+
+    private static int? ParseKind(string text) => text.Trim().ToLowerInvariant() switch
+    {
+        "road" => TileMask.ROAD,
+        "hinder" => TileMask.HINDER,
+        "shadow" => TileMask.SHADOW,
+        var t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) ? k : null,
+    };
+
+    private static void CheckKind(string file, string place, long kind)
+    {
+        if (kind is < short.MinValue or > short.MaxValue)
+            throw new MapImportException(file, place, $"cell kind {kind} is out of range ({short.MinValue} to {short.MaxValue})");
+    }
+
+    private static void CheckShort(string file, string place, string what, long value)
+    {
+        if (value > short.MaxValue) throw new MapImportException(file, place, $"{what} {value} does not fit the map file's 16-bit field (at most {short.MaxValue})");
+    }
+
+    private static List<MapBuilding>? Buildings(TiledMap map, MapImportOptions options)
+    {
+        var file = map.File;
+        var layerName = options.BuildingsLayer ?? DefaultBuildingsLayer;
+        var layer = map.Layers.FirstOrDefault(l => l.Name == layerName && !l.IsTileLayer);
+        if (layer == null)
+        {
+            if (options.BuildingsLayer != null) throw new MapImportException(file, "layers", $"there is no object layer '{layerName}'");
+            return null;
+        }
+        var list = new List<MapBuilding>();
+        var ids = new HashSet<int>();
+        foreach (var o in layer.Objects)
+        {
+            string place = $"{layer.Place} object {o.Id}" + (o.Name.Length > 0 ? $" '{o.Name}'" : "");
+            int id = o.Id;
+            if (o.Properties.TryGetValue("id", out var idText) && !int.TryParse(idText, NumberStyles.Integer, CultureInfo.InvariantCulture, out id))
+                throw new MapImportException(file, place, $"property id '{idText}' is not a whole number");
+            if (id is < short.MinValue or > short.MaxValue) throw new MapImportException(file, place, $"building id {id} does not fit 16 bits");
+            if (!ids.Add(id)) throw new MapImportException(file, place, $"building id {id} is used twice");
+            if (!o.Properties.TryGetValue(options.ResProperty, out var res) || res.Length == 0)
+                throw new MapImportException(file, place, $"has no \"{options.ResProperty}\" property (the building's resource path)");
+            if (Encoding.UTF8.GetByteCount(res) > short.MaxValue) throw new MapImportException(file, place, "resource path is too long");
+            // A tile object stands on its bottom edge: its cell is the one above that edge.
+            double y = o.IsTile ? o.Y - 1 : o.Y;
+            int cx = (int)Math.Floor(o.X / map.TileWidth), cy = (int)Math.Floor(y / map.TileHeight);
+            if (cx < 0 || cy < 0 || cx >= map.Width || cy >= map.Height)
+                throw new MapImportException(file, place, $"cell ({cx},{cy}) lies outside the {map.Width}x{map.Height} grid");
+            list.Add(new MapBuilding { Id = id, X = cx, Y = cy, ResPath = res });
+        }
+        return list;
+    }
+
+    private static TiledTileset? TilesetOf(TiledMap map, uint gid)
+    {
+        TiledTileset? found = null;
+        foreach (var ts in map.Tilesets)
+            if (ts.FirstGid <= gid && (found == null || ts.FirstGid > found.FirstGid)) found = ts;
+        return found;
+    }
+
+    private static (byte[] bundle, int tilesets, int tiles) TileBundle(TiledMap map, string name, byte[] mapBytes, MapImportOptions options)
+    {
+        var builder = new AssetBundleBuilder((name + BundleFormat.Extension).ToLowerInvariant());
+        builder.AddText(name, mapBytes);
+        var spriteNames = new List<string>();
+        var spriteOf = new Dictionary<uint, int>();
+        var usedNames = new HashSet<string>(StringComparer.Ordinal) { name, name + "_layers" };
+        int tiles = 0;
+        foreach (var ts in map.Tilesets.OrderBy(t => t.FirstGid))
+        {
+            string place = $"tileset '{ts.Name}'";
+            if (ts.Image == null || !File.Exists(ts.Image)) throw new MapImportException(ts.File, place, $"image '{ts.Image}' does not exist");
+            if (ts.TileWidth <= 0 || ts.TileHeight <= 0) throw new MapImportException(ts.File, place, "tiles need a width and a height");
+            byte[] bytes = File.ReadAllBytes(ts.Image);
+            Image image;
+            try { image = ImageCodec.Decode(bytes); }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
+            { throw new MapImportException(ts.File, place, $"image '{Path.GetFileName(ts.Image)}' cannot be read: {e.Message}"); }
+            if (ts.TransparentColor is { } trans)
+            {
+                if (trans.Length != 6 || !int.TryParse(trans, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb))
+                    throw new MapImportException(ts.File, place, $"transparent colour '{trans}' is not rrggbb");
+                var px = image.Pixels;
+                for (int i = 0; i < px.Length; i += 4)
+                    if (px[i] == (rgb >> 16 & 255) && px[i + 1] == (rgb >> 8 & 255) && px[i + 2] == (rgb & 255)) px[i + 3] = 0;
+                bytes = ImageCodec.EncodePng(image, alpha: true);
+            }
+            int columns = ts.Columns > 0 ? ts.Columns : (image.Width - 2 * ts.Margin + ts.Spacing) / (ts.TileWidth + ts.Spacing);
+            int rows = (image.Height - 2 * ts.Margin + ts.Spacing) / (ts.TileHeight + ts.Spacing);
+            int count = ts.TileCount > 0 ? ts.TileCount : columns * rows;
+            if (columns <= 0 || count <= 0) throw new MapImportException(ts.File, place, $"its {image.Width}x{image.Height} image holds no {ts.TileWidth}x{ts.TileHeight} tile");
+            string texture = Unique(Safe(ts.Name), usedNames);
+            var sprites = new List<SpriteDefinition>();
+            for (int id = 0; id < count; id++)
+            {
+                int x = ts.Margin + id % columns * (ts.TileWidth + ts.Spacing), y = ts.Margin + id / columns * (ts.TileHeight + ts.Spacing);
+                if (x + ts.TileWidth > image.Width || y + ts.TileHeight > image.Height)
+                    throw new MapImportException(ts.File, place, $"tile {id} at ({x},{y}) runs past the {image.Width}x{image.Height} image");
+                string sprite = Unique($"{texture}_{id}", usedNames);
+                sprites.Add(new SpriteDefinition { Name = sprite, Rect = [x, y, ts.TileWidth, ts.TileHeight] });
+                spriteOf[(uint)(ts.FirstGid + id)] = spriteNames.Count;
+                spriteNames.Add(sprite);
+            }
+            builder.AddTexture(texture, bytes, sprites);
+            tiles += count;
+        }
+
+        var layers = new JsonArray();
+        foreach (var layer in map.Layers.Where(l => l.IsTileLayer))
+        {
+            var cells = new JsonArray();
+            for (int i = 0; i < layer.Gids.Length; i++)
+            {
+                uint gid = layer.Gids[i];
+                if (gid == 0) { cells.Add(-1); continue; }
+                if (!spriteOf.TryGetValue(gid, out int s))
+                    throw new MapImportException(map.File, $"{layer.Place} cell ({i % map.Width},{i / map.Width})", $"tile id {gid} belongs to no tileset");
+                cells.Add(s);
+            }
+            layers.Add(new JsonObject { ["name"] = layer.Name, ["opacity"] = layer.Opacity, ["visible"] = layer.Visible, ["cells"] = cells });
+        }
+        var doc = new JsonObject
+        {
+            ["version"] = LayersVersion, ["cols"] = map.Width, ["rows"] = map.Height,
+            ["tileWidth"] = map.TileWidth, ["tileHeight"] = map.TileHeight,
+            ["sprites"] = new JsonArray(spriteNames.Select(n => (JsonNode)n).ToArray()), ["layers"] = layers,
+        };
+        builder.AddText(name + "_layers", Encoding.UTF8.GetBytes(doc.ToJsonString()));
+        return (builder.ToArray(), map.Tilesets.Count, tiles);
+    }
+
+    private static string Safe(string s)
+    {
+        var sb = new StringBuilder();
+        foreach (var c in s) sb.Append(char.IsLetterOrDigit(c) || c is '_' or '-' ? c : '_');
+        return sb.Length == 0 ? "tiles" : sb.ToString();
+    }
+
+    private static string Unique(string s, HashSet<string> used)
+    {
+        var candidate = s;
+        for (int n = 2; !used.Add(candidate); n++) candidate = $"{s}_{n}";
+        return candidate;
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp-" + Environment.ProcessId;
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+}

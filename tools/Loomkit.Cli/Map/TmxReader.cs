@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+
+namespace Loomkit.Cli.Map;
+
+/// <summary>Reads TMX maps (and external .tsx tilesets) into a <see cref="TiledMap"/>.</summary>
+public static class TmxReader
+{
+    public static TiledMap Read(string path)
+    {
+        var root = Load(path, path, "map", "the map");
+        var file = path;
+        if (Attr(root, "orientation") is { } o && o != "orthogonal")
+            throw new MapImportException(file, "map", $"orientation '{o}': only orthogonal maps have square cells");
+        if (Attr(root, "infinite") == "1") throw new MapImportException(file, "map", "infinite maps are not supported: give the map a fixed size");
+        var map = new TiledMap
+        {
+            File = file,
+            Width = Int(root, "width", file, "map"),
+            Height = Int(root, "height", file, "map"),
+            TileWidth = Int(root, "tilewidth", file, "map"),
+            TileHeight = Int(root, "tileheight", file, "map"),
+        };
+        int i = 0;
+        foreach (var ts in root.Elements("tileset"))
+            map.Tilesets.Add(ReadTileset(ts, file, $"tileset[{i++}]"));
+        ReadLayers(root, map, file, "");
+        return map;
+    }
+
+    private static void ReadLayers(XElement parent, TiledMap map, string file, string prefix)
+    {
+        foreach (var e in parent.Elements())
+        {
+            string name = Attr(e, "name") ?? "";
+            string place = $"{prefix}{e.Name.LocalName} '{name}'";
+            switch (e.Name.LocalName)
+            {
+                case "layer":
+                {
+                    int w = Int(e, "width", file, place), h = Int(e, "height", file, place);
+                    if (w != map.Width || h != map.Height)
+                        throw new MapImportException(file, place, $"is {w}x{h} cells; the map is {map.Width}x{map.Height}");
+                    var data = e.Element("data") ?? throw new MapImportException(file, place, "has no data");
+                    if (data.Elements("chunk").Any()) throw new MapImportException(file, place, "chunked data (infinite maps) is not supported");
+                    map.Layers.Add(new TiledLayer
+                    {
+                        Name = name, IsTileLayer = true, Place = place,
+                        Gids = LayerData.Decode(data.Value, Attr(data, "encoding"), Attr(data, "compression"), w * h, file, place),
+                        Opacity = Float(e, "opacity", 1), Visible = Attr(e, "visible") != "0",
+                        Properties = Properties(e),
+                    });
+                    break;
+                }
+                case "objectgroup":
+                {
+                    var objects = new List<TiledObject>();
+                    int k = 0;
+                    foreach (var ob in e.Elements("object"))
+                    {
+                        string op = $"{place} object[{k++}]";
+                        objects.Add(new TiledObject
+                        {
+                            Id = Int(ob, "id", file, op, 0), Name = Attr(ob, "name") ?? "",
+                            X = Double(ob, "x", file, op), Y = Double(ob, "y", file, op),
+                            IsTile = Attr(ob, "gid") != null, Properties = Properties(ob),
+                        });
+                    }
+                    map.Layers.Add(new TiledLayer { Name = name, IsTileLayer = false, Place = place, Objects = objects, Properties = Properties(e) });
+                    break;
+                }
+                case "group":
+                    ReadLayers(e, map, file, $"group '{name}' ");
+                    break;
+            }
+        }
+    }
+
+    private static TiledTileset ReadTileset(XElement ts, string file, string place)
+    {
+        int firstGid = Int(ts, "firstgid", file, place);
+        string defFile = file;
+        var def = ts;
+        if (Attr(ts, "source") is { } source)
+        {
+            defFile = Path.Combine(Path.GetDirectoryName(file)!, source);
+            if (Path.GetExtension(defFile).Equals(".json", StringComparison.OrdinalIgnoreCase) || Path.GetExtension(defFile).Equals(".tsj", StringComparison.OrdinalIgnoreCase))
+                return TiledJsonReader.ReadExternalTileset(defFile, firstGid, file, place);
+            return ReadExternalTsx(defFile, firstGid, file, place);
+        }
+        return FromDefinition(def, firstGid, defFile, place);
+    }
+
+    private static TiledTileset FromDefinition(XElement def, int firstGid, string defFile, string place)
+    {
+        var image = def.Element("image");
+        if (image == null) throw new MapImportException(defFile, place, "has no single image (tilesets of separate images are not supported)");
+        string imageSource = Attr(image, "source") ?? throw new MapImportException(defFile, place, "image without a source");
+        return new TiledTileset
+        {
+            FirstGid = firstGid, Name = Attr(def, "name") ?? Path.GetFileNameWithoutExtension(defFile), File = defFile,
+            TileWidth = Int(def, "tilewidth", defFile, place), TileHeight = Int(def, "tileheight", defFile, place),
+            Margin = Int(def, "margin", defFile, place, 0), Spacing = Int(def, "spacing", defFile, place, 0),
+            Columns = Int(def, "columns", defFile, place, 0), TileCount = Int(def, "tilecount", defFile, place, 0),
+            Image = Path.Combine(Path.GetDirectoryName(defFile)!, imageSource),
+            TransparentColor = Attr(image, "trans")?.TrimStart('#'),
+        };
+    }
+
+    /// <summary>An external .tsx tileset named by a map (TMX or JSON).</summary>
+    public static TiledTileset ReadExternalTsx(string tsxPath, int firstGid, string referrer, string place)
+    {
+        var def = Load(tsxPath, referrer, "tileset", $"{place}: the tileset '{Path.GetFileName(tsxPath)}'");
+        return FromDefinition(def, firstGid, tsxPath, "tileset");
+    }
+
+    private static XElement Load(string path, string referrer, string rootName, string what)
+    {
+        if (!File.Exists(path)) throw new MapImportException(referrer, what, $"'{path}' does not exist");
+        XDocument doc;
+        try { doc = XDocument.Load(path); }
+        catch (XmlException e) { throw new MapImportException(path, $"line {e.LineNumber}", "not valid XML: " + e.Message); }
+        var root = doc.Root!;
+        if (root.Name.LocalName != rootName) throw new MapImportException(path, root.Name.LocalName, $"expected a <{rootName}> file");
+        return root;
+    }
+
+    private static Dictionary<string, string> Properties(XElement e)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in e.Element("properties")?.Elements("property") ?? [])
+            if (Attr(p, "name") is { } n) d[n] = Attr(p, "value") ?? p.Value;
+        return d;
+    }
+
+    private static string? Attr(XElement e, string name) => e.Attribute(name)?.Value;
+
+    private static int Int(XElement e, string name, string file, string place, int? dflt = null)
+    {
+        var v = Attr(e, name);
+        if (v == null) return dflt ?? throw new MapImportException(file, place, $"has no {name}");
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i < 0)
+            throw new MapImportException(file, place, $"{name} '{v}' is not a whole number of at least 0");
+        return i;
+    }
+
+    private static double Double(XElement e, string name, string file, string place)
+    {
+        var v = Attr(e, name);
+        if (v == null) return 0;
+        return double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : throw new MapImportException(file, place, $"{name} '{v}' is not a number");
+    }
+
+    private static float Float(XElement e, string name, float dflt) =>
+        float.TryParse(Attr(e, name), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : dflt;
+}
