@@ -3,4 +3,5 @@
 function Main()
     Pelloran.Loomkit.DebugManager.Instance:Log("Main started")
     require("netdemo").Start()
+    require("update_note")()
 end

@@ -204,7 +204,27 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             StartExtract();
             yield break;
         }
+        WarnIfUpdateShadowsPackage(packageVer);
         ReadRemoteConfig();
+    }
+
+    /// <summary>
+    /// An update keeps winning over a package of the same version rebuilt after it was installed (a
+    /// reused data root during development): said once in the log, since nothing else shows it.
+    /// </summary>
+    private static void WarnIfUpdateShadowsPackage(string packageVer)
+    {
+        if (Application.Platform == RuntimePlatform.Android) return;
+        var files = FileUtil.Instance;
+        var installedVer = files.SavePath + "ver.t";
+        var packageList = files.GetPackageFilePath("files.t");
+        if (!File.Exists(installedVer) || !File.Exists(packageList)) return;
+        var installed = File.ReadAllText(installedVer).Trim();
+        if (UpdateManager.Instance.CompareVer(packageVer.Trim(), installed) != 1) return;
+        if (File.GetLastWriteTimeUtc(packageList) <= File.GetLastWriteTimeUtc(installedVer)) return;
+        DebugManager.Instance.LogWarning("installed update " + installed + " shadows the package (" + packageVer.Trim()
+            + "), which was built after it was installed: the update's files stay in use until a newer update is installed or "
+            + files.SavePath + " is deleted");
     }
 
     private void StartExtract()

@@ -6,13 +6,13 @@ namespace DevServerTests;
 
 /// <summary>
 /// The built tools against an outside static server: `loomkit pack` makes the sample game's package
-/// 1.0.0 and the update versions 1.0.0 and 1.0.1 (the sources with game/versions/1.0.1 laid over
+/// 1.0.0 and the update versions 1.0.0 and 1.0.1 (the sources with game/update/ laid over
 /// them, as ./play builds it) into a versions folder; our configuration service answers a record
 /// whose cdn_url the test sets; the player runs headless in the iOS layout.
 /// </summary>
 public sealed class StaticPlayer : IDisposable
 {
-    public const string NewMainLine = "Main of update 1.0.1";
+    public const string NewMainLine = "Main of the update";
 
     public StaticPlayer()
     {
@@ -28,7 +28,7 @@ public sealed class StaticPlayer : IDisposable
         Pack(loomkit, game, "1.0.0", Package);
         var source101 = Folder.Combine("source-1.0.1");
         foreach (var part in new[] { "res", "src", "keys" }) CopyTree(Path.Combine(game, part), Path.Combine(source101, part));
-        CopyTree(Path.Combine(game, "versions", "1.0.1"), source101);
+        CopyTree(Path.Combine(game, "update"), source101);
         Pack(loomkit, source101, "1.0.1", Folder.Combine("package-1.0.1"));
     }
 

@@ -168,6 +168,30 @@ public sealed class StartupManagerTests : IDisposable
         Assert.Equal(extracts ? packaged : recorded, File.ReadAllText(Save("packagever.t")));
     }
 
+    // installed ver.t, whether the package was built after the update was installed, whether the log warns
+    [Theory]
+    [InlineData("1.0.3", true, true)]
+    [InlineData("1.0.3", false, false)]
+    [InlineData("1.0.0", true, false)]   // no update installed: the package's own files are in use
+    public void An_installed_update_that_shadows_a_package_built_after_it_is_warned_about(string installed, bool packageLater, bool warns)
+    {
+        MakePackage(version: "1.0.0");
+        Directory.CreateDirectory(Save(""));
+        File.WriteAllText(Save("packagever.t"), "1.0.0");
+        File.WriteAllText(Save("files.t"), "");
+        File.WriteAllText(Save("ver.t"), installed);
+        var installedAt = DateTime.UtcNow.AddMinutes(-10);
+        File.SetLastWriteTimeUtc(Save("ver.t"), installedAt);
+        File.SetLastWriteTimeUtc(Package("files.t"), installedAt.AddMinutes(packageLater ? 5 : -5));
+
+        _startup.CheckExtract();
+        RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfig"));
+
+        Assert.DoesNotContain("OnStartExtract", _startup.Calls);
+        lock (_console)
+            Assert.Equal(warns, _console.Any(l => l.Contains("installed update " + installed + " shadows the package (1.0.0)", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_data_folder_without_its_file_list_is_extracted_again()
     {
