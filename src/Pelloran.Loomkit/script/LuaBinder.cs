@@ -68,18 +68,17 @@ public static class LuaBinder
         typeof(VideoPlayerEx),
     };
 
-    static LuaBinder()
+    /// <summary>Applies the script names (root classes) before anything reads them; <see cref="Bind"/> does it too.</summary>
+    public static void EnsureNames()
     {
         // Scripts know these at the root, whatever their namespace.
         ClassNaming.SetModule(typeof(AppConst), "");
     }
 
-    /// <summary>Applies the script names (root classes) before anything reads them.</summary>
-    public static void EnsureNames() { }
-
     /// <summary>Registers every class; one that cannot be registered is logged and skipped.</summary>
     public static void Bind(LuaState state)
     {
+        EnsureNames();
         foreach (var t in Types)
         {
             try
