@@ -2327,6 +2327,12 @@ function UITableView:ResetScrollPosition(top) end
 ---@param index integer
 function UITableView:ResetScrollPosition(index) end
 function UITableView:Clear() end
+---@param fn function
+---@return UITableView_TableCellWithShowedDelegate
+function UITableView.TableCellWithShowedDelegate(fn) end
+---@param fn function
+---@return UITableView_NewLoadingDelegate
+function UITableView.NewLoadingDelegate(fn) end
 UITableView = UITableView
 
 ---@class UITableViewCell : Pelloran.Engine.Component
