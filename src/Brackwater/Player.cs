@@ -18,7 +18,7 @@ public sealed class Player
         if (folderLock == null)
             throw new AlreadyRunningException($"the game is already running with the data folder '{lockFolder}'; close that client first");
         ClientSettings.Load(_options.SettingsFile ?? Path.Combine(_options.DataRoot, "settings.json"));
-        ComponentRegistry.Register<global::Main>("Main");
+        LoomkitComponents.Register();
         if (_options.Package != null) PackageInstaller.Install(_options.Package, Application.Platform);
         Application.InternetReachability = _options.Network == PlayerNetwork.Mobile
             ? NetworkReachability.ViaCarrierDataNetwork

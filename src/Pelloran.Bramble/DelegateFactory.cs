@@ -13,9 +13,6 @@ public static class DelegateFactory
 {
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Makers = new();
 
-    /// <summary>Nothing to set up per state; kept so the host's creation order reads as a step.</summary>
-    public static void Init() { }
-
     public static T Create<T>(LuaFunction fn) where T : Delegate => (T)Create(typeof(T), fn);
 
     public static Delegate Create(Type delegateType, LuaFunction fn)

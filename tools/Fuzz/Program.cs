@@ -37,6 +37,8 @@ if (names.Any(FuzzTargets.NeedsLua) && !(Environment.GetEnvironmentVariable("LD_
 
 // the readers' log lines for refused input would bury the report
 Pelloran.Engine.EngineConsole.EchoToStandardStreams = false;
+// templates in the shell's bundles name its components, as in the player
+Pelloran.Loomkit.LoomkitComponents.Register();
 int failed = 0;
 foreach (var name in names)
 {

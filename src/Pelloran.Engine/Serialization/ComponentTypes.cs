@@ -1,78 +1,67 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Pelloran.Engine;
 
 /// <summary>
-/// A world's map from the type names written in scene and template files to component types.
-/// Names registered in a world stay in it; what a world does not know it asks the process's.
-/// Unregistered names are looked up among the loaded assemblies' component types, by full name
-/// first, then by simple name when that is unique.
+/// A world's map from the type names written in scene and template files to component types:
+/// each type under its simple and its full name, and any extra names given. Assemblies register
+/// their component types once for the process (<see cref="ComponentRegistry.RegisterTypes"/>); names
+/// registered in a world stay in it. What a world does not know it asks the process's. A name
+/// that would mean two types is refused.
 /// </summary>
 public sealed class ComponentTypes
 {
     private readonly ConcurrentDictionary<string, Type> _names = new();
+    // The name written into files: the last one given, else the simple name.
+    private readonly ConcurrentDictionary<Type, string> _fileNames = new();
     private readonly ComponentTypes? _process;
+    private readonly object _gate = new();
 
-    internal ComponentTypes(ComponentTypes? process) => _process = process;
+    internal ComponentTypes(ComponentTypes? process)
+    {
+        _process = process;
+        if (process == null) Add(EngineComponents.Types);
+    }
 
+    /// <summary>Registers <paramref name="type"/> under <paramref name="name"/> (its simple name when none) and its full name.</summary>
     public void Register(Type type, string? name = null)
     {
-        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.FullName} is not a component type", nameof(type));
-        _names[name ?? type.Name] = type;
-        _names[type.FullName ?? type.Name] = type;
-    }
-
-    /// <summary>The name written into files for <paramref name="type"/>.</summary>
-    public string NameOf(Type type)
-    {
-        return ShortNameOf(type) ?? (Resolve(type.Name) == type ? type.Name : type.FullName ?? type.Name);
-    }
-
-    private string? ShortNameOf(Type type)
-    {
-        foreach (var (k, v) in _names)
-            if (v == type && !k.Contains('.')) return k;
-        return _process?.ShortNameOf(type);
-    }
-
-    public Type? Resolve(string name)
-    {
-        if (_names.TryGetValue(name, out var t)) return t;
-        if (_process != null) return _process.Resolve(name);
-        var found = Scan(name);
-        if (found != null) _names[name] = found;
-        return found;
-    }
-
-    private static Type? Scan(string name)
-    {
-        Type? byFull = null;
-        var bySimple = new List<Type>();
-        var engine = typeof(Component).Assembly;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        CheckComponent(type);
+        lock (_gate)
         {
-            // Only this assembly and those built on it can hold components: the runtime's own
-            // (most of the loaded types) are not scanned.
-            if (asm.IsDynamic || (asm != engine && !References(asm, engine))) continue;
-            Type[] types;
-            try { types = asm.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract) continue;
-                if (type.FullName == name) byFull = type;
-                else if (type.Name == name) bySimple.Add(type);
-            }
+            Claim(name ?? type.Name, type);
+            Claim(type.FullName ?? type.Name, type);
+            if (name != null) _fileNames[type] = name;
+            else _fileNames.TryAdd(type, type.Name);
         }
-        return byFull ?? (bySimple.Count == 1 ? bySimple[0] : null);
     }
 
-    private static bool References(Assembly asm, Assembly engine)
+    /// <summary>Registers every type under its simple and full name; registering a type again is allowed.</summary>
+    public void Add(IEnumerable<Type> types)
     {
-        var name = engine.GetName().Name;
-        foreach (var r in asm.GetReferencedAssemblies())
-            if (r.Name == name) return true;
-        return false;
+        foreach (var t in types) Register(t);
     }
+
+    private void Claim(string name, Type type)
+    {
+        var taken = _names.TryGetValue(name, out var mine) ? mine : _process?.Resolve(name);
+        if (taken != null && taken != type)
+            throw new InvalidOperationException($"the component name '{name}' is taken by {taken.FullName}; {type.FullName} cannot have it too");
+        _names[name] = type;
+    }
+
+    private static void CheckComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type.FullName} is not a component type", nameof(type));
+        if (type.IsAbstract || type.ContainsGenericParameters) throw new ArgumentException($"{type.FullName} cannot be made from a file (abstract or generic)", nameof(type));
+    }
+
+    /// <summary>The name written into files for <paramref name="type"/>: a registered simple name, else the full name.</summary>
+    public string NameOf(Type type) => ShortNameOf(type) ?? type.FullName ?? type.Name;
+
+    private string? ShortNameOf(Type type) =>
+        _fileNames.TryGetValue(type, out var n) ? n : _process?.ShortNameOf(type);
+
+    public Type? Resolve(string name) =>
+        _names.TryGetValue(name, out var t) ? t : _process?.Resolve(name);
 }

@@ -48,7 +48,6 @@ public class LuaManager : BaseManager<LuaManager>, IManager
         OpenNative("cjson");
         OpenNative("cjson.safe");
         LuaBinder.Bind(_lua);
-        DelegateFactory.Init();
         LuaWaits.Register(_lua, this);
     }
 

@@ -25,7 +25,7 @@ public static class Packer
     {
         progress ??= new SilentProgress();
         CheckOptions(options);
-        _ = typeof(GameApp); // the shell's component types must be known to the template reader
+        LoomkitComponents.Register(); // the template reader must know the shell's component types
         var tree = SourceTree.Scan(options.Source);
         ScriptSyntax.Check(tree);
         var output = Path.GetFullPath(options.Output);

@@ -786,15 +786,64 @@ function Pelloran.Loomkit.AudioManager:GetEffectVolume() end
 ---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager = {}
 
----Bridge to the host platform's native code; filled in by the platform-bridge work.
+---The registry slot of the bridge to the host platform's native code; `PlatformManagerEx` fills it.
 ---@class Pelloran.Loomkit.PlatformManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager
 Pelloran.Loomkit.PlatformManager = {}
 function Pelloran.Loomkit.PlatformManager:Init() end
 function Pelloran.Loomkit.PlatformManager:Dispose() end
 
----Script-facing form of `PlatformManager`, registered in its place.
+---Scripts' calls of the host platform's native methods. Script functions among the parameters are replaced by callback ids; the native side answers with "CallbackFunction" messages carrying the id and releases the function with "ReleaseFunction". Off Android no native method is called, except the stand-ins registered with `DesktopNative`.
 ---@class Pelloran.Loomkit.PlatformManagerEx : Pelloran.Loomkit.PlatformManager
 Pelloran.Loomkit.PlatformManagerEx = {}
+function Pelloran.Loomkit.PlatformManagerEx:Init() end
+function Pelloran.Loomkit.PlatformManagerEx:Dispose() end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+---@param p8 any
+---@return string
+---@overload fun(className: string, functionName: string): string
+---@overload fun(className: string, functionName: string, p1: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any, p7: any): string
+---@overload fun(className: string, functionName: string, parameters: any[]): string
+function Pelloran.Loomkit.PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3, p4, p5, p6, p7, p8) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+---@param p8 any
+---@overload fun(className: string, functionName: string)
+---@overload fun(className: string, functionName: string, p1: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any, p7: any)
+---@overload fun(className: string, functionName: string, parameters: any[])
+function Pelloran.Loomkit.PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3, p4, p5, p6, p7, p8) end
+---A result message from the native side: the callback id, "|", then the payload.
+---@param result string
+function Pelloran.Loomkit.PlatformManagerEx:CallbackFunction(result) end
+---A release message from the native side: the callback id alone.
+---@param result string
+function Pelloran.Loomkit.PlatformManagerEx:ReleaseFunction(result) end
 
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager : Pelloran.Engine.Component
@@ -835,6 +884,335 @@ function Pelloran.Loomkit.EventManager.ReturnDelegate(fn) end
 ---@param fn fun(pos: Vector3)
 ---@return Pelloran.Loomkit.EventManager_TouchDelegate
 function Pelloran.Loomkit.EventManager.TouchDelegate(fn) end
+
+---A lazily created plain singleton, safe to ask for from any thread.
+---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+---@field Instance Pelloran.Loomkit.ScriptFunc # static, read-only
+Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc = {}
+---@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+function Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.New() end
+
+---The one façade scripts call the shell through. It keeps no state: each function forwards to the manager that owns the work; where that manager reports back later, a small per-call record turns its callbacks into calls of the script's functions and releases their handles when they will not be called again.
+---@class Pelloran.Loomkit.ScriptFunc : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+---@field CurrScene Pelloran.Loomkit.BaseScene # read-only. The current scene, or null.
+Pelloran.Loomkit.ScriptFunc = {}
+---Queues a load task over the listed bundles.
+---@param taskId string
+---@param abNameList string[]
+---@param progressCallback fun(...)
+---@param completeCallback fun(...)
+---@param errorCallback fun(...)
+function Pelloran.Loomkit.ScriptFunc:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
+---Loads the named assets of a bundle for a view; `func` gets the array of loaded assets.
+---@param viewId string
+---@param abName string
+---@param assetNames string[]
+---@param func fun(...)
+function Pelloran.Loomkit.ScriptFunc:LoadPrefab(viewId, abName, assetNames, func) end
+---An asset of an already loaded bundle, or null.
+---@param abName string
+---@param assetName string
+---@return Pelloran.Engine.EngineObject
+function Pelloran.Loomkit.ScriptFunc:GetAsset(abName, assetName) end
+---@param viewId string
+---@param abName string
+function Pelloran.Loomkit.ScriptFunc:LoadAssetBundle(viewId, abName) end
+---@param viewId string
+---@param abName string
+---@param removeNow? boolean
+function Pelloran.Loomkit.ScriptFunc:ResRemoveReference(viewId, abName, removeNow) end
+---The bundle manager's grace period before unused bundles unload, in seconds.
+---@param tick integer
+function Pelloran.Loomkit.ScriptFunc:SetUpdateTick(tick) end
+---Whether "res/" + `path` is in the data folder or among the packaged files.
+---@param path string
+---@return boolean
+function Pelloran.Loomkit.ScriptFunc:FileExists(path) end
+---The common UI bundles listed in the data folder's files.t, in file order, without "res/".
+---@return string[]
+function Pelloran.Loomkit.ScriptFunc:GetCommonPrefabsList() end
+---A sprite over the whole texture, pivot at its lower left corner.
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Sprite
+function Pelloran.Loomkit.ScriptFunc:TextureToSprite(texture) end
+---Downloads an image (unless the data folder has it) and hands the script a sprite of it, or nil.
+---@param viewId string
+---@param fileName string
+---@param urlHost string
+---@param callback fun(...)
+function Pelloran.Loomkit.ScriptFunc:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
+---One download: processCallback(current, total) as it goes, then completeCallback() or errorCallback().
+---@param url string
+---@param processCallback fun(...)
+---@param completeCallback fun(...)
+---@param errorCallback fun(...)
+---@param savePath? string
+function Pelloran.Loomkit.ScriptFunc:DownloadFile(url, processCallback, completeCallback, errorCallback, savePath) end
+---The whole file as text; a missing file is a script error.
+---@param filePath string
+---@return string
+function Pelloran.Loomkit.ScriptFunc:ReadTextFile(filePath) end
+---A buffer for reading over the whole file; a missing file is a script error.
+---@param filePath string
+---@return Pelloran.Loomkit.ByteBuffer
+function Pelloran.Loomkit.ScriptFunc:ReadFile(filePath) end
+---@param path string
+---@param isSeek? boolean
+---@return string
+function Pelloran.Loomkit.ScriptFunc:GetFilePath(path, isSeek) end
+---@param path string
+---@return string
+function Pelloran.Loomkit.ScriptFunc:GetScriptFilePath(path) end
+---@param key string
+---@return string
+function Pelloran.Loomkit.ScriptFunc:GetLocalData(key) end
+---@param key string
+---@param value string
+function Pelloran.Loomkit.ScriptFunc:SetLocalData(key, value) end
+---@param str string
+function Pelloran.Loomkit.ScriptFunc:Log(str) end
+---@param str string
+function Pelloran.Loomkit.ScriptFunc:LogWarning(str) end
+---@param str string
+function Pelloran.Loomkit.ScriptFunc:LogError(str) end
+---A new pool registered with the pool manager under `poolName`.
+---@param poolName string
+---@param poolObjectPrefab Pelloran.Engine.ObjectTemplate
+---@param initCount integer
+---@param maxSize integer
+---@param root Pelloran.Engine.Transform
+---@return Pelloran.Loomkit.GameObjectPool
+function Pelloran.Loomkit.ScriptFunc:AddGameObjectPool(poolName, poolObjectPrefab, initCount, maxSize, root) end
+---Unloads unused assets and collects garbage.
+function Pelloran.Loomkit.ScriptFunc:ClearMemory() end
+---@param fileName string
+---@param imgType integer
+---@param callback fun(...)
+---@param rect? Rect
+function Pelloran.Loomkit.ScriptFunc:ScreenCapture(fileName, imgType, callback, rect) end
+---Lets the player pick a picture from the gallery and uploads it; callback(code) once.
+---@param callback fun(...)
+---@param fileName string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+---@param title? string
+---@param maxSize? integer
+---@param mime? string
+---@overload fun(callback: fun(...), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
+function Pelloran.Loomkit.ScriptFunc:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---A named timer: updateCallback(count) at every tick, endCallback() once when it ends by count.
+---@param tid string
+---@param interval number
+---@param totalNum integer
+---@param updateCallback fun(...)
+---@param endCallback fun(...)
+---@param isGlobal? boolean
+function Pelloran.Loomkit.ScriptFunc:AddTimer(tid, interval, totalNum, updateCallback, endCallback, isGlobal) end
+---Removes a timer without its end call; its script handles are let go.
+---@param tid string
+function Pelloran.Loomkit.ScriptFunc:RemoveTimer(tid) end
+---A float tween from `startVaule` to `endValue`; callback(value) at every update.
+---@param callback fun(...)
+---@param startVaule number
+---@param endValue number
+---@param duration number
+---@return Pelloran.Engine.Tween
+function Pelloran.Loomkit.ScriptFunc:TweenTo(callback, startVaule, endValue, duration) end
+---Shakes around the vector given now; callback(vector) at every update.
+---@param getter Vector3
+---@param callback fun(...)
+---@param duration number
+---@param strength number
+---@param vibrato integer
+---@param randomness number
+---@param ignoreZAxis boolean
+---@return Pelloran.Engine.Tween
+function Pelloran.Loomkit.ScriptFunc:TweenShake(getter, callback, duration, strength, vibrato, randomness, ignoreZAxis) end
+---The tween library's ease with the same number.
+---@param type integer
+---@return number
+function Pelloran.Loomkit.ScriptFunc:ConvertToEaseType(type) end
+---Loads a skeleton asset and hands the script a new world skeleton animation made from it.
+---@param viewId string
+---@param parent Pelloran.Engine.SceneObject
+---@param abName string
+---@param assetName string
+---@param callback fun(...)
+---@param actionName? string
+---@param isLoop? boolean
+function Pelloran.Loomkit.ScriptFunc:NewSkeletonAni(viewId, parent, abName, assetName, callback, actionName, isLoop) end
+---Loads a skeleton asset and hands the script a new UI skeleton graphic under `parent`.
+---@param viewId string
+---@param parent Pelloran.Engine.SceneObject
+---@param abName string
+---@param assetName string
+---@param callback fun(...)
+---@param actionName? string
+---@param isLoop? boolean
+---@param hasButton? boolean
+---@param name? string
+function Pelloran.Loomkit.ScriptFunc:NewUISkeletonAni(viewId, parent, abName, assetName, callback, actionName, isLoop, hasButton, name) end
+---Gives the graphic another skeleton, replacing the one it had.
+---@param graphic Pelloran.Engine.SkeletonGraphic
+---@param data Pelloran.Engine.SkeletonDataAsset
+function Pelloran.Loomkit.ScriptFunc:ChangeUISkeletonAni(graphic, data) end
+---eventType 0: callback(track entry) at every completion; otherwise callback(event name) at every event.
+---@param state Pelloran.Engine.AnimationState
+---@param eventType integer
+---@param callback fun(...)
+function Pelloran.Loomkit.ScriptFunc:SetSkeletonEvent(state, eventType, callback) end
+---@param ani Pelloran.Engine.SkeletonAnimation
+---@param isGray boolean
+---@param grayScale number
+function Pelloran.Loomkit.ScriptFunc:SetSkeletonGray(ani, isGray, grayScale) end
+---@param clip Pelloran.Engine.AnimationClip
+function Pelloran.Loomkit.ScriptFunc:ClearClipEvents(clip) end
+---@param url string
+---@param isLoop boolean
+function Pelloran.Loomkit.ScriptFunc:PlayMusic(url, isLoop) end
+function Pelloran.Loomkit.ScriptFunc:StopMusic() end
+---@param value number
+function Pelloran.Loomkit.ScriptFunc:SetMusicVolume(value) end
+---@return number
+function Pelloran.Loomkit.ScriptFunc:GetMusicVolume() end
+---@param url string
+---@param isLoop? boolean
+---@param isBreak? boolean
+function Pelloran.Loomkit.ScriptFunc:PlayEffect(url, isLoop, isBreak) end
+function Pelloran.Loomkit.ScriptFunc:StopEffect() end
+---@param value number
+function Pelloran.Loomkit.ScriptFunc:SetEffectVolume(value) end
+---@return number
+function Pelloran.Loomkit.ScriptFunc:GetEffectVolume() end
+---Stores the four script callbacks with the network manager and connects; keepAliveCallback is accepted and not used.
+---@param id integer
+---@param ip string
+---@param port integer
+---@param isReconnect boolean
+---@param onConnectedCallback fun(...)
+---@param onConnectErrotCallback fun(...)
+---@param onDisconnectCallback fun(...)
+---@param onReceiveMessageCallback fun(...)
+---@param keepAlive? integer
+---@param keepAliveSCommandId? integer
+---@param keepAliveRCommandId? integer
+---@param keepAliveCallback? fun(...)
+function Pelloran.Loomkit.ScriptFunc:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+function Pelloran.Loomkit.ScriptFunc:Disconnect() end
+---@param commandId number
+---@param buffer Pelloran.Loomkit.ByteBuffer
+function Pelloran.Loomkit.ScriptFunc:SendCommand(commandId, buffer) end
+---An empty buffer for writing; 16-bit values big-endian unless `isLittleEndian`.
+---@param isLittleEndian? boolean
+---@return Pelloran.Loomkit.ByteBuffer
+function Pelloran.Loomkit.ScriptFunc:CreateByteBuffer(isLittleEndian) end
+---@param id string
+---@param preloadList string[]
+---@param luaSceneClass table
+---@param progressCallback fun(...)
+---@param luaLoadingClass? table
+---@param loadingPreloadList? string[]
+---@param isCache? boolean
+function Pelloran.Loomkit.ScriptFunc:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
+function Pelloran.Loomkit.ScriptFunc:EnterWaitScene() end
+---@param progressCallback fun(...)
+---@param completeCallback fun(...)
+function Pelloran.Loomkit.ScriptFunc:StartPreload(progressCallback, completeCallback) end
+---@param mainCameraFV number
+---@param uiCameraSize number
+function Pelloran.Loomkit.ScriptFunc:SetPadAdapt(mainCameraFV, uiCameraSize) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback fun(...)
+---@param isClickExit boolean
+---@param isCache? boolean
+function Pelloran.Loomkit.ScriptFunc:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemoveSysPopup(id) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback fun(...)
+---@param isClickExit boolean
+---@param isCache? boolean
+function Pelloran.Loomkit.ScriptFunc:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemovePopup(id) end
+function Pelloran.Loomkit.ScriptFunc:RemoveAllPopup() end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.ScriptFunc:GetPopup(id) end
+---The top popup (or system popup) of the current scene.
+---@param isSys? boolean
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.ScriptFunc:GetTopWindow(isSys) end
+---@param id string
+---@return boolean
+function Pelloran.Loomkit.ScriptFunc:IsTopWindow(id) end
+---@param go Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.ScriptFunc:AddTip(go) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaUIClass table
+---@param visible? boolean
+function Pelloran.Loomkit.ScriptFunc:AddUI(id, abName, assetName, luaUIClass, visible) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemoveUI(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseUI
+function Pelloran.Loomkit.ScriptFunc:GetUI(id) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:ShowUI(id) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:HideUI(id) end
+---@param parent Pelloran.Engine.SceneObject
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaModuleClass table
+function Pelloran.Loomkit.ScriptFunc:AddModule(parent, id, abName, assetName, luaModuleClass) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemoveModule(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseModule
+function Pelloran.Loomkit.ScriptFunc:GetModule(id) end
+---@param luaGuideClass table
+function Pelloran.Loomkit.ScriptFunc:ShowGuide(luaGuideClass) end
+function Pelloran.Loomkit.ScriptFunc:RemoveGuide() end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param callback fun(...)
+---@param fullEventId? string
+function Pelloran.Loomkit.ScriptFunc:AddEvent(viewId, eventId, target, callback, fullEventId) end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param fullEventId? string
+function Pelloran.Loomkit.ScriptFunc:RemoveEvent(viewId, eventId, target, fullEventId) end
+---The return (back) key's handler.
+---@param del fun()
+function Pelloran.Loomkit.ScriptFunc:SetReturnDelegate(del) end
+---The touch handler, called with the touch position.
+---@param del fun(pos: Vector3)
+function Pelloran.Loomkit.ScriptFunc:SetTouchDelegate(del) end
+---@param go Pelloran.Engine.SceneObject
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.ScriptFunc:FindChild(go, childName) end
+---@return Vector2
+function Pelloran.Loomkit.ScriptFunc:GetScreenSize() end
+---@return Pelloran.Loomkit.ScriptFunc
+function Pelloran.Loomkit.ScriptFunc.New() end
 
 ---File operations of the update path, also visible to scripts.
 ---@class Pelloran.Loomkit.Util
@@ -889,6 +1267,42 @@ function Pelloran.Loomkit.Util.SliceBytes(bytes, startIndex, len) end
 ---Releases unused assets at once, then asks for a full collection.
 function Pelloran.Loomkit.Util.ClearMemory() end
 function Pelloran.Loomkit.Util.GoGC() end
+---A colour from exactly eight hex digits RRGGBBAA.
+---@param hex string
+---@return Color
+function Pelloran.Loomkit.Util.HexToColor(hex) end
+---The object at path `subnode` ("a/b" descends) under `go`, or null.
+---@param go Pelloran.Engine.SceneObject
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+---@overload fun(go: Pelloran.Engine.Transform, subnode: string): Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.Util.Child(go, subnode) end
+---The path lookup under `go`, else a depth-first search of its children.
+---@param go Pelloran.Engine.SceneObject
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.Util.FindChild(go, childName) end
+---The path lookup of `subnode` under the parent of `go`.
+---@param go Pelloran.Engine.SceneObject
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+---@overload fun(go: Pelloran.Engine.Transform, subnode: string): Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.Util.Peer(go, subnode) end
+---The screen point of a world position seen through the current scene's UI canvas camera.
+---@param worldPosition Vector2
+---@return Vector2
+function Pelloran.Loomkit.Util.WorldToScenePosition(worldPosition) end
+---The world point on the current scene's UI root under a screen point; zero when it misses the plane.
+---@param scenePosition Vector2
+---@return Vector3
+function Pelloran.Loomkit.Util.SceneToWorldPosition(scenePosition) end
+---The screen in design units: the design size widened or heightened to the screen's proportions.
+---@return Vector2
+function Pelloran.Loomkit.Util.GetScreenSize() end
+---Removes every handler of the event `eventName` of `target`; never fails.
+---@param target any
+---@param eventName string
+function Pelloran.Loomkit.Util.ClearEvents(target, eventName) end
 ---Milliseconds, with fractions, from 1970-01-01 00:00:00 UTC to `date` taken as UTC.
 ---@param date System.DateTime
 ---@return number
@@ -1957,6 +2371,407 @@ function Pelloran.Loomkit.VideoPlayerEx:Stop() end
 function Pelloran.Loomkit.VideoPlayerEx:SetVolume(v) end
 function Pelloran.Loomkit.VideoPlayerEx:Dispose() end
 
+---A node of the scene graph: a name, an active flag, a transform and components. Objects made with the plain constructor join the active scene of the current world; detached objects (object templates) belong to no scene and run no hooks until a copy of them is instantiated.
+---@class Pelloran.Engine.SceneObject : Pelloran.Engine.EngineObject
+---@field Transform Pelloran.Engine.Transform # read-only
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field Scene Pelloran.Engine.Scene # read-only
+---@field World Pelloran.Engine.World # read-only
+---@field HideFlags number # read-write
+---@field Tag string # read-write
+---@field Layer integer # read-write
+---@field Components Pelloran.Engine.Component[] # read-only
+---@field ActiveSelf boolean # read-only
+---@field ActiveInHierarchy boolean # read-only. Active itself and every ancestor active; false for detached objects' hooks, which never run.
+Pelloran.Engine.SceneObject = {}
+---An object outside every scene, used as the root or part of an object template.
+---@param name string
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.CreateDetached(name, rectTransform) end
+---Creates an object as a child of `parent`, keeping local placement at zero.
+---@param name string
+---@param parent Pelloran.Engine.Transform
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.CreateChild(name, parent, rectTransform) end
+---@param type System.Type
+---@return Pelloran.Engine.Component
+function Pelloran.Engine.SceneObject:AddComponent(type) end
+---@param type System.Type
+---@return Pelloran.Engine.Component
+---@overload fun(typeName: string): Pelloran.Engine.Component
+function Pelloran.Engine.SceneObject:GetComponent(type) end
+---@param value boolean
+function Pelloran.Engine.SceneObject:SetActive(value) end
+---Finds an active object by name, or by a "/"-separated path from a root, in the loaded scenes.
+---@param nameOrPath string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.Find(nameOrPath) end
+---Destroys the object with its descendants at the end of the current frame.
+---@param obj Pelloran.Engine.EngineObject
+function Pelloran.Engine.SceneObject.Destroy(obj) end
+---Destroys at once. Prefer `SceneObject.Destroy` while hooks are running.
+---@param obj Pelloran.Engine.EngineObject
+function Pelloran.Engine.SceneObject.DestroyImmediate(obj) end
+---Keeps a root object (and so its hierarchy) when another scene replaces the active one.
+---@param obj Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.DontDestroyOnLoad(obj) end
+---A deep copy of `original` with its components' state, placed under `parent`.
+---@param original Pelloran.Engine.SceneObject
+---@param parent? Pelloran.Engine.Transform
+---@param worldPositionStays? boolean
+---@return Pelloran.Engine.SceneObject
+---@overload fun(template: Pelloran.Engine.ObjectTemplate, parent?: Pelloran.Engine.Transform, worldPositionStays?: boolean): Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.Instantiate(original, parent, worldPositionStays) end
+---Creates an object at the root of the current world's active scene.
+---@param name? string
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.New(name, rectTransform) end
+
+---Placement of a scene object and its place in the hierarchy (parent and ordered children).
+---@class Pelloran.Engine.Transform : Pelloran.Engine.Component
+---@field Parent Pelloran.Engine.Transform # read-only
+---@field ChildCount integer # read-only
+---@field Children Pelloran.Engine.Transform[] # read-only
+---@field Root Pelloran.Engine.Transform # read-only
+---@field LocalPosition Vector3 # read-write
+---@field LocalRotation System.Numerics.Quaternion # read-write
+---@field LocalScale Vector3 # read-write
+---@field LocalEulerAngles Vector3 # read-write. Euler angles in degrees (X, Y, Z), applied Z, then X, then Y.
+---@field LocalToWorld System.Numerics.Matrix4x4 # read-only
+---@field WorldToLocal System.Numerics.Matrix4x4 # read-only
+---@field Position Vector3 # read-write
+---@field Rotation System.Numerics.Quaternion # read-write
+---@field LossyScale Vector3 # read-only. Scale as seen in world space, ignoring skew from rotated, non-uniformly scaled parents.
+Pelloran.Engine.Transform = {}
+---@param index integer
+---@return Pelloran.Engine.Transform
+function Pelloran.Engine.Transform:GetChild(index) end
+---@param local_ Vector3
+---@return Vector3
+function Pelloran.Engine.Transform:TransformPoint(local_) end
+---@param world Vector3
+---@return Vector3
+function Pelloran.Engine.Transform:InverseTransformPoint(world) end
+---@param delta Vector3
+function Pelloran.Engine.Transform:Translate(delta) end
+---Moves this transform under `parent` (null: to the scene root).
+---@param parent Pelloran.Engine.Transform
+---@param worldPositionStays? boolean Keep the world placement (adjusting the local one) instead of the local one.
+function Pelloran.Engine.Transform:SetParent(parent, worldPositionStays) end
+---@return integer
+function Pelloran.Engine.Transform:GetSiblingIndex() end
+---@param index integer
+function Pelloran.Engine.Transform:SetSiblingIndex(index) end
+function Pelloran.Engine.Transform:SetAsFirstSibling() end
+function Pelloran.Engine.Transform:SetAsLastSibling() end
+---Finds a descendant by a path of child names separated by "/"; inactive children count.
+---@param path string
+---@return Pelloran.Engine.Transform
+function Pelloran.Engine.Transform:Find(path) end
+---@param other Pelloran.Engine.Transform
+---@return boolean
+function Pelloran.Engine.Transform:IsChildOf(other) end
+---Names from the root down to this object, separated by "/".
+---@return string
+function Pelloran.Engine.Transform:GetPath() end
+
+---A transform laid out as a rectangle inside its parent's rectangle. Units are layout units, y up, origin at the parent's pivot. Anchors are fractions of the parent's rectangle; the offsets are the distances of this rectangle's corners from its anchors.
+---@class Pelloran.Engine.RectTransform : Pelloran.Engine.Transform
+---@field LayoutVersion integer # read-only. Bumped whenever anything that moves or resizes this rectangle changes.
+---@field AnchorMin Vector2 # read-write
+---@field AnchorMax Vector2 # read-write
+---@field Pivot Vector2 # read-write
+---@field AnchoredPosition Vector2 # read-write
+---@field SizeDelta Vector2 # read-write
+---@field OffsetMin Vector2 # read-write
+---@field OffsetMax Vector2 # read-write
+---@field ParentSize Vector2 # read-only. Size of the rectangle above this one, or the root size.
+---@field Rect Rect # read-only. This rectangle in its own space (origin at the pivot).
+Pelloran.Engine.RectTransform = {}
+---Sets the size a root rectangle has (a canvas sizes itself to the screen with this).
+---@param size Vector2
+function Pelloran.Engine.RectTransform:SetRootSize(size) end
+---@param horizontal boolean
+---@param size number
+function Pelloran.Engine.RectTransform:SetSizeWithCurrentAnchors(horizontal, size) end
+---The four corners in world space: bottom-left, top-left, top-right, bottom-right.
+---@return Vector3[]
+function Pelloran.Engine.RectTransform:GetWorldCorners() end
+
+---Text in a rectangle: font, size in layout units, colour, alignment, wrapping at spaces and around CJK characters (so Chinese and Latin mix in one line), vertical overflow and line spacing. A line is `UIText.FontSize` × `UIText.LineSpacing` high.
+---@class Pelloran.Engine.UIText : Pelloran.Engine.Graphic
+---@field ResolvedFont Pelloran.Engine.Font # read-only
+---@field LineHeight number # read-only
+---@field MinWidth number # read-only
+---@field PreferredWidth number # read-only. The widest line unwrapped.
+---@field FlexibleWidth number # read-only
+---@field MinHeight number # read-only
+---@field PreferredHeight number # read-only. The height of all lines wrapped at the current width.
+---@field FlexibleHeight number # read-only
+---@field LayoutPriority integer # read-only
+---@field Text string # read-write
+---@field Font Pelloran.Engine.Font # read-write. The font drawn with; when null, the font registered under `UIText.FontName` (or the default font).
+---@field FontName string # read-write
+---@field FontSize integer # read-write
+---@field LineSpacing number # read-write
+---@field Alignment number # read-write
+---@field HorizontalOverflow number # read-write
+---@field VerticalOverflow number # read-write
+Pelloran.Engine.UIText = {}
+---The lines as laid out in the current rectangle width.
+---@return string[]
+function Pelloran.Engine.UIText:GetLines() end
+---Lines that fit the rectangle's height (all lines when overflowing).
+---@return string[]
+function Pelloran.Engine.UIText:GetVisibleLines() end
+---@param line string
+---@return number
+function Pelloran.Engine.UIText:LineWidth(line) end
+---Top-left corner of line `index` of `lines` in local space (y up).
+---@param lines string[]
+---@param index integer
+---@return Vector2
+function Pelloran.Engine.UIText:LineOrigin(lines, index) end
+function Pelloran.Engine.UIText:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.UIText:CalculateLayoutInputVertical() end
+
+---A sprite (or, without one, a plain colour) filling its rectangle, simple or nine-sliced.
+---@class Pelloran.Engine.UIImage : Pelloran.Engine.Graphic
+---@field MinWidth number # read-only
+---@field PreferredWidth number # read-only
+---@field FlexibleWidth number # read-only
+---@field MinHeight number # read-only
+---@field PreferredHeight number # read-only
+---@field FlexibleHeight number # read-only
+---@field LayoutPriority integer # read-only
+---@field Sprite Pelloran.Engine.Sprite # read-write
+---@field Type number # read-write
+---@field PreserveAspect boolean # read-write. Simple images only: keep the sprite's aspect, centred in the rectangle.
+---@field FillCenter boolean # read-write. Sliced images only: draw the middle patch.
+---@field PixelsPerUnitMultiplier number # read-write. Sprite pixels per layout unit of the borders (2 draws the borders at half size).
+Pelloran.Engine.UIImage = {}
+function Pelloran.Engine.UIImage:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.UIImage:CalculateLayoutInputVertical() end
+
+---A texture (or, without one, a plain colour) stretched over the rectangle.
+---@class Pelloran.Engine.RawImage : Pelloran.Engine.Graphic
+---@field Texture Pelloran.Engine.Texture # read-write
+---@field UvRect Rect # read-write. Part of the texture drawn, as fractions of its size (0,0 top-left).
+Pelloran.Engine.RawImage = {}
+
+---An on/off switch flipped by a click; its `Toggle.Graphic` (the mark) shows while it is on.
+---@class Pelloran.Engine.Toggle : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Boolean # read-only
+---@field IsOn boolean # read-write
+---@field Group Pelloran.Engine.ToggleGroup # read-write
+---@field Graphic Pelloran.Engine.Graphic # read-write. The mark shown while on.
+Pelloran.Engine.Toggle = {}
+---@param value boolean
+function Pelloran.Engine.Toggle:SetIsOnWithoutNotify(value) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Toggle:OnPointerClick(eventData) end
+
+---A value between `Slider.MinValue` and `Slider.MaxValue`, set by pressing or dragging along the slider. The fill rectangle stretches to the value; the handle sits at it.
+---@class Pelloran.Engine.Slider : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Single # read-only
+---@field MinValue number # read-write
+---@field MaxValue number # read-write
+---@field WholeNumbers boolean # read-write
+---@field Value number # read-write
+---@field NormalizedValue number # read-write. The value as a fraction from `Slider.MinValue` to `Slider.MaxValue`.
+---@field FillRect Pelloran.Engine.RectTransform # read-write
+---@field HandleRect Pelloran.Engine.RectTransform # read-write
+---@field Direction number # read-write
+Pelloran.Engine.Slider = {}
+---@param value number
+function Pelloran.Engine.Slider:SetValueWithoutNotify(value) end
+function Pelloran.Engine.Slider:UpdateVisuals() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnInitializePotentialDrag(eventData) end
+
+---A one-line text field. Pressing it takes the keyboard focus and puts the caret under the pointer; dragging selects. While focused it takes typed text, Backspace, Delete, Left/Right (with Shift to select), Home/End, Ctrl+A and Ctrl+V (the input's clipboard reader). Enter ends editing and so does losing the focus; Escape ends it restoring the text it had when focused. `InputField.OnValueChanged` follows every change of the text, `InputField.OnEndEdit` the end.
+---@class Pelloran.Engine.InputField : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_String # read-only
+---@field OnEndEdit Pelloran.Engine.UIEvent_System_String # read-only
+---@field Text string # read-write
+---@field IsFocused boolean # read-only
+---@field CaretPosition integer # read-write
+---@field SelectionAnchor integer # read-only
+---@field SelectedText string # read-only
+---@field TextComponent Pelloran.Engine.UIText # read-write
+---@field Placeholder Pelloran.Engine.Graphic # read-write. Shown while the text is empty.
+---@field CharacterLimit integer # read-write. Most characters the text may hold; 0 for no limit.
+---@field ReadOnly boolean # read-write
+---@field CaretColor Color # read-write
+---@field SelectionColor Color # read-write
+---@field CaretBlinkRate number # read-write. Caret blinks per second; 0 keeps it on.
+Pelloran.Engine.InputField = {}
+---@param value string
+function Pelloran.Engine.InputField:SetTextWithoutNotify(value) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnSelect(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnDeselect(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnEndDrag(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnUpdateSelected(eventData) end
+
+---A rectangle of a texture, drawn as a picture of its own; stored as a sub-asset of the texture.
+---@class Pelloran.Engine.Sprite : Pelloran.Engine.EngineObject
+---@field Texture Pelloran.Engine.Texture # read-only
+---@field Rect Rect # read-only. In texture pixels, origin at the top-left corner, y downwards.
+---@field Pivot Vector2 # read-only. 0 to 1 across the rectangle, (0, 0) the top-left corner.
+---@field Border System.Numerics.Vector4 # read-only. Nine-slice borders in pixels: left, top, right, bottom; zero for a plain sprite.
+Pelloran.Engine.Sprite = {}
+---A sprite covering a whole texture, pivot in the middle.
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Sprite
+function Pelloran.Engine.Sprite.Whole(texture) end
+---@param name string
+---@param texture Pelloran.Engine.Texture
+---@param rect Rect
+---@param pivot Vector2
+---@param border? System.Numerics.Vector4
+---@return Pelloran.Engine.Sprite
+function Pelloran.Engine.Sprite.New(name, texture, rect, pivot, border) end
+
+---A picture that can be drawn. The engine keeps the pixels; a drawing backend uploads them on first use and keeps its own handle in `Texture.BackendHandle`.
+---@class Pelloran.Engine.Texture : Pelloran.Engine.EngineObject
+---@field Image Pelloran.Engine.Image # read-only
+---@field Width integer # read-only
+---@field Height integer # read-only
+---@field Version integer # read-only. Bumped when the pixels change so that backends re-upload.
+---@field BackendHandle any # read-write. Owned by the drawing backend; opaque to everything else.
+Pelloran.Engine.Texture = {}
+---@param image Pelloran.Engine.Image
+function Pelloran.Engine.Texture:SetImage(image) end
+---@param name string
+---@param image Pelloran.Engine.Image
+---@return Pelloran.Engine.Texture
+function Pelloran.Engine.Texture.New(name, image) end
+
+---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
+---@class Pelloran.Engine.Tween
+---@field Duration number # read-only
+---@field Ease number # read-only
+---@field Delay number # read-only
+---@field IgnoreTimeScale boolean # read-only
+---@field Target any # read-only. What the tween acts on; `Tweens.Kill` finds tweens by it.
+---@field Elapsed number # read-only. Seconds played, not counting the delay.
+---@field IsActive boolean # read-only
+---@field IsComplete boolean # read-only
+Pelloran.Engine.Tween = {}
+---@param ease number
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetEase(ease) end
+---@param seconds number
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetDelay(seconds) end
+---@param ignoreTimeScale boolean
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetUpdate(ignoreTimeScale) end
+---@param target any
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetTarget(target) end
+---@param callback fun()
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:OnComplete(callback) end
+---@param callback fun()
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:OnUpdate(callback) end
+---Runs once when the tween stops for any reason (completed, killed, target gone), after any completion callback.
+---@param callback fun()
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:OnEnd(callback) end
+---Stops the tween; with `complete`, first jumps to its end and runs the completion callback.
+---@param complete? boolean
+function Pelloran.Engine.Tween:Kill(complete) end
+
+---Ease curves, numbered in this fixed order (scripts pass the numbers): 0 Unset (the default, same as OutQuad), 1 Linear, 2 InSine, 3 OutSine, 4 InOutSine, 5 InQuad, 6 OutQuad, 7 InOutQuad, 8 InCubic, 9 OutCubic, 10 InOutCubic, 11 InQuart, 12 OutQuart, 13 InOutQuart, 14 InQuint, 15 OutQuint, 16 InOutQuint, 17 InExpo, 18 OutExpo, 19 InOutExpo, 20 InCirc, 21 OutCirc, 22 InOutCirc, 23 InElastic, 24 OutElastic, 25 InOutElastic, 26 InBack, 27 OutBack, 28 InOutBack, 29 InBounce, 30 OutBounce, 31 InOutBounce.
+---@class Pelloran.Engine.Ease : System.Enum
+---@field Unset number # static, read-only
+---@field Linear number # static, read-only
+---@field InSine number # static, read-only
+---@field OutSine number # static, read-only
+---@field InOutSine number # static, read-only
+---@field InQuad number # static, read-only
+---@field OutQuad number # static, read-only
+---@field InOutQuad number # static, read-only
+---@field InCubic number # static, read-only
+---@field OutCubic number # static, read-only
+---@field InOutCubic number # static, read-only
+---@field InQuart number # static, read-only
+---@field OutQuart number # static, read-only
+---@field InOutQuart number # static, read-only
+---@field InQuint number # static, read-only
+---@field OutQuint number # static, read-only
+---@field InOutQuint number # static, read-only
+---@field InExpo number # static, read-only
+---@field OutExpo number # static, read-only
+---@field InOutExpo number # static, read-only
+---@field InCirc number # static, read-only
+---@field OutCirc number # static, read-only
+---@field InOutCirc number # static, read-only
+---@field InElastic number # static, read-only
+---@field OutElastic number # static, read-only
+---@field InOutElastic number # static, read-only
+---@field InBack number # static, read-only
+---@field OutBack number # static, read-only
+---@field InOutBack number # static, read-only
+---@field InBounce number # static, read-only
+---@field OutBounce number # static, read-only
+---@field InOutBounce number # static, read-only
+Pelloran.Engine.Ease = {}
+---@return Pelloran.Engine.Ease
+function Pelloran.Engine.Ease.New() end
+
+---Type objects for scripts, so that a registered class can be asked for as a component type.
+---@class Pelloran.Loomkit.ScriptTypes
+Pelloran.Loomkit.ScriptTypes = {}
+---The C# type registered under the script name `name` (such as "Pelloran.Engine.UIText"), or null.
+---@param name string
+---@return System.Type
+function Pelloran.Loomkit.ScriptTypes.Find(name) end
+
+---The native side of the platform bridge off Android: C# handlers registered by class and method name stand in for the native methods, and answer through the same callback ids by sending "CallbackFunction" and "ReleaseFunction" messages, which the bridge takes up on the main thread.
+---@class Pelloran.Loomkit.DesktopNative
+Pelloran.Loomkit.DesktopNative = {}
+---Answers calls of `functionName` on `className`. The handler gets the arguments as the script passed them, each script function replaced by its callback id (an int); its result is the returning form's answer. A handler that throws fails the call.
+---@param className string
+---@param functionName string
+---@param handler fun(arg: any[]): string
+function Pelloran.Loomkit.DesktopNative.Register(className, functionName, handler) end
+---@param className string
+---@param functionName string
+function Pelloran.Loomkit.DesktopNative.Unregister(className, functionName) end
+---Drops every handler and every message not yet taken up.
+function Pelloran.Loomkit.DesktopNative.Clear() end
+---A result for callback `callbackId`; safe from any thread.
+---@param callbackId integer
+---@param payload string
+function Pelloran.Loomkit.DesktopNative.Callback(callbackId, payload) end
+---Lets the bridge release callback `callbackId`; safe from any thread.
+---@param callbackId integer
+function Pelloran.Loomkit.DesktopNative.Release(callbackId) end
+---A message to the bridge's method `method` ("CallbackFunction" or "ReleaseFunction").
+---@param method string
+---@param text string
+function Pelloran.Loomkit.DesktopNative.Send(method, text) end
+
 ---A call made when a playing clip passes `AnimationEvent.Time`: the method named `AnimationEvent.FunctionName` on the player's object. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.AnimationEvent
 ---@field Time number # read-write
@@ -2222,13 +3037,17 @@ Pelloran.Engine.ColorBlock = {}
 ---@return Pelloran.Engine.ColorBlock
 function Pelloran.Engine.ColorBlock.New() end
 
----A world's map from the type names written in scene and template files to component types. Names registered in a world stay in it; what a world does not know it asks the process's. Unregistered names are looked up among the loaded assemblies' component types, by full name first, then by simple name when that is unique. Not in the registered list: registered when the first object of it reaches a script.
+---A world's map from the type names written in scene and template files to component types: each type under its simple and its full name, and any extra names given. Assemblies register their component types once for the process (`ComponentRegistry.RegisterTypes`); names registered in a world stay in it. What a world does not know it asks the process's. A name that would mean two types is refused. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ComponentTypes
 Pelloran.Engine.ComponentTypes = {}
+---Registers `type` under `name` (its simple name when none) and its full name.
 ---@param type System.Type
 ---@param name? string
 function Pelloran.Engine.ComponentTypes:Register(type, name) end
----The name written into files for `type`.
+---Registers every type under its simple and full name; registering a type again is allowed.
+---@param types System.Type[]
+function Pelloran.Engine.ComponentTypes:Add(types) end
+---The name written into files for `type`: a registered simple name, else the full name.
 ---@param type System.Type
 ---@return string
 function Pelloran.Engine.ComponentTypes:NameOf(type) end
@@ -2634,29 +3453,6 @@ function Pelloran.Engine.Ray:GetPoint(distance) end
 ---@overload fun(): Pelloran.Engine.Ray
 function Pelloran.Engine.Ray.New(Origin, Direction) end
 
----A transform laid out as a rectangle inside its parent's rectangle. Units are layout units, y up, origin at the parent's pivot. Anchors are fractions of the parent's rectangle; the offsets are the distances of this rectangle's corners from its anchors. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.RectTransform : Pelloran.Engine.Transform
----@field LayoutVersion integer # read-only. Bumped whenever anything that moves or resizes this rectangle changes.
----@field AnchorMin Vector2 # read-write
----@field AnchorMax Vector2 # read-write
----@field Pivot Vector2 # read-write
----@field AnchoredPosition Vector2 # read-write
----@field SizeDelta Vector2 # read-write
----@field OffsetMin Vector2 # read-write
----@field OffsetMax Vector2 # read-write
----@field ParentSize Vector2 # read-only. Size of the rectangle above this one, or the root size.
----@field Rect Rect # read-only. This rectangle in its own space (origin at the pivot).
-Pelloran.Engine.RectTransform = {}
----Sets the size a root rectangle has (a canvas sizes itself to the screen with this).
----@param size Vector2
-function Pelloran.Engine.RectTransform:SetRootSize(size) end
----@param horizontal boolean
----@param size number
-function Pelloran.Engine.RectTransform:SetSizeWithCurrentAnchors(horizontal, size) end
----The four corners in world space: bottom-left, top-left, top-right, bottom-right.
----@return Vector3[]
-function Pelloran.Engine.RectTransform:GetWorldCorners() end
-
 ---A picture from the atlas placed on a bone: centred at (X, Y) in the bone's space, rotated and scaled. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.RegionAttachment
 ---@field Name string # read-write
@@ -2717,64 +3513,6 @@ function Pelloran.Engine.SceneLoader:LoadAsync(name) end
 ---@param name string
 ---@return Pelloran.Engine.Scene
 function Pelloran.Engine.SceneLoader:Load(name) end
-
----A node of the scene graph: a name, an active flag, a transform and components. Objects made with the plain constructor join the active scene of the current world; detached objects (object templates) belong to no scene and run no hooks until a copy of them is instantiated. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.SceneObject : Pelloran.Engine.EngineObject
----@field Transform Pelloran.Engine.Transform # read-only
----@field RectTransform Pelloran.Engine.RectTransform # read-only
----@field Scene Pelloran.Engine.Scene # read-only
----@field World Pelloran.Engine.World # read-only
----@field HideFlags number # read-write
----@field Tag string # read-write
----@field Layer integer # read-write
----@field Components Pelloran.Engine.Component[] # read-only
----@field ActiveSelf boolean # read-only
----@field ActiveInHierarchy boolean # read-only. Active itself and every ancestor active; false for detached objects' hooks, which never run.
-Pelloran.Engine.SceneObject = {}
----An object outside every scene, used as the root or part of an object template.
----@param name string
----@param rectTransform? boolean
----@return Pelloran.Engine.SceneObject
-function Pelloran.Engine.SceneObject.CreateDetached(name, rectTransform) end
----Creates an object as a child of `parent`, keeping local placement at zero.
----@param name string
----@param parent Pelloran.Engine.Transform
----@param rectTransform? boolean
----@return Pelloran.Engine.SceneObject
-function Pelloran.Engine.SceneObject.CreateChild(name, parent, rectTransform) end
----@param type System.Type
----@return Pelloran.Engine.Component
-function Pelloran.Engine.SceneObject:AddComponent(type) end
----@param type System.Type
----@return Pelloran.Engine.Component
-function Pelloran.Engine.SceneObject:GetComponent(type) end
----@param value boolean
-function Pelloran.Engine.SceneObject:SetActive(value) end
----Finds an active object by name, or by a "/"-separated path from a root, in the loaded scenes.
----@param nameOrPath string
----@return Pelloran.Engine.SceneObject
-function Pelloran.Engine.SceneObject.Find(nameOrPath) end
----Destroys the object with its descendants at the end of the current frame.
----@param obj Pelloran.Engine.EngineObject
-function Pelloran.Engine.SceneObject.Destroy(obj) end
----Destroys at once. Prefer `SceneObject.Destroy` while hooks are running.
----@param obj Pelloran.Engine.EngineObject
-function Pelloran.Engine.SceneObject.DestroyImmediate(obj) end
----Keeps a root object (and so its hierarchy) when another scene replaces the active one.
----@param obj Pelloran.Engine.SceneObject
-function Pelloran.Engine.SceneObject.DontDestroyOnLoad(obj) end
----A deep copy of `original` with its components' state, placed under `parent`.
----@param original Pelloran.Engine.SceneObject
----@param parent? Pelloran.Engine.Transform
----@param worldPositionStays? boolean
----@return Pelloran.Engine.SceneObject
----@overload fun(template: Pelloran.Engine.ObjectTemplate, parent?: Pelloran.Engine.Transform, worldPositionStays?: boolean): Pelloran.Engine.SceneObject
-function Pelloran.Engine.SceneObject.Instantiate(original, parent, worldPositionStays) end
----Creates an object at the root of the current world's active scene.
----@param name? string
----@param rectTransform? boolean
----@return Pelloran.Engine.SceneObject
-function Pelloran.Engine.SceneObject.New(name, rectTransform) end
 
 ---The screen as the game sees it: the window's size when there is one, else a remembered size. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ScreenState
@@ -2926,40 +3664,6 @@ Pelloran.Engine.SlotData = {}
 ---@return Pelloran.Engine.SlotData
 function Pelloran.Engine.SlotData.New() end
 
----A rectangle of a texture, drawn as a picture of its own; stored as a sub-asset of the texture. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.Sprite : Pelloran.Engine.EngineObject
----@field Texture Pelloran.Engine.Texture # read-only
----@field Rect Rect # read-only. In texture pixels, origin at the top-left corner, y downwards.
----@field Pivot Vector2 # read-only. 0 to 1 across the rectangle, (0, 0) the top-left corner.
----@field Border System.Numerics.Vector4 # read-only. Nine-slice borders in pixels: left, top, right, bottom; zero for a plain sprite.
-Pelloran.Engine.Sprite = {}
----A sprite covering a whole texture, pivot in the middle.
----@param texture Pelloran.Engine.Texture
----@return Pelloran.Engine.Sprite
-function Pelloran.Engine.Sprite.Whole(texture) end
----@param name string
----@param texture Pelloran.Engine.Texture
----@param rect Rect
----@param pivot Vector2
----@param border? System.Numerics.Vector4
----@return Pelloran.Engine.Sprite
-function Pelloran.Engine.Sprite.New(name, texture, rect, pivot, border) end
-
----A picture that can be drawn. The engine keeps the pixels; a drawing backend uploads them on first use and keeps its own handle in `Texture.BackendHandle`. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.Texture : Pelloran.Engine.EngineObject
----@field Image Pelloran.Engine.Image # read-only
----@field Width integer # read-only
----@field Height integer # read-only
----@field Version integer # read-only. Bumped when the pixels change so that backends re-upload.
----@field BackendHandle any # read-write. Owned by the drawing backend; opaque to everything else.
-Pelloran.Engine.Texture = {}
----@param image Pelloran.Engine.Image
-function Pelloran.Engine.Texture:SetImage(image) end
----@param name string
----@param image Pelloran.Engine.Image
----@return Pelloran.Engine.Texture
-function Pelloran.Engine.Texture.New(name, image) end
-
 ---Keys over time for one property of one bone or slot; applied on top of the setup pose. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.Timeline
 ---@field Duration number # read-only
@@ -2967,6 +3671,24 @@ Pelloran.Engine.Timeline = {}
 ---@param skeleton Pelloran.Engine.Skeleton
 ---@param time number
 function Pelloran.Engine.Timeline:Apply(skeleton, time) end
+
+---Toggles of which at most one is on; unless `ToggleGroup.AllowSwitchOff`, exactly one once any is. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ToggleGroup : Pelloran.Engine.Component
+---@field Toggles Pelloran.Engine.Toggle[] # read-only
+---@field AllowSwitchOff boolean # read-write
+Pelloran.Engine.ToggleGroup = {}
+---Turns every other toggle of the group off.
+---@param toggle Pelloran.Engine.Toggle
+---@param sendCallback? boolean
+function Pelloran.Engine.ToggleGroup:NotifyToggleOn(toggle, sendCallback) end
+---@return boolean
+function Pelloran.Engine.ToggleGroup:AnyTogglesOn() end
+---@return Pelloran.Engine.Toggle[]
+function Pelloran.Engine.ToggleGroup:ActiveToggles() end
+---@param sendCallback? boolean
+function Pelloran.Engine.ToggleGroup:SetAllTogglesOff(sendCallback) end
+---Leaves only the first toggle that is on; turns the first on when none is and switching off is not allowed.
+function Pelloran.Engine.ToggleGroup:EnsureValidState() end
 
 ---One finger on the screen this frame. Positions are screen pixels, origin top-left. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.Touch
@@ -2982,54 +3704,6 @@ Pelloran.Engine.Touch = {}
 ---@overload fun(): Pelloran.Engine.Touch
 function Pelloran.Engine.Touch.New(FingerId, Position, Phase) end
 
----Placement of a scene object and its place in the hierarchy (parent and ordered children). Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.Transform : Pelloran.Engine.Component
----@field Parent Pelloran.Engine.Transform # read-only
----@field ChildCount integer # read-only
----@field Children Pelloran.Engine.Transform[] # read-only
----@field Root Pelloran.Engine.Transform # read-only
----@field LocalPosition Vector3 # read-write
----@field LocalRotation System.Numerics.Quaternion # read-write
----@field LocalScale Vector3 # read-write
----@field LocalEulerAngles Vector3 # read-write. Euler angles in degrees (X, Y, Z), applied Z, then X, then Y.
----@field LocalToWorld System.Numerics.Matrix4x4 # read-only
----@field WorldToLocal System.Numerics.Matrix4x4 # read-only
----@field Position Vector3 # read-write
----@field Rotation System.Numerics.Quaternion # read-write
----@field LossyScale Vector3 # read-only. Scale as seen in world space, ignoring skew from rotated, non-uniformly scaled parents.
-Pelloran.Engine.Transform = {}
----@param index integer
----@return Pelloran.Engine.Transform
-function Pelloran.Engine.Transform:GetChild(index) end
----@param local_ Vector3
----@return Vector3
-function Pelloran.Engine.Transform:TransformPoint(local_) end
----@param world Vector3
----@return Vector3
-function Pelloran.Engine.Transform:InverseTransformPoint(world) end
----@param delta Vector3
-function Pelloran.Engine.Transform:Translate(delta) end
----Moves this transform under `parent` (null: to the scene root).
----@param parent Pelloran.Engine.Transform
----@param worldPositionStays? boolean Keep the world placement (adjusting the local one) instead of the local one.
-function Pelloran.Engine.Transform:SetParent(parent, worldPositionStays) end
----@return integer
-function Pelloran.Engine.Transform:GetSiblingIndex() end
----@param index integer
-function Pelloran.Engine.Transform:SetSiblingIndex(index) end
-function Pelloran.Engine.Transform:SetAsFirstSibling() end
-function Pelloran.Engine.Transform:SetAsLastSibling() end
----Finds a descendant by a path of child names separated by "/"; inactive children count.
----@param path string
----@return Pelloran.Engine.Transform
-function Pelloran.Engine.Transform:Find(path) end
----@param other Pelloran.Engine.Transform
----@return boolean
-function Pelloran.Engine.Transform:IsChildOf(other) end
----Names from the root down to this object, separated by "/".
----@return string
-function Pelloran.Engine.Transform:GetPath() end
-
 ---A widget event with code listeners. A listener that throws is reported on the console and does not stop the others. Listeners are never copied when an object is instantiated. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.UIEvent
 ---@field ListenerCount integer # read-only
@@ -3044,6 +3718,20 @@ function Pelloran.Engine.UIEvent:Invoke() end
 function Pelloran.Engine.UIEvent.New() end
 
 ---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_Boolean
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_Boolean = {}
+---@param listener fun(obj: boolean)
+function Pelloran.Engine.UIEvent_System_Boolean:AddListener(listener) end
+---@param listener fun(obj: boolean)
+function Pelloran.Engine.UIEvent_System_Boolean:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_Boolean:RemoveAllListeners() end
+---@param value boolean
+function Pelloran.Engine.UIEvent_System_Boolean:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_Boolean
+function Pelloran.Engine.UIEvent_System_Boolean.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.UIEvent_System_Numerics_Vector2
 ---@field ListenerCount integer # read-only
 Pelloran.Engine.UIEvent_System_Numerics_Vector2 = {}
@@ -3056,6 +3744,34 @@ function Pelloran.Engine.UIEvent_System_Numerics_Vector2:RemoveAllListeners() en
 function Pelloran.Engine.UIEvent_System_Numerics_Vector2:Invoke(value) end
 ---@return Pelloran.Engine.UIEvent_System_Numerics_Vector2
 function Pelloran.Engine.UIEvent_System_Numerics_Vector2.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_Single
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_Single = {}
+---@param listener fun(obj: number)
+function Pelloran.Engine.UIEvent_System_Single:AddListener(listener) end
+---@param listener fun(obj: number)
+function Pelloran.Engine.UIEvent_System_Single:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_Single:RemoveAllListeners() end
+---@param value number
+function Pelloran.Engine.UIEvent_System_Single:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_Single
+function Pelloran.Engine.UIEvent_System_Single.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_String
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_String = {}
+---@param listener fun(obj: string)
+function Pelloran.Engine.UIEvent_System_String:AddListener(listener) end
+---@param listener fun(obj: string)
+function Pelloran.Engine.UIEvent_System_String:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_String:RemoveAllListeners() end
+---@param value string
+function Pelloran.Engine.UIEvent_System_String:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_String
+function Pelloran.Engine.UIEvent_System_String.New() end
 
 ---Plays a video file over its target camera's view (in front of what the camera shows, or behind it), with its first sound track through an audio player. Preparing opens the decoder on a worker thread; the notices (prepared, error, end) come on the main thread, in a tick. Frames follow unscaled time from the first one. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.VideoPlayer : Pelloran.Engine.Drawable
