@@ -719,6 +719,156 @@ Pelloran.Loomkit.PlatformManager = PlatformManager
 
 ---@class Pelloran.Loomkit.PlatformManagerEx : Pelloran.Loomkit.PlatformManager
 local PlatformManagerEx = {}
+function PlatformManagerEx:Init() end
+function PlatformManagerEx:Dispose() end
+---@param className string
+---@param functionName string
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1, p2) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3, p4) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3, p4, p5) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3, p4, p5, p6) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3, p4, p5, p6, p7) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+---@param p8 any
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3, p4, p5, p6, p7, p8) end
+---@param className string
+---@param functionName string
+---@param parameters any[]
+---@return string
+function PlatformManagerEx:CallFunction(className, functionName, parameters) end
+---@param className string
+---@param functionName string
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName) end
+---@param className string
+---@param functionName string
+---@param p1 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3, p4) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3, p4, p5) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3, p4, p5, p6) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3, p4, p5, p6, p7) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+---@param p8 any
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3, p4, p5, p6, p7, p8) end
+---@param className string
+---@param functionName string
+---@param parameters any[]
+function PlatformManagerEx:CallFunctionNoneReturn(className, functionName, parameters) end
+---@param result string
+function PlatformManagerEx:CallbackFunction(result) end
+---@param result string
+function PlatformManagerEx:ReleaseFunction(result) end
 Pelloran.Loomkit.PlatformManagerEx = PlatformManagerEx
 
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager : Pelloran.Engine.Component
@@ -755,6 +905,313 @@ function EventManager.ReturnDelegate(fn) end
 ---@return Pelloran.Loomkit.EventManager_TouchDelegate
 function EventManager.TouchDelegate(fn) end
 Pelloran.Loomkit.EventManager = EventManager
+
+---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+---@field Instance Pelloran.Loomkit.ScriptFunc @static, r
+local Singleton_Pelloran_Loomkit_ScriptFunc = {}
+---@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+function Singleton_Pelloran_Loomkit_ScriptFunc.New() end
+Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc = Singleton_Pelloran_Loomkit_ScriptFunc
+
+---@class Pelloran.Loomkit.ScriptFunc : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+---@field CurrScene Pelloran.Loomkit.BaseScene @r
+local ScriptFunc = {}
+---@param taskId string
+---@param abNameList string[]
+---@param progressCallback function
+---@param completeCallback function
+---@param errorCallback function
+function ScriptFunc:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
+---@param viewId string
+---@param abName string
+---@param assetNames string[]
+---@param func function
+function ScriptFunc:LoadPrefab(viewId, abName, assetNames, func) end
+---@param abName string
+---@param assetName string
+---@return Pelloran.Engine.EngineObject
+function ScriptFunc:GetAsset(abName, assetName) end
+---@param viewId string
+---@param abName string
+function ScriptFunc:LoadAssetBundle(viewId, abName) end
+---@param viewId string
+---@param abName string
+---@param removeNow? boolean
+function ScriptFunc:ResRemoveReference(viewId, abName, removeNow) end
+---@param tick integer
+function ScriptFunc:SetUpdateTick(tick) end
+---@param path string
+---@return boolean
+function ScriptFunc:FileExists(path) end
+---@return string[]
+function ScriptFunc:GetCommonPrefabsList() end
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Sprite
+function ScriptFunc:TextureToSprite(texture) end
+---@param viewId string
+---@param fileName string
+---@param urlHost string
+---@param callback function
+function ScriptFunc:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
+---@param url string
+---@param processCallback function
+---@param completeCallback function
+---@param errorCallback function
+---@param savePath? string
+function ScriptFunc:DownloadFile(url, processCallback, completeCallback, errorCallback, savePath) end
+---@param filePath string
+---@return string
+function ScriptFunc:ReadTextFile(filePath) end
+---@param filePath string
+---@return Pelloran.Loomkit.ByteBuffer
+function ScriptFunc:ReadFile(filePath) end
+---@param path string
+---@param isSeek? boolean
+---@return string
+function ScriptFunc:GetFilePath(path, isSeek) end
+---@param path string
+---@return string
+function ScriptFunc:GetScriptFilePath(path) end
+---@param key string
+---@return string
+function ScriptFunc:GetLocalData(key) end
+---@param key string
+---@param value string
+function ScriptFunc:SetLocalData(key, value) end
+---@param str string
+function ScriptFunc:Log(str) end
+---@param str string
+function ScriptFunc:LogWarning(str) end
+---@param str string
+function ScriptFunc:LogError(str) end
+---@param poolName string
+---@param poolObjectPrefab Pelloran.Engine.ObjectTemplate
+---@param initCount integer
+---@param maxSize integer
+---@param root Pelloran.Engine.Transform
+---@return Pelloran.Loomkit.GameObjectPool
+function ScriptFunc:AddGameObjectPool(poolName, poolObjectPrefab, initCount, maxSize, root) end
+function ScriptFunc:ClearMemory() end
+---@param fileName string
+---@param imgType integer
+---@param callback function
+---@param rect? Rect
+function ScriptFunc:ScreenCapture(fileName, imgType, callback, rect) end
+---@param callback function
+---@param fileName string
+---@param filePath string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+function ScriptFunc:UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
+---@param callback function
+---@param fileName string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+---@param title? string
+---@param maxSize? integer
+---@param mime? string
+function ScriptFunc:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---@param tid string
+---@param interval number
+---@param totalNum integer
+---@param updateCallback function
+---@param endCallback function
+---@param isGlobal? boolean
+function ScriptFunc:AddTimer(tid, interval, totalNum, updateCallback, endCallback, isGlobal) end
+---@param tid string
+function ScriptFunc:RemoveTimer(tid) end
+---@param callback function
+---@param startVaule number
+---@param endValue number
+---@param duration number
+---@return Pelloran.Engine.Tween
+function ScriptFunc:TweenTo(callback, startVaule, endValue, duration) end
+---@param getter Vector3
+---@param callback function
+---@param duration number
+---@param strength number
+---@param vibrato integer
+---@param randomness number
+---@param ignoreZAxis boolean
+---@return Pelloran.Engine.Tween
+function ScriptFunc:TweenShake(getter, callback, duration, strength, vibrato, randomness, ignoreZAxis) end
+---@param type integer
+---@return number
+function ScriptFunc:ConvertToEaseType(type) end
+---@param viewId string
+---@param parent Pelloran.Engine.SceneObject
+---@param abName string
+---@param assetName string
+---@param callback function
+---@param actionName? string
+---@param isLoop? boolean
+function ScriptFunc:NewSkeletonAni(viewId, parent, abName, assetName, callback, actionName, isLoop) end
+---@param viewId string
+---@param parent Pelloran.Engine.SceneObject
+---@param abName string
+---@param assetName string
+---@param callback function
+---@param actionName? string
+---@param isLoop? boolean
+---@param hasButton? boolean
+---@param name? string
+function ScriptFunc:NewUISkeletonAni(viewId, parent, abName, assetName, callback, actionName, isLoop, hasButton, name) end
+---@param graphic Pelloran.Engine.SkeletonGraphic
+---@param data Pelloran.Engine.SkeletonDataAsset
+function ScriptFunc:ChangeUISkeletonAni(graphic, data) end
+---@param state Pelloran.Engine.AnimationState
+---@param eventType integer
+---@param callback function
+function ScriptFunc:SetSkeletonEvent(state, eventType, callback) end
+---@param ani Pelloran.Engine.SkeletonAnimation
+---@param isGray boolean
+---@param grayScale number
+function ScriptFunc:SetSkeletonGray(ani, isGray, grayScale) end
+---@param clip Pelloran.Engine.AnimationClip
+function ScriptFunc:ClearClipEvents(clip) end
+---@param url string
+---@param isLoop boolean
+function ScriptFunc:PlayMusic(url, isLoop) end
+function ScriptFunc:StopMusic() end
+---@param value number
+function ScriptFunc:SetMusicVolume(value) end
+---@return number
+function ScriptFunc:GetMusicVolume() end
+---@param url string
+---@param isLoop? boolean
+---@param isBreak? boolean
+function ScriptFunc:PlayEffect(url, isLoop, isBreak) end
+function ScriptFunc:StopEffect() end
+---@param value number
+function ScriptFunc:SetEffectVolume(value) end
+---@return number
+function ScriptFunc:GetEffectVolume() end
+---@param id integer
+---@param ip string
+---@param port integer
+---@param isReconnect boolean
+---@param onConnectedCallback function
+---@param onConnectErrotCallback function
+---@param onDisconnectCallback function
+---@param onReceiveMessageCallback function
+---@param keepAlive? integer
+---@param keepAliveSCommandId? integer
+---@param keepAliveRCommandId? integer
+---@param keepAliveCallback? function
+function ScriptFunc:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+function ScriptFunc:Disconnect() end
+---@param commandId number
+---@param buffer Pelloran.Loomkit.ByteBuffer
+function ScriptFunc:SendCommand(commandId, buffer) end
+---@param isLittleEndian? boolean
+---@return Pelloran.Loomkit.ByteBuffer
+function ScriptFunc:CreateByteBuffer(isLittleEndian) end
+---@param id string
+---@param preloadList string[]
+---@param luaSceneClass table
+---@param progressCallback function
+---@param luaLoadingClass? table
+---@param loadingPreloadList? string[]
+---@param isCache? boolean
+function ScriptFunc:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
+function ScriptFunc:EnterWaitScene() end
+---@param progressCallback function
+---@param completeCallback function
+function ScriptFunc:StartPreload(progressCallback, completeCallback) end
+---@param mainCameraFV number
+---@param uiCameraSize number
+function ScriptFunc:SetPadAdapt(mainCameraFV, uiCameraSize) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback function
+---@param isClickExit boolean
+---@param isCache? boolean
+function ScriptFunc:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+function ScriptFunc:RemoveSysPopup(id) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback function
+---@param isClickExit boolean
+---@param isCache? boolean
+function ScriptFunc:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+function ScriptFunc:RemovePopup(id) end
+function ScriptFunc:RemoveAllPopup() end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function ScriptFunc:GetPopup(id) end
+---@param isSys? boolean
+---@return Pelloran.Loomkit.BasePopup
+function ScriptFunc:GetTopWindow(isSys) end
+---@param id string
+---@return boolean
+function ScriptFunc:IsTopWindow(id) end
+---@param go Pelloran.Engine.SceneObject
+function ScriptFunc:AddTip(go) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaUIClass table
+---@param visible? boolean
+function ScriptFunc:AddUI(id, abName, assetName, luaUIClass, visible) end
+---@param id string
+function ScriptFunc:RemoveUI(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseUI
+function ScriptFunc:GetUI(id) end
+---@param id string
+function ScriptFunc:ShowUI(id) end
+---@param id string
+function ScriptFunc:HideUI(id) end
+---@param parent Pelloran.Engine.SceneObject
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaModuleClass table
+function ScriptFunc:AddModule(parent, id, abName, assetName, luaModuleClass) end
+---@param id string
+function ScriptFunc:RemoveModule(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseModule
+function ScriptFunc:GetModule(id) end
+---@param luaGuideClass table
+function ScriptFunc:ShowGuide(luaGuideClass) end
+function ScriptFunc:RemoveGuide() end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param callback function
+---@param fullEventId? string
+function ScriptFunc:AddEvent(viewId, eventId, target, callback, fullEventId) end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param fullEventId? string
+function ScriptFunc:RemoveEvent(viewId, eventId, target, fullEventId) end
+---@param del function
+function ScriptFunc:SetReturnDelegate(del) end
+---@param del function
+function ScriptFunc:SetTouchDelegate(del) end
+---@param go Pelloran.Engine.SceneObject
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function ScriptFunc:FindChild(go, childName) end
+---@return Vector2
+function ScriptFunc:GetScreenSize() end
+---@return Pelloran.Loomkit.ScriptFunc
+function ScriptFunc.New() end
+Pelloran.Loomkit.ScriptFunc = ScriptFunc
 
 ---@class Pelloran.Loomkit.Util
 local Util = {}
@@ -800,6 +1257,40 @@ function Util.ReadString(bytes, startIndex, endIndex, isLittleEndian) end
 function Util.SliceBytes(bytes, startIndex, len) end
 function Util.ClearMemory() end
 function Util.GoGC() end
+---@param hex string
+---@return Color
+function Util.HexToColor(hex) end
+---@param go Pelloran.Engine.SceneObject
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+function Util.Child(go, subnode) end
+---@param go Pelloran.Engine.Transform
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+function Util.Child(go, subnode) end
+---@param go Pelloran.Engine.SceneObject
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function Util.FindChild(go, childName) end
+---@param go Pelloran.Engine.SceneObject
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+function Util.Peer(go, subnode) end
+---@param go Pelloran.Engine.Transform
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+function Util.Peer(go, subnode) end
+---@param worldPosition Vector2
+---@return Vector2
+function Util.WorldToScenePosition(worldPosition) end
+---@param scenePosition Vector2
+---@return Vector3
+function Util.SceneToWorldPosition(scenePosition) end
+---@return Vector2
+function Util.GetScreenSize() end
+---@param target any
+---@param eventName string
+function Util.ClearEvents(target, eventName) end
 ---@param date System.DateTime
 ---@return number
 function Util.ToUnixTime(date) end
@@ -1870,4 +2361,386 @@ function VideoPlayerEx:Stop() end
 function VideoPlayerEx:SetVolume(v) end
 function VideoPlayerEx:Dispose() end
 Pelloran.Loomkit.VideoPlayerEx = VideoPlayerEx
+
+---@class Pelloran.Engine.SceneObject : Pelloran.Engine.EngineObject
+---@field Transform Pelloran.Engine.Transform @r
+---@field RectTransform Pelloran.Engine.RectTransform @r
+---@field Scene Pelloran.Engine.Scene @r
+---@field World Pelloran.Engine.World @r
+---@field HideFlags number @rw
+---@field Tag string @rw
+---@field Layer integer @rw
+---@field Components Pelloran.Engine.Component[] @r
+---@field ActiveSelf boolean @r
+---@field ActiveInHierarchy boolean @r
+local SceneObject = {}
+---@param name string
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function SceneObject.CreateDetached(name, rectTransform) end
+---@param name string
+---@param parent Pelloran.Engine.Transform
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function SceneObject.CreateChild(name, parent, rectTransform) end
+---@param type System.Type
+---@return Pelloran.Engine.Component
+function SceneObject:AddComponent(type) end
+---@param type System.Type
+---@return Pelloran.Engine.Component
+function SceneObject:GetComponent(type) end
+---@param typeName string
+---@return Pelloran.Engine.Component
+function SceneObject:GetComponent(typeName) end
+---@param value boolean
+function SceneObject:SetActive(value) end
+---@param nameOrPath string
+---@return Pelloran.Engine.SceneObject
+function SceneObject.Find(nameOrPath) end
+---@param obj Pelloran.Engine.EngineObject
+function SceneObject.Destroy(obj) end
+---@param obj Pelloran.Engine.EngineObject
+function SceneObject.DestroyImmediate(obj) end
+---@param obj Pelloran.Engine.SceneObject
+function SceneObject.DontDestroyOnLoad(obj) end
+---@param original Pelloran.Engine.SceneObject
+---@param parent? Pelloran.Engine.Transform
+---@param worldPositionStays? boolean
+---@return Pelloran.Engine.SceneObject
+function SceneObject.Instantiate(original, parent, worldPositionStays) end
+---@param template Pelloran.Engine.ObjectTemplate
+---@param parent? Pelloran.Engine.Transform
+---@param worldPositionStays? boolean
+---@return Pelloran.Engine.SceneObject
+function SceneObject.Instantiate(template, parent, worldPositionStays) end
+---@param name? string
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function SceneObject.New(name, rectTransform) end
+Pelloran.Engine.SceneObject = SceneObject
+
+---@class Pelloran.Engine.Transform : Pelloran.Engine.Component
+---@field Parent Pelloran.Engine.Transform @r
+---@field ChildCount integer @r
+---@field Children Pelloran.Engine.Transform[] @r
+---@field Root Pelloran.Engine.Transform @r
+---@field LocalPosition Vector3 @rw
+---@field LocalRotation System.Numerics.Quaternion @rw
+---@field LocalScale Vector3 @rw
+---@field LocalEulerAngles Vector3 @rw
+---@field LocalToWorld System.Numerics.Matrix4x4 @r
+---@field WorldToLocal System.Numerics.Matrix4x4 @r
+---@field Position Vector3 @rw
+---@field Rotation System.Numerics.Quaternion @rw
+---@field LossyScale Vector3 @r
+local Transform = {}
+---@param index integer
+---@return Pelloran.Engine.Transform
+function Transform:GetChild(index) end
+---@param local Vector3
+---@return Vector3
+function Transform:TransformPoint(local) end
+---@param world Vector3
+---@return Vector3
+function Transform:InverseTransformPoint(world) end
+---@param delta Vector3
+function Transform:Translate(delta) end
+---@param parent Pelloran.Engine.Transform
+---@param worldPositionStays? boolean
+function Transform:SetParent(parent, worldPositionStays) end
+---@return integer
+function Transform:GetSiblingIndex() end
+---@param index integer
+function Transform:SetSiblingIndex(index) end
+function Transform:SetAsFirstSibling() end
+function Transform:SetAsLastSibling() end
+---@param path string
+---@return Pelloran.Engine.Transform
+function Transform:Find(path) end
+---@param other Pelloran.Engine.Transform
+---@return boolean
+function Transform:IsChildOf(other) end
+---@return string
+function Transform:GetPath() end
+Pelloran.Engine.Transform = Transform
+
+---@class Pelloran.Engine.RectTransform : Pelloran.Engine.Transform
+---@field LayoutVersion integer @r
+---@field AnchorMin Vector2 @rw
+---@field AnchorMax Vector2 @rw
+---@field Pivot Vector2 @rw
+---@field AnchoredPosition Vector2 @rw
+---@field SizeDelta Vector2 @rw
+---@field OffsetMin Vector2 @rw
+---@field OffsetMax Vector2 @rw
+---@field ParentSize Vector2 @r
+---@field Rect Rect @r
+local RectTransform = {}
+---@param size Vector2
+function RectTransform:SetRootSize(size) end
+---@param horizontal boolean
+---@param size number
+function RectTransform:SetSizeWithCurrentAnchors(horizontal, size) end
+---@return Vector3[]
+function RectTransform:GetWorldCorners() end
+Pelloran.Engine.RectTransform = RectTransform
+
+---@class Pelloran.Engine.UIText : Pelloran.Engine.Graphic
+---@field ResolvedFont Pelloran.Engine.Font @r
+---@field LineHeight number @r
+---@field MinWidth number @r
+---@field PreferredWidth number @r
+---@field FlexibleWidth number @r
+---@field MinHeight number @r
+---@field PreferredHeight number @r
+---@field FlexibleHeight number @r
+---@field LayoutPriority integer @r
+---@field Text string @rw
+---@field Font Pelloran.Engine.Font @rw
+---@field FontName string @rw
+---@field FontSize integer @rw
+---@field LineSpacing number @rw
+---@field Alignment number @rw
+---@field HorizontalOverflow number @rw
+---@field VerticalOverflow number @rw
+local UIText = {}
+---@return string[]
+function UIText:GetLines() end
+---@return string[]
+function UIText:GetVisibleLines() end
+---@param line string
+---@return number
+function UIText:LineWidth(line) end
+---@param lines string[]
+---@param index integer
+---@return Vector2
+function UIText:LineOrigin(lines, index) end
+function UIText:CalculateLayoutInputHorizontal() end
+function UIText:CalculateLayoutInputVertical() end
+Pelloran.Engine.UIText = UIText
+
+---@class Pelloran.Engine.UIImage : Pelloran.Engine.Graphic
+---@field MinWidth number @r
+---@field PreferredWidth number @r
+---@field FlexibleWidth number @r
+---@field MinHeight number @r
+---@field PreferredHeight number @r
+---@field FlexibleHeight number @r
+---@field LayoutPriority integer @r
+---@field Sprite Pelloran.Engine.Sprite @rw
+---@field Type number @rw
+---@field PreserveAspect boolean @rw
+---@field FillCenter boolean @rw
+---@field PixelsPerUnitMultiplier number @rw
+local UIImage = {}
+function UIImage:CalculateLayoutInputHorizontal() end
+function UIImage:CalculateLayoutInputVertical() end
+Pelloran.Engine.UIImage = UIImage
+
+---@class Pelloran.Engine.RawImage : Pelloran.Engine.Graphic
+---@field Texture Pelloran.Engine.Texture @rw
+---@field UvRect Rect @rw
+local RawImage = {}
+Pelloran.Engine.RawImage = RawImage
+
+---@class Pelloran.Engine.Toggle : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Boolean @r
+---@field IsOn boolean @rw
+---@field Group Pelloran.Engine.ToggleGroup @rw
+---@field Graphic Pelloran.Engine.Graphic @rw
+local Toggle = {}
+---@param value boolean
+function Toggle:SetIsOnWithoutNotify(value) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Toggle:OnPointerClick(eventData) end
+Pelloran.Engine.Toggle = Toggle
+
+---@class Pelloran.Engine.Slider : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Single @r
+---@field MinValue number @rw
+---@field MaxValue number @rw
+---@field WholeNumbers boolean @rw
+---@field Value number @rw
+---@field NormalizedValue number @rw
+---@field FillRect Pelloran.Engine.RectTransform @rw
+---@field HandleRect Pelloran.Engine.RectTransform @rw
+---@field Direction number @rw
+local Slider = {}
+---@param value number
+function Slider:SetValueWithoutNotify(value) end
+function Slider:UpdateVisuals() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Slider:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Slider:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Slider:OnInitializePotentialDrag(eventData) end
+Pelloran.Engine.Slider = Slider
+
+---@class Pelloran.Engine.InputField : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_String @r
+---@field OnEndEdit Pelloran.Engine.UIEvent_System_String @r
+---@field Text string @rw
+---@field IsFocused boolean @r
+---@field CaretPosition integer @rw
+---@field SelectionAnchor integer @r
+---@field SelectedText string @r
+---@field TextComponent Pelloran.Engine.UIText @rw
+---@field Placeholder Pelloran.Engine.Graphic @rw
+---@field CharacterLimit integer @rw
+---@field ReadOnly boolean @rw
+---@field CaretColor Color @rw
+---@field SelectionColor Color @rw
+---@field CaretBlinkRate number @rw
+local InputField = {}
+---@param value string
+function InputField:SetTextWithoutNotify(value) end
+---@param eventData Pelloran.Engine.BaseEventData
+function InputField:OnSelect(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function InputField:OnDeselect(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function InputField:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function InputField:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function InputField:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function InputField:OnEndDrag(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function InputField:OnUpdateSelected(eventData) end
+Pelloran.Engine.InputField = InputField
+
+---@class Pelloran.Engine.Sprite : Pelloran.Engine.EngineObject
+---@field Texture Pelloran.Engine.Texture @r
+---@field Rect Rect @r
+---@field Pivot Vector2 @r
+---@field Border System.Numerics.Vector4 @r
+local Sprite = {}
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Sprite
+function Sprite.Whole(texture) end
+---@param name string
+---@param texture Pelloran.Engine.Texture
+---@param rect Rect
+---@param pivot Vector2
+---@param border? System.Numerics.Vector4
+---@return Pelloran.Engine.Sprite
+function Sprite.New(name, texture, rect, pivot, border) end
+Pelloran.Engine.Sprite = Sprite
+
+---@class Pelloran.Engine.Texture : Pelloran.Engine.EngineObject
+---@field Image Pelloran.Engine.Image @r
+---@field Width integer @r
+---@field Height integer @r
+---@field Version integer @r
+---@field BackendHandle any @rw
+local Texture = {}
+---@param image Pelloran.Engine.Image
+function Texture:SetImage(image) end
+---@param name string
+---@param image Pelloran.Engine.Image
+---@return Pelloran.Engine.Texture
+function Texture.New(name, image) end
+Pelloran.Engine.Texture = Texture
+
+---@class Pelloran.Engine.Tween
+---@field Duration number @r
+---@field Ease number @r
+---@field Delay number @r
+---@field IgnoreTimeScale boolean @r
+---@field Target any @r
+---@field Elapsed number @r
+---@field IsActive boolean @r
+---@field IsComplete boolean @r
+local Tween = {}
+---@param ease number
+---@return Pelloran.Engine.Tween
+function Tween:SetEase(ease) end
+---@param seconds number
+---@return Pelloran.Engine.Tween
+function Tween:SetDelay(seconds) end
+---@param ignoreTimeScale boolean
+---@return Pelloran.Engine.Tween
+function Tween:SetUpdate(ignoreTimeScale) end
+---@param target any
+---@return Pelloran.Engine.Tween
+function Tween:SetTarget(target) end
+---@param callback function
+---@return Pelloran.Engine.Tween
+function Tween:OnComplete(callback) end
+---@param callback function
+---@return Pelloran.Engine.Tween
+function Tween:OnUpdate(callback) end
+---@param callback function
+---@return Pelloran.Engine.Tween
+function Tween:OnEnd(callback) end
+---@param complete? boolean
+function Tween:Kill(complete) end
+Pelloran.Engine.Tween = Tween
+
+---@class Pelloran.Engine.Ease : System.Enum
+---@field Unset number @static, r
+---@field Linear number @static, r
+---@field InSine number @static, r
+---@field OutSine number @static, r
+---@field InOutSine number @static, r
+---@field InQuad number @static, r
+---@field OutQuad number @static, r
+---@field InOutQuad number @static, r
+---@field InCubic number @static, r
+---@field OutCubic number @static, r
+---@field InOutCubic number @static, r
+---@field InQuart number @static, r
+---@field OutQuart number @static, r
+---@field InOutQuart number @static, r
+---@field InQuint number @static, r
+---@field OutQuint number @static, r
+---@field InOutQuint number @static, r
+---@field InExpo number @static, r
+---@field OutExpo number @static, r
+---@field InOutExpo number @static, r
+---@field InCirc number @static, r
+---@field OutCirc number @static, r
+---@field InOutCirc number @static, r
+---@field InElastic number @static, r
+---@field OutElastic number @static, r
+---@field InOutElastic number @static, r
+---@field InBack number @static, r
+---@field OutBack number @static, r
+---@field InOutBack number @static, r
+---@field InBounce number @static, r
+---@field OutBounce number @static, r
+---@field InOutBounce number @static, r
+local Ease = {}
+---@return Pelloran.Engine.Ease
+function Ease.New() end
+Pelloran.Engine.Ease = Ease
+
+---@class Pelloran.Loomkit.ScriptTypes
+local ScriptTypes = {}
+---@param name string
+---@return System.Type
+function ScriptTypes.Find(name) end
+Pelloran.Loomkit.ScriptTypes = ScriptTypes
+
+---@class Pelloran.Loomkit.DesktopNative
+local DesktopNative = {}
+---@param className string
+---@param functionName string
+---@param handler function
+function DesktopNative.Register(className, functionName, handler) end
+---@param className string
+---@param functionName string
+function DesktopNative.Unregister(className, functionName) end
+function DesktopNative.Clear() end
+---@param callbackId integer
+---@param payload string
+function DesktopNative.Callback(callbackId, payload) end
+---@param callbackId integer
+function DesktopNative.Release(callbackId) end
+---@param method string
+---@param text string
+function DesktopNative.Send(method, text) end
+Pelloran.Loomkit.DesktopNative = DesktopNative
 
