@@ -29,6 +29,7 @@ public static class LuaTypes
         var under = Nullable.GetUnderlyingType(t);
         if (under != null && ScriptSurface.LuaTypeName(t).EndsWith('?')) return Name(under, named, depth + 1) + "?";
         if (t == typeof(LuaFunction)) return "fun(...)";
+        if (t.IsEnum) return Name(Enum.GetUnderlyingType(t), named, depth + 1);
         if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate))
         {
             var invoke = t.GetMethod("Invoke")!;

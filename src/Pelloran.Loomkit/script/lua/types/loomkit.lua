@@ -446,7 +446,7 @@ function Pelloran.Loomkit.SceneManager:OnViewChildDispose(viewId, go) end
 ---@param id string
 ---@param preloadList string[]
 ---@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
----@param progressCallback fun(arg1: number, arg2: integer, arg3: number)
+---@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
 ---@param loadingId string
 ---@param loadingPreloadList string[]
 ---@param isCache boolean
@@ -1031,7 +1031,7 @@ function Pelloran.Loomkit.ScriptFunc:TweenTo(callback, startVaule, endValue, dur
 function Pelloran.Loomkit.ScriptFunc:TweenShake(getter, callback, duration, strength, vibrato, randomness, ignoreZAxis) end
 ---The tween library's ease with the same number.
 ---@param type integer
----@return number
+---@return integer
 function Pelloran.Loomkit.ScriptFunc:ConvertToEaseType(type) end
 ---Loads a skeleton asset and hands the script a new world skeleton animation made from it.
 ---@param viewId string
@@ -1547,7 +1547,7 @@ function Pelloran.Loomkit.BasePopup.New(id, isModal, preloadList, isCache, isCli
 ---@field TipLayer Pelloran.Engine.SceneObject # read-write
 ---@field ModalLayer Pelloran.Engine.SceneObject # read-write
 ---@field CompleteCallback fun(obj: Pelloran.Loomkit.BaseScene) # read-write
----@field ProgressCallback fun(arg1: number, arg2: integer, arg3: number) # read-only
+---@field ProgressCallback fun(arg1: number, arg2: integer, arg3: integer) # read-only
 Pelloran.Loomkit.BaseScene = {}
 function Pelloran.Loomkit.BaseScene:OnInit() end
 ---@param id string
@@ -1642,7 +1642,7 @@ function Pelloran.Loomkit.BaseScene:Dispose() end
 ---@param id string
 ---@param preloadList string[]
 ---@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
----@param progressCallback fun(arg1: number, arg2: integer, arg3: number)
+---@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
 ---@param isCache boolean
 ---@return Pelloran.Loomkit.BaseScene
 function Pelloran.Loomkit.BaseScene.New(id, preloadList, completeCallback, progressCallback, isCache) end
@@ -1731,8 +1731,8 @@ function Pelloran.Loomkit.SceneCamera:ZoomTo(ratio, duration, moveTarget, callba
 ---@field IsPointerDown boolean # read-only
 ---@field HasSelection boolean # read-only
 ---@field RectTransform Pelloran.Engine.RectTransform # read-only
----@field CurrentState number # read-only
----@field Transition number # read-write
+---@field CurrentState integer # read-only
+---@field Transition integer # read-write
 ---@field TargetGraphic Pelloran.Engine.Graphic # read-write. The graphic tinted by state; the object's own graphic when not set.
 ---@field Colors Pelloran.Engine.ColorBlock # read-write
 Pelloran.Engine.Selectable = {}
@@ -1907,7 +1907,7 @@ function Pelloran.Loomkit.Map:GetBuildingList() end
 ---@param p1Y number
 ---@param p2X number
 ---@param p2Y number
----@return number
+---@return integer
 function Pelloran.Loomkit.Map:GetDirection(p1X, p1Y, p2X, p2Y) end
 function Pelloran.Loomkit.Map:Dispose() end
 
@@ -1918,8 +1918,8 @@ function Pelloran.Loomkit.Map:Dispose() end
 ---@field TileY integer # read-only
 ---@field TargetTileX integer # read-only
 ---@field TargetTileY integer # read-only
----@field State number # read-only
----@field Direction number # read-only
+---@field State integer # read-only
+---@field Direction integer # read-only
 ---@field ActionName string # read-only
 ---@field WorldPos Vector2 # read-only. Position in map pixels (map centre origin, y up).
 ---@field MoveSpeed number # read-only
@@ -1949,13 +1949,13 @@ function Pelloran.Loomkit.MapObject:Update() end
 ---@param assetName string
 ---@param actionName string
 ---@param isLoop boolean
----@param direction number
+---@param direction integer
 function Pelloran.Loomkit.MapObject:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
 ---Takes `child` under this object keeping where it is, then puts this object at the world origin.
 ---@param child Pelloran.Engine.SceneObject
 function Pelloran.Loomkit.MapObject:AddChild(child) end
----@param state number
----@param direction number
+---@param state integer
+---@param direction integer
 ---@param flag boolean
 function Pelloran.Loomkit.MapObject:ChangeAction(state, direction, flag) end
 ---@param order integer
@@ -1976,17 +1976,17 @@ function Pelloran.Loomkit.MapObject.New() end
 Pelloran.Loomkit.MapHero = {}
 ---@param id string
 function Pelloran.Loomkit.MapHero:Init(id) end
----@param direction number
+---@param direction integer
 ---@return string
 function Pelloran.Loomkit.MapHero.DirectionPrefix(direction) end
 ---The animation name for a state and direction with the current action.
----@param state number
----@param direction number
+---@param state integer
+---@param direction integer
 ---@return string
 function Pelloran.Loomkit.MapHero:AnimationName(state, direction) end
 function Pelloran.Loomkit.MapHero:Update() end
----@param state number
----@param direction number
+---@param state integer
+---@param direction integer
 ---@param flag boolean
 function Pelloran.Loomkit.MapHero:ChangeAction(state, direction, flag) end
 ---@param mask integer
@@ -1998,14 +1998,14 @@ function Pelloran.Loomkit.MapHero:Dispose() end
 ---@param assetName string
 ---@param actionName string
 ---@param isLoop boolean
----@param direction number
+---@param direction integer
 ---@param callback fun(...)
----@overload fun(viewId: string, abName: string, assetName: string, actionName: string, isLoop: boolean, direction: number)
+---@overload fun(viewId: string, abName: string, assetName: string, actionName: string, isLoop: boolean, direction: integer)
 function Pelloran.Loomkit.MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction, callback) end
 ---Shows `data` as the skin, replacing an earlier one (which then replays the current state).
 ---@param data Pelloran.Engine.SkeletonDataAsset
 ---@param actionName string
----@param direction number
+---@param direction integer
 function Pelloran.Loomkit.MapHero:ApplySkin(data, actionName, direction) end
 ---@return Pelloran.Engine.SceneObject
 function Pelloran.Loomkit.MapHero:GetSkin() end
@@ -2115,7 +2115,7 @@ function System.Enum:CompareTo(target) end
 ---@param format string
 ---@return string
 function System.Enum.Format(enumType, value, format) end
----@return number
+---@return integer
 function System.Enum:GetTypeCode() end
 ---@param enumType System.Type
 ---@param value any
@@ -2131,21 +2131,21 @@ function System.Enum:GetTypeCode() end
 function System.Enum.ToObject(enumType, value) end
 
 ---@class Pelloran.Loomkit.MapObjectDirection : System.Enum
----@field Up number # static, read-only
----@field Up_Right number # static, read-only
----@field Right number # static, read-only
----@field Down_Right number # static, read-only
----@field Down number # static, read-only
----@field Up_Left number # static, read-only
----@field Left number # static, read-only
----@field Down_Left number # static, read-only
+---@field Up integer # static, read-only
+---@field Up_Right integer # static, read-only
+---@field Right integer # static, read-only
+---@field Down_Right integer # static, read-only
+---@field Down integer # static, read-only
+---@field Up_Left integer # static, read-only
+---@field Left integer # static, read-only
+---@field Down_Left integer # static, read-only
 Pelloran.Loomkit.MapObjectDirection = {}
 ---@return Pelloran.Loomkit.MapObjectDirection
 function Pelloran.Loomkit.MapObjectDirection.New() end
 
 ---@class Pelloran.Loomkit.MapObjectState : System.Enum
----@field Stand number # static, read-only
----@field Run number # static, read-only
+---@field Stand integer # static, read-only
+---@field Run integer # static, read-only
 Pelloran.Loomkit.MapObjectState = {}
 ---@return Pelloran.Loomkit.MapObjectState
 function Pelloran.Loomkit.MapObjectState.New() end
@@ -2377,7 +2377,7 @@ function Pelloran.Loomkit.VideoPlayerEx:Dispose() end
 ---@field RectTransform Pelloran.Engine.RectTransform # read-only
 ---@field Scene Pelloran.Engine.Scene # read-only
 ---@field World Pelloran.Engine.World # read-only
----@field HideFlags number # read-write
+---@field HideFlags integer # read-write
 ---@field Tag string # read-write
 ---@field Layer integer # read-write
 ---@field Components Pelloran.Engine.Component[] # read-only
@@ -2517,9 +2517,9 @@ function Pelloran.Engine.RectTransform:GetWorldCorners() end
 ---@field FontName string # read-write
 ---@field FontSize integer # read-write
 ---@field LineSpacing number # read-write
----@field Alignment number # read-write
----@field HorizontalOverflow number # read-write
----@field VerticalOverflow number # read-write
+---@field Alignment integer # read-write
+---@field HorizontalOverflow integer # read-write
+---@field VerticalOverflow integer # read-write
 Pelloran.Engine.UIText = {}
 ---The lines as laid out in the current rectangle width.
 ---@return string[]
@@ -2548,7 +2548,7 @@ function Pelloran.Engine.UIText:CalculateLayoutInputVertical() end
 ---@field FlexibleHeight number # read-only
 ---@field LayoutPriority integer # read-only
 ---@field Sprite Pelloran.Engine.Sprite # read-write
----@field Type number # read-write
+---@field Type integer # read-write
 ---@field PreserveAspect boolean # read-write. Simple images only: keep the sprite's aspect, centred in the rectangle.
 ---@field FillCenter boolean # read-write. Sliced images only: draw the middle patch.
 ---@field PixelsPerUnitMultiplier number # read-write. Sprite pixels per layout unit of the borders (2 draws the borders at half size).
@@ -2584,7 +2584,7 @@ function Pelloran.Engine.Toggle:OnPointerClick(eventData) end
 ---@field NormalizedValue number # read-write. The value as a fraction from `Slider.MinValue` to `Slider.MaxValue`.
 ---@field FillRect Pelloran.Engine.RectTransform # read-write
 ---@field HandleRect Pelloran.Engine.RectTransform # read-write
----@field Direction number # read-write
+---@field Direction integer # read-write
 Pelloran.Engine.Slider = {}
 ---@param value number
 function Pelloran.Engine.Slider:SetValueWithoutNotify(value) end
@@ -2667,7 +2667,7 @@ function Pelloran.Engine.Texture.New(name, image) end
 ---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
 ---@class Pelloran.Engine.Tween
 ---@field Duration number # read-only
----@field Ease number # read-only
+---@field Ease integer # read-only
 ---@field Delay number # read-only
 ---@field IgnoreTimeScale boolean # read-only
 ---@field Target any # read-only. What the tween acts on; `Tweens.Kill` finds tweens by it.
@@ -2675,7 +2675,7 @@ function Pelloran.Engine.Texture.New(name, image) end
 ---@field IsActive boolean # read-only
 ---@field IsComplete boolean # read-only
 Pelloran.Engine.Tween = {}
----@param ease number
+---@param ease integer
 ---@return Pelloran.Engine.Tween
 function Pelloran.Engine.Tween:SetEase(ease) end
 ---@param seconds number
@@ -2703,38 +2703,38 @@ function Pelloran.Engine.Tween:Kill(complete) end
 
 ---Ease curves, numbered in this fixed order (scripts pass the numbers): 0 Unset (the default, same as OutQuad), 1 Linear, 2 InSine, 3 OutSine, 4 InOutSine, 5 InQuad, 6 OutQuad, 7 InOutQuad, 8 InCubic, 9 OutCubic, 10 InOutCubic, 11 InQuart, 12 OutQuart, 13 InOutQuart, 14 InQuint, 15 OutQuint, 16 InOutQuint, 17 InExpo, 18 OutExpo, 19 InOutExpo, 20 InCirc, 21 OutCirc, 22 InOutCirc, 23 InElastic, 24 OutElastic, 25 InOutElastic, 26 InBack, 27 OutBack, 28 InOutBack, 29 InBounce, 30 OutBounce, 31 InOutBounce.
 ---@class Pelloran.Engine.Ease : System.Enum
----@field Unset number # static, read-only
----@field Linear number # static, read-only
----@field InSine number # static, read-only
----@field OutSine number # static, read-only
----@field InOutSine number # static, read-only
----@field InQuad number # static, read-only
----@field OutQuad number # static, read-only
----@field InOutQuad number # static, read-only
----@field InCubic number # static, read-only
----@field OutCubic number # static, read-only
----@field InOutCubic number # static, read-only
----@field InQuart number # static, read-only
----@field OutQuart number # static, read-only
----@field InOutQuart number # static, read-only
----@field InQuint number # static, read-only
----@field OutQuint number # static, read-only
----@field InOutQuint number # static, read-only
----@field InExpo number # static, read-only
----@field OutExpo number # static, read-only
----@field InOutExpo number # static, read-only
----@field InCirc number # static, read-only
----@field OutCirc number # static, read-only
----@field InOutCirc number # static, read-only
----@field InElastic number # static, read-only
----@field OutElastic number # static, read-only
----@field InOutElastic number # static, read-only
----@field InBack number # static, read-only
----@field OutBack number # static, read-only
----@field InOutBack number # static, read-only
----@field InBounce number # static, read-only
----@field OutBounce number # static, read-only
----@field InOutBounce number # static, read-only
+---@field Unset integer # static, read-only
+---@field Linear integer # static, read-only
+---@field InSine integer # static, read-only
+---@field OutSine integer # static, read-only
+---@field InOutSine integer # static, read-only
+---@field InQuad integer # static, read-only
+---@field OutQuad integer # static, read-only
+---@field InOutQuad integer # static, read-only
+---@field InCubic integer # static, read-only
+---@field OutCubic integer # static, read-only
+---@field InOutCubic integer # static, read-only
+---@field InQuart integer # static, read-only
+---@field OutQuart integer # static, read-only
+---@field InOutQuart integer # static, read-only
+---@field InQuint integer # static, read-only
+---@field OutQuint integer # static, read-only
+---@field InOutQuint integer # static, read-only
+---@field InExpo integer # static, read-only
+---@field OutExpo integer # static, read-only
+---@field InOutExpo integer # static, read-only
+---@field InCirc integer # static, read-only
+---@field OutCirc integer # static, read-only
+---@field InOutCirc integer # static, read-only
+---@field InElastic integer # static, read-only
+---@field OutElastic integer # static, read-only
+---@field InOutElastic integer # static, read-only
+---@field InBack integer # static, read-only
+---@field OutBack integer # static, read-only
+---@field InOutBack integer # static, read-only
+---@field InBounce integer # static, read-only
+---@field OutBounce integer # static, read-only
+---@field InOutBounce integer # static, read-only
 Pelloran.Engine.Ease = {}
 ---@return Pelloran.Engine.Ease
 function Pelloran.Engine.Ease.New() end
@@ -2967,7 +2967,7 @@ function Pelloran.Engine.ButtonEvent.New(Button, Pressed) end
 ---@field FarClipPlane number # read-write
 ---@field Depth number # read-write. Cameras with a lower depth come first.
 ---@field ViewportRect Rect # read-write. The part of the screen drawn into, as fractions (0,0 top-left).
----@field ClearFlags number # read-write
+---@field ClearFlags integer # read-write
 ---@field BackgroundColor Color # read-write
 Pelloran.Engine.Camera = {}
 ---Vertical field of view in degrees that shows `height` world units at `distance`.
@@ -3009,7 +3009,7 @@ function Pelloran.Engine.Camera:ScreenPointToRay(screen) end
 ---@field IsRootCanvas boolean # read-only
 ---@field RootCanvas Pelloran.Engine.Canvas # read-only. The top canvas of this one's hierarchy.
 ---@field EventCamera Pelloran.Engine.Camera # read-only. The camera pointer positions are converted with; null for overlay canvases.
----@field RenderMode number # read-write
+---@field RenderMode integer # read-write
 ---@field WorldCamera Pelloran.Engine.Camera # read-write. The camera a camera-mode canvas is seen through (the UI camera).
 ---@field PlaneDistance number # read-write
 Pelloran.Engine.Canvas = {}
@@ -3059,7 +3059,7 @@ function Pelloran.Engine.ComponentTypes:Resolve(name) end
 ---@class Pelloran.Engine.ConsoleChannel
 ---@field EchoToStandardStreams boolean # read-write. When false nothing is printed; listeners still receive lines. The process's switch silences every world.
 Pelloran.Engine.ConsoleChannel = {}
----@param level number
+---@param level integer
 ---@param message string
 function Pelloran.Engine.ConsoleChannel:Write(level, message) end
 
@@ -3331,9 +3331,9 @@ function Pelloran.Engine.InputState:SetPointer(position) end
 function Pelloran.Engine.InputState:PressButton(button) end
 ---@param button integer
 function Pelloran.Engine.InputState:ReleaseButton(button) end
----@param key number
+---@param key integer
 function Pelloran.Engine.InputState:PressKey(key) end
----@param key number
+---@param key integer
 function Pelloran.Engine.InputState:ReleaseKey(key) end
 ---@param touch Pelloran.Engine.Touch
 function Pelloran.Engine.InputState:AddTouch(touch) end
@@ -3351,13 +3351,13 @@ function Pelloran.Engine.InputState:GetButtonDown(button) end
 ---@param button integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetButtonUp(button) end
----@param key number
+---@param key integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetKey(key) end
----@param key number
+---@param key integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetKeyDown(key) end
----@param key number
+---@param key integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetKeyUp(key) end
 ---@return Pelloran.Engine.InputState
@@ -3373,19 +3373,19 @@ function Pelloran.Engine.ObjectTemplate.New(root) end
 
 ---Facts about the running platform and its folders, held per world; `Application` reads and sets those of the current world. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.PlatformFacts
----@field Platform number # read-only
+---@field Platform integer # read-only
 ---@field DataPath string # read-only. Read-only application folder (on Android: the path of the installed package file).
 ---@field PersistentDataPath string # read-only. Writable per-user folder.
 ---@field SystemLanguage string # read-only. Two-letter code of the system language, e.g. "zh" or "en".
 ---@field DeviceModel string # read-only
 ---@field TargetFrameRate integer # read-write. The frame rate the loop paces to; -1 for as fast as possible.
 ---@field IsFocused boolean # read-only. Set by the player when its window is in the foreground.
----@field InternetReachability number # read-write. Set by the player when network reachability is known; true when on a local-area (Wi-Fi) link.
+---@field InternetReachability integer # read-write. Set by the player when network reachability is known; true when on a local-area (Wi-Fi) link.
 ---@field SleepTimeout integer # read-write. Never sleep is -1; the desktop player has no screen sleep, so this is only remembered.
 ---@field IsMobilePlatform boolean # read-only
 ---@field IsEditor boolean # read-only
 Pelloran.Engine.PlatformFacts = {}
----@param platform number
+---@param platform integer
 ---@param dataPath string
 ---@param persistentDataPath string
 ---@param systemLanguage? string
@@ -3543,7 +3543,7 @@ function Pelloran.Engine.ScreenState.New(window) end
 ---@field Viewport Pelloran.Engine.RectTransform # read-write. The visible area; the scroll area's own rectangle when not set.
 ---@field Horizontal boolean # read-write
 ---@field Vertical boolean # read-write
----@field MovementType number # read-write
+---@field MovementType integer # read-write
 ---@field Elasticity number # read-write
 ---@field Inertia boolean # read-write
 ---@field DecelerationRate number # read-write
@@ -3694,12 +3694,12 @@ function Pelloran.Engine.ToggleGroup:EnsureValidState() end
 ---@class Pelloran.Engine.Touch
 ---@field FingerId integer # read-only
 ---@field Position Vector2 # read-only
----@field Phase number # read-only
+---@field Phase integer # read-only
 Pelloran.Engine.Touch = {}
 ---One finger on the screen this frame. Positions are screen pixels, origin top-left.
 ---@param FingerId integer
 ---@param Position Vector2
----@param Phase number
+---@param Phase integer
 ---@return Pelloran.Engine.Touch
 ---@overload fun(): Pelloran.Engine.Touch
 function Pelloran.Engine.Touch.New(FingerId, Position, Phase) end
@@ -3778,8 +3778,8 @@ function Pelloran.Engine.UIEvent_System_String.New() end
 ---@field Url string # read-write
 ---@field PlayOnAwake boolean # read-write
 ---@field IsLooping boolean # read-write
----@field RenderMode number # read-write
----@field AspectRatio number # read-write
+---@field RenderMode integer # read-write
+---@field AspectRatio integer # read-write
 ---@field TargetCamera Pelloran.Engine.Camera # read-write
 ---@field AudioTrackEnabled boolean # read-write
 ---@field IsPrepared boolean # read-only
@@ -3969,7 +3969,7 @@ function Pelloran.Loomkit.ScriptTimer.New(id, interval, totalNum, updateCallback
 ---One outcome of a connection, made on an I/O thread and handled on the main thread. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Loomkit.SocketEvent
 ---@field socketId integer # read-write
----@field msgType number # read-write
+---@field msgType integer # read-write
 ---@field param integer # read-write. Connect and Disconnect: the result code; Receive: the command id.
 ---@field msgtext string # read-write
 ---@field data string # read-write. Receive: the body; null when the body is empty.
