@@ -78,3 +78,49 @@ alert = node("ServerDown", rect(size=(600, 320)), [image(sprite="alert_bg")], [
     button("Btn_Retry", "ServerDown/Btn_Retry", (0, -90), (220, 64), "重试"),
 ])
 template("res/ui/login/ServerDown.template.json", alert)
+
+hud = node("CityHud", STRETCH, [], [
+    node("Top", rect((0, -40), (0, 80), anchor=(0, 1), anchor_max=(1, 1)), [image("#1b2633cc", raycast=False)], [
+        label("Txt_Welcome", "欢迎来到灰水镇", 28, "#e8c878", rect((40, 0), (700, 60), anchor=(0, 0.5), pivot=(0, 0.5)), "MiddleLeft"),
+        button("Btn_Settings", "CityHud/Top/Btn_Settings", (-110, 0), (160, 56), "设置"),
+    ]),
+])
+hud["children"][0]["children"][1]["rectTransform"] = rect((-110, 0), (160, 56), anchor=(1, 0.5))
+template("res/ui/city/CityHud.template.json", hud)
+
+
+def slider(name, path, pos, value):
+    return node(name, rect(pos, (360, 32)), [
+        {"type": "Slider", "fields": {"FillRect": {"$ref": path + "/Fill Area/Fill"}, "HandleRect": {"$ref": path + "/Handle Slide Area/Handle"},
+                                      "TargetGraphic": {"$ref": path + "/Handle Slide Area/Handle"}, "Value": value}}], [
+        node("Background", rect(size=(0, -14), anchor=(0, 0), anchor_max=(1, 1)), [image("#b8a888")]),
+        node("Fill Area", rect(size=(-28, -14), anchor=(0, 0), anchor_max=(1, 1)), [], [
+            node("Fill", rect(size=(16, 0), anchor=(0, 0), anchor_max=(value, 1)), [image("#d08a30")])]),
+        node("Handle Slide Area", rect(size=(-32, 0), anchor=(0, 0), anchor_max=(1, 1)), [], [
+            node("Handle", rect(size=(32, 0), anchor=(value, 0), anchor_max=(value, 1)), [image("#5a3c1c")])]),
+    ])
+
+
+def toggle(name, path, pos, caption, on):
+    return node(name, rect(pos, (150, 44)), [image("#00000000"), {"type": "Toggle", "fields": {
+        "Graphic": {"$ref": path + "/Box/Mark"}, "Group": {"$ref": "Settings/Languages"}, "IsOn": on}}], [
+        node("Box", rect((18, 0), (32, 32), anchor=(0, 0.5)), [image("#fffaf0", sprite="alert_bg")], [
+            node("Mark", rect(size=(18, 18)), [image("#2f8f5a")])]),
+        label("Txt_" + name[7:], caption, 24, INK, rect((24, 0), (-48, 0), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft"),
+    ])
+
+
+settings = node("Settings", rect(size=(640, 440)), [image(sprite="alert_bg")], [
+    label("Txt_SettingsTitle", "设置", 34, INK, rect((0, 170), (500, 50))),
+    label("Txt_Music", "音乐", 26, INK, rect((-230, 90), (120, 40)), "MiddleLeft"),
+    slider("Slider_Music", "Settings/Slider_Music", (60, 90), 0.8),
+    label("Txt_Effect", "音效", 26, INK, rect((-230, 20), (120, 40)), "MiddleLeft"),
+    slider("Slider_Effect", "Settings/Slider_Effect", (60, 20), 0.8),
+    label("Txt_Language", "语言", 26, INK, rect((-230, -50), (120, 40)), "MiddleLeft"),
+    node("Languages", rect((60, -50), (360, 44)), [{"type": "ToggleGroup", "fields": {"AllowSwitchOff": False}}], [
+        toggle("Toggle_Cn", "Settings/Languages/Toggle_Cn", (-90, 0), "简体中文", True),
+        toggle("Toggle_Tw", "Settings/Languages/Toggle_Tw", (90, 0), "繁體中文", False),
+    ]),
+    button("Btn_Close", "Settings/Btn_Close", (0, -150), (200, 60), "关闭"),
+])
+template("res/ui/city/Settings.template.json", settings)

@@ -93,10 +93,11 @@ public sealed class GameLoginWindowTests : IDisposable
     }
 
     // Where the login window's controls are (game/tools/make_ui.py).
-    private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85);
+    private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85),
+        SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150);
 
     [XInputFact]
-    public void A_typed_name_and_a_click_log_in_to_the_game_server()
+    public void A_typed_name_and_a_click_log_in_to_the_game_server_and_the_settings_switch_the_language()
     {
         var at = StartAtLoginWindow();
         // Without a name the button only asks for one.
@@ -109,6 +110,15 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("GameNet: login reply result=0 player_id=");
         Await("Game: logged in as Ada");
         Assert.Single(_seen, l => l.Contains("Game: logging in as", StringComparison.Ordinal));
+
+        Await("Game: city bar shown");
+        Xdotool(at(SettingsButton.X, SettingsButton.Y) + " click 1");
+        Await("Game: settings shown");
+        Xdotool(at(TraditionalToggle.X, TraditionalToggle.Y) + " click 1");
+        Await("Game: language tw");
+        Xdotool(at(CloseButton.X, CloseButton.Y) + " click 1");
+        // Read back from the preference store as the popup closes.
+        Await("Game: settings closed (music 0.80, effect 0.80, language tw)");
     }
 
     [XInputFact]

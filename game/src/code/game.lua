@@ -4,15 +4,14 @@
 local log = Pelloran.Loomkit.DebugManager.Instance
 local ui = require "ui"
 local login = require "login"
-
-local UI_CLICK = 1
+local city = require "city"
 
 local M = {}
 
 local SM
 
 -- Bundles the city needs before it shows; the loading scene preloads them with its bar.
-local CITY_PRELOAD = { "scenes", "font/text", "ui/defaultalert", "ui/login" }
+local CITY_PRELOAD = { "scenes", "font/text", "ui/defaultalert", "ui/login", "ui/city" }
 local LOADING_PRELOAD = { "scenes" }
 
 local Loading = {}
@@ -44,6 +43,7 @@ function City:OnStart()
     login.Show(SM, function(reply)
         M.player = reply
         log:Log("Game: playing as " .. (reply.nickname or ""))
+        city.Show(SM, reply)
     end)
 end
 
@@ -53,5 +53,4 @@ function M.Start()
     SM:EnterScene("MainCity", CITY_PRELOAD, City, nil, Loading, LOADING_PRELOAD, false)
 end
 
-M.UI_CLICK = UI_CLICK
 return M

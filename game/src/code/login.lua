@@ -3,6 +3,7 @@
 local log = Pelloran.Loomkit.DebugManager.Instance
 local ui = require "ui"
 local gamenet = require "gamenet"
+local lang = require "lang"
 
 local UI_CLICK, UI_INPUT_CHANGED, UI_INPUT_END = 1, 8, 7
 local VIEW = "Login"
@@ -26,12 +27,15 @@ local function showDown()
     log:Log("Game: server down popup shown")
     local popup = {}
     function popup:OnAwake(v)
+        self.view = v
+        lang.Track(v, "ServerDown")
         SM:AddEvent(v.Id, UI_CLICK, v:GetChild("Btn_Retry"), function()
             log:Log("Game: retrying the login")
             SM:RemovePopup(POPUP)
             M.Submit()
         end, nil)
     end
+    function popup:OnDestroy() lang.Untrack(self.view) end
     SM:AddPopup(POPUP, "ui/login", "ServerDown", nil, true, popup, nil, false, false)
 end
 
@@ -39,15 +43,15 @@ function M.Submit()
     if waiting then return end
     local trimmed = name:match("^%s*(.-)%s*$")
     if trimmed == "" then
-        status("请先输入名字")
+        status(lang.T("ask_name"))
         return
     end
     waiting = true
-    status("正在登录…")
+    status(lang.T("logging_in"))
     log:Log("Game: logging in as " .. trimmed)
     if not gamenet.Login(trimmed) then
         waiting = false
-        status("无法联网")
+        status(lang.T("offline"))
     end
 end
 
@@ -59,11 +63,16 @@ function Window:OnAwake(v)
     SM:AddEvent(v.Id, UI_INPUT_END, v:GetChild("Input_Name"), function(_, text)
         name = text or ""
     end, nil)
-    SM:AddEvent(v.Id, UI_CLICK, v:GetChild("Btn_Login"), function() M.Submit() end, nil)
+    SM:AddEvent(v.Id, UI_CLICK, v:GetChild("Btn_Login"), function()
+        require("settings").Click()
+        M.Submit()
+    end, nil)
+    lang.Track(v, "LoginWindow")
     log:Log("Game: login window shown")
 end
 
 function Window:OnDestroy()
+    lang.Untrack(view)
     view = nil
 end
 
@@ -75,7 +84,7 @@ function M.Show(sceneManager, done)
         OnLogin = function(reply)
             waiting = false
             if (reply.result or 0) ~= 0 then
-                status("登录失败（" .. tostring(reply.result) .. "）")
+                status(lang.T("login_failed", tostring(reply.result)))
                 return
             end
             log:Log("Game: logged in as " .. (reply.nickname or ""))
