@@ -2319,11 +2319,11 @@ function UITableView:SetItemSkin(go) end
 function UITableView:SetItemCount(count) end
 ---@param itemHeight number
 function UITableView:SetItemHeight(itemHeight) end
----@param callback fun(arg1: UITableViewCell, arg2: integer, arg3: boolean)
+---@param callback fun(cell: UITableViewCell, index: integer, isNew: boolean)
 function UITableView:setTableCellWithShowedDelegate(callback) end
----@return fun(arg1: UITableViewCell, arg2: integer, arg3: boolean)
+---@return fun(cell: UITableViewCell, index: integer, isNew: boolean)
 function UITableView:getTableCellWithShowedDelegate() end
----@param callback fun(obj: boolean)
+---@param callback fun(isTop: boolean)
 function UITableView:setNewLoadingDelegate(callback) end
 function UITableView:SetNewLoadingState() end
 ---@param eventData Pelloran.Engine.PointerEventData
@@ -2337,6 +2337,14 @@ function UITableView:UpdateRow(rowIndex) end
 ---@overload fun(index: integer)
 function UITableView:ResetScrollPosition(top) end
 function UITableView:Clear() end
+---Makes a TableCellWithShowedDelegate of a script function. Called when a cell shows a row: the cell, the row index, and whether the cell is new.
+---@param fn fun(cell: UITableViewCell, index: integer, isNew: boolean)
+---@return UITableView_TableCellWithShowedDelegate
+function UITableView.TableCellWithShowedDelegate(fn) end
+---Makes a NewLoadingDelegate of a script function. Called when the list is pulled past an end: true at the top, false at the bottom.
+---@param fn fun(isTop: boolean)
+---@return UITableView_NewLoadingDelegate
+function UITableView.NewLoadingDelegate(fn) end
 
 ---One recycled cell of a `UITableView`: its children by name, and click bindings whose event ids follow the data index the cell shows.
 ---@class UITableViewCell : Pelloran.Engine.Component
@@ -4006,6 +4014,12 @@ function System.EventArgs.New() end
 
 ---Called when the primary pointer goes down, with its point in the tip layer (z is 0).
 ---@alias Pelloran.Loomkit.EventManager_TouchDelegate fun(pos: Vector3)
+
+---Called when the list is pulled past an end: true at the top, false at the bottom.
+---@alias UITableView_NewLoadingDelegate fun(isTop: boolean)
+
+---Called when a cell shows a row: the cell, the row index, and whether the cell is new.
+---@alias UITableView_TableCellWithShowedDelegate fun(cell: UITableViewCell, index: integer, isNew: boolean)
 
 ---The .NET type System.Array: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Array
