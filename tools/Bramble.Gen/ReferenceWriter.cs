@@ -100,7 +100,7 @@ public static class ReferenceWriter
 
     private static string Form(ScriptClass c, string name, MethodBase m, int count, bool isStatic)
     {
-        var ps = m.GetParameters().Take(count).Select(p => LuaTypes.Identifier(p.Name) + ": " + LuaTypes.Name(p.ParameterType));
+        var ps = m.GetParameters().Take(count).Select(p => LuaTypes.Identifier(p.Name) + ": " + LuaTypes.Param(p));
         var call = (isStatic ? c.FullName + "." : "obj:") + name + "(" + string.Join(", ", ps) + ")";
         var result = m is MethodInfo mi ? (mi.ReturnType == typeof(void) ? null : LuaTypes.Name(mi.ReturnType)) : c.FullName;
         return "`" + Code(call + (result == null ? "" : " → " + result)) + "`";

@@ -349,10 +349,10 @@ Pelloran.Loomkit.NetworkManagerEx = {}
 ---@param ip string
 ---@param port integer
 ---@param isReconnect boolean
----@param onConnectedCallback fun(...)
----@param onConnectErrotCallback fun(...)
----@param onDisconnectCallback fun(...)
----@param onReceiveMessageCallback fun(...)
+---@param onConnectedCallback fun()
+---@param onConnectErrotCallback fun(code: integer)
+---@param onDisconnectCallback fun(code: integer)
+---@param onReceiveMessageCallback fun(commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer)
 ---@param keepAlive? integer
 ---@param keepAliveSCommandId? integer
 ---@param keepAliveRCommandId? integer
@@ -370,12 +370,12 @@ function Pelloran.Loomkit.NetworkManagerEx:OnDisconnect(socketEvent) end
 ---@param commandId integer
 ---@param bytes string
 function Pelloran.Loomkit.NetworkManagerEx:OnReceiveMessage(commandId, bytes) end
----@param processCallback fun(...)
----@param completeCallback fun(...)
+---@param processCallback fun(schema: Pelloran.Loomkit.ByteBuffer)
+---@param completeCallback fun(commands: string[])
 function Pelloran.Loomkit.NetworkManagerEx:RegisterPB(processCallback, completeCallback) end
 ---@param url string
----@param callback fun(...)
----@param errorCallback fun(...)
+---@param callback fun(body: Pelloran.Loomkit.ByteBuffer)
+---@param errorCallback fun(error: string)
 ---@param maxTryTimes integer
 function Pelloran.Loomkit.NetworkManagerEx:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 
@@ -468,16 +468,16 @@ function Pelloran.Loomkit.SceneManager:RemoveChild(go) end
 Pelloran.Loomkit.SceneManagerEx = {}
 ---@param fileName string
 ---@param imgType integer
----@param callback fun(...)
+---@param callback fun()
 ---@param rect? Rect
 function Pelloran.Loomkit.SceneManagerEx:ScreenCapture(fileName, imgType, callback, rect) end
 ---Capturing a camera's own view is not offered; scripts capture the screen.
 ---@param fileName string
 ---@param imgType integer
----@param callback fun(...)
+---@param callback fun()
 function Pelloran.Loomkit.SceneManagerEx:CameraCapture(fileName, imgType, callback) end
 ---Lets the player pick a picture from the gallery, then uploads it as the file form does.
----@param callback fun(...)
+---@param callback fun(code: integer)
 ---@param fileName string
 ---@param uphost string
 ---@param targetWidth integer
@@ -485,18 +485,18 @@ function Pelloran.Loomkit.SceneManagerEx:CameraCapture(fileName, imgType, callba
 ---@param title? string
 ---@param maxSize? integer
 ---@param mime? string
----@overload fun(callback: fun(...), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
+---@overload fun(callback: fun(code: integer), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
 function Pelloran.Loomkit.SceneManagerEx:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
 ---@param id string
 ---@param preloadList string[]
 ---@param luaSceneClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer, stage: integer)
 ---@param luaLoadingClass table
 ---@param loadingPreloadList string[]
 ---@param isCache boolean
 function Pelloran.Loomkit.SceneManagerEx:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
----@param progressCallback fun(...)
----@param completeCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
+---@param completeCallback fun()
 function Pelloran.Loomkit.SceneManagerEx:StartPreload(progressCallback, completeCallback) end
 ---@param id string
 ---@param abName string
@@ -530,7 +530,7 @@ function Pelloran.Loomkit.SceneManagerEx:GetModule(id) end
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache boolean
 function Pelloran.Loomkit.SceneManagerEx:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
@@ -540,7 +540,7 @@ function Pelloran.Loomkit.SceneManagerEx:AddPopup(id, abName, assetName, preload
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache boolean
 function Pelloran.Loomkit.SceneManagerEx:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
@@ -571,7 +571,7 @@ function Pelloran.Loomkit.SceneManagerEx:RemoveGuide() end
 ---@param viewId string
 ---@param eventId integer
 ---@param target Pelloran.Engine.SceneObject
----@param callback fun(...)
+---@param callback fun(target: Pelloran.Engine.SceneObject, value?: any)
 ---@param fullEventId string
 function Pelloran.Loomkit.SceneManagerEx:AddEvent(viewId, eventId, target, callback, fullEventId) end
 ---@param viewId string
@@ -1716,12 +1716,12 @@ Pelloran.Loomkit.SceneCamera = {}
 ---@param randomness number
 ---@param snapping boolean
 ---@param fadeOut boolean
----@param callback? fun(...)
+---@param callback? fun()
 function Pelloran.Loomkit.SceneCamera:Shake(duration, strength, vibrato, randomness, snapping, fadeOut, callback) end
 ---@param ratio number
 ---@param duration number
 ---@param moveTarget Vector3
----@param callback? fun(...)
+---@param callback? fun()
 function Pelloran.Loomkit.SceneCamera:ZoomTo(ratio, duration, moveTarget, callback) end
 
 ---Base of the widgets the pointer and the keyboard focus act on. It tracks hover, press and focus, takes the focus when pressed, and tints its target graphic by state (at once).
@@ -1761,8 +1761,8 @@ function Pelloran.Engine.Button:OnPointerClick(eventData) end
 ---A button that also reports press and release to script functions.
 ---@class ButtonEx : Pelloran.Engine.Button
 ButtonEx = {}
----@param onDownCallback fun(...)
----@param onUpCallback fun(...)
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
 function ButtonEx:SetCallback(onDownCallback, onUpCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function ButtonEx:OnPointerDown(eventData) end
@@ -1777,7 +1777,7 @@ AnimationEventEx = {}
 ---@param clip Pelloran.Engine.AnimationClip
 ---@param time number
 ---@param param string
----@param callback fun(...)
+---@param callback fun(param: string)
 function AnimationEventEx:AddEvent(target, clip, time, param, callback) end
 ---@param param string
 function AnimationEventEx:OnEvent(param) end
@@ -1801,9 +1801,9 @@ function Pelloran.Engine.AnimationClip.New(name, length, loop) end
 ---Reports begin-drag, drag (with the pointer in the UI camera's world) and end-drag to script functions.
 ---@class DragButton : Pelloran.Engine.Component
 DragButton = {}
----@param onBeginDragCallback fun(...)
----@param onDragCallback fun(...)
----@param onEndDragCallback fun(...)
+---@param onBeginDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData, world: Vector3)
+---@param onEndDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
 function DragButton:SetCallback(onBeginDragCallback, onDragCallback, onEndDragCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function DragButton:OnBeginDrag(eventData) end
@@ -1815,9 +1815,9 @@ function DragButton:OnEndDrag(eventData) end
 ---A panel reporting press, release and, while held, every frame's pointer position to script functions.
 ---@class PanelMouseEvent : Pelloran.Engine.Selectable
 PanelMouseEvent = {}
----@param onDownCallback fun(...)
----@param onUpCallback fun(...)
----@param onMoveCallback fun(...)
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onMoveCallback fun(obj: Pelloran.Engine.SceneObject, pointer: Vector3)
 function PanelMouseEvent:SetCallback(onDownCallback, onUpCallback, onMoveCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function PanelMouseEvent:OnPointerDown(eventData) end
@@ -1999,7 +1999,7 @@ function Pelloran.Loomkit.MapHero:Dispose() end
 ---@param actionName string
 ---@param isLoop boolean
 ---@param direction integer
----@param callback fun(...)
+---@param callback fun()
 ---@overload fun(viewId: string, abName: string, assetName: string, actionName: string, isLoop: boolean, direction: integer)
 function Pelloran.Loomkit.MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction, callback) end
 ---Shows `data` as the skin, replacing an earlier one (which then replays the current state).
@@ -2015,12 +2015,12 @@ function Pelloran.Loomkit.MapHero:GetSkin() end
 function Pelloran.Loomkit.MapHero:AddTitle(tileObj, tileOffsetPos) end
 ---@return Pelloran.Engine.SceneObject
 function Pelloran.Loomkit.MapHero:GetTitle() end
----@param callback fun(...)
+---@param callback fun()
 ---@param offset Vector2
 ---@param size Vector2
 function Pelloran.Loomkit.MapHero:SetTouch(callback, offset, size) end
----@param eventCallback fun(...)
----@param endCallback fun(...)
+---@param eventCallback fun(eventName: string)
+---@param endCallback fun(entry: Pelloran.Engine.TrackEntry)
 function Pelloran.Loomkit.MapHero:SetSkeletonEvent(eventCallback, endCallback) end
 ---@param actionName string
 function Pelloran.Loomkit.MapHero:PlayAction(actionName) end
@@ -2033,7 +2033,7 @@ function Pelloran.Loomkit.MapHero.New() end
 ---@field CannotStart integer # static, read-only
 Pelloran.Loomkit.MapNPC = {}
 ---@param id string
----@param arrivedCallback fun(...)
+---@param arrivedCallback fun(code: integer)
 function Pelloran.Loomkit.MapNPC:Init(id, arrivedCallback) end
 ---@param targetTileX integer
 ---@param targetTileY integer
@@ -2368,8 +2368,8 @@ function Pelloran.Loomkit.VideoPlayerEx.New() end
 ---@param renderMode? integer
 function Pelloran.Loomkit.VideoPlayerEx:Init(renderMode) end
 ---@param path string
----@param endCallback fun(...)
----@param errorCallback fun(...)
+---@param endCallback fun()
+---@param errorCallback fun()
 ---@param isLoop? boolean
 ---@return Pelloran.Engine.VideoPlayer
 function Pelloran.Loomkit.VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
