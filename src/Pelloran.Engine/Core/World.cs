@@ -174,12 +174,39 @@ public sealed class World
         }
         // The index as last key makes the order total, so equal orders keep hierarchy order.
         if (!ordered) Array.Sort(_drawKeys, 0, count);
+        CollectClearingCameras();
+        int nextClear = 0;
         for (int i = 0; i < count; i++)
         {
+            // A camera clears its viewport before anything of its depth is drawn.
+            while (nextClear < _clearList.Count && _clearList[nextClear].Depth <= _drawKeys[i].Depth)
+                ClearViewport(renderer, _clearList[nextClear++]);
             var d = _drawList[_drawKeys[i].Index];
             try { d.Draw(renderer); }
             catch (Exception e) { ReportHook(d, e); }
         }
+        while (nextClear < _clearList.Count) ClearViewport(renderer, _clearList[nextClear++]);
+    }
+
+    private readonly List<Camera> _clearList = new();
+
+    /// <summary>The enabled cameras that clear to their background colour, by depth (equal depths in registration order).</summary>
+    private void CollectClearingCameras()
+    {
+        _clearList.Clear();
+        foreach (var c in UiRegistry.Of(this).Cameras)
+        {
+            if (!c.IsActiveAndEnabled || c.ClearFlags != CameraClearFlags.SolidColor) continue;
+            int at = _clearList.Count;
+            while (at > 0 && _clearList[at - 1].Depth > c.Depth) at--;
+            _clearList.Insert(at, c);
+        }
+    }
+
+    private static void ClearViewport(IRenderer renderer, Camera camera)
+    {
+        if (camera.ViewportRect == new Rect(0, 0, 1, 1)) renderer.Clear(camera.BackgroundColor);
+        else renderer.DrawRect(camera.PixelRect, camera.BackgroundColor);
     }
 
     /// <summary>Where a drawable goes in the frame: camera depth, then sorting order, then hierarchy order.</summary>
