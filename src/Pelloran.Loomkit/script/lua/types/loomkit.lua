@@ -2940,7 +2940,7 @@ Pelloran.Engine.BoneData = {}
 ---@return Pelloran.Engine.BoneData
 function Pelloran.Engine.BoneData.New() end
 
----The bundles a world opened and has not unloaded, in order of opening. A name not found is looked up among the bundles opened with no world (by a tool, or a worker while several worlds live). Not in the registered list: registered when the first object of it reaches a script.
+---The bundles a world opened and has not unloaded, in order of opening. A name not found is looked up among the bundles opened with no world (by a tool, or a thread no world started). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.BundleTable
 ---@field All Pelloran.Engine.AssetBundle[] # read-only
 Pelloran.Engine.BundleTable = {}
@@ -3073,8 +3073,8 @@ function Pelloran.Engine.ConsoleChannel:Write(level, message) end
 
 ---The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names and the console. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.EngineState
----@field Process Pelloran.Engine.EngineState # static, read-only. The state used with no world (tools, worker threads while several worlds live), and what new worlds start from.
----@field Current Pelloran.Engine.EngineState # static, read-only. The calling thread's world's state; on a thread with no live world (a worker), the sole live world's, else `EngineState.Process`.
+---@field Process Pelloran.Engine.EngineState # static, read-only. The state used with no world (tools, threads no world started), and what new worlds start from.
+---@field Current Pelloran.Engine.EngineState # static, read-only. The calling thread's world's state; on a worker, the state of the live world that started it; else `EngineState.Process`.
 ---@field Platform Pelloran.Engine.PlatformFacts # read-only
 ---@field Bundles Pelloran.Engine.BundleTable # read-only
 ---@field Fonts Pelloran.Engine.FontTable # read-only
