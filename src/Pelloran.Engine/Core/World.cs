@@ -42,24 +42,26 @@ public sealed class World
     /// </summary>
     internal static volatile GameTime? SoleClock;
 
-    private static volatile World? _sole;
-
     private static void UpdateLive(World world, bool alive)
     {
         lock (Live)
         {
             Live.RemoveAll(w => !w.TryGetTarget(out var o) || o == world || o._shutDown);
             if (alive) Live.Add(new WeakReference<World>(world));
-            _sole = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole : null;
-            SoleClock = _sole?.Time;
+            SoleClock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
         }
     }
 
+    // Flows to the threads and tasks started after the world was made current, so workers
+    // that have no world of their own use the engine state of the world that started them.
+    private static readonly AsyncLocal<World?> Flowing = new();
+
     /// <summary>
-    /// The world whose engine state the calling thread uses: its current world while that lives;
-    /// on other threads (workers) the one live world, or none while several live.
+    /// The world whose engine state the calling thread uses: its current world while that lives,
+    /// else (a worker) the live world it was started from; none otherwise.
     /// </summary>
-    internal static World? Ambient => _current is { _shutDown: false } c ? c : _sole;
+    internal static World? Ambient =>
+        _current is { _shutDown: false } c ? c : Flowing.Value is { _shutDown: false } f ? f : null;
 
     internal static void ForEachLive(Action<World> action)
     {
@@ -105,10 +107,15 @@ public sealed class World
         _scenes.Add(ActiveScene);
         _scenes.Add(PersistentScene);
         _current = this;
+        Flowing.Value = this;
         UpdateLive(this, alive: true);
     }
 
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        _current = this;
+        Flowing.Value = this;
+    }
 
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 

@@ -79,11 +79,17 @@ public partial class ScriptFunc
 
     // ---- skeletal animations ----
 
+    private static void LoadSkeleton(string viewId, string abName, string assetName, Action<object?[]?> done)
+    {
+        var rm = ResourceManager.Instance;
+        rm.LoadAssetBundle<SkeletonDataAsset>(viewId, rm.GetFullAssetPath(abName), [assetName], (_, results) => done(results));
+    }
+
     /// <summary>Loads a skeleton asset and hands the script a new world skeleton animation made from it.</summary>
     public void NewSkeletonAni(string viewId, SceneObject? parent, string abName, string assetName, LuaFunction? callback,
         string actionName = "", bool isLoop = true)
     {
-        ResourceManager.Instance.LoadPrefab(viewId, abName, assetName, (_, results) =>
+        LoadSkeleton(viewId, abName, assetName, results =>
         {
             try
             {
@@ -97,7 +103,10 @@ public partial class ScriptFunc
                 if (!string.IsNullOrEmpty(actionName)) ani.AnimationState?.SetAnimation(0, actionName, isLoop);
                 ScriptCall.Invoke(callback, "NewSkeletonAni", ani);
             }
-            finally
+            catch (Exception e) when (e is not LuaException)
+            {
+                DebugManager.Instance.LogError("NewSkeletonAni Error:" + e.Message);
+            }            finally
             {
                 callback?.Dispose();
             }
@@ -108,7 +117,7 @@ public partial class ScriptFunc
     public void NewUISkeletonAni(string viewId, SceneObject? parent, string abName, string assetName, LuaFunction? callback,
         string actionName = "", bool isLoop = true, bool hasButton = false, string? name = null)
     {
-        ResourceManager.Instance.LoadPrefab(viewId, abName, assetName, (_, results) =>
+        LoadSkeleton(viewId, abName, assetName, results =>
         {
             try
             {
@@ -124,7 +133,10 @@ public partial class ScriptFunc
                 if (hasButton) graphic.SceneObject.AddComponent<Button>();
                 ScriptCall.Invoke(callback, "NewUISkeletonAni", graphic);
             }
-            finally
+            catch (Exception e) when (e is not LuaException)
+            {
+                DebugManager.Instance.LogError("NewUISkeletonAni Error:" + e.Message);
+            }            finally
             {
                 callback?.Dispose();
             }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Text;
 using Pelloran.Bramble;
 using Pelloran.Engine;
+using Pelloran.TestSupport;
 using Pelloran.Loomkit.Tests.UI;
 
 namespace Pelloran.Loomkit.Tests.Script;
@@ -133,5 +135,90 @@ public sealed class ScriptFuncTests : IDisposable
         Assert.Contains("game/timers.lua:3:", errors[0]);
         Assert.Contains("stack traceback:", errors[0]);
         Assert.Equal(true, _u.Global("ended"));
+    }
+
+    private void SkeletonBundle()
+    {
+        _u.H.WriteBundle("hero.bundle", b =>
+        {
+            b.AddTexture("hero_atlas", TinyPng.Solid(16, 8, 200, 10, 10), SkeletonFixture.Regions);
+            b.AddSkeleton("hero", Encoding.UTF8.GetBytes(SkeletonFixture.Json()));
+        });
+        _u.H.LoadManifest();
+    }
+
+    [Fact]
+    public void Skeleton_objects_come_named_with_a_button_and_an_action_only_when_asked()
+    {
+        SkeletonBundle();
+        var parent = new SceneObject("Holder", rectTransform: true);
+        _u.Lua["parent"] = parent;
+        int before = _u.Lua.LiveReferenceCount;
+        Run("""
+            SF:NewUISkeletonAni("v", parent, "hero", "hero", function(g) ui = g end, "c_stand", true, true, "Hero")
+            SF:NewUISkeletonAni("v", parent, "hero", "hero", function(g) bare = g end)
+            SF:NewSkeletonAni("v", parent, "hero", "hero", function(a) world = a end, "")
+            SF:NewSkeletonAni("v", nil, "hero", "nothing", function(a) missing = a end)
+            """);
+        Assert.True(_u.RunUntil(() => _u.Global("ui") != null && _u.Global("bare") != null && _u.Global("world") != null
+            && _u.Errors("NewSkeletonAni Error:下载资源失败!hero,nothing") == 1));
+        var ui = (SkeletonGraphic)_u.Global("ui")!;
+        Assert.Equal("Hero", ui.SceneObject.Name);
+        Assert.NotNull(ui.SceneObject.GetComponent<Button>());
+        Assert.Equal("c_stand", ui.AnimationState!.GetCurrent(0)!.Animation.Name);
+        Assert.Same(parent.Transform, ui.Transform.Parent);
+        var bare = (SkeletonGraphic)_u.Global("bare")!;
+        Assert.Null(bare.SceneObject.GetComponent<Button>());
+        Assert.Null(bare.AnimationState!.GetCurrent(0));
+        var world = (SkeletonAnimation)_u.Global("world")!;
+        Assert.Null(world.AnimationState!.GetCurrent(0));
+        Assert.Same(parent.Transform, world.Transform.Parent);
+        Assert.Null(_u.Global("missing"));
+        Assert.Equal(before, _u.Lua.LiveReferenceCount);
+    }
+
+    [Fact]
+    public void Skeleton_events_reach_the_script_by_kind()
+    {
+        SkeletonBundle();
+        Run("SF:NewSkeletonAni('v', nil, 'hero', 'hero', function(a) ani = a end, 'd_walk', true)");
+        Assert.True(_u.RunUntil(() => _u.Global("ani") != null));
+        Run("""
+            seen = {}
+            SF:SetSkeletonEvent(ani.AnimationState, 0, function(entry) table.insert(seen, 'end') end)
+            SF:SetSkeletonEvent(ani.AnimationState, 1, function(name) table.insert(seen, name) end)
+            SF:SetSkeletonEvent(nil, 1, function(name) table.insert(seen, 'never') end)
+            """);
+        Frames(26); // a little over one 0.5 s loop
+        Assert.Equal("step,end", (string)_u.Lua.DoString("return table.concat(seen, ',')")[0]!);
+    }
+
+    [Fact]
+    public void DownloadFile_with_an_empty_url_calls_only_the_error_function_and_keeps_nothing()
+    {
+        var gm = SceneObject.Find("GameManager")!;
+        gm.AddComponent<EventManager>().Init();
+        gm.AddComponent<DownloadManager>().Init();
+        int before = _u.Lua.LiveReferenceCount;
+        Run("calls = {} SF:DownloadFile('', function() table.insert(calls, 'p') end, function() table.insert(calls, 'c') end, function() table.insert(calls, 'e') end)");
+        Frames(2);
+        Assert.Equal("e", (string)_u.Lua.DoString("return table.concat(calls, ',')")[0]!);
+        Assert.Equal(before, _u.Lua.LiveReferenceCount);
+    }
+
+    [Fact]
+    public void A_table_view_delegate_made_from_a_script_function_is_taken_by_its_setter()
+    {
+        var area = new SceneObject("Area", rectTransform: true);
+        area.AddComponent<ScrollRect>().Content = SceneObject.CreateChild("Content", area.Transform, rectTransform: true).RectTransform;
+        _u.Lua["area"] = area;
+        var r = Run("""
+            local tv = UITableView.CreateTableView(area, 50, 0, true)
+            local d = UITableView.TableCellWithShowedDelegate(function(cell, index, isNew) end)
+            tv:setTableCellWithShowedDelegate(d)
+            return tv:getTableCellWithShowedDelegate() == d, d ~= nil
+            """);
+        Assert.Equal(true, r[1]);
+        Assert.Equal(true, r[0]);
     }
 }
