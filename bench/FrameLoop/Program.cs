@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using Pelloran.Engine;
@@ -15,6 +14,7 @@ public class FrameLoopBench
 {
     private World _world = null!;
     private World _drawWorld = null!;
+    // Draws nothing: what is left of a draw is collecting and ordering the drawables.
     private readonly NullRenderer _renderer = new();
 
     [Params(10_000)]
@@ -135,22 +135,5 @@ public class FrameLoopBench
     public void DrawOrder()
     {
         _drawWorld.Draw(_renderer);
-    }
-
-    /// <summary>Draws nothing: what is left is collecting and ordering the drawables.</summary>
-    private sealed class NullRenderer : IRenderer
-    {
-        public int Width => 1334;
-        public int Height => 750;
-        public void Clear(Color color) { }
-        public void DrawRect(Rect rect, Color color) { }
-        public void DrawTexture(Texture texture, Rect source, Rect dest, Color tint) { }
-        public void DrawText(Font font, string text, Vector2 position, float size, Color color, float spacing = 0) { }
-        public Vector2 MeasureText(Font font, string text, float size, float spacing = 0) => Vector2.Zero;
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-        public void BeginTarget(RenderTarget target) { }
-        public void EndTarget() { }
-        public Image ReadPixels() => throw new NotSupportedException();
     }
 }

@@ -23,11 +23,14 @@ internal static class DesktopRunner
             ImagePicker = new DesktopImagePicker { Folder = Pelloran.Loomkit.ClientSettings.GalleryFolder },
         };
         openStartScene(world);
+        var overlay = new DevOverlay();
         host.Run((renderer, input, dt) =>
         {
             window.TargetFrameRate = Application.TargetFrameRate;
+            overlay.Update(input, dt);
             world.Tick(dt);
-            world.Draw(renderer);
+            world.Draw(overlay.Counting(renderer));
+            overlay.Draw(renderer);
             world.EndFrame();
             return !world.QuitRequested;
         }, options.Frames ?? 0);

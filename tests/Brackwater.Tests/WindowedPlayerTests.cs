@@ -24,7 +24,13 @@ public class WindowedPlayerTests : IDisposable
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
         var package = Path.Combine(_root, "package");
-        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package });
+        // A configuration service that takes the request and never answers: the client stays on
+        // "正在读取配置" whatever else runs on this machine (a ./play with its servers on 8700).
+        using var silent = new SilentListener();
+        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions
+        {
+            Source = Path.Combine(repo.FullName, "game"), Output = package, ConfigUrl = silent.Url + "/config",
+        });
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", "240", "--screenshot", shot, "--data-root", _root, "--package", package })
             psi.ArgumentList.Add(a);
@@ -48,10 +54,42 @@ public class WindowedPlayerTests : IDisposable
                 for (int x = 0; x < img.Width; x++) if (test(At(x, y))) n++;
             return n;
         }
-        // The logo (teal and cream) at the top, the status line ("正在读取配置..." with no configuration
-        // service running) near the bottom, nothing light in between.
+        // The logo (teal and cream) at the top, the status line ("正在读取配置", the configuration
+        // request still waiting) near the bottom, nothing light in between.
         Assert.True(Count(20, 130, p => p.g > p.r + 40 && p.b > p.r + 20) > 1500, "logo missing");
         Assert.True(Count(425, 465, p => p.r + p.g + p.b > 450) > 200, "status line missing");
         Assert.Equal(0, Count(150, 400, p => p.r + p.g + p.b > 450));
+    }
+}
+
+/// <summary>A loopback listener on an ephemeral port that accepts connections and never answers.</summary>
+internal sealed class SilentListener : IDisposable
+{
+    private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+    private readonly List<System.Net.Sockets.TcpClient> _held = new();
+
+    public SilentListener()
+    {
+        _listener.Start();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var client = await _listener.AcceptTcpClientAsync();
+                    lock (_held) _held.Add(client);
+                }
+            }
+            catch (Exception e) when (e is ObjectDisposedException or System.Net.Sockets.SocketException or InvalidOperationException) { }
+        });
+    }
+
+    public string Url => "http://127.0.0.1:" + ((System.Net.IPEndPoint)_listener.LocalEndpoint).Port;
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        lock (_held) foreach (var c in _held) c.Dispose();
     }
 }

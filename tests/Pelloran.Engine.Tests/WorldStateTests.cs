@@ -17,11 +17,13 @@ public sealed class WorldStateTests
         return (a, b);
     }
 
-    private static T OnWorkerThread<T>(Func<T> read)
+    /// <summary>Runs on a new thread: started from here (so from the current world), or with nothing flowing to it.</summary>
+    private static T OnWorkerThread<T>(Func<T> read, bool fromHere = false)
     {
         T result = default!;
         var t = new Thread(() => result = read());
-        t.Start();
+        if (fromHere) t.Start();
+        else using (ExecutionContext.SuppressFlow()) t.Start();
         t.Join();
         return result;
     }
@@ -73,11 +75,20 @@ public sealed class WorldStateTests
     }
 
     [Fact]
-    public void A_thread_with_no_world_uses_the_process_state_while_several_worlds_live()
+    public void A_worker_uses_the_state_of_the_world_that_started_it_and_a_thread_of_no_world_the_process_state()
     {
         var (a, b) = TwoWorlds();
         a.MakeCurrent();
         var inA = AssetBundle.LoadFromMemory(BundleFixtures.ArtBundle("art/world-a.bundle"));
+        var fromA = OnWorkerThread(() => (EngineState.Current, AssetBundle.FindLoaded("art/world-a.bundle")), fromHere: true);
+        Assert.Same(a.Engine, fromA.Item1);
+        Assert.Same(inA, fromA.Item2);
+        b.MakeCurrent();
+        Assert.Same(b.Engine, OnWorkerThread(() => EngineState.Current, fromHere: true));
+        a.Shutdown();
+        a.MakeCurrent();
+        Assert.Same(EngineState.Process, OnWorkerThread(() => EngineState.Current, fromHere: true)); // its world ended
+        b.MakeCurrent();
         var worker = OnWorkerThread(() => (EngineState.Current, AssetBundle.FindLoaded("art/world-a.bundle")));
         Assert.Same(EngineState.Process, worker.Item1);
         Assert.Null(worker.Item2);

@@ -1,11 +1,13 @@
-using Pelloran.Bramble;
-using Pelloran.Loomkit;
+using Bramble.Gen;
 
-// Writes the script annotation file of the shell's registered classes:
-//   dotnet run --project tools/Bramble.Gen -- [OUTPUT]   (default: src/Pelloran.Loomkit/script/lua/types/loomkit.lua)
-var output = args.Length > 0 ? args[0] : Path.Combine("src", "Pelloran.Loomkit", "script", "lua", "types", "loomkit.lua");
-LuaBinder.EnsureNames();
-var text = LuaAnnotations.Write(LuaBinder.Types);
-Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-File.WriteAllText(output, text);
-Console.WriteLine("bramble-gen: wrote " + output + " (" + LuaBinder.Types.Length + " classes)");
+// Writes the script reference (docs/script-api.md) and the annotation file from the live registrations:
+//   dotnet run --project tools/Bramble.Gen -- [--check] [REPO_ROOT]   (also `./loomkit api`)
+bool check = args.Contains("--check");
+var rest = args.Where(a => a != "--check").ToArray();
+var root = rest.Length > 0 ? rest[0] : ScriptApiFiles.FindRoot(Directory.GetCurrentDirectory());
+if (root == null || !File.Exists(Path.Combine(root, "Brackwater.slnx")))
+{
+    Console.Error.WriteLine("bramble-gen: not inside the repository (no Brackwater.slnx found); give its root as the argument");
+    return 2;
+}
+return ScriptApiFiles.Run(root, check, Console.Out, Console.Error);

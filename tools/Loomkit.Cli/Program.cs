@@ -13,6 +13,7 @@ public static class Program
         root.Subcommands.Add(Signing.SigningCommands.CreateKeygen());
         root.Subcommands.Add(Signing.SigningCommands.CreateSign());
         root.Subcommands.Add(Map.MapCommand.Create());
+        root.Subcommands.Add(Api.ApiCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

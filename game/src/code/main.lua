@@ -2,6 +2,6 @@
 
 function Main()
     Pelloran.Loomkit.DebugManager.Instance:Log("Main started")
-    require("netdemo").Start()
     require("update_note")()
+    require("game").Start()
 end

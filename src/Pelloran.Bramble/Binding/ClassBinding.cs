@@ -28,7 +28,7 @@ internal sealed class ClassBinding
     public List<(string Name, int Id)> StaticSetters { get; } = new();
 
     /// <summary>What the annotation file says about each member.</summary>
-    public List<MemberDoc> Docs { get; } = new();
+    public List<ScriptMember> Docs { get; } = new();
 
     public static ClassBinding For(Type t) => Cache.GetOrAdd(t, static t => new ClassBinding(t));
 

@@ -2,7 +2,7 @@ namespace Pelloran.Engine;
 
 /// <summary>
 /// The bundles a world opened and has not unloaded, in order of opening. A name not found is
-/// looked up among the bundles opened with no world (by a tool, or a worker while several worlds live).
+/// looked up among the bundles opened with no world (by a tool, or a thread no world started).
 /// </summary>
 public sealed class BundleTable
 {

@@ -8,12 +8,12 @@ namespace Pelloran.Engine;
 /// </summary>
 public sealed class EngineState
 {
-    /// <summary>The state used with no world (tools, worker threads while several worlds live), and what new worlds start from.</summary>
+    /// <summary>The state used with no world (tools, threads no world started), and what new worlds start from.</summary>
     public static EngineState Process { get; } = new(null);
 
     /// <summary>
-    /// The calling thread's world's state; on a thread with no live world (a worker), the sole
-    /// live world's, else <see cref="Process"/>.
+    /// The calling thread's world's state; on a worker, the state of the live world that started
+    /// it; else <see cref="Process"/>.
     /// </summary>
     public static EngineState Current => World.Ambient?.Engine ?? Process;
 

@@ -91,6 +91,18 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>The first live component of the class named <paramref name="typeName"/> (short or full name) or of a class derived from it.</summary>
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in _components)
+        {
+            if (c.IsDestroyed) continue;
+            for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+                if (t.Name == typeName || t.FullName == typeName) return c;
+        }
+        return null;
+    }
+
     public T[] GetComponents<T>() where T : class =>
         _components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
 

@@ -118,8 +118,8 @@ internal sealed class TickList
     // removed during the walk leaves its hole in it, so it is read once.
     private void Run<TTick>(TTick tick, ref int at, int n) where TTick : struct, ITick
     {
-        var items = _items;
-        for (int i = at; i < n; i++)
+        var items = _items.AsSpan(0, n);
+        for (int i = at; i < items.Length; i++)
         {
             at = i;
             var c = items[i];

@@ -42,24 +42,26 @@ public sealed class World
     /// </summary>
     internal static volatile GameTime? SoleClock;
 
-    private static volatile World? _sole;
-
     private static void UpdateLive(World world, bool alive)
     {
         lock (Live)
         {
             Live.RemoveAll(w => !w.TryGetTarget(out var o) || o == world || o._shutDown);
             if (alive) Live.Add(new WeakReference<World>(world));
-            _sole = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole : null;
-            SoleClock = _sole?.Time;
+            SoleClock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
         }
     }
 
+    // Flows to the threads and tasks started after the world was made current, so workers
+    // that have no world of their own use the engine state of the world that started them.
+    private static readonly AsyncLocal<World?> Flowing = new();
+
     /// <summary>
-    /// The world whose engine state the calling thread uses: its current world while that lives;
-    /// on other threads (workers) the one live world, or none while several live.
+    /// The world whose engine state the calling thread uses: its current world while that lives,
+    /// else (a worker) the live world it was started from; none otherwise.
     /// </summary>
-    internal static World? Ambient => _current is { _shutDown: false } c ? c : _sole;
+    internal static World? Ambient =>
+        _current is { _shutDown: false } c ? c : Flowing.Value is { _shutDown: false } f ? f : null;
 
     internal static void ForEachLive(Action<World> action)
     {
@@ -105,10 +107,15 @@ public sealed class World
         _scenes.Add(ActiveScene);
         _scenes.Add(PersistentScene);
         _current = this;
+        Flowing.Value = this;
         UpdateLive(this, alive: true);
     }
 
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        _current = this;
+        Flowing.Value = this;
+    }
 
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
@@ -167,12 +174,39 @@ public sealed class World
         }
         // The index as last key makes the order total, so equal orders keep hierarchy order.
         if (!ordered) Array.Sort(_drawKeys, 0, count);
+        CollectClearingCameras();
+        int nextClear = 0;
         for (int i = 0; i < count; i++)
         {
+            // A camera clears its viewport before anything of its depth is drawn.
+            while (nextClear < _clearList.Count && _clearList[nextClear].Depth <= _drawKeys[i].Depth)
+                ClearViewport(renderer, _clearList[nextClear++]);
             var d = _drawList[_drawKeys[i].Index];
             try { d.Draw(renderer); }
             catch (Exception e) { ReportHook(d, e); }
         }
+        while (nextClear < _clearList.Count) ClearViewport(renderer, _clearList[nextClear++]);
+    }
+
+    private readonly List<Camera> _clearList = new();
+
+    /// <summary>The enabled cameras that clear to their background colour, by depth (equal depths in registration order).</summary>
+    private void CollectClearingCameras()
+    {
+        _clearList.Clear();
+        foreach (var c in UiRegistry.Of(this).Cameras)
+        {
+            if (!c.IsActiveAndEnabled || c.ClearFlags != CameraClearFlags.SolidColor) continue;
+            int at = _clearList.Count;
+            while (at > 0 && _clearList[at - 1].Depth > c.Depth) at--;
+            _clearList.Insert(at, c);
+        }
+    }
+
+    private static void ClearViewport(IRenderer renderer, Camera camera)
+    {
+        if (camera.ViewportRect == new Rect(0, 0, 1, 1)) renderer.Clear(camera.BackgroundColor);
+        else renderer.DrawRect(camera.PixelRect, camera.BackgroundColor);
     }
 
     /// <summary>Where a drawable goes in the frame: camera depth, then sorting order, then hierarchy order.</summary>

@@ -1,8 +1,8 @@
 namespace Pelloran.Engine;
 
 /// <summary>
-/// The current world's <see cref="PlatformFacts"/> (with no world on the thread: the sole live
-/// world's, else the process's). The player sets them once at start from its settings; tests set
+/// The current world's <see cref="PlatformFacts"/> (on a worker: those of the world that started
+/// it; with no world at all, the process's). The player sets them once at start from its settings; tests set
 /// them per case through <see cref="Configure"/>.
 /// </summary>
 public static class Application

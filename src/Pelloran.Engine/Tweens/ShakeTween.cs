@@ -9,7 +9,8 @@ namespace Pelloran.Engine;
 /// </summary>
 internal sealed class ShakeTween : Tween
 {
-    private readonly Transform _transform;
+    private readonly Func<Vector3> _get;
+    private readonly Action<Vector3> _set;
     private readonly float _strength, _randomness;
     private readonly int _vibrato;
     private readonly bool _snapping, _fadeOut;
@@ -18,11 +19,17 @@ internal sealed class ShakeTween : Tween
     private Vector3[] _points = Array.Empty<Vector3>();
 
     public ShakeTween(Transform transform, float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut, Random random)
+        : this(() => transform.LocalPosition, p => transform.LocalPosition = p, duration, strength, vibrato, randomness, snapping, fadeOut, random)
+    {
+        Target = transform;
+    }
+
+    /// <summary>Shakes a value read once from <paramref name="get"/> at the start and handed to <paramref name="set"/>.</summary>
+    public ShakeTween(Func<Vector3> get, Action<Vector3> set, float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut, Random random)
         : base(duration)
     {
-        _transform = transform; _strength = strength; _vibrato = vibrato; _randomness = randomness;
+        _get = get; _set = set; _strength = strength; _vibrato = vibrato; _randomness = randomness;
         _snapping = snapping; _fadeOut = fadeOut; _random = random;
-        Target = transform;
         SetEase(Ease.Linear);
     }
 
@@ -30,7 +37,7 @@ internal sealed class ShakeTween : Tween
 
     protected override void OnStart()
     {
-        _start = _transform.LocalPosition;
+        _start = _get();
         int n = Math.Max(2, (int)(_vibrato * Duration));
         _points = new Vector3[n];
         float angle = (float)(_random.NextDouble() * 360);
@@ -55,6 +62,6 @@ internal sealed class ShakeTween : Tween
         var offset = t >= 1 ? Vector3.Zero : Vector3.Lerp(from, _points[i], f);
         var p = _start + offset;
         if (_snapping) p = new Vector3(MathF.Round(p.X), MathF.Round(p.Y), MathF.Round(p.Z));
-        _transform.LocalPosition = p;
+        _set(p);
     }
 }

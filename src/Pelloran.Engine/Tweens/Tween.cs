@@ -8,7 +8,7 @@ namespace Pelloran.Engine;
 /// </summary>
 public abstract class Tween
 {
-    private Action? _onComplete, _onUpdate;
+    private Action? _onComplete, _onUpdate, _onEnd;
     private float _delayLeft;
     private bool _started;
     internal int AddedFrame = -1;
@@ -35,6 +35,8 @@ public abstract class Tween
     public Tween SetTarget(object? target) { Target = target; return this; }
     public Tween OnComplete(Action callback) { _onComplete = callback; return this; }
     public Tween OnUpdate(Action callback) { _onUpdate = callback; return this; }
+    /// <summary>Runs once when the tween stops for any reason (completed, killed, target gone), after any completion callback.</summary>
+    public Tween OnEnd(Action callback) { _onEnd = callback; return this; }
 
     /// <summary>Stops the tween; with <paramref name="complete"/>, first jumps to its end and runs the completion callback.</summary>
     public void Kill(bool complete = false)
@@ -47,13 +49,21 @@ public abstract class Tween
             Apply(1f);
             Finish();
         }
+        End();
+    }
+
+    private void End()
+    {
         IsActive = false;
+        var cb = _onEnd;
+        _onEnd = null;
+        Call(cb);
     }
 
     internal void Advance(float dt)
     {
         if (!IsActive) return;
-        if (TargetGone()) { IsActive = false; return; }
+        if (TargetGone()) { End(); return; }
         if (_delayLeft > 0)
         {
             _delayLeft -= dt;
@@ -69,7 +79,7 @@ public abstract class Tween
         if (t >= 1f)
         {
             Finish();
-            IsActive = false;
+            End();
         }
     }
 

@@ -37,6 +37,14 @@ public static class Tweens
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         Run(new ShakeTween(transform ?? throw new ArgumentNullException(nameof(transform)), duration, strength, vibrato, randomness, snapping, fadeOut, Random));
 
+    /// <summary>Shakes around <paramref name="start"/> in its x-y plane, handing each value to <paramref name="setter"/>.</summary>
+    public static Tween Shake(Vector3 start, Action<Vector3> setter, float duration, float strength = 1f, int vibrato = 10,
+        float randomness = 90f, bool snapping = false, bool fadeOut = true)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        return Run(new ShakeTween(() => start, setter, duration, strength, vibrato, randomness, snapping, fadeOut, Random));
+    }
+
     /// <summary>Kills the tweens of <paramref name="target"/>; returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {

@@ -25,6 +25,7 @@ public static class LuaBinder
         typeof(AudioManager),
         typeof(PlatformManagerEx),
         typeof(EventManager),
+        typeof(ScriptFunc),
         typeof(Util),
         typeof(FileUtil),
         typeof(GamePoolManager),
@@ -66,7 +67,37 @@ public static class LuaBinder
         typeof(UITableView),
         typeof(UITableViewCell),
         typeof(VideoPlayerEx),
+        // what scripts need of the engine to change the screen
+        typeof(Pelloran.Engine.EngineObject),
+        typeof(Pelloran.Engine.SceneObject),
+        typeof(Pelloran.Engine.Component),
+        typeof(Pelloran.Engine.Transform),
+        typeof(Pelloran.Engine.RectTransform),
+        typeof(Pelloran.Engine.UIText),
+        typeof(Pelloran.Engine.UIImage),
+        typeof(Pelloran.Engine.RawImage),
+        typeof(Pelloran.Engine.Toggle),
+        typeof(Pelloran.Engine.Button),
+        typeof(Pelloran.Engine.Slider),
+        typeof(Pelloran.Engine.InputField),
+        typeof(Pelloran.Engine.Sprite),
+        typeof(Pelloran.Engine.Texture),
+        typeof(Pelloran.Engine.Tween),
+        typeof(Pelloran.Engine.Ease),
+        typeof(ScriptTypes),
+        typeof(DesktopNative),
     };
+
+    // typeof(Class) gives the type a registered class stands for, for GetComponent.
+    private const string TypeOfHelper = """
+        function typeof(cls)
+          local name = type(cls) == "string" and cls or (type(cls) == "table" and rawget(cls, ".name"))
+          if not name then error("typeof expects a registered class", 2) end
+          local t = Pelloran.Loomkit.ScriptTypes.Find(name)
+          if t == nil then error("typeof: " .. tostring(name) .. " is not a registered class", 2) end
+          return t
+        end
+        """;
 
     /// <summary>Applies the script names (root classes) before anything reads them; <see cref="Bind"/> does it too.</summary>
     public static void EnsureNames()
@@ -90,5 +121,6 @@ public static class LuaBinder
                 DebugManager.Instance.LogError("LuaBinder Error:" + t.FullName + " " + e.Message);
             }
         }
+        state.DoString(TypeOfHelper, "=typeof");
     }
 }

@@ -1,9 +1,9 @@
 namespace Pelloran.Loomkit;
 
-/// <summary>Bridge to the host platform's native code; filled in by the platform-bridge work.</summary>
+/// <summary>The registry slot of the bridge to the host platform's native code; <see cref="PlatformManagerEx"/> fills it.</summary>
 public class PlatformManager : ComponentSingleton<PlatformManager>, IManager
 {
-    public void Init() { }
+    public virtual void Init() { }
 
-    public void Dispose() { }
+    public virtual void Dispose() { }
 }

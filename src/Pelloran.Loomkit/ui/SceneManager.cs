@@ -126,9 +126,18 @@ public partial class SceneManager : BaseManager<SceneManager>, IManager
             // The engine never reports this scene loaded; end the entry so that another may start.
             _asynOperation = null;
             _isLoading = false;
-            DebugManager.Instance.LogError("EnterScene Error:" + op.Error);
+            DebugManager.Instance.LogError("EnterScene Error:" + op.Error + (world.Scenes.Exists(id) ? "" : NotFoundHint(preloadList)));
             OnEnterSceneFailed();
         }
+    }
+
+    // Game scenes are read from the loaded bundles only, which the preload list is what loads.
+    private static string NotFoundHint(string[]? preloadList)
+    {
+        var searched = AssetBundle.AllLoaded.Select(b => b.Name).Order(StringComparer.Ordinal).ToList();
+        return "; searched the loaded bundles: " + (searched.Count == 0 ? "none" : string.Join(", ", searched))
+            + "; the bundle holding the scene must be in the preload list (given: "
+            + (preloadList is { Length: > 0 } ? string.Join(", ", preloadList) : "none") + ")";
     }
 
     public void StartPreload(Action<float, int>? progressCallback, Action? completeCallback)

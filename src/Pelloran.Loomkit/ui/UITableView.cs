@@ -29,8 +29,14 @@ public class UITableView : Component, IEndDragHandler
     private float _scrollRectTopY;
     private float _scrollRectEndY;
     private SceneObject? _itemSkin;
-    private Action<UITableViewCell, int, bool>? m_pTableCellWithShowedDelegate;
-    private Action<bool>? m_newLoadingDelegate;
+    /// <summary>Called when a cell shows a row: the cell, the row index, and whether the cell is new.</summary>
+    public delegate void TableCellWithShowedDelegate(UITableViewCell cell, int index, bool isNew);
+
+    /// <summary>Called when the list is pulled past an end: true at the top, false at the bottom.</summary>
+    public delegate void NewLoadingDelegate(bool isTop);
+
+    private TableCellWithShowedDelegate? m_pTableCellWithShowedDelegate;
+    private NewLoadingDelegate? m_newLoadingDelegate;
     private Action<Vector2>? _onScroll;
 
     public static UITableView CreateTableView(SceneObject scrollView, float itemHeight, float newLoadingLen = 0, bool useLoopItems = true)
@@ -136,11 +142,11 @@ public class UITableView : Component, IEndDragHandler
         _viewItemCount = _itemSpace > 0 ? (int)MathF.Ceiling(ViewSpace / _itemSpace) : 0;
     }
 
-    public void setTableCellWithShowedDelegate(Action<UITableViewCell, int, bool>? callback) => m_pTableCellWithShowedDelegate = callback;
+    public void setTableCellWithShowedDelegate(TableCellWithShowedDelegate? callback) => m_pTableCellWithShowedDelegate = callback;
 
-    public Action<UITableViewCell, int, bool>? getTableCellWithShowedDelegate() => m_pTableCellWithShowedDelegate;
+    public TableCellWithShowedDelegate? getTableCellWithShowedDelegate() => m_pTableCellWithShowedDelegate;
 
-    public void setNewLoadingDelegate(Action<bool>? callback) => m_newLoadingDelegate = callback;
+    public void setNewLoadingDelegate(NewLoadingDelegate? callback) => m_newLoadingDelegate = callback;
 
     public void SetNewLoadingState() => _newLoadingState = false;
 

@@ -3,8 +3,9 @@ using Loomkit.Cli.Serve;
 namespace DevServerTests;
 
 /// <summary>
-/// The sample as a player sees it: packed, installed, up to date, and its main script logging in to
-/// the development game server (on an ephemeral port named by the configuration record).
+/// The sample as a player sees it: packed, installed, up to date, and its main script entering the
+/// city through the loading scene and showing the login window (the login itself needs a click:
+/// tests/Brackwater.Tests/GameLoginWindowTests drives it in a real window).
 /// </summary>
 public sealed class GamePlaythroughTests : IDisposable
 {
@@ -31,7 +32,7 @@ public sealed class GamePlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void The_sample_logs_in_and_logs_the_reply_the_echo_the_chat_and_a_push()
+    public void The_sample_enters_the_city_through_the_loading_scene_and_waits_at_the_login_window()
     {
         var loomkit = PlayerProcessTests.Built("tools/Loomkit.Cli", "loomkit.dll");
         var player = PlayerProcessTests.Built("src/Brackwater", "brackwater.dll");
@@ -43,12 +44,11 @@ public sealed class GamePlaythroughTests : IDisposable
         var run = PlayerProcessTests.Run(player, "--headless", "--realtime", "--frames", "150", "--step", "20", "--platform", "ios",
             "--package", package, "--data-root", _folder.Combine("root"));
         Assert.True(run.Code == 0, run.Output);
-        Assert.Contains("   Socket连接成功！127.0.0.1:" + _servers.Game!.Port, run.Output);
-        Assert.Contains("   NetDemo: login reply result=0 player_id=", run.Output);
-        Assert.Contains("nickname=player1", run.Output);
-        Assert.Contains("   NetDemo: echo hello", run.Output);
-        Assert.Contains("   NetDemo: chat player1: 大家好", run.Output);
-        Assert.Matches(@"   NetDemo: push \d+ server push \d+ at ", run.Output);
-        Assert.DoesNotContain("Scoket", run.Output);
+        var order = new[] { "加载场景：Loading", "Game: city loaded, entering", "加载场景：MainCity", "Game: login window shown" }
+            .Select(line => run.Output.IndexOf("   " + line, StringComparison.Ordinal)).ToArray();
+        Assert.True(order.All(i => i >= 0) && order.SequenceEqual(order.Order()), run.Output);
+        // Nothing connects before the player asks to log in.
+        Assert.DoesNotContain("Socket连接成功", run.Output);
+        Assert.DoesNotContain("Error:", run.Output);
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Pelloran.Engine.Tests.Assets;
 
-[Collection("bundles")]
 public class AssetBundleAsyncTests : IDisposable
 {
     private readonly BundleScope _scope = new();

@@ -3,9 +3,12 @@ using System.Security.Cryptography;
 
 namespace Pelloran.Engine.Tests.Assets;
 
-[Collection("bundles")]
-public class AssetBundleBuilderTests
+public class AssetBundleBuilderTests : IDisposable
 {
+    private readonly BundleScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static byte[] Build(bool reversed)
     {
         var b = new AssetBundleBuilder("x.bundle");

@@ -1,8 +1,11 @@
 namespace Pelloran.Engine.Tests.Assets;
 
-[Collection("bundles")]
-public class AssetBundleManifestTests
+public class AssetBundleManifestTests : IDisposable
 {
+    private readonly BundleScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     private static AssetBundleManifest Make(params (string name, string[] deps)[] bundles) =>
         new(bundles.Select(b => new KeyValuePair<string, IEnumerable<string>>(b.name, b.deps)));
 

@@ -4,7 +4,6 @@ using System.Text;
 
 namespace Pelloran.Engine.Tests.Assets;
 
-[Collection("bundles")]
 public class AssetBundleTests : IDisposable
 {
     private readonly BundleScope _scope = new();

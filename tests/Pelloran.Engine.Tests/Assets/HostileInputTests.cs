@@ -7,7 +7,6 @@ namespace Pelloran.Engine.Tests.Assets;
 /// Damaged and hostile data for every reader of outside data: each must refuse it with
 /// <see cref="DataFileException"/> naming the file, whatever the data.
 /// </summary>
-[Collection("bundles")]
 public class HostileInputTests : IDisposable
 {
     private readonly BundleScope _scope = new();

@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Pelloran.Engine.Tests.Assets;
 
-[Collection("bundles")]
-public class ScreenDrawablesTests
+public class ScreenDrawablesTests : IDisposable
 {
+    private readonly BundleScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
     /// <summary>Keeps the texture and text calls a frame makes.</summary>
     private sealed class RecordingRenderer : IRenderer
     {

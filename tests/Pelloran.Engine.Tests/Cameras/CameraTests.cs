@@ -204,6 +204,7 @@ public class CameraTests
 
         var uiCam = new SceneObject("UICamera").AddComponent<Camera>();
         uiCam.Orthographic = true; uiCam.OrthographicSize = 3.75f; uiCam.Depth = 1;
+        uiCam.ClearFlags = CameraClearFlags.Nothing;   // a clearing UI camera would wipe the world under it
         uiCam.Transform.LocalPosition = new Vector3(0, 0, -10);
         var ui = new SceneObject("Canvas", rectTransform: true).AddComponent<Canvas>();
         ui.RenderMode = CanvasRenderMode.ScreenSpaceCamera; ui.WorldCamera = uiCam;
@@ -230,5 +231,52 @@ public class CameraTests
         world.Input.SetPointer(new Vector2(667 - 60, 375));
         world.RunFrame(0.02f);
         Assert.Equal(o1, EventSystem.Current!.Pointer.CurrentRaycast!.SceneObject);
+    }
+}
+
+public class CameraClearTests
+{
+    private static Image Draw(World world)
+    {
+        var r = new SoftwareRenderer(200, 100);
+        world.RunFrame(0.02f, r);
+        return r.Screen;
+    }
+
+    [Fact]
+    public void A_scene_cameras_background_colour_fills_its_viewport_before_what_its_depth_draws()
+    {
+        var world = new World();
+        world.Screen.SetResolution(200, 100, false);
+        // The main camera clears to its colour; the right half's camera, drawn later, clears over the canvas
+        // the main camera's depth drew; a camera that clears nothing leaves what lies under it.
+        var source = new MemorySceneSource();
+        source.Add("Cameras", """
+            { "format": "pelloran.scene", "version": 1, "objects": [
+              { "name": "Main Camera", "components": [ { "type": "Camera", "fields": { "BackgroundColor": "#141820" } } ] },
+              { "name": "Right", "components": [ { "type": "Camera", "fields": { "Depth": 2, "BackgroundColor": "#30a050" } } ] },
+              { "name": "UICamera", "components": [ { "type": "Camera", "fields": { "Depth": 3, "ClearFlags": "Nothing", "BackgroundColor": "#ff0000" } } ] }
+            ] }
+            """);
+        world.Scenes.AddSource(source);
+        world.Scenes.Load("Cameras");
+        var cameras = Camera.AllCameras;
+        var main = cameras[0];
+        cameras[1].ViewportRect = new Rect(0.5f, 0, 0.5f, 1);
+        var canvas = new SceneObject("Canvas", rectTransform: true).AddComponent<Canvas>();
+        var strip = SceneObject.CreateChild("Strip", canvas.Transform, rectTransform: true);
+        strip.RectTransform!.SizeDelta = new(200, 20);
+        strip.AddComponent<UIImage>().Color = new Color(0, 0, 255);
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = main;
+
+        var px = Draw(world);
+        Assert.Equal(new Color(0x14, 0x18, 0x20), px.GetPixel(10, 10));    // not the world's own clear colour
+        Assert.Equal(new Color(0, 0, 255), px.GetPixel(50, 50));          // drawn after its camera's clear
+        Assert.Equal(new Color(0x30, 0xa0, 0x50), px.GetPixel(150, 10));
+        Assert.Equal(new Color(0x30, 0xa0, 0x50), px.GetPixel(150, 50));  // the later camera's clear covers the strip
+
+        main.ClearFlags = CameraClearFlags.Nothing;
+        Assert.Equal(world.ClearColor, Draw(world).GetPixel(10, 10));
     }
 }

@@ -36,12 +36,12 @@ public class SkeletonDrawingTests
         var px = Draw(world);
         // The region spans skeleton y 0 to 40 around the body bone (y 20): screen rows 335 to 375, 757 to 777 across.
         Assert.Equal(Red, px.GetPixel(767, 355));
-        Assert.Equal(world.ClearColor, px.GetPixel(767, 380));
-        Assert.Equal(world.ClearColor, px.GetPixel(780, 355));
+        Assert.Equal(Camera.Main!.BackgroundColor, px.GetPixel(767, 380));
+        Assert.Equal(Camera.Main!.BackgroundColor, px.GetPixel(780, 355));
 
         ani.Alpha = 0.6f;
         var c = Draw(world).GetPixel(767, 355);
-        Assert.Equal(220 * 0.6 + world.ClearColor.R * 0.4, c.R, 1.0);
+        Assert.Equal(220 * 0.6 + Camera.Main!.BackgroundColor.R * 0.4, c.R, 1.0);
 
         ani.Alpha = 1;
         ani.SetGray(true, 1f);
@@ -61,12 +61,12 @@ public class SkeletonDrawingTests
         ani.Advance(0.25f);   // 10 degrees counter-clockwise about the body bone
         ani.AnimationState.TimeScale = 0;   // held there while frames are drawn
         var px = Draw(world);
-        Assert.Equal(world.ClearColor, px.GetPixel(675, 337));
+        Assert.Equal(Camera.Main!.BackgroundColor, px.GetPixel(675, 337));
         Assert.Equal(Red, px.GetPixel(659, 337));           // the top left corner swung out to the left
 
         ani.FlipX = true;                                   // mirrored: the top leans right instead
         px = Draw(world);
-        Assert.Equal(world.ClearColor, px.GetPixel(659, 337));
+        Assert.Equal(Camera.Main!.BackgroundColor, px.GetPixel(659, 337));
         Assert.Equal(Red, px.GetPixel(675, 337));
     }
 

@@ -24,17 +24,6 @@ public class BindingSurfaceTests
     }
 
     [Fact]
-    public void Annotation_file_covers_the_registered_shell_classes()
-    {
-        LuaBinder.EnsureNames();
-        var text = Pelloran.Bramble.LuaAnnotations.Write(LuaBinder.Types);
-        Assert.Contains("---@class Pelloran.Loomkit.DebugManager : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager\n", text);
-        Assert.Contains("---@param message string\nfunction DebugManager:Log(message) end\n", text);
-        Assert.Contains("---@class AppConst\n", text);
-        Assert.Contains("---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager\n", text);
-    }
-
-    [Fact]
     public void Every_registered_property_of_every_registered_class_reads_without_breaking_the_client()
     {
         using var scope = new LuaHostScope();

@@ -108,6 +108,20 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_in_no_loaded_bundle_is_reported_with_the_bundles_searched_and_the_preload_list()
+    {
+        _u.Enter();
+        Enter("Nowhere", ["pre/a"]);
+        Assert.True(_u.RunUntil(() => !_u.Scenes.IsLoading));
+
+        var error = Assert.Single(_u.H.Messages(LogLevel.Error), m => m.StartsWith("EnterScene Error:", StringComparison.Ordinal));
+        Assert.Contains("scene 'Nowhere' was not found", error);
+        Assert.Contains("; searched the loaded bundles: ", error);
+        Assert.Contains("pre/a.bundle", error);
+        Assert.EndsWith("; the bundle holding the scene must be in the preload list (given: pre/a.bundle)", error);
+    }
+
+    [Fact]
     public void Leaving_a_scene_releases_its_preload_bundles_at_once_and_disposes_it()
     {
         var first = _u.Enter("Main", ["pre/a"]);

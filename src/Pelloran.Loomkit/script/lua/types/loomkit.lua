@@ -1,254 +1,316 @@
 ---@meta
--- Generated from the C# types registered with the script state; do not edit.
+-- Generated from the classes registered with the script state by `./loomkit api`; do not edit.
 
 Pelloran = Pelloran or {}
 Pelloran.Engine = Pelloran.Engine or {}
 Pelloran.Loomkit = Pelloran.Loomkit or {}
 System = System or {}
 
----@class AppConst
----@field AppName string @static, rw
----@field AppVer string @static, rw
----@field DebugMode boolean @static, rw
----@field LuaBundleMode boolean @static, rw
----@field AssetDir string @static, rw
----@field ChannelId string @static, rw
----@field PackageVer string @static, rw
----@field CurrVer string @static, rw
----@field LoginIP string @static, rw
----@field LoginPort integer @static, rw
----@field LoginAuthURL string @static, rw
----@field PayURL string @static, rw
----@field CDNURL string @static, rw
----@field DesignWidth integer @static, rw
----@field DesignHeight number @static, rw
-local AppConst = {}
-AppConst = AppConst
+---A 2D vector value: a table {x, y} with the base script's Vector2 metatable.
+---@class Vector2
+---@field x number
+---@field y number
 
+---A 3D vector value: a table {x, y, z} with the base script's Vector3 metatable.
+---@class Vector3
+---@field x number
+---@field y number
+---@field z number
+
+---A color value: a table {r, g, b, a} of numbers 0..1 with the base script's Color metatable.
+---@class Color
+---@field r number
+---@field g number
+---@field b number
+---@field a number
+
+---A rectangle value: a table {x, y, width, height} with the base script's Rect metatable.
+---@class Rect
+---@field x number
+---@field y number
+---@field width number
+---@field height number
+
+---The static settings record shared by the whole client and visible to scripts.
+---@class AppConst
+---@field AppName string # static, read-write
+---@field AppVer string # static, read-write
+---@field DebugMode boolean # static, read-write
+---@field LuaBundleMode boolean # static, read-write
+---@field AssetDir string # static, read-write
+---@field ChannelId string # static, read-write
+---@field PackageVer string # static, read-write
+---@field CurrVer string # static, read-write
+---@field LoginIP string # static, read-write
+---@field LoginPort integer # static, read-write
+---@field LoginAuthURL string # static, read-write
+---@field PayURL string # static, read-write
+---@field CDNURL string # static, read-write
+---@field DesignWidth integer # static, read-write
+---@field DesignHeight number # static, read-write
+AppConst = {}
+
+---A message body, for writing or for reading, never both. Each operation has its own fixed byte order, part of the wire protocol: ints and longs little-endian, floats and doubles big-endian, the string length of `ByteBuffer.WriteString` little-endian; only 16-bit values (`ByteBuffer.WriteShort`, `ByteBuffer.ReadShort` and so the length `ByteBuffer.ReadString` reads) follow the byte-order flag. A read buffer's flag is always false, so received 16-bit values are big-endian.
 ---@class Pelloran.Loomkit.ByteBuffer
-local ByteBuffer = {}
-function ByteBuffer:Close() end
+Pelloran.Loomkit.ByteBuffer = {}
+function Pelloran.Loomkit.ByteBuffer:Close() end
 ---@param v integer
-function ByteBuffer:WriteByte(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteByte(v) end
 ---@param v number
-function ByteBuffer:WriteShort(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteShort(v) end
 ---@param v integer
-function ByteBuffer:WriteInt(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteInt(v) end
 ---@param v integer
-function ByteBuffer:WriteLong(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteLong(v) end
 ---@param v number
-function ByteBuffer:WriteFloat(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteFloat(v) end
 ---@param v number
-function ByteBuffer:WriteDouble(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteDouble(v) end
+---A 2-byte little-endian length (whatever the flag), then the UTF-8 bytes. Longer than 65535 bytes is refused.
 ---@param v string
-function ByteBuffer:WriteString(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteString(v) end
 ---@param v string
-function ByteBuffer:WriteBytes(v) end
+function Pelloran.Loomkit.ByteBuffer:WriteBytes(v) end
+---The bytes of a script byte string, as they are.
 ---@param strBuffer string
-function ByteBuffer:WriteBuffer(strBuffer) end
+function Pelloran.Loomkit.ByteBuffer:WriteBuffer(strBuffer) end
+---A copy of everything written, from the first byte.
 ---@return string
-function ByteBuffer:ToBytes() end
-function ByteBuffer:Flush() end
+function Pelloran.Loomkit.ByteBuffer:ToBytes() end
+function Pelloran.Loomkit.ByteBuffer:Flush() end
 ---@return integer
-function ByteBuffer:ReadByte() end
+function Pelloran.Loomkit.ByteBuffer:ReadByte() end
 ---@return number
-function ByteBuffer:ReadShort() end
+function Pelloran.Loomkit.ByteBuffer:ReadShort() end
 ---@return integer
-function ByteBuffer:ReadInt() end
+function Pelloran.Loomkit.ByteBuffer:ReadInt() end
 ---@return integer
-function ByteBuffer:ReadLong() end
+function Pelloran.Loomkit.ByteBuffer:ReadLong() end
 ---@return number
-function ByteBuffer:ReadFloat() end
+function Pelloran.Loomkit.ByteBuffer:ReadFloat() end
 ---@return number
-function ByteBuffer:ReadDouble() end
+function Pelloran.Loomkit.ByteBuffer:ReadDouble() end
+---A length read as `ByteBuffer.ReadShort` reads, then that many UTF-8 bytes (fewer when the body ends first).
 ---@return string
-function ByteBuffer:ReadString() end
+function Pelloran.Loomkit.ByteBuffer:ReadString() end
+---Every byte from the position to the end.
 ---@return string
-function ByteBuffer:ReadBytes() end
+function Pelloran.Loomkit.ByteBuffer:ReadBytes() end
+---The same bytes as `ByteBuffer.ReadBytes`; scripts get them as a byte string.
 ---@return string
-function ByteBuffer:ReadBuffer() end
+function Pelloran.Loomkit.ByteBuffer:ReadBuffer() end
+---A buffer for writing; 16-bit values little-endian when `isLittleEndian`.
 ---@param isLittleEndian boolean
 ---@return Pelloran.Loomkit.ByteBuffer
-function ByteBuffer.New(isLittleEndian) end
-Pelloran.Loomkit.ByteBuffer = ByteBuffer
+---@overload fun(data: string): Pelloran.Loomkit.ByteBuffer
+function Pelloran.Loomkit.ByteBuffer.New(isLittleEndian) end
 
+---Base of everything the engine can destroy. A destroyed object stays a valid .NET reference, so code that still holds one must test `EngineObjectExtensions.IsAlive` (or use `EngineObjectExtensions.OrNull`) instead of comparing with null.
 ---@class Pelloran.Engine.EngineObject
----@field Name string @rw
----@field IsDestroyed boolean @r
-local EngineObject = {}
-Pelloran.Engine.EngineObject = EngineObject
+---@field Name string # read-write
+---@field IsDestroyed boolean # read-only. True once the object has been destroyed (at the end of the frame that asked for it, or at once).
+Pelloran.Engine.EngineObject = {}
 
+---Behaviour attached to a scene object. Hooks run on the main thread: `Component.Awake` once when the component first lives in an active object of a scene, `Component.OnEnable`/`Component.OnDisable` as it starts and stops ticking, `Component.Start` before its first `Component.Update`, then the per-frame, after-frame and fixed-step ticks, and `Component.OnDestroy` once, at the end of the frame it was destroyed in.
 ---@class Pelloran.Engine.Component : Pelloran.Engine.EngineObject
----@field SceneObject Pelloran.Engine.SceneObject @r
----@field Transform Pelloran.Engine.Transform @r
----@field Enabled boolean @rw
----@field IsActiveAndEnabled boolean @r
-local Component = {}
+---@field SceneObject Pelloran.Engine.SceneObject # read-only
+---@field Transform Pelloran.Engine.Transform # read-only
+---@field Enabled boolean # read-write. Disabled components do not tick; their frame tasks keep running, as they belong to the object.
+---@field IsActiveAndEnabled boolean # read-only. Enabled and on an object that is active in its hierarchy.
+Pelloran.Engine.Component = {}
+---Runs a routine resumed by the loop; it stops when this component's object is destroyed or deactivated.
 ---@param routine System.Collections.IEnumerator
 ---@return Pelloran.Engine.FrameTask
-function Component:StartTask(routine) end
+function Pelloran.Engine.Component:StartTask(routine) end
 ---@param task Pelloran.Engine.FrameTask
-function Component:StopTask(task) end
-function Component:StopAllTasks() end
-Pelloran.Engine.Component = Component
+function Pelloran.Engine.Component:StopTask(task) end
+function Pelloran.Engine.Component:StopAllTasks() end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.StartupManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_StartupManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager = ComponentSingleton_Pelloran_Loomkit_StartupManager
+---@field Instance Pelloran.Loomkit.StartupManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager = {}
 
+---Everything between launch and the game scripts: loads the start-up scene, sets the blur level and key, extracts the packaged files on the first run or after a newer package, reads the local files and the local or remote configuration, hands over to the update check, and loads the bundle manifest before calling the completion callback. The start-up screen subclass fills the hooks and chooses the next step.
 ---@class Pelloran.Loomkit.StartupManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager
----@field IsSmallPackage boolean @r
-local StartupManager = {}
-function StartupManager:Init() end
-function StartupManager:Dispose() end
----@param callback function
-function StartupManager:Startup(callback) end
-function StartupManager:ReadRemoteConfig() end
-function StartupManager:InitBlueState() end
-function StartupManager:CheckExtract() end
+---@field IsSmallPackage boolean # read-only. True for a small package whose resource archive is not installed yet.
+Pelloran.Loomkit.StartupManager = {}
+function Pelloran.Loomkit.StartupManager:Init() end
+function Pelloran.Loomkit.StartupManager:Dispose() end
+---Loads the start-up scene; `StartupManager.OnStartup` runs when it has loaded.
+---@param callback fun()
+function Pelloran.Loomkit.StartupManager:Startup(callback) end
+---The configuration step: local files, then the local or the remote configuration.
+function Pelloran.Loomkit.StartupManager:ReadRemoteConfig() end
+---Sets the blur level and key from the channel file.
+function Pelloran.Loomkit.StartupManager:InitBlueState() end
+---Extracts when the data folder, its packagever.t or its files.t is missing, or the package is newer.
+function Pelloran.Loomkit.StartupManager:CheckExtract() end
+---Extracts each archive into its own folder (the archive is deleted), then reads the configuration.
 ---@param zipList string[]
-function StartupManager:ExtractZipFile(zipList) end
-function StartupManager:CheckUpdate() end
-function StartupManager:LoadManifest() end
+function Pelloran.Loomkit.StartupManager:ExtractZipFile(zipList) end
+---Runs the update check; every answer goes to `StartupManager.OnCheckUpdateSuccess`.
+function Pelloran.Loomkit.StartupManager:CheckUpdate() end
+---Loads the manifest of the bundle folder "res"; its completion ends the sequence.
+function Pelloran.Loomkit.StartupManager:LoadManifest() end
 ---@return boolean
-function StartupManager:IsShowUpateWindow() end
+function Pelloran.Loomkit.StartupManager:IsShowUpateWindow() end
 ---@return Pelloran.Loomkit.SysConfig
-function StartupManager:GetSysConfig() end
----@param callback function
-function StartupManager:ResetUpdate(callback) end
-Pelloran.Loomkit.StartupManager = StartupManager
+function Pelloran.Loomkit.StartupManager:GetSysConfig() end
+---Puts the package's ver.t and files.t back in the data folder, then calls `callback`.
+---@param callback fun()
+function Pelloran.Loomkit.StartupManager:ResetUpdate(callback) end
 
+---The start-up screen on top of the start-up sequence: status line, progress bar, background and the alert that asks before large downloads on a mobile network, tells of a forced new package or a closed server, and offers to quit. It also fetches the small package's resources. Texts come from the language's update text file, by line number. What is shown goes through `StartupManagerEx.View`.
 ---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager
----@field ViewFactory function @static, rw
----@field View Pelloran.Loomkit.IStartupView @rw
----@field TxtList table<integer, string> @r
----@field ViewId string @static, r
----@field TimerId string @static, r
-local StartupManagerEx = {}
-function StartupManagerEx:DoStartup() end
+---@field ViewFactory fun(): Pelloran.Loomkit.IStartupView # static, read-write. Makes the view of each new screen; the player replaces it with a drawn one.
+---@field View Pelloran.Loomkit.IStartupView # read-write. The screen's view, made by `StartupManagerEx.ViewFactory` on first use; a test may set its own.
+---@field TxtList table<integer, string> # read-only. The lines of the update text file, by line number from 1.
+---@field ViewId string # static, read-only
+---@field TimerId string # static, read-only
+Pelloran.Loomkit.StartupManagerEx = {}
+---On a mobile platform the extraction check; elsewhere straight to the configuration.
+function Pelloran.Loomkit.StartupManagerEx:DoStartup() end
+---A download size as the prompt shows it: kilobytes (bytes / 1000) below 1000, otherwise megabytes rounded to one decimal, half to even: 999999 → "999.999K", 2500000 → "2.5M", 1000000 → "1M".
 ---@param bytes integer
 ---@return string
-function StartupManagerEx.SizeText(bytes) end
-function StartupManagerEx:ReadTxt() end
-function StartupManagerEx:SmallPacketUpdate() end
-function StartupManagerEx:StartUpdate() end
-function StartupManagerEx:GoEnter() end
+function Pelloran.Loomkit.StartupManagerEx.SizeText(bytes) end
+---Loads the language's update text file into `StartupManagerEx.TxtList`; empty when there is none.
+function Pelloran.Loomkit.StartupManagerEx:ReadTxt() end
+---Downloads the small package's resource archive, unpacks it, marks it installed, then checks for updates.
+function Pelloran.Loomkit.StartupManagerEx:SmallPacketUpdate() end
+---Shows the progress bar and runs the hot update.
+function Pelloran.Loomkit.StartupManagerEx:StartUpdate() end
+---Enters the game (the manifest step) unless the configuration says the server is closed.
+function Pelloran.Loomkit.StartupManagerEx:GoEnter() end
+---Shows the alert; the dialog is made on first use and reused after.
 ---@param txt string
----@param okCallback function
----@param cancelCallback function
-function StartupManagerEx:Alert(txt, okCallback, cancelCallback) end
-function StartupManagerEx:ResetUpdate() end
-Pelloran.Loomkit.StartupManagerEx = StartupManagerEx
+---@param okCallback fun()
+---@param cancelCallback fun()
+function Pelloran.Loomkit.StartupManagerEx:Alert(txt, okCallback, cancelCallback) end
+---Restores the package's version and file list, with nothing to run afterwards.
+function Pelloran.Loomkit.StartupManagerEx:ResetUpdate() end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.DownloadManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_DownloadManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager = ComponentSingleton_Pelloran_Loomkit_DownloadManager
+---@field Instance Pelloran.Loomkit.DownloadManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager = {}
 
+---Fetches files over HTTP on worker threads, into a ".tmp" beside the destination that a later attempt can resume with a byte range. Workers report only through the event manager's queue, so every caller callback runs on the main thread.
 ---@class Pelloran.Loomkit.DownloadManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager
-local DownloadManager = {}
-function DownloadManager:Init() end
+Pelloran.Loomkit.DownloadManager = {}
+function Pelloran.Loomkit.DownloadManager:Init() end
 ---@param url string
-function DownloadManager:SetWebURL(url) end
-function DownloadManager:Dispose() end
+function Pelloran.Loomkit.DownloadManager:SetWebURL(url) end
+function Pelloran.Loomkit.DownloadManager:Dispose() end
+---Downloads one item on its own worker thread. Callbacks run on the main thread.
 ---@param item Pelloran.Loomkit.DownloadItem
----@param processCallback function
----@param completeCallback function
----@param errorCallback function
+---@param processCallback fun(arg1: integer, arg2: integer)
+---@param completeCallback fun(obj: Pelloran.Loomkit.DownloadItem)
+---@param errorCallback fun(obj: Pelloran.Loomkit.DownloadItem)
 ---@param maxErrorTime? integer
 ---@param isContinue? boolean
----@param unzipCallback? function
-function DownloadManager:SingleDownload(item, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue, unzipCallback) end
+---@param unzipCallback? fun()
+function Pelloran.Loomkit.DownloadManager:SingleDownload(item, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue, unzipCallback) end
+---Downloads the items one after another on one worker thread. Callbacks run on the main thread.
 ---@param itemList Pelloran.Loomkit.DownloadItem[]
----@param processCallback function
----@param completeCallback function
----@param errorCallback function
+---@param processCallback fun(arg1: integer, arg2: integer, arg3: Pelloran.Loomkit.DownloadItem)
+---@param completeCallback fun()
+---@param errorCallback fun()
 ---@param maxErrorTime? integer
 ---@param isContinue? boolean
-function DownloadManager:BatchDownload(itemList, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue) end
+function Pelloran.Loomkit.DownloadManager:BatchDownload(itemList, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue) end
+---The content length a HEAD request reports, or 0 after logging the error.
 ---@param url string
 ---@return integer
-function DownloadManager.GetWebFileLength(url) end
+function Pelloran.Loomkit.DownloadManager.GetWebFileLength(url) end
+---Extracts `file` into its own folder and deletes it. The callback runs on the main thread: from a download thread it is handed over and extraction starts without waiting.
 ---@param file string
----@param unzipCallback function
+---@param unzipCallback fun()
 ---@return boolean
-function DownloadManager.UnZip(file, unzipCallback) end
-Pelloran.Loomkit.DownloadManager = DownloadManager
+function Pelloran.Loomkit.DownloadManager.UnZip(file, unzipCallback) end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.StoreManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_StoreManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager = ComponentSingleton_Pelloran_Loomkit_StoreManager
+---@field Instance Pelloran.Loomkit.StoreManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager = {}
 
+---Small string settings kept across runs in the platform's preferences store. Names stay readable; each value is stored as the Base64 text of its AES encryption, so equal values look alike. Nothing here logs a value or the cipher's key.
 ---@class Pelloran.Loomkit.StoreManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager
-local StoreManager = {}
-function StoreManager:Init() end
-function StoreManager:Dispose() end
+Pelloran.Loomkit.StoreManager = {}
+function Pelloran.Loomkit.StoreManager:Init() end
+function Pelloran.Loomkit.StoreManager:Dispose() end
+---Stores the encrypted `value` under `key`; nothing when encryption fails.
 ---@param key string
 ---@param value string
-function StoreManager:SetData(key, value) end
+function Pelloran.Loomkit.StoreManager:SetData(key, value) end
+---The value stored under `key`, "" when there is none, null when it cannot be read back.
 ---@param key string
 ---@return string
-function StoreManager:GetData(key) end
-function StoreManager:DeleteAll() end
+function Pelloran.Loomkit.StoreManager:GetData(key) end
+---Empties the whole preferences store, entries written by others included.
+function Pelloran.Loomkit.StoreManager:DeleteAll() end
+---Base64 of the AES encryption of the UTF-8 bytes of `value`; null on failure.
 ---@param value string
 ---@return string
-function StoreManager:Encrypt(value) end
+function Pelloran.Loomkit.StoreManager:Encrypt(value) end
+---The text that `StoreManager.Encrypt` turned into `value`. An empty or blank text comes back unchanged; text that is not Base64 or does not decrypt gives null.
 ---@param value string
 ---@return string
-function StoreManager:Decrypt(value) end
-Pelloran.Loomkit.StoreManager = StoreManager
+function Pelloran.Loomkit.StoreManager:Decrypt(value) end
 
+---A lazily created plain singleton, safe to ask for from any thread.
 ---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager
----@field Instance Pelloran.Loomkit.DebugManager @static, r
-local Singleton_Pelloran_Loomkit_DebugManager = {}
+---@field Instance Pelloran.Loomkit.DebugManager # static, read-only
+Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager = {}
 ---@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager
-function Singleton_Pelloran_Loomkit_DebugManager.New() end
-Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager = Singleton_Pelloran_Loomkit_DebugManager
+function Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager.New() end
 
+---The client's log: every line goes to the engine's console, and (by level and platform) into a list that a writer thread appends to the daily file in the data folder's log folder.
 ---@class Pelloran.Loomkit.DebugManager : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager
-local DebugManager = {}
-function DebugManager:Init() end
-function DebugManager:StartThread() end
+Pelloran.Loomkit.DebugManager = {}
+function Pelloran.Loomkit.DebugManager:Init() end
+function Pelloran.Loomkit.DebugManager:StartThread() end
 ---@param message string
-function DebugManager:Log(message) end
+function Pelloran.Loomkit.DebugManager:Log(message) end
 ---@param message string
-function DebugManager:LogWarning(message) end
+function Pelloran.Loomkit.DebugManager:LogWarning(message) end
 ---@param message string
-function DebugManager:LogError(message) end
+function Pelloran.Loomkit.DebugManager:LogError(message) end
 ---@param log string
-function DebugManager:AddLog(log) end
-function DebugManager:WriteLog() end
-function DebugManager:Dispose() end
+function Pelloran.Loomkit.DebugManager:AddLog(log) end
+---Appends the queued lines to the day's file. Never throws: logging is called from error handlers on every thread, so a failed write (disk full, no permission) keeps the lines queued for the next good write and tells the console once per failing stretch.
+function Pelloran.Loomkit.DebugManager:WriteLog() end
+function Pelloran.Loomkit.DebugManager:Dispose() end
 ---@return Pelloran.Loomkit.DebugManager
-function DebugManager.New() end
-Pelloran.Loomkit.DebugManager = DebugManager
+function Pelloran.Loomkit.DebugManager.New() end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.NetworkManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_NetworkManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager = ComponentSingleton_Pelloran_Loomkit_NetworkManager
+---@field Instance Pelloran.Loomkit.NetworkManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager = {}
 
+---Owns the game's one server connection: a `TcpClient` per connect request, its events moved from the I/O threads to the main thread through a locked queue (one event handled per frame), keep-alive on the timer "SOCKET_KEEPALIVE", reconnecting after a fixed delay, and HTTP GETs with retries.
 ---@class Pelloran.Loomkit.NetworkManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager
----@field PendingEvents integer @r
----@field KeepAliveTimerName string @static, r
----@field ReceiveBufferSize integer @static, r
----@field ReconnectDelaySeconds number @static, r
----@field HttpTimeoutSeconds integer @static, r
----@field MaxPendingEvents integer @static, r
----@field MaxPendingBytes integer @static, r
-local NetworkManager = {}
-function NetworkManager:Init() end
-function NetworkManager:Dispose() end
+---@field PendingEvents integer # read-only. Events waiting for the main thread.
+---@field KeepAliveTimerName string # static, read-only
+---@field ReceiveBufferSize integer # static, read-only
+---@field ReconnectDelaySeconds number # static, read-only
+---@field HttpTimeoutSeconds integer # static, read-only
+---@field MaxPendingEvents integer # static, read-only. Unhandled events beyond which the client stops reading until the main thread catches up.
+---@field MaxPendingBytes integer # static, read-only
+Pelloran.Loomkit.NetworkManager = {}
+function Pelloran.Loomkit.NetworkManager:Init() end
+function Pelloran.Loomkit.NetworkManager:Dispose() end
+---Called by the client on I/O threads.
 ---@param socketEvent Pelloran.Loomkit.SocketEvent
-function NetworkManager:PushEvent(socketEvent) end
+function Pelloran.Loomkit.NetworkManager:PushEvent(socketEvent) end
 ---@return Pelloran.Loomkit.SocketEvent
-function NetworkManager:PopEvent() end
+function Pelloran.Loomkit.NetworkManager:PopEvent() end
 ---@param id integer
 ---@param ip string
 ---@param port integer
@@ -256,99 +318,97 @@ function NetworkManager:PopEvent() end
 ---@param keepAlive integer
 ---@param keepAliveSCommandId integer
 ---@param keepAliveRCommandId integer
-function NetworkManager:Connect(id, ip, port, isReconnect, keepAlive, keepAliveSCommandId, keepAliveRCommandId) end
-function NetworkManager:Disconnect() end
-function NetworkManager:Reconnect() end
+function Pelloran.Loomkit.NetworkManager:Connect(id, ip, port, isReconnect, keepAlive, keepAliveSCommandId, keepAliveRCommandId) end
+function Pelloran.Loomkit.NetworkManager:Disconnect() end
+function Pelloran.Loomkit.NetworkManager:Reconnect() end
 ---@param commandId number
 ---@param bytes string
-function NetworkManager:SendMessage(commandId, bytes) end
----@param bytes string
-function NetworkManager:SendMessage(bytes) end
+---@overload fun(bytes: string)
+function Pelloran.Loomkit.NetworkManager:SendMessage(commandId, bytes) end
 ---@param socketEvent Pelloran.Loomkit.SocketEvent
-function NetworkManager:OnConnectCallback(socketEvent) end
+function Pelloran.Loomkit.NetworkManager:OnConnectCallback(socketEvent) end
 ---@param socketEvent Pelloran.Loomkit.SocketEvent
-function NetworkManager:OnDisconnect(socketEvent) end
+function Pelloran.Loomkit.NetworkManager:OnDisconnect(socketEvent) end
 ---@param commandId integer
 ---@param bytes string
-function NetworkManager:OnReceiveMessage(commandId, bytes) end
+function Pelloran.Loomkit.NetworkManager:OnReceiveMessage(commandId, bytes) end
 ---@param count integer
-function NetworkManager:OnKeepAlive(count) end
+function Pelloran.Loomkit.NetworkManager:OnKeepAlive(count) end
+---GETs url until it answers, at most maxTryTimes times (0 or less: until the manager stops).
 ---@param url string
----@param callback function
----@param errorCallback function
+---@param callback fun(obj: string)
+---@param errorCallback fun(obj: string)
 ---@param maxTryTimes integer
-function NetworkManager:HttpRequest(url, callback, errorCallback, maxTryTimes) end
-Pelloran.Loomkit.NetworkManager = NetworkManager
+function Pelloran.Loomkit.NetworkManager:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 
+---The network manager the scripts use: connection events and received frames go to script functions, `NetworkManagerEx.SendCommand` frames a `ByteBuffer`, `NetworkManagerEx.RegisterPB` hands the message schemas to the script-side codec.
 ---@class Pelloran.Loomkit.NetworkManagerEx : Pelloran.Loomkit.NetworkManager
-local NetworkManagerEx = {}
+Pelloran.Loomkit.NetworkManagerEx = {}
+---keepAliveCallback is accepted and not used.
 ---@param id integer
 ---@param ip string
 ---@param port integer
 ---@param isReconnect boolean
----@param onConnectedCallback function
----@param onConnectErrotCallback function
----@param onDisconnectCallback function
----@param onReceiveMessageCallback function
+---@param onConnectedCallback fun()
+---@param onConnectErrotCallback fun(code: integer)
+---@param onDisconnectCallback fun(code: integer)
+---@param onReceiveMessageCallback fun(commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer)
 ---@param keepAlive? integer
 ---@param keepAliveSCommandId? integer
 ---@param keepAliveRCommandId? integer
----@param keepAliveCallback? function
-function NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
-function NetworkManagerEx:Dispose() end
+---@param keepAliveCallback? fun(...)
+function Pelloran.Loomkit.NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+---Closes the connection and lets go of the four script functions.
+function Pelloran.Loomkit.NetworkManagerEx:Dispose() end
 ---@param commandId number
 ---@param buffer Pelloran.Loomkit.ByteBuffer
-function NetworkManagerEx:SendCommand(commandId, buffer) end
+function Pelloran.Loomkit.NetworkManagerEx:SendCommand(commandId, buffer) end
 ---@param socketEvent Pelloran.Loomkit.SocketEvent
-function NetworkManagerEx:OnConnectCallback(socketEvent) end
+function Pelloran.Loomkit.NetworkManagerEx:OnConnectCallback(socketEvent) end
 ---@param socketEvent Pelloran.Loomkit.SocketEvent
-function NetworkManagerEx:OnDisconnect(socketEvent) end
+function Pelloran.Loomkit.NetworkManagerEx:OnDisconnect(socketEvent) end
 ---@param commandId integer
 ---@param bytes string
-function NetworkManagerEx:OnReceiveMessage(commandId, bytes) end
----@param processCallback function
----@param completeCallback function
-function NetworkManagerEx:RegisterPB(processCallback, completeCallback) end
+function Pelloran.Loomkit.NetworkManagerEx:OnReceiveMessage(commandId, bytes) end
+---@param processCallback fun(schema: Pelloran.Loomkit.ByteBuffer)
+---@param completeCallback fun(commands: string[])
+function Pelloran.Loomkit.NetworkManagerEx:RegisterPB(processCallback, completeCallback) end
 ---@param url string
----@param callback function
----@param errorCallback function
+---@param callback fun(body: Pelloran.Loomkit.ByteBuffer)
+---@param errorCallback fun(error: string)
 ---@param maxTryTimes integer
-function NetworkManagerEx:HttpRequest(url, callback, errorCallback, maxTryTimes) end
-Pelloran.Loomkit.NetworkManagerEx = NetworkManagerEx
+function Pelloran.Loomkit.NetworkManagerEx:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.SceneManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_SceneManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager = ComponentSingleton_Pelloran_Loomkit_SceneManager
+---@field Instance Pelloran.Loomkit.SceneManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager = {}
 
+---Base of the resource, scene and script managers; adds nothing to the component singleton.
 ---@class Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager
-local BaseManager_Pelloran_Loomkit_SceneManager = {}
-Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager = BaseManager_Pelloran_Loomkit_SceneManager
+Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager = {}
 
+---Switches the engine scene (directly or through "Loading"), reports progress in two phases, releases a left scene's bundles as soon as the engine unloads it, and owns the two primitives with which views add and remove scene objects.
 ---@class Pelloran.Loomkit.SceneManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager
----@field CurrScene Pelloran.Loomkit.BaseScene @rw
----@field UploadAttempts integer @static, r
----@field LoadingSceneId string @static, r
-local SceneManager = {}
+---@field CurrScene Pelloran.Loomkit.BaseScene # read-write
+---@field UploadAttempts integer # static, read-only
+---@field LoadingSceneId string # static, read-only
+Pelloran.Loomkit.SceneManager = {}
+---Writes the screen (or `rect` of it; all zero: the whole) to the data folder, then calls `onDone`, also after a failure.
 ---@param fileName string
 ---@param imgType integer
----@param onDone function
+---@param onDone fun()
 ---@param rect? Rect
-function SceneManager:ScreenCapture(fileName, imgType, onDone, rect) end
+function Pelloran.Loomkit.SceneManager:ScreenCapture(fileName, imgType, onDone, rect) end
+---The centred square of `source`, shrunk to the target size when the target is narrower than the square (only the width decides), else unchanged.
 ---@param source Pelloran.Engine.Image
 ---@param targetWidth integer
 ---@param targetHeight integer
 ---@return Pelloran.Engine.Image
-function SceneManager.SquareAndShrink(source, targetWidth, targetHeight) end
----@param callback function
----@param fileName string
----@param filePath string
----@param uphost string
----@param targetWidth integer
----@param targetHeight integer
-function SceneManager:UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
----@param callback function
+function Pelloran.Loomkit.SceneManager.SquareAndShrink(source, targetWidth, targetHeight) end
+---Lets the player pick a picture from the device's gallery, then uploads it; 1, 4, 14 or 24.
+---@param callback fun(obj: integer)
 ---@param fileName string
 ---@param uphost string
 ---@param targetWidth integer
@@ -356,69 +416,68 @@ function SceneManager:UploadImage(callback, fileName, filePath, uphost, targetWi
 ---@param title string
 ---@param maxSize integer
 ---@param mime string
-function SceneManager:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---@overload fun(callback: fun(obj: integer), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
+function Pelloran.Loomkit.SceneManager:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---POSTs `jpeg` as the form field "file"; up to five attempts in a row.
 ---@param jpeg string
 ---@param fileName string
 ---@param uphost string
----@param done function
+---@param done fun(obj: boolean)
 ---@return System.Collections.IEnumerator
-function SceneManager:UploadImg(jpeg, fileName, uphost, done) end
+function Pelloran.Loomkit.SceneManager:UploadImg(jpeg, fileName, uphost, done) end
+---A copy of `texture` whose pixels this side may read and change.
 ---@param texture Pelloran.Engine.Texture
 ---@return Pelloran.Engine.Texture
-function SceneManager:DuplicateTexture(texture) end
-function SceneManager:Dispose() end
-function SceneManager:Init() end
+function Pelloran.Loomkit.SceneManager:DuplicateTexture(texture) end
+function Pelloran.Loomkit.SceneManager:Dispose() end
+function Pelloran.Loomkit.SceneManager:Init() end
 ---@param id string
-function SceneManager:OnSceneUnloaded(id) end
+function Pelloran.Loomkit.SceneManager:OnSceneUnloaded(id) end
 ---@param id string
-function SceneManager:OnViewDispose(id) end
+function Pelloran.Loomkit.SceneManager:OnViewDispose(id) end
 ---@param viewId string
 ---@param eventId integer
 ---@param targetName string
 ---@param data any
-function SceneManager:DispatchEvent(viewId, eventId, targetName, data) end
+function Pelloran.Loomkit.SceneManager:DispatchEvent(viewId, eventId, targetName, data) end
 ---@param viewId string
 ---@param go Pelloran.Engine.SceneObject
-function SceneManager:OnViewChildDispose(viewId, go) end
+function Pelloran.Loomkit.SceneManager:OnViewChildDispose(viewId, go) end
 ---@param id string
 ---@param preloadList string[]
----@param completeCallback function
----@param progressCallback function
+---@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
+---@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
 ---@param loadingId string
 ---@param loadingPreloadList string[]
 ---@param isCache boolean
-function SceneManager:EnterScene(id, preloadList, completeCallback, progressCallback, loadingId, loadingPreloadList, isCache) end
----@param progressCallback function
----@param completeCallback function
-function SceneManager:StartPreload(progressCallback, completeCallback) end
-function SceneManager:EnterWaitScene() end
+function Pelloran.Loomkit.SceneManager:EnterScene(id, preloadList, completeCallback, progressCallback, loadingId, loadingPreloadList, isCache) end
+---@param progressCallback fun(arg1: number, arg2: integer)
+---@param completeCallback fun()
+function Pelloran.Loomkit.SceneManager:StartPreload(progressCallback, completeCallback) end
+function Pelloran.Loomkit.SceneManager:EnterWaitScene() end
+---Places `go` under `parent` keeping its local placement: a live object itself, a copy of a template or inactive object, or a new empty UI object.
 ---@param parent Pelloran.Engine.SceneObject
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Engine.SceneObject
-function SceneManager:AddChild(parent, go) end
+function Pelloran.Loomkit.SceneManager:AddChild(parent, go) end
 ---@param go Pelloran.Engine.SceneObject
-function SceneManager:RemoveChild(go) end
-Pelloran.Loomkit.SceneManager = SceneManager
+function Pelloran.Loomkit.SceneManager:RemoveChild(go) end
 
+---The scene manager scripts talk to: wrappers that take script tables and functions, script tables attached to new views, and the registry of UI events bound to views' controls.
 ---@class Pelloran.Loomkit.SceneManagerEx : Pelloran.Loomkit.SceneManager
-local SceneManagerEx = {}
+Pelloran.Loomkit.SceneManagerEx = {}
 ---@param fileName string
 ---@param imgType integer
----@param callback function
+---@param callback fun()
 ---@param rect? Rect
-function SceneManagerEx:ScreenCapture(fileName, imgType, callback, rect) end
+function Pelloran.Loomkit.SceneManagerEx:ScreenCapture(fileName, imgType, callback, rect) end
+---Capturing a camera's own view is not offered; scripts capture the screen.
 ---@param fileName string
 ---@param imgType integer
----@param callback function
-function SceneManagerEx:CameraCapture(fileName, imgType, callback) end
----@param callback function
----@param fileName string
----@param filePath string
----@param uphost string
----@param targetWidth integer
----@param targetHeight integer
-function SceneManagerEx:UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
----@param callback function
+---@param callback fun()
+function Pelloran.Loomkit.SceneManagerEx:CameraCapture(fileName, imgType, callback) end
+---Lets the player pick a picture from the gallery, then uploads it as the file form does.
+---@param callback fun(code: integer)
 ---@param fileName string
 ---@param uphost string
 ---@param targetWidth integer
@@ -426,588 +485,1047 @@ function SceneManagerEx:UploadImage(callback, fileName, filePath, uphost, target
 ---@param title? string
 ---@param maxSize? integer
 ---@param mime? string
-function SceneManagerEx:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---@overload fun(callback: fun(code: integer), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
+function Pelloran.Loomkit.SceneManagerEx:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
 ---@param id string
 ---@param preloadList string[]
 ---@param luaSceneClass table
----@param progressCallback function
+---@param progressCallback fun(loaded: integer, total: integer, stage: integer)
 ---@param luaLoadingClass table
 ---@param loadingPreloadList string[]
 ---@param isCache boolean
-function SceneManagerEx:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
----@param progressCallback function
----@param completeCallback function
-function SceneManagerEx:StartPreload(progressCallback, completeCallback) end
+function Pelloran.Loomkit.SceneManagerEx:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
+---@param progressCallback fun(loaded: integer, total: integer)
+---@param completeCallback fun()
+function Pelloran.Loomkit.SceneManagerEx:StartPreload(progressCallback, completeCallback) end
 ---@param id string
 ---@param abName string
 ---@param assetName string
 ---@param luaUIClass table
 ---@param visible boolean
-function SceneManagerEx:AddUI(id, abName, assetName, luaUIClass, visible) end
+function Pelloran.Loomkit.SceneManagerEx:AddUI(id, abName, assetName, luaUIClass, visible) end
 ---@param id string
-function SceneManagerEx:RemoveUI(id) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveUI(id) end
 ---@param id string
 ---@return Pelloran.Loomkit.BaseUI
-function SceneManagerEx:GetUI(id) end
+function Pelloran.Loomkit.SceneManagerEx:GetUI(id) end
 ---@param id string
-function SceneManagerEx:ShowUI(id) end
+function Pelloran.Loomkit.SceneManagerEx:ShowUI(id) end
 ---@param id string
-function SceneManagerEx:HideUI(id) end
+function Pelloran.Loomkit.SceneManagerEx:HideUI(id) end
 ---@param parent Pelloran.Engine.SceneObject
 ---@param id string
 ---@param abName string
 ---@param assetName string
 ---@param luaModuleClass table
-function SceneManagerEx:AddModule(parent, id, abName, assetName, luaModuleClass) end
+function Pelloran.Loomkit.SceneManagerEx:AddModule(parent, id, abName, assetName, luaModuleClass) end
 ---@param id string
-function SceneManagerEx:RemoveModule(id) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveModule(id) end
 ---@param id string
 ---@return Pelloran.Loomkit.BaseModule
-function SceneManagerEx:GetModule(id) end
+function Pelloran.Loomkit.SceneManagerEx:GetModule(id) end
 ---@param id string
 ---@param abName string
 ---@param assetName string
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback function
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache boolean
-function SceneManagerEx:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+function Pelloran.Loomkit.SceneManagerEx:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
 ---@param id string
 ---@param abName string
 ---@param assetName string
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback function
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache boolean
-function SceneManagerEx:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+function Pelloran.Loomkit.SceneManagerEx:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
 ---@param id string
 ---@return Pelloran.Loomkit.BasePopup
-function SceneManagerEx:GetPopup(id) end
+function Pelloran.Loomkit.SceneManagerEx:GetPopup(id) end
 ---@param id string
-function SceneManagerEx:RemovePopup(id) end
-function SceneManagerEx:RemoveAllPopup() end
+function Pelloran.Loomkit.SceneManagerEx:RemovePopup(id) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveAllPopup() end
 ---@param id string
 ---@return Pelloran.Loomkit.BasePopup
-function SceneManagerEx:GetSysPopup(id) end
+function Pelloran.Loomkit.SceneManagerEx:GetSysPopup(id) end
 ---@param id string
-function SceneManagerEx:RemoveSysPopup(id) end
-function SceneManagerEx:RemoveAllSysPopup() end
+function Pelloran.Loomkit.SceneManagerEx:RemoveSysPopup(id) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveAllSysPopup() end
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Engine.SceneObject
-function SceneManagerEx:AddTip(go) end
+function Pelloran.Loomkit.SceneManagerEx:AddTip(go) end
 ---@param title string
 ---@return Pelloran.Engine.SceneObject
-function SceneManagerEx:AddTxtTip(title) end
+function Pelloran.Loomkit.SceneManagerEx:AddTxtTip(title) end
 ---@param go Pelloran.Engine.SceneObject
-function SceneManagerEx:RemoveTip(go) end
-function SceneManagerEx:RemoveAllTip() end
+function Pelloran.Loomkit.SceneManagerEx:RemoveTip(go) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveAllTip() end
 ---@param luaGuideClass table
-function SceneManagerEx:ShowGuide(luaGuideClass) end
-function SceneManagerEx:RemoveGuide() end
+function Pelloran.Loomkit.SceneManagerEx:ShowGuide(luaGuideClass) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveGuide() end
 ---@param viewId string
 ---@param eventId integer
 ---@param target Pelloran.Engine.SceneObject
----@param callback function
+---@param callback fun(target: Pelloran.Engine.SceneObject, value?: any)
 ---@param fullEventId string
-function SceneManagerEx:AddEvent(viewId, eventId, target, callback, fullEventId) end
+function Pelloran.Loomkit.SceneManagerEx:AddEvent(viewId, eventId, target, callback, fullEventId) end
 ---@param viewId string
 ---@param eventId integer
 ---@param target Pelloran.Engine.SceneObject
 ---@param fullEventId string
-function SceneManagerEx:RemoveEvent(viewId, eventId, target, fullEventId) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveEvent(viewId, eventId, target, fullEventId) end
 ---@param viewId string
 ---@param childName string
-function SceneManagerEx:RemoveChildEvent(viewId, childName) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveChildEvent(viewId, childName) end
 ---@param viewId string
-function SceneManagerEx:RemoveViewAllEvent(viewId) end
-function SceneManagerEx:RemoveAllEvent() end
+function Pelloran.Loomkit.SceneManagerEx:RemoveViewAllEvent(viewId) end
+function Pelloran.Loomkit.SceneManagerEx:RemoveAllEvent() end
 ---@param id string
-function SceneManagerEx:OnSceneUnloaded(id) end
+function Pelloran.Loomkit.SceneManagerEx:OnSceneUnloaded(id) end
 ---@param id string
-function SceneManagerEx:OnViewDispose(id) end
+function Pelloran.Loomkit.SceneManagerEx:OnViewDispose(id) end
 ---@param viewId string
 ---@param go Pelloran.Engine.SceneObject
-function SceneManagerEx:OnViewChildDispose(viewId, go) end
+function Pelloran.Loomkit.SceneManagerEx:OnViewChildDispose(viewId, go) end
 ---@param viewId string
 ---@param eventId integer
 ---@param targetName string
 ---@param data any
-function SceneManagerEx:DispatchEvent(viewId, eventId, targetName, data) end
+function Pelloran.Loomkit.SceneManagerEx:DispatchEvent(viewId, eventId, targetName, data) end
 ---@param mainCameraFV number
 ---@param uiCameraSize number
-function SceneManagerEx:SetPadAdapt(mainCameraFV, uiCameraSize) end
-Pelloran.Loomkit.SceneManagerEx = SceneManagerEx
+function Pelloran.Loomkit.SceneManagerEx:SetPadAdapt(mainCameraFV, uiCameraSize) end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.TimerManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_TimerManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager = ComponentSingleton_Pelloran_Loomkit_TimerManager
+---@field Instance Pelloran.Loomkit.TimerManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager = {}
 
+---Named repeating and counted timers, advanced by the per-frame tick on the main thread. The clock runs on scaled game time, so a paused or slowed game pauses or slows every timer.
 ---@class Pelloran.Loomkit.TimerManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager
-local TimerManager = {}
-function TimerManager:Init() end
-function TimerManager:Dispose() end
+Pelloran.Loomkit.TimerManager = {}
+function Pelloran.Loomkit.TimerManager:Init() end
+function Pelloran.Loomkit.TimerManager:Dispose() end
+---Adds a timer named `tid` that first fires `interval` seconds from now. A name already in use is refused. `isGlobal` has no effect.
 ---@param tid string
 ---@param interval number
 ---@param totalNum integer
----@param updateCallback function
----@param endCallback function
+---@param updateCallback fun(obj: integer)
+---@param endCallback fun()
 ---@param isGlobal? boolean
-function TimerManager:AddTimer(tid, interval, totalNum, updateCallback, endCallback, isGlobal) end
+function Pelloran.Loomkit.TimerManager:AddTimer(tid, interval, totalNum, updateCallback, endCallback, isGlobal) end
+---Removes the timer named `tid` without calling its end callback.
 ---@param tid string
-function TimerManager:RemoveTimer(tid) end
+function Pelloran.Loomkit.TimerManager:RemoveTimer(tid) end
 ---@param tid string
 ---@return Pelloran.Loomkit.ScriptTimer
-function TimerManager:GetTimer(tid) end
-Pelloran.Loomkit.TimerManager = TimerManager
+function Pelloran.Loomkit.TimerManager:GetTimer(tid) end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.ResourceManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_ResourceManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager = ComponentSingleton_Pelloran_Loomkit_ResourceManager
+---@field Instance Pelloran.Loomkit.ResourceManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager = {}
 
+---Base of the resource, scene and script managers; adds nothing to the component singleton.
 ---@class Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_ResourceManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager
-local BaseManager_Pelloran_Loomkit_ResourceManager = {}
-Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_ResourceManager = BaseManager_Pelloran_Loomkit_ResourceManager
+Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_ResourceManager = {}
 
+---Owner of every open asset bundle: names to files, dependencies from the manifest, cached assets, and the views holding each bundle. Main thread only.
 ---@class Pelloran.Loomkit.ResourceManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_ResourceManager
----@field BlurEnable integer @rw
----@field BlurKey string @rw
----@field AssetDir string @r
----@field ManifestBundleName string @static, r
-local ResourceManager = {}
+---@field BlurEnable integer # read-write. The package's blur level, set by the start-up sequence from the channel file; 0 until then.
+---@field BlurKey string # read-write. The channel identifier: the bundle marker and the salt of hashed names; empty until set.
+---@field AssetDir string # read-only. The asset directory given at start; kept for the scripts, read by nothing here.
+---@field ManifestBundleName string # static, read-only. The bundle that holds the build's manifest; loaded once, never unloaded as unused.
+Pelloran.Loomkit.ResourceManager = {}
 ---@param assetRootDir string
-function ResourceManager:Init(assetRootDir) end
-function ResourceManager:Dispose() end
-function ResourceManager:InitPackgeFiles() end
+function Pelloran.Loomkit.ResourceManager:Init(assetRootDir) end
+function Pelloran.Loomkit.ResourceManager:Dispose() end
+---Reads the installed package's file list (mobile platforms only), then the language table.
+function Pelloran.Loomkit.ResourceManager:InitPackgeFiles() end
 ---@param path string
 ---@return boolean
-function ResourceManager:FileExistsInPackage(path) end
+function Pelloran.Loomkit.ResourceManager:FileExistsInPackage(path) end
+---Hero → hero.bundle, ui/Main.Bundle → ui/main.bundle; "res" alone is the manifest bundle.
 ---@param abName string
 ---@return string
-function ResourceManager:GetFullAssetPath(abName) end
+function Pelloran.Loomkit.ResourceManager:GetFullAssetPath(abName) end
 ---@param manifestName string
----@param initCallback function
-function ResourceManager:LoadManifest(manifestName, initCallback) end
+---@param initCallback fun()
+function Pelloran.Loomkit.ResourceManager:LoadManifest(manifestName, initCallback) end
 ---@param viewId string
 ---@param abName string
 ---@param assetName string
----@param func function
-function ResourceManager:LoadPrefab(viewId, abName, assetName, func) end
----@param viewId string
----@param abName string
----@param assetNames string[]
----@param func function
-function ResourceManager:LoadPrefab(viewId, abName, assetNames, func) end
+---@param func fun(arg1: string, arg2: any[])
+---@overload fun(viewId: string, abName: string, assetNames: string[], func: fun(arg1: string, arg2: any[]))
+function Pelloran.Loomkit.ResourceManager:LoadPrefab(viewId, abName, assetName, func) end
+---Opens a bundle at once, with its dependencies, and records the view on all of them.
 ---@param viewId string
 ---@param abName string
 ---@return Pelloran.Engine.AssetBundle
-function ResourceManager:LoadAssetBundle(viewId, abName) end
+function Pelloran.Loomkit.ResourceManager:LoadAssetBundle(viewId, abName) end
+---An asset of a loaded bundle, from the cache or read at once; adds no reference.
 ---@param abName string
 ---@param assetName string
 ---@param assetBundleInfo Pelloran.Loomkit.AssetBundleInfo
 ---@return Pelloran.Engine.EngineObject
-function ResourceManager:GetAsset(abName, assetName, assetBundleInfo) end
+function Pelloran.Loomkit.ResourceManager:GetAsset(abName, assetName, assetBundleInfo) end
+---The entry, only when the bundle and every one of its dependencies are loaded.
 ---@param abName string
 ---@return Pelloran.Loomkit.AssetBundleInfo
-function ResourceManager:GetLoadedAssetBundle(abName) end
+function Pelloran.Loomkit.ResourceManager:GetLoadedAssetBundle(abName) end
+---The transitive dependencies from the manifest; none until the manifest is loaded.
 ---@param abName string
 ---@return string[]
-function ResourceManager:GetAssetBundleDepencies(abName) end
+function Pelloran.Loomkit.ResourceManager:GetAssetBundleDepencies(abName) end
+---Records `viewId` on the bundle and its loaded dependencies, taking them out of the removal queue.
 ---@param bundleInfo Pelloran.Loomkit.AssetBundleInfo
 ---@param viewId string
-function ResourceManager:AddAssetBundleReferenced(bundleInfo, viewId) end
-function ResourceManager:InitLanguageText() end
+function Pelloran.Loomkit.ResourceManager:AddAssetBundleReferenced(bundleInfo, viewId) end
+---Reads the language file: a line holding "|" opens the entry group|key, the lines after it are its text, trimmed and joined without separators.
+function Pelloran.Loomkit.ResourceManager:InitLanguageText() end
+---Gives every object of `go`'s hierarchy, inactive ones too, the text of its name in the group.
 ---@param go Pelloran.Engine.SceneObject
 ---@param assetName string
-function ResourceManager:ChangeLanguageText(go, assetName) end
-function ResourceManager:RefreshLanguageText() end
----@param viewId string
----@param removeNow boolean
-function ResourceManager:RemoveReference(viewId, removeNow) end
+function Pelloran.Loomkit.ResourceManager:ChangeLanguageText(go, assetName) end
+---Reloads the table and re-applies it to every cached template; copies already made keep their text.
+function Pelloran.Loomkit.ResourceManager:RefreshLanguageText() end
+---Releases one bundle; its dependencies keep the view's reference.
 ---@param viewId string
 ---@param abName string
 ---@param removeNow boolean
-function ResourceManager:RemoveReference(viewId, abName, removeNow) end
+---@overload fun(viewId: string, removeNow: boolean)
+function Pelloran.Loomkit.ResourceManager:RemoveReference(viewId, abName, removeNow) end
 ---@param abName string
 ---@return boolean
-function ResourceManager:IsInRemoveQueue(abName) end
+function Pelloran.Loomkit.ResourceManager:IsInRemoveQueue(abName) end
 ---@param bundleInfo Pelloran.Loomkit.AssetBundleInfo
 ---@return boolean
-function ResourceManager:CheckRemoveAssetBundle(bundleInfo) end
+function Pelloran.Loomkit.ResourceManager:CheckRemoveAssetBundle(bundleInfo) end
+---Takes the last queue entry of that name out of the queue.
 ---@param abName string
-function ResourceManager:RemoveWaitDel(abName) end
+function Pelloran.Loomkit.ResourceManager:RemoveWaitDel(abName) end
+---The removal timer's tick: unloads queued bundles whose grace period is over.
 ---@param count integer
-function ResourceManager:DoWaitDel(count) end
+function Pelloran.Loomkit.ResourceManager:DoWaitDel(count) end
+---The grace period of the removal queue, in seconds.
 ---@param tick integer
-function ResourceManager:SetUpdateTick(tick) end
+function Pelloran.Loomkit.ResourceManager:SetUpdateTick(tick) end
+---Queues every unreferenced bundle but the manifest; with `removeNow` the whole queue is unloaded at once.
 ---@param removeNow boolean
-function ResourceManager:UnloadUnusedAssets(removeNow) end
+function Pelloran.Loomkit.ResourceManager:UnloadUnusedAssets(removeNow) end
+---The counter-based unload of one bundle and then of its dependencies.
 ---@param abName string
 ---@param unloadAllLoadedObjects boolean
-function ResourceManager:UnloadAssetBundle(abName, unloadAllLoadedObjects) end
+function Pelloran.Loomkit.ResourceManager:UnloadAssetBundle(abName, unloadAllLoadedObjects) end
 ---@param abName string
 ---@param unloadAllLoadedObjects boolean
-function ResourceManager:UnloadAssetBundleInternal(abName, unloadAllLoadedObjects) end
+function Pelloran.Loomkit.ResourceManager:UnloadAssetBundleInternal(abName, unloadAllLoadedObjects) end
 ---@param abName string
 ---@param unloadAllLoadedObjects boolean
-function ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
+function Pelloran.Loomkit.ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
+---The sprite of data-folder file `fileName`, downloaded from `urlHost` first when the file is not there; null when neither works. Cached per view until the view releases its resources.
 ---@param viewId string
 ---@param fileName string
 ---@param urlHost string
----@param callback function
-function ResourceManager:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
+---@param callback fun(obj: Pelloran.Engine.Sprite)
+function Pelloran.Loomkit.ResourceManager:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
+---Starts or queues a task; the caller's name array is rewritten to canonical names.
 ---@param taskId string
 ---@param abNameList string[]
----@param progressCallback function
----@param completeCallback function
----@param errorCallback function
-function ResourceManager:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
+---@param progressCallback fun(arg1: integer, arg2: integer)
+---@param completeCallback fun()
+---@param errorCallback fun()
+function Pelloran.Loomkit.ResourceManager:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
+---The end of one bundle read of a task: progress and the next bundle, or the task's outcome.
 ---@param taskId string
 ---@param results any[]
-function ResourceManager:LoadTaskItemCallback(taskId, results) end
-function ResourceManager:LoadNextTask() end
-function ResourceManager:RemoveTask() end
-Pelloran.Loomkit.ResourceManager = ResourceManager
+function Pelloran.Loomkit.ResourceManager:LoadTaskItemCallback(taskId, results) end
+function Pelloran.Loomkit.ResourceManager:LoadNextTask() end
+---Drops the running task and every waiting one; a read under way finishes unheard. Their owners hear of it through the dropped callback (never the complete or error one), so that whatever they hold while loading is let go.
+function Pelloran.Loomkit.ResourceManager:RemoveTask() end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.AudioManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_AudioManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager = ComponentSingleton_Pelloran_Loomkit_AudioManager
+---@field Instance Pelloran.Loomkit.AudioManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager = {}
 
+---Background music and sound effects from "res/music/": one engine audio player for each, on the manager's own object. Volumes live only in the players.
 ---@class Pelloran.Loomkit.AudioManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager
-local AudioManager = {}
-function AudioManager:Init() end
-function AudioManager:Dispose() end
+Pelloran.Loomkit.AudioManager = {}
+function Pelloran.Loomkit.AudioManager:Init() end
+function Pelloran.Loomkit.AudioManager:Dispose() end
 ---@param url string
 ---@param isLoop boolean
-function AudioManager:Play(url, isLoop) end
-function AudioManager:Stop() end
+function Pelloran.Loomkit.AudioManager:Play(url, isLoop) end
+function Pelloran.Loomkit.AudioManager:Stop() end
 ---@param value number
-function AudioManager:SetVolume(value) end
+function Pelloran.Loomkit.AudioManager:SetVolume(value) end
 ---@return number
-function AudioManager:GetVolume() end
+function Pelloran.Loomkit.AudioManager:GetVolume() end
 ---@param url string
 ---@param isLoop boolean
 ---@param isBreak boolean
-function AudioManager:PlayEffect(url, isLoop, isBreak) end
-function AudioManager:StopEffect() end
+function Pelloran.Loomkit.AudioManager:PlayEffect(url, isLoop, isBreak) end
+function Pelloran.Loomkit.AudioManager:StopEffect() end
 ---@param value number
-function AudioManager:SetEffectVolume(value) end
+function Pelloran.Loomkit.AudioManager:SetEffectVolume(value) end
 ---@return number
-function AudioManager:GetEffectVolume() end
-Pelloran.Loomkit.AudioManager = AudioManager
+function Pelloran.Loomkit.AudioManager:GetEffectVolume() end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.PlatformManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_PlatformManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager = ComponentSingleton_Pelloran_Loomkit_PlatformManager
+---@field Instance Pelloran.Loomkit.PlatformManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager = {}
 
+---The registry slot of the bridge to the host platform's native code; `PlatformManagerEx` fills it.
 ---@class Pelloran.Loomkit.PlatformManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager
-local PlatformManager = {}
-function PlatformManager:Init() end
-function PlatformManager:Dispose() end
-Pelloran.Loomkit.PlatformManager = PlatformManager
+Pelloran.Loomkit.PlatformManager = {}
+function Pelloran.Loomkit.PlatformManager:Init() end
+function Pelloran.Loomkit.PlatformManager:Dispose() end
 
+---Scripts' calls of the host platform's native methods. Script functions among the parameters are replaced by callback ids; the native side answers with "CallbackFunction" messages carrying the id and releases the function with "ReleaseFunction". Off Android no native method is called, except the stand-ins registered with `DesktopNative`.
 ---@class Pelloran.Loomkit.PlatformManagerEx : Pelloran.Loomkit.PlatformManager
-local PlatformManagerEx = {}
-Pelloran.Loomkit.PlatformManagerEx = PlatformManagerEx
+Pelloran.Loomkit.PlatformManagerEx = {}
+function Pelloran.Loomkit.PlatformManagerEx:Init() end
+function Pelloran.Loomkit.PlatformManagerEx:Dispose() end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+---@param p8 any
+---@return string
+---@overload fun(className: string, functionName: string): string
+---@overload fun(className: string, functionName: string, p1: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any): string
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any, p7: any): string
+---@overload fun(className: string, functionName: string, parameters: any[]): string
+function Pelloran.Loomkit.PlatformManagerEx:CallFunction(className, functionName, p1, p2, p3, p4, p5, p6, p7, p8) end
+---@param className string
+---@param functionName string
+---@param p1 any
+---@param p2 any
+---@param p3 any
+---@param p4 any
+---@param p5 any
+---@param p6 any
+---@param p7 any
+---@param p8 any
+---@overload fun(className: string, functionName: string)
+---@overload fun(className: string, functionName: string, p1: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any)
+---@overload fun(className: string, functionName: string, p1: any, p2: any, p3: any, p4: any, p5: any, p6: any, p7: any)
+---@overload fun(className: string, functionName: string, parameters: any[])
+function Pelloran.Loomkit.PlatformManagerEx:CallFunctionNoneReturn(className, functionName, p1, p2, p3, p4, p5, p6, p7, p8) end
+---A result message from the native side: the callback id, "|", then the payload.
+---@param result string
+function Pelloran.Loomkit.PlatformManagerEx:CallbackFunction(result) end
+---A release message from the native side: the callback id alone.
+---@param result string
+function Pelloran.Loomkit.PlatformManagerEx:ReleaseFunction(result) end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.EventManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_EventManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager = ComponentSingleton_Pelloran_Loomkit_EventManager
+---@field Instance Pelloran.Loomkit.EventManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager = {}
 
+---The shell's event bus. Any thread may `EventManager.Dispatch`; the payloads are delivered on the main thread in the next per-frame tick, to the listeners registered under their name. The same tick watches the back key and the first press of the primary pointer for the scripts.
 ---@class Pelloran.Loomkit.EventManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager
-local EventManager = {}
-function EventManager:Init() end
+Pelloran.Loomkit.EventManager = {}
+function Pelloran.Loomkit.EventManager:Init() end
 ---@param id string
----@param handler function
-function EventManager:AddEventListener(id, handler) end
+---@param handler fun(sender: any, e: Pelloran.Loomkit.GameEventArgs)
+function Pelloran.Loomkit.EventManager:AddEventListener(id, handler) end
 ---@param id string
----@param handler function
-function EventManager:RemoveEventListener(id, handler) end
+---@param handler fun(sender: any, e: Pelloran.Loomkit.GameEventArgs)
+function Pelloran.Loomkit.EventManager:RemoveEventListener(id, handler) end
+---Queues the payload for the next tick; never delivers at once. Any thread.
 ---@param sender any
 ---@param e Pelloran.Loomkit.GameEventArgs
-function EventManager:Dispatch(sender, e) end
+function Pelloran.Loomkit.EventManager:Dispatch(sender, e) end
+---Delivers at once on the calling thread, then clears the payload if its name has an entry.
 ---@param sender any
 ---@param e Pelloran.Loomkit.GameEventArgs
-function EventManager:HandleEvent(sender, e) end
-function EventManager:ClearAllEvent() end
-function EventManager:Dispose() end
----@param del function
-function EventManager:SetReturnDelegate(del) end
----@param del function
-function EventManager:SetTouchDelegate(del) end
----@param fn function
+function Pelloran.Loomkit.EventManager:HandleEvent(sender, e) end
+---Drops every queued event undelivered and uncleared; listeners stay. Any thread.
+function Pelloran.Loomkit.EventManager:ClearAllEvent() end
+function Pelloran.Loomkit.EventManager:Dispose() end
+---@param del fun()
+function Pelloran.Loomkit.EventManager:SetReturnDelegate(del) end
+---@param del fun(pos: Vector3)
+function Pelloran.Loomkit.EventManager:SetTouchDelegate(del) end
+---Makes a ReturnDelegate of a script function. Called when the back key (Escape) goes down.
+---@param fn fun()
 ---@return Pelloran.Loomkit.EventManager_ReturnDelegate
-function EventManager.ReturnDelegate(fn) end
----@param fn function
+function Pelloran.Loomkit.EventManager.ReturnDelegate(fn) end
+---Makes a TouchDelegate of a script function. Called when the primary pointer goes down, with its point in the tip layer (z is 0).
+---@param fn fun(pos: Vector3)
 ---@return Pelloran.Loomkit.EventManager_TouchDelegate
-function EventManager.TouchDelegate(fn) end
-Pelloran.Loomkit.EventManager = EventManager
+function Pelloran.Loomkit.EventManager.TouchDelegate(fn) end
 
+---A lazily created plain singleton, safe to ask for from any thread.
+---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+---@field Instance Pelloran.Loomkit.ScriptFunc # static, read-only
+Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc = {}
+---@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+function Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.New() end
+
+---The one façade scripts call the shell through. It keeps no state: each function forwards to the manager that owns the work; where that manager reports back later, a small per-call record turns its callbacks into calls of the script's functions and releases their handles when they will not be called again.
+---@class Pelloran.Loomkit.ScriptFunc : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
+---@field CurrScene Pelloran.Loomkit.BaseScene # read-only. The current scene, or null.
+Pelloran.Loomkit.ScriptFunc = {}
+---Queues a load task over the listed bundles.
+---@param taskId string
+---@param abNameList string[]
+---@param progressCallback fun(...)
+---@param completeCallback fun(...)
+---@param errorCallback fun(...)
+function Pelloran.Loomkit.ScriptFunc:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
+---Loads the named assets of a bundle for a view; `func` gets the array of loaded assets.
+---@param viewId string
+---@param abName string
+---@param assetNames string[]
+---@param func fun(...)
+function Pelloran.Loomkit.ScriptFunc:LoadPrefab(viewId, abName, assetNames, func) end
+---An asset of an already loaded bundle, or null.
+---@param abName string
+---@param assetName string
+---@return Pelloran.Engine.EngineObject
+function Pelloran.Loomkit.ScriptFunc:GetAsset(abName, assetName) end
+---@param viewId string
+---@param abName string
+function Pelloran.Loomkit.ScriptFunc:LoadAssetBundle(viewId, abName) end
+---@param viewId string
+---@param abName string
+---@param removeNow? boolean
+function Pelloran.Loomkit.ScriptFunc:ResRemoveReference(viewId, abName, removeNow) end
+---The bundle manager's grace period before unused bundles unload, in seconds.
+---@param tick integer
+function Pelloran.Loomkit.ScriptFunc:SetUpdateTick(tick) end
+---Whether "res/" + `path` is in the data folder or among the packaged files.
+---@param path string
+---@return boolean
+function Pelloran.Loomkit.ScriptFunc:FileExists(path) end
+---The common UI bundles listed in the data folder's files.t, in file order, without "res/".
+---@return string[]
+function Pelloran.Loomkit.ScriptFunc:GetCommonPrefabsList() end
+---A sprite over the whole texture, pivot at its lower left corner.
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Sprite
+function Pelloran.Loomkit.ScriptFunc:TextureToSprite(texture) end
+---Downloads an image (unless the data folder has it) and hands the script a sprite of it, or nil.
+---@param viewId string
+---@param fileName string
+---@param urlHost string
+---@param callback fun(...)
+function Pelloran.Loomkit.ScriptFunc:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
+---One download: processCallback(current, total) as it goes, then completeCallback() or errorCallback().
+---@param url string
+---@param processCallback fun(...)
+---@param completeCallback fun(...)
+---@param errorCallback fun(...)
+---@param savePath? string
+function Pelloran.Loomkit.ScriptFunc:DownloadFile(url, processCallback, completeCallback, errorCallback, savePath) end
+---The whole file as text; a missing file is a script error.
+---@param filePath string
+---@return string
+function Pelloran.Loomkit.ScriptFunc:ReadTextFile(filePath) end
+---A buffer for reading over the whole file; a missing file is a script error.
+---@param filePath string
+---@return Pelloran.Loomkit.ByteBuffer
+function Pelloran.Loomkit.ScriptFunc:ReadFile(filePath) end
+---@param path string
+---@param isSeek? boolean
+---@return string
+function Pelloran.Loomkit.ScriptFunc:GetFilePath(path, isSeek) end
+---@param path string
+---@return string
+function Pelloran.Loomkit.ScriptFunc:GetScriptFilePath(path) end
+---@param key string
+---@return string
+function Pelloran.Loomkit.ScriptFunc:GetLocalData(key) end
+---@param key string
+---@param value string
+function Pelloran.Loomkit.ScriptFunc:SetLocalData(key, value) end
+---@param str string
+function Pelloran.Loomkit.ScriptFunc:Log(str) end
+---@param str string
+function Pelloran.Loomkit.ScriptFunc:LogWarning(str) end
+---@param str string
+function Pelloran.Loomkit.ScriptFunc:LogError(str) end
+---A new pool registered with the pool manager under `poolName`.
+---@param poolName string
+---@param poolObjectPrefab Pelloran.Engine.ObjectTemplate
+---@param initCount integer
+---@param maxSize integer
+---@param root Pelloran.Engine.Transform
+---@return Pelloran.Loomkit.GameObjectPool
+function Pelloran.Loomkit.ScriptFunc:AddGameObjectPool(poolName, poolObjectPrefab, initCount, maxSize, root) end
+---Unloads unused assets and collects garbage.
+function Pelloran.Loomkit.ScriptFunc:ClearMemory() end
+---@param fileName string
+---@param imgType integer
+---@param callback fun(...)
+---@param rect? Rect
+function Pelloran.Loomkit.ScriptFunc:ScreenCapture(fileName, imgType, callback, rect) end
+---Lets the player pick a picture from the gallery and uploads it; callback(code) once.
+---@param callback fun(...)
+---@param fileName string
+---@param uphost string
+---@param targetWidth integer
+---@param targetHeight integer
+---@param title? string
+---@param maxSize? integer
+---@param mime? string
+---@overload fun(callback: fun(...), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
+function Pelloran.Loomkit.ScriptFunc:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---A named timer: updateCallback(count) at every tick, endCallback() once when it ends by count.
+---@param tid string
+---@param interval number
+---@param totalNum integer
+---@param updateCallback fun(...)
+---@param endCallback fun(...)
+---@param isGlobal? boolean
+function Pelloran.Loomkit.ScriptFunc:AddTimer(tid, interval, totalNum, updateCallback, endCallback, isGlobal) end
+---Removes a timer without its end call; its script handles are let go.
+---@param tid string
+function Pelloran.Loomkit.ScriptFunc:RemoveTimer(tid) end
+---A float tween from `startVaule` to `endValue`; callback(value) at every update.
+---@param callback fun(...)
+---@param startVaule number
+---@param endValue number
+---@param duration number
+---@return Pelloran.Engine.Tween
+function Pelloran.Loomkit.ScriptFunc:TweenTo(callback, startVaule, endValue, duration) end
+---Shakes around the vector given now; callback(vector) at every update.
+---@param getter Vector3
+---@param callback fun(...)
+---@param duration number
+---@param strength number
+---@param vibrato integer
+---@param randomness number
+---@param ignoreZAxis boolean
+---@return Pelloran.Engine.Tween
+function Pelloran.Loomkit.ScriptFunc:TweenShake(getter, callback, duration, strength, vibrato, randomness, ignoreZAxis) end
+---The tween library's ease with the same number.
+---@param type integer
+---@return integer
+function Pelloran.Loomkit.ScriptFunc:ConvertToEaseType(type) end
+---Loads a skeleton asset and hands the script a new world skeleton animation made from it.
+---@param viewId string
+---@param parent Pelloran.Engine.SceneObject
+---@param abName string
+---@param assetName string
+---@param callback fun(...)
+---@param actionName? string
+---@param isLoop? boolean
+function Pelloran.Loomkit.ScriptFunc:NewSkeletonAni(viewId, parent, abName, assetName, callback, actionName, isLoop) end
+---Loads a skeleton asset and hands the script a new UI skeleton graphic under `parent`.
+---@param viewId string
+---@param parent Pelloran.Engine.SceneObject
+---@param abName string
+---@param assetName string
+---@param callback fun(...)
+---@param actionName? string
+---@param isLoop? boolean
+---@param hasButton? boolean
+---@param name? string
+function Pelloran.Loomkit.ScriptFunc:NewUISkeletonAni(viewId, parent, abName, assetName, callback, actionName, isLoop, hasButton, name) end
+---Gives the graphic another skeleton, replacing the one it had.
+---@param graphic Pelloran.Engine.SkeletonGraphic
+---@param data Pelloran.Engine.SkeletonDataAsset
+function Pelloran.Loomkit.ScriptFunc:ChangeUISkeletonAni(graphic, data) end
+---eventType 0: callback(track entry) at every completion; otherwise callback(event name) at every event.
+---@param state Pelloran.Engine.AnimationState
+---@param eventType integer
+---@param callback fun(...)
+function Pelloran.Loomkit.ScriptFunc:SetSkeletonEvent(state, eventType, callback) end
+---@param ani Pelloran.Engine.SkeletonAnimation
+---@param isGray boolean
+---@param grayScale number
+function Pelloran.Loomkit.ScriptFunc:SetSkeletonGray(ani, isGray, grayScale) end
+---@param clip Pelloran.Engine.AnimationClip
+function Pelloran.Loomkit.ScriptFunc:ClearClipEvents(clip) end
+---@param url string
+---@param isLoop boolean
+function Pelloran.Loomkit.ScriptFunc:PlayMusic(url, isLoop) end
+function Pelloran.Loomkit.ScriptFunc:StopMusic() end
+---@param value number
+function Pelloran.Loomkit.ScriptFunc:SetMusicVolume(value) end
+---@return number
+function Pelloran.Loomkit.ScriptFunc:GetMusicVolume() end
+---@param url string
+---@param isLoop? boolean
+---@param isBreak? boolean
+function Pelloran.Loomkit.ScriptFunc:PlayEffect(url, isLoop, isBreak) end
+function Pelloran.Loomkit.ScriptFunc:StopEffect() end
+---@param value number
+function Pelloran.Loomkit.ScriptFunc:SetEffectVolume(value) end
+---@return number
+function Pelloran.Loomkit.ScriptFunc:GetEffectVolume() end
+---Stores the four script callbacks with the network manager and connects; keepAliveCallback is accepted and not used.
+---@param id integer
+---@param ip string
+---@param port integer
+---@param isReconnect boolean
+---@param onConnectedCallback fun(...)
+---@param onConnectErrotCallback fun(...)
+---@param onDisconnectCallback fun(...)
+---@param onReceiveMessageCallback fun(...)
+---@param keepAlive? integer
+---@param keepAliveSCommandId? integer
+---@param keepAliveRCommandId? integer
+---@param keepAliveCallback? fun(...)
+function Pelloran.Loomkit.ScriptFunc:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
+function Pelloran.Loomkit.ScriptFunc:Disconnect() end
+---@param commandId number
+---@param buffer Pelloran.Loomkit.ByteBuffer
+function Pelloran.Loomkit.ScriptFunc:SendCommand(commandId, buffer) end
+---An empty buffer for writing; 16-bit values big-endian unless `isLittleEndian`.
+---@param isLittleEndian? boolean
+---@return Pelloran.Loomkit.ByteBuffer
+function Pelloran.Loomkit.ScriptFunc:CreateByteBuffer(isLittleEndian) end
+---@param id string
+---@param preloadList string[]
+---@param luaSceneClass table
+---@param progressCallback fun(...)
+---@param luaLoadingClass? table
+---@param loadingPreloadList? string[]
+---@param isCache? boolean
+function Pelloran.Loomkit.ScriptFunc:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
+function Pelloran.Loomkit.ScriptFunc:EnterWaitScene() end
+---@param progressCallback fun(...)
+---@param completeCallback fun(...)
+function Pelloran.Loomkit.ScriptFunc:StartPreload(progressCallback, completeCallback) end
+---@param mainCameraFV number
+---@param uiCameraSize number
+function Pelloran.Loomkit.ScriptFunc:SetPadAdapt(mainCameraFV, uiCameraSize) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback fun(...)
+---@param isClickExit boolean
+---@param isCache? boolean
+function Pelloran.Loomkit.ScriptFunc:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemoveSysPopup(id) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param luaPopupClass table
+---@param progressCallback fun(...)
+---@param isClickExit boolean
+---@param isCache? boolean
+function Pelloran.Loomkit.ScriptFunc:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemovePopup(id) end
+function Pelloran.Loomkit.ScriptFunc:RemoveAllPopup() end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.ScriptFunc:GetPopup(id) end
+---The top popup (or system popup) of the current scene.
+---@param isSys? boolean
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.ScriptFunc:GetTopWindow(isSys) end
+---@param id string
+---@return boolean
+function Pelloran.Loomkit.ScriptFunc:IsTopWindow(id) end
+---@param go Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.ScriptFunc:AddTip(go) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaUIClass table
+---@param visible? boolean
+function Pelloran.Loomkit.ScriptFunc:AddUI(id, abName, assetName, luaUIClass, visible) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemoveUI(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseUI
+function Pelloran.Loomkit.ScriptFunc:GetUI(id) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:ShowUI(id) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:HideUI(id) end
+---@param parent Pelloran.Engine.SceneObject
+---@param id string
+---@param abName string
+---@param assetName string
+---@param luaModuleClass table
+function Pelloran.Loomkit.ScriptFunc:AddModule(parent, id, abName, assetName, luaModuleClass) end
+---@param id string
+function Pelloran.Loomkit.ScriptFunc:RemoveModule(id) end
+---@param id string
+---@return Pelloran.Loomkit.BaseModule
+function Pelloran.Loomkit.ScriptFunc:GetModule(id) end
+---@param luaGuideClass table
+function Pelloran.Loomkit.ScriptFunc:ShowGuide(luaGuideClass) end
+function Pelloran.Loomkit.ScriptFunc:RemoveGuide() end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param callback fun(...)
+---@param fullEventId? string
+function Pelloran.Loomkit.ScriptFunc:AddEvent(viewId, eventId, target, callback, fullEventId) end
+---@param viewId string
+---@param eventId integer
+---@param target Pelloran.Engine.SceneObject
+---@param fullEventId? string
+function Pelloran.Loomkit.ScriptFunc:RemoveEvent(viewId, eventId, target, fullEventId) end
+---The return (back) key's handler.
+---@param del fun()
+function Pelloran.Loomkit.ScriptFunc:SetReturnDelegate(del) end
+---The touch handler, called with the touch position.
+---@param del fun(pos: Vector3)
+function Pelloran.Loomkit.ScriptFunc:SetTouchDelegate(del) end
+---@param go Pelloran.Engine.SceneObject
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.ScriptFunc:FindChild(go, childName) end
+---@return Vector2
+function Pelloran.Loomkit.ScriptFunc:GetScreenSize() end
+---@return Pelloran.Loomkit.ScriptFunc
+function Pelloran.Loomkit.ScriptFunc.New() end
+
+---File operations of the update path, also visible to scripts.
 ---@class Pelloran.Loomkit.Util
-local Util = {}
+Pelloran.Loomkit.Util = {}
+---MD5 of the file's bytes as 32 lowercase hex digits.
 ---@param file string
 ---@return string
-function Util.GetFileMd5(file) end
+function Pelloran.Loomkit.Util.GetFileMd5(file) end
+---Deletes every subfolder of `srcPath` with its contents; files directly in it stay.
 ---@param srcPath string
-function Util.RemoveDirectory(srcPath) end
+function Pelloran.Loomkit.Util.RemoveDirectory(srcPath) end
+---Copies the files of every subfolder of `srcPath`, at any depth, to the same place under `destPath`, overwriting. Files directly in srcPath are left to the caller.
 ---@param srcPath string
 ---@param destPath string
-function Util.CopyDirectory(srcPath, destPath) end
+function Pelloran.Loomkit.Util.CopyDirectory(srcPath, destPath) end
+---The whole text of a file.
 ---@param filePath string
 ---@return string
-function Util.ReadTxtFile(filePath) end
+function Pelloran.Loomkit.Util.ReadTxtFile(filePath) end
+---The bytes of a file.
 ---@param filePath string
 ---@return string
-function Util.ReadFile(filePath) end
+function Pelloran.Loomkit.Util.ReadFile(filePath) end
 ---@param bytes string
 ---@param startIndex integer
 ---@param isLittleEndian boolean
 ---@return integer
-function Util.ReadInt(bytes, startIndex, isLittleEndian) end
+function Pelloran.Loomkit.Util.ReadInt(bytes, startIndex, isLittleEndian) end
+---A signed 16-bit value widened with its sign.
 ---@param bytes string
 ---@param startIndex integer
 ---@param isLittleEndian boolean
 ---@return integer
-function Util.ReadShort(bytes, startIndex, isLittleEndian) end
+function Pelloran.Loomkit.Util.ReadShort(bytes, startIndex, isLittleEndian) end
 ---@param bytes string
 ---@param startIndex integer
 ---@param isLittleEndian boolean
 ---@return number
-function Util.ReadFloat(bytes, startIndex, isLittleEndian) end
+function Pelloran.Loomkit.Util.ReadFloat(bytes, startIndex, isLittleEndian) end
+---The bytes from startIndex up to endIndex (not included) as UTF-8 text; the flag is not used.
 ---@param bytes string
 ---@param startIndex integer
 ---@param endIndex integer
 ---@param isLittleEndian boolean
 ---@return string
-function Util.ReadString(bytes, startIndex, endIndex, isLittleEndian) end
+function Pelloran.Loomkit.Util.ReadString(bytes, startIndex, endIndex, isLittleEndian) end
 ---@param bytes string
 ---@param startIndex integer
 ---@param len integer
 ---@return string
-function Util.SliceBytes(bytes, startIndex, len) end
-function Util.ClearMemory() end
-function Util.GoGC() end
+function Pelloran.Loomkit.Util.SliceBytes(bytes, startIndex, len) end
+---Releases unused assets at once, then asks for a full collection.
+function Pelloran.Loomkit.Util.ClearMemory() end
+function Pelloran.Loomkit.Util.GoGC() end
+---A colour from exactly eight hex digits RRGGBBAA.
+---@param hex string
+---@return Color
+function Pelloran.Loomkit.Util.HexToColor(hex) end
+---The object at path `subnode` ("a/b" descends) under `go`, or null.
+---@param go Pelloran.Engine.SceneObject
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+---@overload fun(go: Pelloran.Engine.Transform, subnode: string): Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.Util.Child(go, subnode) end
+---The path lookup under `go`, else a depth-first search of its children.
+---@param go Pelloran.Engine.SceneObject
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.Util.FindChild(go, childName) end
+---The path lookup of `subnode` under the parent of `go`.
+---@param go Pelloran.Engine.SceneObject
+---@param subnode string
+---@return Pelloran.Engine.SceneObject
+---@overload fun(go: Pelloran.Engine.Transform, subnode: string): Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.Util.Peer(go, subnode) end
+---The screen point of a world position seen through the current scene's UI canvas camera.
+---@param worldPosition Vector2
+---@return Vector2
+function Pelloran.Loomkit.Util.WorldToScenePosition(worldPosition) end
+---The world point on the current scene's UI root under a screen point; zero when it misses the plane.
+---@param scenePosition Vector2
+---@return Vector3
+function Pelloran.Loomkit.Util.SceneToWorldPosition(scenePosition) end
+---The screen in design units: the design size widened or heightened to the screen's proportions.
+---@return Vector2
+function Pelloran.Loomkit.Util.GetScreenSize() end
+---Removes every handler of the event `eventName` of `target`; never fails.
+---@param target any
+---@param eventName string
+function Pelloran.Loomkit.Util.ClearEvents(target, eventName) end
+---Milliseconds, with fractions, from 1970-01-01 00:00:00 UTC to `date` taken as UTC.
 ---@param date System.DateTime
 ---@return number
-function Util.ToUnixTime(date) end
----@return number
-function Util.ToUnixTime() end
-Pelloran.Loomkit.Util = Util
+---@overload fun(): number
+function Pelloran.Loomkit.Util.ToUnixTime(date) end
 
+---A lazily created plain singleton, safe to ask for from any thread.
 ---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil
----@field Instance Pelloran.Loomkit.FileUtil @static, r
-local Singleton_Pelloran_Loomkit_FileUtil = {}
+---@field Instance Pelloran.Loomkit.FileUtil # static, read-only
+Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil = {}
 ---@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil
-function Singleton_Pelloran_Loomkit_FileUtil.New() end
-Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil = Singleton_Pelloran_Loomkit_FileUtil
+function Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil.New() end
 
+---Where files live on each platform (the read-only package, the writable data folder, the project's sources), hashed package names, and the loaders that recognise blurred bundles. Nothing is cached: every answer is worked out from the current platform, AppConst and the blur level and key at the time of the call.
 ---@class Pelloran.Loomkit.FileUtil : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil
----@field SavePath string @r
----@field AppContentPath string @r
-local FileUtil = {}
+---@field SavePath string # read-only. The writable data folder, ending in "/".
+---@field AppContentPath string # read-only. The package folder as an address, ending in "/". On Android an entry inside the package file.
+Pelloran.Loomkit.FileUtil = {}
+---The data folder's copy of `path`; with `isSeek`, the package copy when there is none.
 ---@param path string
 ---@param isSeek boolean
 ---@return string
-function FileUtil:GetFilePath(path, isSeek) end
+function Pelloran.Loomkit.FileUtil:GetFilePath(path, isSeek) end
+---The package copy of `path` as a path (Android: "package!/assets/" + path).
 ---@param path string
 ---@return string
-function FileUtil:GetPackageFilePath(path) end
+function Pelloran.Loomkit.FileUtil:GetPackageFilePath(path) end
+---Like `FileUtil.GetFilePath`, as an address for the engine's HTTP client.
 ---@param path string
 ---@param isSeek boolean
 ---@return string
-function FileUtil:GetWWWFilePath(path, isSeek) end
+function Pelloran.Loomkit.FileUtil:GetWWWFilePath(path, isSeek) end
+---The package copy of `path` as an address (Android keeps its "jar:file://" form).
 ---@param path string
 ---@return string
-function FileUtil:GetWWWPackageFilePath(path) end
+function Pelloran.Loomkit.FileUtil:GetWWWPackageFilePath(path) end
+---The project's source copy of `path`, read in debug mode.
 ---@param path string
 ---@return string
-function FileUtil:GetScriptFilePath(path) end
+function Pelloran.Loomkit.FileUtil:GetScriptFilePath(path) end
+---The name under which `path` lies in the package: hashed in a blurred package.
 ---@param path string
 ---@return string
-function FileUtil:GetPackageName(path) end
----@param path string
----@return string
-function FileUtil:GetHashName(path) end
+function Pelloran.Loomkit.FileUtil:GetPackageName(path) end
+---The hashed package name for a given key, for tools that build packages outside a running client.
 ---@param path string
 ---@param blurKey string
 ---@return string
-function FileUtil.GetHashName(path, blurKey) end
+---@overload fun(path: string): string
+function Pelloran.Loomkit.FileUtil:GetHashName(path, blurKey) end
+---Loads a bundle file (or an entry of the Android package file), unblurring it in memory when the package is blurred at level 2 or more; otherwise the bundle is opened straight from the file.
 ---@param path string
 ---@return Pelloran.Engine.AssetBundle
-function FileUtil:LoadAssetBundleFromFile(path) end
+function Pelloran.Loomkit.FileUtil:LoadAssetBundleFromFile(path) end
+---The bundle bytes that `FileUtil.LoadAssetBundleFromFile` opens from memory, or null when the bundle is to be opened straight from the file (level 1 or less, or no marker).
 ---@param path string
 ---@return string
-function FileUtil:ReadBlurredBundleFromFile(path) end
+function Pelloran.Loomkit.FileUtil:ReadBlurredBundleFromFile(path) end
+---A bundle file's bytes, unblurred when the level is 2 or more and the file carries the marker. No platform test.
 ---@param path string
 ---@return string
-function FileUtil:LoadAssetBundleBytes(path) end
+function Pelloran.Loomkit.FileUtil:LoadAssetBundleBytes(path) end
+---Bundle bytes as read from the package or the data folder: from level 2 on, the marker is removed and, unless the level is exactly 2, the rest decrypted; unmarked bytes stay as they are. `source` names the file in the error of a damaged one.
 ---@param bytes string
 ---@param source? string
 ---@return string
-function FileUtil:UnblurPackagedBytes(bytes, source) end
+function Pelloran.Loomkit.FileUtil:UnblurPackagedBytes(bytes, source) end
+---Opens a bundle from bytes given by a script; marked bytes are always decrypted.
 ---@param filebytes string
 ---@return Pelloran.Engine.AssetBundle
-function FileUtil:LoadAssetBundle(filebytes) end
+function Pelloran.Loomkit.FileUtil:LoadAssetBundle(filebytes) end
+---The bytes `FileUtil.LoadAssetBundle` opens: with the marker removed and the rest decrypted, or as given when unmarked.
 ---@param filebytes string
 ---@return string
-function FileUtil:UnblurBundleBytes(filebytes) end
+function Pelloran.Loomkit.FileUtil:UnblurBundleBytes(filebytes) end
+---Writes between `minNum` (included) and `maxNum` (excluded) decoy files into the folder `outPath`, which must end with a separator.
 ---@param minNum integer
 ---@param maxNum integer
 ---@param outPath string
-function FileUtil:MakeRandomFiles(minNum, maxNum, outPath) end
+function Pelloran.Loomkit.FileUtil:MakeRandomFiles(minNum, maxNum, outPath) end
 ---@return Pelloran.Loomkit.FileUtil
-function FileUtil.New() end
-Pelloran.Loomkit.FileUtil = FileUtil
+function Pelloran.Loomkit.FileUtil.New() end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.GamePoolManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_GamePoolManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager = ComponentSingleton_Pelloran_Loomkit_GamePoolManager
+---@field Instance Pelloran.Loomkit.GamePoolManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager = {}
 
+---The object pools by name.
 ---@class Pelloran.Loomkit.GamePoolManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager
-local GamePoolManager = {}
-function GamePoolManager:Init() end
+Pelloran.Loomkit.GamePoolManager = {}
+function Pelloran.Loomkit.GamePoolManager:Init() end
+---Registers a pool; a name that is taken throws and leaves the registry as it was.
 ---@param id string
 ---@param pool Pelloran.Loomkit.GameObjectPool
-function GamePoolManager:AddPool(id, pool) end
+function Pelloran.Loomkit.GamePoolManager:AddPool(id, pool) end
 ---@param id string
 ---@return Pelloran.Loomkit.GameObjectPool
-function GamePoolManager:GetPool(id) end
+function Pelloran.Loomkit.GamePoolManager:GetPool(id) end
+---Drops the entry only; the pool and its copies live on.
 ---@param id string
-function GamePoolManager:RemovePool(id) end
-function GamePoolManager:Dispose() end
-Pelloran.Loomkit.GamePoolManager = GamePoolManager
+function Pelloran.Loomkit.GamePoolManager:RemovePool(id) end
+function Pelloran.Loomkit.GamePoolManager:Dispose() end
 
+---Inactive copies of one template kept under a pool root, handed out and taken back.
 ---@class Pelloran.Loomkit.GameObjectPool
----@field MaxSize integer @r
----@field AvailableCount integer @r
-local GameObjectPool = {}
+---@field MaxSize integer # read-only
+---@field AvailableCount integer # read-only. Copies ready for use.
+Pelloran.Loomkit.GameObjectPool = {}
+---Moves the pool to a new root and fills it afresh; copies made before are forgotten, not destroyed.
 ---@param parent Pelloran.Engine.Transform
-function GameObjectPool:SetParent(parent) end
+function Pelloran.Loomkit.GameObjectPool:SetParent(parent) end
 ---@return Pelloran.Engine.SceneObject
-function GameObjectPool:Pop() end
+function Pelloran.Loomkit.GameObjectPool:Pop() end
 ---@param obj Pelloran.Engine.SceneObject
-function GameObjectPool:Push(obj) end
-function GameObjectPool:Reset() end
-function GameObjectPool:Dispose() end
+function Pelloran.Loomkit.GameObjectPool:Push(obj) end
+---Forgets the pooled copies without destroying them.
+function Pelloran.Loomkit.GameObjectPool:Reset() end
+function Pelloran.Loomkit.GameObjectPool:Dispose() end
 ---@param poolName string
 ---@param poolObjectPrefab Pelloran.Engine.ObjectTemplate
 ---@param initCount integer
 ---@param maxSize integer
 ---@param pool Pelloran.Engine.Transform
 ---@return Pelloran.Loomkit.GameObjectPool
-function GameObjectPool.New(poolName, poolObjectPrefab, initCount, maxSize, pool) end
-Pelloran.Loomkit.GameObjectPool = GameObjectPool
+function Pelloran.Loomkit.GameObjectPool.New(poolName, poolObjectPrefab, initCount, maxSize, pool) end
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.LuaManager @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_LuaManager = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager = ComponentSingleton_Pelloran_Loomkit_LuaManager
+---@field Instance Pelloran.Loomkit.LuaManager # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager = {}
 
+---Base of the resource, scene and script managers; adds nothing to the component singleton.
 ---@class Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager
-local BaseManager_Pelloran_Loomkit_LuaManager = {}
-Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager = BaseManager_Pelloran_Loomkit_LuaManager
+Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager = {}
 
+---The script host: owns the application's one script state, decides where scripts are read from, opens the native modules, registers the script-visible classes, drives the scripts' beats and runs "main.lua" and its Main.
 ---@class Pelloran.Loomkit.LuaManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager
----@field profiler table @rw
-local LuaManager = {}
-function LuaManager:Init() end
-function LuaManager:Startup() end
-function LuaManager:InitLuaPath() end
-function LuaManager:InitLuaBundle() end
+---@field profiler table # read-write. Optional profiling module; when set, Close calls its "stop" and releases it.
+Pelloran.Loomkit.LuaManager = {}
+function Pelloran.Loomkit.LuaManager:Init() end
+function Pelloran.Loomkit.LuaManager:Startup() end
+function Pelloran.Loomkit.LuaManager:InitLuaPath() end
+function Pelloran.Loomkit.LuaManager:InitLuaBundle() end
 ---@param path string
 ---@param bundleName string
-function LuaManager:AddBundle(path, bundleName) end
-function LuaManager:StartLooper() end
-function LuaManager:StartMain() end
+function Pelloran.Loomkit.LuaManager:AddBundle(path, bundleName) end
+function Pelloran.Loomkit.LuaManager:StartLooper() end
+function Pelloran.Loomkit.LuaManager:StartMain() end
 ---@param filename string
-function LuaManager:DoFile(filename) end
+function Pelloran.Loomkit.LuaManager:DoFile(filename) end
 ---@param funcName string
 ---@param args any[]
 ---@return any[]
-function LuaManager:CallFunction(funcName, args) end
-function LuaManager:LuaGC() end
-function LuaManager:OpenLuaSocket() end
-function LuaManager:Close() end
-function LuaManager:Dispose() end
-Pelloran.Loomkit.LuaManager = LuaManager
+function Pelloran.Loomkit.LuaManager:CallFunction(funcName, args) end
+function Pelloran.Loomkit.LuaManager:LuaGC() end
+function Pelloran.Loomkit.LuaManager:OpenLuaSocket() end
+function Pelloran.Loomkit.LuaManager:Close() end
+function Pelloran.Loomkit.LuaManager:Dispose() end
 
+---A piece of screen that a script drives: its root scene object and the control map, every named node of the root's hierarchy under the name the binding rule gives it.
 ---@class Pelloran.Loomkit.BaseView
----@field Id string @rw
----@field IsCache boolean @rw
----@field IsActive boolean @rw
----@field PreloadList string[] @rw
----@field UiRoot Pelloran.Engine.SceneObject @r
----@field ControlList table<string, Pelloran.Engine.SceneObject> @r
----@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour @rw
-local BaseView = {}
-function BaseView:Dispose() end
----@param go Pelloran.Engine.SceneObject
----@param goName string
----@return Pelloran.Engine.SceneObject
-function BaseView:AddChild(go, goName) end
+---@field Id string # read-write
+---@field IsCache boolean # read-write
+---@field IsActive boolean # read-write
+---@field PreloadList string[] # read-write
+---@field UiRoot Pelloran.Engine.SceneObject # read-only
+---@field ControlList table<string, Pelloran.Engine.SceneObject> # read-only
+---@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour # read-write
+Pelloran.Loomkit.BaseView = {}
+---Forgets the root, the control map and the behaviour; the scene objects stay.
+function Pelloran.Loomkit.BaseView:Dispose() end
 ---@param parent Pelloran.Engine.SceneObject
 ---@param go Pelloran.Engine.SceneObject
 ---@param goName string
 ---@return Pelloran.Engine.SceneObject
-function BaseView:AddChild(parent, go, goName) end
+---@overload fun(go: Pelloran.Engine.SceneObject, goName: string): Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseView:AddChild(parent, go, goName) end
 ---@param go Pelloran.Engine.SceneObject
-function BaseView:RemoveChild(go) end
+function Pelloran.Loomkit.BaseView:RemoveChild(go) end
 ---@param parent Pelloran.Engine.SceneObject
-function BaseView:RemoveAllChild(parent) end
+function Pelloran.Loomkit.BaseView:RemoveAllChild(parent) end
 ---@param go Pelloran.Engine.SceneObject
-function BaseView:SetUIRoot(go) end
+function Pelloran.Loomkit.BaseView:SetUIRoot(go) end
+---The bound control, else any active scene object of that name or path (not bound).
 ---@param id string
 ---@return Pelloran.Engine.SceneObject
-function BaseView:GetChild(id) end
+function Pelloran.Loomkit.BaseView:GetChild(id) end
 ---@param go Pelloran.Engine.SceneObject
 ---@param pName string
-function BaseView:BindControls(go, pName) end
+function Pelloran.Loomkit.BaseView:BindControls(go, pName) end
 ---@param go Pelloran.Engine.SceneObject
-function BaseView:UnBindControls(go) end
+function Pelloran.Loomkit.BaseView:UnBindControls(go) end
 ---@param id string
 ---@param preloadList string[]
 ---@param isCache boolean
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Loomkit.BaseView
-function BaseView.New(id, preloadList, isCache, go) end
-Pelloran.Loomkit.BaseView = BaseView
+function Pelloran.Loomkit.BaseView.New(id, preloadList, isCache, go) end
 
+---A window of a scene's UI layer.
 ---@class Pelloran.Loomkit.BaseUI : Pelloran.Loomkit.BaseView
-local BaseUI = {}
+Pelloran.Loomkit.BaseUI = {}
 ---@param id string
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Loomkit.BaseUI
-function BaseUI.New(id, go) end
-Pelloran.Loomkit.BaseUI = BaseUI
+function Pelloran.Loomkit.BaseUI.New(id, go) end
 
+---A module: a view placed under a parent its caller chooses.
 ---@class Pelloran.Loomkit.BaseModule : Pelloran.Loomkit.BaseView
-local BaseModule = {}
+Pelloran.Loomkit.BaseModule = {}
 ---@param id string
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Loomkit.BaseModule
-function BaseModule.New(id, go) end
-Pelloran.Loomkit.BaseModule = BaseModule
+function Pelloran.Loomkit.BaseModule.New(id, go) end
 
+---A popup or system popup, stacked on its layer, optionally over a modal layer.
 ---@class Pelloran.Loomkit.BasePopup : Pelloran.Loomkit.BaseView
----@field IsModal boolean @rw
----@field IsClickExit boolean @rw
-local BasePopup = {}
+---@field IsModal boolean # read-write
+---@field IsClickExit boolean # read-write
+Pelloran.Loomkit.BasePopup = {}
 ---@param id string
 ---@param isModal boolean
 ---@param preloadList string[]
@@ -1015,54 +1533,54 @@ local BasePopup = {}
 ---@param isClickExit boolean
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Loomkit.BasePopup
-function BasePopup.New(id, isModal, preloadList, isCache, isClickExit, go) end
-Pelloran.Loomkit.BasePopup = BasePopup
+function Pelloran.Loomkit.BasePopup.New(id, isModal, preloadList, isCache, isClickExit, go) end
 
+---The view of a whole engine scene: its fixed layers, and the registries of the windows, modules, popups, system popups, tips and guide opened in it.
 ---@class Pelloran.Loomkit.BaseScene : Pelloran.Loomkit.BaseView
----@field LoadingId string @rw
----@field SceneCamera Pelloran.Engine.SceneObject @rw
----@field UICamera Pelloran.Engine.SceneObject @rw
----@field UILayer Pelloran.Engine.SceneObject @rw
----@field PopupLayer Pelloran.Engine.SceneObject @rw
----@field SysLayer Pelloran.Engine.SceneObject @rw
----@field GuideLayer Pelloran.Engine.SceneObject @rw
----@field TipLayer Pelloran.Engine.SceneObject @rw
----@field ModalLayer Pelloran.Engine.SceneObject @rw
----@field CompleteCallback function @rw
----@field ProgressCallback function @r
-local BaseScene = {}
-function BaseScene:OnInit() end
+---@field LoadingId string # read-write
+---@field SceneCamera Pelloran.Engine.SceneObject # read-write
+---@field UICamera Pelloran.Engine.SceneObject # read-write
+---@field UILayer Pelloran.Engine.SceneObject # read-write
+---@field PopupLayer Pelloran.Engine.SceneObject # read-write
+---@field SysLayer Pelloran.Engine.SceneObject # read-write
+---@field GuideLayer Pelloran.Engine.SceneObject # read-write
+---@field TipLayer Pelloran.Engine.SceneObject # read-write
+---@field ModalLayer Pelloran.Engine.SceneObject # read-write
+---@field CompleteCallback fun(obj: Pelloran.Loomkit.BaseScene) # read-write
+---@field ProgressCallback fun(arg1: number, arg2: integer, arg3: integer) # read-only
+Pelloran.Loomkit.BaseScene = {}
+function Pelloran.Loomkit.BaseScene:OnInit() end
 ---@param id string
 ---@param abName string
 ---@param assetName string
----@param completeCallback function
-function BaseScene:AddUI(id, abName, assetName, completeCallback) end
+---@param completeCallback fun(obj: Pelloran.Loomkit.BaseUI)
+function Pelloran.Loomkit.BaseScene:AddUI(id, abName, assetName, completeCallback) end
 ---@param id string
 ---@return Pelloran.Loomkit.BaseUI
-function BaseScene:GetUI(id) end
+function Pelloran.Loomkit.BaseScene:GetUI(id) end
 ---@param id string
 ---@param removeNow boolean
-function BaseScene:RemoveUI(id, removeNow) end
+function Pelloran.Loomkit.BaseScene:RemoveUI(id, removeNow) end
 ---@param removeNow boolean
-function BaseScene:RemoveAllUI(removeNow) end
+function Pelloran.Loomkit.BaseScene:RemoveAllUI(removeNow) end
 ---@param id string
-function BaseScene:ShowUI(id) end
+function Pelloran.Loomkit.BaseScene:ShowUI(id) end
 ---@param id string
-function BaseScene:HideUI(id) end
+function Pelloran.Loomkit.BaseScene:HideUI(id) end
 ---@param parent Pelloran.Engine.SceneObject
 ---@param id string
 ---@param abName string
 ---@param assetName string
----@param completeCallback function
-function BaseScene:AddModule(parent, id, abName, assetName, completeCallback) end
+---@param completeCallback fun(obj: Pelloran.Loomkit.BaseModule)
+function Pelloran.Loomkit.BaseScene:AddModule(parent, id, abName, assetName, completeCallback) end
 ---@param id string
 ---@return Pelloran.Loomkit.BaseModule
-function BaseScene:GetModule(id) end
+function Pelloran.Loomkit.BaseScene:GetModule(id) end
 ---@param id string
 ---@param removeNow boolean
-function BaseScene:RemoveModule(id, removeNow) end
+function Pelloran.Loomkit.BaseScene:RemoveModule(id, removeNow) end
 ---@param removeNow boolean
-function BaseScene:RemoveAllModule(removeNow) end
+function Pelloran.Loomkit.BaseScene:RemoveAllModule(removeNow) end
 ---@param id string
 ---@param abName string
 ---@param assetName string
@@ -1070,9 +1588,9 @@ function BaseScene:RemoveAllModule(removeNow) end
 ---@param isModal boolean
 ---@param isCache boolean
 ---@param isClickExit boolean
----@param completeCallback function
----@param progressCallback function
-function BaseScene:AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
+---@param completeCallback fun(obj: Pelloran.Loomkit.BasePopup)
+---@param progressCallback fun(arg1: integer, arg2: integer)
+function Pelloran.Loomkit.BaseScene:AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
 ---@param id string
 ---@param abName string
 ---@param assetName string
@@ -1080,209 +1598,212 @@ function BaseScene:AddPopup(id, abName, assetName, preloadList, isModal, isCache
 ---@param isModal boolean
 ---@param isCache boolean
 ---@param isClickExit boolean
----@param completeCallback function
----@param progressCallback function
-function BaseScene:AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
+---@param completeCallback fun(obj: Pelloran.Loomkit.BasePopup)
+---@param progressCallback fun(arg1: integer, arg2: integer)
+function Pelloran.Loomkit.BaseScene:AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
 ---@param id string
 ---@return Pelloran.Loomkit.BasePopup
-function BaseScene:GetPopup(id) end
+function Pelloran.Loomkit.BaseScene:GetPopup(id) end
 ---@param id string
 ---@return Pelloran.Loomkit.BasePopup
-function BaseScene:GetSysPopup(id) end
+function Pelloran.Loomkit.BaseScene:GetSysPopup(id) end
 ---@param id string
 ---@param removeNow boolean
-function BaseScene:RemovePopup(id, removeNow) end
+function Pelloran.Loomkit.BaseScene:RemovePopup(id, removeNow) end
 ---@param id string
 ---@param removeNow boolean
-function BaseScene:RemoveSysPopup(id, removeNow) end
+function Pelloran.Loomkit.BaseScene:RemoveSysPopup(id, removeNow) end
 ---@param removeNow boolean
-function BaseScene:RemoveAllPopup(removeNow) end
+function Pelloran.Loomkit.BaseScene:RemoveAllPopup(removeNow) end
 ---@param removeNow boolean
-function BaseScene:RemoveAllSysPopup(removeNow) end
+function Pelloran.Loomkit.BaseScene:RemoveAllSysPopup(removeNow) end
 ---@param isSys boolean
 ---@return Pelloran.Loomkit.BasePopup
-function BaseScene:GetTopWindow(isSys) end
+function Pelloran.Loomkit.BaseScene:GetTopWindow(isSys) end
 ---@param popup Pelloran.Loomkit.BasePopup
-function BaseScene:SetTopWindow(popup) end
+function Pelloran.Loomkit.BaseScene:SetTopWindow(popup) end
 ---@param id string
 ---@return boolean
-function BaseScene:IsTopWindow(id) end
+function Pelloran.Loomkit.BaseScene:IsTopWindow(id) end
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Engine.SceneObject
-function BaseScene:AddTip(go) end
+function Pelloran.Loomkit.BaseScene:AddTip(go) end
 ---@param title string
 ---@return Pelloran.Engine.SceneObject
-function BaseScene:AddTxtTip(title) end
+function Pelloran.Loomkit.BaseScene:AddTxtTip(title) end
 ---@param go Pelloran.Engine.SceneObject
-function BaseScene:RemoveTip(go) end
-function BaseScene:RemoveAllTip() end
+function Pelloran.Loomkit.BaseScene:RemoveTip(go) end
+function Pelloran.Loomkit.BaseScene:RemoveAllTip() end
 ---@return Pelloran.Loomkit.BaseGuide
-function BaseScene:ShowGuide() end
+function Pelloran.Loomkit.BaseScene:ShowGuide() end
 ---@param removeNow boolean
-function BaseScene:RemoveGuide(removeNow) end
-function BaseScene:Dispose() end
+function Pelloran.Loomkit.BaseScene:RemoveGuide(removeNow) end
+function Pelloran.Loomkit.BaseScene:Dispose() end
 ---@param id string
 ---@param preloadList string[]
----@param completeCallback function
----@param progressCallback function
+---@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
+---@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
 ---@param isCache boolean
 ---@return Pelloran.Loomkit.BaseScene
-function BaseScene.New(id, preloadList, completeCallback, progressCallback, isCache) end
-Pelloran.Loomkit.BaseScene = BaseScene
+function Pelloran.Loomkit.BaseScene.New(id, preloadList, completeCallback, progressCallback, isCache) end
 
+---The guide overlay's view: a dark layer that catches every click, an exact copy of the one control the player may press placed above it (its clicks reach scripts as the original's), and a coloured layer for fades.
 ---@class Pelloran.Loomkit.BaseGuide : Pelloran.Loomkit.BaseView
-local BaseGuide = {}
+Pelloran.Loomkit.BaseGuide = {}
 ---@param alpha? number
-function BaseGuide:ShowModal(alpha) end
-function BaseGuide:HideModal() end
+function Pelloran.Loomkit.BaseGuide:ShowModal(alpha) end
+function Pelloran.Loomkit.BaseGuide:HideModal() end
 ---@param color Color
 ---@return Pelloran.Engine.SceneObject
-function BaseGuide:ShowTransition(color) end
-function BaseGuide:HideTransition() end
+function Pelloran.Loomkit.BaseGuide:ShowTransition(color) end
+function Pelloran.Loomkit.BaseGuide:HideTransition() end
 ---@param viewId string
 ---@param target Pelloran.Engine.SceneObject
 ---@return Pelloran.Engine.SceneObject
-function BaseGuide:SetMaskTarget(viewId, target) end
-function BaseGuide:RemoveMasktarget() end
----@param callback function
-function BaseGuide:setClickDelegate(callback) end
-function BaseGuide:Dispose() end
+function Pelloran.Loomkit.BaseGuide:SetMaskTarget(viewId, target) end
+function Pelloran.Loomkit.BaseGuide:RemoveMasktarget() end
+---@param callback fun()
+function Pelloran.Loomkit.BaseGuide:setClickDelegate(callback) end
+function Pelloran.Loomkit.BaseGuide:Dispose() end
 ---@param id string
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Loomkit.BaseGuide
-function BaseGuide.New(id, go) end
-Pelloran.Loomkit.BaseGuide = BaseGuide
+function Pelloran.Loomkit.BaseGuide.New(id, go) end
 
+---The component a view forwards its control-map changes to.
 ---@class Pelloran.Loomkit.BaseBehaviour : Pelloran.Engine.Component
-local BaseBehaviour = {}
-function BaseBehaviour:UpdateControlBind() end
-Pelloran.Loomkit.BaseBehaviour = BaseBehaviour
+Pelloran.Loomkit.BaseBehaviour = {}
+function Pelloran.Loomkit.BaseBehaviour:UpdateControlBind() end
 
+---Forwards a view's life cycle to its script table. Functions are looked up by key on every call, so a script may add or replace them at any time; a missing one is skipped.
 ---@class LuaComponent : Pelloran.Loomkit.BaseBehaviour
-local LuaComponent = {}
+LuaComponent = {}
 ---@param table table
 ---@param baseView Pelloran.Loomkit.BaseView
 function LuaComponent:New(table, baseView) end
 function LuaComponent:UpdateControlBind() end
-LuaComponent = LuaComponent
 
+---A perspective camera whose full view shows the design height at 100 pixels per world unit; follows a target (freely or kept inside a rectangle) and zooms by narrowing the field of view.
 ---@class Pelloran.Loomkit.BaseCamera : Pelloran.Engine.Component
----@field ZoomMax number @r
----@field ZoomTarget number @r
----@field ZoomSize number @rw
----@field IsInZoom boolean @rw
-local BaseCamera = {}
+---@field ZoomMax number # read-only
+---@field ZoomTarget number # read-only
+---@field ZoomSize number # read-write
+---@field IsInZoom boolean # read-write
+Pelloran.Loomkit.BaseCamera = {}
+---The field of view (degrees) that shows `height` pixels at distance `z`.
 ---@param height number
 ---@param z number
 ---@return number
-function BaseCamera.Fov(height, z) end
+function Pelloran.Loomkit.BaseCamera.Fov(height, z) end
 ---@param go Pelloran.Engine.SceneObject
 ---@param lockCenter? boolean
 ---@param maxRectWidth? integer
 ---@param maxRectHeight? integer
-function BaseCamera:LockAtFocus(go, lockCenter, maxRectWidth, maxRectHeight) end
-function BaseCamera:SetCenter() end
+function Pelloran.Loomkit.BaseCamera:LockAtFocus(go, lockCenter, maxRectWidth, maxRectHeight) end
+function Pelloran.Loomkit.BaseCamera:SetCenter() end
 ---@param ratio number
 ---@param duration number
-function BaseCamera:ZoomTo(ratio, duration) end
+function Pelloran.Loomkit.BaseCamera:ZoomTo(ratio, duration) end
 ---@return Pelloran.Engine.Camera
-function BaseCamera:GetCamera() end
-Pelloran.Loomkit.BaseCamera = BaseCamera
+function Pelloran.Loomkit.BaseCamera:GetCamera() end
 
+---The scene's main camera: `BaseCamera` plus a shake and a zoom-with-move for scripts.
 ---@class Pelloran.Loomkit.SceneCamera : Pelloran.Loomkit.BaseCamera
-local SceneCamera = {}
+Pelloran.Loomkit.SceneCamera = {}
 ---@param duration number
 ---@param strength number
 ---@param vibrato integer
 ---@param randomness number
 ---@param snapping boolean
 ---@param fadeOut boolean
----@param callback? function
-function SceneCamera:Shake(duration, strength, vibrato, randomness, snapping, fadeOut, callback) end
+---@param callback? fun()
+function Pelloran.Loomkit.SceneCamera:Shake(duration, strength, vibrato, randomness, snapping, fadeOut, callback) end
 ---@param ratio number
 ---@param duration number
 ---@param moveTarget Vector3
----@param callback? function
-function SceneCamera:ZoomTo(ratio, duration, moveTarget, callback) end
-Pelloran.Loomkit.SceneCamera = SceneCamera
+---@param callback? fun()
+function Pelloran.Loomkit.SceneCamera:ZoomTo(ratio, duration, moveTarget, callback) end
 
+---Base of the widgets the pointer and the keyboard focus act on. It tracks hover, press and focus, takes the focus when pressed, and tints its target graphic by state (at once).
 ---@class Pelloran.Engine.Selectable : Pelloran.Engine.Component
----@field Interactable boolean @rw
----@field IsPointerInside boolean @r
----@field IsPointerDown boolean @r
----@field HasSelection boolean @r
----@field RectTransform Pelloran.Engine.RectTransform @r
----@field CurrentState number @r
----@field Transition number @rw
----@field TargetGraphic Pelloran.Engine.Graphic @rw
----@field Colors Pelloran.Engine.ColorBlock @rw
-local Selectable = {}
+---@field Interactable boolean # read-write
+---@field IsPointerInside boolean # read-only
+---@field IsPointerDown boolean # read-only
+---@field HasSelection boolean # read-only
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field CurrentState integer # read-only
+---@field Transition integer # read-write
+---@field TargetGraphic Pelloran.Engine.Graphic # read-write. The graphic tinted by state; the object's own graphic when not set.
+---@field Colors Pelloran.Engine.ColorBlock # read-write
+Pelloran.Engine.Selectable = {}
 ---@return boolean
-function Selectable:IsInteractable() end
+function Pelloran.Engine.Selectable:IsInteractable() end
 ---@param eventData Pelloran.Engine.PointerEventData
-function Selectable:OnPointerEnter(eventData) end
+function Pelloran.Engine.Selectable:OnPointerEnter(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
-function Selectable:OnPointerExit(eventData) end
+function Pelloran.Engine.Selectable:OnPointerExit(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
-function Selectable:OnPointerDown(eventData) end
+function Pelloran.Engine.Selectable:OnPointerDown(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
-function Selectable:OnPointerUp(eventData) end
+function Pelloran.Engine.Selectable:OnPointerUp(eventData) end
 ---@param eventData Pelloran.Engine.BaseEventData
-function Selectable:OnSelect(eventData) end
+function Pelloran.Engine.Selectable:OnSelect(eventData) end
 ---@param eventData Pelloran.Engine.BaseEventData
-function Selectable:OnDeselect(eventData) end
-Pelloran.Engine.Selectable = Selectable
+function Pelloran.Engine.Selectable:OnDeselect(eventData) end
 
+---A selectable that raises `Button.OnClick` when clicked while interactable.
 ---@class Pelloran.Engine.Button : Pelloran.Engine.Selectable
----@field OnClick Pelloran.Engine.UIEvent @r
-local Button = {}
+---@field OnClick Pelloran.Engine.UIEvent # read-only
+Pelloran.Engine.Button = {}
 ---@param eventData Pelloran.Engine.PointerEventData
-function Button:OnPointerClick(eventData) end
-Pelloran.Engine.Button = Button
+function Pelloran.Engine.Button:OnPointerClick(eventData) end
 
+---A button that also reports press and release to script functions.
 ---@class ButtonEx : Pelloran.Engine.Button
-local ButtonEx = {}
----@param onDownCallback function
----@param onUpCallback function
+ButtonEx = {}
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
 function ButtonEx:SetCallback(onDownCallback, onUpCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function ButtonEx:OnPointerDown(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function ButtonEx:OnPointerUp(eventData) end
-ButtonEx = ButtonEx
 
+---Puts one event on an animation clip that reports its string parameter to a script function.
 ---@class AnimationEventEx : Pelloran.Engine.Component
-local AnimationEventEx = {}
+AnimationEventEx = {}
+---Replaces every event of `clip` with one at `time` seconds calling `AnimationEventEx.OnEvent`.
 ---@param target Pelloran.Engine.SceneObject
 ---@param clip Pelloran.Engine.AnimationClip
 ---@param time number
 ---@param param string
----@param callback function
+---@param callback fun(param: string)
 function AnimationEventEx:AddEvent(target, clip, time, param, callback) end
 ---@param param string
 function AnimationEventEx:OnEvent(param) end
-AnimationEventEx = AnimationEventEx
 
+---A timeline of a given length with events; what it animates is up to the components that play it.
 ---@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
----@field Length number @rw
----@field Loop boolean @rw
----@field Events Pelloran.Engine.AnimationEvent[] @r
-local AnimationClip = {}
+---@field Length number # read-write. Seconds.
+---@field Loop boolean # read-write
+---@field Events Pelloran.Engine.AnimationEvent[] # read-only. Events in time order.
+Pelloran.Engine.AnimationClip = {}
 ---@param e Pelloran.Engine.AnimationEvent
-function AnimationClip:AddEvent(e) end
-function AnimationClip:RemoveAllEvents() end
+function Pelloran.Engine.AnimationClip:AddEvent(e) end
+function Pelloran.Engine.AnimationClip:RemoveAllEvents() end
 ---@param name string
 ---@param length number
 ---@param loop? boolean
 ---@return Pelloran.Engine.AnimationClip
-function AnimationClip.New(name, length, loop) end
-Pelloran.Engine.AnimationClip = AnimationClip
+---@overload fun(): Pelloran.Engine.AnimationClip
+function Pelloran.Engine.AnimationClip.New(name, length, loop) end
 
+---Reports begin-drag, drag (with the pointer in the UI camera's world) and end-drag to script functions.
 ---@class DragButton : Pelloran.Engine.Component
-local DragButton = {}
----@param onBeginDragCallback function
----@param onDragCallback function
----@param onEndDragCallback function
+DragButton = {}
+---@param onBeginDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData, world: Vector3)
+---@param onEndDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
 function DragButton:SetCallback(onBeginDragCallback, onDragCallback, onEndDragCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function DragButton:OnBeginDrag(eventData) end
@@ -1290,521 +1811,502 @@ function DragButton:OnBeginDrag(eventData) end
 function DragButton:OnDrag(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function DragButton:OnEndDrag(eventData) end
-DragButton = DragButton
 
+---A panel reporting press, release and, while held, every frame's pointer position to script functions.
 ---@class PanelMouseEvent : Pelloran.Engine.Selectable
-local PanelMouseEvent = {}
----@param onDownCallback function
----@param onUpCallback function
----@param onMoveCallback function
+PanelMouseEvent = {}
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onMoveCallback fun(obj: Pelloran.Engine.SceneObject, pointer: Vector3)
 function PanelMouseEvent:SetCallback(onDownCallback, onUpCallback, onMoveCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function PanelMouseEvent:OnPointerDown(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function PanelMouseEvent:OnPointerUp(eventData) end
-PanelMouseEvent = PanelMouseEvent
 
+---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.Map @static, r
----@field HasInstance boolean @static, r
-local ComponentSingleton_Pelloran_Loomkit_Map = {}
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = ComponentSingleton_Pelloran_Loomkit_Map
+---@field Instance Pelloran.Loomkit.Map # static, read-only
+---@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = {}
 
+---The current tile map: its grid from the map data file, the layers it places things on, the map objects (the hero among them) moved at the fixed step, and tap-to-move for the hero. Positions in the map layer are map pixels with the origin at the map's centre, y up; world positions are map pixels / 100.
 ---@class Pelloran.Loomkit.Map : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map
----@field DrawGridOverlay boolean @static, rw
----@field MapWidth number @r
----@field MapHeight number @r
----@field RowNum integer @r
----@field ColNum integer @r
----@field MapObjects Pelloran.Loomkit.MapObject[] @r
----@field Hero Pelloran.Loomkit.MapObject @r
----@field GridLayer Pelloran.Engine.SceneObject @r
----@field ElementLayer Pelloran.Engine.SceneObject @r
----@field TileLayer Pelloran.Engine.SceneObject @r
----@field TouchMoveEnable boolean @rw
-local Map = {}
+---@field DrawGridOverlay boolean # static, read-write. A development switch: maps loaded while it is on get red cell lines over them (a `DrawGrid` on the grid layer).
+---@field MapWidth number # read-only
+---@field MapHeight number # read-only
+---@field RowNum integer # read-only
+---@field ColNum integer # read-only
+---@field MapObjects Pelloran.Loomkit.MapObject[] # read-only. The map objects in the order added.
+---@field Hero Pelloran.Loomkit.MapObject # read-only
+---@field GridLayer Pelloran.Engine.SceneObject # read-only
+---@field ElementLayer Pelloran.Engine.SceneObject # read-only
+---@field TileLayer Pelloran.Engine.SceneObject # read-only
+---@field TouchMoveEnable boolean # read-write
+Pelloran.Loomkit.Map = {}
 ---@param camera Pelloran.Loomkit.ICamera
 ---@param mapLayer Pelloran.Engine.SceneObject
 ---@param gridLayer Pelloran.Engine.SceneObject
 ---@param elementLayer Pelloran.Engine.SceneObject
 ---@param tileLayer Pelloran.Engine.SceneObject
 ---@param touchMoveEnable boolean
-function Map:Init(camera, mapLayer, gridLayer, elementLayer, tileLayer, touchMoveEnable) end
+function Pelloran.Loomkit.Map:Init(camera, mapLayer, gridLayer, elementLayer, tileLayer, touchMoveEnable) end
 ---@param mapId integer
 ---@param mapAsset string
 ---@param tileWidth number
 ---@param tileHeight number
-function Map:SetMapData(mapId, mapAsset, tileWidth, tileHeight) end
+function Pelloran.Loomkit.Map:SetMapData(mapId, mapAsset, tileWidth, tileHeight) end
 ---@param hero Pelloran.Loomkit.MapObject
-function Map:SetHero(hero) end
+function Pelloran.Loomkit.Map:SetHero(hero) end
 ---@param obj Pelloran.Loomkit.MapObject
-function Map:AddMapObject(obj) end
+function Pelloran.Loomkit.Map:AddMapObject(obj) end
 ---@param obj Pelloran.Loomkit.MapObject
-function Map:RemoveMapObject(obj) end
+function Pelloran.Loomkit.Map:RemoveMapObject(obj) end
 ---@param go Pelloran.Engine.SceneObject
-function Map:AddTile(go) end
+function Pelloran.Loomkit.Map:AddTile(go) end
 ---@param go Pelloran.Engine.SceneObject
-function Map:RemoveTile(go) end
+function Pelloran.Loomkit.Map:RemoveTile(go) end
+---Places a building; an object not active in the scene (a template's original) is copied first.
 ---@param go Pelloran.Engine.SceneObject
 ---@return Pelloran.Engine.SceneObject
-function Map:AddMapBuilding(go) end
+function Pelloran.Loomkit.Map:AddMapBuilding(go) end
 ---@param go Pelloran.Engine.SceneObject
-function Map:RemoveMapBuilding(go) end
+function Pelloran.Loomkit.Map:RemoveMapBuilding(go) end
+---A path from the start cell (included) to the target; null when there is none. A smoothed result is shared and overwritten by the next search.
 ---@param tileX integer
 ---@param tileY integer
 ---@param targetTileX integer
 ---@param targetTileY integer
 ---@param isFloyd boolean
 ---@return Pelloran.Loomkit.Node[]
-function Map:FindPath(tileX, tileY, targetTileX, targetTileY, isFloyd) end
+function Pelloran.Loomkit.Map:FindPath(tileX, tileY, targetTileX, targetTileY, isFloyd) end
 ---@param tileX number
 ---@return number
-function Map:TileToWorldPosX(tileX) end
+function Pelloran.Loomkit.Map:TileToWorldPosX(tileX) end
 ---@param tileY number
 ---@return number
-function Map:TileToWorldPosY(tileY) end
+function Pelloran.Loomkit.Map:TileToWorldPosY(tileY) end
 ---@param posX number
 ---@return number
-function Map:WorldPosToTileX(posX) end
+function Pelloran.Loomkit.Map:WorldPosToTileX(posX) end
 ---@param posY number
 ---@return number
-function Map:WorldPosToTileY(posY) end
+function Pelloran.Loomkit.Map:WorldPosToTileY(posY) end
 ---@param x integer
 ---@param y integer
 ---@return Pelloran.Loomkit.Node
-function Map:GetTileNode(x, y) end
+function Pelloran.Loomkit.Map:GetTileNode(x, y) end
 ---@param x integer
 ---@param y integer
 ---@return integer
-function Map:GetTileMask(x, y) end
+function Pelloran.Loomkit.Map:GetTileMask(x, y) end
 ---@return Pelloran.Loomkit.MapBuilding[]
-function Map:GetBuildingList() end
+function Pelloran.Loomkit.Map:GetBuildingList() end
+---The direction from point 1 to point 2 in cell coordinates (rows grow downward).
 ---@param p1X number
 ---@param p1Y number
 ---@param p2X number
 ---@param p2Y number
----@return number
-function Map:GetDirection(p1X, p1Y, p2X, p2Y) end
-function Map:Dispose() end
-Pelloran.Loomkit.Map = Map
+---@return integer
+function Pelloran.Loomkit.Map:GetDirection(p1X, p1Y, p2X, p2Y) end
+function Pelloran.Loomkit.Map:Dispose() end
 
+---Something that stands on the map grid and walks cell by cell along a found path, moved by the map at the fixed step.
 ---@class Pelloran.Loomkit.MapObject
----@field Id string @r
----@field TileX integer @r
----@field TileY integer @r
----@field TargetTileX integer @r
----@field TargetTileY integer @r
----@field State number @r
----@field Direction number @r
----@field ActionName string @r
----@field WorldPos Vector2 @r
----@field MoveSpeed number @r
----@field TimeStay number @w
----@field RemainingCells integer @r
-local MapObject = {}
+---@field Id string # read-only
+---@field TileX integer # read-only
+---@field TileY integer # read-only
+---@field TargetTileX integer # read-only
+---@field TargetTileY integer # read-only
+---@field State integer # read-only
+---@field Direction integer # read-only
+---@field ActionName string # read-only
+---@field WorldPos Vector2 # read-only. Position in map pixels (map centre origin, y up).
+---@field MoveSpeed number # read-only
+---@field TimeStay number # write-only. Speed in map pixels per second.
+---@field RemainingCells integer # read-only. Cells still to walk after the current target.
+Pelloran.Loomkit.MapObject = {}
 ---@param id string
-function MapObject:Init(id) end
-function MapObject:Dispose() end
+function Pelloran.Loomkit.MapObject:Init(id) end
+function Pelloran.Loomkit.MapObject:Dispose() end
 ---@return Pelloran.Engine.SceneObject
-function MapObject:GetView() end
+function Pelloran.Loomkit.MapObject:GetView() end
 ---@param tileX integer
 ---@param tileY integer
-function MapObject:SetTilePos(tileX, tileY) end
+function Pelloran.Loomkit.MapObject:SetTilePos(tileX, tileY) end
 ---@param targetTileX integer
 ---@param targetTileY integer
 ---@param isFindPath boolean
 ---@param isFloyd boolean
 ---@param actionName string
 ---@return boolean
-function MapObject:MoveTo(targetTileX, targetTileY, isFindPath, isFloyd, actionName) end
-function MapObject:ClearMoveTask() end
-function MapObject:Update() end
+function Pelloran.Loomkit.MapObject:MoveTo(targetTileX, targetTileY, isFindPath, isFloyd, actionName) end
+function Pelloran.Loomkit.MapObject:ClearMoveTask() end
+---One fixed step of walking.
+function Pelloran.Loomkit.MapObject:Update() end
 ---@param viewId string
 ---@param abName string
 ---@param assetName string
 ---@param actionName string
 ---@param isLoop boolean
----@param direction number
-function MapObject:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
+---@param direction integer
+function Pelloran.Loomkit.MapObject:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
+---Takes `child` under this object keeping where it is, then puts this object at the world origin.
 ---@param child Pelloran.Engine.SceneObject
-function MapObject:AddChild(child) end
----@param state number
----@param direction number
+function Pelloran.Loomkit.MapObject:AddChild(child) end
+---@param state integer
+---@param direction integer
 ---@param flag boolean
-function MapObject:ChangeAction(state, direction, flag) end
+function Pelloran.Loomkit.MapObject:ChangeAction(state, direction, flag) end
 ---@param order integer
-function MapObject:SetSortingOrder(order) end
-function MapObject:OnMoveTileArrived() end
-function MapObject:OnMoveArrived() end
+function Pelloran.Loomkit.MapObject:SetSortingOrder(order) end
+function Pelloran.Loomkit.MapObject:OnMoveTileArrived() end
+function Pelloran.Loomkit.MapObject:OnMoveArrived() end
 ---@param mask integer
-function MapObject:DoNodeMask(mask) end
+function Pelloran.Loomkit.MapObject:DoNodeMask(mask) end
 ---@return Pelloran.Loomkit.MapObject
-function MapObject.New() end
-Pelloran.Loomkit.MapObject = MapObject
+function Pelloran.Loomkit.MapObject.New() end
 
+---A map object shown by a skeletal animation that follows its state and direction (a direction prefix and "walk", "stand" or a custom action), with a title that follows it on the UI layer, an optional tap target and animation notices to scripts.
 ---@class Pelloran.Loomkit.MapHero : Pelloran.Loomkit.MapObject
----@field SkeletonAni Pelloran.Engine.SkeletonAnimation @r
----@field WalkAction string @static, r
----@field StandAction string @static, r
----@field ShadowAlpha number @static, r
-local MapHero = {}
+---@field SkeletonAni Pelloran.Engine.SkeletonAnimation # read-only
+---@field WalkAction string # static, read-only
+---@field StandAction string # static, read-only
+---@field ShadowAlpha number # static, read-only
+Pelloran.Loomkit.MapHero = {}
 ---@param id string
-function MapHero:Init(id) end
----@param direction number
+function Pelloran.Loomkit.MapHero:Init(id) end
+---@param direction integer
 ---@return string
-function MapHero.DirectionPrefix(direction) end
----@param state number
----@param direction number
+function Pelloran.Loomkit.MapHero.DirectionPrefix(direction) end
+---The animation name for a state and direction with the current action.
+---@param state integer
+---@param direction integer
 ---@return string
-function MapHero:AnimationName(state, direction) end
-function MapHero:Update() end
----@param state number
----@param direction number
+function Pelloran.Loomkit.MapHero:AnimationName(state, direction) end
+function Pelloran.Loomkit.MapHero:Update() end
+---@param state integer
+---@param direction integer
 ---@param flag boolean
-function MapHero:ChangeAction(state, direction, flag) end
+function Pelloran.Loomkit.MapHero:ChangeAction(state, direction, flag) end
 ---@param mask integer
-function MapHero:DoNodeMask(mask) end
-function MapHero:Dispose() end
+function Pelloran.Loomkit.MapHero:DoNodeMask(mask) end
+function Pelloran.Loomkit.MapHero:Dispose() end
+---Loads the skeleton data asynchronously and shows it as this hero's skin; `callback` runs once it is shown.
 ---@param viewId string
 ---@param abName string
 ---@param assetName string
 ---@param actionName string
 ---@param isLoop boolean
----@param direction number
----@param callback function
-function MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction, callback) end
----@param viewId string
----@param abName string
----@param assetName string
----@param actionName string
----@param isLoop boolean
----@param direction number
-function MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
+---@param direction integer
+---@param callback fun()
+---@overload fun(viewId: string, abName: string, assetName: string, actionName: string, isLoop: boolean, direction: integer)
+function Pelloran.Loomkit.MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction, callback) end
+---Shows `data` as the skin, replacing an earlier one (which then replays the current state).
 ---@param data Pelloran.Engine.SkeletonDataAsset
 ---@param actionName string
----@param direction number
-function MapHero:ApplySkin(data, actionName, direction) end
+---@param direction integer
+function Pelloran.Loomkit.MapHero:ApplySkin(data, actionName, direction) end
 ---@return Pelloran.Engine.SceneObject
-function MapHero:GetSkin() end
+function Pelloran.Loomkit.MapHero:GetSkin() end
 ---@param tileObj Pelloran.Engine.SceneObject
 ---@param tileOffsetPos Vector3
 ---@return Pelloran.Engine.SceneObject
-function MapHero:AddTitle(tileObj, tileOffsetPos) end
+function Pelloran.Loomkit.MapHero:AddTitle(tileObj, tileOffsetPos) end
 ---@return Pelloran.Engine.SceneObject
-function MapHero:GetTitle() end
----@param callback function
+function Pelloran.Loomkit.MapHero:GetTitle() end
+---@param callback fun()
 ---@param offset Vector2
 ---@param size Vector2
-function MapHero:SetTouch(callback, offset, size) end
----@param eventCallback function
----@param endCallback function
-function MapHero:SetSkeletonEvent(eventCallback, endCallback) end
+function Pelloran.Loomkit.MapHero:SetTouch(callback, offset, size) end
+---@param eventCallback fun(eventName: string)
+---@param endCallback fun(entry: Pelloran.Engine.TrackEntry)
+function Pelloran.Loomkit.MapHero:SetSkeletonEvent(eventCallback, endCallback) end
 ---@param actionName string
-function MapHero:PlayAction(actionName) end
+function Pelloran.Loomkit.MapHero:PlayAction(actionName) end
 ---@return Pelloran.Loomkit.MapHero
-function MapHero.New() end
-Pelloran.Loomkit.MapHero = MapHero
+function Pelloran.Loomkit.MapHero.New() end
 
+---A hero that walks on command and reports to a script: 1 on arrival, 4 when a run cannot start.
 ---@class Pelloran.Loomkit.MapNPC : Pelloran.Loomkit.MapHero
----@field Arrived integer @static, r
----@field CannotStart integer @static, r
-local MapNPC = {}
+---@field Arrived integer # static, read-only
+---@field CannotStart integer # static, read-only
+Pelloran.Loomkit.MapNPC = {}
 ---@param id string
----@param arrivedCallback function
-function MapNPC:Init(id, arrivedCallback) end
+---@param arrivedCallback fun(code: integer)
+function Pelloran.Loomkit.MapNPC:Init(id, arrivedCallback) end
 ---@param targetTileX integer
 ---@param targetTileY integer
-function MapNPC:RandomRun(targetTileX, targetTileY) end
+function Pelloran.Loomkit.MapNPC:RandomRun(targetTileX, targetTileY) end
 ---@param targetTileX integer
 ---@param targetTileY integer
 ---@param actionName string
-function MapNPC:StartRun(targetTileX, targetTileY, actionName) end
-function MapNPC:OnMoveArrived() end
-function MapNPC:Dispose() end
+function Pelloran.Loomkit.MapNPC:StartRun(targetTileX, targetTileY, actionName) end
+function Pelloran.Loomkit.MapNPC:OnMoveArrived() end
+function Pelloran.Loomkit.MapNPC:Dispose() end
 ---@return Pelloran.Loomkit.MapNPC
-function MapNPC.New() end
-Pelloran.Loomkit.MapNPC = MapNPC
+function Pelloran.Loomkit.MapNPC.New() end
 
+---A building record of the map data file; scripts place the buildings themselves.
 ---@class Pelloran.Loomkit.MapBuilding
----@field Id integer @rw
----@field X integer @rw
----@field Y integer @rw
----@field ResPath string @rw
-local MapBuilding = {}
+---@field Id integer # read-write
+---@field X integer # read-write
+---@field Y integer # read-write
+---@field ResPath string # read-write
+Pelloran.Loomkit.MapBuilding = {}
 ---@return Pelloran.Loomkit.MapBuilding
-function MapBuilding.New() end
-Pelloran.Loomkit.MapBuilding = MapBuilding
+function Pelloran.Loomkit.MapBuilding.New() end
 
+---One cell of the grid with the state of the search that last touched it.
 ---@class Pelloran.Loomkit.Node
----@field x integer @rw
----@field y integer @rw
----@field mask integer @rw
----@field F number @rw
----@field G number @rw
----@field H number @rw
----@field parent Pelloran.Loomkit.Node @rw
----@field links Pelloran.Loomkit.Link[] @rw
----@field version integer @rw
-local Node = {}
+---@field x integer # read-write
+---@field y integer # read-write
+---@field mask integer # read-write
+---@field F number # read-write
+---@field G number # read-write
+---@field H number # read-write
+---@field parent Pelloran.Loomkit.Node # read-write
+---@field links Pelloran.Loomkit.Link[] # read-write
+---@field version integer # read-write. Number of the search that last touched this node; stale values mean "not seen yet".
+Pelloran.Loomkit.Node = {}
+---One cell of the grid with the state of the search that last touched it.
 ---@param x integer
 ---@param y integer
 ---@param mask integer
 ---@return Pelloran.Loomkit.Node
-function Node.New(x, y, mask) end
-Pelloran.Loomkit.Node = Node
+function Pelloran.Loomkit.Node.New(x, y, mask) end
 
 ---@class System.Enum
-local Enum = {}
+System.Enum = {}
 ---@param enumType System.Type
 ---@param value any
 ---@return string
-function Enum.GetName(enumType, value) end
+function System.Enum.GetName(enumType, value) end
 ---@param enumType System.Type
 ---@return string[]
-function Enum.GetNames(enumType) end
+function System.Enum.GetNames(enumType) end
 ---@param enumType System.Type
 ---@return System.Type
-function Enum.GetUnderlyingType(enumType) end
+function System.Enum.GetUnderlyingType(enumType) end
 ---@param enumType System.Type
 ---@return System.Array
-function Enum.GetValues(enumType) end
+function System.Enum.GetValues(enumType) end
 ---@param enumType System.Type
 ---@return System.Array
-function Enum.GetValuesAsUnderlyingType(enumType) end
+function System.Enum.GetValuesAsUnderlyingType(enumType) end
 ---@param flag System.Enum
 ---@return boolean
-function Enum:HasFlag(flag) end
+function System.Enum:HasFlag(flag) end
 ---@param enumType System.Type
 ---@param value any
 ---@return boolean
-function Enum.IsDefined(enumType, value) end
----@param enumType System.Type
----@param value string
----@return any
-function Enum.Parse(enumType, value) end
+function System.Enum.IsDefined(enumType, value) end
 ---@param enumType System.Type
 ---@param value string
 ---@param ignoreCase boolean
 ---@return any
-function Enum.Parse(enumType, value, ignoreCase) end
+---@overload fun(enumType: System.Type, value: string): any
+function System.Enum.Parse(enumType, value, ignoreCase) end
 ---@param target any
 ---@return integer
-function Enum:CompareTo(target) end
+function System.Enum:CompareTo(target) end
 ---@param enumType System.Type
 ---@param value any
 ---@param format string
 ---@return string
-function Enum.Format(enumType, value, format) end
----@return number
-function Enum:GetTypeCode() end
+function System.Enum.Format(enumType, value, format) end
+---@return integer
+function System.Enum:GetTypeCode() end
 ---@param enumType System.Type
 ---@param value any
 ---@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value number
----@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value integer
----@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value integer
----@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value integer
----@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value number
----@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value number
----@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value integer
----@return any
-function Enum.ToObject(enumType, value) end
----@param enumType System.Type
----@param value number
----@return any
-function Enum.ToObject(enumType, value) end
-System.Enum = Enum
+---@overload fun(enumType: System.Type, value: number): any
+---@overload fun(enumType: System.Type, value: integer): any
+---@overload fun(enumType: System.Type, value: integer): any
+---@overload fun(enumType: System.Type, value: integer): any
+---@overload fun(enumType: System.Type, value: number): any
+---@overload fun(enumType: System.Type, value: number): any
+---@overload fun(enumType: System.Type, value: integer): any
+---@overload fun(enumType: System.Type, value: number): any
+function System.Enum.ToObject(enumType, value) end
 
 ---@class Pelloran.Loomkit.MapObjectDirection : System.Enum
----@field Up number @static, r
----@field Up_Right number @static, r
----@field Right number @static, r
----@field Down_Right number @static, r
----@field Down number @static, r
----@field Up_Left number @static, r
----@field Left number @static, r
----@field Down_Left number @static, r
-local MapObjectDirection = {}
+---@field Up integer # static, read-only
+---@field Up_Right integer # static, read-only
+---@field Right integer # static, read-only
+---@field Down_Right integer # static, read-only
+---@field Down integer # static, read-only
+---@field Up_Left integer # static, read-only
+---@field Left integer # static, read-only
+---@field Down_Left integer # static, read-only
+Pelloran.Loomkit.MapObjectDirection = {}
 ---@return Pelloran.Loomkit.MapObjectDirection
-function MapObjectDirection.New() end
-Pelloran.Loomkit.MapObjectDirection = MapObjectDirection
+function Pelloran.Loomkit.MapObjectDirection.New() end
 
 ---@class Pelloran.Loomkit.MapObjectState : System.Enum
----@field Stand number @static, r
----@field Run number @static, r
-local MapObjectState = {}
+---@field Stand integer # static, read-only
+---@field Run integer # static, read-only
+Pelloran.Loomkit.MapObjectState = {}
 ---@return Pelloran.Loomkit.MapObjectState
-function MapObjectState.New() end
-Pelloran.Loomkit.MapObjectState = MapObjectState
+function Pelloran.Loomkit.MapObjectState.New() end
 
+---A component that draws itself. Drawn in order of `Drawable.SortingOrder`, then hierarchy order.
 ---@class Pelloran.Engine.Drawable : Pelloran.Engine.Component
----@field SortingOrder integer @rw
-local Drawable = {}
-Pelloran.Engine.Drawable = Drawable
+---@field SortingOrder integer # read-write
+Pelloran.Engine.Drawable = {}
 
+---A drawable placed in the world and seen through the main (scene) camera; drawn with that camera's depth.
 ---@class Pelloran.Engine.WorldDrawable : Pelloran.Engine.Drawable
-local WorldDrawable = {}
-Pelloran.Engine.WorldDrawable = WorldDrawable
+Pelloran.Engine.WorldDrawable = {}
 
+---A development overlay: red lines over the map's cells, drawn through the scene camera. Its top-left corner is the object's position minus half the width and plus half the height.
 ---@class Pelloran.Loomkit.DrawGrid : Pelloran.Engine.WorldDrawable
----@field Columns integer @r
----@field Rows integer @r
----@field LineColor Color @static, r
-local DrawGrid = {}
----@param width number
+---@field Columns integer # read-only
+---@field Rows integer # read-only
+---@field LineColor Color # static, read-only
+Pelloran.Loomkit.DrawGrid = {}
+---@param width number Map width in map pixels; the cell sizes likewise.
 ---@param height number
 ---@param cellWidth number
 ---@param cellHeight number
-function DrawGrid:Init(width, height, cellWidth, cellHeight) end
-Pelloran.Loomkit.DrawGrid = DrawGrid
+function Pelloran.Loomkit.DrawGrid:Init(width, height, cellWidth, cellHeight) end
 
+---A skeleton placed in the world (skeleton pixels / `SkeletonAnimation.PixelsPerUnit` world units), animated every frame and drawn through the main (scene) camera.
 ---@class Pelloran.Engine.SkeletonAnimation : Pelloran.Engine.WorldDrawable
----@field Skeleton Pelloran.Engine.Skeleton @r
----@field AnimationState Pelloran.Engine.AnimationState @r
----@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset @rw
----@field PixelsPerUnit number @rw
----@field Alpha number @rw
----@field Color Color @rw
----@field FlipX boolean @rw
----@field GreyScale number @rw
-local SkeletonAnimation = {}
+---@field Skeleton Pelloran.Engine.Skeleton # read-only
+---@field AnimationState Pelloran.Engine.AnimationState # read-only
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset # read-write
+---@field PixelsPerUnit number # read-write
+---@field Alpha number # read-write. Overall opacity, 0 to 1, over every slot's own.
+---@field Color Color # read-write
+---@field FlipX boolean # read-write. Mirrors the skeleton left to right.
+---@field GreyScale number # read-write. How far the colours are mixed toward grey, 0 to 1.
+Pelloran.Engine.SkeletonAnimation = {}
+---Makes a new object named after the asset carrying a ready skeleton animation.
 ---@param asset Pelloran.Engine.SkeletonDataAsset
 ---@return Pelloran.Engine.SkeletonAnimation
-function SkeletonAnimation.NewSkeletonAnimationObject(asset) end
+function Pelloran.Engine.SkeletonAnimation.NewSkeletonAnimationObject(asset) end
+---Builds the skeleton and its animation state from the asset; `overwrite` replaces existing ones.
 ---@param overwrite boolean
-function SkeletonAnimation:Initialize(overwrite) end
+function Pelloran.Engine.SkeletonAnimation:Initialize(overwrite) end
+---Grey on or off with a strength, as a material switch would set it.
 ---@param isGray boolean
 ---@param grayScale number
-function SkeletonAnimation:SetGray(isGray, grayScale) end
+function Pelloran.Engine.SkeletonAnimation:SetGray(isGray, grayScale) end
+---Moves the animation on by `seconds` and poses the skeleton.
 ---@param seconds number
-function SkeletonAnimation:Advance(seconds) end
-Pelloran.Engine.SkeletonAnimation = SkeletonAnimation
+function Pelloran.Engine.SkeletonAnimation:Advance(seconds) end
 
+---Something a canvas draws inside its rectangle. Graphics draw in hierarchy order (a parent before its children), so later siblings cover earlier ones; the topmost graphic under the pointer with `Graphic.RaycastTarget` set receives pointer events.
 ---@class Pelloran.Engine.Graphic : Pelloran.Engine.Component
----@field RectTransform Pelloran.Engine.RectTransform @r
----@field DrawColor Color @r
----@field Canvas Pelloran.Engine.Canvas @r
----@field Color Color @rw
----@field RaycastTarget boolean @rw
-local Graphic = {}
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field DrawColor Color # read-only. The colour drawn: `Graphic.Color` with the widget tint and alpha.
+---@field Canvas Pelloran.Engine.Canvas # read-only. The nearest canvas above (or on) this object.
+---@field Color Color # read-write
+---@field RaycastTarget boolean # read-write. Whether the event system's raycast can hit this graphic.
+Pelloran.Engine.Graphic = {}
+---Whether a point in this rectangle's local space counts as a hit.
 ---@param localPoint Vector2
 ---@return boolean
-function Graphic:IsRaycastLocationValid(localPoint) end
-Pelloran.Engine.Graphic = Graphic
+function Pelloran.Engine.Graphic:IsRaycastLocationValid(localPoint) end
 
+---A skeleton drawn inside a canvas: skeleton pixels are canvas units scaled by `SkeletonGraphic.Scale`, with the skeleton's origin at the rectangle's pivot. Pointer hits use the rectangle, so a button on the same object makes it clickable.
 ---@class Pelloran.Engine.SkeletonGraphic : Pelloran.Engine.Graphic
----@field Skeleton Pelloran.Engine.Skeleton @r
----@field AnimationState Pelloran.Engine.AnimationState @r
----@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset @rw
----@field Scale number @rw
----@field FlipX boolean @rw
----@field GreyScale number @rw
-local SkeletonGraphic = {}
+---@field Skeleton Pelloran.Engine.Skeleton # read-only
+---@field AnimationState Pelloran.Engine.AnimationState # read-only
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset # read-write
+---@field Scale number # read-write
+---@field FlipX boolean # read-write
+---@field GreyScale number # read-write
+Pelloran.Engine.SkeletonGraphic = {}
+---Makes a UI object (with a rect transform) under `parent` carrying a ready skeleton graphic.
 ---@param asset Pelloran.Engine.SkeletonDataAsset
 ---@param parent Pelloran.Engine.Transform
 ---@return Pelloran.Engine.SkeletonGraphic
-function SkeletonGraphic.NewSkeletonGraphicObject(asset, parent) end
+function Pelloran.Engine.SkeletonGraphic.NewSkeletonGraphicObject(asset, parent) end
 ---@param overwrite boolean
-function SkeletonGraphic:Initialize(overwrite) end
+function Pelloran.Engine.SkeletonGraphic:Initialize(overwrite) end
+---Moves the animation on by `seconds` and poses the skeleton.
 ---@param seconds number
-function SkeletonGraphic:Advance(seconds) end
-Pelloran.Engine.SkeletonGraphic = SkeletonGraphic
+function Pelloran.Engine.SkeletonGraphic:Advance(seconds) end
 
+---Skeleton data as an asset: what world skeletons and UI skeleton graphics are made from.
 ---@class Pelloran.Engine.SkeletonDataAsset : Pelloran.Engine.EngineObject
----@field Data Pelloran.Engine.SkeletonData @r
-local SkeletonDataAsset = {}
+---@field Data Pelloran.Engine.SkeletonData # read-only
+Pelloran.Engine.SkeletonDataAsset = {}
+---Reads skeleton JSON whose regions are the given sprites (by name).
 ---@param name string
 ---@param json string
 ---@param regions Pelloran.Engine.Sprite[]
 ---@return Pelloran.Engine.SkeletonDataAsset
-function SkeletonDataAsset.FromJson(name, json, regions) end
+function Pelloran.Engine.SkeletonDataAsset.FromJson(name, json, regions) end
 ---@param name string
 ---@param data Pelloran.Engine.SkeletonData
 ---@return Pelloran.Engine.SkeletonDataAsset
-function SkeletonDataAsset.New(name, data) end
-Pelloran.Engine.SkeletonDataAsset = SkeletonDataAsset
+function Pelloran.Engine.SkeletonDataAsset.New(name, data) end
 
+---Plays animations on numbered tracks and poses a skeleton with them; higher tracks are applied over lower ones. Notices are raised in `AnimationState.Update`: events of the passed time first, then completions; `AnimationState.SetAnimation` raises the replaced entry's end and the new entry's start.
 ---@class Pelloran.Engine.AnimationState
----@field Data Pelloran.Engine.SkeletonData @r
----@field TimeScale number @rw
----@field Tracks Pelloran.Engine.TrackEntry[] @r
-local AnimationState = {}
+---@field Data Pelloran.Engine.SkeletonData # read-only
+---@field TimeScale number # read-write
+---@field Tracks Pelloran.Engine.TrackEntry[] # read-only
+Pelloran.Engine.AnimationState = {}
 ---@param trackIndex integer
 ---@return Pelloran.Engine.TrackEntry
-function AnimationState:GetCurrent(trackIndex) end
+function Pelloran.Engine.AnimationState:GetCurrent(trackIndex) end
+---Starts the named animation on a track at its beginning, replacing whatever played there.
 ---@param trackIndex integer
 ---@param animationName string
 ---@param loop boolean
 ---@return Pelloran.Engine.TrackEntry
-function AnimationState:SetAnimation(trackIndex, animationName, loop) end
+---@overload fun(trackIndex: integer, animation: Pelloran.Engine.SkeletonMotion, loop: boolean): Pelloran.Engine.TrackEntry
+function Pelloran.Engine.AnimationState:SetAnimation(trackIndex, animationName, loop) end
 ---@param trackIndex integer
----@param animation Pelloran.Engine.SkeletonMotion
----@param loop boolean
----@return Pelloran.Engine.TrackEntry
-function AnimationState:SetAnimation(trackIndex, animation, loop) end
----@param trackIndex integer
-function AnimationState:ClearTrack(trackIndex) end
-function AnimationState:ClearTracks() end
+function Pelloran.Engine.AnimationState:ClearTrack(trackIndex) end
+function Pelloran.Engine.AnimationState:ClearTracks() end
+---Advances every track by `delta` seconds and raises the notices of the passed time.
 ---@param delta number
-function AnimationState:Update(delta) end
+function Pelloran.Engine.AnimationState:Update(delta) end
+---Poses `skeleton`: the setup pose, then every track in order.
 ---@param skeleton Pelloran.Engine.Skeleton
-function AnimationState:Apply(skeleton) end
+function Pelloran.Engine.AnimationState:Apply(skeleton) end
 ---@param data Pelloran.Engine.SkeletonData
 ---@return Pelloran.Engine.AnimationState
-function AnimationState.New(data) end
-Pelloran.Engine.AnimationState = AnimationState
+function Pelloran.Engine.AnimationState.New(data) end
 
+---One animation playing on one track of an `AnimationState`.
 ---@class Pelloran.Engine.TrackEntry
----@field TrackIndex integer @r
----@field Animation Pelloran.Engine.SkeletonMotion @r
----@field Loop boolean @rw
----@field TrackTime number @rw
----@field TimeScale number @rw
----@field CompletedLoops integer @r
----@field AnimationTime number @r
-local TrackEntry = {}
-Pelloran.Engine.TrackEntry = TrackEntry
+---@field TrackIndex integer # read-only
+---@field Animation Pelloran.Engine.SkeletonMotion # read-only
+---@field Loop boolean # read-write
+---@field TrackTime number # read-write. Seconds since the animation started on this track (not wrapped).
+---@field TimeScale number # read-write
+---@field CompletedLoops integer # read-only. Loops completed so far (1 once a non-looping animation reached its end).
+---@field AnimationTime number # read-only. The time within the animation that is applied now.
+Pelloran.Engine.TrackEntry = {}
 
+---An event fired by an animation at a key's time.
 ---@class Pelloran.Engine.SkeletonEvent
----@field Data Pelloran.Engine.EventData @r
----@field Time number @r
----@field Int integer @rw
----@field Float number @rw
----@field String string @rw
----@field Name string @r
-local SkeletonEvent = {}
+---@field Data Pelloran.Engine.EventData # read-only
+---@field Time number # read-only
+---@field Int integer # read-write
+---@field Float number # read-write
+---@field String string # read-write
+---@field Name string # read-only
+Pelloran.Engine.SkeletonEvent = {}
+---An event fired by an animation at a key's time.
 ---@param data Pelloran.Engine.EventData
 ---@param time number
 ---@return Pelloran.Engine.SkeletonEvent
-function SkeletonEvent.New(data, time) end
-Pelloran.Engine.SkeletonEvent = SkeletonEvent
+function Pelloran.Engine.SkeletonEvent.New(data, time) end
 
+---A long list over a scroll area with a list or grid layout that keeps only the cells near the view: cells leaving one end move to the other and are refilled through the cell callback, and the layout's padding stands in for the rows that are not there. A release pulled beyond either end is reported as a new-loading request.
 ---@class UITableView : Pelloran.Engine.Component
----@field GetScrollRect Pelloran.Engine.ScrollRect @r
----@field verticalPos number @rw
----@field horizonPos number @rw
----@field useLoopItems boolean @rw
-local UITableView = {}
+---@field GetScrollRect Pelloran.Engine.ScrollRect # read-only
+---@field verticalPos number # read-write
+---@field horizonPos number # read-write
+---@field useLoopItems boolean # read-write
+UITableView = {}
 ---@param scrollView Pelloran.Engine.SceneObject
 ---@param itemHeight number
 ---@param newLoadingLen? number
@@ -1817,11 +2319,11 @@ function UITableView:SetItemSkin(go) end
 function UITableView:SetItemCount(count) end
 ---@param itemHeight number
 function UITableView:SetItemHeight(itemHeight) end
----@param callback function
+---@param callback fun(cell: UITableViewCell, index: integer, isNew: boolean)
 function UITableView:setTableCellWithShowedDelegate(callback) end
----@return function
+---@return fun(cell: UITableViewCell, index: integer, isNew: boolean)
 function UITableView:getTableCellWithShowedDelegate() end
----@param callback function
+---@param callback fun(isTop: boolean)
 function UITableView:setNewLoadingDelegate(callback) end
 function UITableView:SetNewLoadingState() end
 ---@param eventData Pelloran.Engine.PointerEventData
@@ -1832,42 +2334,1717 @@ function UITableView:UpdateView(forceUpdate, posIndex) end
 ---@param rowIndex integer
 function UITableView:UpdateRow(rowIndex) end
 ---@param top? boolean
+---@overload fun(index: integer)
 function UITableView:ResetScrollPosition(top) end
----@param index integer
-function UITableView:ResetScrollPosition(index) end
 function UITableView:Clear() end
-UITableView = UITableView
+---Makes a TableCellWithShowedDelegate of a script function. Called when a cell shows a row: the cell, the row index, and whether the cell is new.
+---@param fn fun(cell: UITableViewCell, index: integer, isNew: boolean)
+---@return UITableView_TableCellWithShowedDelegate
+function UITableView.TableCellWithShowedDelegate(fn) end
+---Makes a NewLoadingDelegate of a script function. Called when the list is pulled past an end: true at the top, false at the bottom.
+---@param fn fun(isTop: boolean)
+---@return UITableView_NewLoadingDelegate
+function UITableView.NewLoadingDelegate(fn) end
 
+---One recycled cell of a `UITableView`: its children by name, and click bindings whose event ids follow the data index the cell shows.
 ---@class UITableViewCell : Pelloran.Engine.Component
----@field CellIndex integer @rw
-local UITableViewCell = {}
+---@field CellIndex integer # read-write
+UITableViewCell = {}
 ---@param childName string
 ---@return Pelloran.Engine.SceneObject
 function UITableViewCell:GetChild(childName) end
 ---@param viewId string
 ---@param tableViewId string
 ---@param targetName string
----@param callback function
+---@param callback fun(...)
 function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
 function UITableViewCell:Dispose() end
-UITableViewCell = UITableViewCell
 
+---A script's video: an engine video player drawing over the main camera's view, its sound through an audio player on the same object, and script functions told of the end and of errors.
 ---@class Pelloran.Loomkit.VideoPlayerEx : Pelloran.Engine.Component
-local VideoPlayerEx = {}
+Pelloran.Loomkit.VideoPlayerEx = {}
 ---@return Pelloran.Loomkit.VideoPlayerEx
-function VideoPlayerEx.New() end
+function Pelloran.Loomkit.VideoPlayerEx.New() end
 ---@param renderMode? integer
-function VideoPlayerEx:Init(renderMode) end
+function Pelloran.Loomkit.VideoPlayerEx:Init(renderMode) end
 ---@param path string
----@param endCallback function
----@param errorCallback function
+---@param endCallback fun()
+---@param errorCallback fun()
 ---@param isLoop? boolean
 ---@return Pelloran.Engine.VideoPlayer
-function VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
-function VideoPlayerEx:Pause() end
-function VideoPlayerEx:Stop() end
+function Pelloran.Loomkit.VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
+function Pelloran.Loomkit.VideoPlayerEx:Pause() end
+function Pelloran.Loomkit.VideoPlayerEx:Stop() end
 ---@param v number
-function VideoPlayerEx:SetVolume(v) end
-function VideoPlayerEx:Dispose() end
-Pelloran.Loomkit.VideoPlayerEx = VideoPlayerEx
+function Pelloran.Loomkit.VideoPlayerEx:SetVolume(v) end
+function Pelloran.Loomkit.VideoPlayerEx:Dispose() end
+
+---A node of the scene graph: a name, an active flag, a transform and components. Objects made with the plain constructor join the active scene of the current world; detached objects (object templates) belong to no scene and run no hooks until a copy of them is instantiated.
+---@class Pelloran.Engine.SceneObject : Pelloran.Engine.EngineObject
+---@field Transform Pelloran.Engine.Transform # read-only
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field Scene Pelloran.Engine.Scene # read-only
+---@field World Pelloran.Engine.World # read-only
+---@field HideFlags integer # read-write
+---@field Tag string # read-write
+---@field Layer integer # read-write
+---@field Components Pelloran.Engine.Component[] # read-only
+---@field ActiveSelf boolean # read-only
+---@field ActiveInHierarchy boolean # read-only. Active itself and every ancestor active; false for detached objects' hooks, which never run.
+Pelloran.Engine.SceneObject = {}
+---An object outside every scene, used as the root or part of an object template.
+---@param name string
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.CreateDetached(name, rectTransform) end
+---Creates an object as a child of `parent`, keeping local placement at zero.
+---@param name string
+---@param parent Pelloran.Engine.Transform
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.CreateChild(name, parent, rectTransform) end
+---@param type System.Type
+---@return Pelloran.Engine.Component
+function Pelloran.Engine.SceneObject:AddComponent(type) end
+---@param type System.Type
+---@return Pelloran.Engine.Component
+---@overload fun(typeName: string): Pelloran.Engine.Component
+function Pelloran.Engine.SceneObject:GetComponent(type) end
+---@param value boolean
+function Pelloran.Engine.SceneObject:SetActive(value) end
+---Finds an active object by name, or by a "/"-separated path from a root, in the loaded scenes.
+---@param nameOrPath string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.Find(nameOrPath) end
+---Destroys the object with its descendants at the end of the current frame.
+---@param obj Pelloran.Engine.EngineObject
+function Pelloran.Engine.SceneObject.Destroy(obj) end
+---Destroys at once. Prefer `SceneObject.Destroy` while hooks are running.
+---@param obj Pelloran.Engine.EngineObject
+function Pelloran.Engine.SceneObject.DestroyImmediate(obj) end
+---Keeps a root object (and so its hierarchy) when another scene replaces the active one.
+---@param obj Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.DontDestroyOnLoad(obj) end
+---A deep copy of `original` with its components' state, placed under `parent`.
+---@param original Pelloran.Engine.SceneObject
+---@param parent? Pelloran.Engine.Transform
+---@param worldPositionStays? boolean
+---@return Pelloran.Engine.SceneObject
+---@overload fun(template: Pelloran.Engine.ObjectTemplate, parent?: Pelloran.Engine.Transform, worldPositionStays?: boolean): Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.Instantiate(original, parent, worldPositionStays) end
+---Creates an object at the root of the current world's active scene.
+---@param name? string
+---@param rectTransform? boolean
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.SceneObject.New(name, rectTransform) end
+
+---Placement of a scene object and its place in the hierarchy (parent and ordered children).
+---@class Pelloran.Engine.Transform : Pelloran.Engine.Component
+---@field Parent Pelloran.Engine.Transform # read-only
+---@field ChildCount integer # read-only
+---@field Children Pelloran.Engine.Transform[] # read-only
+---@field Root Pelloran.Engine.Transform # read-only
+---@field LocalPosition Vector3 # read-write
+---@field LocalRotation System.Numerics.Quaternion # read-write
+---@field LocalScale Vector3 # read-write
+---@field LocalEulerAngles Vector3 # read-write. Euler angles in degrees (X, Y, Z), applied Z, then X, then Y.
+---@field LocalToWorld System.Numerics.Matrix4x4 # read-only
+---@field WorldToLocal System.Numerics.Matrix4x4 # read-only
+---@field Position Vector3 # read-write
+---@field Rotation System.Numerics.Quaternion # read-write
+---@field LossyScale Vector3 # read-only. Scale as seen in world space, ignoring skew from rotated, non-uniformly scaled parents.
+Pelloran.Engine.Transform = {}
+---@param index integer
+---@return Pelloran.Engine.Transform
+function Pelloran.Engine.Transform:GetChild(index) end
+---@param local_ Vector3
+---@return Vector3
+function Pelloran.Engine.Transform:TransformPoint(local_) end
+---@param world Vector3
+---@return Vector3
+function Pelloran.Engine.Transform:InverseTransformPoint(world) end
+---@param delta Vector3
+function Pelloran.Engine.Transform:Translate(delta) end
+---Moves this transform under `parent` (null: to the scene root).
+---@param parent Pelloran.Engine.Transform
+---@param worldPositionStays? boolean Keep the world placement (adjusting the local one) instead of the local one.
+function Pelloran.Engine.Transform:SetParent(parent, worldPositionStays) end
+---@return integer
+function Pelloran.Engine.Transform:GetSiblingIndex() end
+---@param index integer
+function Pelloran.Engine.Transform:SetSiblingIndex(index) end
+function Pelloran.Engine.Transform:SetAsFirstSibling() end
+function Pelloran.Engine.Transform:SetAsLastSibling() end
+---Finds a descendant by a path of child names separated by "/"; inactive children count.
+---@param path string
+---@return Pelloran.Engine.Transform
+function Pelloran.Engine.Transform:Find(path) end
+---@param other Pelloran.Engine.Transform
+---@return boolean
+function Pelloran.Engine.Transform:IsChildOf(other) end
+---Names from the root down to this object, separated by "/".
+---@return string
+function Pelloran.Engine.Transform:GetPath() end
+
+---A transform laid out as a rectangle inside its parent's rectangle. Units are layout units, y up, origin at the parent's pivot. Anchors are fractions of the parent's rectangle; the offsets are the distances of this rectangle's corners from its anchors.
+---@class Pelloran.Engine.RectTransform : Pelloran.Engine.Transform
+---@field LayoutVersion integer # read-only. Bumped whenever anything that moves or resizes this rectangle changes.
+---@field AnchorMin Vector2 # read-write
+---@field AnchorMax Vector2 # read-write
+---@field Pivot Vector2 # read-write
+---@field AnchoredPosition Vector2 # read-write
+---@field SizeDelta Vector2 # read-write
+---@field OffsetMin Vector2 # read-write
+---@field OffsetMax Vector2 # read-write
+---@field ParentSize Vector2 # read-only. Size of the rectangle above this one, or the root size.
+---@field Rect Rect # read-only. This rectangle in its own space (origin at the pivot).
+Pelloran.Engine.RectTransform = {}
+---Sets the size a root rectangle has (a canvas sizes itself to the screen with this).
+---@param size Vector2
+function Pelloran.Engine.RectTransform:SetRootSize(size) end
+---@param horizontal boolean
+---@param size number
+function Pelloran.Engine.RectTransform:SetSizeWithCurrentAnchors(horizontal, size) end
+---The four corners in world space: bottom-left, top-left, top-right, bottom-right.
+---@return Vector3[]
+function Pelloran.Engine.RectTransform:GetWorldCorners() end
+
+---Text in a rectangle: font, size in layout units, colour, alignment, wrapping at spaces and around CJK characters (so Chinese and Latin mix in one line), vertical overflow and line spacing. A line is `UIText.FontSize` × `UIText.LineSpacing` high.
+---@class Pelloran.Engine.UIText : Pelloran.Engine.Graphic
+---@field ResolvedFont Pelloran.Engine.Font # read-only
+---@field LineHeight number # read-only
+---@field MinWidth number # read-only
+---@field PreferredWidth number # read-only. The widest line unwrapped.
+---@field FlexibleWidth number # read-only
+---@field MinHeight number # read-only
+---@field PreferredHeight number # read-only. The height of all lines wrapped at the current width.
+---@field FlexibleHeight number # read-only
+---@field LayoutPriority integer # read-only
+---@field Text string # read-write
+---@field Font Pelloran.Engine.Font # read-write. The font drawn with; when null, the font registered under `UIText.FontName` (or the default font).
+---@field FontName string # read-write
+---@field FontSize integer # read-write
+---@field LineSpacing number # read-write
+---@field Alignment integer # read-write
+---@field HorizontalOverflow integer # read-write
+---@field VerticalOverflow integer # read-write
+Pelloran.Engine.UIText = {}
+---The lines as laid out in the current rectangle width.
+---@return string[]
+function Pelloran.Engine.UIText:GetLines() end
+---Lines that fit the rectangle's height (all lines when overflowing).
+---@return string[]
+function Pelloran.Engine.UIText:GetVisibleLines() end
+---@param line string
+---@return number
+function Pelloran.Engine.UIText:LineWidth(line) end
+---Top-left corner of line `index` of `lines` in local space (y up).
+---@param lines string[]
+---@param index integer
+---@return Vector2
+function Pelloran.Engine.UIText:LineOrigin(lines, index) end
+function Pelloran.Engine.UIText:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.UIText:CalculateLayoutInputVertical() end
+
+---A sprite (or, without one, a plain colour) filling its rectangle, simple or nine-sliced.
+---@class Pelloran.Engine.UIImage : Pelloran.Engine.Graphic
+---@field MinWidth number # read-only
+---@field PreferredWidth number # read-only
+---@field FlexibleWidth number # read-only
+---@field MinHeight number # read-only
+---@field PreferredHeight number # read-only
+---@field FlexibleHeight number # read-only
+---@field LayoutPriority integer # read-only
+---@field Sprite Pelloran.Engine.Sprite # read-write
+---@field Type integer # read-write
+---@field PreserveAspect boolean # read-write. Simple images only: keep the sprite's aspect, centred in the rectangle.
+---@field FillCenter boolean # read-write. Sliced images only: draw the middle patch.
+---@field PixelsPerUnitMultiplier number # read-write. Sprite pixels per layout unit of the borders (2 draws the borders at half size).
+Pelloran.Engine.UIImage = {}
+function Pelloran.Engine.UIImage:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.UIImage:CalculateLayoutInputVertical() end
+
+---A texture (or, without one, a plain colour) stretched over the rectangle.
+---@class Pelloran.Engine.RawImage : Pelloran.Engine.Graphic
+---@field Texture Pelloran.Engine.Texture # read-write
+---@field UvRect Rect # read-write. Part of the texture drawn, as fractions of its size (0,0 top-left).
+Pelloran.Engine.RawImage = {}
+
+---An on/off switch flipped by a click; its `Toggle.Graphic` (the mark) shows while it is on.
+---@class Pelloran.Engine.Toggle : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Boolean # read-only
+---@field IsOn boolean # read-write
+---@field Group Pelloran.Engine.ToggleGroup # read-write
+---@field Graphic Pelloran.Engine.Graphic # read-write. The mark shown while on.
+Pelloran.Engine.Toggle = {}
+---@param value boolean
+function Pelloran.Engine.Toggle:SetIsOnWithoutNotify(value) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Toggle:OnPointerClick(eventData) end
+
+---A value between `Slider.MinValue` and `Slider.MaxValue`, set by pressing or dragging along the slider. The fill rectangle stretches to the value; the handle sits at it.
+---@class Pelloran.Engine.Slider : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Single # read-only
+---@field MinValue number # read-write
+---@field MaxValue number # read-write
+---@field WholeNumbers boolean # read-write
+---@field Value number # read-write
+---@field NormalizedValue number # read-write. The value as a fraction from `Slider.MinValue` to `Slider.MaxValue`.
+---@field FillRect Pelloran.Engine.RectTransform # read-write
+---@field HandleRect Pelloran.Engine.RectTransform # read-write
+---@field Direction integer # read-write
+Pelloran.Engine.Slider = {}
+---@param value number
+function Pelloran.Engine.Slider:SetValueWithoutNotify(value) end
+function Pelloran.Engine.Slider:UpdateVisuals() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnInitializePotentialDrag(eventData) end
+
+---A one-line text field. Pressing it takes the keyboard focus and puts the caret under the pointer; dragging selects. While focused it takes typed text, Backspace, Delete, Left/Right (with Shift to select), Home/End, Ctrl+A and Ctrl+V (the input's clipboard reader). Enter ends editing and so does losing the focus; Escape ends it restoring the text it had when focused. `InputField.OnValueChanged` follows every change of the text, `InputField.OnEndEdit` the end.
+---@class Pelloran.Engine.InputField : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_String # read-only
+---@field OnEndEdit Pelloran.Engine.UIEvent_System_String # read-only
+---@field Text string # read-write
+---@field IsFocused boolean # read-only
+---@field CaretPosition integer # read-write
+---@field SelectionAnchor integer # read-only
+---@field SelectedText string # read-only
+---@field TextComponent Pelloran.Engine.UIText # read-write
+---@field Placeholder Pelloran.Engine.Graphic # read-write. Shown while the text is empty.
+---@field CharacterLimit integer # read-write. Most characters the text may hold; 0 for no limit.
+---@field ReadOnly boolean # read-write
+---@field CaretColor Color # read-write
+---@field SelectionColor Color # read-write
+---@field CaretBlinkRate number # read-write. Caret blinks per second; 0 keeps it on.
+Pelloran.Engine.InputField = {}
+---@param value string
+function Pelloran.Engine.InputField:SetTextWithoutNotify(value) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnSelect(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnDeselect(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnEndDrag(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnUpdateSelected(eventData) end
+
+---A rectangle of a texture, drawn as a picture of its own; stored as a sub-asset of the texture.
+---@class Pelloran.Engine.Sprite : Pelloran.Engine.EngineObject
+---@field Texture Pelloran.Engine.Texture # read-only
+---@field Rect Rect # read-only. In texture pixels, origin at the top-left corner, y downwards.
+---@field Pivot Vector2 # read-only. 0 to 1 across the rectangle, (0, 0) the top-left corner.
+---@field Border System.Numerics.Vector4 # read-only. Nine-slice borders in pixels: left, top, right, bottom; zero for a plain sprite.
+Pelloran.Engine.Sprite = {}
+---A sprite covering a whole texture, pivot in the middle.
+---@param texture Pelloran.Engine.Texture
+---@return Pelloran.Engine.Sprite
+function Pelloran.Engine.Sprite.Whole(texture) end
+---@param name string
+---@param texture Pelloran.Engine.Texture
+---@param rect Rect
+---@param pivot Vector2
+---@param border? System.Numerics.Vector4
+---@return Pelloran.Engine.Sprite
+function Pelloran.Engine.Sprite.New(name, texture, rect, pivot, border) end
+
+---A picture that can be drawn. The engine keeps the pixels; a drawing backend uploads them on first use and keeps its own handle in `Texture.BackendHandle`.
+---@class Pelloran.Engine.Texture : Pelloran.Engine.EngineObject
+---@field Image Pelloran.Engine.Image # read-only
+---@field Width integer # read-only
+---@field Height integer # read-only
+---@field Version integer # read-only. Bumped when the pixels change so that backends re-upload.
+---@field BackendHandle any # read-write. Owned by the drawing backend; opaque to everything else.
+Pelloran.Engine.Texture = {}
+---@param image Pelloran.Engine.Image
+function Pelloran.Engine.Texture:SetImage(image) end
+---@param name string
+---@param image Pelloran.Engine.Image
+---@return Pelloran.Engine.Texture
+function Pelloran.Engine.Texture.New(name, image) end
+
+---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
+---@class Pelloran.Engine.Tween
+---@field Duration number # read-only
+---@field Ease integer # read-only
+---@field Delay number # read-only
+---@field IgnoreTimeScale boolean # read-only
+---@field Target any # read-only. What the tween acts on; `Tweens.Kill` finds tweens by it.
+---@field Elapsed number # read-only. Seconds played, not counting the delay.
+---@field IsActive boolean # read-only
+---@field IsComplete boolean # read-only
+Pelloran.Engine.Tween = {}
+---@param ease integer
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetEase(ease) end
+---@param seconds number
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetDelay(seconds) end
+---@param ignoreTimeScale boolean
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetUpdate(ignoreTimeScale) end
+---@param target any
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:SetTarget(target) end
+---@param callback fun()
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:OnComplete(callback) end
+---@param callback fun()
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:OnUpdate(callback) end
+---Runs once when the tween stops for any reason (completed, killed, target gone), after any completion callback.
+---@param callback fun()
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tween:OnEnd(callback) end
+---Stops the tween; with `complete`, first jumps to its end and runs the completion callback.
+---@param complete? boolean
+function Pelloran.Engine.Tween:Kill(complete) end
+
+---Ease curves, numbered in this fixed order (scripts pass the numbers): 0 Unset (the default, same as OutQuad), 1 Linear, 2 InSine, 3 OutSine, 4 InOutSine, 5 InQuad, 6 OutQuad, 7 InOutQuad, 8 InCubic, 9 OutCubic, 10 InOutCubic, 11 InQuart, 12 OutQuart, 13 InOutQuart, 14 InQuint, 15 OutQuint, 16 InOutQuint, 17 InExpo, 18 OutExpo, 19 InOutExpo, 20 InCirc, 21 OutCirc, 22 InOutCirc, 23 InElastic, 24 OutElastic, 25 InOutElastic, 26 InBack, 27 OutBack, 28 InOutBack, 29 InBounce, 30 OutBounce, 31 InOutBounce.
+---@class Pelloran.Engine.Ease : System.Enum
+---@field Unset integer # static, read-only
+---@field Linear integer # static, read-only
+---@field InSine integer # static, read-only
+---@field OutSine integer # static, read-only
+---@field InOutSine integer # static, read-only
+---@field InQuad integer # static, read-only
+---@field OutQuad integer # static, read-only
+---@field InOutQuad integer # static, read-only
+---@field InCubic integer # static, read-only
+---@field OutCubic integer # static, read-only
+---@field InOutCubic integer # static, read-only
+---@field InQuart integer # static, read-only
+---@field OutQuart integer # static, read-only
+---@field InOutQuart integer # static, read-only
+---@field InQuint integer # static, read-only
+---@field OutQuint integer # static, read-only
+---@field InOutQuint integer # static, read-only
+---@field InExpo integer # static, read-only
+---@field OutExpo integer # static, read-only
+---@field InOutExpo integer # static, read-only
+---@field InCirc integer # static, read-only
+---@field OutCirc integer # static, read-only
+---@field InOutCirc integer # static, read-only
+---@field InElastic integer # static, read-only
+---@field OutElastic integer # static, read-only
+---@field InOutElastic integer # static, read-only
+---@field InBack integer # static, read-only
+---@field OutBack integer # static, read-only
+---@field InOutBack integer # static, read-only
+---@field InBounce integer # static, read-only
+---@field OutBounce integer # static, read-only
+---@field InOutBounce integer # static, read-only
+Pelloran.Engine.Ease = {}
+---@return Pelloran.Engine.Ease
+function Pelloran.Engine.Ease.New() end
+
+---Type objects for scripts, so that a registered class can be asked for as a component type.
+---@class Pelloran.Loomkit.ScriptTypes
+Pelloran.Loomkit.ScriptTypes = {}
+---The C# type registered under the script name `name` (such as "Pelloran.Engine.UIText"), or null.
+---@param name string
+---@return System.Type
+function Pelloran.Loomkit.ScriptTypes.Find(name) end
+
+---The native side of the platform bridge off Android: C# handlers registered by class and method name stand in for the native methods, and answer through the same callback ids by sending "CallbackFunction" and "ReleaseFunction" messages, which the bridge takes up on the main thread.
+---@class Pelloran.Loomkit.DesktopNative
+Pelloran.Loomkit.DesktopNative = {}
+---Answers calls of `functionName` on `className`. The handler gets the arguments as the script passed them, each script function replaced by its callback id (an int); its result is the returning form's answer. A handler that throws fails the call.
+---@param className string
+---@param functionName string
+---@param handler fun(arg: any[]): string
+function Pelloran.Loomkit.DesktopNative.Register(className, functionName, handler) end
+---@param className string
+---@param functionName string
+function Pelloran.Loomkit.DesktopNative.Unregister(className, functionName) end
+---Drops every handler and every message not yet taken up.
+function Pelloran.Loomkit.DesktopNative.Clear() end
+---A result for callback `callbackId`; safe from any thread.
+---@param callbackId integer
+---@param payload string
+function Pelloran.Loomkit.DesktopNative.Callback(callbackId, payload) end
+---Lets the bridge release callback `callbackId`; safe from any thread.
+---@param callbackId integer
+function Pelloran.Loomkit.DesktopNative.Release(callbackId) end
+---A message to the bridge's method `method` ("CallbackFunction" or "ReleaseFunction").
+---@param method string
+---@param text string
+function Pelloran.Loomkit.DesktopNative.Send(method, text) end
+
+---A call made when a playing clip passes `AnimationEvent.Time`: the method named `AnimationEvent.FunctionName` on the player's object. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.AnimationEvent
+---@field Time number # read-write
+---@field FunctionName string # read-write
+---@field StringParameter string # read-write
+---@field ObjectReferenceParameter Pelloran.Engine.EngineObject # read-write
+Pelloran.Engine.AnimationEvent = {}
+---@return Pelloran.Engine.AnimationEvent
+function Pelloran.Engine.AnimationEvent.New() end
+
+---An opened bundle (container format: `BundleFormat`). Opening reads only the index; each asset is read from its own archive entry the first time it is asked for, and then kept, so that asking again returns the same objects. Use from the main thread; the asynchronous forms do their reading and decoding on a worker and complete on the main thread in a later frame. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.AssetBundle
+---@field Name string # read-only. The bundle name given at build time, e.g. "ui/login.bundle" or "res".
+---@field Dependencies string[] # read-only. Bundles named as direct dependencies at build time.
+---@field IsUnloaded boolean # read-only
+---@field AllLoaded Pelloran.Engine.AssetBundle[] # static, read-only. The bundles the current world opened and has not yet unloaded, in order of opening.
+---@field MaxEntryBytes integer # static, read-write. The largest archive entry a bundle may hold, in bytes. The zip directory's sizes are claims of the file: a claim above this is refused before anything is allocated.
+Pelloran.Engine.AssetBundle = {}
+---@param path string
+---@return Pelloran.Engine.AssetBundle
+function Pelloran.Engine.AssetBundle.LoadFromFile(path) end
+---@param bytes string
+---@return Pelloran.Engine.AssetBundle
+function Pelloran.Engine.AssetBundle.LoadFromMemory(bytes) end
+---@param path string
+---@return Pelloran.Engine.AssetBundleCreateRequest
+function Pelloran.Engine.AssetBundle.LoadFromFileAsync(path) end
+---@param bytes string
+---@return Pelloran.Engine.AssetBundleCreateRequest
+function Pelloran.Engine.AssetBundle.LoadFromMemoryAsync(bytes) end
+---The first bundle of that name loaded in the current world.
+---@param name string
+---@return Pelloran.Engine.AssetBundle
+function Pelloran.Engine.AssetBundle.FindLoaded(name) end
+---@return string[]
+function Pelloran.Engine.AssetBundle:GetAllAssetNames() end
+---@param assetName string
+---@return boolean
+function Pelloran.Engine.AssetBundle:Contains(assetName) end
+---Every object of that name with its sub-assets (a texture and its sprites); empty when there is none.
+---@param assetName string
+---@return Pelloran.Engine.EngineObject[]
+function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssets(assetName) end
+---@param assetName string
+---@return Pelloran.Engine.AssetBundleRequest
+function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssetsAsync(assetName) end
+---Closes the bundle. With `unloadAllLoadedObjects` the objects loaded from it are destroyed too.
+---@param unloadAllLoadedObjects boolean
+function Pelloran.Engine.AssetBundle:Unload(unloadAllLoadedObjects) end
+
+---An asynchronous bundle open; `AssetBundleCreateRequest.AssetBundle` is set when it is done, or null with `AsyncOperation.Error`. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.AssetBundleCreateRequest : Pelloran.Engine.AsyncOperation
+---@field AssetBundle Pelloran.Engine.AssetBundle # read-only
+Pelloran.Engine.AssetBundleCreateRequest = {}
+
+---An asynchronous asset load; `AssetBundleRequest.AllAssets` holds the objects of the name with their sub-assets when it is done. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.AssetBundleRequest : Pelloran.Engine.AsyncOperation
+---@field AllAssets Pelloran.Engine.EngineObject[] # read-only
+---@field Asset Pelloran.Engine.EngineObject # read-only. The first object loaded, or null.
+Pelloran.Engine.AssetBundleRequest = {}
+
+---Work that finishes in a later frame: loads, requests. Frame tasks can wait for it by yielding it. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.AsyncOperation
+---@field IsDone boolean # read-only
+---@field Progress number # read-only. 0 to 1.
+---@field Error string # read-only. Set when the operation failed; `AsyncOperation.IsDone` is then true too.
+Pelloran.Engine.AsyncOperation = {}
+---@param progress number
+function Pelloran.Engine.AsyncOperation:SetProgress(progress) end
+---Marks the operation done. Call on the main thread.
+---@param error? string
+function Pelloran.Engine.AsyncOperation:Complete(error) end
+---@return Pelloran.Engine.AsyncOperation
+function Pelloran.Engine.AsyncOperation.New() end
+
+---A sound file to play. Only its facts are read up front (length, channels, rate): the samples are decoded while it plays, so a long piece of music costs no more memory than a short one. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.AudioClip : Pelloran.Engine.EngineObject
+---@field Path string # read-only
+---@field Length number # read-only
+---@field Channels integer # read-only
+---@field Frequency integer # read-only
+Pelloran.Engine.AudioClip = {}
+---An Ogg Vorbis file as a streamed clip; throws with the reason when it is not one.
+---@param path string
+---@return Pelloran.Engine.AudioClip
+function Pelloran.Engine.AudioClip.FromOggFile(path) end
+
+---Plays a clip (2D, not positional) on the world's audio device, plus any number of one-shots mixed over it. Volume scales everything it plays. Time runs on unscaled time, as sound does. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.AudioPlayer : Pelloran.Engine.Component
+---@field Clip Pelloran.Engine.AudioClip # read-write
+---@field PlayOnAwake boolean # read-write
+---@field Loop boolean # read-write
+---@field Volume number # read-write. 0 to 1; values outside are clamped.
+---@field IsPlaying boolean # read-only. Something sounds: the main clip or a one-shot (not paused, not ended).
+---@field IsPaused boolean # read-only
+---@field Time number # read-only. Seconds into the main clip.
+---@field ActiveVoices integer # read-only. Voices sounding now: the main clip and the one-shots still going.
+Pelloran.Engine.AudioPlayer = {}
+function Pelloran.Engine.AudioPlayer:Play() end
+---Plays `clip` once over whatever plays; `AudioPlayer.Stop` ends it too.
+---@param clip Pelloran.Engine.AudioClip
+---@param volumeScale? number
+function Pelloran.Engine.AudioPlayer:PlayOneShot(clip, volumeScale) end
+---Stops the main clip and every one-shot.
+function Pelloran.Engine.AudioPlayer:Stop() end
+function Pelloran.Engine.AudioPlayer:Pause() end
+function Pelloran.Engine.AudioPlayer:UnPause() end
+
+---What every UI event carries. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.BaseEventData
+---@field EventSystem Pelloran.Engine.EventSystem # read-only
+---@field Used boolean # read-only. Set by a handler to tell later handlers the event was dealt with.
+---@field SelectedObject Pelloran.Engine.SceneObject # read-only
+Pelloran.Engine.BaseEventData = {}
+function Pelloran.Engine.BaseEventData:Use() end
+---@param eventSystem Pelloran.Engine.EventSystem
+---@return Pelloran.Engine.BaseEventData
+function Pelloran.Engine.BaseEventData.New(eventSystem) end
+
+---A bone's current local pose and its world transform (skeleton pixels, y up). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Bone
+---@field Data Pelloran.Engine.BoneData # read-only
+---@field Parent Pelloran.Engine.Bone # read-only
+---@field A number # read-only. World transform: world = (A·x + B·y + WorldX, C·x + D·y + WorldY).
+---@field B number # read-only
+---@field C number # read-only
+---@field D number # read-only
+---@field WorldX number # read-only
+---@field WorldY number # read-only
+---@field WorldRotation number # read-only. The bone's direction in the world in degrees (its local x axis).
+---@field X number # read-write
+---@field Y number # read-write
+---@field Rotation number # read-write
+---@field ScaleX number # read-write
+---@field ScaleY number # read-write
+Pelloran.Engine.Bone = {}
+function Pelloran.Engine.Bone:SetToSetupPose() end
+---@param p Vector2
+---@return Vector2
+function Pelloran.Engine.Bone:LocalToWorld(p) end
+---A bone's current local pose and its world transform (skeleton pixels, y up).
+---@param data Pelloran.Engine.BoneData
+---@param parent Pelloran.Engine.Bone
+---@return Pelloran.Engine.Bone
+function Pelloran.Engine.Bone.New(data, parent) end
+
+---A bone's setup pose relative to its parent: skeleton pixels, degrees counter-clockwise, y up. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.BoneData
+---@field Name string # read-write
+---@field Index integer # read-write
+---@field Parent Pelloran.Engine.BoneData # read-write
+---@field X number # read-write
+---@field Y number # read-write
+---@field Rotation number # read-write
+---@field ScaleX number # read-write
+---@field ScaleY number # read-write
+Pelloran.Engine.BoneData = {}
+---@return Pelloran.Engine.BoneData
+function Pelloran.Engine.BoneData.New() end
+
+---The bundles a world opened and has not unloaded, in order of opening. A name not found is looked up among the bundles opened with no world (by a tool, or a thread no world started). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.BundleTable
+---@field All Pelloran.Engine.AssetBundle[] # read-only
+Pelloran.Engine.BundleTable = {}
+---@param name string
+---@return Pelloran.Engine.AssetBundle
+function Pelloran.Engine.BundleTable:Find(name) end
+
+---One press or release of a pointer button, in the order the frame received them. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ButtonEvent
+---@field Button integer # read-only
+---@field Pressed boolean # read-only
+Pelloran.Engine.ButtonEvent = {}
+---One press or release of a pointer button, in the order the frame received them.
+---@param Button integer
+---@param Pressed boolean
+---@return Pelloran.Engine.ButtonEvent
+---@overload fun(): Pelloran.Engine.ButtonEvent
+function Pelloran.Engine.ButtonEvent.New(Button, Pressed) end
+
+---A view of the world from this object's placement, looking along its local +z with +y up. Screen points are pixels with the origin at the top-left corner and y down (as input and the renderer use them), z the distance in front of the camera; viewport points are the same as fractions of the camera's pixel rectangle. The pixel size is the world's screen. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Camera : Pelloran.Engine.Component
+---@field Main Pelloran.Engine.Camera # static, read-only. The camera tagged "MainCamera" of the current world, else the enabled camera of lowest depth.
+---@field AllCameras Pelloran.Engine.Camera[] # static, read-only. The enabled cameras of the current world by depth.
+---@field PixelRect Rect # read-only. The pixel rectangle drawn into (top-left origin).
+---@field PixelWidth integer # read-only
+---@field PixelHeight integer # read-only
+---@field Aspect number # read-only
+---@field Orthographic boolean # read-write
+---@field OrthographicSize number # read-write. Half the view's height in world units, for orthographic cameras.
+---@field FieldOfView number # read-write. Vertical field of view in degrees, for perspective cameras.
+---@field NearClipPlane number # read-write
+---@field FarClipPlane number # read-write
+---@field Depth number # read-write. Cameras with a lower depth come first.
+---@field ViewportRect Rect # read-write. The part of the screen drawn into, as fractions (0,0 top-left).
+---@field ClearFlags integer # read-write
+---@field BackgroundColor Color # read-write
+Pelloran.Engine.Camera = {}
+---Vertical field of view in degrees that shows `height` world units at `distance`.
+---@param height number
+---@param distance number
+---@return number
+function Pelloran.Engine.Camera.FieldOfViewForHeight(height, distance) end
+---World units of view height at `distance` in front of the camera.
+---@param distance number
+---@return number
+function Pelloran.Engine.Camera:ViewHeightAt(distance) end
+---@param world Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:WorldToViewportPoint(world) end
+---@param viewport Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ViewportToWorldPoint(viewport) end
+---@param viewport Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ViewportToScreenPoint(viewport) end
+---@param screen Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ScreenToViewportPoint(screen) end
+---@param world Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:WorldToScreenPoint(world) end
+---The world point at screen (x, y) and `screen`.Z world units in front of the camera.
+---@param screen Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ScreenToWorldPoint(screen) end
+---@param screen Vector2
+---@return Pelloran.Engine.Ray
+function Pelloran.Engine.Camera:ScreenPointToRay(screen) end
+
+---The root of a UI hierarchy. A root canvas sizes its rectangle to the screen (through its `CanvasScaler`), runs the layout of its hierarchy when anything in it changed, and draws its graphics in hierarchy order with `RectMask` clipping. Camera canvases draw with their camera (by depth), overlay canvases after everything; then by `Drawable.SortingOrder`, then hierarchy order. A nested canvas is drawn by its root canvas. Overlay canvases live in a world whose units are screen pixels, y up, origin at the bottom-left corner of the screen. Camera canvases live in the camera's world. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Canvas : Pelloran.Engine.Drawable
+---@field ScaleFactor number # read-only. Screen pixels per canvas unit.
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field IsRootCanvas boolean # read-only
+---@field RootCanvas Pelloran.Engine.Canvas # read-only. The top canvas of this one's hierarchy.
+---@field EventCamera Pelloran.Engine.Camera # read-only. The camera pointer positions are converted with; null for overlay canvases.
+---@field RenderMode integer # read-write
+---@field WorldCamera Pelloran.Engine.Camera # read-write. The camera a camera-mode canvas is seen through (the UI camera).
+---@field PlaneDistance number # read-write
+Pelloran.Engine.Canvas = {}
+---Sizes, scales and places a root canvas for the current screen (and camera).
+function Pelloran.Engine.Canvas:UpdatePlacement() end
+---Runs the layout of this canvas's hierarchy when something in it changed since the last run.
+function Pelloran.Engine.Canvas:EnsureLayout() end
+---Places and lays out every canvas of the current world now.
+function Pelloran.Engine.Canvas.ForceUpdateCanvases() end
+---Screen pixel (y down) of a point of this canvas's world.
+---@param world Vector3
+---@return Vector2
+function Pelloran.Engine.Canvas:WorldToScreen(world) end
+
+---The tints a selectable gives its target graphic in each state. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ColorBlock
+---@field Default Pelloran.Engine.ColorBlock # static, read-only
+---@field NormalColor Color # read-only
+---@field HighlightedColor Color # read-only
+---@field PressedColor Color # read-only
+---@field SelectedColor Color # read-only
+---@field DisabledColor Color # read-only
+---@field ColorMultiplier number # read-only
+Pelloran.Engine.ColorBlock = {}
+---@return Pelloran.Engine.ColorBlock
+function Pelloran.Engine.ColorBlock.New() end
+
+---A world's map from the type names written in scene and template files to component types: each type under its simple and its full name, and any extra names given. Assemblies register their component types once for the process (`ComponentRegistry.RegisterTypes`); names registered in a world stay in it. What a world does not know it asks the process's. A name that would mean two types is refused. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ComponentTypes
+Pelloran.Engine.ComponentTypes = {}
+---Registers `type` under `name` (its simple name when none) and its full name.
+---@param type System.Type
+---@param name? string
+function Pelloran.Engine.ComponentTypes:Register(type, name) end
+---Registers every type under its simple and full name; registering a type again is allowed.
+---@param types System.Type[]
+function Pelloran.Engine.ComponentTypes:Add(types) end
+---The name written into files for `type`: a registered simple name, else the full name.
+---@param type System.Type
+---@return string
+function Pelloran.Engine.ComponentTypes:NameOf(type) end
+---@param name string
+---@return System.Type
+function Pelloran.Engine.ComponentTypes:Resolve(name) end
+
+---A world's console: its lines go to standard output (info) or standard error (warning, error), to its own listeners and to the process console's. Lines written with no world reach every world's listeners too, since no world owns them. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ConsoleChannel
+---@field EchoToStandardStreams boolean # read-write. When false nothing is printed; listeners still receive lines. The process's switch silences every world.
+Pelloran.Engine.ConsoleChannel = {}
+---@param level integer
+---@param message string
+function Pelloran.Engine.ConsoleChannel:Write(level, message) end
+
+---The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names and the console. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.EngineState
+---@field Process Pelloran.Engine.EngineState # static, read-only. The state used with no world (tools, threads no world started), and what new worlds start from.
+---@field Current Pelloran.Engine.EngineState # static, read-only. The calling thread's world's state; on a worker, the state of the live world that started it; else `EngineState.Process`.
+---@field Platform Pelloran.Engine.PlatformFacts # read-only
+---@field Bundles Pelloran.Engine.BundleTable # read-only
+---@field Fonts Pelloran.Engine.FontTable # read-only
+---@field Components Pelloran.Engine.ComponentTypes # read-only
+---@field Console Pelloran.Engine.ConsoleChannel # read-only
+Pelloran.Engine.EngineState = {}
+
+---A named event a skeleton's animations can fire, with its default values. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.EventData
+---@field Name string # read-only
+---@field Int integer # read-write
+---@field Float number # read-write
+---@field String string # read-write
+Pelloran.Engine.EventData = {}
+---A named event a skeleton's animations can fire, with its default values.
+---@param name string
+---@return Pelloran.Engine.EventData
+function Pelloran.Engine.EventData.New(name) end
+
+---Turns the world's pointer and keyboard input into UI events, once a frame in its per-frame tick. The pointer hits the topmost graphic that is a raycast target, inside every mask above it; events go to the nearest object at or above the hit that handles them. Order within a frame: exit/enter, down (which moves the keyboard focus), begin-drag and drag, up, click, end-drag, scroll, then the focused object's per-frame update. A canvas makes one (kept across scene loads) when none exists. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.EventSystem : Pelloran.Engine.Component
+---@field Current Pelloran.Engine.EventSystem # static, read-only. The event system of the current world.
+---@field CurrentSelected Pelloran.Engine.SceneObject # read-only
+---@field Pointer Pelloran.Engine.PointerEventData # read-only
+---@field IsPointerOverUI boolean # read-only. True when the pointer is over a raycast-target graphic.
+---@field DragThreshold number # read-write. Pixels the pointer must move, pressed, before a drag begins.
+---@field DoubleClickTime number # read-write. Seconds within which a second click on the same object counts as a double click.
+Pelloran.Engine.EventSystem = {}
+---Moves the keyboard focus, telling the old object (deselect) and then the new one (select).
+---@param target Pelloran.Engine.SceneObject
+function Pelloran.Engine.EventSystem:SetSelectedGameObject(target) end
+---Raycast-target graphics under a screen point, topmost first.
+---@param screenPoint Vector2
+---@return Pelloran.Engine.Graphic[]
+function Pelloran.Engine.EventSystem:RaycastAll(screenPoint) end
+---The topmost raycast-target graphic under a screen point.
+---@param screenPoint Vector2
+---@return Pelloran.Engine.Graphic
+function Pelloran.Engine.EventSystem:RaycastTop(screenPoint) end
+
+---A TrueType face (or one face of a collection) kept as bytes; drawing backends rasterise only the code points that are actually drawn. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Font : Pelloran.Engine.EngineObject
+---@field Data string # read-only
+---@field FaceIndex integer # read-only. Face index inside a .ttc collection; 0 for a plain .ttf.
+---@field BackendHandle any # read-write. Owned by the drawing backend; opaque to everything else.
+Pelloran.Engine.Font = {}
+---@param name string
+---@param data string
+---@param faceIndex? integer
+---@return Pelloran.Engine.Font
+function Pelloran.Engine.Font.New(name, data, faceIndex) end
+
+---A world's fonts by name and its default; what a world lacks it takes from the process's. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.FontTable
+---@field Default Pelloran.Engine.Font # read-write
+Pelloran.Engine.FontTable = {}
+---@param font Pelloran.Engine.Font
+function Pelloran.Engine.FontTable:Register(font) end
+---@param name string
+---@return Pelloran.Engine.Font
+function Pelloran.Engine.FontTable:Get(name) end
+
+---A routine the loop resumes after each wait it yields: null (next frame), `WaitForEndOfFrame`, `WaitForFixedStep`, `WaitForSeconds`, `WaitForRealSeconds`, `WaitUntil`, an `AsyncOperation`, another `FrameTask`, or a nested routine (run to its end first). It runs at once up to its first wait. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.FrameTask
+---@field Owner Pelloran.Engine.Component # read-only
+---@field IsRunning boolean # read-only
+---@field Finished boolean # read-only. True when the routine ran to its end (not when it was stopped).
+Pelloran.Engine.FrameTask = {}
+function Pelloran.Engine.FrameTask:Stop() end
+
+---Keeps a world's frame tasks and resumes them in the loop's phases. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.FrameTaskRunner
+---@field Count integer # read-only
+Pelloran.Engine.FrameTaskRunner = {}
+---Starts a routine; with an owner it stops when the owner's object is destroyed or deactivated.
+---@param routine System.Collections.IEnumerator
+---@param owner? Pelloran.Engine.Component
+---@return Pelloran.Engine.FrameTask
+function Pelloran.Engine.FrameTaskRunner:Start(routine, owner) end
+
+---The clocks of one world. Game time is scaled by `GameTime.TimeScale`; unscaled time is not. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.GameTime
+---@field FixedDeltaTime number # read-write. Seconds between fixed steps.
+---@field MaximumDeltaTime number # read-write. Longest frame the game clock accepts; longer frames are cut so that game time stays smooth.
+---@field DeltaTime number # read-only. Scaled seconds of this frame (inside a fixed step: the fixed step).
+---@field UnscaledDeltaTime number # read-only
+---@field Time number # read-only. Scaled seconds since the world started.
+---@field FixedTime number # read-only. Scaled seconds at the current fixed step.
+---@field UnscaledTime number # read-only
+---@field FrameCount integer # read-only. Frames begun so far; 1 during the first frame.
+---@field TimeScale number # read-write. 0 stops game time (fixed steps and game-time waits halt); 1 is real time.
+Pelloran.Engine.GameTime = {}
+---@return Pelloran.Engine.GameTime
+function Pelloran.Engine.GameTime.New() end
+
+---Resolves a reference to an asset of a bundle, written in scene and template files as {"$asset": {"bundle": ..., "name": ...}}. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.IAssetResolver
+Pelloran.Engine.IAssetResolver = {}
+---@param bundle string
+---@param name string
+---@param expected System.Type
+---@return any
+function Pelloran.Engine.IAssetResolver:Resolve(bundle, name, expected) end
+
+---Where sound goes: a backend's sound card, or nowhere (silent playback that keeps time). An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.IAudioDevice
+---@field IsAudible boolean # read-only. False for a device that plays nothing.
+Pelloran.Engine.IAudioDevice = {}
+---A voice streaming `clip`; stopped until played.
+---@param clip Pelloran.Engine.AudioClip
+---@return Pelloran.Engine.IAudioVoice
+function Pelloran.Engine.IAudioDevice:CreateVoice(clip) end
+---A voice fed with 16-bit interleaved samples by its owner (a video's sound).
+---@param sampleRate integer
+---@param channels integer
+---@return Pelloran.Engine.IPcmVoice
+function Pelloran.Engine.IAudioDevice:CreatePcmVoice(sampleRate, channels) end
+
+---One clip playing on a device. Driven from the main thread through `IAudioVoice.Update`. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.IAudioVoice
+---@field Loop boolean # read-write
+---@field Volume number # read-write
+---@field IsPlaying boolean # read-only. True from `IAudioVoice.Play` until stopped or, without looping, the clip's end.
+---@field Position number # read-only. Seconds into the clip.
+Pelloran.Engine.IAudioVoice = {}
+function Pelloran.Engine.IAudioVoice:Play() end
+function Pelloran.Engine.IAudioVoice:Stop() end
+function Pelloran.Engine.IAudioVoice:Pause() end
+function Pelloran.Engine.IAudioVoice:Resume() end
+---Feeds the device and advances the position by `deltaSeconds` of real time.
+---@param deltaSeconds number
+function Pelloran.Engine.IAudioVoice:Update(deltaSeconds) end
+
+---The device's picture gallery: lets the player choose one picture file. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.IImagePicker
+Pelloran.Engine.IImagePicker = {}
+---The chosen file's path, or null when the player chose none. May take as long as the player does; the result comes on a worker thread. Throws `InvalidOperationException` with a message for the player when no gallery can be shown.
+---@param title string
+---@param mime string
+---@return System.Threading.Tasks.Task_System_String
+function Pelloran.Engine.IImagePicker:PickAsync(title, mime) end
+
+---A voice its owner feeds with 16-bit interleaved samples. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.IPcmVoice
+---@field SampleRate integer # read-only
+---@field Channels integer # read-only
+---@field Volume number # read-write
+---@field FramesWanted integer # read-only. Sample frames the voice can take now without blocking.
+Pelloran.Engine.IPcmVoice = {}
+function Pelloran.Engine.IPcmVoice:Play() end
+function Pelloran.Engine.IPcmVoice:Pause() end
+function Pelloran.Engine.IPcmVoice:Stop() end
+---Called once per frame by the owner.
+---@param deltaSeconds number
+function Pelloran.Engine.IPcmVoice:Update(deltaSeconds) end
+
+---What drawing components need of a drawing backend. Coordinates are pixels of the current target, origin top-left, y down. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.IRenderer
+---@field Width integer # read-only. Size of the current target: the screen, or the render target being drawn into.
+---@field Height integer # read-only
+Pelloran.Engine.IRenderer = {}
+---Fills the current clip area (the whole target when nothing is clipped).
+---@param color Color
+function Pelloran.Engine.IRenderer:Clear(color) end
+---@param rect Rect
+---@param color Color
+function Pelloran.Engine.IRenderer:DrawRect(rect, color) end
+---Draws `source` (texture pixels) into `dest`, tinted.
+---@param texture Pelloran.Engine.Texture
+---@param source Rect
+---@param dest Rect
+---@param tint Color
+function Pelloran.Engine.IRenderer:DrawTexture(texture, source, dest, tint) end
+---Draws `source` onto a four-cornered shape (rotated, sheared or mirrored), tinted, mixed toward its grey-scale by `grey` (0 none, 1 fully grey). Backends without shapes draw the shape's bounds.
+---@param texture Pelloran.Engine.Texture
+---@param source Rect
+---@param quad Pelloran.Engine.Quad
+---@param tint Color
+---@param grey? number
+function Pelloran.Engine.IRenderer:DrawQuad(texture, source, quad, tint, grey) end
+---Draws one line of UTF-8 text with its top-left corner at `position`.
+---@param font Pelloran.Engine.Font
+---@param text string
+---@param position Vector2
+---@param size number
+---@param color Color
+---@param spacing? number
+function Pelloran.Engine.IRenderer:DrawText(font, text, position, size, color, spacing) end
+---@param font Pelloran.Engine.Font
+---@param text string
+---@param size number
+---@param spacing? number
+---@return Vector2
+function Pelloran.Engine.IRenderer:MeasureText(font, text, size, spacing) end
+---Restricts drawing to the intersection of `rect` and the current clip.
+---@param rect Rect
+function Pelloran.Engine.IRenderer:PushClip(rect) end
+function Pelloran.Engine.IRenderer:PopClip() end
+---Draws into `target` until the matching `IRenderer.EndTarget`; targets nest. Each target has its own clip stack. The target keeps its pixels between uses.
+---@param target Pelloran.Engine.RenderTarget
+function Pelloran.Engine.IRenderer:BeginTarget(target) end
+function Pelloran.Engine.IRenderer:EndTarget() end
+---The pixels of the current target as drawn so far (straight alpha, rows top to bottom). The screen reads back opaque.
+---@return Pelloran.Engine.Image
+function Pelloran.Engine.IRenderer:ReadPixels() end
+
+---Somewhere scene files can be found by name: a folder, memory, or (later) asset bundles. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.ISceneSource
+Pelloran.Engine.ISceneSource = {}
+---The scene file's text, or null when this source has no scene of that name.
+---@param sceneName string
+---@return string
+function Pelloran.Engine.ISceneSource:TryRead(sceneName) end
+
+---What the engine asks of a windowing backend. Headless runs have none; the engine then remembers the requested sizes so that the same code runs under tests. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Engine.IWindowHost
+---@field Width integer # read-only
+---@field Height integer # read-only
+Pelloran.Engine.IWindowHost = {}
+---@param width integer
+---@param height integer
+---@param fullscreen boolean
+function Pelloran.Engine.IWindowHost:SetSize(width, height, fullscreen) end
+---@param title string
+function Pelloran.Engine.IWindowHost:SetTitle(title) end
+
+---A CPU-side RGBA8 picture, rows top to bottom. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Image
+---@field Width integer # read-only
+---@field Height integer # read-only
+---@field Pixels string # read-only. Width * Height * 4 bytes, R G B A per pixel.
+Pelloran.Engine.Image = {}
+---@param x integer
+---@param y integer
+---@return Color
+function Pelloran.Engine.Image:GetPixel(x, y) end
+---@param x integer
+---@param y integer
+---@param c Color
+function Pelloran.Engine.Image:SetPixel(x, y, c) end
+---@param width integer
+---@param height integer
+---@param pixels? string
+---@return Pelloran.Engine.Image
+function Pelloran.Engine.Image.New(width, height, pixels) end
+
+---The input of one frame. A backend (or a test) fills it between frames: call `InputState.BeginFrame`, then report what happened; the loop reads it during the frame. Positions are screen pixels, origin top-left, y down. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.InputState
+---@field PointerPosition Vector2 # read-only
+---@field PointerDelta Vector2 # read-only
+---@field ScrollDelta number # read-only
+---@field Touches Pelloran.Engine.Touch[] # read-only
+---@field ButtonEvents Pelloran.Engine.ButtonEvent[] # read-only. This frame's presses and releases in order. A quick click can press and release within one frame, or click twice; the flags above only say that each happened.
+---@field TypedText string # read-only. Text typed this frame (already composed characters).
+---@field ClipboardReader fun(): string # read-write. Text the platform clipboard holds, when the backend offers one.
+Pelloran.Engine.InputState = {}
+---Clears the per-frame edges; held keys and buttons stay held.
+function Pelloran.Engine.InputState:BeginFrame() end
+---@param position Vector2
+function Pelloran.Engine.InputState:SetPointer(position) end
+---@param button integer
+function Pelloran.Engine.InputState:PressButton(button) end
+---@param button integer
+function Pelloran.Engine.InputState:ReleaseButton(button) end
+---@param key integer
+function Pelloran.Engine.InputState:PressKey(key) end
+---@param key integer
+function Pelloran.Engine.InputState:ReleaseKey(key) end
+---@param touch Pelloran.Engine.Touch
+function Pelloran.Engine.InputState:AddTouch(touch) end
+---@param text string
+function Pelloran.Engine.InputState:AddText(text) end
+---@param delta number
+function Pelloran.Engine.InputState:AddScroll(delta) end
+---Button 0 is the primary (left) button.
+---@param button integer
+---@return boolean
+function Pelloran.Engine.InputState:GetButton(button) end
+---@param button integer
+---@return boolean
+function Pelloran.Engine.InputState:GetButtonDown(button) end
+---@param button integer
+---@return boolean
+function Pelloran.Engine.InputState:GetButtonUp(button) end
+---@param key integer
+---@return boolean
+function Pelloran.Engine.InputState:GetKey(key) end
+---@param key integer
+---@return boolean
+function Pelloran.Engine.InputState:GetKeyDown(key) end
+---@param key integer
+---@return boolean
+function Pelloran.Engine.InputState:GetKeyUp(key) end
+---@return Pelloran.Engine.InputState
+function Pelloran.Engine.InputState.New() end
+
+---A stored hierarchy of scene objects, instantiated as deep copies. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ObjectTemplate : Pelloran.Engine.EngineObject
+---@field Root Pelloran.Engine.SceneObject # read-only
+Pelloran.Engine.ObjectTemplate = {}
+---@param root Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.ObjectTemplate
+function Pelloran.Engine.ObjectTemplate.New(root) end
+
+---Facts about the running platform and its folders, held per world; `Application` reads and sets those of the current world. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.PlatformFacts
+---@field Platform integer # read-only
+---@field DataPath string # read-only. Read-only application folder (on Android: the path of the installed package file).
+---@field PersistentDataPath string # read-only. Writable per-user folder.
+---@field SystemLanguage string # read-only. Two-letter code of the system language, e.g. "zh" or "en".
+---@field DeviceModel string # read-only
+---@field TargetFrameRate integer # read-write. The frame rate the loop paces to; -1 for as fast as possible.
+---@field IsFocused boolean # read-only. Set by the player when its window is in the foreground.
+---@field InternetReachability integer # read-write. Set by the player when network reachability is known; true when on a local-area (Wi-Fi) link.
+---@field SleepTimeout integer # read-write. Never sleep is -1; the desktop player has no screen sleep, so this is only remembered.
+---@field IsMobilePlatform boolean # read-only
+---@field IsEditor boolean # read-only
+Pelloran.Engine.PlatformFacts = {}
+---@param platform integer
+---@param dataPath string
+---@param persistentDataPath string
+---@param systemLanguage? string
+---@param deviceModel? string
+function Pelloran.Engine.PlatformFacts:Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel) end
+---@return Pelloran.Engine.PlatformFacts
+function Pelloran.Engine.PlatformFacts.New() end
+
+---The pointer as the event system tracks it. Positions are screen pixels, origin top-left, y down. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.PointerEventData : Pelloran.Engine.BaseEventData
+---@field Button integer # read-only. 0 is the primary button.
+---@field Position Vector2 # read-only
+---@field Delta Vector2 # read-only
+---@field PressPosition Vector2 # read-only
+---@field ScrollDelta Vector2 # read-only
+---@field CurrentRaycast Pelloran.Engine.Graphic # read-only. The topmost graphic under the pointer this frame.
+---@field PressRaycast Pelloran.Engine.Graphic # read-only. The topmost graphic under the pointer when the button went down.
+---@field EnterEventCamera Pelloran.Engine.Camera # read-only. The camera of the canvas the pointer is over (null for overlay canvases).
+---@field PressEventCamera Pelloran.Engine.Camera # read-only. The camera of the canvas the press landed on (null for overlay canvases).
+---@field PointerEnter Pelloran.Engine.SceneObject # read-only
+---@field PointerPress Pelloran.Engine.SceneObject # read-only. The object that took the press (its down or click handler), or null.
+---@field RawPointerPress Pelloran.Engine.SceneObject # read-only. The object under the pointer when it was pressed, handler or not.
+---@field PointerDrag Pelloran.Engine.SceneObject # read-only
+---@field Dragging boolean # read-only
+---@field EligibleForClick boolean # read-only
+---@field UseDragThreshold boolean # read-write. A handler of the potential drag may turn this off to drag from the first movement.
+---@field ClickCount integer # read-only
+---@field ClickTime number # read-only
+---@field Hovered Pelloran.Engine.SceneObject[] # read-only. Objects the pointer is over: the entered object and its ancestors, outermost first.
+---@field IsPointerMoving boolean # read-only
+Pelloran.Engine.PointerEventData = {}
+---@param eventSystem Pelloran.Engine.EventSystem
+---@return Pelloran.Engine.PointerEventData
+function Pelloran.Engine.PointerEventData.New(eventSystem) end
+
+---Four screen points (pixels, y down) onto which a texture rectangle's corners are drawn. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Quad
+---@field TopLeft Vector2 # read-only
+---@field TopRight Vector2 # read-only
+---@field BottomRight Vector2 # read-only
+---@field BottomLeft Vector2 # read-only
+---@field Bounds Rect # read-only
+Pelloran.Engine.Quad = {}
+---Four screen points (pixels, y down) onto which a texture rectangle's corners are drawn.
+---@param TopLeft Vector2
+---@param TopRight Vector2
+---@param BottomRight Vector2
+---@param BottomLeft Vector2
+---@return Pelloran.Engine.Quad
+---@overload fun(): Pelloran.Engine.Quad
+function Pelloran.Engine.Quad.New(TopLeft, TopRight, BottomRight, BottomLeft) end
+
+---A half-line from `Ray.Origin` along a unit `Ray.Direction`. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Ray
+---@field Origin Vector3 # read-only
+---@field Direction Vector3 # read-only
+Pelloran.Engine.Ray = {}
+---@param distance number
+---@return Vector3
+function Pelloran.Engine.Ray:GetPoint(distance) end
+---A half-line from `Ray.Origin` along a unit `Ray.Direction`.
+---@param Origin Vector3
+---@param Direction Vector3
+---@return Pelloran.Engine.Ray
+---@overload fun(): Pelloran.Engine.Ray
+function Pelloran.Engine.Ray.New(Origin, Direction) end
+
+---A picture from the atlas placed on a bone: centred at (X, Y) in the bone's space, rotated and scaled. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.RegionAttachment
+---@field Name string # read-write
+---@field Region Pelloran.Engine.Sprite # read-write
+---@field X number # read-write
+---@field Y number # read-write
+---@field Rotation number # read-write
+---@field ScaleX number # read-write
+---@field ScaleY number # read-write
+---@field Width number # read-write
+---@field Height number # read-write
+---@field Color Color # read-write
+Pelloran.Engine.RegionAttachment = {}
+---@return Pelloran.Engine.RegionAttachment
+function Pelloran.Engine.RegionAttachment.New() end
+
+---A texture that can be drawn into (see `IRenderer.BeginTarget`) and then drawn like any other texture. GPU backends keep the drawn pixels on the GPU; read them with `IRenderer.ReadPixels` while the target is current. `Texture.Image` only carries the size (and is the drawing surface of software backends). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.RenderTarget : Pelloran.Engine.Texture
+Pelloran.Engine.RenderTarget = {}
+---@param name string
+---@param width integer
+---@param height integer
+---@return Pelloran.Engine.RenderTarget
+function Pelloran.Engine.RenderTarget.New(name, width, height) end
+
+---A loaded scene: an ordered list of root objects. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Scene
+---@field Name string # read-only
+---@field World Pelloran.Engine.World # read-only
+---@field IsPersistent boolean # read-only. True for the world's scene of objects kept across loads.
+---@field IsLoaded boolean # read-only
+---@field Handle integer # read-only
+Pelloran.Engine.Scene = {}
+---Root objects, hidden ones left out.
+---@return Pelloran.Engine.SceneObject[]
+function Pelloran.Engine.Scene:GetRootObjects() end
+
+---A scene load under way; done when the scene has replaced the active one. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.SceneLoadOperation : Pelloran.Engine.AsyncOperation
+---@field SceneName string # read-only
+---@field Scene Pelloran.Engine.Scene # read-only
+Pelloran.Engine.SceneLoadOperation = {}
+
+---Loads scenes by name from its sources. A load replaces the active scene: objects kept across loads stay, the old scene's objects are destroyed and `SceneLoader.SceneUnloaded` is raised, then the new scene's objects wake and `SceneLoader.SceneLoaded` is raised. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.SceneLoader
+---@field Assets Pelloran.Engine.IAssetResolver # read-write. Resolves asset references inside scene files; set by the asset layer.
+Pelloran.Engine.SceneLoader = {}
+---@param source Pelloran.Engine.ISceneSource
+function Pelloran.Engine.SceneLoader:AddSource(source) end
+---@param name string
+---@return boolean
+function Pelloran.Engine.SceneLoader:Exists(name) end
+---Loads over the next frames; progress runs from 0 to 1 and the operation completes when the scene is active.
+---@param name string
+---@return Pelloran.Engine.SceneLoadOperation
+function Pelloran.Engine.SceneLoader:LoadAsync(name) end
+---Loads at once. Raises the same notices as an asynchronous load.
+---@param name string
+---@return Pelloran.Engine.Scene
+function Pelloran.Engine.SceneLoader:Load(name) end
+
+---The screen as the game sees it: the window's size when there is one, else a remembered size. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ScreenState
+---@field Width integer # read-only
+---@field Height integer # read-only
+---@field FullScreen boolean # read-only
+---@field Dpi number # read-write. Dots per inch the platform reports; desktop monitors are taken as 96.
+---@field HasWindow boolean # read-only
+Pelloran.Engine.ScreenState = {}
+---@param width integer
+---@param height integer
+---@param fullscreen boolean
+function Pelloran.Engine.ScreenState:SetResolution(width, height, fullscreen) end
+---@param window Pelloran.Engine.IWindowHost
+---@return Pelloran.Engine.ScreenState
+function Pelloran.Engine.ScreenState.New(window) end
+
+---A scroll area: dragging moves `ScrollRect.Content` inside `ScrollRect.Viewport`; released, it keeps moving with its velocity, slowed by `ScrollRect.DecelerationRate` (the share of velocity left after one second), and an elastic area springs back from past its ends within about `ScrollRect.Elasticity` seconds. Motion runs on unscaled time. `ScrollRect.OnValueChanged` reports the normalized position whenever the content or the view moved. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ScrollRect : Pelloran.Engine.Component
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Numerics_Vector2 # read-only
+---@field Velocity Vector2 # read-write
+---@field IsDragging boolean # read-only
+---@field ViewRect Pelloran.Engine.RectTransform # read-only
+---@field NormalizedPosition Vector2 # read-write. 0 at the left (bottom), 1 at the right (top) end of the scrollable range.
+---@field HorizontalNormalizedPosition number # read-write
+---@field VerticalNormalizedPosition number # read-write
+---@field Content Pelloran.Engine.RectTransform # read-write
+---@field Viewport Pelloran.Engine.RectTransform # read-write. The visible area; the scroll area's own rectangle when not set.
+---@field Horizontal boolean # read-write
+---@field Vertical boolean # read-write
+---@field MovementType integer # read-write
+---@field Elasticity number # read-write
+---@field Inertia boolean # read-write
+---@field DecelerationRate number # read-write
+---@field ScrollSensitivity number # read-write
+Pelloran.Engine.ScrollRect = {}
+function Pelloran.Engine.ScrollRect:StopMovement() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnInitializePotentialDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnEndDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnScroll(eventData) end
+
+---A posable instance of `SkeletonData`. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Skeleton
+---@field Data Pelloran.Engine.SkeletonData # read-only
+---@field Bones Pelloran.Engine.Bone[] # read-only. Parents before children.
+---@field Slots Pelloran.Engine.Slot[] # read-only. In draw order: later slots cover earlier ones.
+---@field Skin Pelloran.Engine.Skin # read-only
+---@field FlipX boolean # read-write. Mirrors the whole skeleton left to right.
+---@field FlipY boolean # read-write
+Pelloran.Engine.Skeleton = {}
+---@param name string
+---@return Pelloran.Engine.Bone
+function Pelloran.Engine.Skeleton:FindBone(name) end
+---@param name string
+---@return Pelloran.Engine.Slot
+function Pelloran.Engine.Skeleton:FindSlot(name) end
+---Chooses a skin by name (null for the default skin only) and shows the setup attachments again.
+---@param name string
+function Pelloran.Engine.Skeleton:SetSkin(name) end
+function Pelloran.Engine.Skeleton:SetToSetupPose() end
+function Pelloran.Engine.Skeleton:SetBonesToSetupPose() end
+function Pelloran.Engine.Skeleton:UpdateWorldTransform() end
+---@param data Pelloran.Engine.SkeletonData
+---@return Pelloran.Engine.Skeleton
+function Pelloran.Engine.Skeleton.New(data) end
+
+---Everything a skeleton is made from: bones (parents first), slots (in draw order), skins, events and animations. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.SkeletonData
+---@field Name string # read-write
+---@field Bones Pelloran.Engine.BoneData[] # read-write
+---@field Slots Pelloran.Engine.SlotData[] # read-write
+---@field DefaultSkin Pelloran.Engine.Skin # read-write
+---@field Skins table<string, Pelloran.Engine.Skin> # read-write
+---@field Events table<string, Pelloran.Engine.EventData> # read-write
+---@field Animations table<string, Pelloran.Engine.SkeletonMotion> # read-write
+Pelloran.Engine.SkeletonData = {}
+---@param name string
+---@return Pelloran.Engine.SkeletonMotion
+function Pelloran.Engine.SkeletonData:FindAnimation(name) end
+---@return Pelloran.Engine.SkeletonData
+function Pelloran.Engine.SkeletonData.New() end
+
+---A named animation of a skeleton: timelines over bones and slots, and events at given times. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.SkeletonMotion
+---@field Name string # read-only
+---@field Timelines Pelloran.Engine.Timeline[] # read-only
+---@field Events Pelloran.Engine.SkeletonEvent[] # read-only. Sorted by time.
+---@field Duration number # read-only
+Pelloran.Engine.SkeletonMotion = {}
+---@param skeleton Pelloran.Engine.Skeleton
+---@param time number
+function Pelloran.Engine.SkeletonMotion:Apply(skeleton, time) end
+---@param name string
+---@param timelines Pelloran.Engine.Timeline[]
+---@param events Pelloran.Engine.SkeletonEvent[]
+---@param duration? number?
+---@return Pelloran.Engine.SkeletonMotion
+function Pelloran.Engine.SkeletonMotion.New(name, timelines, events, duration) end
+
+---Attachments by slot and name. A skeleton looks in its chosen skin first, then in the default skin. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Skin
+---@field Name string # read-only
+Pelloran.Engine.Skin = {}
+---@param slotIndex integer
+---@param attachment Pelloran.Engine.RegionAttachment
+function Pelloran.Engine.Skin:Add(slotIndex, attachment) end
+---@param slotIndex integer
+---@param name string
+---@return Pelloran.Engine.RegionAttachment
+function Pelloran.Engine.Skin:Get(slotIndex, name) end
+---Attachments by slot and name. A skeleton looks in its chosen skin first, then in the default skin.
+---@param name string
+---@return Pelloran.Engine.Skin
+function Pelloran.Engine.Skin.New(name) end
+
+---A slot's current tint and attachment. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Slot
+---@field Data Pelloran.Engine.SlotData # read-only
+---@field Bone Pelloran.Engine.Bone # read-only
+---@field Attachment Pelloran.Engine.RegionAttachment # read-only
+---@field Color Color # read-write
+Pelloran.Engine.Slot = {}
+---Shows the named attachment from the skeleton's skins; null or an unknown name shows nothing.
+---@param name string
+function Pelloran.Engine.Slot:SetAttachment(name) end
+function Pelloran.Engine.Slot:SetToSetupPose() end
+---A slot's current tint and attachment.
+---@param data Pelloran.Engine.SlotData
+---@param bone Pelloran.Engine.Bone
+---@param skeleton Pelloran.Engine.Skeleton
+---@return Pelloran.Engine.Slot
+function Pelloran.Engine.Slot.New(data, bone, skeleton) end
+
+---A place in the draw order where a bone shows one attachment at a time. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.SlotData
+---@field Name string # read-write
+---@field Index integer # read-write
+---@field Bone Pelloran.Engine.BoneData # read-write
+---@field Color Color # read-write
+---@field Attachment string # read-write. The attachment shown in the setup pose; null for none.
+Pelloran.Engine.SlotData = {}
+---@return Pelloran.Engine.SlotData
+function Pelloran.Engine.SlotData.New() end
+
+---Keys over time for one property of one bone or slot; applied on top of the setup pose. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Timeline
+---@field Duration number # read-only
+Pelloran.Engine.Timeline = {}
+---@param skeleton Pelloran.Engine.Skeleton
+---@param time number
+function Pelloran.Engine.Timeline:Apply(skeleton, time) end
+
+---Toggles of which at most one is on; unless `ToggleGroup.AllowSwitchOff`, exactly one once any is. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.ToggleGroup : Pelloran.Engine.Component
+---@field Toggles Pelloran.Engine.Toggle[] # read-only
+---@field AllowSwitchOff boolean # read-write
+Pelloran.Engine.ToggleGroup = {}
+---Turns every other toggle of the group off.
+---@param toggle Pelloran.Engine.Toggle
+---@param sendCallback? boolean
+function Pelloran.Engine.ToggleGroup:NotifyToggleOn(toggle, sendCallback) end
+---@return boolean
+function Pelloran.Engine.ToggleGroup:AnyTogglesOn() end
+---@return Pelloran.Engine.Toggle[]
+function Pelloran.Engine.ToggleGroup:ActiveToggles() end
+---@param sendCallback? boolean
+function Pelloran.Engine.ToggleGroup:SetAllTogglesOff(sendCallback) end
+---Leaves only the first toggle that is on; turns the first on when none is and switching off is not allowed.
+function Pelloran.Engine.ToggleGroup:EnsureValidState() end
+
+---One finger on the screen this frame. Positions are screen pixels, origin top-left. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.Touch
+---@field FingerId integer # read-only
+---@field Position Vector2 # read-only
+---@field Phase integer # read-only
+Pelloran.Engine.Touch = {}
+---One finger on the screen this frame. Positions are screen pixels, origin top-left.
+---@param FingerId integer
+---@param Position Vector2
+---@param Phase integer
+---@return Pelloran.Engine.Touch
+---@overload fun(): Pelloran.Engine.Touch
+function Pelloran.Engine.Touch.New(FingerId, Position, Phase) end
+
+---A widget event with code listeners. A listener that throws is reported on the console and does not stop the others. Listeners are never copied when an object is instantiated. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent = {}
+---@param listener fun()
+function Pelloran.Engine.UIEvent:AddListener(listener) end
+---@param listener fun()
+function Pelloran.Engine.UIEvent:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent:RemoveAllListeners() end
+function Pelloran.Engine.UIEvent:Invoke() end
+---@return Pelloran.Engine.UIEvent
+function Pelloran.Engine.UIEvent.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_Boolean
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_Boolean = {}
+---@param listener fun(obj: boolean)
+function Pelloran.Engine.UIEvent_System_Boolean:AddListener(listener) end
+---@param listener fun(obj: boolean)
+function Pelloran.Engine.UIEvent_System_Boolean:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_Boolean:RemoveAllListeners() end
+---@param value boolean
+function Pelloran.Engine.UIEvent_System_Boolean:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_Boolean
+function Pelloran.Engine.UIEvent_System_Boolean.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_Numerics_Vector2
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_Numerics_Vector2 = {}
+---@param listener fun(obj: Vector2)
+function Pelloran.Engine.UIEvent_System_Numerics_Vector2:AddListener(listener) end
+---@param listener fun(obj: Vector2)
+function Pelloran.Engine.UIEvent_System_Numerics_Vector2:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_Numerics_Vector2:RemoveAllListeners() end
+---@param value Vector2
+function Pelloran.Engine.UIEvent_System_Numerics_Vector2:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_Numerics_Vector2
+function Pelloran.Engine.UIEvent_System_Numerics_Vector2.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_Single
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_Single = {}
+---@param listener fun(obj: number)
+function Pelloran.Engine.UIEvent_System_Single:AddListener(listener) end
+---@param listener fun(obj: number)
+function Pelloran.Engine.UIEvent_System_Single:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_Single:RemoveAllListeners() end
+---@param value number
+function Pelloran.Engine.UIEvent_System_Single:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_Single
+function Pelloran.Engine.UIEvent_System_Single.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_String
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_String = {}
+---@param listener fun(obj: string)
+function Pelloran.Engine.UIEvent_System_String:AddListener(listener) end
+---@param listener fun(obj: string)
+function Pelloran.Engine.UIEvent_System_String:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_String:RemoveAllListeners() end
+---@param value string
+function Pelloran.Engine.UIEvent_System_String:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_String
+function Pelloran.Engine.UIEvent_System_String.New() end
+
+---Plays a video file over its target camera's view (in front of what the camera shows, or behind it), with its first sound track through an audio player. Preparing opens the decoder on a worker thread; the notices (prepared, error, end) come on the main thread, in a tick. Frames follow unscaled time from the first one. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.VideoPlayer : Pelloran.Engine.Drawable
+---@field Url string # read-write
+---@field PlayOnAwake boolean # read-write
+---@field IsLooping boolean # read-write
+---@field RenderMode integer # read-write
+---@field AspectRatio integer # read-write
+---@field TargetCamera Pelloran.Engine.Camera # read-write
+---@field AudioTrackEnabled boolean # read-write
+---@field IsPrepared boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsPaused boolean # read-only
+---@field Time number # read-only. Seconds since the first frame.
+---@field Frame integer # read-only. Index of the frame shown; -1 before the first.
+---@field Texture Pelloran.Engine.Texture # read-only. The frame shown, as a texture; null until the first frame.
+---@field Info Pelloran.Engine.VideoStreamInfo # read-only
+Pelloran.Engine.VideoPlayer = {}
+---Sends the video's sound to `player` (its volume applies); null for none.
+---@param player Pelloran.Engine.AudioPlayer
+function Pelloran.Engine.VideoPlayer:SetTargetAudioSource(player) end
+---@return Pelloran.Engine.AudioPlayer
+function Pelloran.Engine.VideoPlayer:GetTargetAudioSource() end
+---Opens `VideoPlayer.Url` for playback; `VideoPlayer.Prepared` or `VideoPlayer.ErrorReceived` follows.
+function Pelloran.Engine.VideoPlayer:Prepare() end
+function Pelloran.Engine.VideoPlayer:Play() end
+function Pelloran.Engine.VideoPlayer:Pause() end
+---Stops and forgets the playback; the next `VideoPlayer.Play` prepares the file again.
+function Pelloran.Engine.VideoPlayer:Stop() end
+
+---What a video file holds, read before decoding starts. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.VideoStreamInfo
+---@field Width integer # read-write
+---@field Height integer # read-write
+---@field FrameRate number # read-write
+---@field Duration number # read-write
+---@field HasAudio boolean # read-write
+Pelloran.Engine.VideoStreamInfo = {}
+-- Pelloran.Engine.VideoStreamInfo["<Clone>$"] is registered too.
+---What a video file holds, read before decoding starts.
+---@param Width integer
+---@param Height integer
+---@param FrameRate number
+---@param Duration number
+---@param HasAudio boolean
+---@return Pelloran.Engine.VideoStreamInfo
+function Pelloran.Engine.VideoStreamInfo.New(Width, Height, FrameRate, Duration, HasAudio) end
+
+---One running game: its scenes, clocks, input and frame tasks, driven frame by frame on the thread that made it (the main thread). A frame is `World.Tick` (input already read, fixed steps, starts, per-frame ticks, frame tasks, scene loads, after-frame ticks), then `World.Draw`, then `World.EndFrame` (end-of-frame waits, pending destructions). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.World
+---@field Current Pelloran.Engine.World # static, read-only. The world of the calling thread; set by the constructor and by `World.MakeCurrent`.
+---@field Time Pelloran.Engine.GameTime # read-only
+---@field Engine Pelloran.Engine.EngineState # read-only. This world's platform facts, bundles, fonts, component names and console.
+---@field Input Pelloran.Engine.InputState # read-only
+---@field Screen Pelloran.Engine.ScreenState # read-only
+---@field Tasks Pelloran.Engine.FrameTaskRunner # read-only
+---@field Scenes Pelloran.Engine.SceneLoader # read-only
+---@field ActiveScene Pelloran.Engine.Scene # read-only
+---@field PersistentScene Pelloran.Engine.Scene # read-only
+---@field ClearColor Color # read-write
+---@field Audio Pelloran.Engine.IAudioDevice # read-write. Where audio players play; silent (timing kept) until a backend sets its device.
+---@field ImagePicker Pelloran.Engine.IImagePicker # read-write. The picture gallery of the device; none unless a backend gives one.
+---@field QuitRequested boolean # read-only. Set by `World.RequestQuit`; the host ends its loop and calls `World.Shutdown`.
+---@field IsShutDown boolean # read-only
+---@field Quitting System.Threading.CancellationToken # read-only. Cancelled when the world shuts down; work started for it (web requests) stops then.
+---@field LoadedScenes Pelloran.Engine.Scene[] # read-only
+Pelloran.Engine.World = {}
+function Pelloran.Engine.World:MakeCurrent() end
+---@param unscaledDeltaSeconds number
+function Pelloran.Engine.World:Tick(unscaledDeltaSeconds) end
+---Draws every enabled drawable of the loaded scenes: by camera depth (a camera canvas with its camera, world sprites with the main camera, overlay canvases last, other drawables at depth 0), then by `Drawable.SortingOrder`, then in hierarchy order.
+---@param renderer Pelloran.Engine.IRenderer
+function Pelloran.Engine.World:Draw(renderer) end
+---The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the last `World.Draw`; valid in end-of-frame waits. Null when nothing was drawn.
+---@return Pelloran.Engine.Image
+function Pelloran.Engine.World:ReadScreen() end
+function Pelloran.Engine.World:EndFrame() end
+---One whole frame: tick, draw when a renderer is given, end.
+---@param unscaledDeltaSeconds number
+---@param renderer? Pelloran.Engine.IRenderer
+function Pelloran.Engine.World:RunFrame(unscaledDeltaSeconds, renderer) end
+function Pelloran.Engine.World:RequestQuit() end
+---Sends the quit notice to every component, then destroys every object.
+function Pelloran.Engine.World:Shutdown() end
+---@param hasFocus boolean
+function Pelloran.Engine.World:NotifyFocus(hasFocus) end
+---@param paused boolean
+function Pelloran.Engine.World:NotifyPause(paused) end
+---@param nameOrPath string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Engine.World:Find(nameOrPath) end
+---@param window? Pelloran.Engine.IWindowHost The window the screen size follows; none when headless.
+---@param input? Pelloran.Engine.InputState Input filled by a backend each frame; a fresh one (filled by tests) when not given.
+---@param firstSceneName? string
+---@return Pelloran.Engine.World
+function Pelloran.Engine.World.New(window, input, firstSceneName) end
+
+---One loaded bundle: its handle, the assets drawn from it and the views that hold it. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.AssetBundleInfo
+---@field abName string # read-write
+---@field assetBundle Pelloran.Engine.AssetBundle # read-write. Null when a synchronous open failed; the entry stays so that the name is not read again.
+---@field referencedCount integer # read-write. Raised each time a read finds the bundle already loaded; lowered by the counter-based unload.
+---@field assetList table<string, Pelloran.Engine.EngineObject> # read-write
+---@field referencedList string[] # read-write
+---@field delTime System.DateTime # read-write. When the bundle last entered, or was re-stamped in, the removal queue.
+Pelloran.Loomkit.AssetBundleInfo = {}
+---Caches an asset. Sprites and fonts get their own key suffix, so that an image's texture and its sprite, both returned for one name, can live side by side.
+---@param assetName string
+---@param asset Pelloran.Engine.EngineObject
+function Pelloran.Loomkit.AssetBundleInfo:AddAsset(assetName, asset) end
+---@param abName string
+---@param assetBundle Pelloran.Engine.AssetBundle
+---@return Pelloran.Loomkit.AssetBundleInfo
+function Pelloran.Loomkit.AssetBundleInfo.New(abName, assetBundle) end
+
+---One file to download. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.DownloadItem
+---@field url string # read-write. An absolute address beginning with "http", or a path relative to the download manager's base address.
+---@field localPath string # read-write. Where the file goes; its ".tmp" lies beside it while it downloads.
+---@field fileSize integer # read-write. Expected size in bytes; 0 means unknown (a batch then asks the server).
+---@field errorTime integer # read-write. Failed attempts so far; only the retry-forever policy resets it.
+Pelloran.Loomkit.DownloadItem = {}
+---@param url string
+---@param fileSize integer
+---@param localPath string null: the data folder + `url`.
+---@return Pelloran.Loomkit.DownloadItem
+function Pelloran.Loomkit.DownloadItem.New(url, fileSize, localPath) end
+
+---Payload of an event of the `EventManager`. Concrete payloads keep the event name in a field of their own; `GameEventArgs.Clear` runs once after delivery to let go of what they hold. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.GameEventArgs : System.EventArgs
+---@field Id string # read-write. The event name under which the payload is delivered (exact, case-sensitive).
+Pelloran.Loomkit.GameEventArgs = {}
+---Releases what the payload holds; called once after it was delivered.
+function Pelloran.Loomkit.GameEventArgs:Clear() end
+
+---Anything that can hand out the engine camera it drives. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Loomkit.ICamera
+Pelloran.Loomkit.ICamera = {}
+---@return Pelloran.Engine.Camera
+function Pelloran.Loomkit.ICamera:GetCamera() end
+
+---What the start-up screen shows: the status line, the progress bar, the background and the alert. `StartupManagerEx` decides what to show; a view only shows it, so the same screen logic runs drawn with the UI toolkit or headless in tests. An interface: a value of it reaches scripts as an object of its own class.
+---@class Pelloran.Loomkit.IStartupView
+---@field Tip string # read-write. The status line ("Txt_tips").
+---@field Process number # read-write. The progress bar's value ("Slider"), 0 to 1.
+---@field ProcessVisible boolean # read-write. Whether the progress bar is shown.
+Pelloran.Loomkit.IStartupView = {}
+---Binds the screen under the root "Canvas" of the loaded "Update" scene; status empty, progress 0 and hidden.
+---@param canvas Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.IStartupView:Setup(canvas) end
+---Sets the background picture ("Img_background"); null when the logo bundle could not be read.
+---@param logo Pelloran.Engine.Sprite
+function Pelloran.Loomkit.IStartupView:SetBackground(logo) end
+---Shows the alert with `txt`. A button is shown only for a given action; pressing it hides the alert and then runs its action. A later alert replaces the earlier actions. `template` is the alert's object template, null when its bundle could not be read.
+---@param template Pelloran.Engine.ObjectTemplate
+---@param txt string
+---@param okCallback fun()
+---@param cancelCallback fun()
+function Pelloran.Loomkit.IStartupView:Alert(template, txt, okCallback, cancelCallback) end
+---Opens an address in the system's browser.
+---@param url string
+function Pelloran.Loomkit.IStartupView:OpenUrl(url) end
+
+---A precomputed step to a neighbouring cell. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.Link
+---@field node Pelloran.Loomkit.Node # read-write
+---@field cost number # read-write
+Pelloran.Loomkit.Link = {}
+---A precomputed step to a neighbouring cell.
+---@param node Pelloran.Loomkit.Node
+---@param cost number
+---@return Pelloran.Loomkit.Link
+function Pelloran.Loomkit.Link.New(node, cost) end
+
+---One named timer of the `TimerManager`. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.ScriptTimer
+---@field Id string # read-only
+---@field Interval number # read-only. Period in seconds.
+---@field NextTime number # read-write. Manager clock (milliseconds) at which the timer next fires.
+---@field TotalNum integer # read-only. Firings after which the timer ends; 0 or less means never.
+---@field CurrNum integer # read-write. Firings so far.
+---@field UpdateCallback fun(obj: integer) # read-only. Called at each firing with the new firing count.
+---@field EndCallback fun() # read-only. Called once when the timer ends by count.
+Pelloran.Loomkit.ScriptTimer = {}
+function Pelloran.Loomkit.ScriptTimer:Dispose() end
+---@param id string
+---@param interval number
+---@param totalNum integer
+---@param updateCallback fun(obj: integer)
+---@param endCallback fun()
+---@param nextTime number
+---@return Pelloran.Loomkit.ScriptTimer
+function Pelloran.Loomkit.ScriptTimer.New(id, interval, totalNum, updateCallback, endCallback, nextTime) end
+
+---One outcome of a connection, made on an I/O thread and handled on the main thread. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.SocketEvent
+---@field socketId integer # read-write
+---@field msgType integer # read-write
+---@field param integer # read-write. Connect and Disconnect: the result code; Receive: the command id.
+---@field msgtext string # read-write
+---@field data string # read-write. Receive: the body; null when the body is empty.
+Pelloran.Loomkit.SocketEvent = {}
+---@return Pelloran.Loomkit.SocketEvent
+function Pelloran.Loomkit.SocketEvent.New() end
+
+---The remote configuration record, filled from the service's JSON by field name. A key the answer lacks leaves its field empty or 0. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.SysConfig
+---@field login_ip string # read-write
+---@field login_port integer # read-write
+---@field login_auth string # read-write
+---@field pay_url string # read-write
+---@field update_url string # read-write
+---@field cdn_url string # read-write
+---@field des string # read-write
+---@field update string # read-write
+---@field show_update_window integer # read-write
+---@field server_status integer # read-write
+---@field server_status_des string # read-write
+Pelloran.Loomkit.SysConfig = {}
+---@return Pelloran.Loomkit.SysConfig
+function Pelloran.Loomkit.SysConfig.New() end
+
+---Not in the registered list: registered when the first object of it reaches a script.
+---@class System.EventArgs
+---@field Empty System.EventArgs # static, read-only
+System.EventArgs = {}
+---@return System.EventArgs
+function System.EventArgs.New() end
+
+---Called when the back key (Escape) goes down.
+---@alias Pelloran.Loomkit.EventManager_ReturnDelegate fun()
+
+---Called when the primary pointer goes down, with its point in the tip layer (z is 0).
+---@alias Pelloran.Loomkit.EventManager_TouchDelegate fun(pos: Vector3)
+
+---Called when the list is pulled past an end: true at the top, false at the bottom.
+---@alias UITableView_NewLoadingDelegate fun(isTop: boolean)
+
+---Called when a cell shows a row: the cell, the row index, and whether the cell is new.
+---@alias UITableView_TableCellWithShowedDelegate fun(cell: UITableViewCell, index: integer, isNew: boolean)
+
+---The .NET type System.Array: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Array
+
+---The .NET type System.Collections.IEnumerator: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Collections.IEnumerator
+
+---The .NET type System.DateTime: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.DateTime
+
+---The .NET type System.Numerics.Matrix4x4: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Numerics.Matrix4x4
+
+---The .NET type System.Numerics.Quaternion: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Numerics.Quaternion
+
+---The .NET type System.Numerics.Vector4: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Numerics.Vector4
+
+---The .NET type System.Threading.CancellationToken: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Threading.CancellationToken
+
+---The .NET type System.Threading.Tasks.Task<String>: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Threading.Tasks.Task_System_String
+
+---The .NET type System.Type: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Type
 

@@ -1,0 +1,39 @@
+-- The city after the login: the top bar with the welcome and the settings button, the music.
+
+local log = Pelloran.Loomkit.DebugManager.Instance
+local ui = require "ui"
+local lang = require "lang"
+local settings = require "settings"
+local bag = require "bag"
+
+local M = {}
+
+function M.Show(SM, player)
+    local hud = {}
+    local function welcome(view)
+        ui.SetText(view:GetChild("Txt_Welcome"), lang.T("welcome", player.nickname or ""))
+    end
+    function hud:OnAwake(view)
+        self.view = view
+        lang.Track(view, "CityHud")
+        welcome(view)
+        lang.OnChange("CityHud", function() welcome(view) end)
+        SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Settings"), function()
+            settings.Click()
+            settings.Show(SM)
+        end, nil)
+        SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Bag"), function()
+            settings.Click()
+            bag.Show(SM, settings.Click)
+        end, nil)
+        log:Log("Game: city bar shown")
+    end
+    function hud:OnDestroy()
+        lang.Untrack(self.view)
+    end
+    SM:AddUI("CityHud", "ui/city", "CityHud", hud, true)
+    settings.Apply()
+    Pelloran.Loomkit.AudioManager.Instance:Play("theme.ogg", true)
+end
+
+return M

@@ -1,0 +1,115 @@
+using System.Reflection;
+using Pelloran.Bramble;
+using Pelloran.Bramble.Binding;
+
+namespace Bramble.Gen;
+
+/// <summary>
+/// The script surface to document: the registered classes with their bases, the classes of our own
+/// assemblies that values bring to scripts (registered when the first such object crosses), and the
+/// other types named (declared without members).
+/// </summary>
+public sealed class ScriptApi
+{
+    public IReadOnlyList<ScriptClass> Registered { get; }
+    public IReadOnlyList<ScriptClass> Reached { get; }
+    public IReadOnlyList<Type> Opaque { get; }
+    public IReadOnlyList<Type> Delegates { get; }
+    public XmlDocs Docs { get; } = new();
+
+    private ScriptApi(List<ScriptClass> registered, List<ScriptClass> reached, List<Type> opaque, List<Type> delegates)
+    {
+        Registered = registered;
+        Reached = reached;
+        Opaque = opaque;
+        Delegates = delegates;
+    }
+
+    public IEnumerable<ScriptClass> Classes => Registered.Concat(Reached);
+
+    /// <summary>Describes the registered types; types named by them are followed while they come from the same assemblies.</summary>
+    public static ScriptApi Build(IReadOnlyList<Type> registered)
+    {
+        var ours = registered.Select(t => t.Assembly).ToHashSet();
+        var classes = ScriptSurface.Of(registered).ToList();
+        var known = classes.Select(c => c.Type).ToHashSet();
+        var reached = new List<ScriptClass>();
+        var opaque = new SortedDictionary<string, Type>(StringComparer.Ordinal);
+        var delegates = new SortedDictionary<string, Type>(StringComparer.Ordinal);
+
+        var queue = new Queue<ScriptClass>(classes);
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            foreach (var t in Named(c))
+            {
+                if (known.Contains(t)) continue;
+                if (typeof(Delegate).IsAssignableFrom(t))
+                {
+                    delegates.TryAdd(ClassNaming.FullName(t), t);
+                    continue;
+                }
+                if (!ours.Contains(t.Assembly))
+                {
+                    opaque.TryAdd(ClassNaming.FullName(t), t);
+                    continue;
+                }
+                foreach (var n in ScriptSurface.Of(new[] { t }))
+                {
+                    if (!known.Add(n.Type)) continue;
+                    reached.Add(n);
+                    queue.Enqueue(n);
+                }
+            }
+        }
+        foreach (var c in classes.Concat(reached))
+            foreach (var m in c.Members.Where(m => m.Kind == ScriptMemberKind.Delegate))
+                delegates.TryAdd(ClassNaming.FullName(m.ValueType!), m.ValueType!);
+        reached.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+        return new ScriptApi(classes, reached, opaque.Values.ToList(), delegates.Values.ToList());
+    }
+
+    /// <summary>The class types a class's members name: its base, values, parameters, results, inside lists and callbacks.</summary>
+    private static IEnumerable<Type> Named(ScriptClass c)
+    {
+        var found = new List<Type>();
+        if (c.Base != null) found.Add(c.Base);
+        foreach (var m in c.Members)
+        {
+            if (m.Kind == ScriptMemberKind.Delegate)
+            {
+                var invoke = m.ValueType!.GetMethod("Invoke")!;
+                foreach (var p in invoke.GetParameters()) LuaTypes.Name(p.ParameterType, found.Add);
+                LuaTypes.Name(invoke.ReturnType, found.Add);
+                continue;
+            }
+            if (m.ValueType != null && m.Kind != ScriptMemberKind.Constructor) LuaTypes.Name(m.ValueType, found.Add);
+            foreach (var o in m.Overloads)
+                foreach (var p in o.GetParameters()) LuaTypes.Name(p.ParameterType, found.Add);
+        }
+        return found;
+    }
+
+    /// <summary>The C# property or field behind a registered property.</summary>
+    public static MemberInfo? PropertyOf(ScriptClass c, ScriptMember m)
+    {
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        return (MemberInfo?)c.Type.GetProperty(m.Name, declared) ?? c.Type.GetField(m.Name, declared);
+    }
+
+    /// <summary>The members grouped as scripts call them: one entry per function name (its overloads together), one per property.</summary>
+    public static IEnumerable<(string Name, IReadOnlyList<ScriptMember> Members)> Grouped(ScriptClass c) =>
+        c.Members.GroupBy(m => (m.Name, Property: m.Kind == ScriptMemberKind.Property)).Select(g => (g.Key.Name, (IReadOnlyList<ScriptMember>)g.ToList()));
+
+    /// <summary>Every overload, and for those with optional parameters every shorter call, as (method, parameter count).</summary>
+    public static IEnumerable<(MethodBase Method, int Count)> Forms(IEnumerable<ScriptMember> members)
+    {
+        foreach (var m in members)
+            foreach (var o in m.Overloads)
+            {
+                var ps = o.GetParameters();
+                int required = ps.Count(p => !p.IsOptional && !p.HasDefaultValue);
+                for (int n = required; n <= ps.Length; n++) yield return (o, n);
+            }
+    }
+}
