@@ -124,6 +124,13 @@ public sealed class ServerTests : IDisposable
     }
 
     [Fact]
+    public void A_taken_port_fails_to_start_with_an_io_error_that_serve_reports()
+    {
+        using var second = new UpdateServer(_dir.Combine("versions"));
+        Assert.ThrowsAny<IOException>(() => second.Start(_servers.UpdatePort));
+    }
+
+    [Fact]
     public async Task The_config_service_answers_the_developers_record_read_anew_with_the_update_address()
     {
         var url = _servers.ConfigUrl + "?package_name=dev&package_ver=1.0.0&res_version=1.0.0";

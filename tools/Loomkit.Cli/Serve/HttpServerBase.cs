@@ -55,7 +55,15 @@ public abstract class HttpServerBase : IDisposable
         app.Use(next => new RequestLogMiddleware(next, _requests).InvokeAsync);
         app.Use(next => new FaultMiddleware(next, () => _faults).InvokeAsync);
         app.Run(context => HandleAsync(context, FaultMiddleware.For(context)));
-        app.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch
+        {
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
         _app = app;
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
