@@ -11,6 +11,7 @@ namespace Brackwater.Tests;
 /// (ephemeral port, named by the configuration record); with the game server gone the click shows
 /// the server-down popup instead.
 /// </summary>
+[Collection("game-window")]
 public sealed class GameLoginWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
@@ -144,3 +145,7 @@ public sealed class GameLoginWindowTests : IDisposable
         Assert.DoesNotContain(_seen, l => l.Contains("Game: logged in", StringComparison.Ordinal));
     }
 }
+
+// Clicks go to whatever window is on top at that point of the screen: no other window may open meanwhile.
+[CollectionDefinition("game-window", DisableParallelization = true)]
+public sealed class GameWindowCollection { }

@@ -49,6 +49,11 @@ end
 
 function M.Start()
     SM = Pelloran.Loomkit.SceneManagerEx.Instance
+    if SM.AddEvent == nil then
+        -- A host without the script-side scene manager (a bare script host) has nothing to show.
+        log:LogWarning("Game: no script-side scene manager, not entering the city")
+        return
+    end
     log:Log("Game: entering the city through the loading scene")
     SM:EnterScene("MainCity", CITY_PRELOAD, City, nil, Loading, LOADING_PRELOAD, false)
 end
