@@ -104,6 +104,9 @@ public class ScriptApiTests
         // delegate parameters are function types with their arguments; the optional argument gives a second form
         Assert.Contains("---@param updateCallback fun(obj: integer)\n", lua);
         Assert.Contains("---@param isGlobal? boolean\n", lua);
+        // script-function parameters with the arguments the shell says it calls them with
+        Assert.Contains("---@param onDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData, world: Vector3)\n", lua);
+        Assert.Contains("---@param onConnectedCallback fun()\n", lua);
         Assert.Contains("`obj:AddTimer(tid: string, interval: number, totalNum: integer, updateCallback: fun(obj: integer), endCallback: fun())`<br>"
                         + "`obj:AddTimer(tid: string, interval: number, totalNum: integer, updateCallback: fun(obj: integer), endCallback: fun(), isGlobal: boolean)`", md);
         Assert.Contains("| `Instance` | static read-only | `Pelloran.Loomkit.StartupManager` |", md);

@@ -112,7 +112,7 @@ public static class AnnotationWriter
         {
             foreach (var p in main.GetParameters())
             {
-                sb.Append("---@param ").Append(LuaTypes.Identifier(p.Name)).Append(p.IsOptional || p.HasDefaultValue ? "? " : " ").Append(LuaTypes.Name(p.ParameterType));
+                sb.Append("---@param ").Append(LuaTypes.Identifier(p.Name)).Append(p.IsOptional || p.HasDefaultValue ? "? " : " ").Append(LuaTypes.Param(p));
                 if (api.Docs.Param(main, p.Name!) is { } pd) sb.Append(' ').Append(OneLine(pd));
                 sb.Append('\n');
             }
@@ -127,7 +127,7 @@ public static class AnnotationWriter
         foreach (var o in overloads.Where(o => o != main))
         {
             sb.Append("---@overload fun(");
-            sb.Append(string.Join(", ", o.GetParameters().Select(p => LuaTypes.Identifier(p.Name) + (p.IsOptional || p.HasDefaultValue ? "?" : "") + ": " + LuaTypes.Name(p.ParameterType))));
+            sb.Append(string.Join(", ", o.GetParameters().Select(p => LuaTypes.Identifier(p.Name) + (p.IsOptional || p.HasDefaultValue ? "?" : "") + ": " + LuaTypes.Param(p))));
             sb.Append(')');
             var r = isCtor ? c.FullName : o is MethodInfo om && om.ReturnType != typeof(void) ? LuaTypes.Name(om.ReturnType) : null;
             if (r != null) sb.Append(": ").Append(r);

@@ -19,6 +19,17 @@ public static class LuaTypes
     /// <summary>A parameter name that is no Lua keyword.</summary>
     public static string Identifier(string? name) => string.IsNullOrEmpty(name) ? "arg" : Keywords.Contains(name) ? name + "_" : name;
 
+    /// <summary>A parameter's type; a script-function parameter with its callback's arguments when the shell gives them.</summary>
+    public static string Param(System.Reflection.ParameterInfo p, Action<Type>? named = null)
+    {
+        var t = p.ParameterType;
+        if (p.GetCustomAttributes(typeof(Pelloran.Loomkit.ScriptCallbackAttribute), false).FirstOrDefault() is not Pelloran.Loomkit.ScriptCallbackAttribute cb)
+            return Name(t, named);
+        if (t != typeof(LuaFunction))
+            throw new InvalidOperationException("ScriptCallback on " + p.Member.DeclaringType?.Name + "." + p.Member.Name + "(" + p.Name + "): only a LuaFunction parameter takes it; a delegate says its own arguments");
+        return "fun(" + cb.Parameters + ")";
+    }
+
     /// <summary>The Lua type of <paramref name="t"/>; every class type it names is passed to <paramref name="named"/>.</summary>
     public static string Name(Type t, Action<Type>? named = null) => Name(t, named, 0);
 
@@ -29,6 +40,7 @@ public static class LuaTypes
         var under = Nullable.GetUnderlyingType(t);
         if (under != null && ScriptSurface.LuaTypeName(t).EndsWith('?')) return Name(under, named, depth + 1) + "?";
         if (t == typeof(LuaFunction)) return "fun(...)";
+        if (t.IsEnum) return Name(Enum.GetUnderlyingType(t), named, depth + 1);
         if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate))
         {
             var invoke = t.GetMethod("Invoke")!;

@@ -17,7 +17,7 @@ public static class ReferenceWriter
             How scripts call the shell:
             - A class is a table under its module path (`Pelloran.Loomkit.TimerManager`); a few live at the root (`AppConst`). Objects are called with a colon (`obj:Method(a, b)`), static functions and `New` with a dot.
             - A function may have several forms: its C# overloads, and a shorter form for each trailing optional argument left out. The form is chosen by the number of arguments, then by their types; when none fits, the call fails with "invalid arguments to method: Class.Name" ("invalid arguments to ctor method: Class.New" for constructors).
-            - Properties and fields read and write as fields: read-only ones refuse writes, write-only ones read as nothing.
+            - Properties and fields read and write as fields. Writing a read-only one, reading a write-only one, or writing a name an object does not have is a script error that names the property and the class.
             - Numbers: `integer` parameters take numbers whose truncation fits the C# type. `fun(...)` parameters take a script function; its arguments are given where the C# signature knows them. Vectors, colors and rectangles cross as the value tables `Vector2`, `Vector3`, `Color`, `Rect` (`{x, y}`, `{x, y, z}`, `{r, g, b, a}`, `{x, y, width, height}`); arrays and lists as sequences, dictionaries as tables (copies).
             - Registering a class registers its bases (generic ones under flattened names such as `ComponentSingleton_Pelloran_Loomkit_StartupManager`). The classes under "Classes reached through values" are not in the registered list: each is registered when the first object of it reaches a script, and its class table exists from then on.
 
@@ -100,7 +100,7 @@ public static class ReferenceWriter
 
     private static string Form(ScriptClass c, string name, MethodBase m, int count, bool isStatic)
     {
-        var ps = m.GetParameters().Take(count).Select(p => LuaTypes.Identifier(p.Name) + ": " + LuaTypes.Name(p.ParameterType));
+        var ps = m.GetParameters().Take(count).Select(p => LuaTypes.Identifier(p.Name) + ": " + LuaTypes.Param(p));
         var call = (isStatic ? c.FullName + "." : "obj:") + name + "(" + string.Join(", ", ps) + ")";
         var result = m is MethodInfo mi ? (mi.ReturnType == typeof(void) ? null : LuaTypes.Name(mi.ReturnType)) : c.FullName;
         return "`" + Code(call + (result == null ? "" : " → " + result)) + "`";

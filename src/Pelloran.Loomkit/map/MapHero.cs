@@ -107,7 +107,7 @@ public class MapHero : MapObject
     }
 
     /// <summary>Loads the skeleton data asynchronously and shows it as this hero's skin; <paramref name="callback"/> runs once it is shown.</summary>
-    public void SetSkin(string viewId, string abName, string assetName, string actionName, bool isLoop, MapObjectDirection direction, LuaFunction? callback)
+    public void SetSkin(string viewId, string abName, string assetName, string actionName, bool isLoop, MapObjectDirection direction, [ScriptCallback("")] LuaFunction? callback)
     {
         var rm = ResourceManager.Instance;
         rm.LoadAssetBundle<SkeletonDataAsset>(viewId, rm.GetFullAssetPath(abName), [assetName], (_, objs) =>
@@ -167,7 +167,7 @@ public class MapHero : MapObject
 
     public SceneObject? GetTitle() => _titleObj.OrNull();
 
-    public void SetTouch(LuaFunction? callback, Vector2 offset, Vector2 size) =>
+    public void SetTouch([ScriptCallback("")] LuaFunction? callback, Vector2 offset, Vector2 size) =>
         SetTouch(callback == null ? null : () =>
         {
             try { callback.Call(); }
@@ -183,7 +183,7 @@ public class MapHero : MapObject
         _go.AddComponent<MapObjectClick>().ClickCallback = callback;
     }
 
-    public void SetSkeletonEvent(LuaFunction? eventCallback, LuaFunction? endCallback)
+    public void SetSkeletonEvent([ScriptCallback("eventName: string")] LuaFunction? eventCallback, [ScriptCallback("entry: Pelloran.Engine.TrackEntry")] LuaFunction? endCallback)
     {
         _eventCallback = eventCallback;
         _endCallback = endCallback;

@@ -10,7 +10,7 @@ public class MapNPC : MapHero
 
     protected LuaFunction? _arrivedCallback;
 
-    public void Init(string id, LuaFunction? arrivedCallback)
+    public void Init(string id, [ScriptCallback("code: integer")] LuaFunction? arrivedCallback)
     {
         base.Init(id);
         _arrivedCallback = arrivedCallback;

@@ -39,7 +39,7 @@ public class VideoPlayerEx : Component
         _player.LoopPointReached += OnEnd;
     }
 
-    public VideoPlayer? Play(string path, LuaFunction? endCallback, LuaFunction? errorCallback, bool isLoop = false)
+    public VideoPlayer? Play(string path, [ScriptCallback("")] LuaFunction? endCallback, [ScriptCallback("")] LuaFunction? errorCallback, bool isLoop = false)
     {
         if (_player == null) return null;
         if (!ReferenceEquals(_endCallback, endCallback)) _endCallback?.Dispose();

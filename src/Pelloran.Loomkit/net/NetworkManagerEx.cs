@@ -17,8 +17,9 @@ public class NetworkManagerEx : NetworkManager
     private LuaFunction? _onReceiveMessageCallback;
 
     /// <summary>keepAliveCallback is accepted and not used.</summary>
-    public void Connect(int id, string ip, int port, bool isReconnect, LuaFunction? onConnectedCallback,
-        LuaFunction? onConnectErrotCallback, LuaFunction? onDisconnectCallback, LuaFunction? onReceiveMessageCallback,
+    public void Connect(int id, string ip, int port, bool isReconnect, [ScriptCallback("")] LuaFunction? onConnectedCallback,
+        [ScriptCallback("code: integer")] LuaFunction? onConnectErrotCallback, [ScriptCallback("code: integer")] LuaFunction? onDisconnectCallback,
+        [ScriptCallback("commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer")] LuaFunction? onReceiveMessageCallback,
         int keepAlive = 0, int keepAliveSCommandId = 0, int keepAliveRCommandId = 0, LuaFunction? keepAliveCallback = null)
     {
         Replace(ref _onConnectedCallback, onConnectedCallback);
@@ -133,7 +134,7 @@ public class NetworkManagerEx : NetworkManager
 
     // ---- schemas ----
 
-    public void RegisterPB(LuaFunction? processCallback, LuaFunction? completeCallback) =>
+    public void RegisterPB([ScriptCallback("schema: Pelloran.Loomkit.ByteBuffer")] LuaFunction? processCallback, [ScriptCallback("commands: string[]")] LuaFunction? completeCallback) =>
         StartTask(DoRegisterPB(processCallback, completeCallback));
 
     private static string SchemaLocation(string file) => AppConst.DebugMode
@@ -256,7 +257,7 @@ public class NetworkManagerEx : NetworkManager
 
     // ---- HTTP ----
 
-    public void HttpRequest(string url, LuaFunction? callback, LuaFunction? errorCallback, int maxTryTimes)
+    public void HttpRequest(string url, [ScriptCallback("body: Pelloran.Loomkit.ByteBuffer")] LuaFunction? callback, [ScriptCallback("error: string")] LuaFunction? errorCallback, int maxTryTimes)
     {
         StartTask(DoHttpRequest(url,
             body =>

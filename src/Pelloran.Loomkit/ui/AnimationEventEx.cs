@@ -8,7 +8,7 @@ public class AnimationEventEx : Component
     private LuaFunction? _callback;
 
     /// <summary>Replaces every event of <paramref name="clip"/> with one at <paramref name="time"/> seconds calling <see cref="OnEvent"/>.</summary>
-    public void AddEvent(SceneObject target, AnimationClip clip, float time, string param, LuaFunction? callback)
+    public void AddEvent(SceneObject target, AnimationClip clip, float time, string param, [ScriptCallback("param: string")] LuaFunction? callback)
     {
         // Only the last callback is kept; the one it replaces will not be called again.
         if (!ReferenceEquals(_callback, callback)) ScriptCallbacks.Release(ref _callback);

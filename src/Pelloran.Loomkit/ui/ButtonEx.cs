@@ -8,7 +8,8 @@ public class ButtonEx : Button
     private LuaFunction? _onDownCallback;
     private LuaFunction? _onUpCallback;
 
-    public void SetCallback(LuaFunction? onDownCallback, LuaFunction? onUpCallback)
+    public void SetCallback([ScriptCallback("obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData")] LuaFunction? onDownCallback,
+        [ScriptCallback("obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData")] LuaFunction? onUpCallback)
     {
         ScriptCallbacks.Replace(ref _onDownCallback, onDownCallback);
         ScriptCallbacks.Replace(ref _onUpCallback, onUpCallback);

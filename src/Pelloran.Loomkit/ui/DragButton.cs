@@ -12,7 +12,9 @@ public class DragButton : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     private LuaFunction? _onEndDragCallback;
     private Vector3 _mousePos;
 
-    public void SetCallback(LuaFunction? onBeginDragCallback, LuaFunction? onDragCallback, LuaFunction? onEndDragCallback)
+    public void SetCallback([ScriptCallback("obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData")] LuaFunction? onBeginDragCallback,
+        [ScriptCallback("obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData, world: Vector3")] LuaFunction? onDragCallback,
+        [ScriptCallback("obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData")] LuaFunction? onEndDragCallback)
     {
         ScriptCallbacks.Replace(ref _onBeginDragCallback, onBeginDragCallback);
         ScriptCallbacks.Replace(ref _onDragCallback, onDragCallback);

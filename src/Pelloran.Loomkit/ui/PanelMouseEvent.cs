@@ -14,7 +14,9 @@ public class PanelMouseEvent : Selectable
 
     internal Vector3 MousePos => _mousePos;
 
-    public void SetCallback(LuaFunction? onDownCallback, LuaFunction? onUpCallback, LuaFunction? onMoveCallback)
+    public void SetCallback([ScriptCallback("obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData")] LuaFunction? onDownCallback,
+        [ScriptCallback("obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData")] LuaFunction? onUpCallback,
+        [ScriptCallback("obj: Pelloran.Engine.SceneObject, pointer: Vector3")] LuaFunction? onMoveCallback)
     {
         ScriptCallbacks.Replace(ref _onDownCallback, onDownCallback);
         ScriptCallbacks.Replace(ref _onUpCallback, onUpCallback);

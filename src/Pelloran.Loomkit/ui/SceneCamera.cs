@@ -7,7 +7,7 @@ namespace Pelloran.Loomkit;
 /// <summary>The scene's main camera: <see cref="BaseCamera"/> plus a shake and a zoom-with-move for scripts.</summary>
 public class SceneCamera : BaseCamera, ICamera
 {
-    public void Shake(float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut, LuaFunction? callback = null)
+    public void Shake(float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut, [ScriptCallback("")] LuaFunction? callback = null)
     {
         var start = Transform.Position;
         Tweens.ShakePosition(Transform, duration, strength, vibrato, randomness, snapping, fadeOut)
@@ -18,7 +18,7 @@ public class SceneCamera : BaseCamera, ICamera
             });
     }
 
-    public void ZoomTo(float ratio, float duration, Vector3 moveTarget, LuaFunction? callback = null)
+    public void ZoomTo(float ratio, float duration, Vector3 moveTarget, [ScriptCallback("")] LuaFunction? callback = null)
     {
         ZoomTo(ratio, duration);
         var to = new Vector3(moveTarget.X, moveTarget.Y, Transform.LocalPosition.Z);

@@ -7,7 +7,7 @@ namespace Pelloran.Loomkit;
 // The script side of screen capture, gallery picking and image upload.
 public partial class SceneManagerEx
 {
-    public void ScreenCapture(string fileName, int imgType, LuaFunction? callback, Rect rect = default) =>
+    public void ScreenCapture(string fileName, int imgType, [ScriptCallback("")] LuaFunction? callback, Rect rect = default) =>
         ScreenCapture(fileName, imgType, () =>
         {
             try { callback?.Call(); }
@@ -16,13 +16,13 @@ public partial class SceneManagerEx
         }, rect);
 
     /// <summary>Capturing a camera's own view is not offered; scripts capture the screen.</summary>
-    public void CameraCapture(string fileName, int imgType, LuaFunction? callback) { }
+    public void CameraCapture(string fileName, int imgType, [ScriptCallback("")] LuaFunction? callback) { }
 
-    public void UploadImage(LuaFunction? callback, string fileName, string filePath, string uphost, int targetWidth, int targetHeight) =>
+    public void UploadImage([ScriptCallback("code: integer")] LuaFunction? callback, string fileName, string filePath, string uphost, int targetWidth, int targetHeight) =>
         UploadImage(Once(callback), fileName, filePath, uphost, targetWidth, targetHeight);
 
     /// <summary>Lets the player pick a picture from the gallery, then uploads it as the file form does.</summary>
-    public void UploadImage(LuaFunction? callback, string fileName, string uphost, int targetWidth, int targetHeight,
+    public void UploadImage([ScriptCallback("code: integer")] LuaFunction? callback, string fileName, string uphost, int targetWidth, int targetHeight,
         string title = "", int maxSize = -1, string mime = "image/*") =>
         UploadImage(Once(callback), fileName, uphost, targetWidth, targetHeight, title, maxSize, mime);
 

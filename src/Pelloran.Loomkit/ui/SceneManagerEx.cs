@@ -22,7 +22,7 @@ public partial class SceneManagerEx : SceneManager
 
     // ---- scene entry ----
 
-    public void EnterScene(string id, string[]? preloadList, LuaTable? luaSceneClass, LuaFunction? progressCallback,
+    public void EnterScene(string id, string[]? preloadList, LuaTable? luaSceneClass, [ScriptCallback("loaded: integer, total: integer, stage: integer")] LuaFunction? progressCallback,
         LuaTable? luaLoadingClass, string[]? loadingPreloadList, bool isCache)
     {
         if (IsLoading)
@@ -82,7 +82,7 @@ public partial class SceneManagerEx : SceneManager
         _entryRefs.Clear();
     }
 
-    public void StartPreload(LuaFunction? progressCallback, LuaFunction? completeCallback)
+    public void StartPreload([ScriptCallback("loaded: integer, total: integer")] LuaFunction? progressCallback, [ScriptCallback("")] LuaFunction? completeCallback)
     {
         StartPreload(
             (loaded, total) =>
@@ -171,7 +171,7 @@ public partial class SceneManagerEx : SceneManager
     public BaseModule? GetModule(string id) => Scene("GetModule")?.GetModule(id);
 
     public void AddPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
-        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache)
+        LuaTable? luaPopupClass, [ScriptCallback("loaded: integer, total: integer")] LuaFunction? progressCallback, bool isClickExit, bool isCache)
     {
         var scene = Scene("AddPopup");
         if (scene == null)
@@ -185,7 +185,7 @@ public partial class SceneManagerEx : SceneManager
     }
 
     public void AddSysPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
-        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache)
+        LuaTable? luaPopupClass, [ScriptCallback("loaded: integer, total: integer")] LuaFunction? progressCallback, bool isClickExit, bool isCache)
     {
         var scene = Scene("AddSysPopup");
         if (scene == null)
@@ -247,7 +247,8 @@ public partial class SceneManagerEx : SceneManager
 
     // ---- UI events ----
 
-    public void AddEvent(string viewId, int eventId, SceneObject? target, LuaFunction? callback, string? fullEventId)
+    public void AddEvent(string viewId, int eventId, SceneObject? target,
+        [ScriptCallback("target: Pelloran.Engine.SceneObject, value?: any")] LuaFunction? callback, string? fullEventId)
     {
         if (!target.IsAlive() || callback == null)
         {

@@ -349,10 +349,10 @@ Pelloran.Loomkit.NetworkManagerEx = {}
 ---@param ip string
 ---@param port integer
 ---@param isReconnect boolean
----@param onConnectedCallback fun(...)
----@param onConnectErrotCallback fun(...)
----@param onDisconnectCallback fun(...)
----@param onReceiveMessageCallback fun(...)
+---@param onConnectedCallback fun()
+---@param onConnectErrotCallback fun(code: integer)
+---@param onDisconnectCallback fun(code: integer)
+---@param onReceiveMessageCallback fun(commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer)
 ---@param keepAlive? integer
 ---@param keepAliveSCommandId? integer
 ---@param keepAliveRCommandId? integer
@@ -370,12 +370,12 @@ function Pelloran.Loomkit.NetworkManagerEx:OnDisconnect(socketEvent) end
 ---@param commandId integer
 ---@param bytes string
 function Pelloran.Loomkit.NetworkManagerEx:OnReceiveMessage(commandId, bytes) end
----@param processCallback fun(...)
----@param completeCallback fun(...)
+---@param processCallback fun(schema: Pelloran.Loomkit.ByteBuffer)
+---@param completeCallback fun(commands: string[])
 function Pelloran.Loomkit.NetworkManagerEx:RegisterPB(processCallback, completeCallback) end
 ---@param url string
----@param callback fun(...)
----@param errorCallback fun(...)
+---@param callback fun(body: Pelloran.Loomkit.ByteBuffer)
+---@param errorCallback fun(error: string)
 ---@param maxTryTimes integer
 function Pelloran.Loomkit.NetworkManagerEx:HttpRequest(url, callback, errorCallback, maxTryTimes) end
 
@@ -446,7 +446,7 @@ function Pelloran.Loomkit.SceneManager:OnViewChildDispose(viewId, go) end
 ---@param id string
 ---@param preloadList string[]
 ---@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
----@param progressCallback fun(arg1: number, arg2: integer, arg3: number)
+---@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
 ---@param loadingId string
 ---@param loadingPreloadList string[]
 ---@param isCache boolean
@@ -468,16 +468,16 @@ function Pelloran.Loomkit.SceneManager:RemoveChild(go) end
 Pelloran.Loomkit.SceneManagerEx = {}
 ---@param fileName string
 ---@param imgType integer
----@param callback fun(...)
+---@param callback fun()
 ---@param rect? Rect
 function Pelloran.Loomkit.SceneManagerEx:ScreenCapture(fileName, imgType, callback, rect) end
 ---Capturing a camera's own view is not offered; scripts capture the screen.
 ---@param fileName string
 ---@param imgType integer
----@param callback fun(...)
+---@param callback fun()
 function Pelloran.Loomkit.SceneManagerEx:CameraCapture(fileName, imgType, callback) end
 ---Lets the player pick a picture from the gallery, then uploads it as the file form does.
----@param callback fun(...)
+---@param callback fun(code: integer)
 ---@param fileName string
 ---@param uphost string
 ---@param targetWidth integer
@@ -485,18 +485,18 @@ function Pelloran.Loomkit.SceneManagerEx:CameraCapture(fileName, imgType, callba
 ---@param title? string
 ---@param maxSize? integer
 ---@param mime? string
----@overload fun(callback: fun(...), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
+---@overload fun(callback: fun(code: integer), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
 function Pelloran.Loomkit.SceneManagerEx:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
 ---@param id string
 ---@param preloadList string[]
 ---@param luaSceneClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer, stage: integer)
 ---@param luaLoadingClass table
 ---@param loadingPreloadList string[]
 ---@param isCache boolean
 function Pelloran.Loomkit.SceneManagerEx:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
----@param progressCallback fun(...)
----@param completeCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
+---@param completeCallback fun()
 function Pelloran.Loomkit.SceneManagerEx:StartPreload(progressCallback, completeCallback) end
 ---@param id string
 ---@param abName string
@@ -530,7 +530,7 @@ function Pelloran.Loomkit.SceneManagerEx:GetModule(id) end
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache boolean
 function Pelloran.Loomkit.SceneManagerEx:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
@@ -540,7 +540,7 @@ function Pelloran.Loomkit.SceneManagerEx:AddPopup(id, abName, assetName, preload
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache boolean
 function Pelloran.Loomkit.SceneManagerEx:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
@@ -571,7 +571,7 @@ function Pelloran.Loomkit.SceneManagerEx:RemoveGuide() end
 ---@param viewId string
 ---@param eventId integer
 ---@param target Pelloran.Engine.SceneObject
----@param callback fun(...)
+---@param callback fun(target: Pelloran.Engine.SceneObject, value?: any)
 ---@param fullEventId string
 function Pelloran.Loomkit.SceneManagerEx:AddEvent(viewId, eventId, target, callback, fullEventId) end
 ---@param viewId string
@@ -1031,7 +1031,7 @@ function Pelloran.Loomkit.ScriptFunc:TweenTo(callback, startVaule, endValue, dur
 function Pelloran.Loomkit.ScriptFunc:TweenShake(getter, callback, duration, strength, vibrato, randomness, ignoreZAxis) end
 ---The tween library's ease with the same number.
 ---@param type integer
----@return number
+---@return integer
 function Pelloran.Loomkit.ScriptFunc:ConvertToEaseType(type) end
 ---Loads a skeleton asset and hands the script a new world skeleton animation made from it.
 ---@param viewId string
@@ -1547,7 +1547,7 @@ function Pelloran.Loomkit.BasePopup.New(id, isModal, preloadList, isCache, isCli
 ---@field TipLayer Pelloran.Engine.SceneObject # read-write
 ---@field ModalLayer Pelloran.Engine.SceneObject # read-write
 ---@field CompleteCallback fun(obj: Pelloran.Loomkit.BaseScene) # read-write
----@field ProgressCallback fun(arg1: number, arg2: integer, arg3: number) # read-only
+---@field ProgressCallback fun(arg1: number, arg2: integer, arg3: integer) # read-only
 Pelloran.Loomkit.BaseScene = {}
 function Pelloran.Loomkit.BaseScene:OnInit() end
 ---@param id string
@@ -1642,7 +1642,7 @@ function Pelloran.Loomkit.BaseScene:Dispose() end
 ---@param id string
 ---@param preloadList string[]
 ---@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
----@param progressCallback fun(arg1: number, arg2: integer, arg3: number)
+---@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
 ---@param isCache boolean
 ---@return Pelloran.Loomkit.BaseScene
 function Pelloran.Loomkit.BaseScene.New(id, preloadList, completeCallback, progressCallback, isCache) end
@@ -1716,12 +1716,12 @@ Pelloran.Loomkit.SceneCamera = {}
 ---@param randomness number
 ---@param snapping boolean
 ---@param fadeOut boolean
----@param callback? fun(...)
+---@param callback? fun()
 function Pelloran.Loomkit.SceneCamera:Shake(duration, strength, vibrato, randomness, snapping, fadeOut, callback) end
 ---@param ratio number
 ---@param duration number
 ---@param moveTarget Vector3
----@param callback? fun(...)
+---@param callback? fun()
 function Pelloran.Loomkit.SceneCamera:ZoomTo(ratio, duration, moveTarget, callback) end
 
 ---Base of the widgets the pointer and the keyboard focus act on. It tracks hover, press and focus, takes the focus when pressed, and tints its target graphic by state (at once).
@@ -1731,8 +1731,8 @@ function Pelloran.Loomkit.SceneCamera:ZoomTo(ratio, duration, moveTarget, callba
 ---@field IsPointerDown boolean # read-only
 ---@field HasSelection boolean # read-only
 ---@field RectTransform Pelloran.Engine.RectTransform # read-only
----@field CurrentState number # read-only
----@field Transition number # read-write
+---@field CurrentState integer # read-only
+---@field Transition integer # read-write
 ---@field TargetGraphic Pelloran.Engine.Graphic # read-write. The graphic tinted by state; the object's own graphic when not set.
 ---@field Colors Pelloran.Engine.ColorBlock # read-write
 Pelloran.Engine.Selectable = {}
@@ -1761,8 +1761,8 @@ function Pelloran.Engine.Button:OnPointerClick(eventData) end
 ---A button that also reports press and release to script functions.
 ---@class ButtonEx : Pelloran.Engine.Button
 ButtonEx = {}
----@param onDownCallback fun(...)
----@param onUpCallback fun(...)
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
 function ButtonEx:SetCallback(onDownCallback, onUpCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function ButtonEx:OnPointerDown(eventData) end
@@ -1777,7 +1777,7 @@ AnimationEventEx = {}
 ---@param clip Pelloran.Engine.AnimationClip
 ---@param time number
 ---@param param string
----@param callback fun(...)
+---@param callback fun(param: string)
 function AnimationEventEx:AddEvent(target, clip, time, param, callback) end
 ---@param param string
 function AnimationEventEx:OnEvent(param) end
@@ -1801,9 +1801,9 @@ function Pelloran.Engine.AnimationClip.New(name, length, loop) end
 ---Reports begin-drag, drag (with the pointer in the UI camera's world) and end-drag to script functions.
 ---@class DragButton : Pelloran.Engine.Component
 DragButton = {}
----@param onBeginDragCallback fun(...)
----@param onDragCallback fun(...)
----@param onEndDragCallback fun(...)
+---@param onBeginDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData, world: Vector3)
+---@param onEndDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
 function DragButton:SetCallback(onBeginDragCallback, onDragCallback, onEndDragCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function DragButton:OnBeginDrag(eventData) end
@@ -1815,9 +1815,9 @@ function DragButton:OnEndDrag(eventData) end
 ---A panel reporting press, release and, while held, every frame's pointer position to script functions.
 ---@class PanelMouseEvent : Pelloran.Engine.Selectable
 PanelMouseEvent = {}
----@param onDownCallback fun(...)
----@param onUpCallback fun(...)
----@param onMoveCallback fun(...)
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onMoveCallback fun(obj: Pelloran.Engine.SceneObject, pointer: Vector3)
 function PanelMouseEvent:SetCallback(onDownCallback, onUpCallback, onMoveCallback) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function PanelMouseEvent:OnPointerDown(eventData) end
@@ -1907,7 +1907,7 @@ function Pelloran.Loomkit.Map:GetBuildingList() end
 ---@param p1Y number
 ---@param p2X number
 ---@param p2Y number
----@return number
+---@return integer
 function Pelloran.Loomkit.Map:GetDirection(p1X, p1Y, p2X, p2Y) end
 function Pelloran.Loomkit.Map:Dispose() end
 
@@ -1918,8 +1918,8 @@ function Pelloran.Loomkit.Map:Dispose() end
 ---@field TileY integer # read-only
 ---@field TargetTileX integer # read-only
 ---@field TargetTileY integer # read-only
----@field State number # read-only
----@field Direction number # read-only
+---@field State integer # read-only
+---@field Direction integer # read-only
 ---@field ActionName string # read-only
 ---@field WorldPos Vector2 # read-only. Position in map pixels (map centre origin, y up).
 ---@field MoveSpeed number # read-only
@@ -1949,13 +1949,13 @@ function Pelloran.Loomkit.MapObject:Update() end
 ---@param assetName string
 ---@param actionName string
 ---@param isLoop boolean
----@param direction number
+---@param direction integer
 function Pelloran.Loomkit.MapObject:SetSkin(viewId, abName, assetName, actionName, isLoop, direction) end
 ---Takes `child` under this object keeping where it is, then puts this object at the world origin.
 ---@param child Pelloran.Engine.SceneObject
 function Pelloran.Loomkit.MapObject:AddChild(child) end
----@param state number
----@param direction number
+---@param state integer
+---@param direction integer
 ---@param flag boolean
 function Pelloran.Loomkit.MapObject:ChangeAction(state, direction, flag) end
 ---@param order integer
@@ -1976,17 +1976,17 @@ function Pelloran.Loomkit.MapObject.New() end
 Pelloran.Loomkit.MapHero = {}
 ---@param id string
 function Pelloran.Loomkit.MapHero:Init(id) end
----@param direction number
+---@param direction integer
 ---@return string
 function Pelloran.Loomkit.MapHero.DirectionPrefix(direction) end
 ---The animation name for a state and direction with the current action.
----@param state number
----@param direction number
+---@param state integer
+---@param direction integer
 ---@return string
 function Pelloran.Loomkit.MapHero:AnimationName(state, direction) end
 function Pelloran.Loomkit.MapHero:Update() end
----@param state number
----@param direction number
+---@param state integer
+---@param direction integer
 ---@param flag boolean
 function Pelloran.Loomkit.MapHero:ChangeAction(state, direction, flag) end
 ---@param mask integer
@@ -1998,14 +1998,14 @@ function Pelloran.Loomkit.MapHero:Dispose() end
 ---@param assetName string
 ---@param actionName string
 ---@param isLoop boolean
----@param direction number
----@param callback fun(...)
----@overload fun(viewId: string, abName: string, assetName: string, actionName: string, isLoop: boolean, direction: number)
+---@param direction integer
+---@param callback fun()
+---@overload fun(viewId: string, abName: string, assetName: string, actionName: string, isLoop: boolean, direction: integer)
 function Pelloran.Loomkit.MapHero:SetSkin(viewId, abName, assetName, actionName, isLoop, direction, callback) end
 ---Shows `data` as the skin, replacing an earlier one (which then replays the current state).
 ---@param data Pelloran.Engine.SkeletonDataAsset
 ---@param actionName string
----@param direction number
+---@param direction integer
 function Pelloran.Loomkit.MapHero:ApplySkin(data, actionName, direction) end
 ---@return Pelloran.Engine.SceneObject
 function Pelloran.Loomkit.MapHero:GetSkin() end
@@ -2015,12 +2015,12 @@ function Pelloran.Loomkit.MapHero:GetSkin() end
 function Pelloran.Loomkit.MapHero:AddTitle(tileObj, tileOffsetPos) end
 ---@return Pelloran.Engine.SceneObject
 function Pelloran.Loomkit.MapHero:GetTitle() end
----@param callback fun(...)
+---@param callback fun()
 ---@param offset Vector2
 ---@param size Vector2
 function Pelloran.Loomkit.MapHero:SetTouch(callback, offset, size) end
----@param eventCallback fun(...)
----@param endCallback fun(...)
+---@param eventCallback fun(eventName: string)
+---@param endCallback fun(entry: Pelloran.Engine.TrackEntry)
 function Pelloran.Loomkit.MapHero:SetSkeletonEvent(eventCallback, endCallback) end
 ---@param actionName string
 function Pelloran.Loomkit.MapHero:PlayAction(actionName) end
@@ -2033,7 +2033,7 @@ function Pelloran.Loomkit.MapHero.New() end
 ---@field CannotStart integer # static, read-only
 Pelloran.Loomkit.MapNPC = {}
 ---@param id string
----@param arrivedCallback fun(...)
+---@param arrivedCallback fun(code: integer)
 function Pelloran.Loomkit.MapNPC:Init(id, arrivedCallback) end
 ---@param targetTileX integer
 ---@param targetTileY integer
@@ -2115,7 +2115,7 @@ function System.Enum:CompareTo(target) end
 ---@param format string
 ---@return string
 function System.Enum.Format(enumType, value, format) end
----@return number
+---@return integer
 function System.Enum:GetTypeCode() end
 ---@param enumType System.Type
 ---@param value any
@@ -2131,21 +2131,21 @@ function System.Enum:GetTypeCode() end
 function System.Enum.ToObject(enumType, value) end
 
 ---@class Pelloran.Loomkit.MapObjectDirection : System.Enum
----@field Up number # static, read-only
----@field Up_Right number # static, read-only
----@field Right number # static, read-only
----@field Down_Right number # static, read-only
----@field Down number # static, read-only
----@field Up_Left number # static, read-only
----@field Left number # static, read-only
----@field Down_Left number # static, read-only
+---@field Up integer # static, read-only
+---@field Up_Right integer # static, read-only
+---@field Right integer # static, read-only
+---@field Down_Right integer # static, read-only
+---@field Down integer # static, read-only
+---@field Up_Left integer # static, read-only
+---@field Left integer # static, read-only
+---@field Down_Left integer # static, read-only
 Pelloran.Loomkit.MapObjectDirection = {}
 ---@return Pelloran.Loomkit.MapObjectDirection
 function Pelloran.Loomkit.MapObjectDirection.New() end
 
 ---@class Pelloran.Loomkit.MapObjectState : System.Enum
----@field Stand number # static, read-only
----@field Run number # static, read-only
+---@field Stand integer # static, read-only
+---@field Run integer # static, read-only
 Pelloran.Loomkit.MapObjectState = {}
 ---@return Pelloran.Loomkit.MapObjectState
 function Pelloran.Loomkit.MapObjectState.New() end
@@ -2368,8 +2368,8 @@ function Pelloran.Loomkit.VideoPlayerEx.New() end
 ---@param renderMode? integer
 function Pelloran.Loomkit.VideoPlayerEx:Init(renderMode) end
 ---@param path string
----@param endCallback fun(...)
----@param errorCallback fun(...)
+---@param endCallback fun()
+---@param errorCallback fun()
 ---@param isLoop? boolean
 ---@return Pelloran.Engine.VideoPlayer
 function Pelloran.Loomkit.VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
@@ -2385,7 +2385,7 @@ function Pelloran.Loomkit.VideoPlayerEx:Dispose() end
 ---@field RectTransform Pelloran.Engine.RectTransform # read-only
 ---@field Scene Pelloran.Engine.Scene # read-only
 ---@field World Pelloran.Engine.World # read-only
----@field HideFlags number # read-write
+---@field HideFlags integer # read-write
 ---@field Tag string # read-write
 ---@field Layer integer # read-write
 ---@field Components Pelloran.Engine.Component[] # read-only
@@ -2525,9 +2525,9 @@ function Pelloran.Engine.RectTransform:GetWorldCorners() end
 ---@field FontName string # read-write
 ---@field FontSize integer # read-write
 ---@field LineSpacing number # read-write
----@field Alignment number # read-write
----@field HorizontalOverflow number # read-write
----@field VerticalOverflow number # read-write
+---@field Alignment integer # read-write
+---@field HorizontalOverflow integer # read-write
+---@field VerticalOverflow integer # read-write
 Pelloran.Engine.UIText = {}
 ---The lines as laid out in the current rectangle width.
 ---@return string[]
@@ -2556,7 +2556,7 @@ function Pelloran.Engine.UIText:CalculateLayoutInputVertical() end
 ---@field FlexibleHeight number # read-only
 ---@field LayoutPriority integer # read-only
 ---@field Sprite Pelloran.Engine.Sprite # read-write
----@field Type number # read-write
+---@field Type integer # read-write
 ---@field PreserveAspect boolean # read-write. Simple images only: keep the sprite's aspect, centred in the rectangle.
 ---@field FillCenter boolean # read-write. Sliced images only: draw the middle patch.
 ---@field PixelsPerUnitMultiplier number # read-write. Sprite pixels per layout unit of the borders (2 draws the borders at half size).
@@ -2592,7 +2592,7 @@ function Pelloran.Engine.Toggle:OnPointerClick(eventData) end
 ---@field NormalizedValue number # read-write. The value as a fraction from `Slider.MinValue` to `Slider.MaxValue`.
 ---@field FillRect Pelloran.Engine.RectTransform # read-write
 ---@field HandleRect Pelloran.Engine.RectTransform # read-write
----@field Direction number # read-write
+---@field Direction integer # read-write
 Pelloran.Engine.Slider = {}
 ---@param value number
 function Pelloran.Engine.Slider:SetValueWithoutNotify(value) end
@@ -2675,7 +2675,7 @@ function Pelloran.Engine.Texture.New(name, image) end
 ---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
 ---@class Pelloran.Engine.Tween
 ---@field Duration number # read-only
----@field Ease number # read-only
+---@field Ease integer # read-only
 ---@field Delay number # read-only
 ---@field IgnoreTimeScale boolean # read-only
 ---@field Target any # read-only. What the tween acts on; `Tweens.Kill` finds tweens by it.
@@ -2683,7 +2683,7 @@ function Pelloran.Engine.Texture.New(name, image) end
 ---@field IsActive boolean # read-only
 ---@field IsComplete boolean # read-only
 Pelloran.Engine.Tween = {}
----@param ease number
+---@param ease integer
 ---@return Pelloran.Engine.Tween
 function Pelloran.Engine.Tween:SetEase(ease) end
 ---@param seconds number
@@ -2711,38 +2711,38 @@ function Pelloran.Engine.Tween:Kill(complete) end
 
 ---Ease curves, numbered in this fixed order (scripts pass the numbers): 0 Unset (the default, same as OutQuad), 1 Linear, 2 InSine, 3 OutSine, 4 InOutSine, 5 InQuad, 6 OutQuad, 7 InOutQuad, 8 InCubic, 9 OutCubic, 10 InOutCubic, 11 InQuart, 12 OutQuart, 13 InOutQuart, 14 InQuint, 15 OutQuint, 16 InOutQuint, 17 InExpo, 18 OutExpo, 19 InOutExpo, 20 InCirc, 21 OutCirc, 22 InOutCirc, 23 InElastic, 24 OutElastic, 25 InOutElastic, 26 InBack, 27 OutBack, 28 InOutBack, 29 InBounce, 30 OutBounce, 31 InOutBounce.
 ---@class Pelloran.Engine.Ease : System.Enum
----@field Unset number # static, read-only
----@field Linear number # static, read-only
----@field InSine number # static, read-only
----@field OutSine number # static, read-only
----@field InOutSine number # static, read-only
----@field InQuad number # static, read-only
----@field OutQuad number # static, read-only
----@field InOutQuad number # static, read-only
----@field InCubic number # static, read-only
----@field OutCubic number # static, read-only
----@field InOutCubic number # static, read-only
----@field InQuart number # static, read-only
----@field OutQuart number # static, read-only
----@field InOutQuart number # static, read-only
----@field InQuint number # static, read-only
----@field OutQuint number # static, read-only
----@field InOutQuint number # static, read-only
----@field InExpo number # static, read-only
----@field OutExpo number # static, read-only
----@field InOutExpo number # static, read-only
----@field InCirc number # static, read-only
----@field OutCirc number # static, read-only
----@field InOutCirc number # static, read-only
----@field InElastic number # static, read-only
----@field OutElastic number # static, read-only
----@field InOutElastic number # static, read-only
----@field InBack number # static, read-only
----@field OutBack number # static, read-only
----@field InOutBack number # static, read-only
----@field InBounce number # static, read-only
----@field OutBounce number # static, read-only
----@field InOutBounce number # static, read-only
+---@field Unset integer # static, read-only
+---@field Linear integer # static, read-only
+---@field InSine integer # static, read-only
+---@field OutSine integer # static, read-only
+---@field InOutSine integer # static, read-only
+---@field InQuad integer # static, read-only
+---@field OutQuad integer # static, read-only
+---@field InOutQuad integer # static, read-only
+---@field InCubic integer # static, read-only
+---@field OutCubic integer # static, read-only
+---@field InOutCubic integer # static, read-only
+---@field InQuart integer # static, read-only
+---@field OutQuart integer # static, read-only
+---@field InOutQuart integer # static, read-only
+---@field InQuint integer # static, read-only
+---@field OutQuint integer # static, read-only
+---@field InOutQuint integer # static, read-only
+---@field InExpo integer # static, read-only
+---@field OutExpo integer # static, read-only
+---@field InOutExpo integer # static, read-only
+---@field InCirc integer # static, read-only
+---@field OutCirc integer # static, read-only
+---@field InOutCirc integer # static, read-only
+---@field InElastic integer # static, read-only
+---@field OutElastic integer # static, read-only
+---@field InOutElastic integer # static, read-only
+---@field InBack integer # static, read-only
+---@field OutBack integer # static, read-only
+---@field InOutBack integer # static, read-only
+---@field InBounce integer # static, read-only
+---@field OutBounce integer # static, read-only
+---@field InOutBounce integer # static, read-only
 Pelloran.Engine.Ease = {}
 ---@return Pelloran.Engine.Ease
 function Pelloran.Engine.Ease.New() end
@@ -2940,7 +2940,7 @@ Pelloran.Engine.BoneData = {}
 ---@return Pelloran.Engine.BoneData
 function Pelloran.Engine.BoneData.New() end
 
----The bundles a world opened and has not unloaded, in order of opening. A name not found is looked up among the bundles opened with no world (by a tool, or a worker while several worlds live). Not in the registered list: registered when the first object of it reaches a script.
+---The bundles a world opened and has not unloaded, in order of opening. A name not found is looked up among the bundles opened with no world (by a tool, or a thread no world started). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.BundleTable
 ---@field All Pelloran.Engine.AssetBundle[] # read-only
 Pelloran.Engine.BundleTable = {}
@@ -2975,7 +2975,7 @@ function Pelloran.Engine.ButtonEvent.New(Button, Pressed) end
 ---@field FarClipPlane number # read-write
 ---@field Depth number # read-write. Cameras with a lower depth come first.
 ---@field ViewportRect Rect # read-write. The part of the screen drawn into, as fractions (0,0 top-left).
----@field ClearFlags number # read-write
+---@field ClearFlags integer # read-write
 ---@field BackgroundColor Color # read-write
 Pelloran.Engine.Camera = {}
 ---Vertical field of view in degrees that shows `height` world units at `distance`.
@@ -3017,7 +3017,7 @@ function Pelloran.Engine.Camera:ScreenPointToRay(screen) end
 ---@field IsRootCanvas boolean # read-only
 ---@field RootCanvas Pelloran.Engine.Canvas # read-only. The top canvas of this one's hierarchy.
 ---@field EventCamera Pelloran.Engine.Camera # read-only. The camera pointer positions are converted with; null for overlay canvases.
----@field RenderMode number # read-write
+---@field RenderMode integer # read-write
 ---@field WorldCamera Pelloran.Engine.Camera # read-write. The camera a camera-mode canvas is seen through (the UI camera).
 ---@field PlaneDistance number # read-write
 Pelloran.Engine.Canvas = {}
@@ -3067,14 +3067,14 @@ function Pelloran.Engine.ComponentTypes:Resolve(name) end
 ---@class Pelloran.Engine.ConsoleChannel
 ---@field EchoToStandardStreams boolean # read-write. When false nothing is printed; listeners still receive lines. The process's switch silences every world.
 Pelloran.Engine.ConsoleChannel = {}
----@param level number
+---@param level integer
 ---@param message string
 function Pelloran.Engine.ConsoleChannel:Write(level, message) end
 
 ---The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names and the console. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.EngineState
----@field Process Pelloran.Engine.EngineState # static, read-only. The state used with no world (tools, worker threads while several worlds live), and what new worlds start from.
----@field Current Pelloran.Engine.EngineState # static, read-only. The calling thread's world's state; on a thread with no live world (a worker), the sole live world's, else `EngineState.Process`.
+---@field Process Pelloran.Engine.EngineState # static, read-only. The state used with no world (tools, threads no world started), and what new worlds start from.
+---@field Current Pelloran.Engine.EngineState # static, read-only. The calling thread's world's state; on a worker, the state of the live world that started it; else `EngineState.Process`.
 ---@field Platform Pelloran.Engine.PlatformFacts # read-only
 ---@field Bundles Pelloran.Engine.BundleTable # read-only
 ---@field Fonts Pelloran.Engine.FontTable # read-only
@@ -3339,9 +3339,9 @@ function Pelloran.Engine.InputState:SetPointer(position) end
 function Pelloran.Engine.InputState:PressButton(button) end
 ---@param button integer
 function Pelloran.Engine.InputState:ReleaseButton(button) end
----@param key number
+---@param key integer
 function Pelloran.Engine.InputState:PressKey(key) end
----@param key number
+---@param key integer
 function Pelloran.Engine.InputState:ReleaseKey(key) end
 ---@param touch Pelloran.Engine.Touch
 function Pelloran.Engine.InputState:AddTouch(touch) end
@@ -3359,13 +3359,13 @@ function Pelloran.Engine.InputState:GetButtonDown(button) end
 ---@param button integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetButtonUp(button) end
----@param key number
+---@param key integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetKey(key) end
----@param key number
+---@param key integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetKeyDown(key) end
----@param key number
+---@param key integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetKeyUp(key) end
 ---@return Pelloran.Engine.InputState
@@ -3381,19 +3381,19 @@ function Pelloran.Engine.ObjectTemplate.New(root) end
 
 ---Facts about the running platform and its folders, held per world; `Application` reads and sets those of the current world. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.PlatformFacts
----@field Platform number # read-only
+---@field Platform integer # read-only
 ---@field DataPath string # read-only. Read-only application folder (on Android: the path of the installed package file).
 ---@field PersistentDataPath string # read-only. Writable per-user folder.
 ---@field SystemLanguage string # read-only. Two-letter code of the system language, e.g. "zh" or "en".
 ---@field DeviceModel string # read-only
 ---@field TargetFrameRate integer # read-write. The frame rate the loop paces to; -1 for as fast as possible.
 ---@field IsFocused boolean # read-only. Set by the player when its window is in the foreground.
----@field InternetReachability number # read-write. Set by the player when network reachability is known; true when on a local-area (Wi-Fi) link.
+---@field InternetReachability integer # read-write. Set by the player when network reachability is known; true when on a local-area (Wi-Fi) link.
 ---@field SleepTimeout integer # read-write. Never sleep is -1; the desktop player has no screen sleep, so this is only remembered.
 ---@field IsMobilePlatform boolean # read-only
 ---@field IsEditor boolean # read-only
 Pelloran.Engine.PlatformFacts = {}
----@param platform number
+---@param platform integer
 ---@param dataPath string
 ---@param persistentDataPath string
 ---@param systemLanguage? string
@@ -3551,7 +3551,7 @@ function Pelloran.Engine.ScreenState.New(window) end
 ---@field Viewport Pelloran.Engine.RectTransform # read-write. The visible area; the scroll area's own rectangle when not set.
 ---@field Horizontal boolean # read-write
 ---@field Vertical boolean # read-write
----@field MovementType number # read-write
+---@field MovementType integer # read-write
 ---@field Elasticity number # read-write
 ---@field Inertia boolean # read-write
 ---@field DecelerationRate number # read-write
@@ -3702,12 +3702,12 @@ function Pelloran.Engine.ToggleGroup:EnsureValidState() end
 ---@class Pelloran.Engine.Touch
 ---@field FingerId integer # read-only
 ---@field Position Vector2 # read-only
----@field Phase number # read-only
+---@field Phase integer # read-only
 Pelloran.Engine.Touch = {}
 ---One finger on the screen this frame. Positions are screen pixels, origin top-left.
 ---@param FingerId integer
 ---@param Position Vector2
----@param Phase number
+---@param Phase integer
 ---@return Pelloran.Engine.Touch
 ---@overload fun(): Pelloran.Engine.Touch
 function Pelloran.Engine.Touch.New(FingerId, Position, Phase) end
@@ -3786,8 +3786,8 @@ function Pelloran.Engine.UIEvent_System_String.New() end
 ---@field Url string # read-write
 ---@field PlayOnAwake boolean # read-write
 ---@field IsLooping boolean # read-write
----@field RenderMode number # read-write
----@field AspectRatio number # read-write
+---@field RenderMode integer # read-write
+---@field AspectRatio integer # read-write
 ---@field TargetCamera Pelloran.Engine.Camera # read-write
 ---@field AudioTrackEnabled boolean # read-write
 ---@field IsPrepared boolean # read-only
@@ -3977,7 +3977,7 @@ function Pelloran.Loomkit.ScriptTimer.New(id, interval, totalNum, updateCallback
 ---One outcome of a connection, made on an I/O thread and handled on the main thread. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Loomkit.SocketEvent
 ---@field socketId integer # read-write
----@field msgType number # read-write
+---@field msgType integer # read-write
 ---@field param integer # read-write. Connect and Disconnect: the result code; Receive: the command id.
 ---@field msgtext string # read-write
 ---@field data string # read-write. Receive: the body; null when the body is empty.
