@@ -86,6 +86,9 @@ hud = node("CityHud", STRETCH, [], [
     ]),
 ])
 hud["children"][0]["children"][1]["rectTransform"] = rect((-110, 0), (160, 56), anchor=(1, 0.5))
+bag_button = button("Btn_Bag", "CityHud/Top/Btn_Bag", (0, 0), (160, 56), "背包")
+bag_button["rectTransform"] = rect((-290, 0), (160, 56), anchor=(1, 0.5))
+hud["children"][0]["children"].append(bag_button)
 template("res/ui/city/CityHud.template.json", hud)
 
 
@@ -124,3 +127,56 @@ settings = node("Settings", rect(size=(640, 440)), [image(sprite="alert_bg")], [
     button("Btn_Close", "Settings/Btn_Close", (0, -150), (200, 60), "关闭"),
 ])
 template("res/ui/city/Settings.template.json", settings)
+
+ICON = lambda name: {"$asset": {"bundle": "ui/bag", "name": name}}
+cell = node("Cell", rect(size=(0, 56)), [image("#f6eedc", raycast=False)], [
+    node("Img_Icon", rect((34, 0), (44, 44), anchor=(0, 0.5)), [{"type": "UIImage", "fields": {"Sprite": ICON("icon_gem"), "RaycastTarget": False}}]),
+    label("Txt_Item", "", 24, INK, rect((72, 0), (-90, 0), anchor=(0, 0), anchor_max=(1, 1), pivot=(0, 0.5)), "MiddleLeft"),
+], active=False)
+bag = node("Bag", rect(size=(700, 540)), [image(sprite="alert_bg")], [
+    label("Txt_BagTitle", "背包", 34, INK, rect((0, 220), (500, 50))),
+    node("Scroll", rect((0, -10), (620, 370)), [
+        image("#e2d2ae"), {"type": "RectMask"},
+        {"type": "ScrollRect", "fields": {"Content": {"$ref": "Bag/Scroll/Content"}, "Horizontal": False, "MovementType": "Elastic"}}], [
+        node("Content", rect(size=(0, 0), anchor=(0, 1), anchor_max=(1, 1), pivot=(0.5, 1)), [
+            {"type": "VerticalLayoutGroup", "fields": {"Padding": {"Left": 8, "Right": 8, "Top": 8, "Bottom": 8}, "Spacing": 4,
+                                                     "ChildControlWidth": True, "ChildControlHeight": False,
+                                                     "ChildForceExpandWidth": True, "ChildForceExpandHeight": False}},
+            {"type": "ContentSizeFitter", "fields": {"VerticalFit": "PreferredSize"}}]),
+    ]),
+    cell,
+    button("Btn_BagClose", "Bag/Btn_BagClose", (0, -225), (200, 60), "关闭"),
+])
+template("res/ui/bag/Bag.template.json", bag)
+
+# The bag's icons: one 48 × 48 picture each.
+import sys
+sys.path.insert(0, "tools")
+from png import encode_png  # noqa: E402
+
+ICONS = [("icon_gem", (70, 160, 220)), ("icon_coin", (230, 180, 60)), ("icon_potion", (200, 70, 90)), ("icon_leaf", (80, 170, 90))]
+S = 48
+
+
+def icon_pixel(x, y):
+    kind, (r, g, b) = ICONS[x // S]
+    u, v = (x % S) - S / 2 + 0.5, y - S / 2 + 0.5
+    if kind == "icon_gem":
+        d = abs(u) + abs(v) - 20
+    elif kind == "icon_leaf":
+        d = max(abs(u * 0.7 + v * 0.7) - 8, abs(u * 0.7 - v * 0.7) - 19)
+    elif kind == "icon_potion":
+        d = min((u * u + (v - 5) ** 2) ** 0.5 - 15, max(abs(u) - 5, abs(v + 14) - 8))
+    else:
+        d = (u * u + v * v) ** 0.5 - 19
+    if d > 1:
+        return (0, 0, 0, 0)
+    a = int(255 * min(1, 1 - d)) if d > 0 else 255
+    shade = 1.25 if (u + v) < -8 else (0.75 if d > -3 else 1)
+    return (min(255, int(r * shade)), min(255, int(g * shade)), min(255, int(b * shade)), a)
+
+
+os.makedirs("res/ui/bag", exist_ok=True)
+for i, (name, _) in enumerate(ICONS):
+    with open("res/ui/bag/" + name + ".png", "wb") as f:
+        f.write(encode_png(S, S, lambda x, y, i=i: icon_pixel(x + i * S, y)))

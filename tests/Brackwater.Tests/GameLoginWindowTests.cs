@@ -11,6 +11,7 @@ namespace Brackwater.Tests;
 /// (ephemeral port, named by the configuration record); with the game server gone the click shows
 /// the server-down popup instead.
 /// </summary>
+[Collection("game-window")]
 public sealed class GameLoginWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
@@ -94,10 +95,11 @@ public sealed class GameLoginWindowTests : IDisposable
 
     // Where the login window's controls are (game/tools/make_ui.py).
     private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85),
-        SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150);
+        SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150),
+        BagButton = (377, 335), BagClose = (0, -225);
 
     [XInputFact]
-    public void A_typed_name_and_a_click_log_in_to_the_game_server_and_the_settings_switch_the_language()
+    public void A_typed_name_and_a_click_log_in_to_the_game_server_and_the_settings_switch_the_language_and_the_bag_opens()
     {
         var at = StartAtLoginWindow();
         // Without a name the button only asks for one.
@@ -119,6 +121,11 @@ public sealed class GameLoginWindowTests : IDisposable
         Xdotool(at(CloseButton.X, CloseButton.Y) + " click 1");
         // Read back from the preference store as the popup closes.
         Await("Game: settings closed (music 0.80, effect 0.80, language tw)");
+
+        Xdotool(at(BagButton.X, BagButton.Y) + " click 1");
+        Await("Game: bag shown with 1000 items");
+        Xdotool(at(BagClose.X, BagClose.Y) + " click 1");
+        Await("Game: bag closed");
     }
 
     [XInputFact]
@@ -138,3 +145,7 @@ public sealed class GameLoginWindowTests : IDisposable
         Assert.DoesNotContain(_seen, l => l.Contains("Game: logged in", StringComparison.Ordinal));
     }
 }
+
+// Clicks go to whatever window is on top at that point of the screen: no other window may open meanwhile.
+[CollectionDefinition("game-window", DisableParallelization = true)]
+public sealed class GameWindowCollection { }

@@ -4,8 +4,8 @@ local log = Pelloran.Loomkit.DebugManager.Instance
 local ui = require "ui"
 local lang = require "lang"
 local settings = require "settings"
+local bag = require "bag"
 
-local UI_CLICK = 1
 local M = {}
 
 function M.Show(SM, player)
@@ -18,9 +18,13 @@ function M.Show(SM, player)
         lang.Track(view, "CityHud")
         welcome(view)
         lang.OnChange("CityHud", function() welcome(view) end)
-        SM:AddEvent(view.Id, UI_CLICK, view:GetChild("Btn_Settings"), function()
+        SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Settings"), function()
             settings.Click()
             settings.Show(SM)
+        end, nil)
+        SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Bag"), function()
+            settings.Click()
+            bag.Show(SM, settings.Click)
         end, nil)
         log:Log("Game: city bar shown")
     end

@@ -6,9 +6,9 @@ local res = Pelloran.Loomkit.ResourceManager.Instance
 
 local TEXTS = {
     cn = { ask_name = "请先输入名字", logging_in = "正在登录…", offline = "无法联网", login_failed = "登录失败（%s）",
-           welcome = "欢迎，%s" },
+           welcome = "欢迎，%s", item_gem = "宝石", item_coin = "金币", item_potion = "药水", item_leaf = "草药" },
     tw = { ask_name = "請先輸入名字", logging_in = "正在登錄…", offline = "無法聯網", login_failed = "登錄失敗（%s）",
-           welcome = "歡迎，%s" },
+           welcome = "歡迎，%s", item_gem = "寶石", item_coin = "金幣", item_potion = "藥水", item_leaf = "草藥" },
 }
 
 local M = {}

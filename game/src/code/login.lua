@@ -5,7 +5,6 @@ local ui = require "ui"
 local gamenet = require "gamenet"
 local lang = require "lang"
 
-local UI_CLICK, UI_INPUT_CHANGED, UI_INPUT_END = 1, 8, 7
 local VIEW = "Login"
 local POPUP = "ServerDown"
 
@@ -29,7 +28,7 @@ local function showDown()
     function popup:OnAwake(v)
         self.view = v
         lang.Track(v, "ServerDown")
-        SM:AddEvent(v.Id, UI_CLICK, v:GetChild("Btn_Retry"), function()
+        SM:AddEvent(v.Id, UIEvent.Click, v:GetChild("Btn_Retry"), function()
             log:Log("Game: retrying the login")
             SM:RemovePopup(POPUP)
             M.Submit()
@@ -59,11 +58,11 @@ local Window = {}
 
 function Window:OnAwake(v)
     view = v
-    SM:AddEvent(v.Id, UI_INPUT_CHANGED, v:GetChild("Input_Name"), function(_, text) name = text or "" end, nil)
-    SM:AddEvent(v.Id, UI_INPUT_END, v:GetChild("Input_Name"), function(_, text)
+    SM:AddEvent(v.Id, UIEvent.TextChanged, v:GetChild("Input_Name"), function(_, text) name = text or "" end, nil)
+    SM:AddEvent(v.Id, UIEvent.EndEdit, v:GetChild("Input_Name"), function(_, text)
         name = text or ""
     end, nil)
-    SM:AddEvent(v.Id, UI_CLICK, v:GetChild("Btn_Login"), function()
+    SM:AddEvent(v.Id, UIEvent.Click, v:GetChild("Btn_Login"), function()
         require("settings").Click()
         M.Submit()
     end, nil)

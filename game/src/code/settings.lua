@@ -5,7 +5,6 @@ local store = Pelloran.Loomkit.StoreManager.Instance
 local audio = Pelloran.Loomkit.AudioManager.Instance
 local lang = require "lang"
 
-local UI_CLICK, UI_TOGGLE, UI_SLIDER = 1, 3, 4
 local POPUP = "Settings"
 local DEFAULT_VOLUME = 0.8
 
@@ -43,17 +42,17 @@ function M.Show(SM)
         show(effect, "Slider", "Value", volume("EffectVolume"))
         show(view:GetChild("Toggle_Tw"), "Toggle", "IsOn", lang.Current() == "tw")
         show(view:GetChild("Toggle_Cn"), "Toggle", "IsOn", lang.Current() == "cn")
-        SM:AddEvent(view.Id, UI_SLIDER, music, function(_, v)
+        SM:AddEvent(view.Id, UIEvent.Slider, music, function(_, v)
             store:SetData("MusicVolume", string.format("%.2f", v))
             audio:SetVolume(v)
         end, nil)
-        SM:AddEvent(view.Id, UI_SLIDER, effect, function(_, v)
+        SM:AddEvent(view.Id, UIEvent.Slider, effect, function(_, v)
             store:SetData("EffectVolume", string.format("%.2f", v))
             audio:SetEffectVolume(v)
         end, nil)
-        SM:AddEvent(view.Id, UI_TOGGLE, view:GetChild("Toggle_Cn"), function(_, on) if on then lang.Set("cn") end end, nil)
-        SM:AddEvent(view.Id, UI_TOGGLE, view:GetChild("Toggle_Tw"), function(_, on) if on then lang.Set("tw") end end, nil)
-        SM:AddEvent(view.Id, UI_CLICK, view:GetChild("Btn_Close"), function()
+        SM:AddEvent(view.Id, UIEvent.Toggle, view:GetChild("Toggle_Cn"), function(_, on) if on then lang.Set("cn") end end, nil)
+        SM:AddEvent(view.Id, UIEvent.Toggle, view:GetChild("Toggle_Tw"), function(_, on) if on then lang.Set("tw") end end, nil)
+        SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Close"), function()
             M.Click()
             SM:RemovePopup(POPUP)
         end, nil)

@@ -16,6 +16,18 @@ function M.SetText(obj, value)
     return ok
 end
 
+--- Sets the sprite of obj's image; logs once when that fails.
+local spriteWarned = false
+function M.SetSprite(obj, sprite)
+    if obj == nil then return false end
+    local ok, err = pcall(function() obj:GetComponent("UIImage").Sprite = sprite end)
+    if not ok and not spriteWarned then
+        spriteWarned = true
+        log:LogWarning("Game: cannot set a sprite: " .. tostring(err))
+    end
+    return ok
+end
+
 --- Shows share (0..1) of a bar whose fill is anchored at its left edge.
 function M.SetFill(obj, share)
     if obj == nil then return false end

@@ -187,4 +187,23 @@ public sealed class ScriptScreenTests : IDisposable
         Assert.Equal(1, _u.Warnings("from script"));
         Assert.Throws<LuaException>(() => Run("SF:ReadTextFile(file .. '.missing')"));
     }
+
+    [Fact]
+    public void Capture_and_picture_functions_call_back_once_and_let_go()
+    {
+        var file = FileUtil.Instance.SavePath + "head/me.jpg";
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, ImageCodec.EncodeJpeg(new Image(30, 20)));
+        int before = _u.Lua.LiveReferenceCount;
+        Run("""
+            captured = 0
+            SF:ScreenCapture("shot.png", 0, function() captured = captured + 1 end)
+            SF:LoadJPGToSprite("Win", "head/me.jpg", "http://127.0.0.1:1/none", function(s) sprite = s end)
+            """);
+        Assert.True(_u.RunUntil(() => _u.Global("sprite") != null && (double)_u.Global("captured")! == 1));
+        _u.Frame();
+        Assert.Equal(1.0, _u.Global("captured"));
+        Assert.Equal(new Rect(0, 0, 30, 20), ((Sprite)_u.Global("sprite")!).Rect);
+        Assert.Equal(before, _u.Lua.LiveReferenceCount);
+    }
 }
