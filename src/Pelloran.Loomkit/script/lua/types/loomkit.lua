@@ -2356,7 +2356,7 @@ function UITableViewCell:GetChild(childName) end
 ---@param viewId string
 ---@param tableViewId string
 ---@param targetName string
----@param callback fun(...)
+---@param callback fun(target: Pelloran.Engine.SceneObject)
 function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
 function UITableViewCell:Dispose() end
 
