@@ -2356,7 +2356,7 @@ function UITableViewCell:GetChild(childName) end
 ---@param viewId string
 ---@param tableViewId string
 ---@param targetName string
----@param callback fun(...)
+---@param callback fun(target: Pelloran.Engine.SceneObject)
 function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
 function UITableViewCell:Dispose() end
 
@@ -3071,7 +3071,7 @@ Pelloran.Engine.ConsoleChannel = {}
 ---@param message string
 function Pelloran.Engine.ConsoleChannel:Write(level, message) end
 
----The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names and the console. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
+---The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names, the console and the wall clock. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.EngineState
 ---@field Process Pelloran.Engine.EngineState # static, read-only. The state used with no world (tools, threads no world started), and what new worlds start from.
 ---@field Current Pelloran.Engine.EngineState # static, read-only. The calling thread's world's state; on a worker, the state of the live world that started it; else `EngineState.Process`.
@@ -3080,6 +3080,7 @@ function Pelloran.Engine.ConsoleChannel:Write(level, message) end
 ---@field Fonts Pelloran.Engine.FontTable # read-only
 ---@field Components Pelloran.Engine.ComponentTypes # read-only
 ---@field Console Pelloran.Engine.ConsoleChannel # read-only
+---@field Clock System.TimeProvider # read-write. The wall clock for time stamps, log files and timeouts: the world's own when set (null resets), else the process's, else the system's.
 Pelloran.Engine.EngineState = {}
 
 ---A named event a skeleton's animations can fire, with its default values. Not in the registered list: registered when the first object of it reaches a script.
@@ -4044,6 +4045,9 @@ function System.EventArgs.New() end
 
 ---The .NET type System.Threading.Tasks.Task<String>: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Threading.Tasks.Task_System_String
+
+---The .NET type System.TimeProvider: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.TimeProvider
 
 ---The .NET type System.Type: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Type
