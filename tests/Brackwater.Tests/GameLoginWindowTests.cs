@@ -113,6 +113,7 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: logged in as Ada");
         Assert.Single(_seen, l => l.Contains("Game: logging in as", StringComparison.Ordinal));
 
+        Await("Game: map shown");
         Await("Game: city bar shown");
         Xdotool(at(SettingsButton.X, SettingsButton.Y) + " click 1");
         Await("Game: settings shown");
