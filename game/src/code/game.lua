@@ -11,7 +11,7 @@ local M = {}
 local SM
 
 -- Bundles the city needs before it shows; the loading scene preloads them with its bar.
-local CITY_PRELOAD = { "scenes", "font/text", "ui/defaultalert", "ui/login", "ui/city", "ui/bag" }
+local CITY_PRELOAD = { "scenes", "font/text", "ui/defaultalert", "ui/login", "ui/city", "ui/bag", "map" }
 local LOADING_PRELOAD = { "scenes" }
 
 local Loading = {}
