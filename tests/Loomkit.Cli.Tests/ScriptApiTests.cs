@@ -26,7 +26,7 @@ public class ScriptApiTests
             var full = Path.Combine(Root(), path);
             var committed = File.Exists(full) ? File.ReadAllText(full) : null;
             Assert.True(committed == text, path + " is out of date with the script registrations" + FirstDifference(committed, text)
-                                           + ": regenerate it with `" + ScriptApiFiles.Command + "` (or `dotnet run --project tools/Bramble.Gen`) and commit it");
+                                           + ": regenerate both files with `" + ScriptApiFiles.Command + "` (or `dotnet run --project tools/Bramble.Gen`) from the repository root and commit them (after a merge conflict in them, regenerate instead of merging)");
         }
     }
 

@@ -1,9 +1,10 @@
+using Pelloran.TestSupport;
 using Pelloran.Engine.Tests.Assets;
 
 namespace Pelloran.Engine.Tests;
 
 /// <summary>
-/// Platform facts, bundles, fonts, component names and console lines belong to one world: two
+/// Platform facts, bundles, fonts, component names, console lines and the wall clock belong to one world: two
 /// worlds never see each other's, and threads with no world (workers) fall back as documented.
 /// </summary>
 public sealed class WorldStateTests
@@ -29,7 +30,7 @@ public sealed class WorldStateTests
     }
 
     [Fact]
-    public void Each_world_keeps_its_own_facts_bundles_fonts_and_component_names()
+    public void Each_world_keeps_its_own_facts_bundles_fonts_component_names_and_clock()
     {
         var (a, b) = TwoWorlds();
         var root = Path.Combine(Path.GetTempPath(), "world-state");
@@ -40,8 +41,11 @@ public sealed class WorldStateTests
         FontLibrary.Default = new Font("a-default", [1]);
         FontLibrary.Register(new Font("title", [2]));
         ComponentRegistry.Register<Lamp>("Lantern");
+        var noon = new TestClock(() => new DateTime(2026, 6, 1, 12, 0, 0));
+        a.Engine.Clock = noon;
 
         b.MakeCurrent();
+        Assert.Same(TimeProvider.System, EngineState.Current.Clock);
         Application.Configure(RuntimePlatform.IPhonePlayer, root + "/b", root + "/b-docs");
         Assert.Equal((RuntimePlatform.IPhonePlayer, root + "/b", -1), (Application.Platform, Application.DataPath, Application.TargetFrameRate));
         Assert.Null(AssetBundle.FindLoaded(BundleFixtures.ArtName));
@@ -56,6 +60,9 @@ public sealed class WorldStateTests
         Assert.Equal(("title", "a-default", "a-default"), (FontLibrary.Get("title")!.Name, FontLibrary.Get("missing")!.Name, FontLibrary.Get(null)!.Name));
         Assert.Equal(typeof(Lamp), ComponentRegistry.Resolve("Lantern"));
         Assert.Equal("Lantern", ComponentRegistry.NameOf(typeof(Lamp)));
+        Assert.Equal(new DateTime(2026, 6, 1, 12, 0, 0), EngineState.Current.Clock.GetLocalNow().DateTime);
+        a.Engine.Clock = null; // back to the process's
+        Assert.Same(TimeProvider.System, a.Engine.Clock);
 
         art.Unload(true);
         Assert.Null(AssetBundle.FindLoaded(BundleFixtures.ArtName));

@@ -13,6 +13,9 @@ public static class ReferenceWriter
         sb.Append("# Script API reference\n\n");
         sb.Append("Generated from the classes the script host registers by `").Append(command).Append("`; do not edit. ");
         sb.Append("The same command writes the language-server annotation file `").Append(annotationPath).Append("` (point the Lua language server's workspace library at its folder).\n\n");
+        sb.Append("When to regenerate: after changing anything scripts reach (a class in `LuaBinder.Types`, a public member of one of our classes that scripts reach, or its `///` summary), run `")
+          .Append(command).Append("` (or `dotnet run --project tools/Bramble.Gen`) from the repository root and commit both files; a test (`ScriptApiTests` in tests/Loomkit.Cli.Tests) fails while they are stale. ")
+          .Append("On a merge conflict in either file, take either side and regenerate; never merge them by hand.\n\n");
         sb.Append("""
             How scripts call the shell:
             - A class is a table under its module path (`Pelloran.Loomkit.TimerManager`); a few live at the root (`AppConst`). Objects are called with a colon (`obj:Method(a, b)`), static functions and `New` with a dot.

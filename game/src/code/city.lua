@@ -5,6 +5,7 @@ local ui = require "ui"
 local lang = require "lang"
 local settings = require "settings"
 local bag = require "bag"
+local citymap = require "citymap"
 
 local M = {}
 
@@ -31,6 +32,8 @@ function M.Show(SM, player)
     function hud:OnDestroy()
         lang.Untrack(self.view)
     end
+    local ok, err = pcall(citymap.Show, SM.CurrScene)
+    if not ok then log:LogError("Game: the map could not be shown: " .. tostring(err)) end
     SM:AddUI("CityHud", "ui/city", "CityHud", hud, true)
     settings.Apply()
     Pelloran.Loomkit.AudioManager.Instance:Play("theme.ogg", true)

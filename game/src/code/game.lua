@@ -11,7 +11,7 @@ local M = {}
 local SM
 
 -- Bundles the city needs before it shows; the loading scene preloads them with its bar.
-local CITY_PRELOAD = { "scenes", "font/text", "ui/defaultalert", "ui/login", "ui/city", "ui/bag" }
+local CITY_PRELOAD = { "scenes", "font/text", "ui/defaultalert", "ui/login", "ui/city", "ui/bag", "map" }
 local LOADING_PRELOAD = { "scenes" }
 
 local Loading = {}
@@ -49,6 +49,11 @@ end
 
 function M.Start()
     SM = Pelloran.Loomkit.SceneManagerEx.Instance
+    if SM.AddEvent == nil then
+        -- A host without the script-side scene manager (a bare script host) has nothing to show.
+        log:LogWarning("Game: no script-side scene manager, not entering the city")
+        return
+    end
     log:Log("Game: entering the city through the loading scene")
     SM:EnterScene("MainCity", CITY_PRELOAD, City, nil, Loading, LOADING_PRELOAD, false)
 end

@@ -2,7 +2,7 @@ namespace Pelloran.Engine;
 
 /// <summary>
 /// The engine's state that belongs to one world: platform facts, loaded bundles, fonts,
-/// component names and the console. The static front doors (<see cref="Application"/>,
+/// component names, the console and the wall clock. The static front doors (<see cref="Application"/>,
 /// <see cref="AssetBundle.AllLoaded"/>, <see cref="FontLibrary"/>, <see cref="ComponentRegistry"/>,
 /// <see cref="EngineConsole"/>) use <see cref="Current"/>.
 /// </summary>
@@ -23,8 +23,20 @@ public sealed class EngineState
     public ComponentTypes Components { get; }
     public ConsoleChannel Console { get; }
 
+    private readonly EngineState? _process;
+    private TimeProvider? _clock;
+
+    /// <summary>The wall clock for time stamps, log files and timeouts: the world's own when set (null resets), else the process's, else the system's.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public TimeProvider Clock
+    {
+        get => _clock ?? _process?.Clock ?? TimeProvider.System;
+        set => _clock = value;
+    }
+
     internal EngineState(EngineState? process)
     {
+        _process = process;
         Platform = process?.Platform.Copy() ?? new PlatformFacts();
         Bundles = new BundleTable(process?.Bundles);
         Fonts = new FontTable(process?.Fonts);

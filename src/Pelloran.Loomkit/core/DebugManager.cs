@@ -24,8 +24,8 @@ public class DebugManager : Singleton<DebugManager>, IManager
     private BaseThread? _writer;
     private bool _writerFailing;
 
-    /// <summary>Clock of the stamps and of the daily file name; tests move it across midnight.</summary>
-    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    /// <summary>Clock of the stamps and of the daily file name: null for the world's (the log also runs with no world); tests move it across midnight.</summary>
+    internal TimeProvider? Clock { get; set; }
 
     /// <summary>The writer's pause between passes; tests replace it to run passes without waiting.</summary>
     internal Action<int> Sleep { get; set; } = Thread.Sleep;
@@ -118,7 +118,7 @@ public class DebugManager : Singleton<DebugManager>, IManager
 
     private void AppendToDayFile(List<string> list)
     {
-        var file = _logPath + "/" + Now().ToString("yyyyMMdd", CultureInfo.InvariantCulture) + ".log";
+        var file = _logPath + "/" + WallClock.Now(Clock).ToString("yyyyMMdd", CultureInfo.InvariantCulture) + ".log";
         var text = new StringBuilder();
         foreach (var line in list) text.Append(line).Append(Environment.NewLine);
         // One write of the whole batch, so a failure leaves no half of it behind to be written twice.
@@ -161,7 +161,7 @@ public class DebugManager : Singleton<DebugManager>, IManager
 
     private string Stamp()
     {
-        var now = Now();
+        var now = WallClock.Now(Clock);
         return now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "\u00A0"
             + now.ToString("HH:mm:ss:fff", CultureInfo.InvariantCulture);
     }

@@ -31,8 +31,6 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     private TaskCompletionSource? _room;
     protected volatile bool _isStop;
 
-    /// <summary>The clock of the keep-alive silence; tests move it.</summary>
-    internal Func<DateTime> Clock = () => DateTime.Now;
 
     public void Init()
     {
@@ -163,7 +161,7 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
                 OnDisconnect(e);
                 break;
             case SocketEventType.Receive:
-                if (e.param == _keepAliveRCommandId) _lastTime = Clock();
+                if (e.param == _keepAliveRCommandId) _lastTime = WallClock.Now();
                 OnReceiveMessage(e.param, e.data);
                 break;
         }
@@ -172,7 +170,7 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     public virtual void OnConnectCallback(SocketEvent socketEvent)
     {
         if (socketEvent.param != 1) return;
-        _lastTime = Clock();
+        _lastTime = WallClock.Now();
         var timers = TimerManager.Instance;
         timers.RemoveTimer(KeepAliveTimerName);
         if (_keepAlive != 0) timers.AddTimer(KeepAliveTimerName, _keepAlive, 0, OnKeepAlive, null, true);
@@ -191,7 +189,7 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     {
         if (_tcpClient == null || !_tcpClient.Connected) return;
         _tcpClient.SendMessage(_keepAliveSCommandId, null);
-        if ((Clock() - _lastTime).TotalSeconds > _maxKeepAlive) _tcpClient.Disconnect(true);
+        if ((WallClock.Now() - _lastTime).TotalSeconds > _maxKeepAlive) _tcpClient.Disconnect(true);
     }
 
     /// <summary>GETs url until it answers, at most maxTryTimes times (0 or less: until the manager stops).</summary>

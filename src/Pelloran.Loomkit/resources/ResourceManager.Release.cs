@@ -50,7 +50,7 @@ public partial class ResourceManager
         {
             _removeAssetbundleList.Add(info);
         }
-        info.delTime = Now();
+        info.delTime = WallClock.Now();
     }
 
     private void UnloadCollected(List<AssetBundleInfo> collected)
@@ -96,7 +96,7 @@ public partial class ResourceManager
     public void DoWaitDel(int count)
     {
         if (_removeAssetbundleList.Count == 0) return;
-        var now = Now();
+        var now = WallClock.Now();
         for (int i = _removeAssetbundleList.Count - 1; i >= 0; i--)
         {
             var info = _removeAssetbundleList[i];
@@ -120,7 +120,7 @@ public partial class ResourceManager
     /// <summary>Queues every unreferenced bundle but the manifest; with <paramref name="removeNow"/> the whole queue is unloaded at once.</summary>
     public void UnloadUnusedAssets(bool removeNow)
     {
-        var now = Now();
+        var now = WallClock.Now();
         foreach (var info in _loadedAssetBundleList.Values)
         {
             if (info.abName == ManifestBundleName || info.assetBundle == null) continue;

@@ -52,8 +52,6 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     /// <summary>The asset directory given at start; kept for the scripts, read by nothing here.</summary>
     public string AssetDir => _assetRootDir;
 
-    /// <summary>The clock of the removal queue; tests move it with the simulated frames.</summary>
-    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
     /// <summary>The loaded table, by canonical name.</summary>
     internal IReadOnlyDictionary<string, AssetBundleInfo> LoadedAssetBundles => _loadedAssetBundleList;

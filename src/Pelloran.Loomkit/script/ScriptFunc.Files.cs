@@ -7,7 +7,8 @@ namespace Pelloran.Loomkit;
 public partial class ScriptFunc
 {
     /// <summary>One download: processCallback(current, total) as it goes, then completeCallback() or errorCallback().</summary>
-    public void DownloadFile(string url, LuaFunction? processCallback, LuaFunction? completeCallback, LuaFunction? errorCallback, string? savePath = null)
+    public void DownloadFile(string url, [ScriptCallback("current: integer, total: integer")] LuaFunction? processCallback,
+        [ScriptCallback("")] LuaFunction? completeCallback, [ScriptCallback("")] LuaFunction? errorCallback, string? savePath = null)
     {
         var record = new OutcomeRecord("DownloadFile", processCallback, completeCallback, errorCallback);
         var item = new DownloadItem(url, 0, savePath);
@@ -45,15 +46,15 @@ public partial class ScriptFunc
     /// <summary>Unloads unused assets and collects garbage.</summary>
     public void ClearMemory() => Util.ClearMemory();
 
-    public void ScreenCapture(string fileName, int imgType, LuaFunction? callback, Rect rect = default) =>
+    public void ScreenCapture(string fileName, int imgType, [ScriptCallback("")] LuaFunction? callback, Rect rect = default) =>
         Scenes.ScreenCapture(fileName, imgType, callback, rect);
 
     /// <summary>Uploads a picture file; callback(code) once with the result.</summary>
-    public void UploadImage(LuaFunction? callback, string fileName, string filePath, string uphost, int targetWidth, int targetHeight) =>
+    public void UploadImage([ScriptCallback("code: integer")] LuaFunction? callback, string fileName, string filePath, string uphost, int targetWidth, int targetHeight) =>
         Scenes.UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight);
 
     /// <summary>Lets the player pick a picture from the gallery and uploads it; callback(code) once.</summary>
-    public void UploadImage(LuaFunction? callback, string fileName, string uphost, int targetWidth, int targetHeight,
+    public void UploadImage([ScriptCallback("code: integer")] LuaFunction? callback, string fileName, string uphost, int targetWidth, int targetHeight,
         string title = "", int maxSize = -1, string mime = "image/*") =>
         Scenes.UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime);
 }

@@ -10,7 +10,8 @@ public partial class ScriptFunc
     // ---- timers ----
 
     /// <summary>A named timer: updateCallback(count) at every tick, endCallback() once when it ends by count.</summary>
-    public void AddTimer(string tid, float interval, int totalNum, LuaFunction? updateCallback, LuaFunction? endCallback, bool isGlobal = false)
+    public void AddTimer(string tid, float interval, int totalNum, [ScriptCallback("count: integer")] LuaFunction? updateCallback, [ScriptCallback("")] LuaFunction? endCallback,
+        bool isGlobal = false)
     {
         var record = new TimerRecord(updateCallback, endCallback);
         var timers = TimerManager.Instance;
@@ -191,8 +192,9 @@ public partial class ScriptFunc
     private static NetworkManagerEx Network => (NetworkManagerEx)NetworkManager.Instance;
 
     /// <summary>Stores the four script callbacks with the network manager and connects; keepAliveCallback is accepted and not used.</summary>
-    public void Connect(int id, string ip, int port, bool isReconnect, LuaFunction? onConnectedCallback, LuaFunction? onConnectErrotCallback,
-        LuaFunction? onDisconnectCallback, LuaFunction? onReceiveMessageCallback, int keepAlive = 0, int keepAliveSCommandId = 0,
+    public void Connect(int id, string ip, int port, bool isReconnect, [ScriptCallback("")] LuaFunction? onConnectedCallback,
+        [ScriptCallback("code: integer")] LuaFunction? onConnectErrotCallback, [ScriptCallback("code: integer")] LuaFunction? onDisconnectCallback,
+        [ScriptCallback("commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer")] LuaFunction? onReceiveMessageCallback, int keepAlive = 0, int keepAliveSCommandId = 0,
         int keepAliveRCommandId = 0, LuaFunction? keepAliveCallback = null)
     {
         keepAliveCallback?.Dispose();

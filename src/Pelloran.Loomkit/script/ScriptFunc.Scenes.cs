@@ -13,25 +13,25 @@ public partial class ScriptFunc
     /// <summary>The current scene, or null.</summary>
     public BaseScene? CurrScene => SceneManager.Instance.CurrScene;
 
-    public void EnterScene(string id, string[]? preloadList, LuaTable? luaSceneClass, LuaFunction? progressCallback,
+    public void EnterScene(string id, string[]? preloadList, LuaTable? luaSceneClass, [ScriptCallback("loaded: integer, total: integer, stage: integer")] LuaFunction? progressCallback,
         LuaTable? luaLoadingClass = null, string[]? loadingPreloadList = null, bool isCache = false) =>
         Scenes.EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache);
 
     public void EnterWaitScene() => Scenes.EnterWaitScene();
 
-    public void StartPreload(LuaFunction? progressCallback, LuaFunction? completeCallback) =>
+    public void StartPreload([ScriptCallback("loaded: integer, total: integer")] LuaFunction? progressCallback, [ScriptCallback("")] LuaFunction? completeCallback) =>
         Scenes.StartPreload(progressCallback, completeCallback);
 
     public void SetPadAdapt(float mainCameraFV, float uiCameraSize) => Scenes.SetPadAdapt(mainCameraFV, uiCameraSize);
 
     public void AddSysPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
-        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache = false) =>
+        LuaTable? luaPopupClass, [ScriptCallback("loaded: integer, total: integer")] LuaFunction? progressCallback, bool isClickExit, bool isCache = false) =>
         Scenes.AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache);
 
     public void RemoveSysPopup(string id) => Scenes.RemoveSysPopup(id);
 
     public void AddPopup(string id, string abName, string assetName, string[]? preloadList, bool isModal,
-        LuaTable? luaPopupClass, LuaFunction? progressCallback, bool isClickExit, bool isCache = false) =>
+        LuaTable? luaPopupClass, [ScriptCallback("loaded: integer, total: integer")] LuaFunction? progressCallback, bool isClickExit, bool isCache = false) =>
         Scenes.AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache);
 
     public void RemovePopup(string id) => Scenes.RemovePopup(id);
@@ -71,7 +71,8 @@ public partial class ScriptFunc
 
     // ---- UI events and input hooks ----
 
-    public void AddEvent(string viewId, int eventId, SceneObject? target, LuaFunction? callback, string? fullEventId = null) =>
+    public void AddEvent(string viewId, int eventId, SceneObject? target, [ScriptCallback("target: Pelloran.Engine.SceneObject, value?: any")] LuaFunction? callback,
+        string? fullEventId = null) =>
         Scenes.AddEvent(viewId, eventId, target, callback, fullEventId);
 
     public void RemoveEvent(string viewId, int eventId, SceneObject? target, string? fullEventId = null) =>

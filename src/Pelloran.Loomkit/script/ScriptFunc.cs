@@ -15,14 +15,15 @@ public partial class ScriptFunc : Singleton<ScriptFunc>
     // ---- resources and load tasks ----
 
     /// <summary>Queues a load task over the listed bundles.</summary>
-    public void LoadTask(string taskId, string[]? abNameList, LuaFunction? progressCallback, LuaFunction? completeCallback, LuaFunction? errorCallback)
+    public void LoadTask(string taskId, string[]? abNameList, [ScriptCallback("loaded: integer, total: integer")] LuaFunction? progressCallback,
+        [ScriptCallback("")] LuaFunction? completeCallback, [ScriptCallback("")] LuaFunction? errorCallback)
     {
         var record = new OutcomeRecord("LoadTask", progressCallback, completeCallback, errorCallback);
         ResourceManager.Instance.LoadTask(taskId, abNameList, (loaded, total) => record.Progress(loaded, total), record.Complete, record.Error, record.Release);
     }
 
     /// <summary>Loads the named assets of a bundle for a view; <paramref name="func"/> gets the array of loaded assets.</summary>
-    public void LoadPrefab(string viewId, string abName, string[]? assetNames, LuaFunction? func)
+    public void LoadPrefab(string viewId, string abName, string[]? assetNames, [ScriptCallback("assets?: any[]")] LuaFunction? func)
     {
         ResourceManager.Instance.LoadPrefab(viewId, abName, assetNames, (_, results) =>
         {
@@ -79,7 +80,7 @@ public partial class ScriptFunc : Singleton<ScriptFunc>
         new(texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
 
     /// <summary>Downloads an image (unless the data folder has it) and hands the script a sprite of it, or nil.</summary>
-    public void LoadJPGToSprite(string viewId, string fileName, string urlHost, LuaFunction? callback) =>
+    public void LoadJPGToSprite(string viewId, string fileName, string urlHost, [ScriptCallback("sprite: Pelloran.Engine.Sprite?")] LuaFunction? callback) =>
         ResourceManager.Instance.LoadJPGToSprite(viewId, fileName, urlHost, sprite =>
         {
             ScriptCall.Invoke(callback, "LoadJPGToSprite", sprite);

@@ -31,8 +31,6 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     private IdPool _taskIdPool = new(1, 1000);
     private EventManager? _events;
 
-    /// <summary>Clock of the time tokens; tests pin it.</summary>
-    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
     /// <summary>The server version that becomes the token of most files; tests replace the source.</summary>
     internal Func<string?> RemoteVerSource { get; set; } =
@@ -452,7 +450,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     }
 
     // Year, minutes, day, 12-hour hour, minutes, seconds: the token only has to change every second.
-    internal string TimeToken() => Now().ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
+    internal string TimeToken() => WallClock.Now().ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
 
     private static void TryDelete(string path)
     {

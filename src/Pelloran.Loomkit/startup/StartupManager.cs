@@ -22,8 +22,6 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
 
     private SceneLoader? _sceneLoader;
 
-    /// <summary>The clock of the switch date; tests pin it.</summary>
-    internal Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
     /// <summary>True for a small package whose resource archive is not installed yet.</summary>
     public bool IsSmallPackage => _isSmallPackage;
@@ -114,7 +112,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             {
                 DebugManager.Instance.LogWarning("ReadRemoteConfig Warning:config.t line 2 is no switch date (year,month,day), the remote configuration is used: '" + config[1] + "'");
             }
-            else if (Now() < switchDate)
+            else if (WallClock.Now() < switchDate)
             {
                 DebugManager.Instance.Log("LoginType 1.");
                 ApplyLocalConfig(config);

@@ -72,7 +72,7 @@ public class UITableViewCell : Component
         return _childList!.TryGetValue(childName, out var go) && go.IsAlive() ? go : null;
     }
 
-    public void AddClickEvent(string viewId, string tableViewId, string targetName, LuaFunction? callback)
+    public void AddClickEvent(string viewId, string tableViewId, string targetName, [ScriptCallback("target: Pelloran.Engine.SceneObject")] LuaFunction? callback)
     {
         _viewId = viewId;
         _tableViewId = tableViewId;

@@ -1,3 +1,4 @@
+using Pelloran.TestSupport;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
@@ -41,7 +42,7 @@ public sealed class DebugManagerTests : IDisposable
     /// <summary>A started log whose writer thread is held at its first pause, so only the test flushes.</summary>
     private DebugManager StartHeld(bool createLogFolder = true)
     {
-        _dm = new DebugManager { Now = () => _now, Sleep = _ => _writerGate.Wait() };
+        _dm = new DebugManager { Clock = new TestClock(() => _now), Sleep = _ => _writerGate.Wait() };
         _dm.Init();
         if (createLogFolder) Directory.CreateDirectory(_dm.LogPath);
         return _dm;
@@ -288,7 +289,7 @@ public sealed class DebugManagerTests : IDisposable
         var lineCountAtPass = new List<int>();
         var started = new ManualResetEventSlim(false);
         var done = new ManualResetEventSlim(false);
-        _dm = new DebugManager { Now = () => _now };
+        _dm = new DebugManager { Clock = new TestClock(() => _now) };
         _dm.Sleep = ms =>
         {
             passesSeen.Add(ms);
@@ -315,7 +316,7 @@ public sealed class DebugManagerTests : IDisposable
     {
         var passes = 0;
         var done = new ManualResetEventSlim(false);
-        _dm = new DebugManager { Now = () => _now };
+        _dm = new DebugManager { Clock = new TestClock(() => _now) };
         var started = new ManualResetEventSlim(false);
         _dm.Sleep = _ =>
         {
@@ -340,7 +341,7 @@ public sealed class DebugManagerTests : IDisposable
     [Fact]
     public void Dispose_ends_the_writer_and_writes_pending_lines_and_Init_runs_again()
     {
-        _dm = new DebugManager { Now = () => _now };
+        _dm = new DebugManager { Clock = new TestClock(() => _now) };
         _dm.Init();
         Directory.CreateDirectory(_dm.LogPath);
         _dm.LogWarning(Msg("first run"));
@@ -363,7 +364,7 @@ public sealed class DebugManagerTests : IDisposable
     [Fact]
     public void Logging_before_Init_reaches_only_the_console()
     {
-        var dm = new DebugManager { Now = () => _now };
+        var dm = new DebugManager { Clock = new TestClock(() => _now) };
 
         dm.Log(Msg("early"));
         dm.LogError(Msg("early error"));
@@ -375,7 +376,7 @@ public sealed class DebugManagerTests : IDisposable
     public void Lines_from_many_threads_during_flushes_are_written_once_each_in_their_order()
     {
         const int threads = 8, perThread = 3000;
-        _dm = new DebugManager { Now = () => _now, Sleep = _ => Thread.Yield() };
+        _dm = new DebugManager { Clock = new TestClock(() => _now), Sleep = _ => Thread.Yield() };
         _dm.Init();
         Directory.CreateDirectory(_dm.LogPath);
 

@@ -1,3 +1,4 @@
+using Pelloran.TestSupport;
 using System.Net;
 using System.Net.Sockets;
 using Pelloran.Engine;
@@ -52,7 +53,7 @@ public sealed class DownloadManagerTests : IDisposable
     [InlineData("http://cdn/x.t", "2.0.0", "20260723030709")]
     public void The_version_token_follows_the_name_and_the_known_server_version(string url, string remote, string token)
     {
-        _dm.Now = () => new DateTime(2026, 12, 23, 15, 7, 9);
+        _world.Engine.Clock = new TestClock(() => new DateTime(2026, 12, 23, 15, 7, 9));
         _dm.RemoteVerSource = () => remote;
         Assert.Equal(token, _dm.TokenOf(url));
     }
@@ -60,7 +61,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void Relative_names_go_under_the_base_address_and_absolute_ones_stay()
     {
-        _dm.Now = () => new DateTime(2026, 1, 2, 3, 4, 5);
+        _world.Engine.Clock = new TestClock(() => new DateTime(2026, 1, 2, 3, 4, 5));
         _dm.RemoteVerSource = () => "1.0.1";
         _dm.SetWebURL("http://127.0.0.1:9/1.0.1");
         Assert.Equal("http://127.0.0.1:9/1.0.1/res/a.bundle?v=1.0.1", _dm.AddressOf("res/a.bundle"));

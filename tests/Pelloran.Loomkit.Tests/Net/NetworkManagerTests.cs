@@ -1,3 +1,4 @@
+using Pelloran.TestSupport;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -32,7 +33,7 @@ public sealed class NetworkManagerTests : IDisposable
         _timers.Init();
         _net = host.AddComponent<Recorder>();
         _net.Init();
-        _net.Clock = () => _now;
+        _world.Engine.Clock = new TestClock(() => _now);
     }
 
     public void Dispose()

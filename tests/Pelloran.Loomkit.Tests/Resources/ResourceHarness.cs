@@ -1,3 +1,4 @@
+using Pelloran.TestSupport;
 using System.Text;
 using Pelloran.Engine;
 
@@ -33,7 +34,7 @@ internal sealed class ResourceHarness : IDisposable
         Timers.Init();
         gm.AddComponent<StoreManager>();
         Res = gm.AddComponent<ResourceManager>();
-        Res.Now = () => Start + TimeSpan.FromSeconds(World.Time.Time);
+        World.Engine.Clock = new TestClock(() => Start + TimeSpan.FromSeconds(World.Time.Time));
         Res.Init("RawAssets");
         Directory.CreateDirectory(FileUtil.Instance.SavePath + "res");
     }

@@ -1,3 +1,4 @@
+using Pelloran.TestSupport;
 using System.Text;
 using Pelloran.Engine;
 
@@ -214,7 +215,7 @@ public sealed class StartupManagerTests : IDisposable
     {
         var config = "http://127.0.0.1:1/config\n" + (date == null ? "" : date + "\n7001\nhttp://cdn.invalid/v\nhttp://pay.invalid/\n");
         MakePackage(config: config);
-        _startup.Now = () => DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+        _world.Engine.Clock = new TestClock(() => DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
         AppConst.CDNURL = "";
 
         _startup.ReadRemoteConfig();

@@ -899,15 +899,15 @@ Pelloran.Loomkit.ScriptFunc = {}
 ---Queues a load task over the listed bundles.
 ---@param taskId string
 ---@param abNameList string[]
----@param progressCallback fun(...)
----@param completeCallback fun(...)
----@param errorCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
+---@param completeCallback fun()
+---@param errorCallback fun()
 function Pelloran.Loomkit.ScriptFunc:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
 ---Loads the named assets of a bundle for a view; `func` gets the array of loaded assets.
 ---@param viewId string
 ---@param abName string
 ---@param assetNames string[]
----@param func fun(...)
+---@param func fun(assets?: any[])
 function Pelloran.Loomkit.ScriptFunc:LoadPrefab(viewId, abName, assetNames, func) end
 ---An asset of an already loaded bundle, or null.
 ---@param abName string
@@ -939,13 +939,13 @@ function Pelloran.Loomkit.ScriptFunc:TextureToSprite(texture) end
 ---@param viewId string
 ---@param fileName string
 ---@param urlHost string
----@param callback fun(...)
+---@param callback fun(sprite: Pelloran.Engine.Sprite?)
 function Pelloran.Loomkit.ScriptFunc:LoadJPGToSprite(viewId, fileName, urlHost, callback) end
 ---One download: processCallback(current, total) as it goes, then completeCallback() or errorCallback().
 ---@param url string
----@param processCallback fun(...)
----@param completeCallback fun(...)
----@param errorCallback fun(...)
+---@param processCallback fun(current: integer, total: integer)
+---@param completeCallback fun()
+---@param errorCallback fun()
 ---@param savePath? string
 function Pelloran.Loomkit.ScriptFunc:DownloadFile(url, processCallback, completeCallback, errorCallback, savePath) end
 ---The whole file as text; a missing file is a script error.
@@ -987,11 +987,11 @@ function Pelloran.Loomkit.ScriptFunc:AddGameObjectPool(poolName, poolObjectPrefa
 function Pelloran.Loomkit.ScriptFunc:ClearMemory() end
 ---@param fileName string
 ---@param imgType integer
----@param callback fun(...)
+---@param callback fun()
 ---@param rect? Rect
 function Pelloran.Loomkit.ScriptFunc:ScreenCapture(fileName, imgType, callback, rect) end
 ---Lets the player pick a picture from the gallery and uploads it; callback(code) once.
----@param callback fun(...)
+---@param callback fun(code: integer)
 ---@param fileName string
 ---@param uphost string
 ---@param targetWidth integer
@@ -999,14 +999,14 @@ function Pelloran.Loomkit.ScriptFunc:ScreenCapture(fileName, imgType, callback, 
 ---@param title? string
 ---@param maxSize? integer
 ---@param mime? string
----@overload fun(callback: fun(...), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
+---@overload fun(callback: fun(code: integer), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
 function Pelloran.Loomkit.ScriptFunc:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
 ---A named timer: updateCallback(count) at every tick, endCallback() once when it ends by count.
 ---@param tid string
 ---@param interval number
 ---@param totalNum integer
----@param updateCallback fun(...)
----@param endCallback fun(...)
+---@param updateCallback fun(count: integer)
+---@param endCallback fun()
 ---@param isGlobal? boolean
 function Pelloran.Loomkit.ScriptFunc:AddTimer(tid, interval, totalNum, updateCallback, endCallback, isGlobal) end
 ---Removes a timer without its end call; its script handles are let go.
@@ -1090,10 +1090,10 @@ function Pelloran.Loomkit.ScriptFunc:GetEffectVolume() end
 ---@param ip string
 ---@param port integer
 ---@param isReconnect boolean
----@param onConnectedCallback fun(...)
----@param onConnectErrotCallback fun(...)
----@param onDisconnectCallback fun(...)
----@param onReceiveMessageCallback fun(...)
+---@param onConnectedCallback fun()
+---@param onConnectErrotCallback fun(code: integer)
+---@param onDisconnectCallback fun(code: integer)
+---@param onReceiveMessageCallback fun(commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer)
 ---@param keepAlive? integer
 ---@param keepAliveSCommandId? integer
 ---@param keepAliveRCommandId? integer
@@ -1110,14 +1110,14 @@ function Pelloran.Loomkit.ScriptFunc:CreateByteBuffer(isLittleEndian) end
 ---@param id string
 ---@param preloadList string[]
 ---@param luaSceneClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer, stage: integer)
 ---@param luaLoadingClass? table
 ---@param loadingPreloadList? string[]
 ---@param isCache? boolean
 function Pelloran.Loomkit.ScriptFunc:EnterScene(id, preloadList, luaSceneClass, progressCallback, luaLoadingClass, loadingPreloadList, isCache) end
 function Pelloran.Loomkit.ScriptFunc:EnterWaitScene() end
----@param progressCallback fun(...)
----@param completeCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
+---@param completeCallback fun()
 function Pelloran.Loomkit.ScriptFunc:StartPreload(progressCallback, completeCallback) end
 ---@param mainCameraFV number
 ---@param uiCameraSize number
@@ -1128,7 +1128,7 @@ function Pelloran.Loomkit.ScriptFunc:SetPadAdapt(mainCameraFV, uiCameraSize) end
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache? boolean
 function Pelloran.Loomkit.ScriptFunc:AddSysPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
@@ -1140,7 +1140,7 @@ function Pelloran.Loomkit.ScriptFunc:RemoveSysPopup(id) end
 ---@param preloadList string[]
 ---@param isModal boolean
 ---@param luaPopupClass table
----@param progressCallback fun(...)
+---@param progressCallback fun(loaded: integer, total: integer)
 ---@param isClickExit boolean
 ---@param isCache? boolean
 function Pelloran.Loomkit.ScriptFunc:AddPopup(id, abName, assetName, preloadList, isModal, luaPopupClass, progressCallback, isClickExit, isCache) end
@@ -1191,7 +1191,7 @@ function Pelloran.Loomkit.ScriptFunc:RemoveGuide() end
 ---@param viewId string
 ---@param eventId integer
 ---@param target Pelloran.Engine.SceneObject
----@param callback fun(...)
+---@param callback fun(target: Pelloran.Engine.SceneObject, value?: any)
 ---@param fullEventId? string
 function Pelloran.Loomkit.ScriptFunc:AddEvent(viewId, eventId, target, callback, fullEventId) end
 ---@param viewId string
@@ -2356,7 +2356,7 @@ function UITableViewCell:GetChild(childName) end
 ---@param viewId string
 ---@param tableViewId string
 ---@param targetName string
----@param callback fun(...)
+---@param callback fun(target: Pelloran.Engine.SceneObject)
 function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
 function UITableViewCell:Dispose() end
 
@@ -3071,7 +3071,7 @@ Pelloran.Engine.ConsoleChannel = {}
 ---@param message string
 function Pelloran.Engine.ConsoleChannel:Write(level, message) end
 
----The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names and the console. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
+---The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names, the console and the wall clock. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.EngineState
 ---@field Process Pelloran.Engine.EngineState # static, read-only. The state used with no world (tools, threads no world started), and what new worlds start from.
 ---@field Current Pelloran.Engine.EngineState # static, read-only. The calling thread's world's state; on a worker, the state of the live world that started it; else `EngineState.Process`.
@@ -3080,6 +3080,7 @@ function Pelloran.Engine.ConsoleChannel:Write(level, message) end
 ---@field Fonts Pelloran.Engine.FontTable # read-only
 ---@field Components Pelloran.Engine.ComponentTypes # read-only
 ---@field Console Pelloran.Engine.ConsoleChannel # read-only
+---@field Clock System.TimeProvider # read-write. The wall clock for time stamps, log files and timeouts: the world's own when set (null resets), else the process's, else the system's.
 Pelloran.Engine.EngineState = {}
 
 ---A named event a skeleton's animations can fire, with its default values. Not in the registered list: registered when the first object of it reaches a script.
@@ -4044,6 +4045,9 @@ function System.EventArgs.New() end
 
 ---The .NET type System.Threading.Tasks.Task<String>: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Threading.Tasks.Task_System_String
+
+---The .NET type System.TimeProvider: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.TimeProvider
 
 ---The .NET type System.Type: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Type
