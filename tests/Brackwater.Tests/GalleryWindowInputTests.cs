@@ -31,15 +31,6 @@ public sealed class GalleryWindowInputTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    private static string Xdotool(string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {args}: {p.StandardError.ReadToEnd()}");
-        return output;
-    }
-
     /// <summary>Waits for a report line that passes <paramref name="match"/>; the lines before it are kept in <see cref="_seen"/>.</summary>
     private string Await(Func<string, bool> match, string what)
     {
@@ -86,31 +77,31 @@ public sealed class GalleryWindowInputTests : IDisposable
         _player.BeginErrorReadLine();
         Await("open");
 
-        var window = Xdotool($"search --sync --onlyvisible --pid {_player.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var geometry = Xdotool($"getwindowgeometry --shell {window}").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        var window = XDoTool.Run($"search --sync --onlyvisible --pid {_player.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var geometry = XDoTool.Run($"getwindowgeometry --shell {window}").Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
         var at = Locator(_package.Folder, int.Parse(geometry["X"], CultureInfo.InvariantCulture), int.Parse(geometry["Y"], CultureInfo.InvariantCulture));
         string Move(string path, float fx = 0.5f, float fy = 0.5f) { var (x, y) = at(path, fx, fy); return $"mousemove {x} {y}"; }
 
         // A click is a press and a release sent back to back: both land within one frame.
-        Xdotool(Move("Canvas/Toggles/Toggle_B") + " click 1");
+        XDoTool.Run(Move("Canvas/Toggles/Toggle_B") + " click 1");
         Await("Toggle_B on");
         Assert.Contains("Toggle_A off", _seen);
-        Xdotool(Move("Canvas/Toggles/Toggle_C/Label") + " click 1");
+        XDoTool.Run(Move("Canvas/Toggles/Toggle_C/Label") + " click 1");
         Await("Toggle_C on");
 
         // Two clicks in one go are two clicks.
-        Xdotool(Move("Canvas/Button") + " click --repeat 2 --delay 1 1");
+        XDoTool.Run(Move("Canvas/Button") + " click --repeat 2 --delay 1 1");
         Await("Button clicked");
         Await("Button clicked");
 
-        Xdotool(Move("Canvas/InputField") + " click 1");
-        Xdotool("type --delay 30 Ada");
+        XDoTool.Run(Move("Canvas/InputField") + " click 1");
+        XDoTool.Run("type --delay 30 Ada");
         Await("InputField text Ada");
-        Xdotool("key BackSpace");
+        XDoTool.Run("key BackSpace");
         Await("InputField text Ad");
 
-        Xdotool(Move("Canvas/ScrollArea/Viewport") + " click 5 click 5 click 5");
+        XDoTool.Run(Move("Canvas/ScrollArea/Viewport") + " click 5 click 5 click 5");
         Await(l => l.StartsWith("ScrollArea scrolled ", StringComparison.Ordinal)
                    && float.Parse(l[20..], CultureInfo.InvariantCulture) < 1f, "the scroll area moving down");
     }

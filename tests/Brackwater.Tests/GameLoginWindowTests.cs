@@ -45,15 +45,6 @@ public sealed class GameLoginWindowTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    private static string Xdotool(string args)
-    {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {args}: {p.StandardError.ReadToEnd()}");
-        return output;
-    }
-
     private void Await(string text)
     {
         var until = DateTime.UtcNow + Patience;
@@ -85,8 +76,8 @@ public sealed class GameLoginWindowTests : IDisposable
         _player.BeginErrorReadLine();
         Await("Game: login window shown");
 
-        var window = Xdotool($"search --sync --onlyvisible --pid {_player.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        var g = Xdotool($"getwindowgeometry --shell {window}").Split('\n', StringSplitOptions.RemoveEmptyEntries)
+        var window = XDoTool.Run($"search --sync --onlyvisible --pid {_player.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var g = XDoTool.Run($"getwindowgeometry --shell {window}").Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
         // The scenes' canvases scale with the width against 1334 × 750.
         var scale = g["WIDTH"] / 1334f;
@@ -103,28 +94,29 @@ public sealed class GameLoginWindowTests : IDisposable
     {
         var at = StartAtLoginWindow();
         // Without a name the button only asks for one.
-        Xdotool(at(LoginButton.X, LoginButton.Y) + " click 1");
-        Xdotool(at(NameField.X, NameField.Y) + " click 1");
-        Xdotool("type --delay 30 Ada");
-        Xdotool(at(LoginButton.X, LoginButton.Y) + " click 1");
+        XDoTool.Run(at(LoginButton.X, LoginButton.Y) + " click 1");
+        XDoTool.Run(at(NameField.X, NameField.Y) + " click 1");
+        XDoTool.Run("type --delay 30 Ada");
+        XDoTool.Run(at(LoginButton.X, LoginButton.Y) + " click 1");
         Await("Game: logging in as Ada");
         Await("Socket连接成功！127.0.0.1:" + _servers.Game!.Port);
         Await("GameNet: login reply result=0 player_id=");
         Await("Game: logged in as Ada");
         Assert.Single(_seen, l => l.Contains("Game: logging in as", StringComparison.Ordinal));
 
+        Await("Game: map shown");
         Await("Game: city bar shown");
-        Xdotool(at(SettingsButton.X, SettingsButton.Y) + " click 1");
+        XDoTool.Run(at(SettingsButton.X, SettingsButton.Y) + " click 1");
         Await("Game: settings shown");
-        Xdotool(at(TraditionalToggle.X, TraditionalToggle.Y) + " click 1");
+        XDoTool.Run(at(TraditionalToggle.X, TraditionalToggle.Y) + " click 1");
         Await("Game: language tw");
-        Xdotool(at(CloseButton.X, CloseButton.Y) + " click 1");
+        XDoTool.Run(at(CloseButton.X, CloseButton.Y) + " click 1");
         // Read back from the preference store as the popup closes.
         Await("Game: settings closed (music 0.80, effect 0.80, language tw)");
 
-        Xdotool(at(BagButton.X, BagButton.Y) + " click 1");
+        XDoTool.Run(at(BagButton.X, BagButton.Y) + " click 1");
         Await("Game: bag shown with 1000 items");
-        Xdotool(at(BagClose.X, BagClose.Y) + " click 1");
+        XDoTool.Run(at(BagClose.X, BagClose.Y) + " click 1");
         Await("Game: bag closed");
     }
 
@@ -133,13 +125,13 @@ public sealed class GameLoginWindowTests : IDisposable
     {
         _servers.Game!.Dispose();
         var at = StartAtLoginWindow();
-        Xdotool(at(NameField.X, NameField.Y) + " click 1");
-        Xdotool("type --delay 30 Bo");
-        Xdotool(at(LoginButton.X, LoginButton.Y) + " click 1");
+        XDoTool.Run(at(NameField.X, NameField.Y) + " click 1");
+        XDoTool.Run("type --delay 30 Bo");
+        XDoTool.Run(at(LoginButton.X, LoginButton.Y) + " click 1");
         Await("GameNet: cannot reach the game server");
         Await("Game: server down popup shown");
         // The popup's retry button sits where the login button was.
-        Xdotool(at(0, -90) + " click 1");
+        XDoTool.Run(at(0, -90) + " click 1");
         Await("Game: retrying the login");
         Await("Game: server down popup shown");
         Assert.DoesNotContain(_seen, l => l.Contains("Game: logged in", StringComparison.Ordinal));
