@@ -67,11 +67,15 @@ public partial class ScriptFunc : Singleton<ScriptFunc>
     public string[] GetCommonPrefabsList()
     {
         var list = new List<string>();
-        foreach (var line in File.ReadAllLines(FileUtil.Instance.GetFilePath("/files.t", false)))
+        List<FileListEntry>? entries;
+        try { entries = FileListEntry.ReadList(FileUtil.Instance.GetFilePath("/files.t", false), FileListMode.Skip, out _); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var name = line.Split('|')[0];
-            if (name.StartsWith("res/ui/common", StringComparison.Ordinal)) list.Add(name[4..]);
+            DebugManager.Instance.LogError("GetCommonPrefabsList Error:" + e.Message);
+            return [];
         }
+        foreach (var entry in entries!)
+            if (entry.Path.StartsWith("res/ui/common", StringComparison.Ordinal)) list.Add(entry.Path[4..]);
         return list.ToArray();
     }
 

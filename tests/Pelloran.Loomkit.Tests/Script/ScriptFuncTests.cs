@@ -42,6 +42,23 @@ public sealed class ScriptFuncTests : IDisposable
     }
 
     [Fact]
+    public void Common_prefabs_come_from_the_installed_list_in_order_and_a_missing_list_answers_empty()
+    {
+        var list = FileUtil.Instance.GetFilePath("/files.t", false);
+        Directory.CreateDirectory(Path.GetDirectoryName(list)!);
+        File.Delete(list);
+        Assert.Empty(ScriptFunc.Instance.GetCommonPrefabsList());
+        File.WriteAllLines(list, new[]
+        {
+            "res/ui/common/b.bundle|0123456789abcdef0123456789abcdef|10|0",
+            "res/ui/bag.bundle|0123456789abcdef0123456789abcdef|10|0",
+            "res/ui/common/broken.bundle",
+            "res/ui/common/a.bundle|0123456789abcdef0123456789abcdef|10|0",
+        });
+        Assert.Equal(new[] { "ui/common/b.bundle", "ui/common/a.bundle" }, ScriptFunc.Instance.GetCommonPrefabsList());
+    }
+
+    [Fact]
     public void A_timer_without_an_update_function_still_ends_and_its_handles_go_when_it_ends()
     {
         int before = _u.Lua.LiveReferenceCount;
