@@ -73,13 +73,7 @@ public sealed class Preferences
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new SortedDictionary<string, string>(_values, StringComparer.Ordinal),
             new JsonSerializerOptions { WriteIndented = true });
-        var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
-        File.Move(tmp, FilePath, overwrite: true);
+        AtomicFile.Write(FilePath, bytes);
     }
 
     private static Dictionary<string, string> Load(string path)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.IO.Compression;
 using System.Net;
 using System.Text;
 
@@ -23,7 +22,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 {
     public const string FilePrefix = "file://";
     public const string JarPrefix = "jar:file://";
-    private const string EntrySeparator = "!/";
     private const int ChunkSize = 81920;
 
     /// <summary>Largest body kept; a longer answer fails instead of filling memory.</summary>
@@ -244,16 +242,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         var path = url[JarPrefix.Length..];
         if (File.Exists(path)) return File.ReadAllBytes(path);
-        int split = path.IndexOf(EntrySeparator, StringComparison.Ordinal);
-        if (split < 0) throw new FileNotFoundException("no such file: " + url);
-        using var archive = ZipFile.OpenRead(path[..split]);
-        var entry = archive.GetEntry(path[(split + EntrySeparator.Length)..])
-            ?? throw new FileNotFoundException("no such entry: " + url);
-        if (entry.Length > MaxBodyBytes) throw new InvalidDataException($"the entry of {entry.Length} bytes is larger than {MaxBodyBytes}");
-        using var stream = entry.Open();
-        using var memory = new MemoryStream((int)entry.Length);
-        stream.CopyTo(memory);
-        return memory.ToArray();
+        if (!ArchiveEntryPath.TrySplit(path, out _, out _)) throw new FileNotFoundException("no such file: " + url);
+        var bytes = ArchiveEntryPath.Read(path) ?? throw new FileNotFoundException("no such entry: " + url);
+        if (bytes.Length > MaxBodyBytes) throw new InvalidDataException($"the entry of {bytes.Length} bytes is larger than {MaxBodyBytes}");
+        return bytes;
     }
 
     private static string DecodeText(byte[] bytes)

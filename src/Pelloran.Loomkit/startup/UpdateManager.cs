@@ -450,10 +450,10 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                 File.Move(from, to, true);
                 InstallHook?.Invoke("file:" + entry.Path);
             }
-            WriteAtomically(_localFilesPath, staged.ListBytes);
+            AtomicFile.Write(_localFilesPath, staged.ListBytes);
             InstallHook?.Invoke("files.t");
             // The commit point: until ver.t changes, the next check repeats the installation.
-            WriteAtomically(_localVerPath, staged.VersionBytes);
+            AtomicFile.Write(_localVerPath, staged.VersionBytes);
             InstallHook?.Invoke("ver.t");
             Directory.Delete(_tempPath, true);
             return 9;
@@ -485,7 +485,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             LoadRepairList();
             if (!_repair.Add(listedPath)) return;
             DebugManager.Instance.LogError("MarkForRepair Error:文件无法打开，下次检查更新时重新下载！" + filePath);
-            WriteAtomically(_savePath + RepairFile, Encoding.UTF8.GetBytes(string.Join("\n", _repair.Order(StringComparer.Ordinal)) + "\n"));
+            AtomicFile.Write(_savePath + RepairFile, Encoding.UTF8.GetBytes(string.Join("\n", _repair.Order(StringComparer.Ordinal)) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -684,26 +684,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
-    }
-
-    /// <summary>Writes beside the target, flushes to the disk, then renames over it.</summary>
-    internal static void WriteAtomically(string path, byte[] bytes)
-    {
-        var tmp = path + ".new";
-        try
-        {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(true);
-            }
-            File.Move(tmp, path, true);
-        }
-        catch
-        {
-            TryDeleteFile(tmp);
-            throw;
-        }
     }
 
     // The token is the version as three numbers when it is one, so that stray white space never

@@ -63,6 +63,15 @@ public sealed class ClientFixture : IDisposable
     /// <summary>Points downloads at a version folder of the update server.</summary>
     public void UseVersion(string version) => Downloads.SetWebURL(Servers.UpdateUrl + "/" + version);
 
+    /// <summary>Runs the update check to its first answer (state and value).</summary>
+    public (int State, string Value) CheckUpdate()
+    {
+        (int, string)? answer = null;
+        Updates.CheckUpdate((state, value) => answer ??= (state, value));
+        RunUntil(() => answer != null);
+        return answer!.Value;
+    }
+
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="timeoutMs"/>.</summary>
     public void RunUntil(Func<bool> done, int timeoutMs = 20000)
     {

@@ -27,9 +27,7 @@ public sealed class BadKeySettingTests : IDisposable
         }
         using var lines = new ConsoleCapture();
 
-        (int, string)? answer = null;
-        _c.Updates.CheckUpdate((state, value) => answer ??= (state, value));
-        _c.RunUntil(() => answer != null);
+        var answer = _c.CheckUpdate();
 
         Assert.Equal((14, ""), answer);
         Assert.Equal(1, lines.Errors(UpdateSignature.BadKeyLine));

@@ -33,13 +33,7 @@ public sealed class UpdateFaultMatrixTests : IDisposable
 
     private string Save(string relative) => Path.Combine(_c.SavePath, relative);
 
-    private (int State, string Value) Check()
-    {
-        (int, string)? answer = null;
-        _c.Updates.CheckUpdate((state, value) => answer ??= (state, value));
-        _c.RunUntil(() => answer != null);
-        return answer!.Value;
-    }
+    private (int State, string Value) Check() => _c.CheckUpdate();
 
     // Until the update ends (9, 4 or 14), or with retries until it is installed.
     private List<int> Update(bool untilInstalled = false)

@@ -30,13 +30,7 @@ public sealed class UpdateFlowTests : IDisposable
 
     private string Save(string relative) => Path.Combine(_c.SavePath, relative);
 
-    private (int State, string Value) Check()
-    {
-        (int, string)? answer = null;
-        _c.Updates.CheckUpdate((state, value) => answer ??= (state, value));
-        _c.RunUntil(() => answer != null);
-        return answer!.Value;
-    }
+    private (int State, string Value) Check() => _c.CheckUpdate();
 
     private List<int> Update(Func<List<int>, bool>? until = null)
     {

@@ -52,8 +52,8 @@ public static class MapImporter
         Directory.CreateDirectory(options.Output);
         var mapFile = Path.Combine(options.Output, name + ".bytes");
         var bundleFile = Path.Combine(options.Output, name + BundleFormat.Extension);
-        WriteAtomically(mapFile, mapBytes);
-        WriteAtomically(bundleFile, bundleBytes);
+        AtomicFile.Write(mapFile, mapBytes);
+        AtomicFile.Write(bundleFile, bundleBytes);
         return new MapImportResult(mapFile, bundleFile, map.Width, map.Height, data.Buildings?.Count ?? 0, tilesets, tiles);
     }
 
@@ -246,10 +246,4 @@ public static class MapImporter
         return candidate;
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp-" + Environment.ProcessId;
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
 }
