@@ -158,6 +158,53 @@ public class HazardTests
         finally { LuaState.ErrorLog = oldLog; }
     }
 
+    [Theory]
+    [InlineData("pb.decode, 'bramble.test.Bag', bag")]
+    [InlineData("pb.encode, 'bramble.test.Bag', message")]
+    [InlineData("pb.defaults, 'bramble.test.Bag'")]
+    public void A_failing_finaliser_during_the_pb_modules_work_is_a_script_error(string call)
+    {
+        using var lua = NewState();
+        Protobuf.PbModule.Open(lua);
+        var path = Path.Combine(AppContext.BaseDirectory, "schemas.pb").Replace("\\", "/");
+        lua.DoString("""
+            pb.loadfile('
+            """ + path + """
+            ')
+            -- numbers in string fields are converted to text while encoding
+            message = { s = 12345, raw = 'bytes', nums = { 1, 2 }, items = { { id = 1, name = 'a' }, { id = 2 } }, scores = { a = 1, b = 2 }, tags = { 'x', 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30 } }
+            bag = pb.encode('bramble.test.Bag', message)
+            """);
+        var oldLog = LuaState.ErrorLog;
+        LuaState.ErrorLog = _ => { };
+        try
+        {
+            // Rounds of failing finalisers while the module builds tables and strings: the steps that
+            // run them land inside its allocations, which must raise a script error, not end the process.
+            // The loop itself allocates nothing outside a pcall.
+            var r = lua.DoString("""
+                local function boom() error("gc boom") end
+                local function litter() for j = 1, 4 do getmetatable(newproxy(true)).__gc = boom end end
+                local seen, other = 0, nil
+                for round = 1, 400 do
+                  pcall(litter)
+                  for k = 1, 10 do
+                    local ok, e = pcall(
+                """ + call + """
+                )
+                    if not ok then if tostring(e):find("gc boom") then seen = seen + 1 else other = tostring(e) end end
+                  end
+                end
+                return seen, other
+                """);
+            Assert.Null(r[1]);
+            Assert.True((double)r[0]! > 0, "no finaliser error surfaced");
+        }
+        finally { LuaState.ErrorLog = oldLog; }
+        lua.Collect();
+        Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
+    }
+
     [Fact]
     public void Disposing_the_state_from_its_own_callback_closes_it_after_the_outermost_call()
     {
