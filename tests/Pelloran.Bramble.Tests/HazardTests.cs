@@ -335,6 +335,36 @@ public class HazardTests
     }
 
     [Theory]
+    [InlineData("H.SumInts({ 1, 2, 3.9 })", "3:6")]                   // elements truncate like single numbers
+    [InlineData("H.SumInts({})", "0:0")]
+    [InlineData("H.SumInts(nil)", "nil")]
+    [InlineData("H.SumInts({ 1, 'x' })", Bad + "SumInts")]
+    [InlineData("H.SumInts({ 1, 2^40 })", Bad + "SumInts")]           // out of the element's range
+    [InlineData("H.SumInts(5)", Bad + "SumInts")]
+    [InlineData("H.Floats({ 0.5, 2 })", "0.5,2")]
+    [InlineData("H.Levels({ 1, 0 })", "High,Low")]
+    [InlineData("H.Levels({ 1, 256 })", Bad + "Levels")]
+    [InlineData("H.Ids({ H.Pool(3), H.Pool(5) })", "3,5")]
+    [InlineData("H.Ids({ H.Pool(3), {} })", Bad + "Ids")]
+    [InlineData("H.Flags({ true, false })", "True,False")]
+    [InlineData("H.Flags({ true, 1 })", Bad + "Flags")]
+    [InlineData("H.Words({ 'a', '勇者' })", "a,勇者")]
+    [InlineData("H.Words({ 'a', false })", Bad + "Words")]
+    [InlineData("H.Rows({ { 1, 2 }, {}, { 3 } })", "1,2||3")]
+    [InlineData("H.Rows({ { 1 }, { 'x' } })", Bad + "Rows")]
+    [InlineData("H.Vectors({ { x = 1, y = 2, z = 3 }, { x = 0, y = 0, z = 1 } })", "6,1")]
+    [InlineData("H.Vectors({ { x = 1, y = 2 } })", Bad + "Vectors")]
+    [InlineData("H.Pick({ 1 })", "ints")]                              // a table picks the list form...
+    [InlineData("H.Pick('1')", "string")]                              // ...a string the string form
+    [InlineData("(function() local h = H.New() h:Fill({ 1, 2, 3 }) return h.Id end)()", 6.0)]
+    [InlineData("H.SumInts(setmetatable({}, { __index = function(_, k) return k end, __len = function() return 3 end }))", "0:0")] // raw: no metamethods
+    public void List_parameters_take_script_sequences_of_their_element_type(string expr, object expected)
+    {
+        using var lua = NewState();
+        Assert.Equal(expected, Try(lua, expr));
+    }
+
+    [Theory]
     [InlineData(typeof(List<int>.Enumerator), "List_Enumerator_System_Int32")]
     [InlineData(typeof(Dictionary<string, int>.KeyCollection), "Dictionary_KeyCollection_System_String_System_Int32")]
     [InlineData(typeof(List<>), "List")]
