@@ -3,15 +3,6 @@ using StbImageSharp;
 
 namespace Brackwater.Tests;
 
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no display: run under xvfb-run (./test does)";
-    }
-}
-
 public class WindowedPlayerTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("player-window").FullName;

@@ -40,7 +40,7 @@ public sealed class ClientFixture : IDisposable
         });
     }
 
-    public TestFolder Folder { get; } = new();
+    public TempDir Folder { get; } = new();
 
     public World World { get; }
 
