@@ -69,8 +69,8 @@ public class LuaLoader : LuaFileReader
     // tell which ones changed without being told their names.
     private readonly Dictionary<string, byte[]> _served = new(StringComparer.Ordinal);
 
-    /// <summary>Remember what is served (development mode); off otherwise, so a shipped game keeps nothing extra.</summary>
-    internal bool TrackServed { get; set; }
+    /// <summary>Remember what is served: in development mode (a development folder is set); off otherwise, so a shipped game keeps nothing extra.</summary>
+    internal bool TrackServed { get; set; } = FileUtil.Instance.DevelopmentFolder != null;
 
     /// <summary>The scripts served so far ("city", "ui/login/LoginView", "main"), each with the digest of the bytes served.</summary>
     internal IReadOnlyDictionary<string, byte[]> Served => _served;
