@@ -53,10 +53,10 @@ public class FileUtil : Singleton<FileUtil>
     /// installed update cannot shadow what is being edited. Only the game's content (under "src/" and
     /// "res/") is taken from it; the start-up files stay the installed ones.
     /// </summary>
-    public string? DevelopmentFolder { get; set; }
+    internal string? DevelopmentFolder { get; set; }
 
     /// <summary>The development copy of <paramref name="path"/> when there is a development folder holding it, else null.</summary>
-    public string? GetDevelopmentFilePath(string path)
+    internal string? GetDevelopmentFilePath(string path)
     {
         if (DevelopmentFolder is not { } folder) return null;
         if (!path.StartsWith(PackageLayout.ScriptFolder, StringComparison.Ordinal)
