@@ -6,7 +6,7 @@ namespace Brackwater;
 /// <summary>Runs the world in a native window until it is closed, the frame limit is reached or the game quits.</summary>
 internal static class DesktopRunner
 {
-    public static int Run(PlayerOptions options, Action<World> openStartScene)
+    public static int Run(PlayerOptions options, Action<World> openStartScene, PlaythroughRunner? playthrough = null)
     {
         if (!DesktopWindow.DisplayAvailable)
             throw new InvalidOperationException("no display: set DISPLAY, or run under a virtual screen (xvfb-run), or use --headless");
@@ -22,6 +22,8 @@ internal static class DesktopRunner
             Audio = RaylibAudioDevice.OpenOrSilent(),
             ImagePicker = new DesktopImagePicker { Folder = Pelloran.Loomkit.ClientSettings.GalleryFolder },
         };
+        playthrough?.Attach(world);
+        if (playthrough != null) host.InputSource = playthrough.BeforeFrame;
         openStartScene(world);
         var overlay = new DevOverlay();
         host.Run((renderer, input, dt) =>
@@ -31,11 +33,15 @@ internal static class DesktopRunner
             world.Tick(dt);
             world.Draw(overlay.Counting(renderer));
             overlay.Draw(renderer);
+            playthrough?.AfterDraw(renderer);
             world.EndFrame();
             return !world.QuitRequested;
         }, options.Frames ?? 0);
+        bool quit = world.QuitRequested;
         world.Shutdown();
         (world.Audio as IDisposable)?.Dispose();
-        return 0;
+        if (playthrough == null) return 0;
+        playthrough.Finish(frameLimitReached: !quit);
+        return playthrough.ExitCode;
     }
 }
