@@ -5,7 +5,8 @@ namespace Pelloran.Engine;
 /// <summary>
 /// A pointer and keyboard driven by code instead of hands. What is done to it between two frames
 /// is reported to an <see cref="InputState"/> at the next frame boundary, in order, as a window
-/// reports what it received; held buttons and keys stay held until released.
+/// reports what it received; held buttons and keys stay held until released. It must be the
+/// state's only source (a host drops its window's devices while a device like this drives it).
 /// </summary>
 public sealed class SimulatedDevice
 {
@@ -66,13 +67,6 @@ public sealed class SimulatedDevice
         state.BeginFrame();
         foreach (var report in _pending) report(state);
         _pending.Clear();
-        // The device holds the truth, so a state that another source touched catches up.
-        state.SetPointer(Pointer);
-        for (int b = 0; b < 3; b++)
-        {
-            if (_buttons.Contains(b)) state.PressButton(b);
-            else state.ReleaseButton(b);
-        }
     }
 
     private static void CheckButton(int button)
