@@ -14,15 +14,16 @@ public sealed class GamePlaythroughWindowTests : IDisposable
 {
     public static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "playthrough-shots");
 
-    private readonly string _root = Directory.CreateTempSubdirectory("game-playthrough").FullName;
+    private readonly TempDir _folder = new("game-playthrough");
+    private string Root => _folder.Path;
     private readonly DevServers _servers;
 
     public GamePlaythroughWindowTests()
     {
-        var config = Path.Combine(_root, "config.json");
+        var config = Path.Combine(Root, "config.json");
         _servers = DevServers.Start(new DevServerOptions
         {
-            VersionsRoot = Path.Combine(_root, "versions"),
+            VersionsRoot = Path.Combine(Root, "versions"),
             ConfigFile = config,
             ConfigPort = 0,
             UpdatePort = 0,
@@ -34,17 +35,17 @@ public sealed class GamePlaythroughWindowTests : IDisposable
     public void Dispose()
     {
         _servers.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _folder.Dispose();
     }
 
-    [DisplayFact]
+    [WindowFact(NeedsCjkFont = true)]
     public void The_sample_playthrough_passes_in_a_window_and_leaves_a_screenshot_per_step()
     {
         var repo = GalleryPackage.FindRepository();
-        var package = Path.Combine(_root, "package");
+        var package = Path.Combine(Root, "package");
         Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions
         {
-            Source = Path.Combine(repo, "game"), Output = package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = Path.Combine(_root, "versions"),
+            Source = Path.Combine(repo, "game"), Output = package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = Path.Combine(Root, "versions"),
         });
         if (Directory.Exists(ShotFolder)) Directory.Delete(ShotFolder, true);
         var script = Path.Combine(repo, "game", "playthrough.txt");
@@ -52,7 +53,7 @@ public sealed class GamePlaythroughWindowTests : IDisposable
 
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--platform", "ios", "--package", package,
-                     "--data-root", Path.Combine(_root, "data"), "--playthrough", script, "--playthrough-shots", ShotFolder })
+                     "--data-root", Path.Combine(Root, "data"), "--playthrough", script, "--playthrough-shots", ShotFolder })
             psi.ArgumentList.Add(a);
         string output;
         using (var p = Process.Start(psi)!)

@@ -199,30 +199,27 @@ public class PlaythroughRunnerTests
     [Fact]
     public void In_a_window_each_finished_step_and_each_screenshot_line_leave_a_picture()
     {
-        var shots = Directory.CreateTempSubdirectory("playthrough-shots").FullName;
-        try
-        {
-            var game = new Game(window: true);
-            var runner = game.Runner("""
-                step "first one"
-                click 100 100
-                screenshot mid
-                step "second"
-                wait 2
-                quit
-                """, shots);
-            game.Play(runner);
-            Assert.Null(runner.Failure);
-            Assert.Equal(new[] { "mid.png", "01-first-one.png", "02-second.png" }, runner.Shots.Select(Path.GetFileName));
-            var picture = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(shots, "01-first-one.png")));
-            Assert.Equal((667, 375), (picture.Width, picture.Height));
-            // Headless there is no picture to take: the line says so and the script goes on.
-            var headless = new Game();
-            var quiet = headless.Runner("screenshot x\nquit", shots);
-            headless.Play(quiet);
-            Assert.Equal((true, null), (quiet.Finished, quiet.Failure));
-            Assert.False(File.Exists(Path.Combine(shots, "x.png")));
-        }
-        finally { Directory.Delete(shots, true); }
+        using var folder = new TempDir("playthrough-shots");
+        var shots = folder.Path;
+        var game = new Game(window: true);
+        var runner = game.Runner("""
+            step "first one"
+            click 100 100
+            screenshot mid
+            step "second"
+            wait 2
+            quit
+            """, shots);
+        game.Play(runner);
+        Assert.Null(runner.Failure);
+        Assert.Equal(new[] { "mid.png", "01-first-one.png", "02-second.png" }, runner.Shots.Select(Path.GetFileName));
+        var picture = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(shots, "01-first-one.png")));
+        Assert.Equal((667, 375), (picture.Width, picture.Height));
+        // Headless there is no picture to take: the line says so and the script goes on.
+        var headless = new Game();
+        var quiet = headless.Runner("screenshot x\nquit", shots);
+        headless.Play(quiet);
+        Assert.Equal((true, null), (quiet.Finished, quiet.Failure));
+        Assert.False(File.Exists(Path.Combine(shots, "x.png")));
     }
 }
