@@ -6,7 +6,8 @@ namespace Brackwater;
 /// <summary>Runs the world in a native window until it is closed, the frame limit is reached or the game quits.</summary>
 internal static class DesktopRunner
 {
-    public static int Run(PlayerOptions options, Action<World> openStartScene, PlaythroughRunner? playthrough = null)
+    public static int Run(PlayerOptions options, Action<World> openStartScene, Pelloran.Loomkit.DevelopmentReload? reload = null,
+        PlaythroughRunner? playthrough = null)
     {
         if (!DesktopWindow.DisplayAvailable)
             throw new InvalidOperationException("no display: set DISPLAY, or run under a virtual screen (xvfb-run), or use --headless");
@@ -25,12 +26,13 @@ internal static class DesktopRunner
         playthrough?.Attach(world);
         if (playthrough != null) host.InputSource = playthrough.BeforeFrame;
         openStartScene(world);
-        var overlay = new DevOverlay();
+        var overlay = new DevOverlay { Reload = reload };
         host.Run((renderer, input, dt) =>
         {
             window.TargetFrameRate = Application.TargetFrameRate;
             overlay.Update(input, dt);
             world.Tick(dt);
+            if (reload?.Poll() == true) overlay.ReloadShown();
             world.Draw(overlay.Counting(renderer));
             overlay.Draw(renderer);
             playthrough?.AfterDraw(renderer);

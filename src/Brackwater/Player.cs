@@ -28,11 +28,12 @@ public sealed class Player
         // Read before anything starts, so a bad script is told about at once.
         var playthrough = _options.Playthrough == null ? null
             : new PlaythroughRunner(PlaythroughScript.Load(_options.Playthrough), _options.PlaythroughShots);
+        var reload = _options.Watch != null ? new DevelopmentReload(_options.Watch) : null;
         Action<World> open = _options.Gallery ? GalleryMode.Open : _options.Media ? MediaMode.Open : _options.MapDemo ? MapDemo.Open : OpenStartScene;
-        if (_options.Headless) return RunHeadless(open, playthrough);
+        if (_options.Headless) return RunHeadless(open, reload, playthrough);
         // In a window the start-up screen is drawn; headless it only keeps what it would show.
         StartupManagerEx.ViewFactory = () => new ScreenStartupView();
-        return DesktopRunner.Run(_options, open, playthrough);
+        return DesktopRunner.Run(_options, open, reload, playthrough);
     }
 
     /// <summary>Loads the start scene into a fresh world; its entry component starts the application.</summary>
@@ -45,7 +46,7 @@ public sealed class Player
         DebugManager.Instance.Log($"{AppConst.AppName} {AppConst.AppVer} on {Application.Platform}, data folder {FileUtil.Instance.SavePath}");
     }
 
-    private int RunHeadless(Action<World> open, PlaythroughRunner? playthrough)
+    private int RunHeadless(Action<World> open, DevelopmentReload? reload, PlaythroughRunner? playthrough)
     {
         var world = new World();
         playthrough?.Attach(world);
@@ -58,6 +59,7 @@ public sealed class Player
             if (playthrough != null) playthrough.BeforeFrame(world.Input);
             else world.Input.BeginFrame();
             world.RunFrame(step);
+            reload?.Poll();
             frames++;
             if (_options.Realtime)
             {

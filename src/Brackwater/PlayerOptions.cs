@@ -23,6 +23,7 @@ public sealed class PlayerOptions
     public bool MapGrid;
     public bool Media;
     public PlayerNetwork Network = PlayerNetwork.Wifi;
+    public string? Watch;
     public string? Playthrough;
     public string? PlaythroughShots;
 
@@ -66,6 +67,8 @@ public sealed class PlayerOptions
         o.MapGrid = result.GetValue(command.MapGrid);
         if (new[] { o.Gallery, o.Media, o.MapDemo }.Count(on => on) > 1) throw new ArgumentException("--gallery, --media and --map-demo each replace the start scene: choose one");
         o.Network = result.GetValue(command.Network);
+        o.Watch = FullPath(result.GetValue(command.Watch));
+        if (o.Watch != null && !Directory.Exists(o.Watch)) throw new ArgumentException($"--watch: the development folder '{o.Watch}' does not exist (loomkit watch makes it)");
         o.Playthrough = FullPath(result.GetValue(command.Playthrough));
         o.PlaythroughShots = FullPath(result.GetValue(command.PlaythroughShots));
         if (o.PlaythroughShots != null && o.Playthrough == null) throw new ArgumentException("--playthrough-shots needs --playthrough");
@@ -177,6 +180,11 @@ public sealed class PlayerOptions
             Description = "Open the media screen in place of the start scene: the package's sample video with its sound, a 10,000-row table view and a guide; the game's scripts do not start.",
         };
 
+        public readonly Option<string?> Watch = new("--watch")
+        {
+            Description = "Development mode: take the game's scripts and bundles from this folder (kept current by loomkit watch) over the installed ones, and reload them in place when it says they changed.",
+            HelpName = "DIR",
+        };
         public readonly Option<string?> Playthrough = new("--playthrough")
         {
             Description = "Play this script into the game as its input and check the game along the way (exit code 4 when a check fails). Its commands:\n" + PlaythroughScript.Help,
@@ -190,7 +198,7 @@ public sealed class PlayerOptions
 
         public PlayerCommand()
         {
-            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid, Playthrough, PlaythroughShots })
+            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid, Watch, Playthrough, PlaythroughShots })
                 Root.Options.Add(option);
             Root.Action = new RunAction();
         }
