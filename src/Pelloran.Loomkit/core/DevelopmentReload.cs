@@ -105,6 +105,7 @@ public sealed class DevelopmentReload
 
         var log = DebugManager.Instance;
         if (done.Count > 0) log.Log("reload: " + string.Join("; ", done));
+        else if (errors.Count == 0) log.Log("reload: nothing the game uses changed");
         foreach (var e in errors) log.LogError("reload error: " + e);
         StatusIsError = errors.Count > 0;
         Status = StatusIsError ? "reload error: " + errors[0] + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : "")
