@@ -20,14 +20,14 @@ static partial class BenchBindings
         if (_installed) return;
         _installed = true;
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Bramble.Bench.BenchTarget), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Bramble.Bench.BenchTarget), "Bramble.Bench", "BenchTarget", "Bramble.Bench.BenchTarget", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Add", "Bramble.Bench.BenchTarget.Add", F0), ("Acc", "Bramble.Bench.BenchTarget.Acc", F1), ("TakeVector", "Bramble.Bench.BenchTarget.TakeVector", F2), ("New", "Bramble.Bench.BenchTarget.New", F3) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Value", "Bramble.Bench.BenchTarget.Value", G4), ("Sum", "Bramble.Bench.BenchTarget.Sum", G6) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Value", "Bramble.Bench.BenchTarget.Value", S5), ("Sum", "Bramble.Bench.BenchTarget.Sum", S7) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Add", "Bramble.Bench.BenchTarget.Add", F_Bramble_Bench_BenchTarget_Add), ("Acc", "Bramble.Bench.BenchTarget.Acc", F_Bramble_Bench_BenchTarget_Acc), ("TakeVector", "Bramble.Bench.BenchTarget.TakeVector", F_Bramble_Bench_BenchTarget_TakeVector), ("New", "Bramble.Bench.BenchTarget.New", F_Bramble_Bench_BenchTarget_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Value", "Bramble.Bench.BenchTarget.Value", G_Bramble_Bench_BenchTarget_Value), ("Sum", "Bramble.Bench.BenchTarget.Sum", G_Bramble_Bench_BenchTarget_Sum) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Value", "Bramble.Bench.BenchTarget.Value", S_Bramble_Bench_BenchTarget_Value), ("Sum", "Bramble.Bench.BenchTarget.Sum", S_Bramble_Bench_BenchTarget_Sum) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
     }
 
-    private static int F0(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Bramble_Bench_BenchTarget_Add(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsNumber(L, 1) && A.IsNumber(L, 2))
@@ -37,7 +37,7 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.Add");
     }
 
-    private static int F1(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Bramble_Bench_BenchTarget_Acc(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsNumber(L, 2))
@@ -47,7 +47,7 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.Acc");
     }
 
-    private static int F2(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Bramble_Bench_BenchTarget_TakeVector(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsValueTable(L, 2, A.KindVector3))
@@ -58,7 +58,7 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.TakeVector");
     }
 
-    private static int F3(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Bramble_Bench_BenchTarget_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -68,7 +68,7 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to ctor method: Bramble.Bench.BenchTarget.New");
     }
 
-    private static int G4(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Bramble_Bench_BenchTarget_Value(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)))
         {
@@ -77,7 +77,7 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.get_Value");
     }
 
-    private static int S5(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Bramble_Bench_BenchTarget_Value(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsNumber(L, 2))
         {
@@ -87,7 +87,7 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.set_Value");
     }
 
-    private static int G6(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Bramble_Bench_BenchTarget_Sum(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)))
         {
@@ -96,7 +96,7 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.get_Sum");
     }
 
-    private static int S7(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Bramble_Bench_BenchTarget_Sum(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsNumber(L, 2))
         {

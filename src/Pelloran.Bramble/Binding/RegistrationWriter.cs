@@ -46,7 +46,6 @@ public static class RegistrationWriter
         private readonly StringBuilder _thunks = new();
         private readonly StringBuilder _extra = new();
         private readonly Dictionary<Type, string> _lists = new();
-        private int _next;
 
         public string Write(List<ClassPlan> plans, string ns, string className, string header)
         {
@@ -95,9 +94,12 @@ public static class RegistrationWriter
             ? "            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()"
             : "            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { " + string.Join(", ", items) + " }";
 
-        private string NewThunk(string prefix, string body)
+        private readonly HashSet<string> _names = new();
+
+        // Names follow class and member, so that a class added to the list leaves the others' text alone.
+        private string NewThunk(string prefix, string label, string body)
         {
-            var name = prefix + _next++.ToString(CultureInfo.InvariantCulture);
+            var name = UniqueName(prefix + "_" + Sanitize(label));
             _thunks.Append("\n    private static int ").Append(name).Append("(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)\n    {\n")
                 .Append(body).Append("    }\n");
             return name;
@@ -108,7 +110,7 @@ public static class RegistrationWriter
             if (f.DelegateType is { } dt)
             {
                 var d = "typeof(" + CsName(dt) + ")";
-                return NewThunk("D", "        return A.IsDelegate(L, s, 1, " + d + ") ? A.PushObject(L, s, A.ToDelegate(L, s, 1, " + d + ")) : A.Fail(L, " + Str(f.Error) + ");\n");
+                return NewThunk("D", f.Label, "        return A.IsDelegate(L, s, 1, " + d + ") ? A.PushObject(L, s, A.ToDelegate(L, s, 1, " + d + ")) : A.Fail(L, " + Str(f.Error) + ");\n");
             }
             var body = new StringBuilder("        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);\n");
             foreach (var form in f.Forms)
@@ -127,7 +129,7 @@ public static class RegistrationWriter
                 body.Append("        }\n");
             }
             body.Append("        return A.Fail(L, ").Append(Str(f.Error)).Append(");\n");
-            return NewThunk("F", body.ToString());
+            return NewThunk("F", f.Label, body.ToString());
         }
 
         private string Invoke(Form f, int offset)
@@ -174,8 +176,8 @@ public static class RegistrationWriter
         private string Getter(PropertyPlan p, Type owner)
         {
             var value = Member(p, p.IsStatic ? CsName(owner) : Self(owner));
-            if (p.IsStatic) return NewThunk("G", Result(p.Type, value).Replace("            ", "        "));
-            return NewThunk("G", "        if (A.IsSelf(L, s, typeof(" + CsName(owner) + ")))\n        {\n" + Result(p.Type, value) + "        }\n        return A.Fail(L, " + Str(p.GetError) + ");\n");
+            if (p.IsStatic) return NewThunk("G", p.Label, Result(p.Type, value).Replace("            ", "        "));
+            return NewThunk("G", p.Label, "        if (A.IsSelf(L, s, typeof(" + CsName(owner) + ")))\n        {\n" + Result(p.Type, value) + "        }\n        return A.Fail(L, " + Str(p.GetError) + ");\n");
         }
 
         private string Setter(PropertyPlan p, Type owner)
@@ -192,7 +194,7 @@ public static class RegistrationWriter
                 assign = accessor + "(" + (p.IsStatic ? "default(" + CsName(owner) + ")" : Self(owner)) + ", " + value + ")";
             }
             else assign = Member(p, p.IsStatic ? CsName(owner) : Self(owner)) + " = " + value;
-            return NewThunk("S", "        if (" + test + ")\n        {\n            " + assign + ";\n            return 0;\n        }\n        return A.Fail(L, " + Str(p.SetError) + ");\n");
+            return NewThunk("S", p.Label, "        if (" + test + ")\n        {\n            " + assign + ";\n            return 0;\n        }\n        return A.Fail(L, " + Str(p.SetError) + ");\n");
         }
 
         private static string Member(PropertyPlan p, string target) => target + "." + Ident(p.Name);
@@ -200,9 +202,18 @@ public static class RegistrationWriter
         private static bool IsInitOnly(PropertyInfo p) =>
             p.GetSetMethod()?.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit)) == true;
 
+        private string UniqueName(string name)
+        {
+            var unique = name;
+            for (int n = 2; !_names.Add(unique); n++) unique = name + "_" + n.ToString(CultureInfo.InvariantCulture);
+            return unique;
+        }
+
+        private static string Sanitize(string s) => new(s.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+
         private string Accessor(string kind, string name, Type self, Type result, Type[] parameters)
         {
-            var id = "Call" + _next++.ToString(CultureInfo.InvariantCulture);
+            var id = UniqueName("Call_" + Sanitize(CsName(self).Replace("global::", "", StringComparison.Ordinal) + "_" + name));
             var ps = new List<string> { CsName(self) + " self" };
             for (int i = 0; i < parameters.Length; i++) ps.Add(CsName(parameters[i]) + " a" + i.ToString(CultureInfo.InvariantCulture));
             _extra.Append("\n    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.")
@@ -268,7 +279,7 @@ public static class RegistrationWriter
         private string ListCodec(Type element)
         {
             if (_lists.TryGetValue(element, out var name)) return name;
-            name = "List" + _lists.Count.ToString(CultureInfo.InvariantCulture);
+            name = UniqueName("List_" + Sanitize(CsName(element).Replace("global::", "", StringComparison.Ordinal)));
             _lists[element] = name;
             var e = CsName(element);
             _extra.Append("\n    private static readonly P.Codec<").Append(e).Append("> ").Append(name).Append(" = new(\n        static (L, s, i) => ")

@@ -24,52 +24,52 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AppName", "AppConst.AppName", G0), ("AppVer", "AppConst.AppVer", G2), ("DebugMode", "AppConst.DebugMode", G4), ("LuaBundleMode", "AppConst.LuaBundleMode", G6), ("AssetDir", "AppConst.AssetDir", G8), ("ChannelId", "AppConst.ChannelId", G10), ("PackageVer", "AppConst.PackageVer", G12), ("CurrVer", "AppConst.CurrVer", G14), ("LoginIP", "AppConst.LoginIP", G16), ("LoginPort", "AppConst.LoginPort", G18), ("LoginAuthURL", "AppConst.LoginAuthURL", G20), ("PayURL", "AppConst.PayURL", G22), ("CDNURL", "AppConst.CDNURL", G24), ("DesignWidth", "AppConst.DesignWidth", G26), ("DesignHeight", "AppConst.DesignHeight", G28) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AppName", "AppConst.AppName", S1), ("AppVer", "AppConst.AppVer", S3), ("DebugMode", "AppConst.DebugMode", S5), ("LuaBundleMode", "AppConst.LuaBundleMode", S7), ("AssetDir", "AppConst.AssetDir", S9), ("ChannelId", "AppConst.ChannelId", S11), ("PackageVer", "AppConst.PackageVer", S13), ("CurrVer", "AppConst.CurrVer", S15), ("LoginIP", "AppConst.LoginIP", S17), ("LoginPort", "AppConst.LoginPort", S19), ("LoginAuthURL", "AppConst.LoginAuthURL", S21), ("PayURL", "AppConst.PayURL", S23), ("CDNURL", "AppConst.CDNURL", S25), ("DesignWidth", "AppConst.DesignWidth", S27), ("DesignHeight", "AppConst.DesignHeight", S29) }));
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AppName", "AppConst.AppName", G_AppConst_AppName), ("AppVer", "AppConst.AppVer", G_AppConst_AppVer), ("DebugMode", "AppConst.DebugMode", G_AppConst_DebugMode), ("LuaBundleMode", "AppConst.LuaBundleMode", G_AppConst_LuaBundleMode), ("AssetDir", "AppConst.AssetDir", G_AppConst_AssetDir), ("ChannelId", "AppConst.ChannelId", G_AppConst_ChannelId), ("PackageVer", "AppConst.PackageVer", G_AppConst_PackageVer), ("CurrVer", "AppConst.CurrVer", G_AppConst_CurrVer), ("LoginIP", "AppConst.LoginIP", G_AppConst_LoginIP), ("LoginPort", "AppConst.LoginPort", G_AppConst_LoginPort), ("LoginAuthURL", "AppConst.LoginAuthURL", G_AppConst_LoginAuthURL), ("PayURL", "AppConst.PayURL", G_AppConst_PayURL), ("CDNURL", "AppConst.CDNURL", G_AppConst_CDNURL), ("DesignWidth", "AppConst.DesignWidth", G_AppConst_DesignWidth), ("DesignHeight", "AppConst.DesignHeight", G_AppConst_DesignHeight) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AppName", "AppConst.AppName", S_AppConst_AppName), ("AppVer", "AppConst.AppVer", S_AppConst_AppVer), ("DebugMode", "AppConst.DebugMode", S_AppConst_DebugMode), ("LuaBundleMode", "AppConst.LuaBundleMode", S_AppConst_LuaBundleMode), ("AssetDir", "AppConst.AssetDir", S_AppConst_AssetDir), ("ChannelId", "AppConst.ChannelId", S_AppConst_ChannelId), ("PackageVer", "AppConst.PackageVer", S_AppConst_PackageVer), ("CurrVer", "AppConst.CurrVer", S_AppConst_CurrVer), ("LoginIP", "AppConst.LoginIP", S_AppConst_LoginIP), ("LoginPort", "AppConst.LoginPort", S_AppConst_LoginPort), ("LoginAuthURL", "AppConst.LoginAuthURL", S_AppConst_LoginAuthURL), ("PayURL", "AppConst.PayURL", S_AppConst_PayURL), ("CDNURL", "AppConst.CDNURL", S_AppConst_CDNURL), ("DesignWidth", "AppConst.DesignWidth", S_AppConst_DesignWidth), ("DesignHeight", "AppConst.DesignHeight", S_AppConst_DesignHeight) }));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ByteBuffer), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ByteBuffer), "Pelloran.Loomkit", "ByteBuffer", "Pelloran.Loomkit.ByteBuffer", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Close", "Pelloran.Loomkit.ByteBuffer.Close", F30), ("WriteByte", "Pelloran.Loomkit.ByteBuffer.WriteByte", F31), ("WriteShort", "Pelloran.Loomkit.ByteBuffer.WriteShort", F32), ("WriteInt", "Pelloran.Loomkit.ByteBuffer.WriteInt", F33), ("WriteLong", "Pelloran.Loomkit.ByteBuffer.WriteLong", F34), ("WriteFloat", "Pelloran.Loomkit.ByteBuffer.WriteFloat", F35), ("WriteDouble", "Pelloran.Loomkit.ByteBuffer.WriteDouble", F36), ("WriteString", "Pelloran.Loomkit.ByteBuffer.WriteString", F37), ("WriteBytes", "Pelloran.Loomkit.ByteBuffer.WriteBytes", F38), ("WriteBuffer", "Pelloran.Loomkit.ByteBuffer.WriteBuffer", F39), ("ToBytes", "Pelloran.Loomkit.ByteBuffer.ToBytes", F40), ("Flush", "Pelloran.Loomkit.ByteBuffer.Flush", F41), ("ReadByte", "Pelloran.Loomkit.ByteBuffer.ReadByte", F42), ("ReadShort", "Pelloran.Loomkit.ByteBuffer.ReadShort", F43), ("ReadInt", "Pelloran.Loomkit.ByteBuffer.ReadInt", F44), ("ReadLong", "Pelloran.Loomkit.ByteBuffer.ReadLong", F45), ("ReadFloat", "Pelloran.Loomkit.ByteBuffer.ReadFloat", F46), ("ReadDouble", "Pelloran.Loomkit.ByteBuffer.ReadDouble", F47), ("ReadString", "Pelloran.Loomkit.ByteBuffer.ReadString", F48), ("ReadBytes", "Pelloran.Loomkit.ByteBuffer.ReadBytes", F49), ("ReadBuffer", "Pelloran.Loomkit.ByteBuffer.ReadBuffer", F50), ("New", "Pelloran.Loomkit.ByteBuffer.New", F51) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Close", "Pelloran.Loomkit.ByteBuffer.Close", F_Pelloran_Loomkit_ByteBuffer_Close), ("WriteByte", "Pelloran.Loomkit.ByteBuffer.WriteByte", F_Pelloran_Loomkit_ByteBuffer_WriteByte), ("WriteShort", "Pelloran.Loomkit.ByteBuffer.WriteShort", F_Pelloran_Loomkit_ByteBuffer_WriteShort), ("WriteInt", "Pelloran.Loomkit.ByteBuffer.WriteInt", F_Pelloran_Loomkit_ByteBuffer_WriteInt), ("WriteLong", "Pelloran.Loomkit.ByteBuffer.WriteLong", F_Pelloran_Loomkit_ByteBuffer_WriteLong), ("WriteFloat", "Pelloran.Loomkit.ByteBuffer.WriteFloat", F_Pelloran_Loomkit_ByteBuffer_WriteFloat), ("WriteDouble", "Pelloran.Loomkit.ByteBuffer.WriteDouble", F_Pelloran_Loomkit_ByteBuffer_WriteDouble), ("WriteString", "Pelloran.Loomkit.ByteBuffer.WriteString", F_Pelloran_Loomkit_ByteBuffer_WriteString), ("WriteBytes", "Pelloran.Loomkit.ByteBuffer.WriteBytes", F_Pelloran_Loomkit_ByteBuffer_WriteBytes), ("WriteBuffer", "Pelloran.Loomkit.ByteBuffer.WriteBuffer", F_Pelloran_Loomkit_ByteBuffer_WriteBuffer), ("ToBytes", "Pelloran.Loomkit.ByteBuffer.ToBytes", F_Pelloran_Loomkit_ByteBuffer_ToBytes), ("Flush", "Pelloran.Loomkit.ByteBuffer.Flush", F_Pelloran_Loomkit_ByteBuffer_Flush), ("ReadByte", "Pelloran.Loomkit.ByteBuffer.ReadByte", F_Pelloran_Loomkit_ByteBuffer_ReadByte), ("ReadShort", "Pelloran.Loomkit.ByteBuffer.ReadShort", F_Pelloran_Loomkit_ByteBuffer_ReadShort), ("ReadInt", "Pelloran.Loomkit.ByteBuffer.ReadInt", F_Pelloran_Loomkit_ByteBuffer_ReadInt), ("ReadLong", "Pelloran.Loomkit.ByteBuffer.ReadLong", F_Pelloran_Loomkit_ByteBuffer_ReadLong), ("ReadFloat", "Pelloran.Loomkit.ByteBuffer.ReadFloat", F_Pelloran_Loomkit_ByteBuffer_ReadFloat), ("ReadDouble", "Pelloran.Loomkit.ByteBuffer.ReadDouble", F_Pelloran_Loomkit_ByteBuffer_ReadDouble), ("ReadString", "Pelloran.Loomkit.ByteBuffer.ReadString", F_Pelloran_Loomkit_ByteBuffer_ReadString), ("ReadBytes", "Pelloran.Loomkit.ByteBuffer.ReadBytes", F_Pelloran_Loomkit_ByteBuffer_ReadBytes), ("ReadBuffer", "Pelloran.Loomkit.ByteBuffer.ReadBuffer", F_Pelloran_Loomkit_ByteBuffer_ReadBuffer), ("New", "Pelloran.Loomkit.ByteBuffer.New", F_Pelloran_Loomkit_ByteBuffer_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.EngineObject), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.EngineObject), "Pelloran.Engine", "EngineObject", "Pelloran.Engine.EngineObject", null,
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Name", "Pelloran.Engine.EngineObject.Name", G52), ("IsDestroyed", "Pelloran.Engine.EngineObject.IsDestroyed", G54) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Name", "Pelloran.Engine.EngineObject.Name", S53) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Name", "Pelloran.Engine.EngineObject.Name", G_Pelloran_Engine_EngineObject_Name), ("IsDestroyed", "Pelloran.Engine.EngineObject.IsDestroyed", G_Pelloran_Engine_EngineObject_IsDestroyed) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Name", "Pelloran.Engine.EngineObject.Name", S_Pelloran_Engine_EngineObject_Name) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Component), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Component), "Pelloran.Engine", "Component", "Pelloran.Engine.Component", typeof(global::Pelloran.Engine.EngineObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("StartTask", "Pelloran.Engine.Component.StartTask", F55), ("StopTask", "Pelloran.Engine.Component.StopTask", F56), ("StopAllTasks", "Pelloran.Engine.Component.StopAllTasks", F57) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SceneObject", "Pelloran.Engine.Component.SceneObject", G58), ("Transform", "Pelloran.Engine.Component.Transform", G59), ("Enabled", "Pelloran.Engine.Component.Enabled", G60), ("IsActiveAndEnabled", "Pelloran.Engine.Component.IsActiveAndEnabled", G62) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Enabled", "Pelloran.Engine.Component.Enabled", S61) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("StartTask", "Pelloran.Engine.Component.StartTask", F_Pelloran_Engine_Component_StartTask), ("StopTask", "Pelloran.Engine.Component.StopTask", F_Pelloran_Engine_Component_StopTask), ("StopAllTasks", "Pelloran.Engine.Component.StopAllTasks", F_Pelloran_Engine_Component_StopAllTasks) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SceneObject", "Pelloran.Engine.Component.SceneObject", G_Pelloran_Engine_Component_SceneObject), ("Transform", "Pelloran.Engine.Component.Transform", G_Pelloran_Engine_Component_Transform), ("Enabled", "Pelloran.Engine.Component.Enabled", G_Pelloran_Engine_Component_Enabled), ("IsActiveAndEnabled", "Pelloran.Engine.Component.IsActiveAndEnabled", G_Pelloran_Engine_Component_IsActiveAndEnabled) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Enabled", "Pelloran.Engine.Component.Enabled", S_Pelloran_Engine_Component_Enabled) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StartupManager>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StartupManager>), "Pelloran.Loomkit", "ComponentSingleton_Pelloran_Loomkit_StartupManager", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager", typeof(global::Pelloran.Engine.Component),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager.Instance", G63), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager.HasInstance", G64) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StartupManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StartupManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.StartupManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.StartupManager), "Pelloran.Loomkit", "StartupManager", "Pelloran.Loomkit.StartupManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StartupManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.StartupManager.Init", F65), ("Dispose", "Pelloran.Loomkit.StartupManager.Dispose", F66), ("Startup", "Pelloran.Loomkit.StartupManager.Startup", F67), ("ReadRemoteConfig", "Pelloran.Loomkit.StartupManager.ReadRemoteConfig", F68), ("InitBlueState", "Pelloran.Loomkit.StartupManager.InitBlueState", F69), ("CheckExtract", "Pelloran.Loomkit.StartupManager.CheckExtract", F70), ("ExtractZipFile", "Pelloran.Loomkit.StartupManager.ExtractZipFile", F71), ("CheckUpdate", "Pelloran.Loomkit.StartupManager.CheckUpdate", F72), ("LoadManifest", "Pelloran.Loomkit.StartupManager.LoadManifest", F73), ("IsShowUpateWindow", "Pelloran.Loomkit.StartupManager.IsShowUpateWindow", F74), ("GetSysConfig", "Pelloran.Loomkit.StartupManager.GetSysConfig", F75), ("ResetUpdate", "Pelloran.Loomkit.StartupManager.ResetUpdate", F76) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsSmallPackage", "Pelloran.Loomkit.StartupManager.IsSmallPackage", G77) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.StartupManager.Init", F_Pelloran_Loomkit_StartupManager_Init), ("Dispose", "Pelloran.Loomkit.StartupManager.Dispose", F_Pelloran_Loomkit_StartupManager_Dispose), ("Startup", "Pelloran.Loomkit.StartupManager.Startup", F_Pelloran_Loomkit_StartupManager_Startup), ("ReadRemoteConfig", "Pelloran.Loomkit.StartupManager.ReadRemoteConfig", F_Pelloran_Loomkit_StartupManager_ReadRemoteConfig), ("InitBlueState", "Pelloran.Loomkit.StartupManager.InitBlueState", F_Pelloran_Loomkit_StartupManager_InitBlueState), ("CheckExtract", "Pelloran.Loomkit.StartupManager.CheckExtract", F_Pelloran_Loomkit_StartupManager_CheckExtract), ("ExtractZipFile", "Pelloran.Loomkit.StartupManager.ExtractZipFile", F_Pelloran_Loomkit_StartupManager_ExtractZipFile), ("CheckUpdate", "Pelloran.Loomkit.StartupManager.CheckUpdate", F_Pelloran_Loomkit_StartupManager_CheckUpdate), ("LoadManifest", "Pelloran.Loomkit.StartupManager.LoadManifest", F_Pelloran_Loomkit_StartupManager_LoadManifest), ("IsShowUpateWindow", "Pelloran.Loomkit.StartupManager.IsShowUpateWindow", F_Pelloran_Loomkit_StartupManager_IsShowUpateWindow), ("GetSysConfig", "Pelloran.Loomkit.StartupManager.GetSysConfig", F_Pelloran_Loomkit_StartupManager_GetSysConfig), ("ResetUpdate", "Pelloran.Loomkit.StartupManager.ResetUpdate", F_Pelloran_Loomkit_StartupManager_ResetUpdate) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsSmallPackage", "Pelloran.Loomkit.StartupManager.IsSmallPackage", G_Pelloran_Loomkit_StartupManager_IsSmallPackage) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.StartupManagerEx), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.StartupManagerEx), "Pelloran.Loomkit", "StartupManagerEx", "Pelloran.Loomkit.StartupManagerEx", typeof(global::Pelloran.Loomkit.StartupManager),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DoStartup", "Pelloran.Loomkit.StartupManagerEx.DoStartup", F78), ("SizeText", "Pelloran.Loomkit.StartupManagerEx.SizeText", F79), ("ReadTxt", "Pelloran.Loomkit.StartupManagerEx.ReadTxt", F80), ("SmallPacketUpdate", "Pelloran.Loomkit.StartupManagerEx.SmallPacketUpdate", F81), ("StartUpdate", "Pelloran.Loomkit.StartupManagerEx.StartUpdate", F82), ("GoEnter", "Pelloran.Loomkit.StartupManagerEx.GoEnter", F83), ("Alert", "Pelloran.Loomkit.StartupManagerEx.Alert", F84), ("ResetUpdate", "Pelloran.Loomkit.StartupManagerEx.ResetUpdate", F85) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("View", "Pelloran.Loomkit.StartupManagerEx.View", G88), ("TxtList", "Pelloran.Loomkit.StartupManagerEx.TxtList", G90) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("View", "Pelloran.Loomkit.StartupManagerEx.View", S89) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ViewFactory", "Pelloran.Loomkit.StartupManagerEx.ViewFactory", G86), ("ViewId", "Pelloran.Loomkit.StartupManagerEx.ViewId", G91), ("TimerId", "Pelloran.Loomkit.StartupManagerEx.TimerId", G92) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ViewFactory", "Pelloran.Loomkit.StartupManagerEx.ViewFactory", S87) }));
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DoStartup", "Pelloran.Loomkit.StartupManagerEx.DoStartup", F_Pelloran_Loomkit_StartupManagerEx_DoStartup), ("SizeText", "Pelloran.Loomkit.StartupManagerEx.SizeText", F_Pelloran_Loomkit_StartupManagerEx_SizeText), ("ReadTxt", "Pelloran.Loomkit.StartupManagerEx.ReadTxt", F_Pelloran_Loomkit_StartupManagerEx_ReadTxt), ("SmallPacketUpdate", "Pelloran.Loomkit.StartupManagerEx.SmallPacketUpdate", F_Pelloran_Loomkit_StartupManagerEx_SmallPacketUpdate), ("StartUpdate", "Pelloran.Loomkit.StartupManagerEx.StartUpdate", F_Pelloran_Loomkit_StartupManagerEx_StartUpdate), ("GoEnter", "Pelloran.Loomkit.StartupManagerEx.GoEnter", F_Pelloran_Loomkit_StartupManagerEx_GoEnter), ("Alert", "Pelloran.Loomkit.StartupManagerEx.Alert", F_Pelloran_Loomkit_StartupManagerEx_Alert), ("ResetUpdate", "Pelloran.Loomkit.StartupManagerEx.ResetUpdate", F_Pelloran_Loomkit_StartupManagerEx_ResetUpdate) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("View", "Pelloran.Loomkit.StartupManagerEx.View", G_Pelloran_Loomkit_StartupManagerEx_View), ("TxtList", "Pelloran.Loomkit.StartupManagerEx.TxtList", G_Pelloran_Loomkit_StartupManagerEx_TxtList) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("View", "Pelloran.Loomkit.StartupManagerEx.View", S_Pelloran_Loomkit_StartupManagerEx_View) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ViewFactory", "Pelloran.Loomkit.StartupManagerEx.ViewFactory", G_Pelloran_Loomkit_StartupManagerEx_ViewFactory), ("ViewId", "Pelloran.Loomkit.StartupManagerEx.ViewId", G_Pelloran_Loomkit_StartupManagerEx_ViewId), ("TimerId", "Pelloran.Loomkit.StartupManagerEx.TimerId", G_Pelloran_Loomkit_StartupManagerEx_TimerId) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ViewFactory", "Pelloran.Loomkit.StartupManagerEx.ViewFactory", S_Pelloran_Loomkit_StartupManagerEx_ViewFactory) }));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.DownloadManager>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.DownloadManager>), "Pelloran.Loomkit", "ComponentSingleton_Pelloran_Loomkit_DownloadManager", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager", typeof(global::Pelloran.Engine.Component),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager.Instance", G93), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager.HasInstance", G94) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_DownloadManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_DownloadManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.DownloadManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.DownloadManager), "Pelloran.Loomkit", "DownloadManager", "Pelloran.Loomkit.DownloadManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.DownloadManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.DownloadManager.Init", F95), ("SetWebURL", "Pelloran.Loomkit.DownloadManager.SetWebURL", F96), ("Dispose", "Pelloran.Loomkit.DownloadManager.Dispose", F97), ("SingleDownload", "Pelloran.Loomkit.DownloadManager.SingleDownload", F98), ("BatchDownload", "Pelloran.Loomkit.DownloadManager.BatchDownload", F99), ("GetWebFileLength", "Pelloran.Loomkit.DownloadManager.GetWebFileLength", F100), ("UnZip", "Pelloran.Loomkit.DownloadManager.UnZip", F101) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.DownloadManager.Init", F_Pelloran_Loomkit_DownloadManager_Init), ("SetWebURL", "Pelloran.Loomkit.DownloadManager.SetWebURL", F_Pelloran_Loomkit_DownloadManager_SetWebURL), ("Dispose", "Pelloran.Loomkit.DownloadManager.Dispose", F_Pelloran_Loomkit_DownloadManager_Dispose), ("SingleDownload", "Pelloran.Loomkit.DownloadManager.SingleDownload", F_Pelloran_Loomkit_DownloadManager_SingleDownload), ("BatchDownload", "Pelloran.Loomkit.DownloadManager.BatchDownload", F_Pelloran_Loomkit_DownloadManager_BatchDownload), ("GetWebFileLength", "Pelloran.Loomkit.DownloadManager.GetWebFileLength", F_Pelloran_Loomkit_DownloadManager_GetWebFileLength), ("UnZip", "Pelloran.Loomkit.DownloadManager.UnZip", F_Pelloran_Loomkit_DownloadManager_UnZip) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -78,22 +78,22 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager.Instance", G102), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager.HasInstance", G103) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StoreManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StoreManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.StoreManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.StoreManager), "Pelloran.Loomkit", "StoreManager", "Pelloran.Loomkit.StoreManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StoreManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.StoreManager.Init", F104), ("Dispose", "Pelloran.Loomkit.StoreManager.Dispose", F105), ("SetData", "Pelloran.Loomkit.StoreManager.SetData", F106), ("GetData", "Pelloran.Loomkit.StoreManager.GetData", F107), ("DeleteAll", "Pelloran.Loomkit.StoreManager.DeleteAll", F108), ("Encrypt", "Pelloran.Loomkit.StoreManager.Encrypt", F109), ("Decrypt", "Pelloran.Loomkit.StoreManager.Decrypt", F110) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.StoreManager.Init", F_Pelloran_Loomkit_StoreManager_Init), ("Dispose", "Pelloran.Loomkit.StoreManager.Dispose", F_Pelloran_Loomkit_StoreManager_Dispose), ("SetData", "Pelloran.Loomkit.StoreManager.SetData", F_Pelloran_Loomkit_StoreManager_SetData), ("GetData", "Pelloran.Loomkit.StoreManager.GetData", F_Pelloran_Loomkit_StoreManager_GetData), ("DeleteAll", "Pelloran.Loomkit.StoreManager.DeleteAll", F_Pelloran_Loomkit_StoreManager_DeleteAll), ("Encrypt", "Pelloran.Loomkit.StoreManager.Encrypt", F_Pelloran_Loomkit_StoreManager_Encrypt), ("Decrypt", "Pelloran.Loomkit.StoreManager.Decrypt", F_Pelloran_Loomkit_StoreManager_Decrypt) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.DebugManager>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.DebugManager>), "Pelloran.Loomkit", "Singleton_Pelloran_Loomkit_DebugManager", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager.New", F111) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager.New", F_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_DebugManager_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager.Instance", G112) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager.Instance", G_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_DebugManager_Instance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.DebugManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.DebugManager), "Pelloran.Loomkit", "DebugManager", "Pelloran.Loomkit.DebugManager", typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.DebugManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.DebugManager.Init", F113), ("StartThread", "Pelloran.Loomkit.DebugManager.StartThread", F114), ("Log", "Pelloran.Loomkit.DebugManager.Log", F115), ("LogWarning", "Pelloran.Loomkit.DebugManager.LogWarning", F116), ("LogError", "Pelloran.Loomkit.DebugManager.LogError", F117), ("AddLog", "Pelloran.Loomkit.DebugManager.AddLog", F118), ("WriteLog", "Pelloran.Loomkit.DebugManager.WriteLog", F119), ("Dispose", "Pelloran.Loomkit.DebugManager.Dispose", F120), ("New", "Pelloran.Loomkit.DebugManager.New", F121) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.DebugManager.Init", F_Pelloran_Loomkit_DebugManager_Init), ("StartThread", "Pelloran.Loomkit.DebugManager.StartThread", F_Pelloran_Loomkit_DebugManager_StartThread), ("Log", "Pelloran.Loomkit.DebugManager.Log", F_Pelloran_Loomkit_DebugManager_Log), ("LogWarning", "Pelloran.Loomkit.DebugManager.LogWarning", F_Pelloran_Loomkit_DebugManager_LogWarning), ("LogError", "Pelloran.Loomkit.DebugManager.LogError", F_Pelloran_Loomkit_DebugManager_LogError), ("AddLog", "Pelloran.Loomkit.DebugManager.AddLog", F_Pelloran_Loomkit_DebugManager_AddLog), ("WriteLog", "Pelloran.Loomkit.DebugManager.WriteLog", F_Pelloran_Loomkit_DebugManager_WriteLog), ("Dispose", "Pelloran.Loomkit.DebugManager.Dispose", F_Pelloran_Loomkit_DebugManager_Dispose), ("New", "Pelloran.Loomkit.DebugManager.New", F_Pelloran_Loomkit_DebugManager_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -102,16 +102,16 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager.Instance", G122), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager.HasInstance", G123) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_NetworkManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_NetworkManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.NetworkManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.NetworkManager), "Pelloran.Loomkit", "NetworkManager", "Pelloran.Loomkit.NetworkManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.NetworkManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.NetworkManager.Init", F124), ("Dispose", "Pelloran.Loomkit.NetworkManager.Dispose", F125), ("PushEvent", "Pelloran.Loomkit.NetworkManager.PushEvent", F126), ("PopEvent", "Pelloran.Loomkit.NetworkManager.PopEvent", F127), ("Connect", "Pelloran.Loomkit.NetworkManager.Connect", F128), ("Disconnect", "Pelloran.Loomkit.NetworkManager.Disconnect", F129), ("Reconnect", "Pelloran.Loomkit.NetworkManager.Reconnect", F130), ("SendMessage", "Pelloran.Loomkit.NetworkManager.SendMessage", F131), ("OnConnectCallback", "Pelloran.Loomkit.NetworkManager.OnConnectCallback", F132), ("OnDisconnect", "Pelloran.Loomkit.NetworkManager.OnDisconnect", F133), ("OnReceiveMessage", "Pelloran.Loomkit.NetworkManager.OnReceiveMessage", F134), ("OnKeepAlive", "Pelloran.Loomkit.NetworkManager.OnKeepAlive", F135), ("HttpRequest", "Pelloran.Loomkit.NetworkManager.HttpRequest", F136) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("PendingEvents", "Pelloran.Loomkit.NetworkManager.PendingEvents", G137) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.NetworkManager.Init", F_Pelloran_Loomkit_NetworkManager_Init), ("Dispose", "Pelloran.Loomkit.NetworkManager.Dispose", F_Pelloran_Loomkit_NetworkManager_Dispose), ("PushEvent", "Pelloran.Loomkit.NetworkManager.PushEvent", F_Pelloran_Loomkit_NetworkManager_PushEvent), ("PopEvent", "Pelloran.Loomkit.NetworkManager.PopEvent", F_Pelloran_Loomkit_NetworkManager_PopEvent), ("Connect", "Pelloran.Loomkit.NetworkManager.Connect", F_Pelloran_Loomkit_NetworkManager_Connect), ("Disconnect", "Pelloran.Loomkit.NetworkManager.Disconnect", F_Pelloran_Loomkit_NetworkManager_Disconnect), ("Reconnect", "Pelloran.Loomkit.NetworkManager.Reconnect", F_Pelloran_Loomkit_NetworkManager_Reconnect), ("SendMessage", "Pelloran.Loomkit.NetworkManager.SendMessage", F_Pelloran_Loomkit_NetworkManager_SendMessage), ("OnConnectCallback", "Pelloran.Loomkit.NetworkManager.OnConnectCallback", F_Pelloran_Loomkit_NetworkManager_OnConnectCallback), ("OnDisconnect", "Pelloran.Loomkit.NetworkManager.OnDisconnect", F_Pelloran_Loomkit_NetworkManager_OnDisconnect), ("OnReceiveMessage", "Pelloran.Loomkit.NetworkManager.OnReceiveMessage", F_Pelloran_Loomkit_NetworkManager_OnReceiveMessage), ("OnKeepAlive", "Pelloran.Loomkit.NetworkManager.OnKeepAlive", F_Pelloran_Loomkit_NetworkManager_OnKeepAlive), ("HttpRequest", "Pelloran.Loomkit.NetworkManager.HttpRequest", F_Pelloran_Loomkit_NetworkManager_HttpRequest) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("PendingEvents", "Pelloran.Loomkit.NetworkManager.PendingEvents", G_Pelloran_Loomkit_NetworkManager_PendingEvents) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("KeepAliveTimerName", "Pelloran.Loomkit.NetworkManager.KeepAliveTimerName", G138), ("ReceiveBufferSize", "Pelloran.Loomkit.NetworkManager.ReceiveBufferSize", G139), ("ReconnectDelaySeconds", "Pelloran.Loomkit.NetworkManager.ReconnectDelaySeconds", G140), ("HttpTimeoutSeconds", "Pelloran.Loomkit.NetworkManager.HttpTimeoutSeconds", G141), ("MaxPendingEvents", "Pelloran.Loomkit.NetworkManager.MaxPendingEvents", G142), ("MaxPendingBytes", "Pelloran.Loomkit.NetworkManager.MaxPendingBytes", G143) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("KeepAliveTimerName", "Pelloran.Loomkit.NetworkManager.KeepAliveTimerName", G_Pelloran_Loomkit_NetworkManager_KeepAliveTimerName), ("ReceiveBufferSize", "Pelloran.Loomkit.NetworkManager.ReceiveBufferSize", G_Pelloran_Loomkit_NetworkManager_ReceiveBufferSize), ("ReconnectDelaySeconds", "Pelloran.Loomkit.NetworkManager.ReconnectDelaySeconds", G_Pelloran_Loomkit_NetworkManager_ReconnectDelaySeconds), ("HttpTimeoutSeconds", "Pelloran.Loomkit.NetworkManager.HttpTimeoutSeconds", G_Pelloran_Loomkit_NetworkManager_HttpTimeoutSeconds), ("MaxPendingEvents", "Pelloran.Loomkit.NetworkManager.MaxPendingEvents", G_Pelloran_Loomkit_NetworkManager_MaxPendingEvents), ("MaxPendingBytes", "Pelloran.Loomkit.NetworkManager.MaxPendingBytes", G_Pelloran_Loomkit_NetworkManager_MaxPendingBytes) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.NetworkManagerEx), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.NetworkManagerEx), "Pelloran.Loomkit", "NetworkManagerEx", "Pelloran.Loomkit.NetworkManagerEx", typeof(global::Pelloran.Loomkit.NetworkManager),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Connect", "Pelloran.Loomkit.NetworkManagerEx.Connect", F144), ("Dispose", "Pelloran.Loomkit.NetworkManagerEx.Dispose", F145), ("SendCommand", "Pelloran.Loomkit.NetworkManagerEx.SendCommand", F146), ("OnConnectCallback", "Pelloran.Loomkit.NetworkManagerEx.OnConnectCallback", F147), ("OnDisconnect", "Pelloran.Loomkit.NetworkManagerEx.OnDisconnect", F148), ("OnReceiveMessage", "Pelloran.Loomkit.NetworkManagerEx.OnReceiveMessage", F149), ("RegisterPB", "Pelloran.Loomkit.NetworkManagerEx.RegisterPB", F150), ("HttpRequest", "Pelloran.Loomkit.NetworkManagerEx.HttpRequest", F151) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Connect", "Pelloran.Loomkit.NetworkManagerEx.Connect", F_Pelloran_Loomkit_NetworkManagerEx_Connect), ("Dispose", "Pelloran.Loomkit.NetworkManagerEx.Dispose", F_Pelloran_Loomkit_NetworkManagerEx_Dispose), ("SendCommand", "Pelloran.Loomkit.NetworkManagerEx.SendCommand", F_Pelloran_Loomkit_NetworkManagerEx_SendCommand), ("OnConnectCallback", "Pelloran.Loomkit.NetworkManagerEx.OnConnectCallback", F_Pelloran_Loomkit_NetworkManagerEx_OnConnectCallback), ("OnDisconnect", "Pelloran.Loomkit.NetworkManagerEx.OnDisconnect", F_Pelloran_Loomkit_NetworkManagerEx_OnDisconnect), ("OnReceiveMessage", "Pelloran.Loomkit.NetworkManagerEx.OnReceiveMessage", F_Pelloran_Loomkit_NetworkManagerEx_OnReceiveMessage), ("RegisterPB", "Pelloran.Loomkit.NetworkManagerEx.RegisterPB", F_Pelloran_Loomkit_NetworkManagerEx_RegisterPB), ("HttpRequest", "Pelloran.Loomkit.NetworkManagerEx.HttpRequest", F_Pelloran_Loomkit_NetworkManagerEx_HttpRequest) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -120,7 +120,7 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager.Instance", G152), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager.HasInstance", G153) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_SceneManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_SceneManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.SceneManager>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.SceneManager>), "Pelloran.Loomkit", "BaseManager_Pelloran_Loomkit_SceneManager", "Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.SceneManager>),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -129,13 +129,13 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.SceneManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.SceneManager), "Pelloran.Loomkit", "SceneManager", "Pelloran.Loomkit.SceneManager", typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.SceneManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ScreenCapture", "Pelloran.Loomkit.SceneManager.ScreenCapture", F154), ("SquareAndShrink", "Pelloran.Loomkit.SceneManager.SquareAndShrink", F155), ("UploadImage", "Pelloran.Loomkit.SceneManager.UploadImage", F156), ("UploadImg", "Pelloran.Loomkit.SceneManager.UploadImg", F157), ("DuplicateTexture", "Pelloran.Loomkit.SceneManager.DuplicateTexture", F158), ("Dispose", "Pelloran.Loomkit.SceneManager.Dispose", F159), ("Init", "Pelloran.Loomkit.SceneManager.Init", F160), ("OnSceneUnloaded", "Pelloran.Loomkit.SceneManager.OnSceneUnloaded", F161), ("OnViewDispose", "Pelloran.Loomkit.SceneManager.OnViewDispose", F162), ("DispatchEvent", "Pelloran.Loomkit.SceneManager.DispatchEvent", F163), ("OnViewChildDispose", "Pelloran.Loomkit.SceneManager.OnViewChildDispose", F164), ("EnterScene", "Pelloran.Loomkit.SceneManager.EnterScene", F165), ("StartPreload", "Pelloran.Loomkit.SceneManager.StartPreload", F166), ("EnterWaitScene", "Pelloran.Loomkit.SceneManager.EnterWaitScene", F167), ("AddChild", "Pelloran.Loomkit.SceneManager.AddChild", F168), ("RemoveChild", "Pelloran.Loomkit.SceneManager.RemoveChild", F169) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CurrScene", "Pelloran.Loomkit.SceneManager.CurrScene", G170) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CurrScene", "Pelloran.Loomkit.SceneManager.CurrScene", S171) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UploadAttempts", "Pelloran.Loomkit.SceneManager.UploadAttempts", G172), ("LoadingSceneId", "Pelloran.Loomkit.SceneManager.LoadingSceneId", G173) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ScreenCapture", "Pelloran.Loomkit.SceneManager.ScreenCapture", F_Pelloran_Loomkit_SceneManager_ScreenCapture), ("SquareAndShrink", "Pelloran.Loomkit.SceneManager.SquareAndShrink", F_Pelloran_Loomkit_SceneManager_SquareAndShrink), ("UploadImage", "Pelloran.Loomkit.SceneManager.UploadImage", F_Pelloran_Loomkit_SceneManager_UploadImage), ("UploadImg", "Pelloran.Loomkit.SceneManager.UploadImg", F_Pelloran_Loomkit_SceneManager_UploadImg), ("DuplicateTexture", "Pelloran.Loomkit.SceneManager.DuplicateTexture", F_Pelloran_Loomkit_SceneManager_DuplicateTexture), ("Dispose", "Pelloran.Loomkit.SceneManager.Dispose", F_Pelloran_Loomkit_SceneManager_Dispose), ("Init", "Pelloran.Loomkit.SceneManager.Init", F_Pelloran_Loomkit_SceneManager_Init), ("OnSceneUnloaded", "Pelloran.Loomkit.SceneManager.OnSceneUnloaded", F_Pelloran_Loomkit_SceneManager_OnSceneUnloaded), ("OnViewDispose", "Pelloran.Loomkit.SceneManager.OnViewDispose", F_Pelloran_Loomkit_SceneManager_OnViewDispose), ("DispatchEvent", "Pelloran.Loomkit.SceneManager.DispatchEvent", F_Pelloran_Loomkit_SceneManager_DispatchEvent), ("OnViewChildDispose", "Pelloran.Loomkit.SceneManager.OnViewChildDispose", F_Pelloran_Loomkit_SceneManager_OnViewChildDispose), ("EnterScene", "Pelloran.Loomkit.SceneManager.EnterScene", F_Pelloran_Loomkit_SceneManager_EnterScene), ("StartPreload", "Pelloran.Loomkit.SceneManager.StartPreload", F_Pelloran_Loomkit_SceneManager_StartPreload), ("EnterWaitScene", "Pelloran.Loomkit.SceneManager.EnterWaitScene", F_Pelloran_Loomkit_SceneManager_EnterWaitScene), ("AddChild", "Pelloran.Loomkit.SceneManager.AddChild", F_Pelloran_Loomkit_SceneManager_AddChild), ("RemoveChild", "Pelloran.Loomkit.SceneManager.RemoveChild", F_Pelloran_Loomkit_SceneManager_RemoveChild) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CurrScene", "Pelloran.Loomkit.SceneManager.CurrScene", G_Pelloran_Loomkit_SceneManager_CurrScene) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CurrScene", "Pelloran.Loomkit.SceneManager.CurrScene", S_Pelloran_Loomkit_SceneManager_CurrScene) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UploadAttempts", "Pelloran.Loomkit.SceneManager.UploadAttempts", G_Pelloran_Loomkit_SceneManager_UploadAttempts), ("LoadingSceneId", "Pelloran.Loomkit.SceneManager.LoadingSceneId", G_Pelloran_Loomkit_SceneManager_LoadingSceneId) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.SceneManagerEx), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.SceneManagerEx), "Pelloran.Loomkit", "SceneManagerEx", "Pelloran.Loomkit.SceneManagerEx", typeof(global::Pelloran.Loomkit.SceneManager),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ScreenCapture", "Pelloran.Loomkit.SceneManagerEx.ScreenCapture", F174), ("CameraCapture", "Pelloran.Loomkit.SceneManagerEx.CameraCapture", F175), ("UploadImage", "Pelloran.Loomkit.SceneManagerEx.UploadImage", F176), ("EnterScene", "Pelloran.Loomkit.SceneManagerEx.EnterScene", F177), ("StartPreload", "Pelloran.Loomkit.SceneManagerEx.StartPreload", F178), ("AddUI", "Pelloran.Loomkit.SceneManagerEx.AddUI", F179), ("RemoveUI", "Pelloran.Loomkit.SceneManagerEx.RemoveUI", F180), ("GetUI", "Pelloran.Loomkit.SceneManagerEx.GetUI", F181), ("ShowUI", "Pelloran.Loomkit.SceneManagerEx.ShowUI", F182), ("HideUI", "Pelloran.Loomkit.SceneManagerEx.HideUI", F183), ("AddModule", "Pelloran.Loomkit.SceneManagerEx.AddModule", F184), ("RemoveModule", "Pelloran.Loomkit.SceneManagerEx.RemoveModule", F185), ("GetModule", "Pelloran.Loomkit.SceneManagerEx.GetModule", F186), ("AddPopup", "Pelloran.Loomkit.SceneManagerEx.AddPopup", F187), ("AddSysPopup", "Pelloran.Loomkit.SceneManagerEx.AddSysPopup", F188), ("GetPopup", "Pelloran.Loomkit.SceneManagerEx.GetPopup", F189), ("RemovePopup", "Pelloran.Loomkit.SceneManagerEx.RemovePopup", F190), ("RemoveAllPopup", "Pelloran.Loomkit.SceneManagerEx.RemoveAllPopup", F191), ("GetSysPopup", "Pelloran.Loomkit.SceneManagerEx.GetSysPopup", F192), ("RemoveSysPopup", "Pelloran.Loomkit.SceneManagerEx.RemoveSysPopup", F193), ("RemoveAllSysPopup", "Pelloran.Loomkit.SceneManagerEx.RemoveAllSysPopup", F194), ("AddTip", "Pelloran.Loomkit.SceneManagerEx.AddTip", F195), ("AddTxtTip", "Pelloran.Loomkit.SceneManagerEx.AddTxtTip", F196), ("RemoveTip", "Pelloran.Loomkit.SceneManagerEx.RemoveTip", F197), ("RemoveAllTip", "Pelloran.Loomkit.SceneManagerEx.RemoveAllTip", F198), ("ShowGuide", "Pelloran.Loomkit.SceneManagerEx.ShowGuide", F199), ("RemoveGuide", "Pelloran.Loomkit.SceneManagerEx.RemoveGuide", F200), ("AddEvent", "Pelloran.Loomkit.SceneManagerEx.AddEvent", F201), ("RemoveEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveEvent", F202), ("RemoveChildEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveChildEvent", F203), ("RemoveViewAllEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveViewAllEvent", F204), ("RemoveAllEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveAllEvent", F205), ("OnSceneUnloaded", "Pelloran.Loomkit.SceneManagerEx.OnSceneUnloaded", F206), ("OnViewDispose", "Pelloran.Loomkit.SceneManagerEx.OnViewDispose", F207), ("OnViewChildDispose", "Pelloran.Loomkit.SceneManagerEx.OnViewChildDispose", F208), ("DispatchEvent", "Pelloran.Loomkit.SceneManagerEx.DispatchEvent", F209), ("SetPadAdapt", "Pelloran.Loomkit.SceneManagerEx.SetPadAdapt", F210) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ScreenCapture", "Pelloran.Loomkit.SceneManagerEx.ScreenCapture", F_Pelloran_Loomkit_SceneManagerEx_ScreenCapture), ("CameraCapture", "Pelloran.Loomkit.SceneManagerEx.CameraCapture", F_Pelloran_Loomkit_SceneManagerEx_CameraCapture), ("UploadImage", "Pelloran.Loomkit.SceneManagerEx.UploadImage", F_Pelloran_Loomkit_SceneManagerEx_UploadImage), ("EnterScene", "Pelloran.Loomkit.SceneManagerEx.EnterScene", F_Pelloran_Loomkit_SceneManagerEx_EnterScene), ("StartPreload", "Pelloran.Loomkit.SceneManagerEx.StartPreload", F_Pelloran_Loomkit_SceneManagerEx_StartPreload), ("AddUI", "Pelloran.Loomkit.SceneManagerEx.AddUI", F_Pelloran_Loomkit_SceneManagerEx_AddUI), ("RemoveUI", "Pelloran.Loomkit.SceneManagerEx.RemoveUI", F_Pelloran_Loomkit_SceneManagerEx_RemoveUI), ("GetUI", "Pelloran.Loomkit.SceneManagerEx.GetUI", F_Pelloran_Loomkit_SceneManagerEx_GetUI), ("ShowUI", "Pelloran.Loomkit.SceneManagerEx.ShowUI", F_Pelloran_Loomkit_SceneManagerEx_ShowUI), ("HideUI", "Pelloran.Loomkit.SceneManagerEx.HideUI", F_Pelloran_Loomkit_SceneManagerEx_HideUI), ("AddModule", "Pelloran.Loomkit.SceneManagerEx.AddModule", F_Pelloran_Loomkit_SceneManagerEx_AddModule), ("RemoveModule", "Pelloran.Loomkit.SceneManagerEx.RemoveModule", F_Pelloran_Loomkit_SceneManagerEx_RemoveModule), ("GetModule", "Pelloran.Loomkit.SceneManagerEx.GetModule", F_Pelloran_Loomkit_SceneManagerEx_GetModule), ("AddPopup", "Pelloran.Loomkit.SceneManagerEx.AddPopup", F_Pelloran_Loomkit_SceneManagerEx_AddPopup), ("AddSysPopup", "Pelloran.Loomkit.SceneManagerEx.AddSysPopup", F_Pelloran_Loomkit_SceneManagerEx_AddSysPopup), ("GetPopup", "Pelloran.Loomkit.SceneManagerEx.GetPopup", F_Pelloran_Loomkit_SceneManagerEx_GetPopup), ("RemovePopup", "Pelloran.Loomkit.SceneManagerEx.RemovePopup", F_Pelloran_Loomkit_SceneManagerEx_RemovePopup), ("RemoveAllPopup", "Pelloran.Loomkit.SceneManagerEx.RemoveAllPopup", F_Pelloran_Loomkit_SceneManagerEx_RemoveAllPopup), ("GetSysPopup", "Pelloran.Loomkit.SceneManagerEx.GetSysPopup", F_Pelloran_Loomkit_SceneManagerEx_GetSysPopup), ("RemoveSysPopup", "Pelloran.Loomkit.SceneManagerEx.RemoveSysPopup", F_Pelloran_Loomkit_SceneManagerEx_RemoveSysPopup), ("RemoveAllSysPopup", "Pelloran.Loomkit.SceneManagerEx.RemoveAllSysPopup", F_Pelloran_Loomkit_SceneManagerEx_RemoveAllSysPopup), ("AddTip", "Pelloran.Loomkit.SceneManagerEx.AddTip", F_Pelloran_Loomkit_SceneManagerEx_AddTip), ("AddTxtTip", "Pelloran.Loomkit.SceneManagerEx.AddTxtTip", F_Pelloran_Loomkit_SceneManagerEx_AddTxtTip), ("RemoveTip", "Pelloran.Loomkit.SceneManagerEx.RemoveTip", F_Pelloran_Loomkit_SceneManagerEx_RemoveTip), ("RemoveAllTip", "Pelloran.Loomkit.SceneManagerEx.RemoveAllTip", F_Pelloran_Loomkit_SceneManagerEx_RemoveAllTip), ("ShowGuide", "Pelloran.Loomkit.SceneManagerEx.ShowGuide", F_Pelloran_Loomkit_SceneManagerEx_ShowGuide), ("RemoveGuide", "Pelloran.Loomkit.SceneManagerEx.RemoveGuide", F_Pelloran_Loomkit_SceneManagerEx_RemoveGuide), ("AddEvent", "Pelloran.Loomkit.SceneManagerEx.AddEvent", F_Pelloran_Loomkit_SceneManagerEx_AddEvent), ("RemoveEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveEvent", F_Pelloran_Loomkit_SceneManagerEx_RemoveEvent), ("RemoveChildEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveChildEvent", F_Pelloran_Loomkit_SceneManagerEx_RemoveChildEvent), ("RemoveViewAllEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveViewAllEvent", F_Pelloran_Loomkit_SceneManagerEx_RemoveViewAllEvent), ("RemoveAllEvent", "Pelloran.Loomkit.SceneManagerEx.RemoveAllEvent", F_Pelloran_Loomkit_SceneManagerEx_RemoveAllEvent), ("OnSceneUnloaded", "Pelloran.Loomkit.SceneManagerEx.OnSceneUnloaded", F_Pelloran_Loomkit_SceneManagerEx_OnSceneUnloaded), ("OnViewDispose", "Pelloran.Loomkit.SceneManagerEx.OnViewDispose", F_Pelloran_Loomkit_SceneManagerEx_OnViewDispose), ("OnViewChildDispose", "Pelloran.Loomkit.SceneManagerEx.OnViewChildDispose", F_Pelloran_Loomkit_SceneManagerEx_OnViewChildDispose), ("DispatchEvent", "Pelloran.Loomkit.SceneManagerEx.DispatchEvent", F_Pelloran_Loomkit_SceneManagerEx_DispatchEvent), ("SetPadAdapt", "Pelloran.Loomkit.SceneManagerEx.SetPadAdapt", F_Pelloran_Loomkit_SceneManagerEx_SetPadAdapt) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -144,10 +144,10 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager.Instance", G211), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager.HasInstance", G212) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_TimerManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_TimerManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.TimerManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.TimerManager), "Pelloran.Loomkit", "TimerManager", "Pelloran.Loomkit.TimerManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.TimerManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.TimerManager.Init", F213), ("Dispose", "Pelloran.Loomkit.TimerManager.Dispose", F214), ("AddTimer", "Pelloran.Loomkit.TimerManager.AddTimer", F215), ("RemoveTimer", "Pelloran.Loomkit.TimerManager.RemoveTimer", F216), ("GetTimer", "Pelloran.Loomkit.TimerManager.GetTimer", F217) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.TimerManager.Init", F_Pelloran_Loomkit_TimerManager_Init), ("Dispose", "Pelloran.Loomkit.TimerManager.Dispose", F_Pelloran_Loomkit_TimerManager_Dispose), ("AddTimer", "Pelloran.Loomkit.TimerManager.AddTimer", F_Pelloran_Loomkit_TimerManager_AddTimer), ("RemoveTimer", "Pelloran.Loomkit.TimerManager.RemoveTimer", F_Pelloran_Loomkit_TimerManager_RemoveTimer), ("GetTimer", "Pelloran.Loomkit.TimerManager.GetTimer", F_Pelloran_Loomkit_TimerManager_GetTimer) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -156,7 +156,7 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager.Instance", G218), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager.HasInstance", G219) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_ResourceManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_ResourceManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.ResourceManager>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.ResourceManager>), "Pelloran.Loomkit", "BaseManager_Pelloran_Loomkit_ResourceManager", "Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_ResourceManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.ResourceManager>),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -165,19 +165,19 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ResourceManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ResourceManager), "Pelloran.Loomkit", "ResourceManager", "Pelloran.Loomkit.ResourceManager", typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.ResourceManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.ResourceManager.Init", F220), ("Dispose", "Pelloran.Loomkit.ResourceManager.Dispose", F221), ("InitPackgeFiles", "Pelloran.Loomkit.ResourceManager.InitPackgeFiles", F222), ("FileExistsInPackage", "Pelloran.Loomkit.ResourceManager.FileExistsInPackage", F223), ("GetFullAssetPath", "Pelloran.Loomkit.ResourceManager.GetFullAssetPath", F224), ("LoadManifest", "Pelloran.Loomkit.ResourceManager.LoadManifest", F225), ("LoadPrefab", "Pelloran.Loomkit.ResourceManager.LoadPrefab", F226), ("LoadAssetBundle", "Pelloran.Loomkit.ResourceManager.LoadAssetBundle", F227), ("GetAsset", "Pelloran.Loomkit.ResourceManager.GetAsset", F228), ("GetLoadedAssetBundle", "Pelloran.Loomkit.ResourceManager.GetLoadedAssetBundle", F229), ("GetAssetBundleDepencies", "Pelloran.Loomkit.ResourceManager.GetAssetBundleDepencies", F230), ("AddAssetBundleReferenced", "Pelloran.Loomkit.ResourceManager.AddAssetBundleReferenced", F231), ("InitLanguageText", "Pelloran.Loomkit.ResourceManager.InitLanguageText", F232), ("ChangeLanguageText", "Pelloran.Loomkit.ResourceManager.ChangeLanguageText", F233), ("RefreshLanguageText", "Pelloran.Loomkit.ResourceManager.RefreshLanguageText", F234), ("RemoveReference", "Pelloran.Loomkit.ResourceManager.RemoveReference", F235), ("IsInRemoveQueue", "Pelloran.Loomkit.ResourceManager.IsInRemoveQueue", F236), ("CheckRemoveAssetBundle", "Pelloran.Loomkit.ResourceManager.CheckRemoveAssetBundle", F237), ("RemoveWaitDel", "Pelloran.Loomkit.ResourceManager.RemoveWaitDel", F238), ("DoWaitDel", "Pelloran.Loomkit.ResourceManager.DoWaitDel", F239), ("SetUpdateTick", "Pelloran.Loomkit.ResourceManager.SetUpdateTick", F240), ("UnloadUnusedAssets", "Pelloran.Loomkit.ResourceManager.UnloadUnusedAssets", F241), ("UnloadAssetBundle", "Pelloran.Loomkit.ResourceManager.UnloadAssetBundle", F242), ("UnloadAssetBundleInternal", "Pelloran.Loomkit.ResourceManager.UnloadAssetBundleInternal", F243), ("UnloadDependencies", "Pelloran.Loomkit.ResourceManager.UnloadDependencies", F244), ("LoadJPGToSprite", "Pelloran.Loomkit.ResourceManager.LoadJPGToSprite", F245), ("LoadTask", "Pelloran.Loomkit.ResourceManager.LoadTask", F246), ("LoadTaskItemCallback", "Pelloran.Loomkit.ResourceManager.LoadTaskItemCallback", F247), ("LoadNextTask", "Pelloran.Loomkit.ResourceManager.LoadNextTask", F248), ("RemoveTask", "Pelloran.Loomkit.ResourceManager.RemoveTask", F249) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("BlurEnable", "Pelloran.Loomkit.ResourceManager.BlurEnable", G250), ("BlurKey", "Pelloran.Loomkit.ResourceManager.BlurKey", G252), ("AssetDir", "Pelloran.Loomkit.ResourceManager.AssetDir", G254) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("BlurEnable", "Pelloran.Loomkit.ResourceManager.BlurEnable", S251), ("BlurKey", "Pelloran.Loomkit.ResourceManager.BlurKey", S253) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ManifestBundleName", "Pelloran.Loomkit.ResourceManager.ManifestBundleName", G255) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.ResourceManager.Init", F_Pelloran_Loomkit_ResourceManager_Init), ("Dispose", "Pelloran.Loomkit.ResourceManager.Dispose", F_Pelloran_Loomkit_ResourceManager_Dispose), ("InitPackgeFiles", "Pelloran.Loomkit.ResourceManager.InitPackgeFiles", F_Pelloran_Loomkit_ResourceManager_InitPackgeFiles), ("FileExistsInPackage", "Pelloran.Loomkit.ResourceManager.FileExistsInPackage", F_Pelloran_Loomkit_ResourceManager_FileExistsInPackage), ("GetFullAssetPath", "Pelloran.Loomkit.ResourceManager.GetFullAssetPath", F_Pelloran_Loomkit_ResourceManager_GetFullAssetPath), ("LoadManifest", "Pelloran.Loomkit.ResourceManager.LoadManifest", F_Pelloran_Loomkit_ResourceManager_LoadManifest), ("LoadPrefab", "Pelloran.Loomkit.ResourceManager.LoadPrefab", F_Pelloran_Loomkit_ResourceManager_LoadPrefab), ("LoadAssetBundle", "Pelloran.Loomkit.ResourceManager.LoadAssetBundle", F_Pelloran_Loomkit_ResourceManager_LoadAssetBundle), ("GetAsset", "Pelloran.Loomkit.ResourceManager.GetAsset", F_Pelloran_Loomkit_ResourceManager_GetAsset), ("GetLoadedAssetBundle", "Pelloran.Loomkit.ResourceManager.GetLoadedAssetBundle", F_Pelloran_Loomkit_ResourceManager_GetLoadedAssetBundle), ("GetAssetBundleDepencies", "Pelloran.Loomkit.ResourceManager.GetAssetBundleDepencies", F_Pelloran_Loomkit_ResourceManager_GetAssetBundleDepencies), ("AddAssetBundleReferenced", "Pelloran.Loomkit.ResourceManager.AddAssetBundleReferenced", F_Pelloran_Loomkit_ResourceManager_AddAssetBundleReferenced), ("InitLanguageText", "Pelloran.Loomkit.ResourceManager.InitLanguageText", F_Pelloran_Loomkit_ResourceManager_InitLanguageText), ("ChangeLanguageText", "Pelloran.Loomkit.ResourceManager.ChangeLanguageText", F_Pelloran_Loomkit_ResourceManager_ChangeLanguageText), ("RefreshLanguageText", "Pelloran.Loomkit.ResourceManager.RefreshLanguageText", F_Pelloran_Loomkit_ResourceManager_RefreshLanguageText), ("RemoveReference", "Pelloran.Loomkit.ResourceManager.RemoveReference", F_Pelloran_Loomkit_ResourceManager_RemoveReference), ("IsInRemoveQueue", "Pelloran.Loomkit.ResourceManager.IsInRemoveQueue", F_Pelloran_Loomkit_ResourceManager_IsInRemoveQueue), ("CheckRemoveAssetBundle", "Pelloran.Loomkit.ResourceManager.CheckRemoveAssetBundle", F_Pelloran_Loomkit_ResourceManager_CheckRemoveAssetBundle), ("RemoveWaitDel", "Pelloran.Loomkit.ResourceManager.RemoveWaitDel", F_Pelloran_Loomkit_ResourceManager_RemoveWaitDel), ("DoWaitDel", "Pelloran.Loomkit.ResourceManager.DoWaitDel", F_Pelloran_Loomkit_ResourceManager_DoWaitDel), ("SetUpdateTick", "Pelloran.Loomkit.ResourceManager.SetUpdateTick", F_Pelloran_Loomkit_ResourceManager_SetUpdateTick), ("UnloadUnusedAssets", "Pelloran.Loomkit.ResourceManager.UnloadUnusedAssets", F_Pelloran_Loomkit_ResourceManager_UnloadUnusedAssets), ("UnloadAssetBundle", "Pelloran.Loomkit.ResourceManager.UnloadAssetBundle", F_Pelloran_Loomkit_ResourceManager_UnloadAssetBundle), ("UnloadAssetBundleInternal", "Pelloran.Loomkit.ResourceManager.UnloadAssetBundleInternal", F_Pelloran_Loomkit_ResourceManager_UnloadAssetBundleInternal), ("UnloadDependencies", "Pelloran.Loomkit.ResourceManager.UnloadDependencies", F_Pelloran_Loomkit_ResourceManager_UnloadDependencies), ("LoadJPGToSprite", "Pelloran.Loomkit.ResourceManager.LoadJPGToSprite", F_Pelloran_Loomkit_ResourceManager_LoadJPGToSprite), ("LoadTask", "Pelloran.Loomkit.ResourceManager.LoadTask", F_Pelloran_Loomkit_ResourceManager_LoadTask), ("LoadTaskItemCallback", "Pelloran.Loomkit.ResourceManager.LoadTaskItemCallback", F_Pelloran_Loomkit_ResourceManager_LoadTaskItemCallback), ("LoadNextTask", "Pelloran.Loomkit.ResourceManager.LoadNextTask", F_Pelloran_Loomkit_ResourceManager_LoadNextTask), ("RemoveTask", "Pelloran.Loomkit.ResourceManager.RemoveTask", F_Pelloran_Loomkit_ResourceManager_RemoveTask) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("BlurEnable", "Pelloran.Loomkit.ResourceManager.BlurEnable", G_Pelloran_Loomkit_ResourceManager_BlurEnable), ("BlurKey", "Pelloran.Loomkit.ResourceManager.BlurKey", G_Pelloran_Loomkit_ResourceManager_BlurKey), ("AssetDir", "Pelloran.Loomkit.ResourceManager.AssetDir", G_Pelloran_Loomkit_ResourceManager_AssetDir) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("BlurEnable", "Pelloran.Loomkit.ResourceManager.BlurEnable", S_Pelloran_Loomkit_ResourceManager_BlurEnable), ("BlurKey", "Pelloran.Loomkit.ResourceManager.BlurKey", S_Pelloran_Loomkit_ResourceManager_BlurKey) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ManifestBundleName", "Pelloran.Loomkit.ResourceManager.ManifestBundleName", G_Pelloran_Loomkit_ResourceManager_ManifestBundleName) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.AudioManager>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.AudioManager>), "Pelloran.Loomkit", "ComponentSingleton_Pelloran_Loomkit_AudioManager", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager", typeof(global::Pelloran.Engine.Component),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager.Instance", G256), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager.HasInstance", G257) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_AudioManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_AudioManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.AudioManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.AudioManager), "Pelloran.Loomkit", "AudioManager", "Pelloran.Loomkit.AudioManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.AudioManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.AudioManager.Init", F258), ("Dispose", "Pelloran.Loomkit.AudioManager.Dispose", F259), ("Play", "Pelloran.Loomkit.AudioManager.Play", F260), ("Stop", "Pelloran.Loomkit.AudioManager.Stop", F261), ("SetVolume", "Pelloran.Loomkit.AudioManager.SetVolume", F262), ("GetVolume", "Pelloran.Loomkit.AudioManager.GetVolume", F263), ("PlayEffect", "Pelloran.Loomkit.AudioManager.PlayEffect", F264), ("StopEffect", "Pelloran.Loomkit.AudioManager.StopEffect", F265), ("SetEffectVolume", "Pelloran.Loomkit.AudioManager.SetEffectVolume", F266), ("GetEffectVolume", "Pelloran.Loomkit.AudioManager.GetEffectVolume", F267) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.AudioManager.Init", F_Pelloran_Loomkit_AudioManager_Init), ("Dispose", "Pelloran.Loomkit.AudioManager.Dispose", F_Pelloran_Loomkit_AudioManager_Dispose), ("Play", "Pelloran.Loomkit.AudioManager.Play", F_Pelloran_Loomkit_AudioManager_Play), ("Stop", "Pelloran.Loomkit.AudioManager.Stop", F_Pelloran_Loomkit_AudioManager_Stop), ("SetVolume", "Pelloran.Loomkit.AudioManager.SetVolume", F_Pelloran_Loomkit_AudioManager_SetVolume), ("GetVolume", "Pelloran.Loomkit.AudioManager.GetVolume", F_Pelloran_Loomkit_AudioManager_GetVolume), ("PlayEffect", "Pelloran.Loomkit.AudioManager.PlayEffect", F_Pelloran_Loomkit_AudioManager_PlayEffect), ("StopEffect", "Pelloran.Loomkit.AudioManager.StopEffect", F_Pelloran_Loomkit_AudioManager_StopEffect), ("SetEffectVolume", "Pelloran.Loomkit.AudioManager.SetEffectVolume", F_Pelloran_Loomkit_AudioManager_SetEffectVolume), ("GetEffectVolume", "Pelloran.Loomkit.AudioManager.GetEffectVolume", F_Pelloran_Loomkit_AudioManager_GetEffectVolume) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -186,16 +186,16 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager.Instance", G268), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager.HasInstance", G269) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_PlatformManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_PlatformManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.PlatformManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.PlatformManager), "Pelloran.Loomkit", "PlatformManager", "Pelloran.Loomkit.PlatformManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.PlatformManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.PlatformManager.Init", F270), ("Dispose", "Pelloran.Loomkit.PlatformManager.Dispose", F271) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.PlatformManager.Init", F_Pelloran_Loomkit_PlatformManager_Init), ("Dispose", "Pelloran.Loomkit.PlatformManager.Dispose", F_Pelloran_Loomkit_PlatformManager_Dispose) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.PlatformManagerEx), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.PlatformManagerEx), "Pelloran.Loomkit", "PlatformManagerEx", "Pelloran.Loomkit.PlatformManagerEx", typeof(global::Pelloran.Loomkit.PlatformManager),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.PlatformManagerEx.Init", F272), ("Dispose", "Pelloran.Loomkit.PlatformManagerEx.Dispose", F273), ("CallFunction", "Pelloran.Loomkit.PlatformManagerEx.CallFunction", F274), ("CallFunctionNoneReturn", "Pelloran.Loomkit.PlatformManagerEx.CallFunctionNoneReturn", F275), ("CallbackFunction", "Pelloran.Loomkit.PlatformManagerEx.CallbackFunction", F276), ("ReleaseFunction", "Pelloran.Loomkit.PlatformManagerEx.ReleaseFunction", F277) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.PlatformManagerEx.Init", F_Pelloran_Loomkit_PlatformManagerEx_Init), ("Dispose", "Pelloran.Loomkit.PlatformManagerEx.Dispose", F_Pelloran_Loomkit_PlatformManagerEx_Dispose), ("CallFunction", "Pelloran.Loomkit.PlatformManagerEx.CallFunction", F_Pelloran_Loomkit_PlatformManagerEx_CallFunction), ("CallFunctionNoneReturn", "Pelloran.Loomkit.PlatformManagerEx.CallFunctionNoneReturn", F_Pelloran_Loomkit_PlatformManagerEx_CallFunctionNoneReturn), ("CallbackFunction", "Pelloran.Loomkit.PlatformManagerEx.CallbackFunction", F_Pelloran_Loomkit_PlatformManagerEx_CallbackFunction), ("ReleaseFunction", "Pelloran.Loomkit.PlatformManagerEx.ReleaseFunction", F_Pelloran_Loomkit_PlatformManagerEx_ReleaseFunction) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -204,41 +204,41 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager.Instance", G278), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager.HasInstance", G279) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_EventManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_EventManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.EventManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.EventManager), "Pelloran.Loomkit", "EventManager", "Pelloran.Loomkit.EventManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.EventManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.EventManager.Init", F280), ("AddEventListener", "Pelloran.Loomkit.EventManager.AddEventListener", F281), ("RemoveEventListener", "Pelloran.Loomkit.EventManager.RemoveEventListener", F282), ("Dispatch", "Pelloran.Loomkit.EventManager.Dispatch", F283), ("HandleEvent", "Pelloran.Loomkit.EventManager.HandleEvent", F284), ("ClearAllEvent", "Pelloran.Loomkit.EventManager.ClearAllEvent", F285), ("Dispose", "Pelloran.Loomkit.EventManager.Dispose", F286), ("SetReturnDelegate", "Pelloran.Loomkit.EventManager.SetReturnDelegate", F287), ("SetTouchDelegate", "Pelloran.Loomkit.EventManager.SetTouchDelegate", F288), ("ReturnDelegate", "Pelloran.Loomkit.EventManager.ReturnDelegate", D289), ("TouchDelegate", "Pelloran.Loomkit.EventManager.TouchDelegate", D290) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.EventManager.Init", F_Pelloran_Loomkit_EventManager_Init), ("AddEventListener", "Pelloran.Loomkit.EventManager.AddEventListener", F_Pelloran_Loomkit_EventManager_AddEventListener), ("RemoveEventListener", "Pelloran.Loomkit.EventManager.RemoveEventListener", F_Pelloran_Loomkit_EventManager_RemoveEventListener), ("Dispatch", "Pelloran.Loomkit.EventManager.Dispatch", F_Pelloran_Loomkit_EventManager_Dispatch), ("HandleEvent", "Pelloran.Loomkit.EventManager.HandleEvent", F_Pelloran_Loomkit_EventManager_HandleEvent), ("ClearAllEvent", "Pelloran.Loomkit.EventManager.ClearAllEvent", F_Pelloran_Loomkit_EventManager_ClearAllEvent), ("Dispose", "Pelloran.Loomkit.EventManager.Dispose", F_Pelloran_Loomkit_EventManager_Dispose), ("SetReturnDelegate", "Pelloran.Loomkit.EventManager.SetReturnDelegate", F_Pelloran_Loomkit_EventManager_SetReturnDelegate), ("SetTouchDelegate", "Pelloran.Loomkit.EventManager.SetTouchDelegate", F_Pelloran_Loomkit_EventManager_SetTouchDelegate), ("ReturnDelegate", "Pelloran.Loomkit.EventManager.ReturnDelegate", D_Pelloran_Loomkit_EventManager_ReturnDelegate), ("TouchDelegate", "Pelloran.Loomkit.EventManager.TouchDelegate", D_Pelloran_Loomkit_EventManager_TouchDelegate) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.ScriptFunc>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.ScriptFunc>), "Pelloran.Loomkit", "Singleton_Pelloran_Loomkit_ScriptFunc", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.New", F291) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.New", F_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_ScriptFunc_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.Instance", G292) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.Instance", G_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_ScriptFunc_Instance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ScriptFunc), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ScriptFunc), "Pelloran.Loomkit", "ScriptFunc", "Pelloran.Loomkit.ScriptFunc", typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.ScriptFunc>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LoadTask", "Pelloran.Loomkit.ScriptFunc.LoadTask", F293), ("LoadPrefab", "Pelloran.Loomkit.ScriptFunc.LoadPrefab", F294), ("GetAsset", "Pelloran.Loomkit.ScriptFunc.GetAsset", F295), ("LoadAssetBundle", "Pelloran.Loomkit.ScriptFunc.LoadAssetBundle", F296), ("ResRemoveReference", "Pelloran.Loomkit.ScriptFunc.ResRemoveReference", F297), ("SetUpdateTick", "Pelloran.Loomkit.ScriptFunc.SetUpdateTick", F298), ("FileExists", "Pelloran.Loomkit.ScriptFunc.FileExists", F299), ("GetCommonPrefabsList", "Pelloran.Loomkit.ScriptFunc.GetCommonPrefabsList", F300), ("TextureToSprite", "Pelloran.Loomkit.ScriptFunc.TextureToSprite", F301), ("LoadJPGToSprite", "Pelloran.Loomkit.ScriptFunc.LoadJPGToSprite", F302), ("DownloadFile", "Pelloran.Loomkit.ScriptFunc.DownloadFile", F303), ("ReadTextFile", "Pelloran.Loomkit.ScriptFunc.ReadTextFile", F304), ("ReadFile", "Pelloran.Loomkit.ScriptFunc.ReadFile", F305), ("GetFilePath", "Pelloran.Loomkit.ScriptFunc.GetFilePath", F306), ("GetScriptFilePath", "Pelloran.Loomkit.ScriptFunc.GetScriptFilePath", F307), ("GetLocalData", "Pelloran.Loomkit.ScriptFunc.GetLocalData", F308), ("SetLocalData", "Pelloran.Loomkit.ScriptFunc.SetLocalData", F309), ("Log", "Pelloran.Loomkit.ScriptFunc.Log", F310), ("LogWarning", "Pelloran.Loomkit.ScriptFunc.LogWarning", F311), ("LogError", "Pelloran.Loomkit.ScriptFunc.LogError", F312), ("AddGameObjectPool", "Pelloran.Loomkit.ScriptFunc.AddGameObjectPool", F313), ("ClearMemory", "Pelloran.Loomkit.ScriptFunc.ClearMemory", F314), ("ScreenCapture", "Pelloran.Loomkit.ScriptFunc.ScreenCapture", F315), ("UploadImage", "Pelloran.Loomkit.ScriptFunc.UploadImage", F316), ("AddTimer", "Pelloran.Loomkit.ScriptFunc.AddTimer", F317), ("RemoveTimer", "Pelloran.Loomkit.ScriptFunc.RemoveTimer", F318), ("TweenTo", "Pelloran.Loomkit.ScriptFunc.TweenTo", F319), ("TweenShake", "Pelloran.Loomkit.ScriptFunc.TweenShake", F320), ("ConvertToEaseType", "Pelloran.Loomkit.ScriptFunc.ConvertToEaseType", F321), ("NewSkeletonAni", "Pelloran.Loomkit.ScriptFunc.NewSkeletonAni", F322), ("NewUISkeletonAni", "Pelloran.Loomkit.ScriptFunc.NewUISkeletonAni", F323), ("ChangeUISkeletonAni", "Pelloran.Loomkit.ScriptFunc.ChangeUISkeletonAni", F324), ("SetSkeletonEvent", "Pelloran.Loomkit.ScriptFunc.SetSkeletonEvent", F325), ("SetSkeletonGray", "Pelloran.Loomkit.ScriptFunc.SetSkeletonGray", F326), ("ClearClipEvents", "Pelloran.Loomkit.ScriptFunc.ClearClipEvents", F327), ("PlayMusic", "Pelloran.Loomkit.ScriptFunc.PlayMusic", F328), ("StopMusic", "Pelloran.Loomkit.ScriptFunc.StopMusic", F329), ("SetMusicVolume", "Pelloran.Loomkit.ScriptFunc.SetMusicVolume", F330), ("GetMusicVolume", "Pelloran.Loomkit.ScriptFunc.GetMusicVolume", F331), ("PlayEffect", "Pelloran.Loomkit.ScriptFunc.PlayEffect", F332), ("StopEffect", "Pelloran.Loomkit.ScriptFunc.StopEffect", F333), ("SetEffectVolume", "Pelloran.Loomkit.ScriptFunc.SetEffectVolume", F334), ("GetEffectVolume", "Pelloran.Loomkit.ScriptFunc.GetEffectVolume", F335), ("Connect", "Pelloran.Loomkit.ScriptFunc.Connect", F336), ("Disconnect", "Pelloran.Loomkit.ScriptFunc.Disconnect", F337), ("SendCommand", "Pelloran.Loomkit.ScriptFunc.SendCommand", F338), ("CreateByteBuffer", "Pelloran.Loomkit.ScriptFunc.CreateByteBuffer", F339), ("EnterScene", "Pelloran.Loomkit.ScriptFunc.EnterScene", F340), ("EnterWaitScene", "Pelloran.Loomkit.ScriptFunc.EnterWaitScene", F341), ("StartPreload", "Pelloran.Loomkit.ScriptFunc.StartPreload", F342), ("SetPadAdapt", "Pelloran.Loomkit.ScriptFunc.SetPadAdapt", F343), ("AddSysPopup", "Pelloran.Loomkit.ScriptFunc.AddSysPopup", F344), ("RemoveSysPopup", "Pelloran.Loomkit.ScriptFunc.RemoveSysPopup", F345), ("AddPopup", "Pelloran.Loomkit.ScriptFunc.AddPopup", F346), ("RemovePopup", "Pelloran.Loomkit.ScriptFunc.RemovePopup", F347), ("RemoveAllPopup", "Pelloran.Loomkit.ScriptFunc.RemoveAllPopup", F348), ("GetPopup", "Pelloran.Loomkit.ScriptFunc.GetPopup", F349), ("GetTopWindow", "Pelloran.Loomkit.ScriptFunc.GetTopWindow", F350), ("IsTopWindow", "Pelloran.Loomkit.ScriptFunc.IsTopWindow", F351), ("AddTip", "Pelloran.Loomkit.ScriptFunc.AddTip", F352), ("AddUI", "Pelloran.Loomkit.ScriptFunc.AddUI", F353), ("RemoveUI", "Pelloran.Loomkit.ScriptFunc.RemoveUI", F354), ("GetUI", "Pelloran.Loomkit.ScriptFunc.GetUI", F355), ("ShowUI", "Pelloran.Loomkit.ScriptFunc.ShowUI", F356), ("HideUI", "Pelloran.Loomkit.ScriptFunc.HideUI", F357), ("AddModule", "Pelloran.Loomkit.ScriptFunc.AddModule", F358), ("RemoveModule", "Pelloran.Loomkit.ScriptFunc.RemoveModule", F359), ("GetModule", "Pelloran.Loomkit.ScriptFunc.GetModule", F360), ("ShowGuide", "Pelloran.Loomkit.ScriptFunc.ShowGuide", F361), ("RemoveGuide", "Pelloran.Loomkit.ScriptFunc.RemoveGuide", F362), ("AddEvent", "Pelloran.Loomkit.ScriptFunc.AddEvent", F363), ("RemoveEvent", "Pelloran.Loomkit.ScriptFunc.RemoveEvent", F364), ("SetReturnDelegate", "Pelloran.Loomkit.ScriptFunc.SetReturnDelegate", F365), ("SetTouchDelegate", "Pelloran.Loomkit.ScriptFunc.SetTouchDelegate", F366), ("FindChild", "Pelloran.Loomkit.ScriptFunc.FindChild", F367), ("GetScreenSize", "Pelloran.Loomkit.ScriptFunc.GetScreenSize", F368), ("New", "Pelloran.Loomkit.ScriptFunc.New", F369) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CurrScene", "Pelloran.Loomkit.ScriptFunc.CurrScene", G370) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LoadTask", "Pelloran.Loomkit.ScriptFunc.LoadTask", F_Pelloran_Loomkit_ScriptFunc_LoadTask), ("LoadPrefab", "Pelloran.Loomkit.ScriptFunc.LoadPrefab", F_Pelloran_Loomkit_ScriptFunc_LoadPrefab), ("GetAsset", "Pelloran.Loomkit.ScriptFunc.GetAsset", F_Pelloran_Loomkit_ScriptFunc_GetAsset), ("LoadAssetBundle", "Pelloran.Loomkit.ScriptFunc.LoadAssetBundle", F_Pelloran_Loomkit_ScriptFunc_LoadAssetBundle), ("ResRemoveReference", "Pelloran.Loomkit.ScriptFunc.ResRemoveReference", F_Pelloran_Loomkit_ScriptFunc_ResRemoveReference), ("SetUpdateTick", "Pelloran.Loomkit.ScriptFunc.SetUpdateTick", F_Pelloran_Loomkit_ScriptFunc_SetUpdateTick), ("FileExists", "Pelloran.Loomkit.ScriptFunc.FileExists", F_Pelloran_Loomkit_ScriptFunc_FileExists), ("GetCommonPrefabsList", "Pelloran.Loomkit.ScriptFunc.GetCommonPrefabsList", F_Pelloran_Loomkit_ScriptFunc_GetCommonPrefabsList), ("TextureToSprite", "Pelloran.Loomkit.ScriptFunc.TextureToSprite", F_Pelloran_Loomkit_ScriptFunc_TextureToSprite), ("LoadJPGToSprite", "Pelloran.Loomkit.ScriptFunc.LoadJPGToSprite", F_Pelloran_Loomkit_ScriptFunc_LoadJPGToSprite), ("DownloadFile", "Pelloran.Loomkit.ScriptFunc.DownloadFile", F_Pelloran_Loomkit_ScriptFunc_DownloadFile), ("ReadTextFile", "Pelloran.Loomkit.ScriptFunc.ReadTextFile", F_Pelloran_Loomkit_ScriptFunc_ReadTextFile), ("ReadFile", "Pelloran.Loomkit.ScriptFunc.ReadFile", F_Pelloran_Loomkit_ScriptFunc_ReadFile), ("GetFilePath", "Pelloran.Loomkit.ScriptFunc.GetFilePath", F_Pelloran_Loomkit_ScriptFunc_GetFilePath), ("GetScriptFilePath", "Pelloran.Loomkit.ScriptFunc.GetScriptFilePath", F_Pelloran_Loomkit_ScriptFunc_GetScriptFilePath), ("GetLocalData", "Pelloran.Loomkit.ScriptFunc.GetLocalData", F_Pelloran_Loomkit_ScriptFunc_GetLocalData), ("SetLocalData", "Pelloran.Loomkit.ScriptFunc.SetLocalData", F_Pelloran_Loomkit_ScriptFunc_SetLocalData), ("Log", "Pelloran.Loomkit.ScriptFunc.Log", F_Pelloran_Loomkit_ScriptFunc_Log), ("LogWarning", "Pelloran.Loomkit.ScriptFunc.LogWarning", F_Pelloran_Loomkit_ScriptFunc_LogWarning), ("LogError", "Pelloran.Loomkit.ScriptFunc.LogError", F_Pelloran_Loomkit_ScriptFunc_LogError), ("AddGameObjectPool", "Pelloran.Loomkit.ScriptFunc.AddGameObjectPool", F_Pelloran_Loomkit_ScriptFunc_AddGameObjectPool), ("ClearMemory", "Pelloran.Loomkit.ScriptFunc.ClearMemory", F_Pelloran_Loomkit_ScriptFunc_ClearMemory), ("ScreenCapture", "Pelloran.Loomkit.ScriptFunc.ScreenCapture", F_Pelloran_Loomkit_ScriptFunc_ScreenCapture), ("UploadImage", "Pelloran.Loomkit.ScriptFunc.UploadImage", F_Pelloran_Loomkit_ScriptFunc_UploadImage), ("AddTimer", "Pelloran.Loomkit.ScriptFunc.AddTimer", F_Pelloran_Loomkit_ScriptFunc_AddTimer), ("RemoveTimer", "Pelloran.Loomkit.ScriptFunc.RemoveTimer", F_Pelloran_Loomkit_ScriptFunc_RemoveTimer), ("TweenTo", "Pelloran.Loomkit.ScriptFunc.TweenTo", F_Pelloran_Loomkit_ScriptFunc_TweenTo), ("TweenShake", "Pelloran.Loomkit.ScriptFunc.TweenShake", F_Pelloran_Loomkit_ScriptFunc_TweenShake), ("ConvertToEaseType", "Pelloran.Loomkit.ScriptFunc.ConvertToEaseType", F_Pelloran_Loomkit_ScriptFunc_ConvertToEaseType), ("NewSkeletonAni", "Pelloran.Loomkit.ScriptFunc.NewSkeletonAni", F_Pelloran_Loomkit_ScriptFunc_NewSkeletonAni), ("NewUISkeletonAni", "Pelloran.Loomkit.ScriptFunc.NewUISkeletonAni", F_Pelloran_Loomkit_ScriptFunc_NewUISkeletonAni), ("ChangeUISkeletonAni", "Pelloran.Loomkit.ScriptFunc.ChangeUISkeletonAni", F_Pelloran_Loomkit_ScriptFunc_ChangeUISkeletonAni), ("SetSkeletonEvent", "Pelloran.Loomkit.ScriptFunc.SetSkeletonEvent", F_Pelloran_Loomkit_ScriptFunc_SetSkeletonEvent), ("SetSkeletonGray", "Pelloran.Loomkit.ScriptFunc.SetSkeletonGray", F_Pelloran_Loomkit_ScriptFunc_SetSkeletonGray), ("ClearClipEvents", "Pelloran.Loomkit.ScriptFunc.ClearClipEvents", F_Pelloran_Loomkit_ScriptFunc_ClearClipEvents), ("PlayMusic", "Pelloran.Loomkit.ScriptFunc.PlayMusic", F_Pelloran_Loomkit_ScriptFunc_PlayMusic), ("StopMusic", "Pelloran.Loomkit.ScriptFunc.StopMusic", F_Pelloran_Loomkit_ScriptFunc_StopMusic), ("SetMusicVolume", "Pelloran.Loomkit.ScriptFunc.SetMusicVolume", F_Pelloran_Loomkit_ScriptFunc_SetMusicVolume), ("GetMusicVolume", "Pelloran.Loomkit.ScriptFunc.GetMusicVolume", F_Pelloran_Loomkit_ScriptFunc_GetMusicVolume), ("PlayEffect", "Pelloran.Loomkit.ScriptFunc.PlayEffect", F_Pelloran_Loomkit_ScriptFunc_PlayEffect), ("StopEffect", "Pelloran.Loomkit.ScriptFunc.StopEffect", F_Pelloran_Loomkit_ScriptFunc_StopEffect), ("SetEffectVolume", "Pelloran.Loomkit.ScriptFunc.SetEffectVolume", F_Pelloran_Loomkit_ScriptFunc_SetEffectVolume), ("GetEffectVolume", "Pelloran.Loomkit.ScriptFunc.GetEffectVolume", F_Pelloran_Loomkit_ScriptFunc_GetEffectVolume), ("Connect", "Pelloran.Loomkit.ScriptFunc.Connect", F_Pelloran_Loomkit_ScriptFunc_Connect), ("Disconnect", "Pelloran.Loomkit.ScriptFunc.Disconnect", F_Pelloran_Loomkit_ScriptFunc_Disconnect), ("SendCommand", "Pelloran.Loomkit.ScriptFunc.SendCommand", F_Pelloran_Loomkit_ScriptFunc_SendCommand), ("CreateByteBuffer", "Pelloran.Loomkit.ScriptFunc.CreateByteBuffer", F_Pelloran_Loomkit_ScriptFunc_CreateByteBuffer), ("EnterScene", "Pelloran.Loomkit.ScriptFunc.EnterScene", F_Pelloran_Loomkit_ScriptFunc_EnterScene), ("EnterWaitScene", "Pelloran.Loomkit.ScriptFunc.EnterWaitScene", F_Pelloran_Loomkit_ScriptFunc_EnterWaitScene), ("StartPreload", "Pelloran.Loomkit.ScriptFunc.StartPreload", F_Pelloran_Loomkit_ScriptFunc_StartPreload), ("SetPadAdapt", "Pelloran.Loomkit.ScriptFunc.SetPadAdapt", F_Pelloran_Loomkit_ScriptFunc_SetPadAdapt), ("AddSysPopup", "Pelloran.Loomkit.ScriptFunc.AddSysPopup", F_Pelloran_Loomkit_ScriptFunc_AddSysPopup), ("RemoveSysPopup", "Pelloran.Loomkit.ScriptFunc.RemoveSysPopup", F_Pelloran_Loomkit_ScriptFunc_RemoveSysPopup), ("AddPopup", "Pelloran.Loomkit.ScriptFunc.AddPopup", F_Pelloran_Loomkit_ScriptFunc_AddPopup), ("RemovePopup", "Pelloran.Loomkit.ScriptFunc.RemovePopup", F_Pelloran_Loomkit_ScriptFunc_RemovePopup), ("RemoveAllPopup", "Pelloran.Loomkit.ScriptFunc.RemoveAllPopup", F_Pelloran_Loomkit_ScriptFunc_RemoveAllPopup), ("GetPopup", "Pelloran.Loomkit.ScriptFunc.GetPopup", F_Pelloran_Loomkit_ScriptFunc_GetPopup), ("GetTopWindow", "Pelloran.Loomkit.ScriptFunc.GetTopWindow", F_Pelloran_Loomkit_ScriptFunc_GetTopWindow), ("IsTopWindow", "Pelloran.Loomkit.ScriptFunc.IsTopWindow", F_Pelloran_Loomkit_ScriptFunc_IsTopWindow), ("AddTip", "Pelloran.Loomkit.ScriptFunc.AddTip", F_Pelloran_Loomkit_ScriptFunc_AddTip), ("AddUI", "Pelloran.Loomkit.ScriptFunc.AddUI", F_Pelloran_Loomkit_ScriptFunc_AddUI), ("RemoveUI", "Pelloran.Loomkit.ScriptFunc.RemoveUI", F_Pelloran_Loomkit_ScriptFunc_RemoveUI), ("GetUI", "Pelloran.Loomkit.ScriptFunc.GetUI", F_Pelloran_Loomkit_ScriptFunc_GetUI), ("ShowUI", "Pelloran.Loomkit.ScriptFunc.ShowUI", F_Pelloran_Loomkit_ScriptFunc_ShowUI), ("HideUI", "Pelloran.Loomkit.ScriptFunc.HideUI", F_Pelloran_Loomkit_ScriptFunc_HideUI), ("AddModule", "Pelloran.Loomkit.ScriptFunc.AddModule", F_Pelloran_Loomkit_ScriptFunc_AddModule), ("RemoveModule", "Pelloran.Loomkit.ScriptFunc.RemoveModule", F_Pelloran_Loomkit_ScriptFunc_RemoveModule), ("GetModule", "Pelloran.Loomkit.ScriptFunc.GetModule", F_Pelloran_Loomkit_ScriptFunc_GetModule), ("ShowGuide", "Pelloran.Loomkit.ScriptFunc.ShowGuide", F_Pelloran_Loomkit_ScriptFunc_ShowGuide), ("RemoveGuide", "Pelloran.Loomkit.ScriptFunc.RemoveGuide", F_Pelloran_Loomkit_ScriptFunc_RemoveGuide), ("AddEvent", "Pelloran.Loomkit.ScriptFunc.AddEvent", F_Pelloran_Loomkit_ScriptFunc_AddEvent), ("RemoveEvent", "Pelloran.Loomkit.ScriptFunc.RemoveEvent", F_Pelloran_Loomkit_ScriptFunc_RemoveEvent), ("SetReturnDelegate", "Pelloran.Loomkit.ScriptFunc.SetReturnDelegate", F_Pelloran_Loomkit_ScriptFunc_SetReturnDelegate), ("SetTouchDelegate", "Pelloran.Loomkit.ScriptFunc.SetTouchDelegate", F_Pelloran_Loomkit_ScriptFunc_SetTouchDelegate), ("FindChild", "Pelloran.Loomkit.ScriptFunc.FindChild", F_Pelloran_Loomkit_ScriptFunc_FindChild), ("GetScreenSize", "Pelloran.Loomkit.ScriptFunc.GetScreenSize", F_Pelloran_Loomkit_ScriptFunc_GetScreenSize), ("New", "Pelloran.Loomkit.ScriptFunc.New", F_Pelloran_Loomkit_ScriptFunc_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CurrScene", "Pelloran.Loomkit.ScriptFunc.CurrScene", G_Pelloran_Loomkit_ScriptFunc_CurrScene) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Util), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Util), "Pelloran.Loomkit", "Util", "Pelloran.Loomkit.Util", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetFileMd5", "Pelloran.Loomkit.Util.GetFileMd5", F371), ("RemoveDirectory", "Pelloran.Loomkit.Util.RemoveDirectory", F372), ("CopyDirectory", "Pelloran.Loomkit.Util.CopyDirectory", F373), ("ReadTxtFile", "Pelloran.Loomkit.Util.ReadTxtFile", F374), ("ReadFile", "Pelloran.Loomkit.Util.ReadFile", F375), ("ReadInt", "Pelloran.Loomkit.Util.ReadInt", F376), ("ReadShort", "Pelloran.Loomkit.Util.ReadShort", F377), ("ReadFloat", "Pelloran.Loomkit.Util.ReadFloat", F378), ("ReadString", "Pelloran.Loomkit.Util.ReadString", F379), ("SliceBytes", "Pelloran.Loomkit.Util.SliceBytes", F380), ("ClearMemory", "Pelloran.Loomkit.Util.ClearMemory", F381), ("GoGC", "Pelloran.Loomkit.Util.GoGC", F382), ("HexToColor", "Pelloran.Loomkit.Util.HexToColor", F383), ("Child", "Pelloran.Loomkit.Util.Child", F384), ("FindChild", "Pelloran.Loomkit.Util.FindChild", F385), ("Peer", "Pelloran.Loomkit.Util.Peer", F386), ("WorldToScenePosition", "Pelloran.Loomkit.Util.WorldToScenePosition", F387), ("SceneToWorldPosition", "Pelloran.Loomkit.Util.SceneToWorldPosition", F388), ("GetScreenSize", "Pelloran.Loomkit.Util.GetScreenSize", F389), ("ClearEvents", "Pelloran.Loomkit.Util.ClearEvents", F390), ("ToUnixTime", "Pelloran.Loomkit.Util.ToUnixTime", F391) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetFileMd5", "Pelloran.Loomkit.Util.GetFileMd5", F_Pelloran_Loomkit_Util_GetFileMd5), ("RemoveDirectory", "Pelloran.Loomkit.Util.RemoveDirectory", F_Pelloran_Loomkit_Util_RemoveDirectory), ("CopyDirectory", "Pelloran.Loomkit.Util.CopyDirectory", F_Pelloran_Loomkit_Util_CopyDirectory), ("ReadTxtFile", "Pelloran.Loomkit.Util.ReadTxtFile", F_Pelloran_Loomkit_Util_ReadTxtFile), ("ReadFile", "Pelloran.Loomkit.Util.ReadFile", F_Pelloran_Loomkit_Util_ReadFile), ("ReadInt", "Pelloran.Loomkit.Util.ReadInt", F_Pelloran_Loomkit_Util_ReadInt), ("ReadShort", "Pelloran.Loomkit.Util.ReadShort", F_Pelloran_Loomkit_Util_ReadShort), ("ReadFloat", "Pelloran.Loomkit.Util.ReadFloat", F_Pelloran_Loomkit_Util_ReadFloat), ("ReadString", "Pelloran.Loomkit.Util.ReadString", F_Pelloran_Loomkit_Util_ReadString), ("SliceBytes", "Pelloran.Loomkit.Util.SliceBytes", F_Pelloran_Loomkit_Util_SliceBytes), ("ClearMemory", "Pelloran.Loomkit.Util.ClearMemory", F_Pelloran_Loomkit_Util_ClearMemory), ("GoGC", "Pelloran.Loomkit.Util.GoGC", F_Pelloran_Loomkit_Util_GoGC), ("HexToColor", "Pelloran.Loomkit.Util.HexToColor", F_Pelloran_Loomkit_Util_HexToColor), ("Child", "Pelloran.Loomkit.Util.Child", F_Pelloran_Loomkit_Util_Child), ("FindChild", "Pelloran.Loomkit.Util.FindChild", F_Pelloran_Loomkit_Util_FindChild), ("Peer", "Pelloran.Loomkit.Util.Peer", F_Pelloran_Loomkit_Util_Peer), ("WorldToScenePosition", "Pelloran.Loomkit.Util.WorldToScenePosition", F_Pelloran_Loomkit_Util_WorldToScenePosition), ("SceneToWorldPosition", "Pelloran.Loomkit.Util.SceneToWorldPosition", F_Pelloran_Loomkit_Util_SceneToWorldPosition), ("GetScreenSize", "Pelloran.Loomkit.Util.GetScreenSize", F_Pelloran_Loomkit_Util_GetScreenSize), ("ClearEvents", "Pelloran.Loomkit.Util.ClearEvents", F_Pelloran_Loomkit_Util_ClearEvents), ("ToUnixTime", "Pelloran.Loomkit.Util.ToUnixTime", F_Pelloran_Loomkit_Util_ToUnixTime) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.FileUtil>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.FileUtil>), "Pelloran.Loomkit", "Singleton_Pelloran_Loomkit_FileUtil", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil.New", F392) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil.New", F_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_FileUtil_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil.Instance", G393) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil.Instance", G_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_FileUtil_Instance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.FileUtil), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.FileUtil), "Pelloran.Loomkit", "FileUtil", "Pelloran.Loomkit.FileUtil", typeof(global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.FileUtil>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetFilePath", "Pelloran.Loomkit.FileUtil.GetFilePath", F394), ("GetPackageFilePath", "Pelloran.Loomkit.FileUtil.GetPackageFilePath", F395), ("GetWWWFilePath", "Pelloran.Loomkit.FileUtil.GetWWWFilePath", F396), ("GetWWWPackageFilePath", "Pelloran.Loomkit.FileUtil.GetWWWPackageFilePath", F397), ("GetScriptFilePath", "Pelloran.Loomkit.FileUtil.GetScriptFilePath", F398), ("GetPackageName", "Pelloran.Loomkit.FileUtil.GetPackageName", F399), ("GetHashName", "Pelloran.Loomkit.FileUtil.GetHashName", F400), ("LoadAssetBundleFromFile", "Pelloran.Loomkit.FileUtil.LoadAssetBundleFromFile", F401), ("ReadBlurredBundleFromFile", "Pelloran.Loomkit.FileUtil.ReadBlurredBundleFromFile", F402), ("LoadAssetBundleBytes", "Pelloran.Loomkit.FileUtil.LoadAssetBundleBytes", F403), ("UnblurPackagedBytes", "Pelloran.Loomkit.FileUtil.UnblurPackagedBytes", F404), ("LoadAssetBundle", "Pelloran.Loomkit.FileUtil.LoadAssetBundle", F405), ("UnblurBundleBytes", "Pelloran.Loomkit.FileUtil.UnblurBundleBytes", F406), ("MakeRandomFiles", "Pelloran.Loomkit.FileUtil.MakeRandomFiles", F407), ("New", "Pelloran.Loomkit.FileUtil.New", F408) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SavePath", "Pelloran.Loomkit.FileUtil.SavePath", G409), ("AppContentPath", "Pelloran.Loomkit.FileUtil.AppContentPath", G410) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetFilePath", "Pelloran.Loomkit.FileUtil.GetFilePath", F_Pelloran_Loomkit_FileUtil_GetFilePath), ("GetPackageFilePath", "Pelloran.Loomkit.FileUtil.GetPackageFilePath", F_Pelloran_Loomkit_FileUtil_GetPackageFilePath), ("GetWWWFilePath", "Pelloran.Loomkit.FileUtil.GetWWWFilePath", F_Pelloran_Loomkit_FileUtil_GetWWWFilePath), ("GetWWWPackageFilePath", "Pelloran.Loomkit.FileUtil.GetWWWPackageFilePath", F_Pelloran_Loomkit_FileUtil_GetWWWPackageFilePath), ("GetScriptFilePath", "Pelloran.Loomkit.FileUtil.GetScriptFilePath", F_Pelloran_Loomkit_FileUtil_GetScriptFilePath), ("GetPackageName", "Pelloran.Loomkit.FileUtil.GetPackageName", F_Pelloran_Loomkit_FileUtil_GetPackageName), ("GetHashName", "Pelloran.Loomkit.FileUtil.GetHashName", F_Pelloran_Loomkit_FileUtil_GetHashName), ("LoadAssetBundleFromFile", "Pelloran.Loomkit.FileUtil.LoadAssetBundleFromFile", F_Pelloran_Loomkit_FileUtil_LoadAssetBundleFromFile), ("ReadBlurredBundleFromFile", "Pelloran.Loomkit.FileUtil.ReadBlurredBundleFromFile", F_Pelloran_Loomkit_FileUtil_ReadBlurredBundleFromFile), ("LoadAssetBundleBytes", "Pelloran.Loomkit.FileUtil.LoadAssetBundleBytes", F_Pelloran_Loomkit_FileUtil_LoadAssetBundleBytes), ("UnblurPackagedBytes", "Pelloran.Loomkit.FileUtil.UnblurPackagedBytes", F_Pelloran_Loomkit_FileUtil_UnblurPackagedBytes), ("LoadAssetBundle", "Pelloran.Loomkit.FileUtil.LoadAssetBundle", F_Pelloran_Loomkit_FileUtil_LoadAssetBundle), ("UnblurBundleBytes", "Pelloran.Loomkit.FileUtil.UnblurBundleBytes", F_Pelloran_Loomkit_FileUtil_UnblurBundleBytes), ("MakeRandomFiles", "Pelloran.Loomkit.FileUtil.MakeRandomFiles", F_Pelloran_Loomkit_FileUtil_MakeRandomFiles), ("New", "Pelloran.Loomkit.FileUtil.New", F_Pelloran_Loomkit_FileUtil_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SavePath", "Pelloran.Loomkit.FileUtil.SavePath", G_Pelloran_Loomkit_FileUtil_SavePath), ("AppContentPath", "Pelloran.Loomkit.FileUtil.AppContentPath", G_Pelloran_Loomkit_FileUtil_AppContentPath) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
@@ -246,17 +246,17 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager.Instance", G411), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager.HasInstance", G412) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_GamePoolManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_GamePoolManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.GamePoolManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.GamePoolManager), "Pelloran.Loomkit", "GamePoolManager", "Pelloran.Loomkit.GamePoolManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.GamePoolManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.GamePoolManager.Init", F413), ("AddPool", "Pelloran.Loomkit.GamePoolManager.AddPool", F414), ("GetPool", "Pelloran.Loomkit.GamePoolManager.GetPool", F415), ("RemovePool", "Pelloran.Loomkit.GamePoolManager.RemovePool", F416), ("Dispose", "Pelloran.Loomkit.GamePoolManager.Dispose", F417) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.GamePoolManager.Init", F_Pelloran_Loomkit_GamePoolManager_Init), ("AddPool", "Pelloran.Loomkit.GamePoolManager.AddPool", F_Pelloran_Loomkit_GamePoolManager_AddPool), ("GetPool", "Pelloran.Loomkit.GamePoolManager.GetPool", F_Pelloran_Loomkit_GamePoolManager_GetPool), ("RemovePool", "Pelloran.Loomkit.GamePoolManager.RemovePool", F_Pelloran_Loomkit_GamePoolManager_RemovePool), ("Dispose", "Pelloran.Loomkit.GamePoolManager.Dispose", F_Pelloran_Loomkit_GamePoolManager_Dispose) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.GameObjectPool), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.GameObjectPool), "Pelloran.Loomkit", "GameObjectPool", "Pelloran.Loomkit.GameObjectPool", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetParent", "Pelloran.Loomkit.GameObjectPool.SetParent", F418), ("Pop", "Pelloran.Loomkit.GameObjectPool.Pop", F419), ("Push", "Pelloran.Loomkit.GameObjectPool.Push", F420), ("Reset", "Pelloran.Loomkit.GameObjectPool.Reset", F421), ("Dispose", "Pelloran.Loomkit.GameObjectPool.Dispose", F422), ("New", "Pelloran.Loomkit.GameObjectPool.New", F423) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MaxSize", "Pelloran.Loomkit.GameObjectPool.MaxSize", G424), ("AvailableCount", "Pelloran.Loomkit.GameObjectPool.AvailableCount", G425) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetParent", "Pelloran.Loomkit.GameObjectPool.SetParent", F_Pelloran_Loomkit_GameObjectPool_SetParent), ("Pop", "Pelloran.Loomkit.GameObjectPool.Pop", F_Pelloran_Loomkit_GameObjectPool_Pop), ("Push", "Pelloran.Loomkit.GameObjectPool.Push", F_Pelloran_Loomkit_GameObjectPool_Push), ("Reset", "Pelloran.Loomkit.GameObjectPool.Reset", F_Pelloran_Loomkit_GameObjectPool_Reset), ("Dispose", "Pelloran.Loomkit.GameObjectPool.Dispose", F_Pelloran_Loomkit_GameObjectPool_Dispose), ("New", "Pelloran.Loomkit.GameObjectPool.New", F_Pelloran_Loomkit_GameObjectPool_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MaxSize", "Pelloran.Loomkit.GameObjectPool.MaxSize", G_Pelloran_Loomkit_GameObjectPool_MaxSize), ("AvailableCount", "Pelloran.Loomkit.GameObjectPool.AvailableCount", G_Pelloran_Loomkit_GameObjectPool_AvailableCount) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
@@ -264,7 +264,7 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager.Instance", G426), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager.HasInstance", G427) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_LuaManager_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_LuaManager_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.LuaManager>), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.LuaManager>), "Pelloran.Loomkit", "BaseManager_Pelloran_Loomkit_LuaManager", "Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.LuaManager>),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -273,109 +273,109 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.LuaManager), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.LuaManager), "Pelloran.Loomkit", "LuaManager", "Pelloran.Loomkit.LuaManager", typeof(global::Pelloran.Loomkit.BaseManager<global::Pelloran.Loomkit.LuaManager>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.LuaManager.Init", F428), ("Startup", "Pelloran.Loomkit.LuaManager.Startup", F429), ("InitLuaPath", "Pelloran.Loomkit.LuaManager.InitLuaPath", F430), ("InitLuaBundle", "Pelloran.Loomkit.LuaManager.InitLuaBundle", F431), ("AddBundle", "Pelloran.Loomkit.LuaManager.AddBundle", F432), ("StartLooper", "Pelloran.Loomkit.LuaManager.StartLooper", F433), ("StartMain", "Pelloran.Loomkit.LuaManager.StartMain", F434), ("DoFile", "Pelloran.Loomkit.LuaManager.DoFile", F435), ("CallFunction", "Pelloran.Loomkit.LuaManager.CallFunction", F436), ("LuaGC", "Pelloran.Loomkit.LuaManager.LuaGC", F437), ("OpenLuaSocket", "Pelloran.Loomkit.LuaManager.OpenLuaSocket", F438), ("Close", "Pelloran.Loomkit.LuaManager.Close", F439), ("Dispose", "Pelloran.Loomkit.LuaManager.Dispose", F440) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("profiler", "Pelloran.Loomkit.LuaManager.profiler", G441) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("profiler", "Pelloran.Loomkit.LuaManager.profiler", S442) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.LuaManager.Init", F_Pelloran_Loomkit_LuaManager_Init), ("Startup", "Pelloran.Loomkit.LuaManager.Startup", F_Pelloran_Loomkit_LuaManager_Startup), ("InitLuaPath", "Pelloran.Loomkit.LuaManager.InitLuaPath", F_Pelloran_Loomkit_LuaManager_InitLuaPath), ("InitLuaBundle", "Pelloran.Loomkit.LuaManager.InitLuaBundle", F_Pelloran_Loomkit_LuaManager_InitLuaBundle), ("AddBundle", "Pelloran.Loomkit.LuaManager.AddBundle", F_Pelloran_Loomkit_LuaManager_AddBundle), ("StartLooper", "Pelloran.Loomkit.LuaManager.StartLooper", F_Pelloran_Loomkit_LuaManager_StartLooper), ("StartMain", "Pelloran.Loomkit.LuaManager.StartMain", F_Pelloran_Loomkit_LuaManager_StartMain), ("DoFile", "Pelloran.Loomkit.LuaManager.DoFile", F_Pelloran_Loomkit_LuaManager_DoFile), ("CallFunction", "Pelloran.Loomkit.LuaManager.CallFunction", F_Pelloran_Loomkit_LuaManager_CallFunction), ("LuaGC", "Pelloran.Loomkit.LuaManager.LuaGC", F_Pelloran_Loomkit_LuaManager_LuaGC), ("OpenLuaSocket", "Pelloran.Loomkit.LuaManager.OpenLuaSocket", F_Pelloran_Loomkit_LuaManager_OpenLuaSocket), ("Close", "Pelloran.Loomkit.LuaManager.Close", F_Pelloran_Loomkit_LuaManager_Close), ("Dispose", "Pelloran.Loomkit.LuaManager.Dispose", F_Pelloran_Loomkit_LuaManager_Dispose) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("profiler", "Pelloran.Loomkit.LuaManager.profiler", G_Pelloran_Loomkit_LuaManager_profiler) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("profiler", "Pelloran.Loomkit.LuaManager.profiler", S_Pelloran_Loomkit_LuaManager_profiler) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseView), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseView), "Pelloran.Loomkit", "BaseView", "Pelloran.Loomkit.BaseView", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Dispose", "Pelloran.Loomkit.BaseView.Dispose", F443), ("AddChild", "Pelloran.Loomkit.BaseView.AddChild", F444), ("RemoveChild", "Pelloran.Loomkit.BaseView.RemoveChild", F445), ("RemoveAllChild", "Pelloran.Loomkit.BaseView.RemoveAllChild", F446), ("SetUIRoot", "Pelloran.Loomkit.BaseView.SetUIRoot", F447), ("GetChild", "Pelloran.Loomkit.BaseView.GetChild", F448), ("BindControls", "Pelloran.Loomkit.BaseView.BindControls", F449), ("UnBindControls", "Pelloran.Loomkit.BaseView.UnBindControls", F450), ("New", "Pelloran.Loomkit.BaseView.New", F451) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.BaseView.Id", G452), ("IsCache", "Pelloran.Loomkit.BaseView.IsCache", G454), ("IsActive", "Pelloran.Loomkit.BaseView.IsActive", G456), ("PreloadList", "Pelloran.Loomkit.BaseView.PreloadList", G458), ("UiRoot", "Pelloran.Loomkit.BaseView.UiRoot", G460), ("ControlList", "Pelloran.Loomkit.BaseView.ControlList", G461), ("LuaBehaviour", "Pelloran.Loomkit.BaseView.LuaBehaviour", G462) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.BaseView.Id", S453), ("IsCache", "Pelloran.Loomkit.BaseView.IsCache", S455), ("IsActive", "Pelloran.Loomkit.BaseView.IsActive", S457), ("PreloadList", "Pelloran.Loomkit.BaseView.PreloadList", S459), ("LuaBehaviour", "Pelloran.Loomkit.BaseView.LuaBehaviour", S463) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Dispose", "Pelloran.Loomkit.BaseView.Dispose", F_Pelloran_Loomkit_BaseView_Dispose), ("AddChild", "Pelloran.Loomkit.BaseView.AddChild", F_Pelloran_Loomkit_BaseView_AddChild), ("RemoveChild", "Pelloran.Loomkit.BaseView.RemoveChild", F_Pelloran_Loomkit_BaseView_RemoveChild), ("RemoveAllChild", "Pelloran.Loomkit.BaseView.RemoveAllChild", F_Pelloran_Loomkit_BaseView_RemoveAllChild), ("SetUIRoot", "Pelloran.Loomkit.BaseView.SetUIRoot", F_Pelloran_Loomkit_BaseView_SetUIRoot), ("GetChild", "Pelloran.Loomkit.BaseView.GetChild", F_Pelloran_Loomkit_BaseView_GetChild), ("BindControls", "Pelloran.Loomkit.BaseView.BindControls", F_Pelloran_Loomkit_BaseView_BindControls), ("UnBindControls", "Pelloran.Loomkit.BaseView.UnBindControls", F_Pelloran_Loomkit_BaseView_UnBindControls), ("New", "Pelloran.Loomkit.BaseView.New", F_Pelloran_Loomkit_BaseView_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.BaseView.Id", G_Pelloran_Loomkit_BaseView_Id), ("IsCache", "Pelloran.Loomkit.BaseView.IsCache", G_Pelloran_Loomkit_BaseView_IsCache), ("IsActive", "Pelloran.Loomkit.BaseView.IsActive", G_Pelloran_Loomkit_BaseView_IsActive), ("PreloadList", "Pelloran.Loomkit.BaseView.PreloadList", G_Pelloran_Loomkit_BaseView_PreloadList), ("UiRoot", "Pelloran.Loomkit.BaseView.UiRoot", G_Pelloran_Loomkit_BaseView_UiRoot), ("ControlList", "Pelloran.Loomkit.BaseView.ControlList", G_Pelloran_Loomkit_BaseView_ControlList), ("LuaBehaviour", "Pelloran.Loomkit.BaseView.LuaBehaviour", G_Pelloran_Loomkit_BaseView_LuaBehaviour) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.BaseView.Id", S_Pelloran_Loomkit_BaseView_Id), ("IsCache", "Pelloran.Loomkit.BaseView.IsCache", S_Pelloran_Loomkit_BaseView_IsCache), ("IsActive", "Pelloran.Loomkit.BaseView.IsActive", S_Pelloran_Loomkit_BaseView_IsActive), ("PreloadList", "Pelloran.Loomkit.BaseView.PreloadList", S_Pelloran_Loomkit_BaseView_PreloadList), ("LuaBehaviour", "Pelloran.Loomkit.BaseView.LuaBehaviour", S_Pelloran_Loomkit_BaseView_LuaBehaviour) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseUI), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseUI), "Pelloran.Loomkit", "BaseUI", "Pelloran.Loomkit.BaseUI", typeof(global::Pelloran.Loomkit.BaseView),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.BaseUI.New", F464) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.BaseUI.New", F_Pelloran_Loomkit_BaseUI_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseModule), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseModule), "Pelloran.Loomkit", "BaseModule", "Pelloran.Loomkit.BaseModule", typeof(global::Pelloran.Loomkit.BaseView),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.BaseModule.New", F465) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.BaseModule.New", F_Pelloran_Loomkit_BaseModule_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BasePopup), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BasePopup), "Pelloran.Loomkit", "BasePopup", "Pelloran.Loomkit.BasePopup", typeof(global::Pelloran.Loomkit.BaseView),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.BasePopup.New", F466) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsModal", "Pelloran.Loomkit.BasePopup.IsModal", G467), ("IsClickExit", "Pelloran.Loomkit.BasePopup.IsClickExit", G469) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsModal", "Pelloran.Loomkit.BasePopup.IsModal", S468), ("IsClickExit", "Pelloran.Loomkit.BasePopup.IsClickExit", S470) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.BasePopup.New", F_Pelloran_Loomkit_BasePopup_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsModal", "Pelloran.Loomkit.BasePopup.IsModal", G_Pelloran_Loomkit_BasePopup_IsModal), ("IsClickExit", "Pelloran.Loomkit.BasePopup.IsClickExit", G_Pelloran_Loomkit_BasePopup_IsClickExit) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsModal", "Pelloran.Loomkit.BasePopup.IsModal", S_Pelloran_Loomkit_BasePopup_IsModal), ("IsClickExit", "Pelloran.Loomkit.BasePopup.IsClickExit", S_Pelloran_Loomkit_BasePopup_IsClickExit) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseScene), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseScene), "Pelloran.Loomkit", "BaseScene", "Pelloran.Loomkit.BaseScene", typeof(global::Pelloran.Loomkit.BaseView),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnInit", "Pelloran.Loomkit.BaseScene.OnInit", F471), ("AddUI", "Pelloran.Loomkit.BaseScene.AddUI", F472), ("GetUI", "Pelloran.Loomkit.BaseScene.GetUI", F473), ("RemoveUI", "Pelloran.Loomkit.BaseScene.RemoveUI", F474), ("RemoveAllUI", "Pelloran.Loomkit.BaseScene.RemoveAllUI", F475), ("ShowUI", "Pelloran.Loomkit.BaseScene.ShowUI", F476), ("HideUI", "Pelloran.Loomkit.BaseScene.HideUI", F477), ("AddModule", "Pelloran.Loomkit.BaseScene.AddModule", F478), ("GetModule", "Pelloran.Loomkit.BaseScene.GetModule", F479), ("RemoveModule", "Pelloran.Loomkit.BaseScene.RemoveModule", F480), ("RemoveAllModule", "Pelloran.Loomkit.BaseScene.RemoveAllModule", F481), ("AddPopup", "Pelloran.Loomkit.BaseScene.AddPopup", F482), ("AddSysPopup", "Pelloran.Loomkit.BaseScene.AddSysPopup", F483), ("GetPopup", "Pelloran.Loomkit.BaseScene.GetPopup", F484), ("GetSysPopup", "Pelloran.Loomkit.BaseScene.GetSysPopup", F485), ("RemovePopup", "Pelloran.Loomkit.BaseScene.RemovePopup", F486), ("RemoveSysPopup", "Pelloran.Loomkit.BaseScene.RemoveSysPopup", F487), ("RemoveAllPopup", "Pelloran.Loomkit.BaseScene.RemoveAllPopup", F488), ("RemoveAllSysPopup", "Pelloran.Loomkit.BaseScene.RemoveAllSysPopup", F489), ("GetTopWindow", "Pelloran.Loomkit.BaseScene.GetTopWindow", F490), ("SetTopWindow", "Pelloran.Loomkit.BaseScene.SetTopWindow", F491), ("IsTopWindow", "Pelloran.Loomkit.BaseScene.IsTopWindow", F492), ("AddTip", "Pelloran.Loomkit.BaseScene.AddTip", F493), ("AddTxtTip", "Pelloran.Loomkit.BaseScene.AddTxtTip", F494), ("RemoveTip", "Pelloran.Loomkit.BaseScene.RemoveTip", F495), ("RemoveAllTip", "Pelloran.Loomkit.BaseScene.RemoveAllTip", F496), ("ShowGuide", "Pelloran.Loomkit.BaseScene.ShowGuide", F497), ("RemoveGuide", "Pelloran.Loomkit.BaseScene.RemoveGuide", F498), ("Dispose", "Pelloran.Loomkit.BaseScene.Dispose", F499), ("New", "Pelloran.Loomkit.BaseScene.New", F500) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LoadingId", "Pelloran.Loomkit.BaseScene.LoadingId", G501), ("SceneCamera", "Pelloran.Loomkit.BaseScene.SceneCamera", G503), ("UICamera", "Pelloran.Loomkit.BaseScene.UICamera", G505), ("UILayer", "Pelloran.Loomkit.BaseScene.UILayer", G507), ("PopupLayer", "Pelloran.Loomkit.BaseScene.PopupLayer", G509), ("SysLayer", "Pelloran.Loomkit.BaseScene.SysLayer", G511), ("GuideLayer", "Pelloran.Loomkit.BaseScene.GuideLayer", G513), ("TipLayer", "Pelloran.Loomkit.BaseScene.TipLayer", G515), ("ModalLayer", "Pelloran.Loomkit.BaseScene.ModalLayer", G517), ("CompleteCallback", "Pelloran.Loomkit.BaseScene.CompleteCallback", G519), ("ProgressCallback", "Pelloran.Loomkit.BaseScene.ProgressCallback", G521) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LoadingId", "Pelloran.Loomkit.BaseScene.LoadingId", S502), ("SceneCamera", "Pelloran.Loomkit.BaseScene.SceneCamera", S504), ("UICamera", "Pelloran.Loomkit.BaseScene.UICamera", S506), ("UILayer", "Pelloran.Loomkit.BaseScene.UILayer", S508), ("PopupLayer", "Pelloran.Loomkit.BaseScene.PopupLayer", S510), ("SysLayer", "Pelloran.Loomkit.BaseScene.SysLayer", S512), ("GuideLayer", "Pelloran.Loomkit.BaseScene.GuideLayer", S514), ("TipLayer", "Pelloran.Loomkit.BaseScene.TipLayer", S516), ("ModalLayer", "Pelloran.Loomkit.BaseScene.ModalLayer", S518), ("CompleteCallback", "Pelloran.Loomkit.BaseScene.CompleteCallback", S520) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnInit", "Pelloran.Loomkit.BaseScene.OnInit", F_Pelloran_Loomkit_BaseScene_OnInit), ("AddUI", "Pelloran.Loomkit.BaseScene.AddUI", F_Pelloran_Loomkit_BaseScene_AddUI), ("GetUI", "Pelloran.Loomkit.BaseScene.GetUI", F_Pelloran_Loomkit_BaseScene_GetUI), ("RemoveUI", "Pelloran.Loomkit.BaseScene.RemoveUI", F_Pelloran_Loomkit_BaseScene_RemoveUI), ("RemoveAllUI", "Pelloran.Loomkit.BaseScene.RemoveAllUI", F_Pelloran_Loomkit_BaseScene_RemoveAllUI), ("ShowUI", "Pelloran.Loomkit.BaseScene.ShowUI", F_Pelloran_Loomkit_BaseScene_ShowUI), ("HideUI", "Pelloran.Loomkit.BaseScene.HideUI", F_Pelloran_Loomkit_BaseScene_HideUI), ("AddModule", "Pelloran.Loomkit.BaseScene.AddModule", F_Pelloran_Loomkit_BaseScene_AddModule), ("GetModule", "Pelloran.Loomkit.BaseScene.GetModule", F_Pelloran_Loomkit_BaseScene_GetModule), ("RemoveModule", "Pelloran.Loomkit.BaseScene.RemoveModule", F_Pelloran_Loomkit_BaseScene_RemoveModule), ("RemoveAllModule", "Pelloran.Loomkit.BaseScene.RemoveAllModule", F_Pelloran_Loomkit_BaseScene_RemoveAllModule), ("AddPopup", "Pelloran.Loomkit.BaseScene.AddPopup", F_Pelloran_Loomkit_BaseScene_AddPopup), ("AddSysPopup", "Pelloran.Loomkit.BaseScene.AddSysPopup", F_Pelloran_Loomkit_BaseScene_AddSysPopup), ("GetPopup", "Pelloran.Loomkit.BaseScene.GetPopup", F_Pelloran_Loomkit_BaseScene_GetPopup), ("GetSysPopup", "Pelloran.Loomkit.BaseScene.GetSysPopup", F_Pelloran_Loomkit_BaseScene_GetSysPopup), ("RemovePopup", "Pelloran.Loomkit.BaseScene.RemovePopup", F_Pelloran_Loomkit_BaseScene_RemovePopup), ("RemoveSysPopup", "Pelloran.Loomkit.BaseScene.RemoveSysPopup", F_Pelloran_Loomkit_BaseScene_RemoveSysPopup), ("RemoveAllPopup", "Pelloran.Loomkit.BaseScene.RemoveAllPopup", F_Pelloran_Loomkit_BaseScene_RemoveAllPopup), ("RemoveAllSysPopup", "Pelloran.Loomkit.BaseScene.RemoveAllSysPopup", F_Pelloran_Loomkit_BaseScene_RemoveAllSysPopup), ("GetTopWindow", "Pelloran.Loomkit.BaseScene.GetTopWindow", F_Pelloran_Loomkit_BaseScene_GetTopWindow), ("SetTopWindow", "Pelloran.Loomkit.BaseScene.SetTopWindow", F_Pelloran_Loomkit_BaseScene_SetTopWindow), ("IsTopWindow", "Pelloran.Loomkit.BaseScene.IsTopWindow", F_Pelloran_Loomkit_BaseScene_IsTopWindow), ("AddTip", "Pelloran.Loomkit.BaseScene.AddTip", F_Pelloran_Loomkit_BaseScene_AddTip), ("AddTxtTip", "Pelloran.Loomkit.BaseScene.AddTxtTip", F_Pelloran_Loomkit_BaseScene_AddTxtTip), ("RemoveTip", "Pelloran.Loomkit.BaseScene.RemoveTip", F_Pelloran_Loomkit_BaseScene_RemoveTip), ("RemoveAllTip", "Pelloran.Loomkit.BaseScene.RemoveAllTip", F_Pelloran_Loomkit_BaseScene_RemoveAllTip), ("ShowGuide", "Pelloran.Loomkit.BaseScene.ShowGuide", F_Pelloran_Loomkit_BaseScene_ShowGuide), ("RemoveGuide", "Pelloran.Loomkit.BaseScene.RemoveGuide", F_Pelloran_Loomkit_BaseScene_RemoveGuide), ("Dispose", "Pelloran.Loomkit.BaseScene.Dispose", F_Pelloran_Loomkit_BaseScene_Dispose), ("New", "Pelloran.Loomkit.BaseScene.New", F_Pelloran_Loomkit_BaseScene_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LoadingId", "Pelloran.Loomkit.BaseScene.LoadingId", G_Pelloran_Loomkit_BaseScene_LoadingId), ("SceneCamera", "Pelloran.Loomkit.BaseScene.SceneCamera", G_Pelloran_Loomkit_BaseScene_SceneCamera), ("UICamera", "Pelloran.Loomkit.BaseScene.UICamera", G_Pelloran_Loomkit_BaseScene_UICamera), ("UILayer", "Pelloran.Loomkit.BaseScene.UILayer", G_Pelloran_Loomkit_BaseScene_UILayer), ("PopupLayer", "Pelloran.Loomkit.BaseScene.PopupLayer", G_Pelloran_Loomkit_BaseScene_PopupLayer), ("SysLayer", "Pelloran.Loomkit.BaseScene.SysLayer", G_Pelloran_Loomkit_BaseScene_SysLayer), ("GuideLayer", "Pelloran.Loomkit.BaseScene.GuideLayer", G_Pelloran_Loomkit_BaseScene_GuideLayer), ("TipLayer", "Pelloran.Loomkit.BaseScene.TipLayer", G_Pelloran_Loomkit_BaseScene_TipLayer), ("ModalLayer", "Pelloran.Loomkit.BaseScene.ModalLayer", G_Pelloran_Loomkit_BaseScene_ModalLayer), ("CompleteCallback", "Pelloran.Loomkit.BaseScene.CompleteCallback", G_Pelloran_Loomkit_BaseScene_CompleteCallback), ("ProgressCallback", "Pelloran.Loomkit.BaseScene.ProgressCallback", G_Pelloran_Loomkit_BaseScene_ProgressCallback) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LoadingId", "Pelloran.Loomkit.BaseScene.LoadingId", S_Pelloran_Loomkit_BaseScene_LoadingId), ("SceneCamera", "Pelloran.Loomkit.BaseScene.SceneCamera", S_Pelloran_Loomkit_BaseScene_SceneCamera), ("UICamera", "Pelloran.Loomkit.BaseScene.UICamera", S_Pelloran_Loomkit_BaseScene_UICamera), ("UILayer", "Pelloran.Loomkit.BaseScene.UILayer", S_Pelloran_Loomkit_BaseScene_UILayer), ("PopupLayer", "Pelloran.Loomkit.BaseScene.PopupLayer", S_Pelloran_Loomkit_BaseScene_PopupLayer), ("SysLayer", "Pelloran.Loomkit.BaseScene.SysLayer", S_Pelloran_Loomkit_BaseScene_SysLayer), ("GuideLayer", "Pelloran.Loomkit.BaseScene.GuideLayer", S_Pelloran_Loomkit_BaseScene_GuideLayer), ("TipLayer", "Pelloran.Loomkit.BaseScene.TipLayer", S_Pelloran_Loomkit_BaseScene_TipLayer), ("ModalLayer", "Pelloran.Loomkit.BaseScene.ModalLayer", S_Pelloran_Loomkit_BaseScene_ModalLayer), ("CompleteCallback", "Pelloran.Loomkit.BaseScene.CompleteCallback", S_Pelloran_Loomkit_BaseScene_CompleteCallback) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseGuide), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseGuide), "Pelloran.Loomkit", "BaseGuide", "Pelloran.Loomkit.BaseGuide", typeof(global::Pelloran.Loomkit.BaseView),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ShowModal", "Pelloran.Loomkit.BaseGuide.ShowModal", F522), ("HideModal", "Pelloran.Loomkit.BaseGuide.HideModal", F523), ("ShowTransition", "Pelloran.Loomkit.BaseGuide.ShowTransition", F524), ("HideTransition", "Pelloran.Loomkit.BaseGuide.HideTransition", F525), ("SetMaskTarget", "Pelloran.Loomkit.BaseGuide.SetMaskTarget", F526), ("RemoveMasktarget", "Pelloran.Loomkit.BaseGuide.RemoveMasktarget", F527), ("setClickDelegate", "Pelloran.Loomkit.BaseGuide.setClickDelegate", F528), ("Dispose", "Pelloran.Loomkit.BaseGuide.Dispose", F529), ("New", "Pelloran.Loomkit.BaseGuide.New", F530) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ShowModal", "Pelloran.Loomkit.BaseGuide.ShowModal", F_Pelloran_Loomkit_BaseGuide_ShowModal), ("HideModal", "Pelloran.Loomkit.BaseGuide.HideModal", F_Pelloran_Loomkit_BaseGuide_HideModal), ("ShowTransition", "Pelloran.Loomkit.BaseGuide.ShowTransition", F_Pelloran_Loomkit_BaseGuide_ShowTransition), ("HideTransition", "Pelloran.Loomkit.BaseGuide.HideTransition", F_Pelloran_Loomkit_BaseGuide_HideTransition), ("SetMaskTarget", "Pelloran.Loomkit.BaseGuide.SetMaskTarget", F_Pelloran_Loomkit_BaseGuide_SetMaskTarget), ("RemoveMasktarget", "Pelloran.Loomkit.BaseGuide.RemoveMasktarget", F_Pelloran_Loomkit_BaseGuide_RemoveMasktarget), ("setClickDelegate", "Pelloran.Loomkit.BaseGuide.setClickDelegate", F_Pelloran_Loomkit_BaseGuide_setClickDelegate), ("Dispose", "Pelloran.Loomkit.BaseGuide.Dispose", F_Pelloran_Loomkit_BaseGuide_Dispose), ("New", "Pelloran.Loomkit.BaseGuide.New", F_Pelloran_Loomkit_BaseGuide_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseBehaviour), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseBehaviour), "Pelloran.Loomkit", "BaseBehaviour", "Pelloran.Loomkit.BaseBehaviour", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UpdateControlBind", "Pelloran.Loomkit.BaseBehaviour.UpdateControlBind", F531) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UpdateControlBind", "Pelloran.Loomkit.BaseBehaviour.UpdateControlBind", F_Pelloran_Loomkit_BaseBehaviour_UpdateControlBind) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::LuaComponent), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::LuaComponent), "", "LuaComponent", "LuaComponent", typeof(global::Pelloran.Loomkit.BaseBehaviour),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "LuaComponent.New", F532), ("UpdateControlBind", "LuaComponent.UpdateControlBind", F533) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "LuaComponent.New", F_LuaComponent_New), ("UpdateControlBind", "LuaComponent.UpdateControlBind", F_LuaComponent_UpdateControlBind) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.BaseCamera), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.BaseCamera), "Pelloran.Loomkit", "BaseCamera", "Pelloran.Loomkit.BaseCamera", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Fov", "Pelloran.Loomkit.BaseCamera.Fov", F534), ("LockAtFocus", "Pelloran.Loomkit.BaseCamera.LockAtFocus", F535), ("SetCenter", "Pelloran.Loomkit.BaseCamera.SetCenter", F536), ("ZoomTo", "Pelloran.Loomkit.BaseCamera.ZoomTo", F537), ("GetCamera", "Pelloran.Loomkit.BaseCamera.GetCamera", F538) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ZoomMax", "Pelloran.Loomkit.BaseCamera.ZoomMax", G539), ("ZoomTarget", "Pelloran.Loomkit.BaseCamera.ZoomTarget", G540), ("ZoomSize", "Pelloran.Loomkit.BaseCamera.ZoomSize", G541), ("IsInZoom", "Pelloran.Loomkit.BaseCamera.IsInZoom", G543) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ZoomSize", "Pelloran.Loomkit.BaseCamera.ZoomSize", S542), ("IsInZoom", "Pelloran.Loomkit.BaseCamera.IsInZoom", S544) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Fov", "Pelloran.Loomkit.BaseCamera.Fov", F_Pelloran_Loomkit_BaseCamera_Fov), ("LockAtFocus", "Pelloran.Loomkit.BaseCamera.LockAtFocus", F_Pelloran_Loomkit_BaseCamera_LockAtFocus), ("SetCenter", "Pelloran.Loomkit.BaseCamera.SetCenter", F_Pelloran_Loomkit_BaseCamera_SetCenter), ("ZoomTo", "Pelloran.Loomkit.BaseCamera.ZoomTo", F_Pelloran_Loomkit_BaseCamera_ZoomTo), ("GetCamera", "Pelloran.Loomkit.BaseCamera.GetCamera", F_Pelloran_Loomkit_BaseCamera_GetCamera) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ZoomMax", "Pelloran.Loomkit.BaseCamera.ZoomMax", G_Pelloran_Loomkit_BaseCamera_ZoomMax), ("ZoomTarget", "Pelloran.Loomkit.BaseCamera.ZoomTarget", G_Pelloran_Loomkit_BaseCamera_ZoomTarget), ("ZoomSize", "Pelloran.Loomkit.BaseCamera.ZoomSize", G_Pelloran_Loomkit_BaseCamera_ZoomSize), ("IsInZoom", "Pelloran.Loomkit.BaseCamera.IsInZoom", G_Pelloran_Loomkit_BaseCamera_IsInZoom) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ZoomSize", "Pelloran.Loomkit.BaseCamera.ZoomSize", S_Pelloran_Loomkit_BaseCamera_ZoomSize), ("IsInZoom", "Pelloran.Loomkit.BaseCamera.IsInZoom", S_Pelloran_Loomkit_BaseCamera_IsInZoom) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.SceneCamera), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.SceneCamera), "Pelloran.Loomkit", "SceneCamera", "Pelloran.Loomkit.SceneCamera", typeof(global::Pelloran.Loomkit.BaseCamera),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Shake", "Pelloran.Loomkit.SceneCamera.Shake", F545), ("ZoomTo", "Pelloran.Loomkit.SceneCamera.ZoomTo", F546) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Shake", "Pelloran.Loomkit.SceneCamera.Shake", F_Pelloran_Loomkit_SceneCamera_Shake), ("ZoomTo", "Pelloran.Loomkit.SceneCamera.ZoomTo", F_Pelloran_Loomkit_SceneCamera_ZoomTo) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Selectable), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Selectable), "Pelloran.Engine", "Selectable", "Pelloran.Engine.Selectable", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsInteractable", "Pelloran.Engine.Selectable.IsInteractable", F547), ("OnPointerEnter", "Pelloran.Engine.Selectable.OnPointerEnter", F548), ("OnPointerExit", "Pelloran.Engine.Selectable.OnPointerExit", F549), ("OnPointerDown", "Pelloran.Engine.Selectable.OnPointerDown", F550), ("OnPointerUp", "Pelloran.Engine.Selectable.OnPointerUp", F551), ("OnSelect", "Pelloran.Engine.Selectable.OnSelect", F552), ("OnDeselect", "Pelloran.Engine.Selectable.OnDeselect", F553) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Interactable", "Pelloran.Engine.Selectable.Interactable", G554), ("IsPointerInside", "Pelloran.Engine.Selectable.IsPointerInside", G556), ("IsPointerDown", "Pelloran.Engine.Selectable.IsPointerDown", G557), ("HasSelection", "Pelloran.Engine.Selectable.HasSelection", G558), ("RectTransform", "Pelloran.Engine.Selectable.RectTransform", G559), ("CurrentState", "Pelloran.Engine.Selectable.CurrentState", G560), ("Transition", "Pelloran.Engine.Selectable.Transition", G561), ("TargetGraphic", "Pelloran.Engine.Selectable.TargetGraphic", G563), ("Colors", "Pelloran.Engine.Selectable.Colors", G565) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Interactable", "Pelloran.Engine.Selectable.Interactable", S555), ("Transition", "Pelloran.Engine.Selectable.Transition", S562), ("TargetGraphic", "Pelloran.Engine.Selectable.TargetGraphic", S564), ("Colors", "Pelloran.Engine.Selectable.Colors", S566) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsInteractable", "Pelloran.Engine.Selectable.IsInteractable", F_Pelloran_Engine_Selectable_IsInteractable), ("OnPointerEnter", "Pelloran.Engine.Selectable.OnPointerEnter", F_Pelloran_Engine_Selectable_OnPointerEnter), ("OnPointerExit", "Pelloran.Engine.Selectable.OnPointerExit", F_Pelloran_Engine_Selectable_OnPointerExit), ("OnPointerDown", "Pelloran.Engine.Selectable.OnPointerDown", F_Pelloran_Engine_Selectable_OnPointerDown), ("OnPointerUp", "Pelloran.Engine.Selectable.OnPointerUp", F_Pelloran_Engine_Selectable_OnPointerUp), ("OnSelect", "Pelloran.Engine.Selectable.OnSelect", F_Pelloran_Engine_Selectable_OnSelect), ("OnDeselect", "Pelloran.Engine.Selectable.OnDeselect", F_Pelloran_Engine_Selectable_OnDeselect) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Interactable", "Pelloran.Engine.Selectable.Interactable", G_Pelloran_Engine_Selectable_Interactable), ("IsPointerInside", "Pelloran.Engine.Selectable.IsPointerInside", G_Pelloran_Engine_Selectable_IsPointerInside), ("IsPointerDown", "Pelloran.Engine.Selectable.IsPointerDown", G_Pelloran_Engine_Selectable_IsPointerDown), ("HasSelection", "Pelloran.Engine.Selectable.HasSelection", G_Pelloran_Engine_Selectable_HasSelection), ("RectTransform", "Pelloran.Engine.Selectable.RectTransform", G_Pelloran_Engine_Selectable_RectTransform), ("CurrentState", "Pelloran.Engine.Selectable.CurrentState", G_Pelloran_Engine_Selectable_CurrentState), ("Transition", "Pelloran.Engine.Selectable.Transition", G_Pelloran_Engine_Selectable_Transition), ("TargetGraphic", "Pelloran.Engine.Selectable.TargetGraphic", G_Pelloran_Engine_Selectable_TargetGraphic), ("Colors", "Pelloran.Engine.Selectable.Colors", G_Pelloran_Engine_Selectable_Colors) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Interactable", "Pelloran.Engine.Selectable.Interactable", S_Pelloran_Engine_Selectable_Interactable), ("Transition", "Pelloran.Engine.Selectable.Transition", S_Pelloran_Engine_Selectable_Transition), ("TargetGraphic", "Pelloran.Engine.Selectable.TargetGraphic", S_Pelloran_Engine_Selectable_TargetGraphic), ("Colors", "Pelloran.Engine.Selectable.Colors", S_Pelloran_Engine_Selectable_Colors) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Button), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Button), "Pelloran.Engine", "Button", "Pelloran.Engine.Button", typeof(global::Pelloran.Engine.Selectable),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnPointerClick", "Pelloran.Engine.Button.OnPointerClick", F567) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnClick", "Pelloran.Engine.Button.OnClick", G568) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnPointerClick", "Pelloran.Engine.Button.OnPointerClick", F_Pelloran_Engine_Button_OnPointerClick) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnClick", "Pelloran.Engine.Button.OnClick", G_Pelloran_Engine_Button_OnClick) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::ButtonEx), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::ButtonEx), "", "ButtonEx", "ButtonEx", typeof(global::Pelloran.Engine.Button),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetCallback", "ButtonEx.SetCallback", F569), ("OnPointerDown", "ButtonEx.OnPointerDown", F570), ("OnPointerUp", "ButtonEx.OnPointerUp", F571) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetCallback", "ButtonEx.SetCallback", F_ButtonEx_SetCallback), ("OnPointerDown", "ButtonEx.OnPointerDown", F_ButtonEx_OnPointerDown), ("OnPointerUp", "ButtonEx.OnPointerUp", F_ButtonEx_OnPointerUp) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::AnimationEventEx), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::AnimationEventEx), "", "AnimationEventEx", "AnimationEventEx", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AddEvent", "AnimationEventEx.AddEvent", F572), ("OnEvent", "AnimationEventEx.OnEvent", F573) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AddEvent", "AnimationEventEx.AddEvent", F_AnimationEventEx_AddEvent), ("OnEvent", "AnimationEventEx.OnEvent", F_AnimationEventEx_OnEvent) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.AnimationClip), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.AnimationClip), "Pelloran.Engine", "AnimationClip", "Pelloran.Engine.AnimationClip", typeof(global::Pelloran.Engine.EngineObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AddEvent", "Pelloran.Engine.AnimationClip.AddEvent", F574), ("RemoveAllEvents", "Pelloran.Engine.AnimationClip.RemoveAllEvents", F575), ("New", "Pelloran.Engine.AnimationClip.New", F576) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Length", "Pelloran.Engine.AnimationClip.Length", G577), ("Loop", "Pelloran.Engine.AnimationClip.Loop", G579), ("Events", "Pelloran.Engine.AnimationClip.Events", G581) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Length", "Pelloran.Engine.AnimationClip.Length", S578), ("Loop", "Pelloran.Engine.AnimationClip.Loop", S580) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AddEvent", "Pelloran.Engine.AnimationClip.AddEvent", F_Pelloran_Engine_AnimationClip_AddEvent), ("RemoveAllEvents", "Pelloran.Engine.AnimationClip.RemoveAllEvents", F_Pelloran_Engine_AnimationClip_RemoveAllEvents), ("New", "Pelloran.Engine.AnimationClip.New", F_Pelloran_Engine_AnimationClip_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Length", "Pelloran.Engine.AnimationClip.Length", G_Pelloran_Engine_AnimationClip_Length), ("Loop", "Pelloran.Engine.AnimationClip.Loop", G_Pelloran_Engine_AnimationClip_Loop), ("Events", "Pelloran.Engine.AnimationClip.Events", G_Pelloran_Engine_AnimationClip_Events) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Length", "Pelloran.Engine.AnimationClip.Length", S_Pelloran_Engine_AnimationClip_Length), ("Loop", "Pelloran.Engine.AnimationClip.Loop", S_Pelloran_Engine_AnimationClip_Loop) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::DragButton), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::DragButton), "", "DragButton", "DragButton", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetCallback", "DragButton.SetCallback", F582), ("OnBeginDrag", "DragButton.OnBeginDrag", F583), ("OnDrag", "DragButton.OnDrag", F584), ("OnEndDrag", "DragButton.OnEndDrag", F585) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetCallback", "DragButton.SetCallback", F_DragButton_SetCallback), ("OnBeginDrag", "DragButton.OnBeginDrag", F_DragButton_OnBeginDrag), ("OnDrag", "DragButton.OnDrag", F_DragButton_OnDrag), ("OnEndDrag", "DragButton.OnEndDrag", F_DragButton_OnEndDrag) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::PanelMouseEvent), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::PanelMouseEvent), "", "PanelMouseEvent", "PanelMouseEvent", typeof(global::Pelloran.Engine.Selectable),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetCallback", "PanelMouseEvent.SetCallback", F586), ("OnPointerDown", "PanelMouseEvent.OnPointerDown", F587), ("OnPointerUp", "PanelMouseEvent.OnPointerUp", F588) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetCallback", "PanelMouseEvent.SetCallback", F_PanelMouseEvent_SetCallback), ("OnPointerDown", "PanelMouseEvent.OnPointerDown", F_PanelMouseEvent_OnPointerDown), ("OnPointerUp", "PanelMouseEvent.OnPointerUp", F_PanelMouseEvent_OnPointerUp) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -384,66 +384,66 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map.Instance", G589), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map.HasInstance", G590) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Instance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map.Instance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_Map_Instance), ("HasInstance", "Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map.HasInstance", G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_Map_HasInstance) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Map), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Map), "Pelloran.Loomkit", "Map", "Pelloran.Loomkit.Map", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.Map>),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.Map.Init", F591), ("SetMapData", "Pelloran.Loomkit.Map.SetMapData", F592), ("SetHero", "Pelloran.Loomkit.Map.SetHero", F593), ("AddMapObject", "Pelloran.Loomkit.Map.AddMapObject", F594), ("RemoveMapObject", "Pelloran.Loomkit.Map.RemoveMapObject", F595), ("AddTile", "Pelloran.Loomkit.Map.AddTile", F596), ("RemoveTile", "Pelloran.Loomkit.Map.RemoveTile", F597), ("AddMapBuilding", "Pelloran.Loomkit.Map.AddMapBuilding", F598), ("RemoveMapBuilding", "Pelloran.Loomkit.Map.RemoveMapBuilding", F599), ("FindPath", "Pelloran.Loomkit.Map.FindPath", F600), ("TileToWorldPosX", "Pelloran.Loomkit.Map.TileToWorldPosX", F601), ("TileToWorldPosY", "Pelloran.Loomkit.Map.TileToWorldPosY", F602), ("WorldPosToTileX", "Pelloran.Loomkit.Map.WorldPosToTileX", F603), ("WorldPosToTileY", "Pelloran.Loomkit.Map.WorldPosToTileY", F604), ("GetTileNode", "Pelloran.Loomkit.Map.GetTileNode", F605), ("GetTileMask", "Pelloran.Loomkit.Map.GetTileMask", F606), ("GetBuildingList", "Pelloran.Loomkit.Map.GetBuildingList", F607), ("GetDirection", "Pelloran.Loomkit.Map.GetDirection", F608), ("Dispose", "Pelloran.Loomkit.Map.Dispose", F609) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MapWidth", "Pelloran.Loomkit.Map.MapWidth", G612), ("MapHeight", "Pelloran.Loomkit.Map.MapHeight", G613), ("RowNum", "Pelloran.Loomkit.Map.RowNum", G614), ("ColNum", "Pelloran.Loomkit.Map.ColNum", G615), ("MapObjects", "Pelloran.Loomkit.Map.MapObjects", G616), ("Hero", "Pelloran.Loomkit.Map.Hero", G617), ("GridLayer", "Pelloran.Loomkit.Map.GridLayer", G618), ("ElementLayer", "Pelloran.Loomkit.Map.ElementLayer", G619), ("TileLayer", "Pelloran.Loomkit.Map.TileLayer", G620), ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", G621) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", S622) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", G610) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", S611) }));
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.Map.Init", F_Pelloran_Loomkit_Map_Init), ("SetMapData", "Pelloran.Loomkit.Map.SetMapData", F_Pelloran_Loomkit_Map_SetMapData), ("SetHero", "Pelloran.Loomkit.Map.SetHero", F_Pelloran_Loomkit_Map_SetHero), ("AddMapObject", "Pelloran.Loomkit.Map.AddMapObject", F_Pelloran_Loomkit_Map_AddMapObject), ("RemoveMapObject", "Pelloran.Loomkit.Map.RemoveMapObject", F_Pelloran_Loomkit_Map_RemoveMapObject), ("AddTile", "Pelloran.Loomkit.Map.AddTile", F_Pelloran_Loomkit_Map_AddTile), ("RemoveTile", "Pelloran.Loomkit.Map.RemoveTile", F_Pelloran_Loomkit_Map_RemoveTile), ("AddMapBuilding", "Pelloran.Loomkit.Map.AddMapBuilding", F_Pelloran_Loomkit_Map_AddMapBuilding), ("RemoveMapBuilding", "Pelloran.Loomkit.Map.RemoveMapBuilding", F_Pelloran_Loomkit_Map_RemoveMapBuilding), ("FindPath", "Pelloran.Loomkit.Map.FindPath", F_Pelloran_Loomkit_Map_FindPath), ("TileToWorldPosX", "Pelloran.Loomkit.Map.TileToWorldPosX", F_Pelloran_Loomkit_Map_TileToWorldPosX), ("TileToWorldPosY", "Pelloran.Loomkit.Map.TileToWorldPosY", F_Pelloran_Loomkit_Map_TileToWorldPosY), ("WorldPosToTileX", "Pelloran.Loomkit.Map.WorldPosToTileX", F_Pelloran_Loomkit_Map_WorldPosToTileX), ("WorldPosToTileY", "Pelloran.Loomkit.Map.WorldPosToTileY", F_Pelloran_Loomkit_Map_WorldPosToTileY), ("TileToScreenPoint", "Pelloran.Loomkit.Map.TileToScreenPoint", F_Pelloran_Loomkit_Map_TileToScreenPoint), ("GetTileNode", "Pelloran.Loomkit.Map.GetTileNode", F_Pelloran_Loomkit_Map_GetTileNode), ("GetTileMask", "Pelloran.Loomkit.Map.GetTileMask", F_Pelloran_Loomkit_Map_GetTileMask), ("GetBuildingList", "Pelloran.Loomkit.Map.GetBuildingList", F_Pelloran_Loomkit_Map_GetBuildingList), ("GetDirection", "Pelloran.Loomkit.Map.GetDirection", F_Pelloran_Loomkit_Map_GetDirection), ("Dispose", "Pelloran.Loomkit.Map.Dispose", F_Pelloran_Loomkit_Map_Dispose) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MapWidth", "Pelloran.Loomkit.Map.MapWidth", G_Pelloran_Loomkit_Map_MapWidth), ("MapHeight", "Pelloran.Loomkit.Map.MapHeight", G_Pelloran_Loomkit_Map_MapHeight), ("RowNum", "Pelloran.Loomkit.Map.RowNum", G_Pelloran_Loomkit_Map_RowNum), ("ColNum", "Pelloran.Loomkit.Map.ColNum", G_Pelloran_Loomkit_Map_ColNum), ("MapObjects", "Pelloran.Loomkit.Map.MapObjects", G_Pelloran_Loomkit_Map_MapObjects), ("Hero", "Pelloran.Loomkit.Map.Hero", G_Pelloran_Loomkit_Map_Hero), ("GridLayer", "Pelloran.Loomkit.Map.GridLayer", G_Pelloran_Loomkit_Map_GridLayer), ("ElementLayer", "Pelloran.Loomkit.Map.ElementLayer", G_Pelloran_Loomkit_Map_ElementLayer), ("TileLayer", "Pelloran.Loomkit.Map.TileLayer", G_Pelloran_Loomkit_Map_TileLayer), ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", G_Pelloran_Loomkit_Map_TouchMoveEnable) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", S_Pelloran_Loomkit_Map_TouchMoveEnable) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", G_Pelloran_Loomkit_Map_DrawGridOverlay) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", S_Pelloran_Loomkit_Map_DrawGridOverlay) }));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapObject), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapObject), "Pelloran.Loomkit", "MapObject", "Pelloran.Loomkit.MapObject", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.MapObject.Init", F623), ("Dispose", "Pelloran.Loomkit.MapObject.Dispose", F624), ("GetView", "Pelloran.Loomkit.MapObject.GetView", F625), ("SetTilePos", "Pelloran.Loomkit.MapObject.SetTilePos", F626), ("MoveTo", "Pelloran.Loomkit.MapObject.MoveTo", F627), ("ClearMoveTask", "Pelloran.Loomkit.MapObject.ClearMoveTask", F628), ("Update", "Pelloran.Loomkit.MapObject.Update", F629), ("SetSkin", "Pelloran.Loomkit.MapObject.SetSkin", F630), ("AddChild", "Pelloran.Loomkit.MapObject.AddChild", F631), ("ChangeAction", "Pelloran.Loomkit.MapObject.ChangeAction", F632), ("SetSortingOrder", "Pelloran.Loomkit.MapObject.SetSortingOrder", F633), ("OnMoveTileArrived", "Pelloran.Loomkit.MapObject.OnMoveTileArrived", F634), ("OnMoveArrived", "Pelloran.Loomkit.MapObject.OnMoveArrived", F635), ("DoNodeMask", "Pelloran.Loomkit.MapObject.DoNodeMask", F636), ("New", "Pelloran.Loomkit.MapObject.New", F637) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.MapObject.Id", G638), ("TileX", "Pelloran.Loomkit.MapObject.TileX", G639), ("TileY", "Pelloran.Loomkit.MapObject.TileY", G640), ("TargetTileX", "Pelloran.Loomkit.MapObject.TargetTileX", G641), ("TargetTileY", "Pelloran.Loomkit.MapObject.TargetTileY", G642), ("State", "Pelloran.Loomkit.MapObject.State", G643), ("Direction", "Pelloran.Loomkit.MapObject.Direction", G644), ("ActionName", "Pelloran.Loomkit.MapObject.ActionName", G645), ("WorldPos", "Pelloran.Loomkit.MapObject.WorldPos", G646), ("MoveSpeed", "Pelloran.Loomkit.MapObject.MoveSpeed", G647), ("RemainingCells", "Pelloran.Loomkit.MapObject.RemainingCells", G649) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TimeStay", "Pelloran.Loomkit.MapObject.TimeStay", S648) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.MapObject.Init", F_Pelloran_Loomkit_MapObject_Init), ("Dispose", "Pelloran.Loomkit.MapObject.Dispose", F_Pelloran_Loomkit_MapObject_Dispose), ("GetView", "Pelloran.Loomkit.MapObject.GetView", F_Pelloran_Loomkit_MapObject_GetView), ("SetTilePos", "Pelloran.Loomkit.MapObject.SetTilePos", F_Pelloran_Loomkit_MapObject_SetTilePos), ("MoveTo", "Pelloran.Loomkit.MapObject.MoveTo", F_Pelloran_Loomkit_MapObject_MoveTo), ("ClearMoveTask", "Pelloran.Loomkit.MapObject.ClearMoveTask", F_Pelloran_Loomkit_MapObject_ClearMoveTask), ("Update", "Pelloran.Loomkit.MapObject.Update", F_Pelloran_Loomkit_MapObject_Update), ("SetSkin", "Pelloran.Loomkit.MapObject.SetSkin", F_Pelloran_Loomkit_MapObject_SetSkin), ("AddChild", "Pelloran.Loomkit.MapObject.AddChild", F_Pelloran_Loomkit_MapObject_AddChild), ("ChangeAction", "Pelloran.Loomkit.MapObject.ChangeAction", F_Pelloran_Loomkit_MapObject_ChangeAction), ("SetSortingOrder", "Pelloran.Loomkit.MapObject.SetSortingOrder", F_Pelloran_Loomkit_MapObject_SetSortingOrder), ("OnMoveTileArrived", "Pelloran.Loomkit.MapObject.OnMoveTileArrived", F_Pelloran_Loomkit_MapObject_OnMoveTileArrived), ("OnMoveArrived", "Pelloran.Loomkit.MapObject.OnMoveArrived", F_Pelloran_Loomkit_MapObject_OnMoveArrived), ("DoNodeMask", "Pelloran.Loomkit.MapObject.DoNodeMask", F_Pelloran_Loomkit_MapObject_DoNodeMask), ("New", "Pelloran.Loomkit.MapObject.New", F_Pelloran_Loomkit_MapObject_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.MapObject.Id", G_Pelloran_Loomkit_MapObject_Id), ("TileX", "Pelloran.Loomkit.MapObject.TileX", G_Pelloran_Loomkit_MapObject_TileX), ("TileY", "Pelloran.Loomkit.MapObject.TileY", G_Pelloran_Loomkit_MapObject_TileY), ("TargetTileX", "Pelloran.Loomkit.MapObject.TargetTileX", G_Pelloran_Loomkit_MapObject_TargetTileX), ("TargetTileY", "Pelloran.Loomkit.MapObject.TargetTileY", G_Pelloran_Loomkit_MapObject_TargetTileY), ("State", "Pelloran.Loomkit.MapObject.State", G_Pelloran_Loomkit_MapObject_State), ("Direction", "Pelloran.Loomkit.MapObject.Direction", G_Pelloran_Loomkit_MapObject_Direction), ("ActionName", "Pelloran.Loomkit.MapObject.ActionName", G_Pelloran_Loomkit_MapObject_ActionName), ("WorldPos", "Pelloran.Loomkit.MapObject.WorldPos", G_Pelloran_Loomkit_MapObject_WorldPos), ("MoveSpeed", "Pelloran.Loomkit.MapObject.MoveSpeed", G_Pelloran_Loomkit_MapObject_MoveSpeed), ("RemainingCells", "Pelloran.Loomkit.MapObject.RemainingCells", G_Pelloran_Loomkit_MapObject_RemainingCells) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TimeStay", "Pelloran.Loomkit.MapObject.TimeStay", S_Pelloran_Loomkit_MapObject_TimeStay) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapHero), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapHero), "Pelloran.Loomkit", "MapHero", "Pelloran.Loomkit.MapHero", typeof(global::Pelloran.Loomkit.MapObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.MapHero.Init", F650), ("DirectionPrefix", "Pelloran.Loomkit.MapHero.DirectionPrefix", F651), ("AnimationName", "Pelloran.Loomkit.MapHero.AnimationName", F652), ("Update", "Pelloran.Loomkit.MapHero.Update", F653), ("ChangeAction", "Pelloran.Loomkit.MapHero.ChangeAction", F654), ("DoNodeMask", "Pelloran.Loomkit.MapHero.DoNodeMask", F655), ("Dispose", "Pelloran.Loomkit.MapHero.Dispose", F656), ("SetSkin", "Pelloran.Loomkit.MapHero.SetSkin", F657), ("ApplySkin", "Pelloran.Loomkit.MapHero.ApplySkin", F658), ("GetSkin", "Pelloran.Loomkit.MapHero.GetSkin", F659), ("AddTitle", "Pelloran.Loomkit.MapHero.AddTitle", F660), ("GetTitle", "Pelloran.Loomkit.MapHero.GetTitle", F661), ("SetTouch", "Pelloran.Loomkit.MapHero.SetTouch", F662), ("SetSkeletonEvent", "Pelloran.Loomkit.MapHero.SetSkeletonEvent", F663), ("PlayAction", "Pelloran.Loomkit.MapHero.PlayAction", F664), ("New", "Pelloran.Loomkit.MapHero.New", F665) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SkeletonAni", "Pelloran.Loomkit.MapHero.SkeletonAni", G666) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.MapHero.Init", F_Pelloran_Loomkit_MapHero_Init), ("DirectionPrefix", "Pelloran.Loomkit.MapHero.DirectionPrefix", F_Pelloran_Loomkit_MapHero_DirectionPrefix), ("AnimationName", "Pelloran.Loomkit.MapHero.AnimationName", F_Pelloran_Loomkit_MapHero_AnimationName), ("Update", "Pelloran.Loomkit.MapHero.Update", F_Pelloran_Loomkit_MapHero_Update), ("ChangeAction", "Pelloran.Loomkit.MapHero.ChangeAction", F_Pelloran_Loomkit_MapHero_ChangeAction), ("DoNodeMask", "Pelloran.Loomkit.MapHero.DoNodeMask", F_Pelloran_Loomkit_MapHero_DoNodeMask), ("Dispose", "Pelloran.Loomkit.MapHero.Dispose", F_Pelloran_Loomkit_MapHero_Dispose), ("SetSkin", "Pelloran.Loomkit.MapHero.SetSkin", F_Pelloran_Loomkit_MapHero_SetSkin), ("ApplySkin", "Pelloran.Loomkit.MapHero.ApplySkin", F_Pelloran_Loomkit_MapHero_ApplySkin), ("GetSkin", "Pelloran.Loomkit.MapHero.GetSkin", F_Pelloran_Loomkit_MapHero_GetSkin), ("AddTitle", "Pelloran.Loomkit.MapHero.AddTitle", F_Pelloran_Loomkit_MapHero_AddTitle), ("GetTitle", "Pelloran.Loomkit.MapHero.GetTitle", F_Pelloran_Loomkit_MapHero_GetTitle), ("SetTouch", "Pelloran.Loomkit.MapHero.SetTouch", F_Pelloran_Loomkit_MapHero_SetTouch), ("SetSkeletonEvent", "Pelloran.Loomkit.MapHero.SetSkeletonEvent", F_Pelloran_Loomkit_MapHero_SetSkeletonEvent), ("PlayAction", "Pelloran.Loomkit.MapHero.PlayAction", F_Pelloran_Loomkit_MapHero_PlayAction), ("New", "Pelloran.Loomkit.MapHero.New", F_Pelloran_Loomkit_MapHero_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SkeletonAni", "Pelloran.Loomkit.MapHero.SkeletonAni", G_Pelloran_Loomkit_MapHero_SkeletonAni) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("WalkAction", "Pelloran.Loomkit.MapHero.WalkAction", G667), ("StandAction", "Pelloran.Loomkit.MapHero.StandAction", G668), ("ShadowAlpha", "Pelloran.Loomkit.MapHero.ShadowAlpha", G669) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("WalkAction", "Pelloran.Loomkit.MapHero.WalkAction", G_Pelloran_Loomkit_MapHero_WalkAction), ("StandAction", "Pelloran.Loomkit.MapHero.StandAction", G_Pelloran_Loomkit_MapHero_StandAction), ("ShadowAlpha", "Pelloran.Loomkit.MapHero.ShadowAlpha", G_Pelloran_Loomkit_MapHero_ShadowAlpha) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapNPC), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapNPC), "Pelloran.Loomkit", "MapNPC", "Pelloran.Loomkit.MapNPC", typeof(global::Pelloran.Loomkit.MapHero),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.MapNPC.Init", F670), ("RandomRun", "Pelloran.Loomkit.MapNPC.RandomRun", F671), ("StartRun", "Pelloran.Loomkit.MapNPC.StartRun", F672), ("OnMoveArrived", "Pelloran.Loomkit.MapNPC.OnMoveArrived", F673), ("Dispose", "Pelloran.Loomkit.MapNPC.Dispose", F674), ("New", "Pelloran.Loomkit.MapNPC.New", F675) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.MapNPC.Init", F_Pelloran_Loomkit_MapNPC_Init), ("RandomRun", "Pelloran.Loomkit.MapNPC.RandomRun", F_Pelloran_Loomkit_MapNPC_RandomRun), ("StartRun", "Pelloran.Loomkit.MapNPC.StartRun", F_Pelloran_Loomkit_MapNPC_StartRun), ("OnMoveArrived", "Pelloran.Loomkit.MapNPC.OnMoveArrived", F_Pelloran_Loomkit_MapNPC_OnMoveArrived), ("Dispose", "Pelloran.Loomkit.MapNPC.Dispose", F_Pelloran_Loomkit_MapNPC_Dispose), ("New", "Pelloran.Loomkit.MapNPC.New", F_Pelloran_Loomkit_MapNPC_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Arrived", "Pelloran.Loomkit.MapNPC.Arrived", G676), ("CannotStart", "Pelloran.Loomkit.MapNPC.CannotStart", G677) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Arrived", "Pelloran.Loomkit.MapNPC.Arrived", G_Pelloran_Loomkit_MapNPC_Arrived), ("CannotStart", "Pelloran.Loomkit.MapNPC.CannotStart", G_Pelloran_Loomkit_MapNPC_CannotStart) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapBuilding), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapBuilding), "Pelloran.Loomkit", "MapBuilding", "Pelloran.Loomkit.MapBuilding", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.MapBuilding.New", F678) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.MapBuilding.Id", G679), ("X", "Pelloran.Loomkit.MapBuilding.X", G681), ("Y", "Pelloran.Loomkit.MapBuilding.Y", G683), ("ResPath", "Pelloran.Loomkit.MapBuilding.ResPath", G685) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.MapBuilding.Id", S680), ("X", "Pelloran.Loomkit.MapBuilding.X", S682), ("Y", "Pelloran.Loomkit.MapBuilding.Y", S684), ("ResPath", "Pelloran.Loomkit.MapBuilding.ResPath", S686) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.MapBuilding.New", F_Pelloran_Loomkit_MapBuilding_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.MapBuilding.Id", G_Pelloran_Loomkit_MapBuilding_Id), ("X", "Pelloran.Loomkit.MapBuilding.X", G_Pelloran_Loomkit_MapBuilding_X), ("Y", "Pelloran.Loomkit.MapBuilding.Y", G_Pelloran_Loomkit_MapBuilding_Y), ("ResPath", "Pelloran.Loomkit.MapBuilding.ResPath", G_Pelloran_Loomkit_MapBuilding_ResPath) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.MapBuilding.Id", S_Pelloran_Loomkit_MapBuilding_Id), ("X", "Pelloran.Loomkit.MapBuilding.X", S_Pelloran_Loomkit_MapBuilding_X), ("Y", "Pelloran.Loomkit.MapBuilding.Y", S_Pelloran_Loomkit_MapBuilding_Y), ("ResPath", "Pelloran.Loomkit.MapBuilding.ResPath", S_Pelloran_Loomkit_MapBuilding_ResPath) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Node), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Node), "Pelloran.Loomkit", "Node", "Pelloran.Loomkit.Node", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Node.New", F687) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("x", "Pelloran.Loomkit.Node.x", G688), ("y", "Pelloran.Loomkit.Node.y", G690), ("mask", "Pelloran.Loomkit.Node.mask", G692), ("F", "Pelloran.Loomkit.Node.F", G694), ("G", "Pelloran.Loomkit.Node.G", G696), ("H", "Pelloran.Loomkit.Node.H", G698), ("parent", "Pelloran.Loomkit.Node.parent", G700), ("links", "Pelloran.Loomkit.Node.links", G702), ("version", "Pelloran.Loomkit.Node.version", G704) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("x", "Pelloran.Loomkit.Node.x", S689), ("y", "Pelloran.Loomkit.Node.y", S691), ("mask", "Pelloran.Loomkit.Node.mask", S693), ("F", "Pelloran.Loomkit.Node.F", S695), ("G", "Pelloran.Loomkit.Node.G", S697), ("H", "Pelloran.Loomkit.Node.H", S699), ("parent", "Pelloran.Loomkit.Node.parent", S701), ("links", "Pelloran.Loomkit.Node.links", S703), ("version", "Pelloran.Loomkit.Node.version", S705) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.Node.New", F_Pelloran_Loomkit_Node_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("x", "Pelloran.Loomkit.Node.x", G_Pelloran_Loomkit_Node_x), ("y", "Pelloran.Loomkit.Node.y", G_Pelloran_Loomkit_Node_y), ("mask", "Pelloran.Loomkit.Node.mask", G_Pelloran_Loomkit_Node_mask), ("F", "Pelloran.Loomkit.Node.F", G_Pelloran_Loomkit_Node_F), ("G", "Pelloran.Loomkit.Node.G", G_Pelloran_Loomkit_Node_G), ("H", "Pelloran.Loomkit.Node.H", G_Pelloran_Loomkit_Node_H), ("parent", "Pelloran.Loomkit.Node.parent", G_Pelloran_Loomkit_Node_parent), ("links", "Pelloran.Loomkit.Node.links", G_Pelloran_Loomkit_Node_links), ("version", "Pelloran.Loomkit.Node.version", G_Pelloran_Loomkit_Node_version) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("x", "Pelloran.Loomkit.Node.x", S_Pelloran_Loomkit_Node_x), ("y", "Pelloran.Loomkit.Node.y", S_Pelloran_Loomkit_Node_y), ("mask", "Pelloran.Loomkit.Node.mask", S_Pelloran_Loomkit_Node_mask), ("F", "Pelloran.Loomkit.Node.F", S_Pelloran_Loomkit_Node_F), ("G", "Pelloran.Loomkit.Node.G", S_Pelloran_Loomkit_Node_G), ("H", "Pelloran.Loomkit.Node.H", S_Pelloran_Loomkit_Node_H), ("parent", "Pelloran.Loomkit.Node.parent", S_Pelloran_Loomkit_Node_parent), ("links", "Pelloran.Loomkit.Node.links", S_Pelloran_Loomkit_Node_links), ("version", "Pelloran.Loomkit.Node.version", S_Pelloran_Loomkit_Node_version) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::System.Enum), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::System.Enum), "System", "Enum", "System.Enum", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetName", "System.Enum.GetName", F706), ("GetNames", "System.Enum.GetNames", F707), ("GetUnderlyingType", "System.Enum.GetUnderlyingType", F708), ("GetValues", "System.Enum.GetValues", F709), ("GetValuesAsUnderlyingType", "System.Enum.GetValuesAsUnderlyingType", F710), ("HasFlag", "System.Enum.HasFlag", F711), ("IsDefined", "System.Enum.IsDefined", F712), ("Parse", "System.Enum.Parse", F713), ("CompareTo", "System.Enum.CompareTo", F714), ("Format", "System.Enum.Format", F715), ("GetTypeCode", "System.Enum.GetTypeCode", F716), ("ToObject", "System.Enum.ToObject", F717) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetName", "System.Enum.GetName", F_System_Enum_GetName), ("GetNames", "System.Enum.GetNames", F_System_Enum_GetNames), ("GetUnderlyingType", "System.Enum.GetUnderlyingType", F_System_Enum_GetUnderlyingType), ("GetValues", "System.Enum.GetValues", F_System_Enum_GetValues), ("GetValuesAsUnderlyingType", "System.Enum.GetValuesAsUnderlyingType", F_System_Enum_GetValuesAsUnderlyingType), ("HasFlag", "System.Enum.HasFlag", F_System_Enum_HasFlag), ("IsDefined", "System.Enum.IsDefined", F_System_Enum_IsDefined), ("Parse", "System.Enum.Parse", F_System_Enum_Parse), ("CompareTo", "System.Enum.CompareTo", F_System_Enum_CompareTo), ("Format", "System.Enum.Format", F_System_Enum_Format), ("GetTypeCode", "System.Enum.GetTypeCode", F_System_Enum_GetTypeCode), ("ToObject", "System.Enum.ToObject", F_System_Enum_ToObject) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapObjectDirection), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapObjectDirection), "Pelloran.Loomkit", "MapObjectDirection", "Pelloran.Loomkit.MapObjectDirection", typeof(global::System.Enum),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.MapObjectDirection.New", F718) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.MapObjectDirection.New", F_Pelloran_Loomkit_MapObjectDirection_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Up", "Pelloran.Loomkit.MapObjectDirection.Up", G719), ("Up_Right", "Pelloran.Loomkit.MapObjectDirection.Up_Right", G720), ("Right", "Pelloran.Loomkit.MapObjectDirection.Right", G721), ("Down_Right", "Pelloran.Loomkit.MapObjectDirection.Down_Right", G722), ("Down", "Pelloran.Loomkit.MapObjectDirection.Down", G723), ("Up_Left", "Pelloran.Loomkit.MapObjectDirection.Up_Left", G724), ("Left", "Pelloran.Loomkit.MapObjectDirection.Left", G725), ("Down_Left", "Pelloran.Loomkit.MapObjectDirection.Down_Left", G726) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Up", "Pelloran.Loomkit.MapObjectDirection.Up", G_Pelloran_Loomkit_MapObjectDirection_Up), ("Up_Right", "Pelloran.Loomkit.MapObjectDirection.Up_Right", G_Pelloran_Loomkit_MapObjectDirection_Up_Right), ("Right", "Pelloran.Loomkit.MapObjectDirection.Right", G_Pelloran_Loomkit_MapObjectDirection_Right), ("Down_Right", "Pelloran.Loomkit.MapObjectDirection.Down_Right", G_Pelloran_Loomkit_MapObjectDirection_Down_Right), ("Down", "Pelloran.Loomkit.MapObjectDirection.Down", G_Pelloran_Loomkit_MapObjectDirection_Down), ("Up_Left", "Pelloran.Loomkit.MapObjectDirection.Up_Left", G_Pelloran_Loomkit_MapObjectDirection_Up_Left), ("Left", "Pelloran.Loomkit.MapObjectDirection.Left", G_Pelloran_Loomkit_MapObjectDirection_Left), ("Down_Left", "Pelloran.Loomkit.MapObjectDirection.Down_Left", G_Pelloran_Loomkit_MapObjectDirection_Down_Left) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapObjectState), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapObjectState), "Pelloran.Loomkit", "MapObjectState", "Pelloran.Loomkit.MapObjectState", typeof(global::System.Enum),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.MapObjectState.New", F727) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.MapObjectState.New", F_Pelloran_Loomkit_MapObjectState_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Stand", "Pelloran.Loomkit.MapObjectState.Stand", G728), ("Run", "Pelloran.Loomkit.MapObjectState.Run", G729) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Stand", "Pelloran.Loomkit.MapObjectState.Stand", G_Pelloran_Loomkit_MapObjectState_Stand), ("Run", "Pelloran.Loomkit.MapObjectState.Run", G_Pelloran_Loomkit_MapObjectState_Run) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Drawable), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Drawable), "Pelloran.Engine", "Drawable", "Pelloran.Engine.Drawable", typeof(global::Pelloran.Engine.Component),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SortingOrder", "Pelloran.Engine.Drawable.SortingOrder", G730) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SortingOrder", "Pelloran.Engine.Drawable.SortingOrder", S731) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SortingOrder", "Pelloran.Engine.Drawable.SortingOrder", G_Pelloran_Engine_Drawable_SortingOrder) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SortingOrder", "Pelloran.Engine.Drawable.SortingOrder", S_Pelloran_Engine_Drawable_SortingOrder) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.WorldDrawable), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.WorldDrawable), "Pelloran.Engine", "WorldDrawable", "Pelloran.Engine.WorldDrawable", typeof(global::Pelloran.Engine.Drawable),
@@ -453,210 +453,222 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.DrawGrid), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.DrawGrid), "Pelloran.Loomkit", "DrawGrid", "Pelloran.Loomkit.DrawGrid", typeof(global::Pelloran.Engine.WorldDrawable),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.DrawGrid.Init", F732) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Columns", "Pelloran.Loomkit.DrawGrid.Columns", G733), ("Rows", "Pelloran.Loomkit.DrawGrid.Rows", G734) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.DrawGrid.Init", F_Pelloran_Loomkit_DrawGrid_Init) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Columns", "Pelloran.Loomkit.DrawGrid.Columns", G_Pelloran_Loomkit_DrawGrid_Columns), ("Rows", "Pelloran.Loomkit.DrawGrid.Rows", G_Pelloran_Loomkit_DrawGrid_Rows) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LineColor", "Pelloran.Loomkit.DrawGrid.LineColor", G735) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LineColor", "Pelloran.Loomkit.DrawGrid.LineColor", G_Pelloran_Loomkit_DrawGrid_LineColor) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SkeletonAnimation), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SkeletonAnimation), "Pelloran.Engine", "SkeletonAnimation", "Pelloran.Engine.SkeletonAnimation", typeof(global::Pelloran.Engine.WorldDrawable),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("NewSkeletonAnimationObject", "Pelloran.Engine.SkeletonAnimation.NewSkeletonAnimationObject", F736), ("Initialize", "Pelloran.Engine.SkeletonAnimation.Initialize", F737), ("SetGray", "Pelloran.Engine.SkeletonAnimation.SetGray", F738), ("Advance", "Pelloran.Engine.SkeletonAnimation.Advance", F739) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Skeleton", "Pelloran.Engine.SkeletonAnimation.Skeleton", G740), ("AnimationState", "Pelloran.Engine.SkeletonAnimation.AnimationState", G741), ("SkeletonDataAsset", "Pelloran.Engine.SkeletonAnimation.SkeletonDataAsset", G742), ("PixelsPerUnit", "Pelloran.Engine.SkeletonAnimation.PixelsPerUnit", G744), ("Alpha", "Pelloran.Engine.SkeletonAnimation.Alpha", G746), ("Color", "Pelloran.Engine.SkeletonAnimation.Color", G748), ("FlipX", "Pelloran.Engine.SkeletonAnimation.FlipX", G750), ("GreyScale", "Pelloran.Engine.SkeletonAnimation.GreyScale", G752) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SkeletonDataAsset", "Pelloran.Engine.SkeletonAnimation.SkeletonDataAsset", S743), ("PixelsPerUnit", "Pelloran.Engine.SkeletonAnimation.PixelsPerUnit", S745), ("Alpha", "Pelloran.Engine.SkeletonAnimation.Alpha", S747), ("Color", "Pelloran.Engine.SkeletonAnimation.Color", S749), ("FlipX", "Pelloran.Engine.SkeletonAnimation.FlipX", S751), ("GreyScale", "Pelloran.Engine.SkeletonAnimation.GreyScale", S753) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("NewSkeletonAnimationObject", "Pelloran.Engine.SkeletonAnimation.NewSkeletonAnimationObject", F_Pelloran_Engine_SkeletonAnimation_NewSkeletonAnimationObject), ("Initialize", "Pelloran.Engine.SkeletonAnimation.Initialize", F_Pelloran_Engine_SkeletonAnimation_Initialize), ("SetGray", "Pelloran.Engine.SkeletonAnimation.SetGray", F_Pelloran_Engine_SkeletonAnimation_SetGray), ("Advance", "Pelloran.Engine.SkeletonAnimation.Advance", F_Pelloran_Engine_SkeletonAnimation_Advance) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Skeleton", "Pelloran.Engine.SkeletonAnimation.Skeleton", G_Pelloran_Engine_SkeletonAnimation_Skeleton), ("AnimationState", "Pelloran.Engine.SkeletonAnimation.AnimationState", G_Pelloran_Engine_SkeletonAnimation_AnimationState), ("SkeletonDataAsset", "Pelloran.Engine.SkeletonAnimation.SkeletonDataAsset", G_Pelloran_Engine_SkeletonAnimation_SkeletonDataAsset), ("PixelsPerUnit", "Pelloran.Engine.SkeletonAnimation.PixelsPerUnit", G_Pelloran_Engine_SkeletonAnimation_PixelsPerUnit), ("Alpha", "Pelloran.Engine.SkeletonAnimation.Alpha", G_Pelloran_Engine_SkeletonAnimation_Alpha), ("Color", "Pelloran.Engine.SkeletonAnimation.Color", G_Pelloran_Engine_SkeletonAnimation_Color), ("FlipX", "Pelloran.Engine.SkeletonAnimation.FlipX", G_Pelloran_Engine_SkeletonAnimation_FlipX), ("GreyScale", "Pelloran.Engine.SkeletonAnimation.GreyScale", G_Pelloran_Engine_SkeletonAnimation_GreyScale) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SkeletonDataAsset", "Pelloran.Engine.SkeletonAnimation.SkeletonDataAsset", S_Pelloran_Engine_SkeletonAnimation_SkeletonDataAsset), ("PixelsPerUnit", "Pelloran.Engine.SkeletonAnimation.PixelsPerUnit", S_Pelloran_Engine_SkeletonAnimation_PixelsPerUnit), ("Alpha", "Pelloran.Engine.SkeletonAnimation.Alpha", S_Pelloran_Engine_SkeletonAnimation_Alpha), ("Color", "Pelloran.Engine.SkeletonAnimation.Color", S_Pelloran_Engine_SkeletonAnimation_Color), ("FlipX", "Pelloran.Engine.SkeletonAnimation.FlipX", S_Pelloran_Engine_SkeletonAnimation_FlipX), ("GreyScale", "Pelloran.Engine.SkeletonAnimation.GreyScale", S_Pelloran_Engine_SkeletonAnimation_GreyScale) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Graphic), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Graphic), "Pelloran.Engine", "Graphic", "Pelloran.Engine.Graphic", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsRaycastLocationValid", "Pelloran.Engine.Graphic.IsRaycastLocationValid", F754) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("RectTransform", "Pelloran.Engine.Graphic.RectTransform", G755), ("DrawColor", "Pelloran.Engine.Graphic.DrawColor", G756), ("Canvas", "Pelloran.Engine.Graphic.Canvas", G757), ("Color", "Pelloran.Engine.Graphic.Color", G758), ("RaycastTarget", "Pelloran.Engine.Graphic.RaycastTarget", G760) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Color", "Pelloran.Engine.Graphic.Color", S759), ("RaycastTarget", "Pelloran.Engine.Graphic.RaycastTarget", S761) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsRaycastLocationValid", "Pelloran.Engine.Graphic.IsRaycastLocationValid", F_Pelloran_Engine_Graphic_IsRaycastLocationValid) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("RectTransform", "Pelloran.Engine.Graphic.RectTransform", G_Pelloran_Engine_Graphic_RectTransform), ("DrawColor", "Pelloran.Engine.Graphic.DrawColor", G_Pelloran_Engine_Graphic_DrawColor), ("Canvas", "Pelloran.Engine.Graphic.Canvas", G_Pelloran_Engine_Graphic_Canvas), ("Color", "Pelloran.Engine.Graphic.Color", G_Pelloran_Engine_Graphic_Color), ("RaycastTarget", "Pelloran.Engine.Graphic.RaycastTarget", G_Pelloran_Engine_Graphic_RaycastTarget) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Color", "Pelloran.Engine.Graphic.Color", S_Pelloran_Engine_Graphic_Color), ("RaycastTarget", "Pelloran.Engine.Graphic.RaycastTarget", S_Pelloran_Engine_Graphic_RaycastTarget) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SkeletonGraphic), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SkeletonGraphic), "Pelloran.Engine", "SkeletonGraphic", "Pelloran.Engine.SkeletonGraphic", typeof(global::Pelloran.Engine.Graphic),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("NewSkeletonGraphicObject", "Pelloran.Engine.SkeletonGraphic.NewSkeletonGraphicObject", F762), ("Initialize", "Pelloran.Engine.SkeletonGraphic.Initialize", F763), ("Advance", "Pelloran.Engine.SkeletonGraphic.Advance", F764) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Skeleton", "Pelloran.Engine.SkeletonGraphic.Skeleton", G765), ("AnimationState", "Pelloran.Engine.SkeletonGraphic.AnimationState", G766), ("SkeletonDataAsset", "Pelloran.Engine.SkeletonGraphic.SkeletonDataAsset", G767), ("Scale", "Pelloran.Engine.SkeletonGraphic.Scale", G769), ("FlipX", "Pelloran.Engine.SkeletonGraphic.FlipX", G771), ("GreyScale", "Pelloran.Engine.SkeletonGraphic.GreyScale", G773) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SkeletonDataAsset", "Pelloran.Engine.SkeletonGraphic.SkeletonDataAsset", S768), ("Scale", "Pelloran.Engine.SkeletonGraphic.Scale", S770), ("FlipX", "Pelloran.Engine.SkeletonGraphic.FlipX", S772), ("GreyScale", "Pelloran.Engine.SkeletonGraphic.GreyScale", S774) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("NewSkeletonGraphicObject", "Pelloran.Engine.SkeletonGraphic.NewSkeletonGraphicObject", F_Pelloran_Engine_SkeletonGraphic_NewSkeletonGraphicObject), ("Initialize", "Pelloran.Engine.SkeletonGraphic.Initialize", F_Pelloran_Engine_SkeletonGraphic_Initialize), ("Advance", "Pelloran.Engine.SkeletonGraphic.Advance", F_Pelloran_Engine_SkeletonGraphic_Advance) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Skeleton", "Pelloran.Engine.SkeletonGraphic.Skeleton", G_Pelloran_Engine_SkeletonGraphic_Skeleton), ("AnimationState", "Pelloran.Engine.SkeletonGraphic.AnimationState", G_Pelloran_Engine_SkeletonGraphic_AnimationState), ("SkeletonDataAsset", "Pelloran.Engine.SkeletonGraphic.SkeletonDataAsset", G_Pelloran_Engine_SkeletonGraphic_SkeletonDataAsset), ("Scale", "Pelloran.Engine.SkeletonGraphic.Scale", G_Pelloran_Engine_SkeletonGraphic_Scale), ("FlipX", "Pelloran.Engine.SkeletonGraphic.FlipX", G_Pelloran_Engine_SkeletonGraphic_FlipX), ("GreyScale", "Pelloran.Engine.SkeletonGraphic.GreyScale", G_Pelloran_Engine_SkeletonGraphic_GreyScale) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SkeletonDataAsset", "Pelloran.Engine.SkeletonGraphic.SkeletonDataAsset", S_Pelloran_Engine_SkeletonGraphic_SkeletonDataAsset), ("Scale", "Pelloran.Engine.SkeletonGraphic.Scale", S_Pelloran_Engine_SkeletonGraphic_Scale), ("FlipX", "Pelloran.Engine.SkeletonGraphic.FlipX", S_Pelloran_Engine_SkeletonGraphic_FlipX), ("GreyScale", "Pelloran.Engine.SkeletonGraphic.GreyScale", S_Pelloran_Engine_SkeletonGraphic_GreyScale) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SkeletonDataAsset), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SkeletonDataAsset), "Pelloran.Engine", "SkeletonDataAsset", "Pelloran.Engine.SkeletonDataAsset", typeof(global::Pelloran.Engine.EngineObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("FromJson", "Pelloran.Engine.SkeletonDataAsset.FromJson", F775), ("New", "Pelloran.Engine.SkeletonDataAsset.New", F776) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Data", "Pelloran.Engine.SkeletonDataAsset.Data", G777) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("FromJson", "Pelloran.Engine.SkeletonDataAsset.FromJson", F_Pelloran_Engine_SkeletonDataAsset_FromJson), ("New", "Pelloran.Engine.SkeletonDataAsset.New", F_Pelloran_Engine_SkeletonDataAsset_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Data", "Pelloran.Engine.SkeletonDataAsset.Data", G_Pelloran_Engine_SkeletonDataAsset_Data) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.AnimationState), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.AnimationState), "Pelloran.Engine", "AnimationState", "Pelloran.Engine.AnimationState", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetCurrent", "Pelloran.Engine.AnimationState.GetCurrent", F778), ("SetAnimation", "Pelloran.Engine.AnimationState.SetAnimation", F779), ("ClearTrack", "Pelloran.Engine.AnimationState.ClearTrack", F780), ("ClearTracks", "Pelloran.Engine.AnimationState.ClearTracks", F781), ("Update", "Pelloran.Engine.AnimationState.Update", F782), ("Apply", "Pelloran.Engine.AnimationState.Apply", F783), ("New", "Pelloran.Engine.AnimationState.New", F784) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Data", "Pelloran.Engine.AnimationState.Data", G785), ("TimeScale", "Pelloran.Engine.AnimationState.TimeScale", G786), ("Tracks", "Pelloran.Engine.AnimationState.Tracks", G788) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TimeScale", "Pelloran.Engine.AnimationState.TimeScale", S787) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetCurrent", "Pelloran.Engine.AnimationState.GetCurrent", F_Pelloran_Engine_AnimationState_GetCurrent), ("SetAnimation", "Pelloran.Engine.AnimationState.SetAnimation", F_Pelloran_Engine_AnimationState_SetAnimation), ("ClearTrack", "Pelloran.Engine.AnimationState.ClearTrack", F_Pelloran_Engine_AnimationState_ClearTrack), ("ClearTracks", "Pelloran.Engine.AnimationState.ClearTracks", F_Pelloran_Engine_AnimationState_ClearTracks), ("Update", "Pelloran.Engine.AnimationState.Update", F_Pelloran_Engine_AnimationState_Update), ("Apply", "Pelloran.Engine.AnimationState.Apply", F_Pelloran_Engine_AnimationState_Apply), ("New", "Pelloran.Engine.AnimationState.New", F_Pelloran_Engine_AnimationState_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Data", "Pelloran.Engine.AnimationState.Data", G_Pelloran_Engine_AnimationState_Data), ("TimeScale", "Pelloran.Engine.AnimationState.TimeScale", G_Pelloran_Engine_AnimationState_TimeScale), ("Tracks", "Pelloran.Engine.AnimationState.Tracks", G_Pelloran_Engine_AnimationState_Tracks) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TimeScale", "Pelloran.Engine.AnimationState.TimeScale", S_Pelloran_Engine_AnimationState_TimeScale) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.TrackEntry), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.TrackEntry), "Pelloran.Engine", "TrackEntry", "Pelloran.Engine.TrackEntry", null,
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TrackIndex", "Pelloran.Engine.TrackEntry.TrackIndex", G789), ("Animation", "Pelloran.Engine.TrackEntry.Animation", G790), ("Loop", "Pelloran.Engine.TrackEntry.Loop", G791), ("TrackTime", "Pelloran.Engine.TrackEntry.TrackTime", G793), ("TimeScale", "Pelloran.Engine.TrackEntry.TimeScale", G795), ("CompletedLoops", "Pelloran.Engine.TrackEntry.CompletedLoops", G797), ("AnimationTime", "Pelloran.Engine.TrackEntry.AnimationTime", G798) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Loop", "Pelloran.Engine.TrackEntry.Loop", S792), ("TrackTime", "Pelloran.Engine.TrackEntry.TrackTime", S794), ("TimeScale", "Pelloran.Engine.TrackEntry.TimeScale", S796) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TrackIndex", "Pelloran.Engine.TrackEntry.TrackIndex", G_Pelloran_Engine_TrackEntry_TrackIndex), ("Animation", "Pelloran.Engine.TrackEntry.Animation", G_Pelloran_Engine_TrackEntry_Animation), ("Loop", "Pelloran.Engine.TrackEntry.Loop", G_Pelloran_Engine_TrackEntry_Loop), ("TrackTime", "Pelloran.Engine.TrackEntry.TrackTime", G_Pelloran_Engine_TrackEntry_TrackTime), ("TimeScale", "Pelloran.Engine.TrackEntry.TimeScale", G_Pelloran_Engine_TrackEntry_TimeScale), ("CompletedLoops", "Pelloran.Engine.TrackEntry.CompletedLoops", G_Pelloran_Engine_TrackEntry_CompletedLoops), ("AnimationTime", "Pelloran.Engine.TrackEntry.AnimationTime", G_Pelloran_Engine_TrackEntry_AnimationTime) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Loop", "Pelloran.Engine.TrackEntry.Loop", S_Pelloran_Engine_TrackEntry_Loop), ("TrackTime", "Pelloran.Engine.TrackEntry.TrackTime", S_Pelloran_Engine_TrackEntry_TrackTime), ("TimeScale", "Pelloran.Engine.TrackEntry.TimeScale", S_Pelloran_Engine_TrackEntry_TimeScale) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SkeletonEvent), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SkeletonEvent), "Pelloran.Engine", "SkeletonEvent", "Pelloran.Engine.SkeletonEvent", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Engine.SkeletonEvent.New", F799) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Data", "Pelloran.Engine.SkeletonEvent.Data", G800), ("Time", "Pelloran.Engine.SkeletonEvent.Time", G801), ("Int", "Pelloran.Engine.SkeletonEvent.Int", G802), ("Float", "Pelloran.Engine.SkeletonEvent.Float", G805), ("String", "Pelloran.Engine.SkeletonEvent.String", G808), ("Name", "Pelloran.Engine.SkeletonEvent.Name", G811) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Int", "Pelloran.Engine.SkeletonEvent.Int", S804), ("Float", "Pelloran.Engine.SkeletonEvent.Float", S807), ("String", "Pelloran.Engine.SkeletonEvent.String", S810) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Engine.SkeletonEvent.New", F_Pelloran_Engine_SkeletonEvent_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Data", "Pelloran.Engine.SkeletonEvent.Data", G_Pelloran_Engine_SkeletonEvent_Data), ("Time", "Pelloran.Engine.SkeletonEvent.Time", G_Pelloran_Engine_SkeletonEvent_Time), ("Int", "Pelloran.Engine.SkeletonEvent.Int", G_Pelloran_Engine_SkeletonEvent_Int), ("Float", "Pelloran.Engine.SkeletonEvent.Float", G_Pelloran_Engine_SkeletonEvent_Float), ("String", "Pelloran.Engine.SkeletonEvent.String", G_Pelloran_Engine_SkeletonEvent_String), ("Name", "Pelloran.Engine.SkeletonEvent.Name", G_Pelloran_Engine_SkeletonEvent_Name) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Int", "Pelloran.Engine.SkeletonEvent.Int", S_Pelloran_Engine_SkeletonEvent_Int), ("Float", "Pelloran.Engine.SkeletonEvent.Float", S_Pelloran_Engine_SkeletonEvent_Float), ("String", "Pelloran.Engine.SkeletonEvent.String", S_Pelloran_Engine_SkeletonEvent_String) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::UITableView), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::UITableView), "", "UITableView", "UITableView", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CreateTableView", "UITableView.CreateTableView", F812), ("SetItemSkin", "UITableView.SetItemSkin", F813), ("SetItemCount", "UITableView.SetItemCount", F814), ("SetItemHeight", "UITableView.SetItemHeight", F815), ("setTableCellWithShowedDelegate", "UITableView.setTableCellWithShowedDelegate", F816), ("getTableCellWithShowedDelegate", "UITableView.getTableCellWithShowedDelegate", F817), ("setNewLoadingDelegate", "UITableView.setNewLoadingDelegate", F818), ("SetNewLoadingState", "UITableView.SetNewLoadingState", F819), ("OnEndDrag", "UITableView.OnEndDrag", F820), ("UpdateView", "UITableView.UpdateView", F821), ("UpdateRow", "UITableView.UpdateRow", F822), ("ResetScrollPosition", "UITableView.ResetScrollPosition", F823), ("Clear", "UITableView.Clear", F824), ("TableCellWithShowedDelegate", "UITableView.TableCellWithShowedDelegate", D825), ("NewLoadingDelegate", "UITableView.NewLoadingDelegate", D826) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetScrollRect", "UITableView.GetScrollRect", G827), ("verticalPos", "UITableView.verticalPos", G828), ("horizonPos", "UITableView.horizonPos", G830), ("useLoopItems", "UITableView.useLoopItems", G832) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("verticalPos", "UITableView.verticalPos", S829), ("horizonPos", "UITableView.horizonPos", S831), ("useLoopItems", "UITableView.useLoopItems", S833) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CreateTableView", "UITableView.CreateTableView", F_UITableView_CreateTableView), ("SetItemSkin", "UITableView.SetItemSkin", F_UITableView_SetItemSkin), ("SetItemCount", "UITableView.SetItemCount", F_UITableView_SetItemCount), ("SetItemHeight", "UITableView.SetItemHeight", F_UITableView_SetItemHeight), ("setTableCellWithShowedDelegate", "UITableView.setTableCellWithShowedDelegate", F_UITableView_setTableCellWithShowedDelegate), ("getTableCellWithShowedDelegate", "UITableView.getTableCellWithShowedDelegate", F_UITableView_getTableCellWithShowedDelegate), ("setNewLoadingDelegate", "UITableView.setNewLoadingDelegate", F_UITableView_setNewLoadingDelegate), ("SetNewLoadingState", "UITableView.SetNewLoadingState", F_UITableView_SetNewLoadingState), ("OnEndDrag", "UITableView.OnEndDrag", F_UITableView_OnEndDrag), ("UpdateView", "UITableView.UpdateView", F_UITableView_UpdateView), ("UpdateRow", "UITableView.UpdateRow", F_UITableView_UpdateRow), ("ResetScrollPosition", "UITableView.ResetScrollPosition", F_UITableView_ResetScrollPosition), ("Clear", "UITableView.Clear", F_UITableView_Clear), ("TableCellWithShowedDelegate", "UITableView.TableCellWithShowedDelegate", D_UITableView_TableCellWithShowedDelegate), ("NewLoadingDelegate", "UITableView.NewLoadingDelegate", D_UITableView_NewLoadingDelegate) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetScrollRect", "UITableView.GetScrollRect", G_UITableView_GetScrollRect), ("verticalPos", "UITableView.verticalPos", G_UITableView_verticalPos), ("horizonPos", "UITableView.horizonPos", G_UITableView_horizonPos), ("useLoopItems", "UITableView.useLoopItems", G_UITableView_useLoopItems) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("verticalPos", "UITableView.verticalPos", S_UITableView_verticalPos), ("horizonPos", "UITableView.horizonPos", S_UITableView_horizonPos), ("useLoopItems", "UITableView.useLoopItems", S_UITableView_useLoopItems) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::UITableViewCell), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::UITableViewCell), "", "UITableViewCell", "UITableViewCell", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetChild", "UITableViewCell.GetChild", F834), ("AddClickEvent", "UITableViewCell.AddClickEvent", F835), ("Dispose", "UITableViewCell.Dispose", F836) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CellIndex", "UITableViewCell.CellIndex", G837) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CellIndex", "UITableViewCell.CellIndex", S838) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetChild", "UITableViewCell.GetChild", F_UITableViewCell_GetChild), ("AddClickEvent", "UITableViewCell.AddClickEvent", F_UITableViewCell_AddClickEvent), ("Dispose", "UITableViewCell.Dispose", F_UITableViewCell_Dispose) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CellIndex", "UITableViewCell.CellIndex", G_UITableViewCell_CellIndex) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CellIndex", "UITableViewCell.CellIndex", S_UITableViewCell_CellIndex) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.VideoPlayerEx), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.VideoPlayerEx), "Pelloran.Loomkit", "VideoPlayerEx", "Pelloran.Loomkit.VideoPlayerEx", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.VideoPlayerEx.New", F839), ("Init", "Pelloran.Loomkit.VideoPlayerEx.Init", F840), ("Play", "Pelloran.Loomkit.VideoPlayerEx.Play", F841), ("Pause", "Pelloran.Loomkit.VideoPlayerEx.Pause", F842), ("Stop", "Pelloran.Loomkit.VideoPlayerEx.Stop", F843), ("SetVolume", "Pelloran.Loomkit.VideoPlayerEx.SetVolume", F844), ("Dispose", "Pelloran.Loomkit.VideoPlayerEx.Dispose", F845) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Loomkit.VideoPlayerEx.New", F_Pelloran_Loomkit_VideoPlayerEx_New), ("Init", "Pelloran.Loomkit.VideoPlayerEx.Init", F_Pelloran_Loomkit_VideoPlayerEx_Init), ("Play", "Pelloran.Loomkit.VideoPlayerEx.Play", F_Pelloran_Loomkit_VideoPlayerEx_Play), ("Pause", "Pelloran.Loomkit.VideoPlayerEx.Pause", F_Pelloran_Loomkit_VideoPlayerEx_Pause), ("Stop", "Pelloran.Loomkit.VideoPlayerEx.Stop", F_Pelloran_Loomkit_VideoPlayerEx_Stop), ("SetVolume", "Pelloran.Loomkit.VideoPlayerEx.SetVolume", F_Pelloran_Loomkit_VideoPlayerEx_SetVolume), ("Dispose", "Pelloran.Loomkit.VideoPlayerEx.Dispose", F_Pelloran_Loomkit_VideoPlayerEx_Dispose) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SceneObject), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SceneObject), "Pelloran.Engine", "SceneObject", "Pelloran.Engine.SceneObject", typeof(global::Pelloran.Engine.EngineObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CreateDetached", "Pelloran.Engine.SceneObject.CreateDetached", F846), ("CreateChild", "Pelloran.Engine.SceneObject.CreateChild", F847), ("AddComponent", "Pelloran.Engine.SceneObject.AddComponent", F848), ("GetComponent", "Pelloran.Engine.SceneObject.GetComponent", F849), ("SetActive", "Pelloran.Engine.SceneObject.SetActive", F850), ("Find", "Pelloran.Engine.SceneObject.Find", F851), ("Destroy", "Pelloran.Engine.SceneObject.Destroy", F852), ("DestroyImmediate", "Pelloran.Engine.SceneObject.DestroyImmediate", F853), ("DontDestroyOnLoad", "Pelloran.Engine.SceneObject.DontDestroyOnLoad", F854), ("Instantiate", "Pelloran.Engine.SceneObject.Instantiate", F855), ("New", "Pelloran.Engine.SceneObject.New", F856) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Transform", "Pelloran.Engine.SceneObject.Transform", G857), ("RectTransform", "Pelloran.Engine.SceneObject.RectTransform", G858), ("Scene", "Pelloran.Engine.SceneObject.Scene", G859), ("World", "Pelloran.Engine.SceneObject.World", G860), ("HideFlags", "Pelloran.Engine.SceneObject.HideFlags", G861), ("Tag", "Pelloran.Engine.SceneObject.Tag", G863), ("Layer", "Pelloran.Engine.SceneObject.Layer", G865), ("Components", "Pelloran.Engine.SceneObject.Components", G867), ("ActiveSelf", "Pelloran.Engine.SceneObject.ActiveSelf", G868), ("ActiveInHierarchy", "Pelloran.Engine.SceneObject.ActiveInHierarchy", G869) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("HideFlags", "Pelloran.Engine.SceneObject.HideFlags", S862), ("Tag", "Pelloran.Engine.SceneObject.Tag", S864), ("Layer", "Pelloran.Engine.SceneObject.Layer", S866) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CreateDetached", "Pelloran.Engine.SceneObject.CreateDetached", F_Pelloran_Engine_SceneObject_CreateDetached), ("CreateChild", "Pelloran.Engine.SceneObject.CreateChild", F_Pelloran_Engine_SceneObject_CreateChild), ("AddComponent", "Pelloran.Engine.SceneObject.AddComponent", F_Pelloran_Engine_SceneObject_AddComponent), ("GetComponent", "Pelloran.Engine.SceneObject.GetComponent", F_Pelloran_Engine_SceneObject_GetComponent), ("SetActive", "Pelloran.Engine.SceneObject.SetActive", F_Pelloran_Engine_SceneObject_SetActive), ("Find", "Pelloran.Engine.SceneObject.Find", F_Pelloran_Engine_SceneObject_Find), ("Destroy", "Pelloran.Engine.SceneObject.Destroy", F_Pelloran_Engine_SceneObject_Destroy), ("DestroyImmediate", "Pelloran.Engine.SceneObject.DestroyImmediate", F_Pelloran_Engine_SceneObject_DestroyImmediate), ("DontDestroyOnLoad", "Pelloran.Engine.SceneObject.DontDestroyOnLoad", F_Pelloran_Engine_SceneObject_DontDestroyOnLoad), ("Instantiate", "Pelloran.Engine.SceneObject.Instantiate", F_Pelloran_Engine_SceneObject_Instantiate), ("New", "Pelloran.Engine.SceneObject.New", F_Pelloran_Engine_SceneObject_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Transform", "Pelloran.Engine.SceneObject.Transform", G_Pelloran_Engine_SceneObject_Transform), ("RectTransform", "Pelloran.Engine.SceneObject.RectTransform", G_Pelloran_Engine_SceneObject_RectTransform), ("Scene", "Pelloran.Engine.SceneObject.Scene", G_Pelloran_Engine_SceneObject_Scene), ("World", "Pelloran.Engine.SceneObject.World", G_Pelloran_Engine_SceneObject_World), ("HideFlags", "Pelloran.Engine.SceneObject.HideFlags", G_Pelloran_Engine_SceneObject_HideFlags), ("Tag", "Pelloran.Engine.SceneObject.Tag", G_Pelloran_Engine_SceneObject_Tag), ("Layer", "Pelloran.Engine.SceneObject.Layer", G_Pelloran_Engine_SceneObject_Layer), ("Components", "Pelloran.Engine.SceneObject.Components", G_Pelloran_Engine_SceneObject_Components), ("ActiveSelf", "Pelloran.Engine.SceneObject.ActiveSelf", G_Pelloran_Engine_SceneObject_ActiveSelf), ("ActiveInHierarchy", "Pelloran.Engine.SceneObject.ActiveInHierarchy", G_Pelloran_Engine_SceneObject_ActiveInHierarchy) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("HideFlags", "Pelloran.Engine.SceneObject.HideFlags", S_Pelloran_Engine_SceneObject_HideFlags), ("Tag", "Pelloran.Engine.SceneObject.Tag", S_Pelloran_Engine_SceneObject_Tag), ("Layer", "Pelloran.Engine.SceneObject.Layer", S_Pelloran_Engine_SceneObject_Layer) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Transform), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Transform), "Pelloran.Engine", "Transform", "Pelloran.Engine.Transform", typeof(global::Pelloran.Engine.Component),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetChild", "Pelloran.Engine.Transform.GetChild", F870), ("TransformPoint", "Pelloran.Engine.Transform.TransformPoint", F871), ("InverseTransformPoint", "Pelloran.Engine.Transform.InverseTransformPoint", F872), ("Translate", "Pelloran.Engine.Transform.Translate", F873), ("SetParent", "Pelloran.Engine.Transform.SetParent", F874), ("GetSiblingIndex", "Pelloran.Engine.Transform.GetSiblingIndex", F875), ("SetSiblingIndex", "Pelloran.Engine.Transform.SetSiblingIndex", F876), ("SetAsFirstSibling", "Pelloran.Engine.Transform.SetAsFirstSibling", F877), ("SetAsLastSibling", "Pelloran.Engine.Transform.SetAsLastSibling", F878), ("Find", "Pelloran.Engine.Transform.Find", F879), ("IsChildOf", "Pelloran.Engine.Transform.IsChildOf", F880), ("GetPath", "Pelloran.Engine.Transform.GetPath", F881) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Parent", "Pelloran.Engine.Transform.Parent", G882), ("ChildCount", "Pelloran.Engine.Transform.ChildCount", G883), ("Children", "Pelloran.Engine.Transform.Children", G884), ("Root", "Pelloran.Engine.Transform.Root", G885), ("LocalPosition", "Pelloran.Engine.Transform.LocalPosition", G886), ("LocalRotation", "Pelloran.Engine.Transform.LocalRotation", G888), ("LocalScale", "Pelloran.Engine.Transform.LocalScale", G890), ("LocalEulerAngles", "Pelloran.Engine.Transform.LocalEulerAngles", G892), ("LocalToWorld", "Pelloran.Engine.Transform.LocalToWorld", G894), ("WorldToLocal", "Pelloran.Engine.Transform.WorldToLocal", G895), ("Position", "Pelloran.Engine.Transform.Position", G896), ("Rotation", "Pelloran.Engine.Transform.Rotation", G898), ("LossyScale", "Pelloran.Engine.Transform.LossyScale", G900) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LocalPosition", "Pelloran.Engine.Transform.LocalPosition", S887), ("LocalRotation", "Pelloran.Engine.Transform.LocalRotation", S889), ("LocalScale", "Pelloran.Engine.Transform.LocalScale", S891), ("LocalEulerAngles", "Pelloran.Engine.Transform.LocalEulerAngles", S893), ("Position", "Pelloran.Engine.Transform.Position", S897), ("Rotation", "Pelloran.Engine.Transform.Rotation", S899) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetChild", "Pelloran.Engine.Transform.GetChild", F_Pelloran_Engine_Transform_GetChild), ("TransformPoint", "Pelloran.Engine.Transform.TransformPoint", F_Pelloran_Engine_Transform_TransformPoint), ("InverseTransformPoint", "Pelloran.Engine.Transform.InverseTransformPoint", F_Pelloran_Engine_Transform_InverseTransformPoint), ("Translate", "Pelloran.Engine.Transform.Translate", F_Pelloran_Engine_Transform_Translate), ("SetParent", "Pelloran.Engine.Transform.SetParent", F_Pelloran_Engine_Transform_SetParent), ("GetSiblingIndex", "Pelloran.Engine.Transform.GetSiblingIndex", F_Pelloran_Engine_Transform_GetSiblingIndex), ("SetSiblingIndex", "Pelloran.Engine.Transform.SetSiblingIndex", F_Pelloran_Engine_Transform_SetSiblingIndex), ("SetAsFirstSibling", "Pelloran.Engine.Transform.SetAsFirstSibling", F_Pelloran_Engine_Transform_SetAsFirstSibling), ("SetAsLastSibling", "Pelloran.Engine.Transform.SetAsLastSibling", F_Pelloran_Engine_Transform_SetAsLastSibling), ("Find", "Pelloran.Engine.Transform.Find", F_Pelloran_Engine_Transform_Find), ("IsChildOf", "Pelloran.Engine.Transform.IsChildOf", F_Pelloran_Engine_Transform_IsChildOf), ("GetPath", "Pelloran.Engine.Transform.GetPath", F_Pelloran_Engine_Transform_GetPath) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Parent", "Pelloran.Engine.Transform.Parent", G_Pelloran_Engine_Transform_Parent), ("ChildCount", "Pelloran.Engine.Transform.ChildCount", G_Pelloran_Engine_Transform_ChildCount), ("Children", "Pelloran.Engine.Transform.Children", G_Pelloran_Engine_Transform_Children), ("Root", "Pelloran.Engine.Transform.Root", G_Pelloran_Engine_Transform_Root), ("LocalPosition", "Pelloran.Engine.Transform.LocalPosition", G_Pelloran_Engine_Transform_LocalPosition), ("LocalRotation", "Pelloran.Engine.Transform.LocalRotation", G_Pelloran_Engine_Transform_LocalRotation), ("LocalScale", "Pelloran.Engine.Transform.LocalScale", G_Pelloran_Engine_Transform_LocalScale), ("LocalEulerAngles", "Pelloran.Engine.Transform.LocalEulerAngles", G_Pelloran_Engine_Transform_LocalEulerAngles), ("LocalToWorld", "Pelloran.Engine.Transform.LocalToWorld", G_Pelloran_Engine_Transform_LocalToWorld), ("WorldToLocal", "Pelloran.Engine.Transform.WorldToLocal", G_Pelloran_Engine_Transform_WorldToLocal), ("Position", "Pelloran.Engine.Transform.Position", G_Pelloran_Engine_Transform_Position), ("Rotation", "Pelloran.Engine.Transform.Rotation", G_Pelloran_Engine_Transform_Rotation), ("LossyScale", "Pelloran.Engine.Transform.LossyScale", G_Pelloran_Engine_Transform_LossyScale) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LocalPosition", "Pelloran.Engine.Transform.LocalPosition", S_Pelloran_Engine_Transform_LocalPosition), ("LocalRotation", "Pelloran.Engine.Transform.LocalRotation", S_Pelloran_Engine_Transform_LocalRotation), ("LocalScale", "Pelloran.Engine.Transform.LocalScale", S_Pelloran_Engine_Transform_LocalScale), ("LocalEulerAngles", "Pelloran.Engine.Transform.LocalEulerAngles", S_Pelloran_Engine_Transform_LocalEulerAngles), ("Position", "Pelloran.Engine.Transform.Position", S_Pelloran_Engine_Transform_Position), ("Rotation", "Pelloran.Engine.Transform.Rotation", S_Pelloran_Engine_Transform_Rotation) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.RectTransform), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.RectTransform), "Pelloran.Engine", "RectTransform", "Pelloran.Engine.RectTransform", typeof(global::Pelloran.Engine.Transform),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetRootSize", "Pelloran.Engine.RectTransform.SetRootSize", F901), ("SetSizeWithCurrentAnchors", "Pelloran.Engine.RectTransform.SetSizeWithCurrentAnchors", F902), ("GetWorldCorners", "Pelloran.Engine.RectTransform.GetWorldCorners", F903) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LayoutVersion", "Pelloran.Engine.RectTransform.LayoutVersion", G904), ("AnchorMin", "Pelloran.Engine.RectTransform.AnchorMin", G905), ("AnchorMax", "Pelloran.Engine.RectTransform.AnchorMax", G907), ("Pivot", "Pelloran.Engine.RectTransform.Pivot", G909), ("AnchoredPosition", "Pelloran.Engine.RectTransform.AnchoredPosition", G911), ("SizeDelta", "Pelloran.Engine.RectTransform.SizeDelta", G913), ("OffsetMin", "Pelloran.Engine.RectTransform.OffsetMin", G915), ("OffsetMax", "Pelloran.Engine.RectTransform.OffsetMax", G917), ("ParentSize", "Pelloran.Engine.RectTransform.ParentSize", G919), ("Rect", "Pelloran.Engine.RectTransform.Rect", G920) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AnchorMin", "Pelloran.Engine.RectTransform.AnchorMin", S906), ("AnchorMax", "Pelloran.Engine.RectTransform.AnchorMax", S908), ("Pivot", "Pelloran.Engine.RectTransform.Pivot", S910), ("AnchoredPosition", "Pelloran.Engine.RectTransform.AnchoredPosition", S912), ("SizeDelta", "Pelloran.Engine.RectTransform.SizeDelta", S914), ("OffsetMin", "Pelloran.Engine.RectTransform.OffsetMin", S916), ("OffsetMax", "Pelloran.Engine.RectTransform.OffsetMax", S918) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetRootSize", "Pelloran.Engine.RectTransform.SetRootSize", F_Pelloran_Engine_RectTransform_SetRootSize), ("SetSizeWithCurrentAnchors", "Pelloran.Engine.RectTransform.SetSizeWithCurrentAnchors", F_Pelloran_Engine_RectTransform_SetSizeWithCurrentAnchors), ("GetWorldCorners", "Pelloran.Engine.RectTransform.GetWorldCorners", F_Pelloran_Engine_RectTransform_GetWorldCorners) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("LayoutVersion", "Pelloran.Engine.RectTransform.LayoutVersion", G_Pelloran_Engine_RectTransform_LayoutVersion), ("AnchorMin", "Pelloran.Engine.RectTransform.AnchorMin", G_Pelloran_Engine_RectTransform_AnchorMin), ("AnchorMax", "Pelloran.Engine.RectTransform.AnchorMax", G_Pelloran_Engine_RectTransform_AnchorMax), ("Pivot", "Pelloran.Engine.RectTransform.Pivot", G_Pelloran_Engine_RectTransform_Pivot), ("AnchoredPosition", "Pelloran.Engine.RectTransform.AnchoredPosition", G_Pelloran_Engine_RectTransform_AnchoredPosition), ("SizeDelta", "Pelloran.Engine.RectTransform.SizeDelta", G_Pelloran_Engine_RectTransform_SizeDelta), ("OffsetMin", "Pelloran.Engine.RectTransform.OffsetMin", G_Pelloran_Engine_RectTransform_OffsetMin), ("OffsetMax", "Pelloran.Engine.RectTransform.OffsetMax", G_Pelloran_Engine_RectTransform_OffsetMax), ("ParentSize", "Pelloran.Engine.RectTransform.ParentSize", G_Pelloran_Engine_RectTransform_ParentSize), ("Rect", "Pelloran.Engine.RectTransform.Rect", G_Pelloran_Engine_RectTransform_Rect) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("AnchorMin", "Pelloran.Engine.RectTransform.AnchorMin", S_Pelloran_Engine_RectTransform_AnchorMin), ("AnchorMax", "Pelloran.Engine.RectTransform.AnchorMax", S_Pelloran_Engine_RectTransform_AnchorMax), ("Pivot", "Pelloran.Engine.RectTransform.Pivot", S_Pelloran_Engine_RectTransform_Pivot), ("AnchoredPosition", "Pelloran.Engine.RectTransform.AnchoredPosition", S_Pelloran_Engine_RectTransform_AnchoredPosition), ("SizeDelta", "Pelloran.Engine.RectTransform.SizeDelta", S_Pelloran_Engine_RectTransform_SizeDelta), ("OffsetMin", "Pelloran.Engine.RectTransform.OffsetMin", S_Pelloran_Engine_RectTransform_OffsetMin), ("OffsetMax", "Pelloran.Engine.RectTransform.OffsetMax", S_Pelloran_Engine_RectTransform_OffsetMax) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.UIText), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.UIText), "Pelloran.Engine", "UIText", "Pelloran.Engine.UIText", typeof(global::Pelloran.Engine.Graphic),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetLines", "Pelloran.Engine.UIText.GetLines", F921), ("GetVisibleLines", "Pelloran.Engine.UIText.GetVisibleLines", F922), ("LineWidth", "Pelloran.Engine.UIText.LineWidth", F923), ("LineOrigin", "Pelloran.Engine.UIText.LineOrigin", F924), ("CalculateLayoutInputHorizontal", "Pelloran.Engine.UIText.CalculateLayoutInputHorizontal", F925), ("CalculateLayoutInputVertical", "Pelloran.Engine.UIText.CalculateLayoutInputVertical", F926) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ResolvedFont", "Pelloran.Engine.UIText.ResolvedFont", G927), ("LineHeight", "Pelloran.Engine.UIText.LineHeight", G928), ("MinWidth", "Pelloran.Engine.UIText.MinWidth", G929), ("PreferredWidth", "Pelloran.Engine.UIText.PreferredWidth", G930), ("FlexibleWidth", "Pelloran.Engine.UIText.FlexibleWidth", G931), ("MinHeight", "Pelloran.Engine.UIText.MinHeight", G932), ("PreferredHeight", "Pelloran.Engine.UIText.PreferredHeight", G933), ("FlexibleHeight", "Pelloran.Engine.UIText.FlexibleHeight", G934), ("LayoutPriority", "Pelloran.Engine.UIText.LayoutPriority", G935), ("Text", "Pelloran.Engine.UIText.Text", G936), ("Font", "Pelloran.Engine.UIText.Font", G938), ("FontName", "Pelloran.Engine.UIText.FontName", G940), ("FontSize", "Pelloran.Engine.UIText.FontSize", G942), ("LineSpacing", "Pelloran.Engine.UIText.LineSpacing", G944), ("Alignment", "Pelloran.Engine.UIText.Alignment", G946), ("HorizontalOverflow", "Pelloran.Engine.UIText.HorizontalOverflow", G948), ("VerticalOverflow", "Pelloran.Engine.UIText.VerticalOverflow", G950) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Text", "Pelloran.Engine.UIText.Text", S937), ("Font", "Pelloran.Engine.UIText.Font", S939), ("FontName", "Pelloran.Engine.UIText.FontName", S941), ("FontSize", "Pelloran.Engine.UIText.FontSize", S943), ("LineSpacing", "Pelloran.Engine.UIText.LineSpacing", S945), ("Alignment", "Pelloran.Engine.UIText.Alignment", S947), ("HorizontalOverflow", "Pelloran.Engine.UIText.HorizontalOverflow", S949), ("VerticalOverflow", "Pelloran.Engine.UIText.VerticalOverflow", S951) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetLines", "Pelloran.Engine.UIText.GetLines", F_Pelloran_Engine_UIText_GetLines), ("GetVisibleLines", "Pelloran.Engine.UIText.GetVisibleLines", F_Pelloran_Engine_UIText_GetVisibleLines), ("LineWidth", "Pelloran.Engine.UIText.LineWidth", F_Pelloran_Engine_UIText_LineWidth), ("LineOrigin", "Pelloran.Engine.UIText.LineOrigin", F_Pelloran_Engine_UIText_LineOrigin), ("CalculateLayoutInputHorizontal", "Pelloran.Engine.UIText.CalculateLayoutInputHorizontal", F_Pelloran_Engine_UIText_CalculateLayoutInputHorizontal), ("CalculateLayoutInputVertical", "Pelloran.Engine.UIText.CalculateLayoutInputVertical", F_Pelloran_Engine_UIText_CalculateLayoutInputVertical) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ResolvedFont", "Pelloran.Engine.UIText.ResolvedFont", G_Pelloran_Engine_UIText_ResolvedFont), ("LineHeight", "Pelloran.Engine.UIText.LineHeight", G_Pelloran_Engine_UIText_LineHeight), ("MinWidth", "Pelloran.Engine.UIText.MinWidth", G_Pelloran_Engine_UIText_MinWidth), ("PreferredWidth", "Pelloran.Engine.UIText.PreferredWidth", G_Pelloran_Engine_UIText_PreferredWidth), ("FlexibleWidth", "Pelloran.Engine.UIText.FlexibleWidth", G_Pelloran_Engine_UIText_FlexibleWidth), ("MinHeight", "Pelloran.Engine.UIText.MinHeight", G_Pelloran_Engine_UIText_MinHeight), ("PreferredHeight", "Pelloran.Engine.UIText.PreferredHeight", G_Pelloran_Engine_UIText_PreferredHeight), ("FlexibleHeight", "Pelloran.Engine.UIText.FlexibleHeight", G_Pelloran_Engine_UIText_FlexibleHeight), ("LayoutPriority", "Pelloran.Engine.UIText.LayoutPriority", G_Pelloran_Engine_UIText_LayoutPriority), ("Text", "Pelloran.Engine.UIText.Text", G_Pelloran_Engine_UIText_Text), ("Font", "Pelloran.Engine.UIText.Font", G_Pelloran_Engine_UIText_Font), ("FontName", "Pelloran.Engine.UIText.FontName", G_Pelloran_Engine_UIText_FontName), ("FontSize", "Pelloran.Engine.UIText.FontSize", G_Pelloran_Engine_UIText_FontSize), ("LineSpacing", "Pelloran.Engine.UIText.LineSpacing", G_Pelloran_Engine_UIText_LineSpacing), ("Alignment", "Pelloran.Engine.UIText.Alignment", G_Pelloran_Engine_UIText_Alignment), ("HorizontalOverflow", "Pelloran.Engine.UIText.HorizontalOverflow", G_Pelloran_Engine_UIText_HorizontalOverflow), ("VerticalOverflow", "Pelloran.Engine.UIText.VerticalOverflow", G_Pelloran_Engine_UIText_VerticalOverflow) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Text", "Pelloran.Engine.UIText.Text", S_Pelloran_Engine_UIText_Text), ("Font", "Pelloran.Engine.UIText.Font", S_Pelloran_Engine_UIText_Font), ("FontName", "Pelloran.Engine.UIText.FontName", S_Pelloran_Engine_UIText_FontName), ("FontSize", "Pelloran.Engine.UIText.FontSize", S_Pelloran_Engine_UIText_FontSize), ("LineSpacing", "Pelloran.Engine.UIText.LineSpacing", S_Pelloran_Engine_UIText_LineSpacing), ("Alignment", "Pelloran.Engine.UIText.Alignment", S_Pelloran_Engine_UIText_Alignment), ("HorizontalOverflow", "Pelloran.Engine.UIText.HorizontalOverflow", S_Pelloran_Engine_UIText_HorizontalOverflow), ("VerticalOverflow", "Pelloran.Engine.UIText.VerticalOverflow", S_Pelloran_Engine_UIText_VerticalOverflow) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.UIImage), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.UIImage), "Pelloran.Engine", "UIImage", "Pelloran.Engine.UIImage", typeof(global::Pelloran.Engine.Graphic),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CalculateLayoutInputHorizontal", "Pelloran.Engine.UIImage.CalculateLayoutInputHorizontal", F952), ("CalculateLayoutInputVertical", "Pelloran.Engine.UIImage.CalculateLayoutInputVertical", F953) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MinWidth", "Pelloran.Engine.UIImage.MinWidth", G954), ("PreferredWidth", "Pelloran.Engine.UIImage.PreferredWidth", G955), ("FlexibleWidth", "Pelloran.Engine.UIImage.FlexibleWidth", G956), ("MinHeight", "Pelloran.Engine.UIImage.MinHeight", G957), ("PreferredHeight", "Pelloran.Engine.UIImage.PreferredHeight", G958), ("FlexibleHeight", "Pelloran.Engine.UIImage.FlexibleHeight", G959), ("LayoutPriority", "Pelloran.Engine.UIImage.LayoutPriority", G960), ("Sprite", "Pelloran.Engine.UIImage.Sprite", G961), ("Type", "Pelloran.Engine.UIImage.Type", G963), ("PreserveAspect", "Pelloran.Engine.UIImage.PreserveAspect", G965), ("FillCenter", "Pelloran.Engine.UIImage.FillCenter", G967), ("PixelsPerUnitMultiplier", "Pelloran.Engine.UIImage.PixelsPerUnitMultiplier", G969) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Sprite", "Pelloran.Engine.UIImage.Sprite", S962), ("Type", "Pelloran.Engine.UIImage.Type", S964), ("PreserveAspect", "Pelloran.Engine.UIImage.PreserveAspect", S966), ("FillCenter", "Pelloran.Engine.UIImage.FillCenter", S968), ("PixelsPerUnitMultiplier", "Pelloran.Engine.UIImage.PixelsPerUnitMultiplier", S970) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CalculateLayoutInputHorizontal", "Pelloran.Engine.UIImage.CalculateLayoutInputHorizontal", F_Pelloran_Engine_UIImage_CalculateLayoutInputHorizontal), ("CalculateLayoutInputVertical", "Pelloran.Engine.UIImage.CalculateLayoutInputVertical", F_Pelloran_Engine_UIImage_CalculateLayoutInputVertical) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MinWidth", "Pelloran.Engine.UIImage.MinWidth", G_Pelloran_Engine_UIImage_MinWidth), ("PreferredWidth", "Pelloran.Engine.UIImage.PreferredWidth", G_Pelloran_Engine_UIImage_PreferredWidth), ("FlexibleWidth", "Pelloran.Engine.UIImage.FlexibleWidth", G_Pelloran_Engine_UIImage_FlexibleWidth), ("MinHeight", "Pelloran.Engine.UIImage.MinHeight", G_Pelloran_Engine_UIImage_MinHeight), ("PreferredHeight", "Pelloran.Engine.UIImage.PreferredHeight", G_Pelloran_Engine_UIImage_PreferredHeight), ("FlexibleHeight", "Pelloran.Engine.UIImage.FlexibleHeight", G_Pelloran_Engine_UIImage_FlexibleHeight), ("LayoutPriority", "Pelloran.Engine.UIImage.LayoutPriority", G_Pelloran_Engine_UIImage_LayoutPriority), ("Sprite", "Pelloran.Engine.UIImage.Sprite", G_Pelloran_Engine_UIImage_Sprite), ("Type", "Pelloran.Engine.UIImage.Type", G_Pelloran_Engine_UIImage_Type), ("PreserveAspect", "Pelloran.Engine.UIImage.PreserveAspect", G_Pelloran_Engine_UIImage_PreserveAspect), ("FillCenter", "Pelloran.Engine.UIImage.FillCenter", G_Pelloran_Engine_UIImage_FillCenter), ("PixelsPerUnitMultiplier", "Pelloran.Engine.UIImage.PixelsPerUnitMultiplier", G_Pelloran_Engine_UIImage_PixelsPerUnitMultiplier) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Sprite", "Pelloran.Engine.UIImage.Sprite", S_Pelloran_Engine_UIImage_Sprite), ("Type", "Pelloran.Engine.UIImage.Type", S_Pelloran_Engine_UIImage_Type), ("PreserveAspect", "Pelloran.Engine.UIImage.PreserveAspect", S_Pelloran_Engine_UIImage_PreserveAspect), ("FillCenter", "Pelloran.Engine.UIImage.FillCenter", S_Pelloran_Engine_UIImage_FillCenter), ("PixelsPerUnitMultiplier", "Pelloran.Engine.UIImage.PixelsPerUnitMultiplier", S_Pelloran_Engine_UIImage_PixelsPerUnitMultiplier) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.RawImage), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.RawImage), "Pelloran.Engine", "RawImage", "Pelloran.Engine.RawImage", typeof(global::Pelloran.Engine.Graphic),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Texture", "Pelloran.Engine.RawImage.Texture", G971), ("UvRect", "Pelloran.Engine.RawImage.UvRect", G973) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Texture", "Pelloran.Engine.RawImage.Texture", S972), ("UvRect", "Pelloran.Engine.RawImage.UvRect", S974) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Texture", "Pelloran.Engine.RawImage.Texture", G_Pelloran_Engine_RawImage_Texture), ("UvRect", "Pelloran.Engine.RawImage.UvRect", G_Pelloran_Engine_RawImage_UvRect) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Texture", "Pelloran.Engine.RawImage.Texture", S_Pelloran_Engine_RawImage_Texture), ("UvRect", "Pelloran.Engine.RawImage.UvRect", S_Pelloran_Engine_RawImage_UvRect) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Toggle), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Toggle), "Pelloran.Engine", "Toggle", "Pelloran.Engine.Toggle", typeof(global::Pelloran.Engine.Selectable),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetIsOnWithoutNotify", "Pelloran.Engine.Toggle.SetIsOnWithoutNotify", F975), ("OnPointerClick", "Pelloran.Engine.Toggle.OnPointerClick", F976) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnValueChanged", "Pelloran.Engine.Toggle.OnValueChanged", G977), ("IsOn", "Pelloran.Engine.Toggle.IsOn", G978), ("Group", "Pelloran.Engine.Toggle.Group", G980), ("Graphic", "Pelloran.Engine.Toggle.Graphic", G982) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsOn", "Pelloran.Engine.Toggle.IsOn", S979), ("Group", "Pelloran.Engine.Toggle.Group", S981), ("Graphic", "Pelloran.Engine.Toggle.Graphic", S983) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetIsOnWithoutNotify", "Pelloran.Engine.Toggle.SetIsOnWithoutNotify", F_Pelloran_Engine_Toggle_SetIsOnWithoutNotify), ("OnPointerClick", "Pelloran.Engine.Toggle.OnPointerClick", F_Pelloran_Engine_Toggle_OnPointerClick) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnValueChanged", "Pelloran.Engine.Toggle.OnValueChanged", G_Pelloran_Engine_Toggle_OnValueChanged), ("IsOn", "Pelloran.Engine.Toggle.IsOn", G_Pelloran_Engine_Toggle_IsOn), ("Group", "Pelloran.Engine.Toggle.Group", G_Pelloran_Engine_Toggle_Group), ("Graphic", "Pelloran.Engine.Toggle.Graphic", G_Pelloran_Engine_Toggle_Graphic) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("IsOn", "Pelloran.Engine.Toggle.IsOn", S_Pelloran_Engine_Toggle_IsOn), ("Group", "Pelloran.Engine.Toggle.Group", S_Pelloran_Engine_Toggle_Group), ("Graphic", "Pelloran.Engine.Toggle.Graphic", S_Pelloran_Engine_Toggle_Graphic) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Slider), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Slider), "Pelloran.Engine", "Slider", "Pelloran.Engine.Slider", typeof(global::Pelloran.Engine.Selectable),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetValueWithoutNotify", "Pelloran.Engine.Slider.SetValueWithoutNotify", F984), ("UpdateVisuals", "Pelloran.Engine.Slider.UpdateVisuals", F985), ("OnPointerDown", "Pelloran.Engine.Slider.OnPointerDown", F986), ("OnDrag", "Pelloran.Engine.Slider.OnDrag", F987), ("OnInitializePotentialDrag", "Pelloran.Engine.Slider.OnInitializePotentialDrag", F988) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnValueChanged", "Pelloran.Engine.Slider.OnValueChanged", G989), ("MinValue", "Pelloran.Engine.Slider.MinValue", G990), ("MaxValue", "Pelloran.Engine.Slider.MaxValue", G992), ("WholeNumbers", "Pelloran.Engine.Slider.WholeNumbers", G994), ("Value", "Pelloran.Engine.Slider.Value", G996), ("NormalizedValue", "Pelloran.Engine.Slider.NormalizedValue", G998), ("FillRect", "Pelloran.Engine.Slider.FillRect", G1000), ("HandleRect", "Pelloran.Engine.Slider.HandleRect", G1002), ("Direction", "Pelloran.Engine.Slider.Direction", G1004) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MinValue", "Pelloran.Engine.Slider.MinValue", S991), ("MaxValue", "Pelloran.Engine.Slider.MaxValue", S993), ("WholeNumbers", "Pelloran.Engine.Slider.WholeNumbers", S995), ("Value", "Pelloran.Engine.Slider.Value", S997), ("NormalizedValue", "Pelloran.Engine.Slider.NormalizedValue", S999), ("FillRect", "Pelloran.Engine.Slider.FillRect", S1001), ("HandleRect", "Pelloran.Engine.Slider.HandleRect", S1003), ("Direction", "Pelloran.Engine.Slider.Direction", S1005) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetValueWithoutNotify", "Pelloran.Engine.Slider.SetValueWithoutNotify", F_Pelloran_Engine_Slider_SetValueWithoutNotify), ("UpdateVisuals", "Pelloran.Engine.Slider.UpdateVisuals", F_Pelloran_Engine_Slider_UpdateVisuals), ("OnPointerDown", "Pelloran.Engine.Slider.OnPointerDown", F_Pelloran_Engine_Slider_OnPointerDown), ("OnDrag", "Pelloran.Engine.Slider.OnDrag", F_Pelloran_Engine_Slider_OnDrag), ("OnInitializePotentialDrag", "Pelloran.Engine.Slider.OnInitializePotentialDrag", F_Pelloran_Engine_Slider_OnInitializePotentialDrag) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnValueChanged", "Pelloran.Engine.Slider.OnValueChanged", G_Pelloran_Engine_Slider_OnValueChanged), ("MinValue", "Pelloran.Engine.Slider.MinValue", G_Pelloran_Engine_Slider_MinValue), ("MaxValue", "Pelloran.Engine.Slider.MaxValue", G_Pelloran_Engine_Slider_MaxValue), ("WholeNumbers", "Pelloran.Engine.Slider.WholeNumbers", G_Pelloran_Engine_Slider_WholeNumbers), ("Value", "Pelloran.Engine.Slider.Value", G_Pelloran_Engine_Slider_Value), ("NormalizedValue", "Pelloran.Engine.Slider.NormalizedValue", G_Pelloran_Engine_Slider_NormalizedValue), ("FillRect", "Pelloran.Engine.Slider.FillRect", G_Pelloran_Engine_Slider_FillRect), ("HandleRect", "Pelloran.Engine.Slider.HandleRect", G_Pelloran_Engine_Slider_HandleRect), ("Direction", "Pelloran.Engine.Slider.Direction", G_Pelloran_Engine_Slider_Direction) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MinValue", "Pelloran.Engine.Slider.MinValue", S_Pelloran_Engine_Slider_MinValue), ("MaxValue", "Pelloran.Engine.Slider.MaxValue", S_Pelloran_Engine_Slider_MaxValue), ("WholeNumbers", "Pelloran.Engine.Slider.WholeNumbers", S_Pelloran_Engine_Slider_WholeNumbers), ("Value", "Pelloran.Engine.Slider.Value", S_Pelloran_Engine_Slider_Value), ("NormalizedValue", "Pelloran.Engine.Slider.NormalizedValue", S_Pelloran_Engine_Slider_NormalizedValue), ("FillRect", "Pelloran.Engine.Slider.FillRect", S_Pelloran_Engine_Slider_FillRect), ("HandleRect", "Pelloran.Engine.Slider.HandleRect", S_Pelloran_Engine_Slider_HandleRect), ("Direction", "Pelloran.Engine.Slider.Direction", S_Pelloran_Engine_Slider_Direction) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.InputField), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.InputField), "Pelloran.Engine", "InputField", "Pelloran.Engine.InputField", typeof(global::Pelloran.Engine.Selectable),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetTextWithoutNotify", "Pelloran.Engine.InputField.SetTextWithoutNotify", F1006), ("OnSelect", "Pelloran.Engine.InputField.OnSelect", F1007), ("OnDeselect", "Pelloran.Engine.InputField.OnDeselect", F1008), ("OnPointerDown", "Pelloran.Engine.InputField.OnPointerDown", F1009), ("OnBeginDrag", "Pelloran.Engine.InputField.OnBeginDrag", F1010), ("OnDrag", "Pelloran.Engine.InputField.OnDrag", F1011), ("OnEndDrag", "Pelloran.Engine.InputField.OnEndDrag", F1012), ("OnUpdateSelected", "Pelloran.Engine.InputField.OnUpdateSelected", F1013) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnValueChanged", "Pelloran.Engine.InputField.OnValueChanged", G1014), ("OnEndEdit", "Pelloran.Engine.InputField.OnEndEdit", G1015), ("Text", "Pelloran.Engine.InputField.Text", G1016), ("IsFocused", "Pelloran.Engine.InputField.IsFocused", G1018), ("CaretPosition", "Pelloran.Engine.InputField.CaretPosition", G1019), ("SelectionAnchor", "Pelloran.Engine.InputField.SelectionAnchor", G1021), ("SelectedText", "Pelloran.Engine.InputField.SelectedText", G1022), ("TextComponent", "Pelloran.Engine.InputField.TextComponent", G1023), ("Placeholder", "Pelloran.Engine.InputField.Placeholder", G1025), ("CharacterLimit", "Pelloran.Engine.InputField.CharacterLimit", G1027), ("ReadOnly", "Pelloran.Engine.InputField.ReadOnly", G1029), ("CaretColor", "Pelloran.Engine.InputField.CaretColor", G1031), ("SelectionColor", "Pelloran.Engine.InputField.SelectionColor", G1033), ("CaretBlinkRate", "Pelloran.Engine.InputField.CaretBlinkRate", G1035) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Text", "Pelloran.Engine.InputField.Text", S1017), ("CaretPosition", "Pelloran.Engine.InputField.CaretPosition", S1020), ("TextComponent", "Pelloran.Engine.InputField.TextComponent", S1024), ("Placeholder", "Pelloran.Engine.InputField.Placeholder", S1026), ("CharacterLimit", "Pelloran.Engine.InputField.CharacterLimit", S1028), ("ReadOnly", "Pelloran.Engine.InputField.ReadOnly", S1030), ("CaretColor", "Pelloran.Engine.InputField.CaretColor", S1032), ("SelectionColor", "Pelloran.Engine.InputField.SelectionColor", S1034), ("CaretBlinkRate", "Pelloran.Engine.InputField.CaretBlinkRate", S1036) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetTextWithoutNotify", "Pelloran.Engine.InputField.SetTextWithoutNotify", F_Pelloran_Engine_InputField_SetTextWithoutNotify), ("OnSelect", "Pelloran.Engine.InputField.OnSelect", F_Pelloran_Engine_InputField_OnSelect), ("OnDeselect", "Pelloran.Engine.InputField.OnDeselect", F_Pelloran_Engine_InputField_OnDeselect), ("OnPointerDown", "Pelloran.Engine.InputField.OnPointerDown", F_Pelloran_Engine_InputField_OnPointerDown), ("OnBeginDrag", "Pelloran.Engine.InputField.OnBeginDrag", F_Pelloran_Engine_InputField_OnBeginDrag), ("OnDrag", "Pelloran.Engine.InputField.OnDrag", F_Pelloran_Engine_InputField_OnDrag), ("OnEndDrag", "Pelloran.Engine.InputField.OnEndDrag", F_Pelloran_Engine_InputField_OnEndDrag), ("OnUpdateSelected", "Pelloran.Engine.InputField.OnUpdateSelected", F_Pelloran_Engine_InputField_OnUpdateSelected) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("OnValueChanged", "Pelloran.Engine.InputField.OnValueChanged", G_Pelloran_Engine_InputField_OnValueChanged), ("OnEndEdit", "Pelloran.Engine.InputField.OnEndEdit", G_Pelloran_Engine_InputField_OnEndEdit), ("Text", "Pelloran.Engine.InputField.Text", G_Pelloran_Engine_InputField_Text), ("IsFocused", "Pelloran.Engine.InputField.IsFocused", G_Pelloran_Engine_InputField_IsFocused), ("CaretPosition", "Pelloran.Engine.InputField.CaretPosition", G_Pelloran_Engine_InputField_CaretPosition), ("SelectionAnchor", "Pelloran.Engine.InputField.SelectionAnchor", G_Pelloran_Engine_InputField_SelectionAnchor), ("SelectedText", "Pelloran.Engine.InputField.SelectedText", G_Pelloran_Engine_InputField_SelectedText), ("TextComponent", "Pelloran.Engine.InputField.TextComponent", G_Pelloran_Engine_InputField_TextComponent), ("Placeholder", "Pelloran.Engine.InputField.Placeholder", G_Pelloran_Engine_InputField_Placeholder), ("CharacterLimit", "Pelloran.Engine.InputField.CharacterLimit", G_Pelloran_Engine_InputField_CharacterLimit), ("ReadOnly", "Pelloran.Engine.InputField.ReadOnly", G_Pelloran_Engine_InputField_ReadOnly), ("CaretColor", "Pelloran.Engine.InputField.CaretColor", G_Pelloran_Engine_InputField_CaretColor), ("SelectionColor", "Pelloran.Engine.InputField.SelectionColor", G_Pelloran_Engine_InputField_SelectionColor), ("CaretBlinkRate", "Pelloran.Engine.InputField.CaretBlinkRate", G_Pelloran_Engine_InputField_CaretBlinkRate) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Text", "Pelloran.Engine.InputField.Text", S_Pelloran_Engine_InputField_Text), ("CaretPosition", "Pelloran.Engine.InputField.CaretPosition", S_Pelloran_Engine_InputField_CaretPosition), ("TextComponent", "Pelloran.Engine.InputField.TextComponent", S_Pelloran_Engine_InputField_TextComponent), ("Placeholder", "Pelloran.Engine.InputField.Placeholder", S_Pelloran_Engine_InputField_Placeholder), ("CharacterLimit", "Pelloran.Engine.InputField.CharacterLimit", S_Pelloran_Engine_InputField_CharacterLimit), ("ReadOnly", "Pelloran.Engine.InputField.ReadOnly", S_Pelloran_Engine_InputField_ReadOnly), ("CaretColor", "Pelloran.Engine.InputField.CaretColor", S_Pelloran_Engine_InputField_CaretColor), ("SelectionColor", "Pelloran.Engine.InputField.SelectionColor", S_Pelloran_Engine_InputField_SelectionColor), ("CaretBlinkRate", "Pelloran.Engine.InputField.CaretBlinkRate", S_Pelloran_Engine_InputField_CaretBlinkRate) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Sprite), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Sprite), "Pelloran.Engine", "Sprite", "Pelloran.Engine.Sprite", typeof(global::Pelloran.Engine.EngineObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Whole", "Pelloran.Engine.Sprite.Whole", F1037), ("New", "Pelloran.Engine.Sprite.New", F1038) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Texture", "Pelloran.Engine.Sprite.Texture", G1039), ("Rect", "Pelloran.Engine.Sprite.Rect", G1040), ("Pivot", "Pelloran.Engine.Sprite.Pivot", G1041), ("Border", "Pelloran.Engine.Sprite.Border", G1042) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Whole", "Pelloran.Engine.Sprite.Whole", F_Pelloran_Engine_Sprite_Whole), ("New", "Pelloran.Engine.Sprite.New", F_Pelloran_Engine_Sprite_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Texture", "Pelloran.Engine.Sprite.Texture", G_Pelloran_Engine_Sprite_Texture), ("Rect", "Pelloran.Engine.Sprite.Rect", G_Pelloran_Engine_Sprite_Rect), ("Pivot", "Pelloran.Engine.Sprite.Pivot", G_Pelloran_Engine_Sprite_Pivot), ("Border", "Pelloran.Engine.Sprite.Border", G_Pelloran_Engine_Sprite_Border) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Texture), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Texture), "Pelloran.Engine", "Texture", "Pelloran.Engine.Texture", typeof(global::Pelloran.Engine.EngineObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetImage", "Pelloran.Engine.Texture.SetImage", F1043), ("New", "Pelloran.Engine.Texture.New", F1044) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Image", "Pelloran.Engine.Texture.Image", G1045), ("Width", "Pelloran.Engine.Texture.Width", G1046), ("Height", "Pelloran.Engine.Texture.Height", G1047), ("Version", "Pelloran.Engine.Texture.Version", G1048), ("BackendHandle", "Pelloran.Engine.Texture.BackendHandle", G1049) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("BackendHandle", "Pelloran.Engine.Texture.BackendHandle", S1050) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetImage", "Pelloran.Engine.Texture.SetImage", F_Pelloran_Engine_Texture_SetImage), ("New", "Pelloran.Engine.Texture.New", F_Pelloran_Engine_Texture_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Image", "Pelloran.Engine.Texture.Image", G_Pelloran_Engine_Texture_Image), ("Width", "Pelloran.Engine.Texture.Width", G_Pelloran_Engine_Texture_Width), ("Height", "Pelloran.Engine.Texture.Height", G_Pelloran_Engine_Texture_Height), ("Version", "Pelloran.Engine.Texture.Version", G_Pelloran_Engine_Texture_Version), ("BackendHandle", "Pelloran.Engine.Texture.BackendHandle", G_Pelloran_Engine_Texture_BackendHandle) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("BackendHandle", "Pelloran.Engine.Texture.BackendHandle", S_Pelloran_Engine_Texture_BackendHandle) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SpriteRenderer), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SpriteRenderer), "Pelloran.Engine", "SpriteRenderer", "Pelloran.Engine.SpriteRenderer", typeof(global::Pelloran.Engine.WorldDrawable),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Sprite", "Pelloran.Engine.SpriteRenderer.Sprite", G1051), ("Color", "Pelloran.Engine.SpriteRenderer.Color", G1053), ("PixelsPerUnit", "Pelloran.Engine.SpriteRenderer.PixelsPerUnit", G1055) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Sprite", "Pelloran.Engine.SpriteRenderer.Sprite", S1052), ("Color", "Pelloran.Engine.SpriteRenderer.Color", S1054), ("PixelsPerUnit", "Pelloran.Engine.SpriteRenderer.PixelsPerUnit", S1056) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Sprite", "Pelloran.Engine.SpriteRenderer.Sprite", G_Pelloran_Engine_SpriteRenderer_Sprite), ("Color", "Pelloran.Engine.SpriteRenderer.Color", G_Pelloran_Engine_SpriteRenderer_Color), ("PixelsPerUnit", "Pelloran.Engine.SpriteRenderer.PixelsPerUnit", G_Pelloran_Engine_SpriteRenderer_PixelsPerUnit) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Sprite", "Pelloran.Engine.SpriteRenderer.Sprite", S_Pelloran_Engine_SpriteRenderer_Sprite), ("Color", "Pelloran.Engine.SpriteRenderer.Color", S_Pelloran_Engine_SpriteRenderer_Color), ("PixelsPerUnit", "Pelloran.Engine.SpriteRenderer.PixelsPerUnit", S_Pelloran_Engine_SpriteRenderer_PixelsPerUnit) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.TextAsset), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.TextAsset), "Pelloran.Engine", "TextAsset", "Pelloran.Engine.TextAsset", typeof(global::Pelloran.Engine.EngineObject),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Engine.TextAsset.New", F1057) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Bytes", "Pelloran.Engine.TextAsset.Bytes", G1058), ("Text", "Pelloran.Engine.TextAsset.Text", G1059) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Engine.TextAsset.New", F_Pelloran_Engine_TextAsset_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Bytes", "Pelloran.Engine.TextAsset.Bytes", G_Pelloran_Engine_TextAsset_Bytes), ("Text", "Pelloran.Engine.TextAsset.Text", G_Pelloran_Engine_TextAsset_Text) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
+        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Canvas), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Canvas), "Pelloran.Engine", "Canvas", "Pelloran.Engine.Canvas", typeof(global::Pelloran.Engine.Drawable),
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UpdatePlacement", "Pelloran.Engine.Canvas.UpdatePlacement", F_Pelloran_Engine_Canvas_UpdatePlacement), ("EnsureLayout", "Pelloran.Engine.Canvas.EnsureLayout", F_Pelloran_Engine_Canvas_EnsureLayout), ("ForceUpdateCanvases", "Pelloran.Engine.Canvas.ForceUpdateCanvases", F_Pelloran_Engine_Canvas_ForceUpdateCanvases), ("WorldToScreen", "Pelloran.Engine.Canvas.WorldToScreen", F_Pelloran_Engine_Canvas_WorldToScreen) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ScaleFactor", "Pelloran.Engine.Canvas.ScaleFactor", G_Pelloran_Engine_Canvas_ScaleFactor), ("RectTransform", "Pelloran.Engine.Canvas.RectTransform", G_Pelloran_Engine_Canvas_RectTransform), ("IsRootCanvas", "Pelloran.Engine.Canvas.IsRootCanvas", G_Pelloran_Engine_Canvas_IsRootCanvas), ("RootCanvas", "Pelloran.Engine.Canvas.RootCanvas", G_Pelloran_Engine_Canvas_RootCanvas), ("EventCamera", "Pelloran.Engine.Canvas.EventCamera", G_Pelloran_Engine_Canvas_EventCamera), ("RenderMode", "Pelloran.Engine.Canvas.RenderMode", G_Pelloran_Engine_Canvas_RenderMode), ("WorldCamera", "Pelloran.Engine.Canvas.WorldCamera", G_Pelloran_Engine_Canvas_WorldCamera), ("PlaneDistance", "Pelloran.Engine.Canvas.PlaneDistance", G_Pelloran_Engine_Canvas_PlaneDistance) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("RenderMode", "Pelloran.Engine.Canvas.RenderMode", S_Pelloran_Engine_Canvas_RenderMode), ("WorldCamera", "Pelloran.Engine.Canvas.WorldCamera", S_Pelloran_Engine_Canvas_WorldCamera), ("PlaneDistance", "Pelloran.Engine.Canvas.PlaneDistance", S_Pelloran_Engine_Canvas_PlaneDistance) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
+        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.CanvasScaler), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.CanvasScaler), "Pelloran.Engine", "CanvasScaler", "Pelloran.Engine.CanvasScaler", typeof(global::Pelloran.Engine.Component),
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ComputeScale", "Pelloran.Engine.CanvasScaler.ComputeScale", F_Pelloran_Engine_CanvasScaler_ComputeScale) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UiScaleMode", "Pelloran.Engine.CanvasScaler.UiScaleMode", G_Pelloran_Engine_CanvasScaler_UiScaleMode), ("ReferenceResolution", "Pelloran.Engine.CanvasScaler.ReferenceResolution", G_Pelloran_Engine_CanvasScaler_ReferenceResolution), ("MatchWidthOrHeight", "Pelloran.Engine.CanvasScaler.MatchWidthOrHeight", G_Pelloran_Engine_CanvasScaler_MatchWidthOrHeight), ("ScaleFactor", "Pelloran.Engine.CanvasScaler.ScaleFactor", G_Pelloran_Engine_CanvasScaler_ScaleFactor) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UiScaleMode", "Pelloran.Engine.CanvasScaler.UiScaleMode", S_Pelloran_Engine_CanvasScaler_UiScaleMode), ("ReferenceResolution", "Pelloran.Engine.CanvasScaler.ReferenceResolution", S_Pelloran_Engine_CanvasScaler_ReferenceResolution), ("MatchWidthOrHeight", "Pelloran.Engine.CanvasScaler.MatchWidthOrHeight", S_Pelloran_Engine_CanvasScaler_MatchWidthOrHeight), ("ScaleFactor", "Pelloran.Engine.CanvasScaler.ScaleFactor", S_Pelloran_Engine_CanvasScaler_ScaleFactor) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Tween), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Tween), "Pelloran.Engine", "Tween", "Pelloran.Engine.Tween", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetEase", "Pelloran.Engine.Tween.SetEase", F1060), ("SetDelay", "Pelloran.Engine.Tween.SetDelay", F1061), ("SetUpdate", "Pelloran.Engine.Tween.SetUpdate", F1062), ("SetTarget", "Pelloran.Engine.Tween.SetTarget", F1063), ("OnComplete", "Pelloran.Engine.Tween.OnComplete", F1064), ("OnUpdate", "Pelloran.Engine.Tween.OnUpdate", F1065), ("OnEnd", "Pelloran.Engine.Tween.OnEnd", F1066), ("Kill", "Pelloran.Engine.Tween.Kill", F1067) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Duration", "Pelloran.Engine.Tween.Duration", G1068), ("Ease", "Pelloran.Engine.Tween.Ease", G1069), ("Delay", "Pelloran.Engine.Tween.Delay", G1070), ("IgnoreTimeScale", "Pelloran.Engine.Tween.IgnoreTimeScale", G1071), ("Target", "Pelloran.Engine.Tween.Target", G1072), ("Elapsed", "Pelloran.Engine.Tween.Elapsed", G1073), ("IsActive", "Pelloran.Engine.Tween.IsActive", G1074), ("IsComplete", "Pelloran.Engine.Tween.IsComplete", G1075) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("SetEase", "Pelloran.Engine.Tween.SetEase", F_Pelloran_Engine_Tween_SetEase), ("SetDelay", "Pelloran.Engine.Tween.SetDelay", F_Pelloran_Engine_Tween_SetDelay), ("SetUpdate", "Pelloran.Engine.Tween.SetUpdate", F_Pelloran_Engine_Tween_SetUpdate), ("SetTarget", "Pelloran.Engine.Tween.SetTarget", F_Pelloran_Engine_Tween_SetTarget), ("OnComplete", "Pelloran.Engine.Tween.OnComplete", F_Pelloran_Engine_Tween_OnComplete), ("OnUpdate", "Pelloran.Engine.Tween.OnUpdate", F_Pelloran_Engine_Tween_OnUpdate), ("OnEnd", "Pelloran.Engine.Tween.OnEnd", F_Pelloran_Engine_Tween_OnEnd), ("Kill", "Pelloran.Engine.Tween.Kill", F_Pelloran_Engine_Tween_Kill) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Duration", "Pelloran.Engine.Tween.Duration", G_Pelloran_Engine_Tween_Duration), ("Ease", "Pelloran.Engine.Tween.Ease", G_Pelloran_Engine_Tween_Ease), ("Delay", "Pelloran.Engine.Tween.Delay", G_Pelloran_Engine_Tween_Delay), ("IgnoreTimeScale", "Pelloran.Engine.Tween.IgnoreTimeScale", G_Pelloran_Engine_Tween_IgnoreTimeScale), ("Target", "Pelloran.Engine.Tween.Target", G_Pelloran_Engine_Tween_Target), ("Elapsed", "Pelloran.Engine.Tween.Elapsed", G_Pelloran_Engine_Tween_Elapsed), ("IsActive", "Pelloran.Engine.Tween.IsActive", G_Pelloran_Engine_Tween_IsActive), ("IsComplete", "Pelloran.Engine.Tween.IsComplete", G_Pelloran_Engine_Tween_IsComplete) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Ease), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Ease), "Pelloran.Engine", "Ease", "Pelloran.Engine.Ease", typeof(global::System.Enum),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Engine.Ease.New", F1076) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Engine.Ease.New", F_Pelloran_Engine_Ease_New) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Unset", "Pelloran.Engine.Ease.Unset", G1077), ("Linear", "Pelloran.Engine.Ease.Linear", G1078), ("InSine", "Pelloran.Engine.Ease.InSine", G1079), ("OutSine", "Pelloran.Engine.Ease.OutSine", G1080), ("InOutSine", "Pelloran.Engine.Ease.InOutSine", G1081), ("InQuad", "Pelloran.Engine.Ease.InQuad", G1082), ("OutQuad", "Pelloran.Engine.Ease.OutQuad", G1083), ("InOutQuad", "Pelloran.Engine.Ease.InOutQuad", G1084), ("InCubic", "Pelloran.Engine.Ease.InCubic", G1085), ("OutCubic", "Pelloran.Engine.Ease.OutCubic", G1086), ("InOutCubic", "Pelloran.Engine.Ease.InOutCubic", G1087), ("InQuart", "Pelloran.Engine.Ease.InQuart", G1088), ("OutQuart", "Pelloran.Engine.Ease.OutQuart", G1089), ("InOutQuart", "Pelloran.Engine.Ease.InOutQuart", G1090), ("InQuint", "Pelloran.Engine.Ease.InQuint", G1091), ("OutQuint", "Pelloran.Engine.Ease.OutQuint", G1092), ("InOutQuint", "Pelloran.Engine.Ease.InOutQuint", G1093), ("InExpo", "Pelloran.Engine.Ease.InExpo", G1094), ("OutExpo", "Pelloran.Engine.Ease.OutExpo", G1095), ("InOutExpo", "Pelloran.Engine.Ease.InOutExpo", G1096), ("InCirc", "Pelloran.Engine.Ease.InCirc", G1097), ("OutCirc", "Pelloran.Engine.Ease.OutCirc", G1098), ("InOutCirc", "Pelloran.Engine.Ease.InOutCirc", G1099), ("InElastic", "Pelloran.Engine.Ease.InElastic", G1100), ("OutElastic", "Pelloran.Engine.Ease.OutElastic", G1101), ("InOutElastic", "Pelloran.Engine.Ease.InOutElastic", G1102), ("InBack", "Pelloran.Engine.Ease.InBack", G1103), ("OutBack", "Pelloran.Engine.Ease.OutBack", G1104), ("InOutBack", "Pelloran.Engine.Ease.InOutBack", G1105), ("InBounce", "Pelloran.Engine.Ease.InBounce", G1106), ("OutBounce", "Pelloran.Engine.Ease.OutBounce", G1107), ("InOutBounce", "Pelloran.Engine.Ease.InOutBounce", G1108) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Unset", "Pelloran.Engine.Ease.Unset", G_Pelloran_Engine_Ease_Unset), ("Linear", "Pelloran.Engine.Ease.Linear", G_Pelloran_Engine_Ease_Linear), ("InSine", "Pelloran.Engine.Ease.InSine", G_Pelloran_Engine_Ease_InSine), ("OutSine", "Pelloran.Engine.Ease.OutSine", G_Pelloran_Engine_Ease_OutSine), ("InOutSine", "Pelloran.Engine.Ease.InOutSine", G_Pelloran_Engine_Ease_InOutSine), ("InQuad", "Pelloran.Engine.Ease.InQuad", G_Pelloran_Engine_Ease_InQuad), ("OutQuad", "Pelloran.Engine.Ease.OutQuad", G_Pelloran_Engine_Ease_OutQuad), ("InOutQuad", "Pelloran.Engine.Ease.InOutQuad", G_Pelloran_Engine_Ease_InOutQuad), ("InCubic", "Pelloran.Engine.Ease.InCubic", G_Pelloran_Engine_Ease_InCubic), ("OutCubic", "Pelloran.Engine.Ease.OutCubic", G_Pelloran_Engine_Ease_OutCubic), ("InOutCubic", "Pelloran.Engine.Ease.InOutCubic", G_Pelloran_Engine_Ease_InOutCubic), ("InQuart", "Pelloran.Engine.Ease.InQuart", G_Pelloran_Engine_Ease_InQuart), ("OutQuart", "Pelloran.Engine.Ease.OutQuart", G_Pelloran_Engine_Ease_OutQuart), ("InOutQuart", "Pelloran.Engine.Ease.InOutQuart", G_Pelloran_Engine_Ease_InOutQuart), ("InQuint", "Pelloran.Engine.Ease.InQuint", G_Pelloran_Engine_Ease_InQuint), ("OutQuint", "Pelloran.Engine.Ease.OutQuint", G_Pelloran_Engine_Ease_OutQuint), ("InOutQuint", "Pelloran.Engine.Ease.InOutQuint", G_Pelloran_Engine_Ease_InOutQuint), ("InExpo", "Pelloran.Engine.Ease.InExpo", G_Pelloran_Engine_Ease_InExpo), ("OutExpo", "Pelloran.Engine.Ease.OutExpo", G_Pelloran_Engine_Ease_OutExpo), ("InOutExpo", "Pelloran.Engine.Ease.InOutExpo", G_Pelloran_Engine_Ease_InOutExpo), ("InCirc", "Pelloran.Engine.Ease.InCirc", G_Pelloran_Engine_Ease_InCirc), ("OutCirc", "Pelloran.Engine.Ease.OutCirc", G_Pelloran_Engine_Ease_OutCirc), ("InOutCirc", "Pelloran.Engine.Ease.InOutCirc", G_Pelloran_Engine_Ease_InOutCirc), ("InElastic", "Pelloran.Engine.Ease.InElastic", G_Pelloran_Engine_Ease_InElastic), ("OutElastic", "Pelloran.Engine.Ease.OutElastic", G_Pelloran_Engine_Ease_OutElastic), ("InOutElastic", "Pelloran.Engine.Ease.InOutElastic", G_Pelloran_Engine_Ease_InOutElastic), ("InBack", "Pelloran.Engine.Ease.InBack", G_Pelloran_Engine_Ease_InBack), ("OutBack", "Pelloran.Engine.Ease.OutBack", G_Pelloran_Engine_Ease_OutBack), ("InOutBack", "Pelloran.Engine.Ease.InOutBack", G_Pelloran_Engine_Ease_InOutBack), ("InBounce", "Pelloran.Engine.Ease.InBounce", G_Pelloran_Engine_Ease_InBounce), ("OutBounce", "Pelloran.Engine.Ease.OutBounce", G_Pelloran_Engine_Ease_OutBounce), ("InOutBounce", "Pelloran.Engine.Ease.InOutBounce", G_Pelloran_Engine_Ease_InOutBounce) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ScriptTypes), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ScriptTypes), "Pelloran.Loomkit", "ScriptTypes", "Pelloran.Loomkit.ScriptTypes", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Find", "Pelloran.Loomkit.ScriptTypes.Find", F1109) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Find", "Pelloran.Loomkit.ScriptTypes.Find", F_Pelloran_Loomkit_ScriptTypes_Find) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.DesktopNative), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.DesktopNative), "Pelloran.Loomkit", "DesktopNative", "Pelloran.Loomkit.DesktopNative", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Register", "Pelloran.Loomkit.DesktopNative.Register", F1110), ("Unregister", "Pelloran.Loomkit.DesktopNative.Unregister", F1111), ("Clear", "Pelloran.Loomkit.DesktopNative.Clear", F1112), ("Callback", "Pelloran.Loomkit.DesktopNative.Callback", F1113), ("Release", "Pelloran.Loomkit.DesktopNative.Release", F1114), ("Send", "Pelloran.Loomkit.DesktopNative.Send", F1115) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Register", "Pelloran.Loomkit.DesktopNative.Register", F_Pelloran_Loomkit_DesktopNative_Register), ("Unregister", "Pelloran.Loomkit.DesktopNative.Unregister", F_Pelloran_Loomkit_DesktopNative_Unregister), ("Clear", "Pelloran.Loomkit.DesktopNative.Clear", F_Pelloran_Loomkit_DesktopNative_Clear), ("Callback", "Pelloran.Loomkit.DesktopNative.Callback", F_Pelloran_Loomkit_DesktopNative_Callback), ("Release", "Pelloran.Loomkit.DesktopNative.Release", F_Pelloran_Loomkit_DesktopNative_Release), ("Send", "Pelloran.Loomkit.DesktopNative.Send", F_Pelloran_Loomkit_DesktopNative_Send) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
     }
 
-    private static readonly P.Codec<string> List0 = new(
+    private static readonly P.Codec<string> List_string = new(
         static (L, s, i) => A.IsStringOrNil(L, -1),
         static (L, s, i) => (string)A.ToStr(L, -1));
 
-    private static readonly P.Codec<global::Pelloran.Loomkit.DownloadItem> List1 = new(
+    private static readonly P.Codec<global::Pelloran.Loomkit.DownloadItem> List_Pelloran_Loomkit_DownloadItem = new(
         static (L, s, i) => A.IsObject(L, s, -1, typeof(global::Pelloran.Loomkit.DownloadItem), true),
         static (L, s, i) => (global::Pelloran.Loomkit.DownloadItem)(global::Pelloran.Loomkit.DownloadItem)A.ToObject(L, s, -1));
 
-    private static readonly P.Codec<object> List2 = new(
+    private static readonly P.Codec<object> List_object = new(
         static (L, s, i) => true,
         static (L, s, i) => (object)s.ToAny(L, -1));
 
-    private static readonly P.Codec<global::Pelloran.Loomkit.Link> List3 = new(
+    private static readonly P.Codec<global::Pelloran.Loomkit.Link> List_Pelloran_Loomkit_Link = new(
         static (L, s, i) => A.IsObject(L, s, -1, typeof(global::Pelloran.Loomkit.Link), true),
         static (L, s, i) => (global::Pelloran.Loomkit.Link)(global::Pelloran.Loomkit.Link)A.ToObject(L, s, -1));
 
-    private static readonly P.Codec<global::Pelloran.Engine.Sprite> List4 = new(
+    private static readonly P.Codec<global::Pelloran.Engine.Sprite> List_Pelloran_Engine_Sprite = new(
         static (L, s, i) => A.IsObject(L, s, -1, typeof(global::Pelloran.Engine.Sprite), true),
         static (L, s, i) => (global::Pelloran.Engine.Sprite)(global::Pelloran.Engine.Sprite)A.ToObject(L, s, -1));
 
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Int")]
-    private static extern void Call803(global::Pelloran.Engine.SkeletonEvent self, int a0);
+    private static extern void Call_Pelloran_Engine_SkeletonEvent_set_Int(global::Pelloran.Engine.SkeletonEvent self, int a0);
 
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Float")]
-    private static extern void Call806(global::Pelloran.Engine.SkeletonEvent self, float a0);
+    private static extern void Call_Pelloran_Engine_SkeletonEvent_set_Float(global::Pelloran.Engine.SkeletonEvent self, float a0);
 
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_String")]
-    private static extern void Call809(global::Pelloran.Engine.SkeletonEvent self, string a0);
+    private static extern void Call_Pelloran_Engine_SkeletonEvent_set_String(global::Pelloran.Engine.SkeletonEvent self, string a0);
 
-    private static int G0(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_AppName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.AppName);
     }
 
-    private static int S1(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_AppName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -666,12 +678,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_AppName");
     }
 
-    private static int G2(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_AppVer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.AppVer);
     }
 
-    private static int S3(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_AppVer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -681,12 +693,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_AppVer");
     }
 
-    private static int G4(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_DebugMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.AppConst.DebugMode);
     }
 
-    private static int S5(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_DebugMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsBool(L, 1))
         {
@@ -696,12 +708,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_DebugMode");
     }
 
-    private static int G6(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_LuaBundleMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.AppConst.LuaBundleMode);
     }
 
-    private static int S7(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_LuaBundleMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsBool(L, 1))
         {
@@ -711,12 +723,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_LuaBundleMode");
     }
 
-    private static int G8(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_AssetDir(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.AssetDir);
     }
 
-    private static int S9(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_AssetDir(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -726,12 +738,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_AssetDir");
     }
 
-    private static int G10(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_ChannelId(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.ChannelId);
     }
 
-    private static int S11(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_ChannelId(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -741,12 +753,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_ChannelId");
     }
 
-    private static int G12(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_PackageVer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.PackageVer);
     }
 
-    private static int S13(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_PackageVer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -756,12 +768,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_PackageVer");
     }
 
-    private static int G14(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_CurrVer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.CurrVer);
     }
 
-    private static int S15(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_CurrVer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -771,12 +783,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_CurrVer");
     }
 
-    private static int G16(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_LoginIP(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.LoginIP);
     }
 
-    private static int S17(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_LoginIP(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -786,12 +798,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_LoginIP");
     }
 
-    private static int G18(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_LoginPort(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.AppConst.LoginPort));
     }
 
-    private static int S19(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_LoginPort(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
         {
@@ -801,12 +813,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_LoginPort");
     }
 
-    private static int G20(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_LoginAuthURL(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.LoginAuthURL);
     }
 
-    private static int S21(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_LoginAuthURL(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -816,12 +828,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_LoginAuthURL");
     }
 
-    private static int G22(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_PayURL(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.PayURL);
     }
 
-    private static int S23(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_PayURL(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -831,12 +843,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_PayURL");
     }
 
-    private static int G24(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_CDNURL(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.AppConst.CDNURL);
     }
 
-    private static int S25(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_CDNURL(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsStringOrNil(L, 1))
         {
@@ -846,12 +858,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_CDNURL");
     }
 
-    private static int G26(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_DesignWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.AppConst.DesignWidth));
     }
 
-    private static int S27(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_DesignWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
         {
@@ -861,12 +873,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_DesignWidth");
     }
 
-    private static int G28(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_AppConst_DesignHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.AppConst.DesignHeight));
     }
 
-    private static int S29(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_AppConst_DesignHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsNumber(L, 1))
         {
@@ -876,7 +888,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AppConst.set_DesignHeight");
     }
 
-    private static int F30(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_Close(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -887,7 +899,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.Close");
     }
 
-    private static int F31(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteByte(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsNumberIn(L, 2, 0.0, 256.0))
@@ -898,7 +910,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteByte");
     }
 
-    private static int F32(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteShort(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsNumberIn(L, 2, 0.0, 65536.0))
@@ -909,7 +921,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteShort");
     }
 
-    private static int F33(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteInt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -920,7 +932,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteInt");
     }
 
-    private static int F34(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteLong(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsNumberIn(L, 2, -9.223372036854776E+18, 9.223372036854776E+18))
@@ -931,7 +943,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteLong");
     }
 
-    private static int F35(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteFloat(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsNumber(L, 2))
@@ -942,7 +954,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteFloat");
     }
 
-    private static int F36(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteDouble(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsNumber(L, 2))
@@ -953,7 +965,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteDouble");
     }
 
-    private static int F37(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteString(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsStringOrNil(L, 2))
@@ -964,7 +976,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteString");
     }
 
-    private static int F38(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsStringOrNil(L, 2))
@@ -975,7 +987,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteBytes");
     }
 
-    private static int F39(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_WriteBuffer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)) && A.IsStringOrNil(L, 2))
@@ -986,7 +998,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.WriteBuffer");
     }
 
-    private static int F40(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ToBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -996,7 +1008,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ToBytes");
     }
 
-    private static int F41(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_Flush(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1007,7 +1019,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.Flush");
     }
 
-    private static int F42(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadByte(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1017,7 +1029,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadByte");
     }
 
-    private static int F43(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadShort(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1027,7 +1039,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadShort");
     }
 
-    private static int F44(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadInt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1037,7 +1049,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadInt");
     }
 
-    private static int F45(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadLong(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1047,7 +1059,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadLong");
     }
 
-    private static int F46(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadFloat(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1057,7 +1069,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadFloat");
     }
 
-    private static int F47(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadDouble(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1067,7 +1079,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadDouble");
     }
 
-    private static int F48(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadString(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1077,7 +1089,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadString");
     }
 
-    private static int F49(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1087,7 +1099,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadBytes");
     }
 
-    private static int F50(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_ReadBuffer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ByteBuffer)))
@@ -1097,7 +1109,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ByteBuffer.ReadBuffer");
     }
 
-    private static int F51(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ByteBuffer_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsBool(L, 1))
@@ -1111,7 +1123,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.ByteBuffer.New");
     }
 
-    private static int G52(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_EngineObject_Name(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.EngineObject)))
         {
@@ -1120,7 +1132,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.EngineObject.get_Name");
     }
 
-    private static int S53(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_EngineObject_Name(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.EngineObject)) && A.IsStringOrNil(L, 2))
         {
@@ -1130,7 +1142,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.EngineObject.set_Name");
     }
 
-    private static int G54(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_EngineObject_IsDestroyed(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.EngineObject)))
         {
@@ -1139,7 +1151,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.EngineObject.get_IsDestroyed");
     }
 
-    private static int F55(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Component_StartTask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)) && A.IsObject(L, s, 2, typeof(global::System.Collections.IEnumerator), true))
@@ -1149,7 +1161,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.StartTask");
     }
 
-    private static int F56(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Component_StopTask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.FrameTask), true))
@@ -1160,7 +1172,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.StopTask");
     }
 
-    private static int F57(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Component_StopAllTasks(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)))
@@ -1171,7 +1183,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.StopAllTasks");
     }
 
-    private static int G58(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Component_SceneObject(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)))
         {
@@ -1180,7 +1192,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.get_SceneObject");
     }
 
-    private static int G59(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Component_Transform(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)))
         {
@@ -1189,7 +1201,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.get_Transform");
     }
 
-    private static int G60(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Component_Enabled(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)))
         {
@@ -1198,7 +1210,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.get_Enabled");
     }
 
-    private static int S61(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Component_Enabled(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)) && A.IsBool(L, 2))
         {
@@ -1208,7 +1220,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.set_Enabled");
     }
 
-    private static int G62(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Component_IsActiveAndEnabled(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Component)))
         {
@@ -1217,17 +1229,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Component.get_IsActiveAndEnabled");
     }
 
-    private static int G63(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StartupManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StartupManager>.Instance);
     }
 
-    private static int G64(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StartupManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StartupManager>.HasInstance);
     }
 
-    private static int F65(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1238,7 +1250,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.Init");
     }
 
-    private static int F66(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1249,7 +1261,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.Dispose");
     }
 
-    private static int F67(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_Startup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)) && A.IsDelegate(L, s, 2, typeof(global::System.Action)))
@@ -1260,7 +1272,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.Startup");
     }
 
-    private static int F68(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_ReadRemoteConfig(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1271,7 +1283,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.ReadRemoteConfig");
     }
 
-    private static int F69(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_InitBlueState(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1282,7 +1294,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.InitBlueState");
     }
 
-    private static int F70(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_CheckExtract(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1293,18 +1305,18 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.CheckExtract");
     }
 
-    private static int F71(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_ExtractZipFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<string>), List0.Check))
+        if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<string>), List_string.Check))
         {
-            ((global::Pelloran.Loomkit.StartupManager)A.ToObject(L, s, 1)).ExtractZipFile((global::System.Collections.Generic.List<string>)(global::System.Collections.Generic.List<string>)P.ToList(L, s, 2, List0, typeof(global::System.Collections.Generic.List<string>)));
+            ((global::Pelloran.Loomkit.StartupManager)A.ToObject(L, s, 1)).ExtractZipFile((global::System.Collections.Generic.List<string>)(global::System.Collections.Generic.List<string>)P.ToList(L, s, 2, List_string, typeof(global::System.Collections.Generic.List<string>)));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.ExtractZipFile");
     }
 
-    private static int F72(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_CheckUpdate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1315,7 +1327,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.CheckUpdate");
     }
 
-    private static int F73(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_LoadManifest(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1326,7 +1338,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.LoadManifest");
     }
 
-    private static int F74(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_IsShowUpateWindow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1336,7 +1348,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.IsShowUpateWindow");
     }
 
-    private static int F75(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_GetSysConfig(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
@@ -1346,7 +1358,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.GetSysConfig");
     }
 
-    private static int F76(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManager_ResetUpdate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)) && A.IsDelegate(L, s, 2, typeof(global::System.Action)))
@@ -1357,7 +1369,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.ResetUpdate");
     }
 
-    private static int G77(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_StartupManager_IsSmallPackage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManager)))
         {
@@ -1366,7 +1378,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManager.get_IsSmallPackage");
     }
 
-    private static int F78(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_DoStartup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
@@ -1377,7 +1389,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.DoStartup");
     }
 
-    private static int F79(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_SizeText(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsNumberIn(L, 1, -9.223372036854776E+18, 9.223372036854776E+18))
@@ -1387,7 +1399,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.SizeText");
     }
 
-    private static int F80(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_ReadTxt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
@@ -1398,7 +1410,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.ReadTxt");
     }
 
-    private static int F81(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_SmallPacketUpdate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
@@ -1409,7 +1421,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.SmallPacketUpdate");
     }
 
-    private static int F82(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_StartUpdate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
@@ -1420,7 +1432,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.StartUpdate");
     }
 
-    private static int F83(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_GoEnter(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
@@ -1431,7 +1443,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.GoEnter");
     }
 
-    private static int F84(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_Alert(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)) && A.IsStringOrNil(L, 2) && A.IsDelegate(L, s, 3, typeof(global::System.Action)) && A.IsDelegate(L, s, 4, typeof(global::System.Action)))
@@ -1442,7 +1454,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.Alert");
     }
 
-    private static int F85(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StartupManagerEx_ResetUpdate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
@@ -1453,12 +1465,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.ResetUpdate");
     }
 
-    private static int G86(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_StartupManagerEx_ViewFactory(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.StartupManagerEx.ViewFactory);
     }
 
-    private static int S87(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_StartupManagerEx_ViewFactory(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsDelegate(L, s, 1, typeof(global::System.Func<global::Pelloran.Loomkit.IStartupView>)))
         {
@@ -1468,7 +1480,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.set_ViewFactory");
     }
 
-    private static int G88(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_StartupManagerEx_View(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
         {
@@ -1477,7 +1489,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.get_View");
     }
 
-    private static int S89(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_StartupManagerEx_View(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.IStartupView), true))
         {
@@ -1487,7 +1499,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.set_View");
     }
 
-    private static int G90(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_StartupManagerEx_TxtList(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StartupManagerEx)))
         {
@@ -1496,27 +1508,27 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StartupManagerEx.get_TxtList");
     }
 
-    private static int G91(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_StartupManagerEx_ViewId(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.StartupManagerEx.ViewId);
     }
 
-    private static int G92(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_StartupManagerEx_TimerId(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.StartupManagerEx.TimerId);
     }
 
-    private static int G93(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_DownloadManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.DownloadManager>.Instance);
     }
 
-    private static int G94(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_DownloadManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.DownloadManager>.HasInstance);
     }
 
-    private static int F95(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DownloadManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)))
@@ -1527,7 +1539,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DownloadManager.Init");
     }
 
-    private static int F96(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DownloadManager_SetWebURL(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && A.IsStringOrNil(L, 2))
@@ -1538,7 +1550,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DownloadManager.SetWebURL");
     }
 
-    private static int F97(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DownloadManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)))
@@ -1549,7 +1561,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DownloadManager.Dispose");
     }
 
-    private static int F98(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DownloadManager_SingleDownload(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.DownloadItem), true) && A.IsDelegate(L, s, 3, typeof(global::System.Action<long, long>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action<global::Pelloran.Loomkit.DownloadItem>)) && A.IsDelegate(L, s, 5, typeof(global::System.Action<global::Pelloran.Loomkit.DownloadItem>)))
@@ -1575,28 +1587,28 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DownloadManager.SingleDownload");
     }
 
-    private static int F99(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DownloadManager_BatchDownload(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>), List1.Check) && A.IsDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action)) && A.IsDelegate(L, s, 5, typeof(global::System.Action)))
+        if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>), List_Pelloran_Loomkit_DownloadItem.Check) && A.IsDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action)) && A.IsDelegate(L, s, 5, typeof(global::System.Action)))
         {
-            ((global::Pelloran.Loomkit.DownloadManager)A.ToObject(L, s, 1)).BatchDownload((global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)P.ToList(L, s, 2, List1, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)A.ToDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 4, typeof(global::System.Action)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 5, typeof(global::System.Action)), (int)(int)(-1), (bool)false);
+            ((global::Pelloran.Loomkit.DownloadManager)A.ToObject(L, s, 1)).BatchDownload((global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)P.ToList(L, s, 2, List_Pelloran_Loomkit_DownloadItem, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)A.ToDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 4, typeof(global::System.Action)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 5, typeof(global::System.Action)), (int)(int)(-1), (bool)false);
             return 0;
         }
-        if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>), List1.Check) && A.IsDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action)) && A.IsDelegate(L, s, 5, typeof(global::System.Action)) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0))
+        if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>), List_Pelloran_Loomkit_DownloadItem.Check) && A.IsDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action)) && A.IsDelegate(L, s, 5, typeof(global::System.Action)) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0))
         {
-            ((global::Pelloran.Loomkit.DownloadManager)A.ToObject(L, s, 1)).BatchDownload((global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)P.ToList(L, s, 2, List1, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)A.ToDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 4, typeof(global::System.Action)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 5, typeof(global::System.Action)), (int)(int)A.ToNumber(L, 6), (bool)false);
+            ((global::Pelloran.Loomkit.DownloadManager)A.ToObject(L, s, 1)).BatchDownload((global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)P.ToList(L, s, 2, List_Pelloran_Loomkit_DownloadItem, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)A.ToDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 4, typeof(global::System.Action)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 5, typeof(global::System.Action)), (int)(int)A.ToNumber(L, 6), (bool)false);
             return 0;
         }
-        if (top == 7 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>), List1.Check) && A.IsDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action)) && A.IsDelegate(L, s, 5, typeof(global::System.Action)) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0) && A.IsBool(L, 7))
+        if (top == 7 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DownloadManager)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>), List_Pelloran_Loomkit_DownloadItem.Check) && A.IsDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action)) && A.IsDelegate(L, s, 5, typeof(global::System.Action)) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0) && A.IsBool(L, 7))
         {
-            ((global::Pelloran.Loomkit.DownloadManager)A.ToObject(L, s, 1)).BatchDownload((global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)P.ToList(L, s, 2, List1, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)A.ToDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 4, typeof(global::System.Action)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 5, typeof(global::System.Action)), (int)(int)A.ToNumber(L, 6), (bool)A.ToBool(L, 7));
+            ((global::Pelloran.Loomkit.DownloadManager)A.ToObject(L, s, 1)).BatchDownload((global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)P.ToList(L, s, 2, List_Pelloran_Loomkit_DownloadItem, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)A.ToDelegate(L, s, 3, typeof(global::System.Action<long, long, global::Pelloran.Loomkit.DownloadItem>)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 4, typeof(global::System.Action)), (global::System.Action)(global::System.Action)A.ToDelegate(L, s, 5, typeof(global::System.Action)), (int)(int)A.ToNumber(L, 6), (bool)A.ToBool(L, 7));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DownloadManager.BatchDownload");
     }
 
-    private static int F100(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DownloadManager_GetWebFileLength(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -1606,7 +1618,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DownloadManager.GetWebFileLength");
     }
 
-    private static int F101(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DownloadManager_UnZip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsDelegate(L, s, 2, typeof(global::System.Action)))
@@ -1616,17 +1628,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DownloadManager.UnZip");
     }
 
-    private static int G102(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StoreManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StoreManager>.Instance);
     }
 
-    private static int G103(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_StoreManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.StoreManager>.HasInstance);
     }
 
-    private static int F104(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StoreManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StoreManager)))
@@ -1637,7 +1649,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StoreManager.Init");
     }
 
-    private static int F105(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StoreManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StoreManager)))
@@ -1648,7 +1660,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StoreManager.Dispose");
     }
 
-    private static int F106(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StoreManager_SetData(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StoreManager)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -1659,7 +1671,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StoreManager.SetData");
     }
 
-    private static int F107(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StoreManager_GetData(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StoreManager)) && A.IsStringOrNil(L, 2))
@@ -1669,7 +1681,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StoreManager.GetData");
     }
 
-    private static int F108(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StoreManager_DeleteAll(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StoreManager)))
@@ -1680,7 +1692,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StoreManager.DeleteAll");
     }
 
-    private static int F109(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StoreManager_Encrypt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StoreManager)) && A.IsStringOrNil(L, 2))
@@ -1690,7 +1702,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StoreManager.Encrypt");
     }
 
-    private static int F110(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_StoreManager_Decrypt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.StoreManager)) && A.IsStringOrNil(L, 2))
@@ -1700,7 +1712,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.StoreManager.Decrypt");
     }
 
-    private static int F111(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_DebugManager_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -1710,12 +1722,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager.New");
     }
 
-    private static int G112(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_DebugManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.DebugManager>.Instance);
     }
 
-    private static int F113(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)))
@@ -1726,7 +1738,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.Init");
     }
 
-    private static int F114(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_StartThread(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)))
@@ -1737,7 +1749,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.StartThread");
     }
 
-    private static int F115(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_Log(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)) && A.IsStringOrNil(L, 2))
@@ -1748,7 +1760,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.Log");
     }
 
-    private static int F116(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_LogWarning(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)) && A.IsStringOrNil(L, 2))
@@ -1759,7 +1771,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.LogWarning");
     }
 
-    private static int F117(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_LogError(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)) && A.IsStringOrNil(L, 2))
@@ -1770,7 +1782,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.LogError");
     }
 
-    private static int F118(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_AddLog(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)) && A.IsStringOrNil(L, 2))
@@ -1781,7 +1793,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.AddLog");
     }
 
-    private static int F119(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_WriteLog(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)))
@@ -1792,7 +1804,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.WriteLog");
     }
 
-    private static int F120(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DebugManager)))
@@ -1803,7 +1815,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DebugManager.Dispose");
     }
 
-    private static int F121(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DebugManager_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -1813,17 +1825,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.DebugManager.New");
     }
 
-    private static int G122(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_NetworkManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.NetworkManager>.Instance);
     }
 
-    private static int G123(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_NetworkManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.NetworkManager>.HasInstance);
     }
 
-    private static int F124(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)))
@@ -1834,7 +1846,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.Init");
     }
 
-    private static int F125(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)))
@@ -1845,7 +1857,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.Dispose");
     }
 
-    private static int F126(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_PushEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.SocketEvent), true))
@@ -1856,7 +1868,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.PushEvent");
     }
 
-    private static int F127(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_PopEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)))
@@ -1866,7 +1878,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.PopEvent");
     }
 
-    private static int F128(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_Connect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 8 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsBool(L, 5) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 7, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 8, -2147483648.0, 2147483648.0))
@@ -1877,7 +1889,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.Connect");
     }
 
-    private static int F129(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_Disconnect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)))
@@ -1888,7 +1900,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.Disconnect");
     }
 
-    private static int F130(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_Reconnect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)))
@@ -1899,7 +1911,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.Reconnect");
     }
 
-    private static int F131(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_SendMessage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsStringOrNil(L, 2))
@@ -1915,7 +1927,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.SendMessage");
     }
 
-    private static int F132(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_OnConnectCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.SocketEvent), true))
@@ -1926,7 +1938,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.OnConnectCallback");
     }
 
-    private static int F133(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_OnDisconnect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.SocketEvent), true))
@@ -1937,7 +1949,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.OnDisconnect");
     }
 
-    private static int F134(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_OnReceiveMessage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 3))
@@ -1948,7 +1960,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.OnReceiveMessage");
     }
 
-    private static int F135(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_OnKeepAlive(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -1959,7 +1971,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.OnKeepAlive");
     }
 
-    private static int F136(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManager_HttpRequest(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)) && A.IsStringOrNil(L, 2) && A.IsDelegate(L, s, 3, typeof(global::System.Action<byte[]>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action<string>)) && A.IsNumberIn(L, 5, -2147483648.0, 2147483648.0))
@@ -1970,7 +1982,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.HttpRequest");
     }
 
-    private static int G137(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_NetworkManager_PendingEvents(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManager)))
         {
@@ -1979,37 +1991,37 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManager.get_PendingEvents");
     }
 
-    private static int G138(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_NetworkManager_KeepAliveTimerName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.NetworkManager.KeepAliveTimerName);
     }
 
-    private static int G139(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_NetworkManager_ReceiveBufferSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.NetworkManager.ReceiveBufferSize));
     }
 
-    private static int G140(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_NetworkManager_ReconnectDelaySeconds(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.NetworkManager.ReconnectDelaySeconds));
     }
 
-    private static int G141(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_NetworkManager_HttpTimeoutSeconds(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.NetworkManager.HttpTimeoutSeconds));
     }
 
-    private static int G142(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_NetworkManager_MaxPendingEvents(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.NetworkManager.MaxPendingEvents));
     }
 
-    private static int G143(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_NetworkManager_MaxPendingBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.NetworkManager.MaxPendingBytes));
     }
 
-    private static int F144(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_Connect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 9 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsBool(L, 5) && A.IsFunctionOrNil(L, 6) && A.IsFunctionOrNil(L, 7) && A.IsFunctionOrNil(L, 8) && A.IsFunctionOrNil(L, 9))
@@ -2040,7 +2052,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.Connect");
     }
 
-    private static int F145(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)))
@@ -2051,7 +2063,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.Dispose");
     }
 
-    private static int F146(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_SendCommand(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)) && A.IsNumberIn(L, 2, 0.0, 65536.0) && A.IsObject(L, s, 3, typeof(global::Pelloran.Loomkit.ByteBuffer), true))
@@ -2062,7 +2074,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.SendCommand");
     }
 
-    private static int F147(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_OnConnectCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.SocketEvent), true))
@@ -2073,7 +2085,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.OnConnectCallback");
     }
 
-    private static int F148(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_OnDisconnect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.SocketEvent), true))
@@ -2084,7 +2096,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.OnDisconnect");
     }
 
-    private static int F149(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_OnReceiveMessage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 3))
@@ -2095,7 +2107,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.OnReceiveMessage");
     }
 
-    private static int F150(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_RegisterPB(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)) && A.IsFunctionOrNil(L, 2) && A.IsFunctionOrNil(L, 3))
@@ -2106,7 +2118,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.RegisterPB");
     }
 
-    private static int F151(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_NetworkManagerEx_HttpRequest(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.NetworkManagerEx)) && A.IsStringOrNil(L, 2) && A.IsFunctionOrNil(L, 3) && A.IsFunctionOrNil(L, 4) && A.IsNumberIn(L, 5, -2147483648.0, 2147483648.0))
@@ -2117,17 +2129,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.NetworkManagerEx.HttpRequest");
     }
 
-    private static int G152(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_SceneManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.SceneManager>.Instance);
     }
 
-    private static int G153(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_SceneManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.SceneManager>.HasInstance);
     }
 
-    private static int F154(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_ScreenCapture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsDelegate(L, s, 4, typeof(global::System.Action)))
@@ -2143,7 +2155,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.ScreenCapture");
     }
 
-    private static int F155(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_SquareAndShrink(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.Image), true) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -2153,7 +2165,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.SquareAndShrink");
     }
 
-    private static int F156(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_UploadImage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 7 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsDelegate(L, s, 2, typeof(global::System.Action<int>)) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 7, -2147483648.0, 2147483648.0))
@@ -2169,7 +2181,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.UploadImage");
     }
 
-    private static int F157(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_UploadImg(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsDelegate(L, s, 5, typeof(global::System.Action<bool>)))
@@ -2179,7 +2191,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.UploadImg");
     }
 
-    private static int F158(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_DuplicateTexture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Texture), true))
@@ -2189,7 +2201,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.DuplicateTexture");
     }
 
-    private static int F159(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)))
@@ -2200,7 +2212,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.Dispose");
     }
 
-    private static int F160(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)))
@@ -2211,7 +2223,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.Init");
     }
 
-    private static int F161(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_OnSceneUnloaded(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsStringOrNil(L, 2))
@@ -2222,7 +2234,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.OnSceneUnloaded");
     }
 
-    private static int F162(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_OnViewDispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsStringOrNil(L, 2))
@@ -2233,7 +2245,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.OnViewDispose");
     }
 
-    private static int F163(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_DispatchEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 4) && true)
@@ -2244,7 +2256,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.DispatchEvent");
     }
 
-    private static int F164(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_OnViewChildDispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsStringOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -2255,7 +2267,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.OnViewChildDispose");
     }
 
-    private static int F165(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_EnterScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 8 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsStringOrNil(L, 2) && A.IsStringList(L, s, 3) && A.IsDelegate(L, s, 4, typeof(global::System.Action<global::Pelloran.Loomkit.BaseScene>)) && A.IsDelegate(L, s, 5, typeof(global::System.Action<float, int, global::Pelloran.Loomkit.SceneLoadingType>)) && A.IsStringOrNil(L, 6) && A.IsStringList(L, s, 7) && A.IsBool(L, 8))
@@ -2266,7 +2278,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.EnterScene");
     }
 
-    private static int F166(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_StartPreload(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsDelegate(L, s, 2, typeof(global::System.Action<float, int>)) && A.IsDelegate(L, s, 3, typeof(global::System.Action)))
@@ -2277,7 +2289,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.StartPreload");
     }
 
-    private static int F167(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_EnterWaitScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)))
@@ -2288,7 +2300,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.EnterWaitScene");
     }
 
-    private static int F168(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_AddChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -2298,7 +2310,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.AddChild");
     }
 
-    private static int F169(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManager_RemoveChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -2309,7 +2321,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.RemoveChild");
     }
 
-    private static int G170(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_SceneManager_CurrScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)))
         {
@@ -2318,7 +2330,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.get_CurrScene");
     }
 
-    private static int S171(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_SceneManager_CurrScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.BaseScene), true))
         {
@@ -2328,17 +2340,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManager.set_CurrScene");
     }
 
-    private static int G172(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_SceneManager_UploadAttempts(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.SceneManager.UploadAttempts));
     }
 
-    private static int G173(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_SceneManager_LoadingSceneId(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.SceneManager.LoadingSceneId);
     }
 
-    private static int F174(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_ScreenCapture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsFunctionOrNil(L, 4))
@@ -2354,7 +2366,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.ScreenCapture");
     }
 
-    private static int F175(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_CameraCapture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsFunctionOrNil(L, 4))
@@ -2365,7 +2377,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.CameraCapture");
     }
 
-    private static int F176(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_UploadImage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsFunctionOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsNumberIn(L, 5, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0))
@@ -2396,7 +2408,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.UploadImage");
     }
 
-    private static int F177(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_EnterScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 8 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringList(L, s, 3) && A.IsTableOrNil(L, 4) && A.IsFunctionOrNil(L, 5) && A.IsTableOrNil(L, 6) && A.IsStringList(L, s, 7) && A.IsBool(L, 8))
@@ -2407,7 +2419,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.EnterScene");
     }
 
-    private static int F178(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_StartPreload(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsFunctionOrNil(L, 2) && A.IsFunctionOrNil(L, 3))
@@ -2418,7 +2430,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.StartPreload");
     }
 
-    private static int F179(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_AddUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsTableOrNil(L, 5) && A.IsBool(L, 6))
@@ -2429,7 +2441,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.AddUI");
     }
 
-    private static int F180(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2440,7 +2452,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveUI");
     }
 
-    private static int F181(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_GetUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2450,7 +2462,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.GetUI");
     }
 
-    private static int F182(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_ShowUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2461,7 +2473,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.ShowUI");
     }
 
-    private static int F183(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_HideUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2472,7 +2484,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.HideUI");
     }
 
-    private static int F184(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_AddModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsTableOrNil(L, 6))
@@ -2483,7 +2495,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.AddModule");
     }
 
-    private static int F185(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2494,7 +2506,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveModule");
     }
 
-    private static int F186(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_GetModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2504,7 +2516,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.GetModule");
     }
 
-    private static int F187(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_AddPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 10 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringList(L, s, 5) && A.IsBool(L, 6) && A.IsTableOrNil(L, 7) && A.IsFunctionOrNil(L, 8) && A.IsBool(L, 9) && A.IsBool(L, 10))
@@ -2515,7 +2527,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.AddPopup");
     }
 
-    private static int F188(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_AddSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 10 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringList(L, s, 5) && A.IsBool(L, 6) && A.IsTableOrNil(L, 7) && A.IsFunctionOrNil(L, 8) && A.IsBool(L, 9) && A.IsBool(L, 10))
@@ -2526,7 +2538,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.AddSysPopup");
     }
 
-    private static int F189(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_GetPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2536,7 +2548,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.GetPopup");
     }
 
-    private static int F190(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemovePopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2547,7 +2559,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemovePopup");
     }
 
-    private static int F191(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveAllPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)))
@@ -2558,7 +2570,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveAllPopup");
     }
 
-    private static int F192(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_GetSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2568,7 +2580,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.GetSysPopup");
     }
 
-    private static int F193(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2579,7 +2591,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveSysPopup");
     }
 
-    private static int F194(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveAllSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)))
@@ -2590,7 +2602,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveAllSysPopup");
     }
 
-    private static int F195(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_AddTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -2600,7 +2612,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.AddTip");
     }
 
-    private static int F196(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_AddTxtTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2610,7 +2622,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.AddTxtTip");
     }
 
-    private static int F197(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -2621,7 +2633,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveTip");
     }
 
-    private static int F198(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveAllTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)))
@@ -2632,7 +2644,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveAllTip");
     }
 
-    private static int F199(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_ShowGuide(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsTableOrNil(L, 2))
@@ -2643,7 +2655,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.ShowGuide");
     }
 
-    private static int F200(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveGuide(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)))
@@ -2654,7 +2666,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveGuide");
     }
 
-    private static int F201(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_AddEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsObject(L, s, 4, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsFunctionOrNil(L, 5) && A.IsStringOrNil(L, 6))
@@ -2665,7 +2677,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.AddEvent");
     }
 
-    private static int F202(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsObject(L, s, 4, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 5))
@@ -2676,7 +2688,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveEvent");
     }
 
-    private static int F203(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveChildEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -2687,7 +2699,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveChildEvent");
     }
 
-    private static int F204(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveViewAllEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2698,7 +2710,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveViewAllEvent");
     }
 
-    private static int F205(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_RemoveAllEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)))
@@ -2709,7 +2721,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.RemoveAllEvent");
     }
 
-    private static int F206(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_OnSceneUnloaded(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2720,7 +2732,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.OnSceneUnloaded");
     }
 
-    private static int F207(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_OnViewDispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2))
@@ -2731,7 +2743,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.OnViewDispose");
     }
 
-    private static int F208(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_OnViewChildDispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -2742,7 +2754,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.OnViewChildDispose");
     }
 
-    private static int F209(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_DispatchEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 4) && true)
@@ -2753,7 +2765,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.DispatchEvent");
     }
 
-    private static int F210(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneManagerEx_SetPadAdapt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneManagerEx)) && A.IsNumber(L, 2) && A.IsNumber(L, 3))
@@ -2764,17 +2776,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneManagerEx.SetPadAdapt");
     }
 
-    private static int G211(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_TimerManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.TimerManager>.Instance);
     }
 
-    private static int G212(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_TimerManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.TimerManager>.HasInstance);
     }
 
-    private static int F213(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_TimerManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.TimerManager)))
@@ -2785,7 +2797,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.TimerManager.Init");
     }
 
-    private static int F214(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_TimerManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.TimerManager)))
@@ -2796,7 +2808,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.TimerManager.Dispose");
     }
 
-    private static int F215(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_TimerManager_AddTimer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.TimerManager)) && A.IsStringOrNil(L, 2) && A.IsNumber(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsDelegate(L, s, 5, typeof(global::System.Action<int>)) && A.IsDelegate(L, s, 6, typeof(global::System.Action)))
@@ -2812,7 +2824,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.TimerManager.AddTimer");
     }
 
-    private static int F216(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_TimerManager_RemoveTimer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.TimerManager)) && A.IsStringOrNil(L, 2))
@@ -2823,7 +2835,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.TimerManager.RemoveTimer");
     }
 
-    private static int F217(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_TimerManager_GetTimer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.TimerManager)) && A.IsStringOrNil(L, 2))
@@ -2833,17 +2845,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.TimerManager.GetTimer");
     }
 
-    private static int G218(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_ResourceManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.ResourceManager>.Instance);
     }
 
-    private static int G219(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_ResourceManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.ResourceManager>.HasInstance);
     }
 
-    private static int F220(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
@@ -2854,7 +2866,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.Init");
     }
 
-    private static int F221(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
@@ -2865,7 +2877,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.Dispose");
     }
 
-    private static int F222(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_InitPackgeFiles(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
@@ -2876,7 +2888,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.InitPackgeFiles");
     }
 
-    private static int F223(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_FileExistsInPackage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
@@ -2886,7 +2898,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.FileExistsInPackage");
     }
 
-    private static int F224(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_GetFullAssetPath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
@@ -2896,7 +2908,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.GetFullAssetPath");
     }
 
-    private static int F225(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_LoadManifest(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsDelegate(L, s, 3, typeof(global::System.Action)))
@@ -2907,7 +2919,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.LoadManifest");
     }
 
-    private static int F226(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_LoadPrefab(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsDelegate(L, s, 5, typeof(global::System.Action<string, object[]>)))
@@ -2923,7 +2935,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.LoadPrefab");
     }
 
-    private static int F227(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_LoadAssetBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -2933,7 +2945,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.LoadAssetBundle");
     }
 
-    private static int F228(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_GetAsset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsObject(L, s, 4, typeof(global::Pelloran.Loomkit.AssetBundleInfo), true))
@@ -2943,7 +2955,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.GetAsset");
     }
 
-    private static int F229(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_GetLoadedAssetBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
@@ -2953,7 +2965,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.GetLoadedAssetBundle");
     }
 
-    private static int F230(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_GetAssetBundleDepencies(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
@@ -2963,7 +2975,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.GetAssetBundleDepencies");
     }
 
-    private static int F231(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_AddAssetBundleReferenced(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.AssetBundleInfo), true) && A.IsStringOrNil(L, 3))
@@ -2974,7 +2986,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.AddAssetBundleReferenced");
     }
 
-    private static int F232(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_InitLanguageText(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
@@ -2985,7 +2997,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.InitLanguageText");
     }
 
-    private static int F233(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_ChangeLanguageText(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 3))
@@ -2996,7 +3008,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.ChangeLanguageText");
     }
 
-    private static int F234(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_RefreshLanguageText(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
@@ -3007,7 +3019,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.RefreshLanguageText");
     }
 
-    private static int F235(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_RemoveReference(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -3023,7 +3035,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.RemoveReference");
     }
 
-    private static int F236(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_IsInRemoveQueue(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
@@ -3033,7 +3045,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.IsInRemoveQueue");
     }
 
-    private static int F237(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_CheckRemoveAssetBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.AssetBundleInfo), true))
@@ -3043,7 +3055,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.CheckRemoveAssetBundle");
     }
 
-    private static int F238(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_RemoveWaitDel(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
@@ -3054,7 +3066,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.RemoveWaitDel");
     }
 
-    private static int F239(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_DoWaitDel(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -3065,7 +3077,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.DoWaitDel");
     }
 
-    private static int F240(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_SetUpdateTick(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -3076,7 +3088,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.SetUpdateTick");
     }
 
-    private static int F241(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_UnloadUnusedAssets(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsBool(L, 2))
@@ -3087,7 +3099,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.UnloadUnusedAssets");
     }
 
-    private static int F242(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_UnloadAssetBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -3098,7 +3110,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.UnloadAssetBundle");
     }
 
-    private static int F243(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_UnloadAssetBundleInternal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -3109,7 +3121,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.UnloadAssetBundleInternal");
     }
 
-    private static int F244(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_UnloadDependencies(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -3120,7 +3132,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.UnloadDependencies");
     }
 
-    private static int F245(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_LoadJPGToSprite(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsDelegate(L, s, 5, typeof(global::System.Action<global::Pelloran.Engine.Sprite>)))
@@ -3131,7 +3143,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.LoadJPGToSprite");
     }
 
-    private static int F246(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_LoadTask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && A.IsStringList(L, s, 3) && A.IsDelegate(L, s, 4, typeof(global::System.Action<int, int>)) && A.IsDelegate(L, s, 5, typeof(global::System.Action)) && A.IsDelegate(L, s, 6, typeof(global::System.Action)))
@@ -3142,18 +3154,18 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.LoadTask");
     }
 
-    private static int F247(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_LoadTaskItemCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && P.IsSequence(L, s, 3, typeof(object[]), List2.Check))
+        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2) && P.IsSequence(L, s, 3, typeof(object[]), List_object.Check))
         {
-            ((global::Pelloran.Loomkit.ResourceManager)A.ToObject(L, s, 1)).LoadTaskItemCallback((string)A.ToStr(L, 2), (object[])P.ToArray(L, s, 3, List2));
+            ((global::Pelloran.Loomkit.ResourceManager)A.ToObject(L, s, 1)).LoadTaskItemCallback((string)A.ToStr(L, 2), (object[])P.ToArray(L, s, 3, List_object));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.LoadTaskItemCallback");
     }
 
-    private static int F248(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_LoadNextTask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
@@ -3164,7 +3176,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.LoadNextTask");
     }
 
-    private static int F249(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ResourceManager_RemoveTask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
@@ -3175,7 +3187,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.RemoveTask");
     }
 
-    private static int G250(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ResourceManager_BlurEnable(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
         {
@@ -3184,7 +3196,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.get_BlurEnable");
     }
 
-    private static int S251(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_ResourceManager_BlurEnable(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -3194,7 +3206,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.set_BlurEnable");
     }
 
-    private static int G252(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ResourceManager_BlurKey(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
         {
@@ -3203,7 +3215,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.get_BlurKey");
     }
 
-    private static int S253(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_ResourceManager_BlurKey(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)) && A.IsStringOrNil(L, 2))
         {
@@ -3213,7 +3225,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.set_BlurKey");
     }
 
-    private static int G254(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ResourceManager_AssetDir(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ResourceManager)))
         {
@@ -3222,22 +3234,22 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ResourceManager.get_AssetDir");
     }
 
-    private static int G255(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ResourceManager_ManifestBundleName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.ResourceManager.ManifestBundleName);
     }
 
-    private static int G256(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_AudioManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.AudioManager>.Instance);
     }
 
-    private static int G257(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_AudioManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.AudioManager>.HasInstance);
     }
 
-    private static int F258(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)))
@@ -3248,7 +3260,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.Init");
     }
 
-    private static int F259(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)))
@@ -3259,7 +3271,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.Dispose");
     }
 
-    private static int F260(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_Play(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -3270,7 +3282,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.Play");
     }
 
-    private static int F261(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_Stop(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)))
@@ -3281,7 +3293,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.Stop");
     }
 
-    private static int F262(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_SetVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)) && A.IsNumber(L, 2))
@@ -3292,7 +3304,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.SetVolume");
     }
 
-    private static int F263(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_GetVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)))
@@ -3302,7 +3314,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.GetVolume");
     }
 
-    private static int F264(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_PlayEffect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3) && A.IsBool(L, 4))
@@ -3313,7 +3325,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.PlayEffect");
     }
 
-    private static int F265(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_StopEffect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)))
@@ -3324,7 +3336,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.StopEffect");
     }
 
-    private static int F266(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_SetEffectVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)) && A.IsNumber(L, 2))
@@ -3335,7 +3347,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.SetEffectVolume");
     }
 
-    private static int F267(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_AudioManager_GetEffectVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.AudioManager)))
@@ -3345,17 +3357,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.AudioManager.GetEffectVolume");
     }
 
-    private static int G268(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_PlatformManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.PlatformManager>.Instance);
     }
 
-    private static int G269(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_PlatformManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.PlatformManager>.HasInstance);
     }
 
-    private static int F270(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManager)))
@@ -3366,7 +3378,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManager.Init");
     }
 
-    private static int F271(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManager)))
@@ -3377,7 +3389,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManager.Dispose");
     }
 
-    private static int F272(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManagerEx_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)))
@@ -3388,7 +3400,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManagerEx.Init");
     }
 
-    private static int F273(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManagerEx_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)))
@@ -3399,16 +3411,16 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManagerEx.Dispose");
     }
 
-    private static int F274(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManagerEx_CallFunction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
         {
             return A.PushString(L, ((global::Pelloran.Loomkit.PlatformManagerEx)A.ToObject(L, s, 1)).CallFunction((string)A.ToStr(L, 2), (string)A.ToStr(L, 3)));
         }
-        if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && P.IsSequence(L, s, 4, typeof(object[]), List2.Check))
+        if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && P.IsSequence(L, s, 4, typeof(object[]), List_object.Check))
         {
-            return A.PushString(L, ((global::Pelloran.Loomkit.PlatformManagerEx)A.ToObject(L, s, 1)).CallFunction((string)A.ToStr(L, 2), (string)A.ToStr(L, 3), (object[])P.ToArray(L, s, 4, List2)));
+            return A.PushString(L, ((global::Pelloran.Loomkit.PlatformManagerEx)A.ToObject(L, s, 1)).CallFunction((string)A.ToStr(L, 2), (string)A.ToStr(L, 3), (object[])P.ToArray(L, s, 4, List_object)));
         }
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && true)
         {
@@ -3445,7 +3457,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManagerEx.CallFunction");
     }
 
-    private static int F275(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManagerEx_CallFunctionNoneReturn(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -3453,9 +3465,9 @@ static partial class LuaBinder
             ((global::Pelloran.Loomkit.PlatformManagerEx)A.ToObject(L, s, 1)).CallFunctionNoneReturn((string)A.ToStr(L, 2), (string)A.ToStr(L, 3));
             return 0;
         }
-        if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && P.IsSequence(L, s, 4, typeof(object[]), List2.Check))
+        if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && P.IsSequence(L, s, 4, typeof(object[]), List_object.Check))
         {
-            ((global::Pelloran.Loomkit.PlatformManagerEx)A.ToObject(L, s, 1)).CallFunctionNoneReturn((string)A.ToStr(L, 2), (string)A.ToStr(L, 3), (object[])P.ToArray(L, s, 4, List2));
+            ((global::Pelloran.Loomkit.PlatformManagerEx)A.ToObject(L, s, 1)).CallFunctionNoneReturn((string)A.ToStr(L, 2), (string)A.ToStr(L, 3), (object[])P.ToArray(L, s, 4, List_object));
             return 0;
         }
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && true)
@@ -3501,7 +3513,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManagerEx.CallFunctionNoneReturn");
     }
 
-    private static int F276(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManagerEx_CallbackFunction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2))
@@ -3512,7 +3524,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManagerEx.CallbackFunction");
     }
 
-    private static int F277(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_PlatformManagerEx_ReleaseFunction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.PlatformManagerEx)) && A.IsStringOrNil(L, 2))
@@ -3523,17 +3535,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.PlatformManagerEx.ReleaseFunction");
     }
 
-    private static int G278(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_EventManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.EventManager>.Instance);
     }
 
-    private static int G279(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_EventManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.EventManager>.HasInstance);
     }
 
-    private static int F280(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)))
@@ -3544,7 +3556,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.Init");
     }
 
-    private static int F281(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_AddEventListener(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)) && A.IsStringOrNil(L, 2) && A.IsDelegate(L, s, 3, typeof(global::System.EventHandler<global::Pelloran.Loomkit.GameEventArgs>)))
@@ -3555,7 +3567,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.AddEventListener");
     }
 
-    private static int F282(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_RemoveEventListener(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)) && A.IsStringOrNil(L, 2) && A.IsDelegate(L, s, 3, typeof(global::System.EventHandler<global::Pelloran.Loomkit.GameEventArgs>)))
@@ -3566,7 +3578,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.RemoveEventListener");
     }
 
-    private static int F283(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_Dispatch(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)) && true && A.IsObject(L, s, 3, typeof(global::Pelloran.Loomkit.GameEventArgs), true))
@@ -3577,7 +3589,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.Dispatch");
     }
 
-    private static int F284(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_HandleEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)) && true && A.IsObject(L, s, 3, typeof(global::Pelloran.Loomkit.GameEventArgs), true))
@@ -3588,7 +3600,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.HandleEvent");
     }
 
-    private static int F285(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_ClearAllEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)))
@@ -3599,7 +3611,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.ClearAllEvent");
     }
 
-    private static int F286(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)))
@@ -3610,7 +3622,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.Dispose");
     }
 
-    private static int F287(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_SetReturnDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)) && A.IsDelegate(L, s, 2, typeof(global::Pelloran.Loomkit.EventManager.ReturnDelegate)))
@@ -3621,7 +3633,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.SetReturnDelegate");
     }
 
-    private static int F288(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_EventManager_SetTouchDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.EventManager)) && A.IsDelegate(L, s, 2, typeof(global::Pelloran.Loomkit.EventManager.TouchDelegate)))
@@ -3632,17 +3644,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.SetTouchDelegate");
     }
 
-    private static int D289(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int D_Pelloran_Loomkit_EventManager_ReturnDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.IsDelegate(L, s, 1, typeof(global::Pelloran.Loomkit.EventManager.ReturnDelegate)) ? A.PushObject(L, s, A.ToDelegate(L, s, 1, typeof(global::Pelloran.Loomkit.EventManager.ReturnDelegate))) : A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.ReturnDelegate");
     }
 
-    private static int D290(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int D_Pelloran_Loomkit_EventManager_TouchDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.IsDelegate(L, s, 1, typeof(global::Pelloran.Loomkit.EventManager.TouchDelegate)) ? A.PushObject(L, s, A.ToDelegate(L, s, 1, typeof(global::Pelloran.Loomkit.EventManager.TouchDelegate))) : A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.EventManager.TouchDelegate");
     }
 
-    private static int F291(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_ScriptFunc_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -3652,12 +3664,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.New");
     }
 
-    private static int G292(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_ScriptFunc_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.ScriptFunc>.Instance);
     }
 
-    private static int F293(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_LoadTask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringList(L, s, 3) && A.IsFunctionOrNil(L, 4) && A.IsFunctionOrNil(L, 5) && A.IsFunctionOrNil(L, 6))
@@ -3668,7 +3680,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.LoadTask");
     }
 
-    private static int F294(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_LoadPrefab(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringList(L, s, 4) && A.IsFunctionOrNil(L, 5))
@@ -3679,7 +3691,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.LoadPrefab");
     }
 
-    private static int F295(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetAsset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -3689,7 +3701,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetAsset");
     }
 
-    private static int F296(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_LoadAssetBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -3700,7 +3712,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.LoadAssetBundle");
     }
 
-    private static int F297(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ResRemoveReference(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -3716,7 +3728,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ResRemoveReference");
     }
 
-    private static int F298(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetUpdateTick(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -3727,7 +3739,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetUpdateTick");
     }
 
-    private static int F299(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_FileExists(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3737,7 +3749,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.FileExists");
     }
 
-    private static int F300(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetCommonPrefabsList(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -3747,7 +3759,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetCommonPrefabsList");
     }
 
-    private static int F301(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_TextureToSprite(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Texture), true))
@@ -3757,7 +3769,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.TextureToSprite");
     }
 
-    private static int F302(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_LoadJPGToSprite(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsFunctionOrNil(L, 5))
@@ -3768,7 +3780,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.LoadJPGToSprite");
     }
 
-    private static int F303(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_DownloadFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsFunctionOrNil(L, 3) && A.IsFunctionOrNil(L, 4) && A.IsFunctionOrNil(L, 5))
@@ -3784,7 +3796,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.DownloadFile");
     }
 
-    private static int F304(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ReadTextFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3794,7 +3806,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ReadTextFile");
     }
 
-    private static int F305(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ReadFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3804,7 +3816,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ReadFile");
     }
 
-    private static int F306(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetFilePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3818,7 +3830,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetFilePath");
     }
 
-    private static int F307(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetScriptFilePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3828,7 +3840,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetScriptFilePath");
     }
 
-    private static int F308(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetLocalData(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3838,7 +3850,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetLocalData");
     }
 
-    private static int F309(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetLocalData(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -3849,7 +3861,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetLocalData");
     }
 
-    private static int F310(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_Log(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3860,7 +3872,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.Log");
     }
 
-    private static int F311(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_LogWarning(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3871,7 +3883,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.LogWarning");
     }
 
-    private static int F312(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_LogError(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3882,7 +3894,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.LogError");
     }
 
-    private static int F313(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddGameObjectPool(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.ObjectTemplate), true) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 5, -2147483648.0, 2147483648.0) && A.IsObject(L, s, 6, typeof(global::Pelloran.Engine.Transform), true))
@@ -3892,7 +3904,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddGameObjectPool");
     }
 
-    private static int F314(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ClearMemory(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -3903,7 +3915,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ClearMemory");
     }
 
-    private static int F315(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ScreenCapture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsFunctionOrNil(L, 4))
@@ -3919,7 +3931,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ScreenCapture");
     }
 
-    private static int F316(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_UploadImage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsFunctionOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsNumberIn(L, 5, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0))
@@ -3950,7 +3962,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.UploadImage");
     }
 
-    private static int F317(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddTimer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsNumber(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsFunctionOrNil(L, 5) && A.IsFunctionOrNil(L, 6))
@@ -3966,7 +3978,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddTimer");
     }
 
-    private static int F318(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemoveTimer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -3977,7 +3989,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemoveTimer");
     }
 
-    private static int F319(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_TweenTo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsFunctionOrNil(L, 2) && A.IsNumber(L, 3) && A.IsNumber(L, 4) && A.IsNumber(L, 5))
@@ -3987,7 +3999,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.TweenTo");
     }
 
-    private static int F320(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_TweenShake(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 8 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsValueTable(L, 2, A.KindVector3) && A.IsFunctionOrNil(L, 3) && A.IsNumber(L, 4) && A.IsNumber(L, 5) && A.IsNumberIn(L, 6, -2147483648.0, 2147483648.0) && A.IsNumber(L, 7) && A.IsBool(L, 8))
@@ -3997,7 +4009,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.TweenShake");
     }
 
-    private static int F321(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ConvertToEaseType(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -4007,7 +4019,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ConvertToEaseType");
     }
 
-    private static int F322(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_NewSkeletonAni(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsFunctionOrNil(L, 6))
@@ -4028,7 +4040,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.NewSkeletonAni");
     }
 
-    private static int F323(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_NewUISkeletonAni(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsFunctionOrNil(L, 6))
@@ -4059,7 +4071,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.NewUISkeletonAni");
     }
 
-    private static int F324(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ChangeUISkeletonAni(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SkeletonGraphic), true) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SkeletonDataAsset), true))
@@ -4070,7 +4082,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ChangeUISkeletonAni");
     }
 
-    private static int F325(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetSkeletonEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.AnimationState), true) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsFunctionOrNil(L, 4))
@@ -4081,7 +4093,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetSkeletonEvent");
     }
 
-    private static int F326(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetSkeletonGray(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SkeletonAnimation), true) && A.IsBool(L, 3) && A.IsNumber(L, 4))
@@ -4092,7 +4104,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetSkeletonGray");
     }
 
-    private static int F327(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ClearClipEvents(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.AnimationClip), true))
@@ -4103,7 +4115,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ClearClipEvents");
     }
 
-    private static int F328(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_PlayMusic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -4114,7 +4126,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.PlayMusic");
     }
 
-    private static int F329(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_StopMusic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4125,7 +4137,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.StopMusic");
     }
 
-    private static int F330(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetMusicVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsNumber(L, 2))
@@ -4136,7 +4148,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetMusicVolume");
     }
 
-    private static int F331(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetMusicVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4146,7 +4158,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetMusicVolume");
     }
 
-    private static int F332(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_PlayEffect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4167,7 +4179,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.PlayEffect");
     }
 
-    private static int F333(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_StopEffect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4178,7 +4190,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.StopEffect");
     }
 
-    private static int F334(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetEffectVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsNumber(L, 2))
@@ -4189,7 +4201,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetEffectVolume");
     }
 
-    private static int F335(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetEffectVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4199,7 +4211,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetEffectVolume");
     }
 
-    private static int F336(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_Connect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 9 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsBool(L, 5) && A.IsFunctionOrNil(L, 6) && A.IsFunctionOrNil(L, 7) && A.IsFunctionOrNil(L, 8) && A.IsFunctionOrNil(L, 9))
@@ -4230,7 +4242,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.Connect");
     }
 
-    private static int F337(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_Disconnect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4241,7 +4253,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.Disconnect");
     }
 
-    private static int F338(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SendCommand(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsNumberIn(L, 2, 0.0, 65536.0) && A.IsObject(L, s, 3, typeof(global::Pelloran.Loomkit.ByteBuffer), true))
@@ -4252,7 +4264,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SendCommand");
     }
 
-    private static int F339(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_CreateByteBuffer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4266,7 +4278,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.CreateByteBuffer");
     }
 
-    private static int F340(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_EnterScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringList(L, s, 3) && A.IsTableOrNil(L, 4) && A.IsFunctionOrNil(L, 5))
@@ -4292,7 +4304,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.EnterScene");
     }
 
-    private static int F341(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_EnterWaitScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4303,7 +4315,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.EnterWaitScene");
     }
 
-    private static int F342(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_StartPreload(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsFunctionOrNil(L, 2) && A.IsFunctionOrNil(L, 3))
@@ -4314,7 +4326,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.StartPreload");
     }
 
-    private static int F343(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetPadAdapt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsNumber(L, 2) && A.IsNumber(L, 3))
@@ -4325,7 +4337,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetPadAdapt");
     }
 
-    private static int F344(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 9 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringList(L, s, 5) && A.IsBool(L, 6) && A.IsTableOrNil(L, 7) && A.IsFunctionOrNil(L, 8) && A.IsBool(L, 9))
@@ -4341,7 +4353,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddSysPopup");
     }
 
-    private static int F345(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemoveSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4352,7 +4364,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemoveSysPopup");
     }
 
-    private static int F346(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 9 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringList(L, s, 5) && A.IsBool(L, 6) && A.IsTableOrNil(L, 7) && A.IsFunctionOrNil(L, 8) && A.IsBool(L, 9))
@@ -4368,7 +4380,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddPopup");
     }
 
-    private static int F347(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemovePopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4379,7 +4391,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemovePopup");
     }
 
-    private static int F348(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemoveAllPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4390,7 +4402,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemoveAllPopup");
     }
 
-    private static int F349(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4400,7 +4412,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetPopup");
     }
 
-    private static int F350(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetTopWindow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4414,7 +4426,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetTopWindow");
     }
 
-    private static int F351(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_IsTopWindow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4424,7 +4436,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.IsTopWindow");
     }
 
-    private static int F352(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -4435,7 +4447,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddTip");
     }
 
-    private static int F353(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsTableOrNil(L, 5))
@@ -4451,7 +4463,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddUI");
     }
 
-    private static int F354(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemoveUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4462,7 +4474,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemoveUI");
     }
 
-    private static int F355(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4472,7 +4484,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetUI");
     }
 
-    private static int F356(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ShowUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4483,7 +4495,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ShowUI");
     }
 
-    private static int F357(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_HideUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4494,7 +4506,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.HideUI");
     }
 
-    private static int F358(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsTableOrNil(L, 6))
@@ -4505,7 +4517,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddModule");
     }
 
-    private static int F359(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemoveModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4516,7 +4528,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemoveModule");
     }
 
-    private static int F360(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2))
@@ -4526,7 +4538,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetModule");
     }
 
-    private static int F361(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_ShowGuide(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsTableOrNil(L, 2))
@@ -4537,7 +4549,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.ShowGuide");
     }
 
-    private static int F362(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemoveGuide(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4548,7 +4560,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemoveGuide");
     }
 
-    private static int F363(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_AddEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsObject(L, s, 4, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsFunctionOrNil(L, 5))
@@ -4564,7 +4576,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.AddEvent");
     }
 
-    private static int F364(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_RemoveEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsStringOrNil(L, 2) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsObject(L, s, 4, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -4580,7 +4592,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.RemoveEvent");
     }
 
-    private static int F365(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetReturnDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsDelegate(L, s, 2, typeof(global::Pelloran.Loomkit.EventManager.ReturnDelegate)))
@@ -4591,7 +4603,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetReturnDelegate");
     }
 
-    private static int F366(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_SetTouchDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsDelegate(L, s, 2, typeof(global::Pelloran.Loomkit.EventManager.TouchDelegate)))
@@ -4602,7 +4614,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.SetTouchDelegate");
     }
 
-    private static int F367(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_FindChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 3))
@@ -4612,7 +4624,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.FindChild");
     }
 
-    private static int F368(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_GetScreenSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
@@ -4622,7 +4634,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.GetScreenSize");
     }
 
-    private static int F369(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptFunc_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -4632,7 +4644,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.ScriptFunc.New");
     }
 
-    private static int G370(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ScriptFunc_CurrScene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.ScriptFunc)))
         {
@@ -4641,7 +4653,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptFunc.get_CurrScene");
     }
 
-    private static int F371(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_GetFileMd5(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -4651,7 +4663,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.GetFileMd5");
     }
 
-    private static int F372(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_RemoveDirectory(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -4662,7 +4674,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.RemoveDirectory");
     }
 
-    private static int F373(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_CopyDirectory(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2))
@@ -4673,7 +4685,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.CopyDirectory");
     }
 
-    private static int F374(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ReadTxtFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -4683,7 +4695,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ReadTxtFile");
     }
 
-    private static int F375(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ReadFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -4693,7 +4705,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ReadFile");
     }
 
-    private static int F376(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ReadInt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsStringOrNil(L, 1) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsBool(L, 3))
@@ -4703,7 +4715,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ReadInt");
     }
 
-    private static int F377(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ReadShort(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsStringOrNil(L, 1) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsBool(L, 3))
@@ -4713,7 +4725,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ReadShort");
     }
 
-    private static int F378(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ReadFloat(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsStringOrNil(L, 1) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsBool(L, 3))
@@ -4723,7 +4735,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ReadFloat");
     }
 
-    private static int F379(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ReadString(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsStringOrNil(L, 1) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsBool(L, 4))
@@ -4733,7 +4745,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ReadString");
     }
 
-    private static int F380(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_SliceBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsStringOrNil(L, 1) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -4743,7 +4755,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.SliceBytes");
     }
 
-    private static int F381(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ClearMemory(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -4754,7 +4766,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ClearMemory");
     }
 
-    private static int F382(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_GoGC(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -4765,7 +4777,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.GoGC");
     }
 
-    private static int F383(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_HexToColor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -4775,7 +4787,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.HexToColor");
     }
 
-    private static int F384(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_Child(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 2))
@@ -4789,7 +4801,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.Child");
     }
 
-    private static int F385(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_FindChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 2))
@@ -4799,7 +4811,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.FindChild");
     }
 
-    private static int F386(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_Peer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 2))
@@ -4813,7 +4825,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.Peer");
     }
 
-    private static int F387(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_WorldToScenePosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsValueTable(L, 1, A.KindVector2))
@@ -4823,7 +4835,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.WorldToScenePosition");
     }
 
-    private static int F388(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_SceneToWorldPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsValueTable(L, 1, A.KindVector2))
@@ -4833,7 +4845,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.SceneToWorldPosition");
     }
 
-    private static int F389(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_GetScreenSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -4843,7 +4855,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.GetScreenSize");
     }
 
-    private static int F390(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ClearEvents(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && true && A.IsStringOrNil(L, 2))
@@ -4854,7 +4866,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ClearEvents");
     }
 
-    private static int F391(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Util_ToUnixTime(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -4868,7 +4880,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Util.ToUnixTime");
     }
 
-    private static int F392(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_FileUtil_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -4878,12 +4890,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil.New");
     }
 
-    private static int G393(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Singleton_Pelloran_Loomkit_FileUtil_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.Singleton<global::Pelloran.Loomkit.FileUtil>.Instance);
     }
 
-    private static int F394(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_GetFilePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -4893,7 +4905,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.GetFilePath");
     }
 
-    private static int F395(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_GetPackageFilePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4903,7 +4915,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.GetPackageFilePath");
     }
 
-    private static int F396(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_GetWWWFilePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -4913,7 +4925,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.GetWWWFilePath");
     }
 
-    private static int F397(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_GetWWWPackageFilePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4923,7 +4935,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.GetWWWPackageFilePath");
     }
 
-    private static int F398(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_GetScriptFilePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4933,7 +4945,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.GetScriptFilePath");
     }
 
-    private static int F399(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_GetPackageName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4943,7 +4955,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.GetPackageName");
     }
 
-    private static int F400(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_GetHashName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4957,7 +4969,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.GetHashName");
     }
 
-    private static int F401(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_LoadAssetBundleFromFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4967,7 +4979,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.LoadAssetBundleFromFile");
     }
 
-    private static int F402(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_ReadBlurredBundleFromFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4977,7 +4989,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.ReadBlurredBundleFromFile");
     }
 
-    private static int F403(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_LoadAssetBundleBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -4987,7 +4999,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.LoadAssetBundleBytes");
     }
 
-    private static int F404(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_UnblurPackagedBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -5001,7 +5013,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.UnblurPackagedBytes");
     }
 
-    private static int F405(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_LoadAssetBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -5011,7 +5023,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.LoadAssetBundle");
     }
 
-    private static int F406(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_UnblurBundleBytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsStringOrNil(L, 2))
@@ -5021,7 +5033,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.UnblurBundleBytes");
     }
 
-    private static int F407(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_MakeRandomFiles(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 4))
@@ -5032,7 +5044,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.MakeRandomFiles");
     }
 
-    private static int F408(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_FileUtil_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -5042,7 +5054,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.FileUtil.New");
     }
 
-    private static int G409(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_FileUtil_SavePath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)))
         {
@@ -5051,7 +5063,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.get_SavePath");
     }
 
-    private static int G410(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_FileUtil_AppContentPath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.FileUtil)))
         {
@@ -5060,17 +5072,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.FileUtil.get_AppContentPath");
     }
 
-    private static int G411(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_GamePoolManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.GamePoolManager>.Instance);
     }
 
-    private static int G412(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_GamePoolManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.GamePoolManager>.HasInstance);
     }
 
-    private static int F413(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GamePoolManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GamePoolManager)))
@@ -5081,7 +5093,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GamePoolManager.Init");
     }
 
-    private static int F414(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GamePoolManager_AddPool(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GamePoolManager)) && A.IsStringOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Loomkit.GameObjectPool), true))
@@ -5092,7 +5104,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GamePoolManager.AddPool");
     }
 
-    private static int F415(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GamePoolManager_GetPool(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GamePoolManager)) && A.IsStringOrNil(L, 2))
@@ -5102,7 +5114,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GamePoolManager.GetPool");
     }
 
-    private static int F416(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GamePoolManager_RemovePool(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GamePoolManager)) && A.IsStringOrNil(L, 2))
@@ -5113,7 +5125,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GamePoolManager.RemovePool");
     }
 
-    private static int F417(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GamePoolManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GamePoolManager)))
@@ -5124,7 +5136,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GamePoolManager.Dispose");
     }
 
-    private static int F418(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GameObjectPool_SetParent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GameObjectPool)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Transform), true))
@@ -5135,7 +5147,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GameObjectPool.SetParent");
     }
 
-    private static int F419(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GameObjectPool_Pop(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GameObjectPool)))
@@ -5145,7 +5157,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GameObjectPool.Pop");
     }
 
-    private static int F420(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GameObjectPool_Push(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GameObjectPool)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5156,7 +5168,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GameObjectPool.Push");
     }
 
-    private static int F421(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GameObjectPool_Reset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GameObjectPool)))
@@ -5167,7 +5179,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GameObjectPool.Reset");
     }
 
-    private static int F422(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GameObjectPool_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GameObjectPool)))
@@ -5178,7 +5190,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GameObjectPool.Dispose");
     }
 
-    private static int F423(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_GameObjectPool_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.ObjectTemplate), true) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsObject(L, s, 5, typeof(global::Pelloran.Engine.Transform), true))
@@ -5188,7 +5200,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.GameObjectPool.New");
     }
 
-    private static int G424(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_GameObjectPool_MaxSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GameObjectPool)))
         {
@@ -5197,7 +5209,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GameObjectPool.get_MaxSize");
     }
 
-    private static int G425(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_GameObjectPool_AvailableCount(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.GameObjectPool)))
         {
@@ -5206,17 +5218,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.GameObjectPool.get_AvailableCount");
     }
 
-    private static int G426(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_LuaManager_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.LuaManager>.Instance);
     }
 
-    private static int G427(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_LuaManager_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.LuaManager>.HasInstance);
     }
 
-    private static int F428(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5227,7 +5239,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.Init");
     }
 
-    private static int F429(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_Startup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5238,7 +5250,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.Startup");
     }
 
-    private static int F430(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_InitLuaPath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5249,7 +5261,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.InitLuaPath");
     }
 
-    private static int F431(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_InitLuaBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5260,7 +5272,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.InitLuaBundle");
     }
 
-    private static int F432(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_AddBundle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
@@ -5271,7 +5283,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.AddBundle");
     }
 
-    private static int F433(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_StartLooper(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5282,7 +5294,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.StartLooper");
     }
 
-    private static int F434(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_StartMain(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5293,7 +5305,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.StartMain");
     }
 
-    private static int F435(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_DoFile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)) && A.IsStringOrNil(L, 2))
@@ -5304,17 +5316,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.DoFile");
     }
 
-    private static int F436(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_CallFunction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)) && A.IsStringOrNil(L, 2) && P.IsSequence(L, s, 3, typeof(object[]), List2.Check))
+        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)) && A.IsStringOrNil(L, 2) && P.IsSequence(L, s, 3, typeof(object[]), List_object.Check))
         {
-            return A.PushObject(L, s, ((global::Pelloran.Loomkit.LuaManager)A.ToObject(L, s, 1)).CallFunction((string)A.ToStr(L, 2), (object[])P.ToArray(L, s, 3, List2)));
+            return A.PushObject(L, s, ((global::Pelloran.Loomkit.LuaManager)A.ToObject(L, s, 1)).CallFunction((string)A.ToStr(L, 2), (object[])P.ToArray(L, s, 3, List_object)));
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.CallFunction");
     }
 
-    private static int F437(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_LuaGC(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5325,7 +5337,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.LuaGC");
     }
 
-    private static int F438(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_OpenLuaSocket(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5336,7 +5348,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.OpenLuaSocket");
     }
 
-    private static int F439(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_Close(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5347,7 +5359,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.Close");
     }
 
-    private static int F440(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_LuaManager_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
@@ -5358,7 +5370,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.Dispose");
     }
 
-    private static int G441(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_LuaManager_profiler(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)))
         {
@@ -5367,7 +5379,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.get_profiler");
     }
 
-    private static int S442(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_LuaManager_profiler(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.LuaManager)) && A.IsTableOrNil(L, 2))
         {
@@ -5377,7 +5389,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.LuaManager.set_profiler");
     }
 
-    private static int F443(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
@@ -5388,7 +5400,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.Dispose");
     }
 
-    private static int F444(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_AddChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 3))
@@ -5402,7 +5414,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.AddChild");
     }
 
-    private static int F445(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_RemoveChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5413,7 +5425,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.RemoveChild");
     }
 
-    private static int F446(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_RemoveAllChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5424,7 +5436,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.RemoveAllChild");
     }
 
-    private static int F447(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_SetUIRoot(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5435,7 +5447,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.SetUIRoot");
     }
 
-    private static int F448(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_GetChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsStringOrNil(L, 2))
@@ -5445,7 +5457,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.GetChild");
     }
 
-    private static int F449(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_BindControls(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 3))
@@ -5456,7 +5468,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.BindControls");
     }
 
-    private static int F450(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_UnBindControls(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5467,7 +5479,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.UnBindControls");
     }
 
-    private static int F451(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseView_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsStringOrNil(L, 1) && A.IsStringList(L, s, 2) && A.IsBool(L, 3) && A.IsObject(L, s, 4, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5477,7 +5489,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.BaseView.New");
     }
 
-    private static int G452(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseView_Id(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
         {
@@ -5486,7 +5498,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.get_Id");
     }
 
-    private static int S453(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseView_Id(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsStringOrNil(L, 2))
         {
@@ -5496,7 +5508,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.set_Id");
     }
 
-    private static int G454(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseView_IsCache(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
         {
@@ -5505,7 +5517,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.get_IsCache");
     }
 
-    private static int S455(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseView_IsCache(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsBool(L, 2))
         {
@@ -5515,7 +5527,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.set_IsCache");
     }
 
-    private static int G456(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseView_IsActive(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
         {
@@ -5524,7 +5536,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.get_IsActive");
     }
 
-    private static int S457(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseView_IsActive(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsBool(L, 2))
         {
@@ -5534,7 +5546,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.set_IsActive");
     }
 
-    private static int G458(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseView_PreloadList(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
         {
@@ -5543,7 +5555,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.get_PreloadList");
     }
 
-    private static int S459(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseView_PreloadList(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsStringList(L, s, 2))
         {
@@ -5553,7 +5565,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.set_PreloadList");
     }
 
-    private static int G460(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseView_UiRoot(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
         {
@@ -5562,7 +5574,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.get_UiRoot");
     }
 
-    private static int G461(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseView_ControlList(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
         {
@@ -5571,7 +5583,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.get_ControlList");
     }
 
-    private static int G462(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseView_LuaBehaviour(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)))
         {
@@ -5580,7 +5592,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.get_LuaBehaviour");
     }
 
-    private static int S463(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseView_LuaBehaviour(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.BaseBehaviour), true))
         {
@@ -5590,7 +5602,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseView.set_LuaBehaviour");
     }
 
-    private static int F464(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseUI_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5600,7 +5612,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.BaseUI.New");
     }
 
-    private static int F465(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseModule_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5610,7 +5622,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.BaseModule.New");
     }
 
-    private static int F466(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BasePopup_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsStringOrNil(L, 1) && A.IsBool(L, 2) && A.IsStringList(L, s, 3) && A.IsBool(L, 4) && A.IsBool(L, 5) && A.IsObject(L, s, 6, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5620,7 +5632,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.BasePopup.New");
     }
 
-    private static int G467(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BasePopup_IsModal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BasePopup)))
         {
@@ -5629,7 +5641,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BasePopup.get_IsModal");
     }
 
-    private static int S468(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BasePopup_IsModal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BasePopup)) && A.IsBool(L, 2))
         {
@@ -5639,7 +5651,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BasePopup.set_IsModal");
     }
 
-    private static int G469(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BasePopup_IsClickExit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BasePopup)))
         {
@@ -5648,7 +5660,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BasePopup.get_IsClickExit");
     }
 
-    private static int S470(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BasePopup_IsClickExit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BasePopup)) && A.IsBool(L, 2))
         {
@@ -5658,7 +5670,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BasePopup.set_IsClickExit");
     }
 
-    private static int F471(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_OnInit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
@@ -5669,7 +5681,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.OnInit");
     }
 
-    private static int F472(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_AddUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsDelegate(L, s, 5, typeof(global::System.Action<global::Pelloran.Loomkit.BaseUI>)))
@@ -5680,7 +5692,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.AddUI");
     }
 
-    private static int F473(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_GetUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5690,7 +5702,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.GetUI");
     }
 
-    private static int F474(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -5701,7 +5713,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveUI");
     }
 
-    private static int F475(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveAllUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsBool(L, 2))
@@ -5712,7 +5724,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveAllUI");
     }
 
-    private static int F476(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_ShowUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5723,7 +5735,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.ShowUI");
     }
 
-    private static int F477(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_HideUI(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5734,7 +5746,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.HideUI");
     }
 
-    private static int F478(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_AddModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsDelegate(L, s, 6, typeof(global::System.Action<global::Pelloran.Loomkit.BaseModule>)))
@@ -5745,7 +5757,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.AddModule");
     }
 
-    private static int F479(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_GetModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5755,7 +5767,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.GetModule");
     }
 
-    private static int F480(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -5766,7 +5778,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveModule");
     }
 
-    private static int F481(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveAllModule(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsBool(L, 2))
@@ -5777,7 +5789,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveAllModule");
     }
 
-    private static int F482(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_AddPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 10 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringList(L, s, 5) && A.IsBool(L, 6) && A.IsBool(L, 7) && A.IsBool(L, 8) && A.IsDelegate(L, s, 9, typeof(global::System.Action<global::Pelloran.Loomkit.BasePopup>)) && A.IsDelegate(L, s, 10, typeof(global::System.Action<int, int>)))
@@ -5788,7 +5800,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.AddPopup");
     }
 
-    private static int F483(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_AddSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 10 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringList(L, s, 5) && A.IsBool(L, 6) && A.IsBool(L, 7) && A.IsBool(L, 8) && A.IsDelegate(L, s, 9, typeof(global::System.Action<global::Pelloran.Loomkit.BasePopup>)) && A.IsDelegate(L, s, 10, typeof(global::System.Action<int, int>)))
@@ -5799,7 +5811,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.AddSysPopup");
     }
 
-    private static int F484(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_GetPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5809,7 +5821,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.GetPopup");
     }
 
-    private static int F485(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_GetSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5819,7 +5831,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.GetSysPopup");
     }
 
-    private static int F486(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemovePopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -5830,7 +5842,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemovePopup");
     }
 
-    private static int F487(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2) && A.IsBool(L, 3))
@@ -5841,7 +5853,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveSysPopup");
     }
 
-    private static int F488(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveAllPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsBool(L, 2))
@@ -5852,7 +5864,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveAllPopup");
     }
 
-    private static int F489(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveAllSysPopup(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsBool(L, 2))
@@ -5863,7 +5875,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveAllSysPopup");
     }
 
-    private static int F490(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_GetTopWindow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsBool(L, 2))
@@ -5873,7 +5885,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.GetTopWindow");
     }
 
-    private static int F491(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_SetTopWindow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.BasePopup), true))
@@ -5884,7 +5896,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.SetTopWindow");
     }
 
-    private static int F492(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_IsTopWindow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5894,7 +5906,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.IsTopWindow");
     }
 
-    private static int F493(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_AddTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5904,7 +5916,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.AddTip");
     }
 
-    private static int F494(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_AddTxtTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
@@ -5914,7 +5926,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.AddTxtTip");
     }
 
-    private static int F495(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -5925,7 +5937,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveTip");
     }
 
-    private static int F496(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveAllTip(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
@@ -5936,7 +5948,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveAllTip");
     }
 
-    private static int F497(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_ShowGuide(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
@@ -5946,7 +5958,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.ShowGuide");
     }
 
-    private static int F498(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_RemoveGuide(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsBool(L, 2))
@@ -5957,7 +5969,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.RemoveGuide");
     }
 
-    private static int F499(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
@@ -5968,7 +5980,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.Dispose");
     }
 
-    private static int F500(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseScene_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsStringOrNil(L, 1) && A.IsStringList(L, s, 2) && A.IsDelegate(L, s, 3, typeof(global::System.Action<global::Pelloran.Loomkit.BaseScene>)) && A.IsDelegate(L, s, 4, typeof(global::System.Action<float, int, global::Pelloran.Loomkit.SceneLoadingType>)) && A.IsBool(L, 5))
@@ -5978,7 +5990,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.BaseScene.New");
     }
 
-    private static int G501(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_LoadingId(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -5987,7 +5999,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_LoadingId");
     }
 
-    private static int S502(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_LoadingId(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsStringOrNil(L, 2))
         {
@@ -5997,7 +6009,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_LoadingId");
     }
 
-    private static int G503(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_SceneCamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6006,7 +6018,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_SceneCamera");
     }
 
-    private static int S504(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_SceneCamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6016,7 +6028,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_SceneCamera");
     }
 
-    private static int G505(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_UICamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6025,7 +6037,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_UICamera");
     }
 
-    private static int S506(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_UICamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6035,7 +6047,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_UICamera");
     }
 
-    private static int G507(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_UILayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6044,7 +6056,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_UILayer");
     }
 
-    private static int S508(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_UILayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6054,7 +6066,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_UILayer");
     }
 
-    private static int G509(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_PopupLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6063,7 +6075,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_PopupLayer");
     }
 
-    private static int S510(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_PopupLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6073,7 +6085,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_PopupLayer");
     }
 
-    private static int G511(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_SysLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6082,7 +6094,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_SysLayer");
     }
 
-    private static int S512(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_SysLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6092,7 +6104,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_SysLayer");
     }
 
-    private static int G513(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_GuideLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6101,7 +6113,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_GuideLayer");
     }
 
-    private static int S514(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_GuideLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6111,7 +6123,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_GuideLayer");
     }
 
-    private static int G515(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_TipLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6120,7 +6132,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_TipLayer");
     }
 
-    private static int S516(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_TipLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6130,7 +6142,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_TipLayer");
     }
 
-    private static int G517(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_ModalLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6139,7 +6151,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_ModalLayer");
     }
 
-    private static int S518(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_ModalLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
         {
@@ -6149,7 +6161,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_ModalLayer");
     }
 
-    private static int G519(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_CompleteCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6158,7 +6170,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_CompleteCallback");
     }
 
-    private static int S520(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseScene_CompleteCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)) && A.IsDelegate(L, s, 2, typeof(global::System.Action<global::Pelloran.Loomkit.BaseScene>)))
         {
@@ -6168,7 +6180,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.set_CompleteCallback");
     }
 
-    private static int G521(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseScene_ProgressCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseScene)))
         {
@@ -6177,7 +6189,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseScene.get_ProgressCallback");
     }
 
-    private static int F522(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_ShowModal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)))
@@ -6193,7 +6205,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.ShowModal");
     }
 
-    private static int F523(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_HideModal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)))
@@ -6204,7 +6216,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.HideModal");
     }
 
-    private static int F524(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_ShowTransition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)) && A.IsValueTable(L, 2, A.KindColor))
@@ -6214,7 +6226,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.ShowTransition");
     }
 
-    private static int F525(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_HideTransition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)))
@@ -6225,7 +6237,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.HideTransition");
     }
 
-    private static int F526(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_SetMaskTarget(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)) && A.IsStringOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -6235,7 +6247,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.SetMaskTarget");
     }
 
-    private static int F527(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_RemoveMasktarget(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)))
@@ -6246,7 +6258,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.RemoveMasktarget");
     }
 
-    private static int F528(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_setClickDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)) && A.IsDelegate(L, s, 2, typeof(global::System.Action)))
@@ -6257,7 +6269,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.setClickDelegate");
     }
 
-    private static int F529(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseGuide)))
@@ -6268,7 +6280,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseGuide.Dispose");
     }
 
-    private static int F530(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseGuide_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -6278,7 +6290,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.BaseGuide.New");
     }
 
-    private static int F531(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseBehaviour_UpdateControlBind(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseBehaviour)))
@@ -6289,7 +6301,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseBehaviour.UpdateControlBind");
     }
 
-    private static int F532(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_LuaComponent_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::LuaComponent)) && A.IsTableOrNil(L, 2) && A.IsObject(L, s, 3, typeof(global::Pelloran.Loomkit.BaseView), true))
@@ -6300,7 +6312,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: LuaComponent.New");
     }
 
-    private static int F533(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_LuaComponent_UpdateControlBind(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::LuaComponent)))
@@ -6311,7 +6323,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: LuaComponent.UpdateControlBind");
     }
 
-    private static int F534(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseCamera_Fov(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsNumber(L, 1) && A.IsNumber(L, 2))
@@ -6321,7 +6333,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.Fov");
     }
 
-    private static int F535(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseCamera_LockAtFocus(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -6347,7 +6359,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.LockAtFocus");
     }
 
-    private static int F536(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseCamera_SetCenter(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)))
@@ -6358,7 +6370,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.SetCenter");
     }
 
-    private static int F537(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseCamera_ZoomTo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)) && A.IsNumber(L, 2) && A.IsNumber(L, 3))
@@ -6369,7 +6381,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.ZoomTo");
     }
 
-    private static int F538(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_BaseCamera_GetCamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)))
@@ -6379,7 +6391,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.GetCamera");
     }
 
-    private static int G539(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseCamera_ZoomMax(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)))
         {
@@ -6388,7 +6400,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.get_ZoomMax");
     }
 
-    private static int G540(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseCamera_ZoomTarget(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)))
         {
@@ -6397,7 +6409,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.get_ZoomTarget");
     }
 
-    private static int G541(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseCamera_ZoomSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)))
         {
@@ -6406,7 +6418,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.get_ZoomSize");
     }
 
-    private static int S542(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseCamera_ZoomSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)) && A.IsNumber(L, 2))
         {
@@ -6416,7 +6428,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.set_ZoomSize");
     }
 
-    private static int G543(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_BaseCamera_IsInZoom(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)))
         {
@@ -6425,7 +6437,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.get_IsInZoom");
     }
 
-    private static int S544(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_BaseCamera_IsInZoom(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.BaseCamera)) && A.IsBool(L, 2))
         {
@@ -6435,7 +6447,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.BaseCamera.set_IsInZoom");
     }
 
-    private static int F545(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneCamera_Shake(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 7 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneCamera)) && A.IsNumber(L, 2) && A.IsNumber(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsNumber(L, 5) && A.IsBool(L, 6) && A.IsBool(L, 7))
@@ -6451,7 +6463,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneCamera.Shake");
     }
 
-    private static int F546(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_SceneCamera_ZoomTo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.SceneCamera)) && A.IsNumber(L, 2) && A.IsNumber(L, 3) && A.IsValueTable(L, 4, A.KindVector3))
@@ -6467,7 +6479,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.SceneCamera.ZoomTo");
     }
 
-    private static int F547(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Selectable_IsInteractable(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
@@ -6477,7 +6489,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.IsInteractable");
     }
 
-    private static int F548(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Selectable_OnPointerEnter(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6488,7 +6500,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.OnPointerEnter");
     }
 
-    private static int F549(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Selectable_OnPointerExit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6499,7 +6511,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.OnPointerExit");
     }
 
-    private static int F550(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Selectable_OnPointerDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6510,7 +6522,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.OnPointerDown");
     }
 
-    private static int F551(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Selectable_OnPointerUp(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6521,7 +6533,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.OnPointerUp");
     }
 
-    private static int F552(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Selectable_OnSelect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.BaseEventData), true))
@@ -6532,7 +6544,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.OnSelect");
     }
 
-    private static int F553(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Selectable_OnDeselect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.BaseEventData), true))
@@ -6543,7 +6555,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.OnDeselect");
     }
 
-    private static int G554(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_Interactable(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6552,7 +6564,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_Interactable");
     }
 
-    private static int S555(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Selectable_Interactable(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsBool(L, 2))
         {
@@ -6562,7 +6574,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.set_Interactable");
     }
 
-    private static int G556(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_IsPointerInside(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6571,7 +6583,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_IsPointerInside");
     }
 
-    private static int G557(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_IsPointerDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6580,7 +6592,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_IsPointerDown");
     }
 
-    private static int G558(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_HasSelection(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6589,7 +6601,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_HasSelection");
     }
 
-    private static int G559(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_RectTransform(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6598,7 +6610,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_RectTransform");
     }
 
-    private static int G560(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_CurrentState(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6607,7 +6619,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_CurrentState");
     }
 
-    private static int G561(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_Transition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6616,7 +6628,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_Transition");
     }
 
-    private static int S562(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Selectable_Transition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -6626,7 +6638,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.set_Transition");
     }
 
-    private static int G563(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_TargetGraphic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6635,7 +6647,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_TargetGraphic");
     }
 
-    private static int S564(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Selectable_TargetGraphic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Graphic), true))
         {
@@ -6645,7 +6657,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.set_TargetGraphic");
     }
 
-    private static int G565(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Selectable_Colors(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)))
         {
@@ -6654,7 +6666,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.get_Colors");
     }
 
-    private static int S566(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Selectable_Colors(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Selectable)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.ColorBlock), false))
         {
@@ -6664,7 +6676,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Selectable.set_Colors");
     }
 
-    private static int F567(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Button_OnPointerClick(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Button)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6675,7 +6687,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Button.OnPointerClick");
     }
 
-    private static int G568(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Button_OnClick(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Button)))
         {
@@ -6684,7 +6696,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Button.get_OnClick");
     }
 
-    private static int F569(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_ButtonEx_SetCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::ButtonEx)) && A.IsFunctionOrNil(L, 2) && A.IsFunctionOrNil(L, 3))
@@ -6695,7 +6707,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: ButtonEx.SetCallback");
     }
 
-    private static int F570(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_ButtonEx_OnPointerDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::ButtonEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6706,7 +6718,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: ButtonEx.OnPointerDown");
     }
 
-    private static int F571(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_ButtonEx_OnPointerUp(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::ButtonEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6717,7 +6729,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: ButtonEx.OnPointerUp");
     }
 
-    private static int F572(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_AnimationEventEx_AddEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::AnimationEventEx)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.AnimationClip), true) && A.IsNumber(L, 4) && A.IsStringOrNil(L, 5) && A.IsFunctionOrNil(L, 6))
@@ -6728,7 +6740,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AnimationEventEx.AddEvent");
     }
 
-    private static int F573(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_AnimationEventEx_OnEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::AnimationEventEx)) && A.IsStringOrNil(L, 2))
@@ -6739,7 +6751,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: AnimationEventEx.OnEvent");
     }
 
-    private static int F574(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationClip_AddEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationClip)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.AnimationEvent), true))
@@ -6750,7 +6762,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationClip.AddEvent");
     }
 
-    private static int F575(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationClip_RemoveAllEvents(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationClip)))
@@ -6761,7 +6773,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationClip.RemoveAllEvents");
     }
 
-    private static int F576(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationClip_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -6779,7 +6791,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.AnimationClip.New");
     }
 
-    private static int G577(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_AnimationClip_Length(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationClip)))
         {
@@ -6788,7 +6800,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationClip.get_Length");
     }
 
-    private static int S578(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_AnimationClip_Length(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationClip)) && A.IsNumber(L, 2))
         {
@@ -6798,7 +6810,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationClip.set_Length");
     }
 
-    private static int G579(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_AnimationClip_Loop(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationClip)))
         {
@@ -6807,7 +6819,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationClip.get_Loop");
     }
 
-    private static int S580(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_AnimationClip_Loop(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationClip)) && A.IsBool(L, 2))
         {
@@ -6817,7 +6829,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationClip.set_Loop");
     }
 
-    private static int G581(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_AnimationClip_Events(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationClip)))
         {
@@ -6826,7 +6838,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationClip.get_Events");
     }
 
-    private static int F582(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_DragButton_SetCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::DragButton)) && A.IsFunctionOrNil(L, 2) && A.IsFunctionOrNil(L, 3) && A.IsFunctionOrNil(L, 4))
@@ -6837,7 +6849,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: DragButton.SetCallback");
     }
 
-    private static int F583(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_DragButton_OnBeginDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::DragButton)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6848,7 +6860,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: DragButton.OnBeginDrag");
     }
 
-    private static int F584(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_DragButton_OnDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::DragButton)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6859,7 +6871,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: DragButton.OnDrag");
     }
 
-    private static int F585(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_DragButton_OnEndDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::DragButton)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6870,7 +6882,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: DragButton.OnEndDrag");
     }
 
-    private static int F586(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_PanelMouseEvent_SetCallback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::PanelMouseEvent)) && A.IsFunctionOrNil(L, 2) && A.IsFunctionOrNil(L, 3) && A.IsFunctionOrNil(L, 4))
@@ -6881,7 +6893,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: PanelMouseEvent.SetCallback");
     }
 
-    private static int F587(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_PanelMouseEvent_OnPointerDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::PanelMouseEvent)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6892,7 +6904,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: PanelMouseEvent.OnPointerDown");
     }
 
-    private static int F588(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_PanelMouseEvent_OnPointerUp(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::PanelMouseEvent)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -6903,17 +6915,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: PanelMouseEvent.OnPointerUp");
     }
 
-    private static int G589(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_Map_Instance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushObject(L, s, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.Map>.Instance);
     }
 
-    private static int G590(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_ComponentSingleton_Pelloran_Loomkit_Map_HasInstance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.Map>.HasInstance);
     }
 
-    private static int F591(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 7 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.ICamera), true) && A.IsObject(L, s, 3, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsObject(L, s, 4, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsObject(L, s, 5, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsObject(L, s, 6, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsBool(L, 7))
@@ -6924,7 +6936,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.Init");
     }
 
-    private static int F592(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_SetMapData(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 3) && A.IsNumber(L, 4) && A.IsNumber(L, 5))
@@ -6935,7 +6947,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.SetMapData");
     }
 
-    private static int F593(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_SetHero(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.MapObject), true))
@@ -6946,7 +6958,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.SetHero");
     }
 
-    private static int F594(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_AddMapObject(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.MapObject), true))
@@ -6957,7 +6969,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.AddMapObject");
     }
 
-    private static int F595(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_RemoveMapObject(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.MapObject), true))
@@ -6968,7 +6980,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.RemoveMapObject");
     }
 
-    private static int F596(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_AddTile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -6979,7 +6991,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.AddTile");
     }
 
-    private static int F597(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_RemoveTile(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -6990,7 +7002,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.RemoveTile");
     }
 
-    private static int F598(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_AddMapBuilding(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -7000,7 +7012,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.AddMapBuilding");
     }
 
-    private static int F599(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_RemoveMapBuilding(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -7011,7 +7023,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.RemoveMapBuilding");
     }
 
-    private static int F600(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_FindPath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 5, -2147483648.0, 2147483648.0) && A.IsBool(L, 6))
@@ -7021,7 +7033,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.FindPath");
     }
 
-    private static int F601(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_TileToWorldPosX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumber(L, 2))
@@ -7031,7 +7043,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.TileToWorldPosX");
     }
 
-    private static int F602(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_TileToWorldPosY(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumber(L, 2))
@@ -7041,7 +7053,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.TileToWorldPosY");
     }
 
-    private static int F603(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_WorldPosToTileX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumber(L, 2))
@@ -7051,7 +7063,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.WorldPosToTileX");
     }
 
-    private static int F604(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_WorldPosToTileY(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumber(L, 2))
@@ -7061,7 +7073,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.WorldPosToTileY");
     }
 
-    private static int F605(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_TileToScreenPoint(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
+        {
+            return A.PushVector2(L, s, ((global::Pelloran.Loomkit.Map)A.ToObject(L, s, 1)).TileToScreenPoint((int)(int)A.ToNumber(L, 2), (int)(int)A.ToNumber(L, 3)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.TileToScreenPoint");
+    }
+
+    private static int F_Pelloran_Loomkit_Map_GetTileNode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -7071,7 +7093,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.GetTileNode");
     }
 
-    private static int F606(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_GetTileMask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -7081,7 +7103,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.GetTileMask");
     }
 
-    private static int F607(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_GetBuildingList(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
@@ -7091,7 +7113,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.GetBuildingList");
     }
 
-    private static int F608(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_GetDirection(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsNumber(L, 2) && A.IsNumber(L, 3) && A.IsNumber(L, 4) && A.IsNumber(L, 5))
@@ -7101,7 +7123,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.GetDirection");
     }
 
-    private static int F609(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Map_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
@@ -7112,12 +7134,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.Dispose");
     }
 
-    private static int G610(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_DrawGridOverlay(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushBool(L, global::Pelloran.Loomkit.Map.DrawGridOverlay);
     }
 
-    private static int S611(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Map_DrawGridOverlay(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsBool(L, 1))
         {
@@ -7127,7 +7149,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.set_DrawGridOverlay");
     }
 
-    private static int G612(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_MapWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7136,7 +7158,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_MapWidth");
     }
 
-    private static int G613(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_MapHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7145,7 +7167,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_MapHeight");
     }
 
-    private static int G614(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_RowNum(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7154,7 +7176,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_RowNum");
     }
 
-    private static int G615(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_ColNum(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7163,7 +7185,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_ColNum");
     }
 
-    private static int G616(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_MapObjects(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7172,7 +7194,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_MapObjects");
     }
 
-    private static int G617(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_Hero(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7181,7 +7203,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_Hero");
     }
 
-    private static int G618(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_GridLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7190,7 +7212,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_GridLayer");
     }
 
-    private static int G619(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_ElementLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7199,7 +7221,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_ElementLayer");
     }
 
-    private static int G620(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_TileLayer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7208,7 +7230,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_TileLayer");
     }
 
-    private static int G621(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Map_TouchMoveEnable(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
         {
@@ -7217,7 +7239,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_TouchMoveEnable");
     }
 
-    private static int S622(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Map_TouchMoveEnable(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsBool(L, 2))
         {
@@ -7227,7 +7249,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.set_TouchMoveEnable");
     }
 
-    private static int F623(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsStringOrNil(L, 2))
@@ -7238,7 +7260,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.Init");
     }
 
-    private static int F624(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
@@ -7249,7 +7271,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.Dispose");
     }
 
-    private static int F625(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_GetView(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
@@ -7259,7 +7281,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.GetView");
     }
 
-    private static int F626(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_SetTilePos(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -7270,7 +7292,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.SetTilePos");
     }
 
-    private static int F627(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_MoveTo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 6 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsBool(L, 4) && A.IsBool(L, 5) && A.IsStringOrNil(L, 6))
@@ -7280,7 +7302,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.MoveTo");
     }
 
-    private static int F628(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_ClearMoveTask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
@@ -7291,7 +7313,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.ClearMoveTask");
     }
 
-    private static int F629(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_Update(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
@@ -7302,7 +7324,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.Update");
     }
 
-    private static int F630(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_SetSkin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 7 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsBool(L, 6) && A.IsNumberIn(L, 7, -2147483648.0, 2147483648.0))
@@ -7313,7 +7335,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.SetSkin");
     }
 
-    private static int F631(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_AddChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -7324,7 +7346,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.AddChild");
     }
 
-    private static int F632(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_ChangeAction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsBool(L, 4))
@@ -7335,7 +7357,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.ChangeAction");
     }
 
-    private static int F633(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_SetSortingOrder(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -7346,7 +7368,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.SetSortingOrder");
     }
 
-    private static int F634(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_OnMoveTileArrived(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
@@ -7357,7 +7379,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.OnMoveTileArrived");
     }
 
-    private static int F635(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_OnMoveArrived(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
@@ -7368,7 +7390,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.OnMoveArrived");
     }
 
-    private static int F636(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_DoNodeMask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -7379,7 +7401,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.DoNodeMask");
     }
 
-    private static int F637(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObject_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -7389,7 +7411,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.MapObject.New");
     }
 
-    private static int G638(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_Id(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7398,7 +7420,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_Id");
     }
 
-    private static int G639(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_TileX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7407,7 +7429,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_TileX");
     }
 
-    private static int G640(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_TileY(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7416,7 +7438,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_TileY");
     }
 
-    private static int G641(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_TargetTileX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7425,7 +7447,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_TargetTileX");
     }
 
-    private static int G642(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_TargetTileY(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7434,7 +7456,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_TargetTileY");
     }
 
-    private static int G643(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_State(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7443,7 +7465,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_State");
     }
 
-    private static int G644(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_Direction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7452,7 +7474,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_Direction");
     }
 
-    private static int G645(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_ActionName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7461,7 +7483,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_ActionName");
     }
 
-    private static int G646(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_WorldPos(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7470,7 +7492,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_WorldPos");
     }
 
-    private static int G647(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_MoveSpeed(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7479,7 +7501,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_MoveSpeed");
     }
 
-    private static int S648(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_MapObject_TimeStay(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)) && A.IsNumber(L, 2))
         {
@@ -7489,7 +7511,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.set_TimeStay");
     }
 
-    private static int G649(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObject_RemainingCells(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapObject)))
         {
@@ -7498,7 +7520,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapObject.get_RemainingCells");
     }
 
-    private static int F650(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsStringOrNil(L, 2))
@@ -7509,7 +7531,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.Init");
     }
 
-    private static int F651(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_DirectionPrefix(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
@@ -7519,7 +7541,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.DirectionPrefix");
     }
 
-    private static int F652(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_AnimationName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -7529,7 +7551,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.AnimationName");
     }
 
-    private static int F653(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_Update(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)))
@@ -7540,7 +7562,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.Update");
     }
 
-    private static int F654(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_ChangeAction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsBool(L, 4))
@@ -7551,7 +7573,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.ChangeAction");
     }
 
-    private static int F655(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_DoNodeMask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -7562,7 +7584,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.DoNodeMask");
     }
 
-    private static int F656(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)))
@@ -7573,7 +7595,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.Dispose");
     }
 
-    private static int F657(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_SetSkin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 7 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsBool(L, 6) && A.IsNumberIn(L, 7, -2147483648.0, 2147483648.0))
@@ -7589,7 +7611,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.SetSkin");
     }
 
-    private static int F658(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_ApplySkin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SkeletonDataAsset), true) && A.IsStringOrNil(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0))
@@ -7600,7 +7622,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.ApplySkin");
     }
 
-    private static int F659(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_GetSkin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)))
@@ -7610,7 +7632,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.GetSkin");
     }
 
-    private static int F660(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_AddTitle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsValueTable(L, 3, A.KindVector3))
@@ -7620,7 +7642,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.AddTitle");
     }
 
-    private static int F661(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_GetTitle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)))
@@ -7630,7 +7652,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.GetTitle");
     }
 
-    private static int F662(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_SetTouch(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsFunctionOrNil(L, 2) && A.IsValueTable(L, 3, A.KindVector2) && A.IsValueTable(L, 4, A.KindVector2))
@@ -7641,7 +7663,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.SetTouch");
     }
 
-    private static int F663(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_SetSkeletonEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsFunctionOrNil(L, 2) && A.IsFunctionOrNil(L, 3))
@@ -7652,7 +7674,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.SetSkeletonEvent");
     }
 
-    private static int F664(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_PlayAction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)) && A.IsStringOrNil(L, 2))
@@ -7663,7 +7685,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.PlayAction");
     }
 
-    private static int F665(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapHero_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -7673,7 +7695,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.MapHero.New");
     }
 
-    private static int G666(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapHero_SkeletonAni(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapHero)))
         {
@@ -7682,22 +7704,22 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapHero.get_SkeletonAni");
     }
 
-    private static int G667(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapHero_WalkAction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.MapHero.WalkAction);
     }
 
-    private static int G668(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapHero_StandAction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushString(L, global::Pelloran.Loomkit.MapHero.StandAction);
     }
 
-    private static int G669(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapHero_ShadowAlpha(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.MapHero.ShadowAlpha));
     }
 
-    private static int F670(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapNPC_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapNPC)) && A.IsStringOrNil(L, 2) && A.IsFunctionOrNil(L, 3))
@@ -7708,7 +7730,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapNPC.Init");
     }
 
-    private static int F671(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapNPC_RandomRun(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapNPC)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -7719,7 +7741,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapNPC.RandomRun");
     }
 
-    private static int F672(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapNPC_StartRun(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapNPC)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 4))
@@ -7730,7 +7752,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapNPC.StartRun");
     }
 
-    private static int F673(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapNPC_OnMoveArrived(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapNPC)))
@@ -7741,7 +7763,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapNPC.OnMoveArrived");
     }
 
-    private static int F674(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapNPC_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapNPC)))
@@ -7752,7 +7774,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapNPC.Dispose");
     }
 
-    private static int F675(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapNPC_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -7762,17 +7784,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.MapNPC.New");
     }
 
-    private static int G676(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapNPC_Arrived(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.MapNPC.Arrived));
     }
 
-    private static int G677(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapNPC_CannotStart(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(global::Pelloran.Loomkit.MapNPC.CannotStart));
     }
 
-    private static int F678(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapBuilding_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -7782,7 +7804,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.MapBuilding.New");
     }
 
-    private static int G679(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapBuilding_Id(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)))
         {
@@ -7791,7 +7813,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.get_Id");
     }
 
-    private static int S680(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_MapBuilding_Id(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -7801,7 +7823,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.set_Id");
     }
 
-    private static int G681(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapBuilding_X(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)))
         {
@@ -7810,7 +7832,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.get_X");
     }
 
-    private static int S682(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_MapBuilding_X(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -7820,7 +7842,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.set_X");
     }
 
-    private static int G683(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapBuilding_Y(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)))
         {
@@ -7829,7 +7851,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.get_Y");
     }
 
-    private static int S684(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_MapBuilding_Y(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -7839,7 +7861,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.set_Y");
     }
 
-    private static int G685(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapBuilding_ResPath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)))
         {
@@ -7848,7 +7870,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.get_ResPath");
     }
 
-    private static int S686(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_MapBuilding_ResPath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.MapBuilding)) && A.IsStringOrNil(L, 2))
         {
@@ -7858,7 +7880,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.set_ResPath");
     }
 
-    private static int F687(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_Node_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
@@ -7868,7 +7890,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.Node.New");
     }
 
-    private static int G688(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_x(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -7877,7 +7899,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_x");
     }
 
-    private static int S689(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_x(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -7887,7 +7909,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_x");
     }
 
-    private static int G690(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_y(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -7896,7 +7918,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_y");
     }
 
-    private static int S691(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_y(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -7906,7 +7928,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_y");
     }
 
-    private static int G692(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_mask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -7915,7 +7937,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_mask");
     }
 
-    private static int S693(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_mask(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -7925,7 +7947,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_mask");
     }
 
-    private static int G694(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_F(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -7934,7 +7956,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_F");
     }
 
-    private static int S695(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_F(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsNumber(L, 2))
         {
@@ -7944,7 +7966,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_F");
     }
 
-    private static int G696(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_G(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -7953,7 +7975,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_G");
     }
 
-    private static int S697(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_G(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsNumber(L, 2))
         {
@@ -7963,7 +7985,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_G");
     }
 
-    private static int G698(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_H(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -7972,7 +7994,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_H");
     }
 
-    private static int S699(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_H(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsNumber(L, 2))
         {
@@ -7982,7 +8004,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_H");
     }
 
-    private static int G700(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_parent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -7991,7 +8013,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_parent");
     }
 
-    private static int S701(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_parent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Loomkit.Node), true))
         {
@@ -8001,7 +8023,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_parent");
     }
 
-    private static int G702(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_links(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -8010,17 +8032,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_links");
     }
 
-    private static int S703(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_links(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
-        if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>), List3.Check))
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>), List_Pelloran_Loomkit_Link.Check))
         {
-            ((global::Pelloran.Loomkit.Node)A.ToObject(L, s, 1)).links = (global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>)P.ToList(L, s, 2, List3, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>));
+            ((global::Pelloran.Loomkit.Node)A.ToObject(L, s, 1)).links = (global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>)(global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>)P.ToList(L, s, 2, List_Pelloran_Loomkit_Link, typeof(global::System.Collections.Generic.List<global::Pelloran.Loomkit.Link>));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_links");
     }
 
-    private static int G704(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_Node_version(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)))
         {
@@ -8029,7 +8051,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.get_version");
     }
 
-    private static int S705(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Loomkit_Node_version(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Node)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -8039,7 +8061,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Node.set_version");
     }
 
-    private static int F706(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_GetName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::System.Type), true) && true)
@@ -8049,7 +8071,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.GetName");
     }
 
-    private static int F707(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_GetNames(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::System.Type), true))
@@ -8059,7 +8081,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.GetNames");
     }
 
-    private static int F708(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_GetUnderlyingType(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::System.Type), true))
@@ -8069,7 +8091,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.GetUnderlyingType");
     }
 
-    private static int F709(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_GetValues(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::System.Type), true))
@@ -8079,7 +8101,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.GetValues");
     }
 
-    private static int F710(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_GetValuesAsUnderlyingType(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::System.Type), true))
@@ -8089,7 +8111,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.GetValuesAsUnderlyingType");
     }
 
-    private static int F711(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_HasFlag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::System.Enum)) && A.IsObject(L, s, 2, typeof(global::System.Enum), true))
@@ -8099,7 +8121,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.HasFlag");
     }
 
-    private static int F712(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_IsDefined(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::System.Type), true) && true)
@@ -8109,7 +8131,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.IsDefined");
     }
 
-    private static int F713(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_Parse(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::System.Type), true) && A.IsStringOrNil(L, 2))
@@ -8123,7 +8145,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.Parse");
     }
 
-    private static int F714(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_CompareTo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::System.Enum)) && true)
@@ -8133,7 +8155,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.CompareTo");
     }
 
-    private static int F715(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_Format(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsObject(L, s, 1, typeof(global::System.Type), true) && true && A.IsStringOrNil(L, 3))
@@ -8143,7 +8165,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.Format");
     }
 
-    private static int F716(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_GetTypeCode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::System.Enum)))
@@ -8153,7 +8175,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.GetTypeCode");
     }
 
-    private static int F717(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_System_Enum_ToObject(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::System.Type), true) && A.IsNumberIn(L, 2, -128.0, 128.0))
@@ -8195,7 +8217,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: System.Enum.ToObject");
     }
 
-    private static int F718(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObjectDirection_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -8205,47 +8227,47 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.MapObjectDirection.New");
     }
 
-    private static int G719(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Up(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Up));
     }
 
-    private static int G720(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Up_Right(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Up_Right));
     }
 
-    private static int G721(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Right(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Right));
     }
 
-    private static int G722(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Down_Right(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Down_Right));
     }
 
-    private static int G723(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Down(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Down));
     }
 
-    private static int G724(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Up_Left(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Up_Left));
     }
 
-    private static int G725(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Left(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Left));
     }
 
-    private static int G726(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectDirection_Down_Left(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectDirection.Down_Left));
     }
 
-    private static int F727(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_MapObjectState_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -8255,17 +8277,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Loomkit.MapObjectState.New");
     }
 
-    private static int G728(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectState_Stand(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectState.Stand));
     }
 
-    private static int G729(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_MapObjectState_Run(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Loomkit.MapObjectState.Run));
     }
 
-    private static int G730(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Drawable_SortingOrder(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Drawable)))
         {
@@ -8274,7 +8296,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Drawable.get_SortingOrder");
     }
 
-    private static int S731(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Drawable_SortingOrder(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Drawable)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -8284,7 +8306,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Drawable.set_SortingOrder");
     }
 
-    private static int F732(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DrawGrid_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DrawGrid)) && A.IsNumber(L, 2) && A.IsNumber(L, 3) && A.IsNumber(L, 4) && A.IsNumber(L, 5))
@@ -8295,7 +8317,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DrawGrid.Init");
     }
 
-    private static int G733(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_DrawGrid_Columns(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DrawGrid)))
         {
@@ -8304,7 +8326,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DrawGrid.get_Columns");
     }
 
-    private static int G734(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_DrawGrid_Rows(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.DrawGrid)))
         {
@@ -8313,12 +8335,12 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DrawGrid.get_Rows");
     }
 
-    private static int G735(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Loomkit_DrawGrid_LineColor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushColor(L, s, global::Pelloran.Loomkit.DrawGrid.LineColor);
     }
 
-    private static int F736(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonAnimation_NewSkeletonAnimationObject(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SkeletonDataAsset), true))
@@ -8328,7 +8350,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.NewSkeletonAnimationObject");
     }
 
-    private static int F737(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonAnimation_Initialize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsBool(L, 2))
@@ -8339,7 +8361,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.Initialize");
     }
 
-    private static int F738(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonAnimation_SetGray(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsBool(L, 2) && A.IsNumber(L, 3))
@@ -8350,7 +8372,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.SetGray");
     }
 
-    private static int F739(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonAnimation_Advance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsNumber(L, 2))
@@ -8361,7 +8383,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.Advance");
     }
 
-    private static int G740(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_Skeleton(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8370,7 +8392,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_Skeleton");
     }
 
-    private static int G741(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_AnimationState(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8379,7 +8401,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_AnimationState");
     }
 
-    private static int G742(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_SkeletonDataAsset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8388,7 +8410,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_SkeletonDataAsset");
     }
 
-    private static int S743(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonAnimation_SkeletonDataAsset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SkeletonDataAsset), true))
         {
@@ -8398,7 +8420,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.set_SkeletonDataAsset");
     }
 
-    private static int G744(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_PixelsPerUnit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8407,7 +8429,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_PixelsPerUnit");
     }
 
-    private static int S745(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonAnimation_PixelsPerUnit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsNumber(L, 2))
         {
@@ -8417,7 +8439,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.set_PixelsPerUnit");
     }
 
-    private static int G746(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_Alpha(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8426,7 +8448,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_Alpha");
     }
 
-    private static int S747(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonAnimation_Alpha(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsNumber(L, 2))
         {
@@ -8436,7 +8458,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.set_Alpha");
     }
 
-    private static int G748(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_Color(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8445,7 +8467,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_Color");
     }
 
-    private static int S749(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonAnimation_Color(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsValueTable(L, 2, A.KindColor))
         {
@@ -8455,7 +8477,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.set_Color");
     }
 
-    private static int G750(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_FlipX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8464,7 +8486,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_FlipX");
     }
 
-    private static int S751(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonAnimation_FlipX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsBool(L, 2))
         {
@@ -8474,7 +8496,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.set_FlipX");
     }
 
-    private static int G752(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonAnimation_GreyScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)))
         {
@@ -8483,7 +8505,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.get_GreyScale");
     }
 
-    private static int S753(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonAnimation_GreyScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonAnimation)) && A.IsNumber(L, 2))
         {
@@ -8493,7 +8515,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonAnimation.set_GreyScale");
     }
 
-    private static int F754(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Graphic_IsRaycastLocationValid(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)) && A.IsValueTable(L, 2, A.KindVector2))
@@ -8503,7 +8525,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.IsRaycastLocationValid");
     }
 
-    private static int G755(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Graphic_RectTransform(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)))
         {
@@ -8512,7 +8534,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.get_RectTransform");
     }
 
-    private static int G756(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Graphic_DrawColor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)))
         {
@@ -8521,7 +8543,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.get_DrawColor");
     }
 
-    private static int G757(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Graphic_Canvas(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)))
         {
@@ -8530,7 +8552,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.get_Canvas");
     }
 
-    private static int G758(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Graphic_Color(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)))
         {
@@ -8539,7 +8561,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.get_Color");
     }
 
-    private static int S759(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Graphic_Color(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)) && A.IsValueTable(L, 2, A.KindColor))
         {
@@ -8549,7 +8571,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.set_Color");
     }
 
-    private static int G760(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Graphic_RaycastTarget(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)))
         {
@@ -8558,7 +8580,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.get_RaycastTarget");
     }
 
-    private static int S761(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Graphic_RaycastTarget(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Graphic)) && A.IsBool(L, 2))
         {
@@ -8568,7 +8590,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Graphic.set_RaycastTarget");
     }
 
-    private static int F762(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonGraphic_NewSkeletonGraphicObject(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SkeletonDataAsset), true) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Transform), true))
@@ -8578,7 +8600,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.NewSkeletonGraphicObject");
     }
 
-    private static int F763(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonGraphic_Initialize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)) && A.IsBool(L, 2))
@@ -8589,7 +8611,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.Initialize");
     }
 
-    private static int F764(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonGraphic_Advance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)) && A.IsNumber(L, 2))
@@ -8600,7 +8622,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.Advance");
     }
 
-    private static int G765(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonGraphic_Skeleton(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)))
         {
@@ -8609,7 +8631,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.get_Skeleton");
     }
 
-    private static int G766(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonGraphic_AnimationState(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)))
         {
@@ -8618,7 +8640,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.get_AnimationState");
     }
 
-    private static int G767(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonGraphic_SkeletonDataAsset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)))
         {
@@ -8627,7 +8649,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.get_SkeletonDataAsset");
     }
 
-    private static int S768(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonGraphic_SkeletonDataAsset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SkeletonDataAsset), true))
         {
@@ -8637,7 +8659,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.set_SkeletonDataAsset");
     }
 
-    private static int G769(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonGraphic_Scale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)))
         {
@@ -8646,7 +8668,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.get_Scale");
     }
 
-    private static int S770(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonGraphic_Scale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)) && A.IsNumber(L, 2))
         {
@@ -8656,7 +8678,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.set_Scale");
     }
 
-    private static int G771(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonGraphic_FlipX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)))
         {
@@ -8665,7 +8687,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.get_FlipX");
     }
 
-    private static int S772(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonGraphic_FlipX(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)) && A.IsBool(L, 2))
         {
@@ -8675,7 +8697,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.set_FlipX");
     }
 
-    private static int G773(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonGraphic_GreyScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)))
         {
@@ -8684,7 +8706,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.get_GreyScale");
     }
 
-    private static int S774(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonGraphic_GreyScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonGraphic)) && A.IsNumber(L, 2))
         {
@@ -8694,17 +8716,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonGraphic.set_GreyScale");
     }
 
-    private static int F775(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonDataAsset_FromJson(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 3 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2) && P.IsSequence(L, s, 3, typeof(global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>), List4.Check))
+        if (top == 3 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2) && P.IsSequence(L, s, 3, typeof(global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>), List_Pelloran_Engine_Sprite.Check))
         {
-            return A.PushObject(L, s, global::Pelloran.Engine.SkeletonDataAsset.FromJson((string)A.ToStr(L, 1), (string)A.ToStr(L, 2), (global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>)(global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>)P.ToList(L, s, 3, List4, typeof(global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>))));
+            return A.PushObject(L, s, global::Pelloran.Engine.SkeletonDataAsset.FromJson((string)A.ToStr(L, 1), (string)A.ToStr(L, 2), (global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>)(global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>)P.ToList(L, s, 3, List_Pelloran_Engine_Sprite, typeof(global::System.Collections.Generic.IEnumerable<global::Pelloran.Engine.Sprite>))));
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonDataAsset.FromJson");
     }
 
-    private static int F776(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonDataAsset_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SkeletonData), true))
@@ -8714,7 +8736,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.SkeletonDataAsset.New");
     }
 
-    private static int G777(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonDataAsset_Data(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonDataAsset)))
         {
@@ -8723,7 +8745,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonDataAsset.get_Data");
     }
 
-    private static int F778(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationState_GetCurrent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -8733,7 +8755,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.GetCurrent");
     }
 
-    private static int F779(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationState_SetAnimation(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 3) && A.IsBool(L, 4))
@@ -8747,7 +8769,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.SetAnimation");
     }
 
-    private static int F780(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationState_ClearTrack(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -8758,7 +8780,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.ClearTrack");
     }
 
-    private static int F781(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationState_ClearTracks(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)))
@@ -8769,7 +8791,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.ClearTracks");
     }
 
-    private static int F782(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationState_Update(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)) && A.IsNumber(L, 2))
@@ -8780,7 +8802,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.Update");
     }
 
-    private static int F783(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationState_Apply(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Skeleton), true))
@@ -8791,7 +8813,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.Apply");
     }
 
-    private static int F784(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_AnimationState_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SkeletonData), true))
@@ -8801,7 +8823,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.AnimationState.New");
     }
 
-    private static int G785(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_AnimationState_Data(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)))
         {
@@ -8810,7 +8832,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.get_Data");
     }
 
-    private static int G786(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_AnimationState_TimeScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)))
         {
@@ -8819,7 +8841,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.get_TimeScale");
     }
 
-    private static int S787(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_AnimationState_TimeScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)) && A.IsNumber(L, 2))
         {
@@ -8829,7 +8851,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.set_TimeScale");
     }
 
-    private static int G788(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_AnimationState_Tracks(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.AnimationState)))
         {
@@ -8838,7 +8860,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.AnimationState.get_Tracks");
     }
 
-    private static int G789(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TrackEntry_TrackIndex(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)))
         {
@@ -8847,7 +8869,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.get_TrackIndex");
     }
 
-    private static int G790(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TrackEntry_Animation(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)))
         {
@@ -8856,7 +8878,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.get_Animation");
     }
 
-    private static int G791(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TrackEntry_Loop(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)))
         {
@@ -8865,7 +8887,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.get_Loop");
     }
 
-    private static int S792(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_TrackEntry_Loop(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)) && A.IsBool(L, 2))
         {
@@ -8875,7 +8897,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.set_Loop");
     }
 
-    private static int G793(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TrackEntry_TrackTime(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)))
         {
@@ -8884,7 +8906,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.get_TrackTime");
     }
 
-    private static int S794(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_TrackEntry_TrackTime(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)) && A.IsNumber(L, 2))
         {
@@ -8894,7 +8916,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.set_TrackTime");
     }
 
-    private static int G795(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TrackEntry_TimeScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)))
         {
@@ -8903,7 +8925,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.get_TimeScale");
     }
 
-    private static int S796(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_TrackEntry_TimeScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)) && A.IsNumber(L, 2))
         {
@@ -8913,7 +8935,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.set_TimeScale");
     }
 
-    private static int G797(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TrackEntry_CompletedLoops(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)))
         {
@@ -8922,7 +8944,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.get_CompletedLoops");
     }
 
-    private static int G798(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TrackEntry_AnimationTime(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TrackEntry)))
         {
@@ -8931,7 +8953,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TrackEntry.get_AnimationTime");
     }
 
-    private static int F799(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SkeletonEvent_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.EventData), true) && A.IsNumber(L, 2))
@@ -8941,7 +8963,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.SkeletonEvent.New");
     }
 
-    private static int G800(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonEvent_Data(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)))
         {
@@ -8950,7 +8972,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.get_Data");
     }
 
-    private static int G801(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonEvent_Time(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)))
         {
@@ -8959,7 +8981,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.get_Time");
     }
 
-    private static int G802(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonEvent_Int(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)))
         {
@@ -8968,17 +8990,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.get_Int");
     }
 
-    private static int S804(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonEvent_Int(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
-            Call803(((global::Pelloran.Engine.SkeletonEvent)A.ToObject(L, s, 1)), (int)(int)A.ToNumber(L, 2));
+            Call_Pelloran_Engine_SkeletonEvent_set_Int(((global::Pelloran.Engine.SkeletonEvent)A.ToObject(L, s, 1)), (int)(int)A.ToNumber(L, 2));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.set_Int");
     }
 
-    private static int G805(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonEvent_Float(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)))
         {
@@ -8987,17 +9009,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.get_Float");
     }
 
-    private static int S807(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonEvent_Float(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)) && A.IsNumber(L, 2))
         {
-            Call806(((global::Pelloran.Engine.SkeletonEvent)A.ToObject(L, s, 1)), (float)(float)A.ToNumber(L, 2));
+            Call_Pelloran_Engine_SkeletonEvent_set_Float(((global::Pelloran.Engine.SkeletonEvent)A.ToObject(L, s, 1)), (float)(float)A.ToNumber(L, 2));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.set_Float");
     }
 
-    private static int G808(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonEvent_String(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)))
         {
@@ -9006,17 +9028,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.get_String");
     }
 
-    private static int S810(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SkeletonEvent_String(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)) && A.IsStringOrNil(L, 2))
         {
-            Call809(((global::Pelloran.Engine.SkeletonEvent)A.ToObject(L, s, 1)), (string)A.ToStr(L, 2));
+            Call_Pelloran_Engine_SkeletonEvent_set_String(((global::Pelloran.Engine.SkeletonEvent)A.ToObject(L, s, 1)), (string)A.ToStr(L, 2));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.set_String");
     }
 
-    private static int G811(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SkeletonEvent_Name(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SkeletonEvent)))
         {
@@ -9025,7 +9047,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonEvent.get_Name");
     }
 
-    private static int F812(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_CreateTableView(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SceneObject), true) && A.IsNumber(L, 2))
@@ -9043,7 +9065,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.CreateTableView");
     }
 
-    private static int F813(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_SetItemSkin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -9054,7 +9076,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.SetItemSkin");
     }
 
-    private static int F814(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_SetItemCount(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableView)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -9065,7 +9087,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.SetItemCount");
     }
 
-    private static int F815(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_SetItemHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableView)) && A.IsNumber(L, 2))
@@ -9076,7 +9098,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.SetItemHeight");
     }
 
-    private static int F816(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_setTableCellWithShowedDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableView)) && A.IsDelegate(L, s, 2, typeof(global::UITableView.TableCellWithShowedDelegate)))
@@ -9087,7 +9109,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.setTableCellWithShowedDelegate");
     }
 
-    private static int F817(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_getTableCellWithShowedDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::UITableView)))
@@ -9097,7 +9119,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.getTableCellWithShowedDelegate");
     }
 
-    private static int F818(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_setNewLoadingDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableView)) && A.IsDelegate(L, s, 2, typeof(global::UITableView.NewLoadingDelegate)))
@@ -9108,7 +9130,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.setNewLoadingDelegate");
     }
 
-    private static int F819(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_SetNewLoadingState(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::UITableView)))
@@ -9119,7 +9141,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.SetNewLoadingState");
     }
 
-    private static int F820(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_OnEndDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableView)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -9130,7 +9152,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.OnEndDrag");
     }
 
-    private static int F821(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_UpdateView(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::UITableView)))
@@ -9151,7 +9173,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.UpdateView");
     }
 
-    private static int F822(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_UpdateRow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableView)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -9162,7 +9184,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.UpdateRow");
     }
 
-    private static int F823(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_ResetScrollPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::UITableView)))
@@ -9183,7 +9205,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.ResetScrollPosition");
     }
 
-    private static int F824(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableView_Clear(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::UITableView)))
@@ -9194,17 +9216,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.Clear");
     }
 
-    private static int D825(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int D_UITableView_TableCellWithShowedDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.IsDelegate(L, s, 1, typeof(global::UITableView.TableCellWithShowedDelegate)) ? A.PushObject(L, s, A.ToDelegate(L, s, 1, typeof(global::UITableView.TableCellWithShowedDelegate))) : A.Fail(L, "invalid arguments to method: UITableView.TableCellWithShowedDelegate");
     }
 
-    private static int D826(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int D_UITableView_NewLoadingDelegate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.IsDelegate(L, s, 1, typeof(global::UITableView.NewLoadingDelegate)) ? A.PushObject(L, s, A.ToDelegate(L, s, 1, typeof(global::UITableView.NewLoadingDelegate))) : A.Fail(L, "invalid arguments to method: UITableView.NewLoadingDelegate");
     }
 
-    private static int G827(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_UITableView_GetScrollRect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableView)))
         {
@@ -9213,7 +9235,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.get_GetScrollRect");
     }
 
-    private static int G828(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_UITableView_verticalPos(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableView)))
         {
@@ -9222,7 +9244,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.get_verticalPos");
     }
 
-    private static int S829(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_UITableView_verticalPos(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableView)) && A.IsNumber(L, 2))
         {
@@ -9232,7 +9254,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.set_verticalPos");
     }
 
-    private static int G830(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_UITableView_horizonPos(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableView)))
         {
@@ -9241,7 +9263,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.get_horizonPos");
     }
 
-    private static int S831(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_UITableView_horizonPos(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableView)) && A.IsNumber(L, 2))
         {
@@ -9251,7 +9273,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.set_horizonPos");
     }
 
-    private static int G832(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_UITableView_useLoopItems(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableView)))
         {
@@ -9260,7 +9282,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.get_useLoopItems");
     }
 
-    private static int S833(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_UITableView_useLoopItems(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableView)) && A.IsBool(L, 2))
         {
@@ -9270,7 +9292,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableView.set_useLoopItems");
     }
 
-    private static int F834(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableViewCell_GetChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::UITableViewCell)) && A.IsStringOrNil(L, 2))
@@ -9280,7 +9302,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableViewCell.GetChild");
     }
 
-    private static int F835(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableViewCell_AddClickEvent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 5 && A.IsSelf(L, s, typeof(global::UITableViewCell)) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsFunctionOrNil(L, 5))
@@ -9291,7 +9313,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableViewCell.AddClickEvent");
     }
 
-    private static int F836(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_UITableViewCell_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::UITableViewCell)))
@@ -9302,7 +9324,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableViewCell.Dispose");
     }
 
-    private static int G837(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_UITableViewCell_CellIndex(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableViewCell)))
         {
@@ -9311,7 +9333,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableViewCell.get_CellIndex");
     }
 
-    private static int S838(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_UITableViewCell_CellIndex(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::UITableViewCell)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -9321,7 +9343,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: UITableViewCell.set_CellIndex");
     }
 
-    private static int F839(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_VideoPlayerEx_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -9331,7 +9353,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.VideoPlayerEx.New");
     }
 
-    private static int F840(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_VideoPlayerEx_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.VideoPlayerEx)))
@@ -9347,7 +9369,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.VideoPlayerEx.Init");
     }
 
-    private static int F841(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_VideoPlayerEx_Play(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.VideoPlayerEx)) && A.IsStringOrNil(L, 2) && A.IsFunctionOrNil(L, 3) && A.IsFunctionOrNil(L, 4))
@@ -9361,7 +9383,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.VideoPlayerEx.Play");
     }
 
-    private static int F842(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_VideoPlayerEx_Pause(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.VideoPlayerEx)))
@@ -9372,7 +9394,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.VideoPlayerEx.Pause");
     }
 
-    private static int F843(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_VideoPlayerEx_Stop(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.VideoPlayerEx)))
@@ -9383,7 +9405,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.VideoPlayerEx.Stop");
     }
 
-    private static int F844(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_VideoPlayerEx_SetVolume(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.VideoPlayerEx)) && A.IsNumber(L, 2))
@@ -9394,7 +9416,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.VideoPlayerEx.SetVolume");
     }
 
-    private static int F845(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_VideoPlayerEx_Dispose(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.VideoPlayerEx)))
@@ -9405,7 +9427,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.VideoPlayerEx.Dispose");
     }
 
-    private static int F846(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_CreateDetached(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -9419,7 +9441,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.CreateDetached");
     }
 
-    private static int F847(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_CreateChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Transform), true))
@@ -9433,7 +9455,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.CreateChild");
     }
 
-    private static int F848(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_AddComponent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)) && A.IsObject(L, s, 2, typeof(global::System.Type), true))
@@ -9443,7 +9465,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.AddComponent");
     }
 
-    private static int F849(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_GetComponent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)) && A.IsStringOrNil(L, 2))
@@ -9457,7 +9479,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.GetComponent");
     }
 
-    private static int F850(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_SetActive(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)) && A.IsBool(L, 2))
@@ -9468,7 +9490,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.SetActive");
     }
 
-    private static int F851(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_Find(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -9478,7 +9500,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.Find");
     }
 
-    private static int F852(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_Destroy(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.EngineObject), true))
@@ -9489,7 +9511,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.Destroy");
     }
 
-    private static int F853(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_DestroyImmediate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.EngineObject), true))
@@ -9500,7 +9522,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.DestroyImmediate");
     }
 
-    private static int F854(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_DontDestroyOnLoad(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -9511,7 +9533,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.DontDestroyOnLoad");
     }
 
-    private static int F855(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_Instantiate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.SceneObject), true))
@@ -9541,7 +9563,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.Instantiate");
     }
 
-    private static int F856(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_SceneObject_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -9559,7 +9581,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.SceneObject.New");
     }
 
-    private static int G857(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_Transform(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9568,7 +9590,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_Transform");
     }
 
-    private static int G858(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_RectTransform(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9577,7 +9599,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_RectTransform");
     }
 
-    private static int G859(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_Scene(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9586,7 +9608,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_Scene");
     }
 
-    private static int G860(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_World(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9595,7 +9617,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_World");
     }
 
-    private static int G861(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_HideFlags(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9604,7 +9626,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_HideFlags");
     }
 
-    private static int S862(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SceneObject_HideFlags(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -9614,7 +9636,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.set_HideFlags");
     }
 
-    private static int G863(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_Tag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9623,7 +9645,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_Tag");
     }
 
-    private static int S864(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SceneObject_Tag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)) && A.IsStringOrNil(L, 2))
         {
@@ -9633,7 +9655,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.set_Tag");
     }
 
-    private static int G865(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_Layer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9642,7 +9664,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_Layer");
     }
 
-    private static int S866(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SceneObject_Layer(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -9652,7 +9674,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.set_Layer");
     }
 
-    private static int G867(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_Components(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9661,7 +9683,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_Components");
     }
 
-    private static int G868(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_ActiveSelf(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9670,7 +9692,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_ActiveSelf");
     }
 
-    private static int G869(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SceneObject_ActiveInHierarchy(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SceneObject)))
         {
@@ -9679,7 +9701,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SceneObject.get_ActiveInHierarchy");
     }
 
-    private static int F870(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_GetChild(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -9689,7 +9711,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.GetChild");
     }
 
-    private static int F871(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_TransformPoint(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsValueTable(L, 2, A.KindVector3))
@@ -9699,7 +9721,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.TransformPoint");
     }
 
-    private static int F872(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_InverseTransformPoint(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsValueTable(L, 2, A.KindVector3))
@@ -9709,7 +9731,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.InverseTransformPoint");
     }
 
-    private static int F873(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_Translate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsValueTable(L, 2, A.KindVector3))
@@ -9720,7 +9742,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.Translate");
     }
 
-    private static int F874(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_SetParent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Transform), true))
@@ -9736,7 +9758,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.SetParent");
     }
 
-    private static int F875(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_GetSiblingIndex(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
@@ -9746,7 +9768,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.GetSiblingIndex");
     }
 
-    private static int F876(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_SetSiblingIndex(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -9757,7 +9779,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.SetSiblingIndex");
     }
 
-    private static int F877(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_SetAsFirstSibling(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
@@ -9768,7 +9790,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.SetAsFirstSibling");
     }
 
-    private static int F878(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_SetAsLastSibling(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
@@ -9779,7 +9801,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.SetAsLastSibling");
     }
 
-    private static int F879(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_Find(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsStringOrNil(L, 2))
@@ -9789,7 +9811,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.Find");
     }
 
-    private static int F880(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_IsChildOf(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Transform), true))
@@ -9799,7 +9821,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.IsChildOf");
     }
 
-    private static int F881(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Transform_GetPath(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
@@ -9809,7 +9831,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.GetPath");
     }
 
-    private static int G882(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_Parent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9818,7 +9840,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_Parent");
     }
 
-    private static int G883(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_ChildCount(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9827,7 +9849,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_ChildCount");
     }
 
-    private static int G884(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_Children(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9836,7 +9858,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_Children");
     }
 
-    private static int G885(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_Root(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9845,7 +9867,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_Root");
     }
 
-    private static int G886(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_LocalPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9854,7 +9876,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_LocalPosition");
     }
 
-    private static int S887(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Transform_LocalPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsValueTable(L, 2, A.KindVector3))
         {
@@ -9864,7 +9886,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.set_LocalPosition");
     }
 
-    private static int G888(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_LocalRotation(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9873,7 +9895,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_LocalRotation");
     }
 
-    private static int S889(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Transform_LocalRotation(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsObject(L, s, 2, typeof(global::System.Numerics.Quaternion), false))
         {
@@ -9883,7 +9905,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.set_LocalRotation");
     }
 
-    private static int G890(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_LocalScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9892,7 +9914,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_LocalScale");
     }
 
-    private static int S891(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Transform_LocalScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsValueTable(L, 2, A.KindVector3))
         {
@@ -9902,7 +9924,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.set_LocalScale");
     }
 
-    private static int G892(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_LocalEulerAngles(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9911,7 +9933,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_LocalEulerAngles");
     }
 
-    private static int S893(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Transform_LocalEulerAngles(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsValueTable(L, 2, A.KindVector3))
         {
@@ -9921,7 +9943,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.set_LocalEulerAngles");
     }
 
-    private static int G894(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_LocalToWorld(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9930,7 +9952,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_LocalToWorld");
     }
 
-    private static int G895(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_WorldToLocal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9939,7 +9961,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_WorldToLocal");
     }
 
-    private static int G896(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_Position(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9948,7 +9970,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_Position");
     }
 
-    private static int S897(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Transform_Position(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsValueTable(L, 2, A.KindVector3))
         {
@@ -9958,7 +9980,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.set_Position");
     }
 
-    private static int G898(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_Rotation(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9967,7 +9989,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_Rotation");
     }
 
-    private static int S899(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Transform_Rotation(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)) && A.IsObject(L, s, 2, typeof(global::System.Numerics.Quaternion), false))
         {
@@ -9977,7 +9999,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.set_Rotation");
     }
 
-    private static int G900(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Transform_LossyScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Transform)))
         {
@@ -9986,7 +10008,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Transform.get_LossyScale");
     }
 
-    private static int F901(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_RectTransform_SetRootSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
@@ -9997,7 +10019,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.SetRootSize");
     }
 
-    private static int F902(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_RectTransform_SetSizeWithCurrentAnchors(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsBool(L, 2) && A.IsNumber(L, 3))
@@ -10008,7 +10030,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.SetSizeWithCurrentAnchors");
     }
 
-    private static int F903(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_RectTransform_GetWorldCorners(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
@@ -10018,7 +10040,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.GetWorldCorners");
     }
 
-    private static int G904(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_LayoutVersion(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10027,7 +10049,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_LayoutVersion");
     }
 
-    private static int G905(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_AnchorMin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10036,7 +10058,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_AnchorMin");
     }
 
-    private static int S906(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RectTransform_AnchorMin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
         {
@@ -10046,7 +10068,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.set_AnchorMin");
     }
 
-    private static int G907(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_AnchorMax(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10055,7 +10077,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_AnchorMax");
     }
 
-    private static int S908(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RectTransform_AnchorMax(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
         {
@@ -10065,7 +10087,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.set_AnchorMax");
     }
 
-    private static int G909(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_Pivot(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10074,7 +10096,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_Pivot");
     }
 
-    private static int S910(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RectTransform_Pivot(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
         {
@@ -10084,7 +10106,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.set_Pivot");
     }
 
-    private static int G911(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_AnchoredPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10093,7 +10115,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_AnchoredPosition");
     }
 
-    private static int S912(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RectTransform_AnchoredPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
         {
@@ -10103,7 +10125,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.set_AnchoredPosition");
     }
 
-    private static int G913(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_SizeDelta(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10112,7 +10134,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_SizeDelta");
     }
 
-    private static int S914(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RectTransform_SizeDelta(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
         {
@@ -10122,7 +10144,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.set_SizeDelta");
     }
 
-    private static int G915(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_OffsetMin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10131,7 +10153,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_OffsetMin");
     }
 
-    private static int S916(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RectTransform_OffsetMin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
         {
@@ -10141,7 +10163,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.set_OffsetMin");
     }
 
-    private static int G917(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_OffsetMax(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10150,7 +10172,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_OffsetMax");
     }
 
-    private static int S918(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RectTransform_OffsetMax(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)) && A.IsValueTable(L, 2, A.KindVector2))
         {
@@ -10160,7 +10182,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.set_OffsetMax");
     }
 
-    private static int G919(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_ParentSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10169,7 +10191,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_ParentSize");
     }
 
-    private static int G920(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RectTransform_Rect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RectTransform)))
         {
@@ -10178,7 +10200,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RectTransform.get_Rect");
     }
 
-    private static int F921(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIText_GetLines(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
@@ -10188,7 +10210,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.GetLines");
     }
 
-    private static int F922(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIText_GetVisibleLines(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
@@ -10198,7 +10220,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.GetVisibleLines");
     }
 
-    private static int F923(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIText_LineWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsStringOrNil(L, 2))
@@ -10208,17 +10230,17 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.LineWidth");
     }
 
-    private static int F924(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIText_LineOrigin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.IReadOnlyList<string>), List0.Check) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
+        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.IReadOnlyList<string>), List_string.Check) && A.IsNumberIn(L, 3, -2147483648.0, 2147483648.0))
         {
-            return A.PushVector2(L, s, ((global::Pelloran.Engine.UIText)A.ToObject(L, s, 1)).LineOrigin((global::System.Collections.Generic.IReadOnlyList<string>)(global::System.Collections.Generic.IReadOnlyList<string>)P.ToList(L, s, 2, List0, typeof(global::System.Collections.Generic.IReadOnlyList<string>)), (int)(int)A.ToNumber(L, 3)));
+            return A.PushVector2(L, s, ((global::Pelloran.Engine.UIText)A.ToObject(L, s, 1)).LineOrigin((global::System.Collections.Generic.IReadOnlyList<string>)(global::System.Collections.Generic.IReadOnlyList<string>)P.ToList(L, s, 2, List_string, typeof(global::System.Collections.Generic.IReadOnlyList<string>)), (int)(int)A.ToNumber(L, 3)));
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.LineOrigin");
     }
 
-    private static int F925(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIText_CalculateLayoutInputHorizontal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
@@ -10229,7 +10251,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.CalculateLayoutInputHorizontal");
     }
 
-    private static int F926(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIText_CalculateLayoutInputVertical(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
@@ -10240,7 +10262,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.CalculateLayoutInputVertical");
     }
 
-    private static int G927(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_ResolvedFont(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10249,7 +10271,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_ResolvedFont");
     }
 
-    private static int G928(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_LineHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10258,7 +10280,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_LineHeight");
     }
 
-    private static int G929(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_MinWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10267,7 +10289,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_MinWidth");
     }
 
-    private static int G930(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_PreferredWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10276,7 +10298,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_PreferredWidth");
     }
 
-    private static int G931(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_FlexibleWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10285,7 +10307,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_FlexibleWidth");
     }
 
-    private static int G932(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_MinHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10294,7 +10316,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_MinHeight");
     }
 
-    private static int G933(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_PreferredHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10303,7 +10325,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_PreferredHeight");
     }
 
-    private static int G934(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_FlexibleHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10312,7 +10334,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_FlexibleHeight");
     }
 
-    private static int G935(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_LayoutPriority(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10321,7 +10343,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_LayoutPriority");
     }
 
-    private static int G936(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_Text(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10330,7 +10352,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_Text");
     }
 
-    private static int S937(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_Text(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsStringOrNil(L, 2))
         {
@@ -10340,7 +10362,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_Text");
     }
 
-    private static int G938(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_Font(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10349,7 +10371,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_Font");
     }
 
-    private static int S939(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_Font(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Font), true))
         {
@@ -10359,7 +10381,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_Font");
     }
 
-    private static int G940(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_FontName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10368,7 +10390,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_FontName");
     }
 
-    private static int S941(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_FontName(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsStringOrNil(L, 2))
         {
@@ -10378,7 +10400,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_FontName");
     }
 
-    private static int G942(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_FontSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10387,7 +10409,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_FontSize");
     }
 
-    private static int S943(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_FontSize(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -10397,7 +10419,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_FontSize");
     }
 
-    private static int G944(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_LineSpacing(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10406,7 +10428,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_LineSpacing");
     }
 
-    private static int S945(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_LineSpacing(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsNumber(L, 2))
         {
@@ -10416,7 +10438,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_LineSpacing");
     }
 
-    private static int G946(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_Alignment(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10425,7 +10447,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_Alignment");
     }
 
-    private static int S947(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_Alignment(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -10435,7 +10457,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_Alignment");
     }
 
-    private static int G948(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_HorizontalOverflow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10444,7 +10466,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_HorizontalOverflow");
     }
 
-    private static int S949(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_HorizontalOverflow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -10454,7 +10476,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_HorizontalOverflow");
     }
 
-    private static int G950(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIText_VerticalOverflow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)))
         {
@@ -10463,7 +10485,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.get_VerticalOverflow");
     }
 
-    private static int S951(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIText_VerticalOverflow(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIText)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -10473,7 +10495,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIText.set_VerticalOverflow");
     }
 
-    private static int F952(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIImage_CalculateLayoutInputHorizontal(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
@@ -10484,7 +10506,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.CalculateLayoutInputHorizontal");
     }
 
-    private static int F953(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_UIImage_CalculateLayoutInputVertical(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
@@ -10495,7 +10517,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.CalculateLayoutInputVertical");
     }
 
-    private static int G954(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_MinWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10504,7 +10526,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_MinWidth");
     }
 
-    private static int G955(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_PreferredWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10513,7 +10535,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_PreferredWidth");
     }
 
-    private static int G956(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_FlexibleWidth(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10522,7 +10544,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_FlexibleWidth");
     }
 
-    private static int G957(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_MinHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10531,7 +10553,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_MinHeight");
     }
 
-    private static int G958(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_PreferredHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10540,7 +10562,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_PreferredHeight");
     }
 
-    private static int G959(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_FlexibleHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10549,7 +10571,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_FlexibleHeight");
     }
 
-    private static int G960(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_LayoutPriority(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10558,7 +10580,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_LayoutPriority");
     }
 
-    private static int G961(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_Sprite(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10567,7 +10589,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_Sprite");
     }
 
-    private static int S962(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIImage_Sprite(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Sprite), true))
         {
@@ -10577,7 +10599,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.set_Sprite");
     }
 
-    private static int G963(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_Type(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10586,7 +10608,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_Type");
     }
 
-    private static int S964(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIImage_Type(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -10596,7 +10618,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.set_Type");
     }
 
-    private static int G965(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_PreserveAspect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10605,7 +10627,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_PreserveAspect");
     }
 
-    private static int S966(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIImage_PreserveAspect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)) && A.IsBool(L, 2))
         {
@@ -10615,7 +10637,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.set_PreserveAspect");
     }
 
-    private static int G967(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_FillCenter(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10624,7 +10646,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_FillCenter");
     }
 
-    private static int S968(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIImage_FillCenter(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)) && A.IsBool(L, 2))
         {
@@ -10634,7 +10656,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.set_FillCenter");
     }
 
-    private static int G969(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_UIImage_PixelsPerUnitMultiplier(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)))
         {
@@ -10643,7 +10665,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.get_PixelsPerUnitMultiplier");
     }
 
-    private static int S970(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_UIImage_PixelsPerUnitMultiplier(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.UIImage)) && A.IsNumber(L, 2))
         {
@@ -10653,7 +10675,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.UIImage.set_PixelsPerUnitMultiplier");
     }
 
-    private static int G971(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RawImage_Texture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RawImage)))
         {
@@ -10662,7 +10684,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RawImage.get_Texture");
     }
 
-    private static int S972(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RawImage_Texture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RawImage)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Texture), true))
         {
@@ -10672,7 +10694,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RawImage.set_Texture");
     }
 
-    private static int G973(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_RawImage_UvRect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RawImage)))
         {
@@ -10681,7 +10703,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RawImage.get_UvRect");
     }
 
-    private static int S974(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_RawImage_UvRect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.RawImage)) && A.IsValueTable(L, 2, A.KindRect))
         {
@@ -10691,7 +10713,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.RawImage.set_UvRect");
     }
 
-    private static int F975(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Toggle_SetIsOnWithoutNotify(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)) && A.IsBool(L, 2))
@@ -10702,7 +10724,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.SetIsOnWithoutNotify");
     }
 
-    private static int F976(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Toggle_OnPointerClick(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -10713,7 +10735,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.OnPointerClick");
     }
 
-    private static int G977(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Toggle_OnValueChanged(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)))
         {
@@ -10722,7 +10744,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.get_OnValueChanged");
     }
 
-    private static int G978(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Toggle_IsOn(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)))
         {
@@ -10731,7 +10753,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.get_IsOn");
     }
 
-    private static int S979(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Toggle_IsOn(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)) && A.IsBool(L, 2))
         {
@@ -10741,7 +10763,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.set_IsOn");
     }
 
-    private static int G980(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Toggle_Group(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)))
         {
@@ -10750,7 +10772,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.get_Group");
     }
 
-    private static int S981(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Toggle_Group(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.ToggleGroup), true))
         {
@@ -10760,7 +10782,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.set_Group");
     }
 
-    private static int G982(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Toggle_Graphic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)))
         {
@@ -10769,7 +10791,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.get_Graphic");
     }
 
-    private static int S983(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Toggle_Graphic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Toggle)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Graphic), true))
         {
@@ -10779,7 +10801,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Toggle.set_Graphic");
     }
 
-    private static int F984(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Slider_SetValueWithoutNotify(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsNumber(L, 2))
@@ -10790,7 +10812,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.SetValueWithoutNotify");
     }
 
-    private static int F985(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Slider_UpdateVisuals(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
@@ -10801,7 +10823,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.UpdateVisuals");
     }
 
-    private static int F986(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Slider_OnPointerDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -10812,7 +10834,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.OnPointerDown");
     }
 
-    private static int F987(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Slider_OnDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -10823,7 +10845,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.OnDrag");
     }
 
-    private static int F988(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Slider_OnInitializePotentialDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -10834,7 +10856,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.OnInitializePotentialDrag");
     }
 
-    private static int G989(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_OnValueChanged(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10843,7 +10865,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_OnValueChanged");
     }
 
-    private static int G990(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_MinValue(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10852,7 +10874,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_MinValue");
     }
 
-    private static int S991(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_MinValue(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsNumber(L, 2))
         {
@@ -10862,7 +10884,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_MinValue");
     }
 
-    private static int G992(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_MaxValue(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10871,7 +10893,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_MaxValue");
     }
 
-    private static int S993(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_MaxValue(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsNumber(L, 2))
         {
@@ -10881,7 +10903,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_MaxValue");
     }
 
-    private static int G994(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_WholeNumbers(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10890,7 +10912,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_WholeNumbers");
     }
 
-    private static int S995(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_WholeNumbers(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsBool(L, 2))
         {
@@ -10900,7 +10922,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_WholeNumbers");
     }
 
-    private static int G996(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_Value(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10909,7 +10931,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_Value");
     }
 
-    private static int S997(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_Value(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsNumber(L, 2))
         {
@@ -10919,7 +10941,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_Value");
     }
 
-    private static int G998(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_NormalizedValue(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10928,7 +10950,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_NormalizedValue");
     }
 
-    private static int S999(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_NormalizedValue(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsNumber(L, 2))
         {
@@ -10938,7 +10960,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_NormalizedValue");
     }
 
-    private static int G1000(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_FillRect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10947,7 +10969,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_FillRect");
     }
 
-    private static int S1001(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_FillRect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.RectTransform), true))
         {
@@ -10957,7 +10979,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_FillRect");
     }
 
-    private static int G1002(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_HandleRect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10966,7 +10988,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_HandleRect");
     }
 
-    private static int S1003(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_HandleRect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.RectTransform), true))
         {
@@ -10976,7 +10998,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_HandleRect");
     }
 
-    private static int G1004(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Slider_Direction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)))
         {
@@ -10985,7 +11007,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.get_Direction");
     }
 
-    private static int S1005(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Slider_Direction(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Slider)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -10995,7 +11017,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Slider.set_Direction");
     }
 
-    private static int F1006(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_SetTextWithoutNotify(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsStringOrNil(L, 2))
@@ -11006,7 +11028,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.SetTextWithoutNotify");
     }
 
-    private static int F1007(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_OnSelect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.BaseEventData), true))
@@ -11017,7 +11039,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.OnSelect");
     }
 
-    private static int F1008(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_OnDeselect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.BaseEventData), true))
@@ -11028,7 +11050,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.OnDeselect");
     }
 
-    private static int F1009(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_OnPointerDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -11039,7 +11061,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.OnPointerDown");
     }
 
-    private static int F1010(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_OnBeginDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -11050,7 +11072,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.OnBeginDrag");
     }
 
-    private static int F1011(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_OnDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -11061,7 +11083,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.OnDrag");
     }
 
-    private static int F1012(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_OnEndDrag(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.PointerEventData), true))
@@ -11072,7 +11094,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.OnEndDrag");
     }
 
-    private static int F1013(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_InputField_OnUpdateSelected(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.BaseEventData), true))
@@ -11083,7 +11105,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.OnUpdateSelected");
     }
 
-    private static int G1014(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_OnValueChanged(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11092,7 +11114,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_OnValueChanged");
     }
 
-    private static int G1015(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_OnEndEdit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11101,7 +11123,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_OnEndEdit");
     }
 
-    private static int G1016(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_Text(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11110,7 +11132,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_Text");
     }
 
-    private static int S1017(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_Text(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsStringOrNil(L, 2))
         {
@@ -11120,7 +11142,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_Text");
     }
 
-    private static int G1018(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_IsFocused(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11129,7 +11151,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_IsFocused");
     }
 
-    private static int G1019(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_CaretPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11138,7 +11160,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_CaretPosition");
     }
 
-    private static int S1020(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_CaretPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -11148,7 +11170,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_CaretPosition");
     }
 
-    private static int G1021(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_SelectionAnchor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11157,7 +11179,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_SelectionAnchor");
     }
 
-    private static int G1022(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_SelectedText(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11166,7 +11188,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_SelectedText");
     }
 
-    private static int G1023(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_TextComponent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11175,7 +11197,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_TextComponent");
     }
 
-    private static int S1024(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_TextComponent(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.UIText), true))
         {
@@ -11185,7 +11207,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_TextComponent");
     }
 
-    private static int G1025(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_Placeholder(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11194,7 +11216,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_Placeholder");
     }
 
-    private static int S1026(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_Placeholder(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Graphic), true))
         {
@@ -11204,7 +11226,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_Placeholder");
     }
 
-    private static int G1027(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_CharacterLimit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11213,7 +11235,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_CharacterLimit");
     }
 
-    private static int S1028(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_CharacterLimit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
         {
@@ -11223,7 +11245,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_CharacterLimit");
     }
 
-    private static int G1029(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_ReadOnly(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11232,7 +11254,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_ReadOnly");
     }
 
-    private static int S1030(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_ReadOnly(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsBool(L, 2))
         {
@@ -11242,7 +11264,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_ReadOnly");
     }
 
-    private static int G1031(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_CaretColor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11251,7 +11273,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_CaretColor");
     }
 
-    private static int S1032(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_CaretColor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsValueTable(L, 2, A.KindColor))
         {
@@ -11261,7 +11283,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_CaretColor");
     }
 
-    private static int G1033(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_SelectionColor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11270,7 +11292,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_SelectionColor");
     }
 
-    private static int S1034(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_SelectionColor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsValueTable(L, 2, A.KindColor))
         {
@@ -11280,7 +11302,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_SelectionColor");
     }
 
-    private static int G1035(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_InputField_CaretBlinkRate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)))
         {
@@ -11289,7 +11311,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.get_CaretBlinkRate");
     }
 
-    private static int S1036(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_InputField_CaretBlinkRate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.InputField)) && A.IsNumber(L, 2))
         {
@@ -11299,7 +11321,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.InputField.set_CaretBlinkRate");
     }
 
-    private static int F1037(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Sprite_Whole(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsObject(L, s, 1, typeof(global::Pelloran.Engine.Texture), true))
@@ -11309,7 +11331,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Sprite.Whole");
     }
 
-    private static int F1038(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Sprite_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 4 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Texture), true) && A.IsValueTable(L, 3, A.KindRect) && A.IsValueTable(L, 4, A.KindVector2))
@@ -11323,7 +11345,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.Sprite.New");
     }
 
-    private static int G1039(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Sprite_Texture(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Sprite)))
         {
@@ -11332,7 +11354,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Sprite.get_Texture");
     }
 
-    private static int G1040(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Sprite_Rect(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Sprite)))
         {
@@ -11341,7 +11363,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Sprite.get_Rect");
     }
 
-    private static int G1041(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Sprite_Pivot(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Sprite)))
         {
@@ -11350,7 +11372,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Sprite.get_Pivot");
     }
 
-    private static int G1042(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Sprite_Border(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Sprite)))
         {
@@ -11359,7 +11381,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Sprite.get_Border");
     }
 
-    private static int F1043(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Texture_SetImage(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Texture)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Image), true))
@@ -11370,7 +11392,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Texture.SetImage");
     }
 
-    private static int F1044(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Texture_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Image), true))
@@ -11380,7 +11402,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.Texture.New");
     }
 
-    private static int G1045(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Texture_Image(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Texture)))
         {
@@ -11389,7 +11411,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Texture.get_Image");
     }
 
-    private static int G1046(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Texture_Width(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Texture)))
         {
@@ -11398,7 +11420,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Texture.get_Width");
     }
 
-    private static int G1047(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Texture_Height(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Texture)))
         {
@@ -11407,7 +11429,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Texture.get_Height");
     }
 
-    private static int G1048(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Texture_Version(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Texture)))
         {
@@ -11416,7 +11438,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Texture.get_Version");
     }
 
-    private static int G1049(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Texture_BackendHandle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Texture)))
         {
@@ -11425,7 +11447,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Texture.get_BackendHandle");
     }
 
-    private static int S1050(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_Texture_BackendHandle(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Texture)) && true)
         {
@@ -11435,7 +11457,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Texture.set_BackendHandle");
     }
 
-    private static int G1051(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SpriteRenderer_Sprite(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SpriteRenderer)))
         {
@@ -11444,7 +11466,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SpriteRenderer.get_Sprite");
     }
 
-    private static int S1052(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SpriteRenderer_Sprite(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SpriteRenderer)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Sprite), true))
         {
@@ -11454,7 +11476,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SpriteRenderer.set_Sprite");
     }
 
-    private static int G1053(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SpriteRenderer_Color(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SpriteRenderer)))
         {
@@ -11463,7 +11485,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SpriteRenderer.get_Color");
     }
 
-    private static int S1054(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SpriteRenderer_Color(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SpriteRenderer)) && A.IsValueTable(L, 2, A.KindColor))
         {
@@ -11473,7 +11495,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SpriteRenderer.set_Color");
     }
 
-    private static int G1055(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_SpriteRenderer_PixelsPerUnit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SpriteRenderer)))
         {
@@ -11482,7 +11504,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SpriteRenderer.get_PixelsPerUnit");
     }
 
-    private static int S1056(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int S_Pelloran_Engine_SpriteRenderer_PixelsPerUnit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.SpriteRenderer)) && A.IsNumber(L, 2))
         {
@@ -11492,7 +11514,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SpriteRenderer.set_PixelsPerUnit");
     }
 
-    private static int F1057(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_TextAsset_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2))
@@ -11506,7 +11528,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.TextAsset.New");
     }
 
-    private static int G1058(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TextAsset_Bytes(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TextAsset)))
         {
@@ -11515,7 +11537,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TextAsset.get_Bytes");
     }
 
-    private static int G1059(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_TextAsset_Text(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.TextAsset)))
         {
@@ -11524,7 +11546,238 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TextAsset.get_Text");
     }
 
-    private static int F1060(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Canvas_UpdatePlacement(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).UpdatePlacement();
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.UpdatePlacement");
+    }
+
+    private static int F_Pelloran_Engine_Canvas_EnsureLayout(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).EnsureLayout();
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.EnsureLayout");
+    }
+
+    private static int F_Pelloran_Engine_Canvas_ForceUpdateCanvases(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 0)
+        {
+            global::Pelloran.Engine.Canvas.ForceUpdateCanvases();
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.ForceUpdateCanvases");
+    }
+
+    private static int F_Pelloran_Engine_Canvas_WorldToScreen(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)) && A.IsValueTable(L, 2, A.KindVector3))
+        {
+            return A.PushVector2(L, s, ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).WorldToScreen((global::System.Numerics.Vector3)A.CheckedVector3(L, 2)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.WorldToScreen");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_ScaleFactor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushNumber(L, (double)(((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).ScaleFactor));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_ScaleFactor");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_RectTransform(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushObject(L, s, ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).RectTransform);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_RectTransform");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_IsRootCanvas(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushBool(L, ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).IsRootCanvas);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_IsRootCanvas");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_RootCanvas(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushObject(L, s, ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).RootCanvas);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_RootCanvas");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_EventCamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushObject(L, s, ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).EventCamera);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_EventCamera");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_RenderMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushNumber(L, (double)(int)(((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).RenderMode));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_RenderMode");
+    }
+
+    private static int S_Pelloran_Engine_Canvas_RenderMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
+        {
+            ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).RenderMode = (global::Pelloran.Engine.CanvasRenderMode)(global::Pelloran.Engine.CanvasRenderMode)(int)A.ToNumber(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.set_RenderMode");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_WorldCamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushObject(L, s, ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).WorldCamera);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_WorldCamera");
+    }
+
+    private static int S_Pelloran_Engine_Canvas_WorldCamera(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Camera), true))
+        {
+            ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).WorldCamera = (global::Pelloran.Engine.Camera)(global::Pelloran.Engine.Camera)A.ToObject(L, s, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.set_WorldCamera");
+    }
+
+    private static int G_Pelloran_Engine_Canvas_PlaneDistance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)))
+        {
+            return A.PushNumber(L, (double)(((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).PlaneDistance));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.get_PlaneDistance");
+    }
+
+    private static int S_Pelloran_Engine_Canvas_PlaneDistance(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Canvas)) && A.IsNumber(L, 2))
+        {
+            ((global::Pelloran.Engine.Canvas)A.ToObject(L, s, 1)).PlaneDistance = (float)(float)A.ToNumber(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Canvas.set_PlaneDistance");
+    }
+
+    private static int F_Pelloran_Engine_CanvasScaler_ComputeScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 3 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)) && A.IsNumber(L, 2) && A.IsNumber(L, 3))
+        {
+            return A.PushNumber(L, (double)(((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).ComputeScale((float)(float)A.ToNumber(L, 2), (float)(float)A.ToNumber(L, 3))));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.ComputeScale");
+    }
+
+    private static int G_Pelloran_Engine_CanvasScaler_UiScaleMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)))
+        {
+            return A.PushNumber(L, (double)(int)(((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).UiScaleMode));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.get_UiScaleMode");
+    }
+
+    private static int S_Pelloran_Engine_CanvasScaler_UiScaleMode(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
+        {
+            ((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).UiScaleMode = (global::Pelloran.Engine.ScaleMode)(global::Pelloran.Engine.ScaleMode)(int)A.ToNumber(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.set_UiScaleMode");
+    }
+
+    private static int G_Pelloran_Engine_CanvasScaler_ReferenceResolution(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)))
+        {
+            return A.PushVector2(L, s, ((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).ReferenceResolution);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.get_ReferenceResolution");
+    }
+
+    private static int S_Pelloran_Engine_CanvasScaler_ReferenceResolution(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)) && A.IsValueTable(L, 2, A.KindVector2))
+        {
+            ((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).ReferenceResolution = (global::System.Numerics.Vector2)A.CheckedVector2(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.set_ReferenceResolution");
+    }
+
+    private static int G_Pelloran_Engine_CanvasScaler_MatchWidthOrHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)))
+        {
+            return A.PushNumber(L, (double)(((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).MatchWidthOrHeight));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.get_MatchWidthOrHeight");
+    }
+
+    private static int S_Pelloran_Engine_CanvasScaler_MatchWidthOrHeight(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)) && A.IsNumber(L, 2))
+        {
+            ((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).MatchWidthOrHeight = (float)(float)A.ToNumber(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.set_MatchWidthOrHeight");
+    }
+
+    private static int G_Pelloran_Engine_CanvasScaler_ScaleFactor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)))
+        {
+            return A.PushNumber(L, (double)(((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).ScaleFactor));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.get_ScaleFactor");
+    }
+
+    private static int S_Pelloran_Engine_CanvasScaler_ScaleFactor(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.CanvasScaler)) && A.IsNumber(L, 2))
+        {
+            ((global::Pelloran.Engine.CanvasScaler)A.ToObject(L, s, 1)).ScaleFactor = (float)(float)A.ToNumber(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.CanvasScaler.set_ScaleFactor");
+    }
+
+    private static int F_Pelloran_Engine_Tween_SetEase(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)) && A.IsNumberIn(L, 2, -2147483648.0, 2147483648.0))
@@ -11534,7 +11787,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.SetEase");
     }
 
-    private static int F1061(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Tween_SetDelay(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)) && A.IsNumber(L, 2))
@@ -11544,7 +11797,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.SetDelay");
     }
 
-    private static int F1062(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Tween_SetUpdate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)) && A.IsBool(L, 2))
@@ -11554,7 +11807,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.SetUpdate");
     }
 
-    private static int F1063(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Tween_SetTarget(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)) && true)
@@ -11564,7 +11817,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.SetTarget");
     }
 
-    private static int F1064(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Tween_OnComplete(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)) && A.IsDelegate(L, s, 2, typeof(global::System.Action)))
@@ -11574,7 +11827,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.OnComplete");
     }
 
-    private static int F1065(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Tween_OnUpdate(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)) && A.IsDelegate(L, s, 2, typeof(global::System.Action)))
@@ -11584,7 +11837,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.OnUpdate");
     }
 
-    private static int F1066(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Tween_OnEnd(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)) && A.IsDelegate(L, s, 2, typeof(global::System.Action)))
@@ -11594,7 +11847,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.OnEnd");
     }
 
-    private static int F1067(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Tween_Kill(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
@@ -11610,7 +11863,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.Kill");
     }
 
-    private static int G1068(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_Duration(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11619,7 +11872,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_Duration");
     }
 
-    private static int G1069(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_Ease(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11628,7 +11881,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_Ease");
     }
 
-    private static int G1070(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_Delay(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11637,7 +11890,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_Delay");
     }
 
-    private static int G1071(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_IgnoreTimeScale(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11646,7 +11899,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_IgnoreTimeScale");
     }
 
-    private static int G1072(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_Target(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11655,7 +11908,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_Target");
     }
 
-    private static int G1073(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_Elapsed(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11664,7 +11917,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_Elapsed");
     }
 
-    private static int G1074(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_IsActive(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11673,7 +11926,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_IsActive");
     }
 
-    private static int G1075(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Tween_IsComplete(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         if (A.IsSelf(L, s, typeof(global::Pelloran.Engine.Tween)))
         {
@@ -11682,7 +11935,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Tween.get_IsComplete");
     }
 
-    private static int F1076(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Engine_Ease_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -11692,167 +11945,167 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.Ease.New");
     }
 
-    private static int G1077(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_Unset(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.Unset));
     }
 
-    private static int G1078(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_Linear(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.Linear));
     }
 
-    private static int G1079(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InSine(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InSine));
     }
 
-    private static int G1080(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutSine(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutSine));
     }
 
-    private static int G1081(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutSine(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutSine));
     }
 
-    private static int G1082(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InQuad(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InQuad));
     }
 
-    private static int G1083(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutQuad(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutQuad));
     }
 
-    private static int G1084(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutQuad(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutQuad));
     }
 
-    private static int G1085(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InCubic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InCubic));
     }
 
-    private static int G1086(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutCubic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutCubic));
     }
 
-    private static int G1087(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutCubic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutCubic));
     }
 
-    private static int G1088(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InQuart(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InQuart));
     }
 
-    private static int G1089(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutQuart(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutQuart));
     }
 
-    private static int G1090(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutQuart(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutQuart));
     }
 
-    private static int G1091(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InQuint(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InQuint));
     }
 
-    private static int G1092(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutQuint(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutQuint));
     }
 
-    private static int G1093(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutQuint(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutQuint));
     }
 
-    private static int G1094(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InExpo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InExpo));
     }
 
-    private static int G1095(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutExpo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutExpo));
     }
 
-    private static int G1096(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutExpo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutExpo));
     }
 
-    private static int G1097(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InCirc(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InCirc));
     }
 
-    private static int G1098(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutCirc(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutCirc));
     }
 
-    private static int G1099(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutCirc(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutCirc));
     }
 
-    private static int G1100(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InElastic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InElastic));
     }
 
-    private static int G1101(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutElastic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutElastic));
     }
 
-    private static int G1102(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutElastic(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutElastic));
     }
 
-    private static int G1103(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InBack(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InBack));
     }
 
-    private static int G1104(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutBack(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutBack));
     }
 
-    private static int G1105(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutBack(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutBack));
     }
 
-    private static int G1106(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InBounce(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InBounce));
     }
 
-    private static int G1107(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_OutBounce(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.OutBounce));
     }
 
-    private static int G1108(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int G_Pelloran_Engine_Ease_InOutBounce(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.Ease.InOutBounce));
     }
 
-    private static int F1109(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_ScriptTypes_Find(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsStringOrNil(L, 1))
@@ -11862,7 +12115,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.ScriptTypes.Find");
     }
 
-    private static int F1110(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DesktopNative_Register(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2) && A.IsDelegate(L, s, 3, typeof(global::System.Func<object[], string>)))
@@ -11873,7 +12126,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DesktopNative.Register");
     }
 
-    private static int F1111(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DesktopNative_Unregister(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2))
@@ -11884,7 +12137,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DesktopNative.Unregister");
     }
 
-    private static int F1112(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DesktopNative_Clear(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 0)
@@ -11895,7 +12148,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DesktopNative.Clear");
     }
 
-    private static int F1113(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DesktopNative_Callback(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 2))
@@ -11906,7 +12159,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DesktopNative.Callback");
     }
 
-    private static int F1114(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DesktopNative_Release(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
@@ -11917,7 +12170,7 @@ static partial class LuaBinder
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.DesktopNative.Release");
     }
 
-    private static int F1115(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    private static int F_Pelloran_Loomkit_DesktopNative_Send(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 2 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2))
