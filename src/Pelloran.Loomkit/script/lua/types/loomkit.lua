@@ -3140,6 +3140,10 @@ function Pelloran.Engine.EventData.New(name) end
 ---@field DragThreshold number # read-write. Pixels the pointer must move, pressed, before a drag begins.
 ---@field DoubleClickTime number # read-write. Seconds within which a second click on the same object counts as a double click.
 Pelloran.Engine.EventSystem = {}
+---Whether a raycast-target graphic lies under the screen point now. Unlike `EventSystem.IsPointerOverUI`, which answers as of this system's last pass, it holds for a pointer that moved this frame.
+---@param screenPoint Vector2
+---@return boolean
+function Pelloran.Engine.EventSystem.IsUIAt(screenPoint) end
 ---Moves the keyboard focus, telling the old object (deselect) and then the new one (select).
 ---@param target Pelloran.Engine.SceneObject
 function Pelloran.Engine.EventSystem:SetSelectedGameObject(target) end
