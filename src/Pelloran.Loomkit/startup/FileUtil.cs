@@ -15,17 +15,28 @@ public class FileUtil : Singleton<FileUtil>
     private const string JarPrefix = "jar:file://";
     private const string FilePrefix = "file://";
 
+    // What tests replace, kept per world so that one test's replacement never reaches another's.
+    private sealed class Hooks
+    {
+        public Func<byte[], AssetBundle> BundleFromMemory = AssetBundle.LoadFromMemory;
+        public Func<string, AssetBundle> BundleFromFile = AssetBundle.LoadFromFile;
+        public Func<int> BlurEnableSource = () => ResourceManager.Instance.BlurEnable;
+        public Func<string> BlurKeySource = () => ResourceManager.Instance.BlurKey;
+    }
+
+    private static Hooks Current => EngineState.Current.Layer<Hooks>(_ => new Hooks());
+
     /// <summary>Opens a bundle from bytes in memory; tests replace it to see what the loaders pass on.</summary>
-    internal static Func<byte[], AssetBundle> BundleFromMemory { get; set; } = AssetBundle.LoadFromMemory;
+    internal static Func<byte[], AssetBundle> BundleFromMemory { get => Current.BundleFromMemory; set => Current.BundleFromMemory = value; }
 
     /// <summary>Opens a bundle straight from its file (read lazily); tests replace it.</summary>
-    internal static Func<string, AssetBundle> BundleFromFile { get; set; } = AssetBundle.LoadFromFile;
+    internal static Func<string, AssetBundle> BundleFromFile { get => Current.BundleFromFile; set => Current.BundleFromFile = value; }
 
     /// <summary>The package's blur level; tests replace the source.</summary>
-    internal Func<int> BlurEnableSource { get; set; } = () => ResourceManager.Instance.BlurEnable;
+    internal Func<int> BlurEnableSource { get => Current.BlurEnableSource; set => Current.BlurEnableSource = value; }
 
     /// <summary>The package's blur key (channel id, bundle marker, name salt); tests replace the source.</summary>
-    internal Func<string> BlurKeySource { get; set; } = () => ResourceManager.Instance.BlurKey;
+    internal Func<string> BlurKeySource { get => Current.BlurKeySource; set => Current.BlurKeySource = value; }
 
     private static bool IsAndroid => Application.Platform == RuntimePlatform.Android;
     private static bool IsIos => Application.Platform == RuntimePlatform.IPhonePlayer;
