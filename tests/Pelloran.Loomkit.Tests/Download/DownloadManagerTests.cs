@@ -9,13 +9,13 @@ namespace Pelloran.Loomkit.Tests;
 public sealed class DownloadManagerTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly PlatformScope _platform;
     private readonly World _world = new();
     private readonly DownloadManager _dm;
 
     public DownloadManagerTests()
     {
-        _platform = new PlatformScope(RuntimePlatform.LinuxPlayer, _dir.Path, _dir.Combine("persistent"));
+        TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _dir.Path, _dir.Combine("persistent"));
+        ClientSettings.Reset();
         var host = new SceneObject("GameManager");
         host.AddComponent<EventManager>();
         _dm = host.AddComponent<DownloadManager>();
@@ -26,7 +26,6 @@ public sealed class DownloadManagerTests : IDisposable
     {
         _dm.Dispose();
         _world.Shutdown();
-        _platform.Dispose();
         _dir.Dispose();
     }
 

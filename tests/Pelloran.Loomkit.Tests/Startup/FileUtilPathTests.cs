@@ -10,11 +10,11 @@ public sealed class FileUtilPathTests : IDisposable
     private const string LoginHashK1 = "d4c4e9301d0849bb95f8cc69c77912c2";
 
     private readonly TempDir _tmp = new();
-    private PlatformScope? _scope;
+    private readonly World _world = new();
 
     public void Dispose()
     {
-        _scope?.Dispose();
+        _world.Shutdown();
         _tmp.Dispose();
     }
 
@@ -23,8 +23,7 @@ public sealed class FileUtilPathTests : IDisposable
 
     private void On(RuntimePlatform platform, string data = "/d/app", string persistent = "/p/user")
     {
-        _scope?.Dispose();
-        _scope = new PlatformScope(platform, data, persistent);
+        TestPlatform.Configure(_world, platform, data, persistent);
     }
 
     [Theory]

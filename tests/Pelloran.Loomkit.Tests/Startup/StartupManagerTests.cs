@@ -13,16 +13,15 @@ namespace Pelloran.Loomkit.Tests;
 public sealed class StartupManagerTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly PlatformScope _platform;
     private readonly World _world;
     private readonly RecordingStartup _startup;
     private readonly List<string> _console = new();
 
     public StartupManagerTests()
     {
-        _platform = new PlatformScope(RuntimePlatform.IPhonePlayer, _dir.Combine("app"), _dir.Combine("docs"));
-        ClientSettings.Reset();
         _world = new World();
+        TestPlatform.Configure(_world, RuntimePlatform.IPhonePlayer, _dir.Combine("app"), _dir.Combine("docs"));
+        ClientSettings.Reset();
         var host = new SceneObject("GameManager");
         host.AddComponent<EventManager>().Init();
         host.AddComponent<StoreManager>().Init();
@@ -41,8 +40,6 @@ public sealed class StartupManagerTests : IDisposable
         _startup.Dispose();
         DownloadManager.Instance.Dispose();
         _world.Shutdown();
-        ClientSettings.Reset();
-        _platform.Dispose();
         _dir.Dispose();
     }
 

@@ -12,16 +12,15 @@ public sealed class StoreManagerTests : IDisposable
     private const string IvText = "plomvxnzqtwbkhgjsrdyaemc==";
 
     private readonly TempDir _tmp = new();
-    private readonly PlatformScope _scope;
     private readonly World _world;
     private readonly StoreManager _store;
     private readonly ConsoleLines _console = new();
 
     public StoreManagerTests()
     {
-        ClientSettings.Reset();
-        _scope = new PlatformScope(RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
         _world = new World();
+        TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        ClientSettings.Reset();
         _store = new SceneObject("GameManager").AddComponent<StoreManager>();
     }
 
@@ -29,8 +28,6 @@ public sealed class StoreManagerTests : IDisposable
     {
         _console.Dispose();
         _world.Shutdown();
-        ClientSettings.Reset();
-        _scope.Dispose();
         _tmp.Dispose();
     }
 
