@@ -5,7 +5,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class DownloadManagerTests : IDisposable
 {
     private readonly TempDir _dir = new();

@@ -6,7 +6,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.Net;
 
-[Collection("static-state")]
 public sealed class NetworkManagerTests : IDisposable
 {
     private readonly World _world = new();

@@ -3,7 +3,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class FileUtilLoaderTests : IDisposable
 {
     private const string Key = "chan_01";

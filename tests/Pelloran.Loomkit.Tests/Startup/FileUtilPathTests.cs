@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class FileUtilPathTests : IDisposable
 {
     // MD5 of the separator-free texts, taken with md5sum: "channel.t" and "resuilogin.bundle" + "k1".

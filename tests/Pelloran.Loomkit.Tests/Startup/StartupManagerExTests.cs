@@ -6,7 +6,6 @@ namespace Pelloran.Loomkit.Tests;
 /// The start-up screen's choices and texts on a headless view: status lines by line number,
 /// progress, the size text of the prompt, the network choice, the alert and its buttons.
 /// </summary>
-[Collection("static-state")]
 public sealed class StartupManagerExTests : IDisposable
 {
     private readonly TempDir _dir = new();

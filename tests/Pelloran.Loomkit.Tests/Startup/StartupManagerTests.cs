@@ -9,7 +9,6 @@ namespace Pelloran.Loomkit.Tests;
 /// the application folder's "Raw": extraction and its progress, the extraction check, the switch
 /// date, the small-package flag, the blur settings and the reset of the update state.
 /// </summary>
-[Collection("static-state")]
 public sealed class StartupManagerTests : IDisposable
 {
     private readonly TempDir _dir = new();
@@ -31,12 +30,12 @@ public sealed class StartupManagerTests : IDisposable
         host.AddComponent<UpdateManager>().Init();
         _startup = host.AddComponent<RecordingStartup>();
         _startup.Init();
-        EngineConsole.LineWritten += OnLine;
+        _world.Engine.Console.LineWritten += OnLine;
     }
 
     public void Dispose()
     {
-        EngineConsole.LineWritten -= OnLine;
+        _world.Engine.Console.LineWritten -= OnLine;
         _startup.Dispose();
         DownloadManager.Instance.Dispose();
         _world.Shutdown();

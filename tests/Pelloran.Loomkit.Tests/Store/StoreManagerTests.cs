@@ -4,7 +4,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class StoreManagerTests : IDisposable
 {
     // The built-in key and IV texts, spelled out here rather than taken from the client.
@@ -14,12 +13,13 @@ public sealed class StoreManagerTests : IDisposable
     private readonly TempDir _tmp = new();
     private readonly World _world;
     private readonly StoreManager _store;
-    private readonly ConsoleLines _console = new();
+    private readonly ConsoleLines _console;
 
     public StoreManagerTests()
     {
         _world = new World();
         TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        _console = new ConsoleLines(_world);
         ClientSettings.Reset();
         _store = new SceneObject("GameManager").AddComponent<StoreManager>();
     }

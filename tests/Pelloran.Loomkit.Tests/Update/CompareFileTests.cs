@@ -4,7 +4,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class CompareFileTests : IDisposable
 {
     private readonly TempDir _dir = new();
