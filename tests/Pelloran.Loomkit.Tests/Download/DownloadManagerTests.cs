@@ -1,6 +1,4 @@
 using Pelloran.TestSupport;
-using System.Net;
-using System.Net.Sockets;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
@@ -91,7 +89,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_refused_connection_fails_each_attempt_and_reports_once_on_the_main_thread()
     {
-        int port = ClosedPort();
+        int port = Tools.FreePort();
         _dm.SetWebURL("http://127.0.0.1:" + port);
         int poolBefore = _dm.TaskIdPool.Count;
         var errors = new List<int>();
@@ -116,16 +114,7 @@ public sealed class DownloadManagerTests : IDisposable
     public void GetWebFileLength_answers_zero_and_logs_when_nothing_listens()
     {
         using var console = new ConsoleLines();
-        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + ClosedPort() + "/x"));
+        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + Tools.FreePort() + "/x"));
         Assert.Contains(console.All, l => l.Level == LogLevel.Error && l.Text.Contains("   GetWebFileLength Error:", StringComparison.Ordinal));
-    }
-
-    private static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }
