@@ -8,8 +8,12 @@ namespace Pelloran.Loomkit;
 /// ones under flattened names such as ComponentSingleton_Pelloran_Loomkit_StartupManager) and
 /// delegate converters are generated from the types by the binding layer.
 /// </summary>
-public static class LuaBinder
+public static partial class LuaBinder
 {
+    // The registrations of Types written at build time (LuaBinderRegistrations.cs, `./loomkit api`):
+    // without that file the classes are registered by reflection instead.
+    static partial void InstallGenerated();
+
     public static readonly Type[] Types =
     {
         typeof(AppConst),
@@ -85,6 +89,9 @@ public static class LuaBinder
         // what the map's ground and buildings are drawn with, and the map data they come from
         typeof(Pelloran.Engine.SpriteRenderer),
         typeof(Pelloran.Engine.TextAsset),
+        // a canvas seen through the UI camera carries the names over the map's walkers
+        typeof(Pelloran.Engine.Canvas),
+        typeof(Pelloran.Engine.CanvasScaler),
         typeof(Pelloran.Engine.Tween),
         typeof(Pelloran.Engine.Ease),
         typeof(ScriptTypes),
@@ -113,6 +120,7 @@ public static class LuaBinder
     public static void Bind(LuaState state)
     {
         EnsureNames();
+        InstallGenerated();
         foreach (var t in Types)
         {
             try
