@@ -37,4 +37,20 @@ function M.SetFill(obj, share)
     end)
 end
 
+--- Empties an input field (after its text was sent).
+function M.ClearInput(obj)
+    if obj == nil then return false end
+    return pcall(function() obj:GetComponent("InputField").Text = "" end)
+end
+
+-- The engine's key numbers (its KeyCode list) the game asks about.
+M.Key = { Escape = 1, Enter = 2, Space = 6 }
+
+--- This frame's input, or nil on a host without a world.
+function M.Input()
+    local ok, input = pcall(function() return Pelloran.Engine.World.Current.Input end)
+    if ok then return input end
+    return nil
+end
+
 return M
