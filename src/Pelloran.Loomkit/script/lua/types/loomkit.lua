@@ -2672,6 +2672,24 @@ function Pelloran.Engine.Texture:SetImage(image) end
 ---@return Pelloran.Engine.Texture
 function Pelloran.Engine.Texture.New(name, image) end
 
+---A sprite placed in the world, drawn through `Camera.Main`; `SpriteRenderer.PixelsPerUnit` sprite pixels make one world unit.
+---@class Pelloran.Engine.SpriteRenderer : Pelloran.Engine.WorldDrawable
+---@field Sprite Pelloran.Engine.Sprite # read-write
+---@field Color Color # read-write
+---@field PixelsPerUnit number # read-write
+Pelloran.Engine.SpriteRenderer = {}
+
+---Bytes kept as an asset: scripts, tables, texts.
+---@class Pelloran.Engine.TextAsset : Pelloran.Engine.EngineObject
+---@field Bytes string # read-only
+---@field Text string # read-only. The bytes read as UTF-8 (a leading byte-order mark is dropped).
+Pelloran.Engine.TextAsset = {}
+---@param name string
+---@param bytes string
+---@return Pelloran.Engine.TextAsset
+---@overload fun(name: string, text: string): Pelloran.Engine.TextAsset
+function Pelloran.Engine.TextAsset.New(name, bytes) end
+
 ---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
 ---@class Pelloran.Engine.Tween
 ---@field Duration number # read-only
