@@ -84,8 +84,7 @@ function M.Show(SM, click)
         -- Editing also ends when the send button takes the focus; only Enter sends from here.
         SM:AddEvent(view.Id, UIEvent.EndEdit, input, function(_, text)
             draft = text or ""
-            local keys = ui.Input()
-            if keys ~= nil and keys:GetKeyDown(ui.Key.Enter) then send() end
+            if ui.Input.GetKeyDown(ui.Key.Enter) then send() end
         end, nil)
         SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Send"), function()
             if click then click() end

@@ -36,10 +36,9 @@ function M.Play(SM, done)
         done()
     end
     poll = function()
-        local input = ui.Input()
-        if input == nil then return end
-        if input.TypedText ~= "" or input:GetKeyDown(ui.Key.Escape) or input:GetKeyDown(ui.Key.Enter)
-            or input:GetKeyDown(ui.Key.Space) then
+        local input = ui.Input
+        if input.TypedText ~= "" or input.GetKeyDown(ui.Key.Escape) or input.GetKeyDown(ui.Key.Enter)
+            or input.GetKeyDown(ui.Key.Space) then
             finish("skipped")
         end
     end

@@ -43,14 +43,7 @@ function M.ClearInput(obj)
     return pcall(function() obj:GetComponent("InputField").Text = "" end)
 end
 
--- The engine's key numbers (its KeyCode list) the game asks about.
-M.Key = { Escape = 1, Enter = 2, Space = 6 }
-
---- This frame's input, or nil on a host without a world.
-function M.Input()
-    local ok, input = pcall(function() return Pelloran.Engine.World.Current.Input end)
-    if ok then return input end
-    return nil
-end
+M.Input = Pelloran.Engine.Input
+M.Key = Pelloran.Engine.KeyCode
 
 return M

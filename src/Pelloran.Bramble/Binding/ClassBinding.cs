@@ -65,6 +65,8 @@ internal sealed class ClassBinding
             {
                 // constants have no field to read at run time: their value is the expression
                 var value = f.GetRawConstantValue();
+                // an enum member's raw value is its underlying number, not the enum
+                if (f.FieldType.IsEnum && value != null) value = Enum.ToObject(f.FieldType, value);
                 AddProperty(f.Name, f.FieldType, true, true, false, _ => Expression.Constant(value, f.FieldType), null);
             }
             else

@@ -85,6 +85,9 @@ public static class LuaBinder
         // what the map's ground and buildings are drawn with, and the map data they come from
         typeof(Pelloran.Engine.SpriteRenderer),
         typeof(Pelloran.Engine.TextAsset),
+        // keys and typed text, for a script that waits for "any key" or reads Enter
+        typeof(Pelloran.Engine.Input),
+        typeof(Pelloran.Engine.KeyCode),
         typeof(Pelloran.Engine.Tween),
         typeof(Pelloran.Engine.Ease),
         typeof(ScriptTypes),
