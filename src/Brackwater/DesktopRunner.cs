@@ -6,7 +6,7 @@ namespace Brackwater;
 /// <summary>Runs the world in a native window until it is closed, the frame limit is reached or the game quits.</summary>
 internal static class DesktopRunner
 {
-    public static int Run(PlayerOptions options, Action<World> openStartScene)
+    public static int Run(PlayerOptions options, Action<World> openStartScene, Pelloran.Loomkit.DevelopmentReload? reload = null)
     {
         if (!DesktopWindow.DisplayAvailable)
             throw new InvalidOperationException("no display: set DISPLAY, or run under a virtual screen (xvfb-run), or use --headless");
@@ -23,12 +23,13 @@ internal static class DesktopRunner
             ImagePicker = new DesktopImagePicker { Folder = Pelloran.Loomkit.ClientSettings.GalleryFolder },
         };
         openStartScene(world);
-        var overlay = new DevOverlay();
+        var overlay = new DevOverlay { Reload = reload };
         host.Run((renderer, input, dt) =>
         {
             window.TargetFrameRate = Application.TargetFrameRate;
             overlay.Update(input, dt);
             world.Tick(dt);
+            if (reload?.Poll() == true) overlay.ReloadShown();
             world.Draw(overlay.Counting(renderer));
             overlay.Draw(renderer);
             world.EndFrame();

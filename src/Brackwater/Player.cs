@@ -25,11 +25,12 @@ public sealed class Player
             : NetworkReachability.ViaLocalAreaNetwork;
 
         Map.DrawGridOverlay = _options.MapGrid;
+        var reload = _options.Watch != null ? new DevelopmentReload(_options.Watch) : null;
         Action<World> open = _options.Gallery ? GalleryMode.Open : _options.Media ? MediaMode.Open : _options.MapDemo ? MapDemo.Open : OpenStartScene;
-        if (_options.Headless) return RunHeadless(open);
+        if (_options.Headless) return RunHeadless(open, reload);
         // In a window the start-up screen is drawn; headless it only keeps what it would show.
         StartupManagerEx.ViewFactory = () => new ScreenStartupView();
-        return DesktopRunner.Run(_options, open);
+        return DesktopRunner.Run(_options, open, reload);
     }
 
     /// <summary>Loads the start scene into a fresh world; its entry component starts the application.</summary>
@@ -42,7 +43,7 @@ public sealed class Player
         DebugManager.Instance.Log($"{AppConst.AppName} {AppConst.AppVer} on {Application.Platform}, data folder {FileUtil.Instance.SavePath}");
     }
 
-    private int RunHeadless(Action<World> open)
+    private int RunHeadless(Action<World> open, DevelopmentReload? reload)
     {
         var world = new World();
         open(world);
@@ -53,6 +54,7 @@ public sealed class Player
         {
             world.Input.BeginFrame();
             world.RunFrame(step);
+            reload?.Poll();
             frames++;
             if (_options.Realtime)
             {

@@ -23,6 +23,7 @@ public sealed class PlayerOptions
     public bool MapGrid;
     public bool Media;
     public PlayerNetwork Network = PlayerNetwork.Wifi;
+    public string? Watch;
 
     /// <summary>The parse asked for the help text (or another answer of the parser itself) instead of a run.</summary>
     public bool Help => _result?.Action is not null && _result.Action is not RunAction;
@@ -64,6 +65,8 @@ public sealed class PlayerOptions
         o.MapGrid = result.GetValue(command.MapGrid);
         if (new[] { o.Gallery, o.Media, o.MapDemo }.Count(on => on) > 1) throw new ArgumentException("--gallery, --media and --map-demo each replace the start scene: choose one");
         o.Network = result.GetValue(command.Network);
+        o.Watch = FullPath(result.GetValue(command.Watch));
+        if (o.Watch != null && !Directory.Exists(o.Watch)) throw new ArgumentException($"--watch: the development folder '{o.Watch}' does not exist (loomkit watch makes it)");
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return o;
     }
@@ -172,9 +175,15 @@ public sealed class PlayerOptions
             Description = "Open the media screen in place of the start scene: the package's sample video with its sound, a 10,000-row table view and a guide; the game's scripts do not start.",
         };
 
+        public readonly Option<string?> Watch = new("--watch")
+        {
+            Description = "Development mode: take the game's scripts and bundles from this folder (kept current by loomkit watch) over the installed ones, and reload them in place when it says they changed.",
+            HelpName = "DIR",
+        };
+
         public PlayerCommand()
         {
-            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid })
+            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid, Watch })
                 Root.Options.Add(option);
             Root.Action = new RunAction();
         }

@@ -16,7 +16,7 @@ public sealed class GameLoginWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly string _root = Directory.CreateTempSubdirectory("game-login").FullName;
+    private readonly TempDir _temp = new();
     private readonly DevServers _servers;
     private readonly BlockingCollection<string> _lines = new();
     private readonly List<string> _seen = new();
@@ -24,16 +24,16 @@ public sealed class GameLoginWindowTests : IDisposable
 
     public GameLoginWindowTests()
     {
-        var config = Path.Combine(_root, "config.json");
+        var config = _temp.Combine("config.json");
         _servers = DevServers.Start(new DevServerOptions
         {
-            VersionsRoot = Path.Combine(_root, "versions"),
+            VersionsRoot = _temp.Combine("versions"),
             ConfigFile = config,
             ConfigPort = 0,
             UpdatePort = 0,
             Game = new GameServerOptions { Port = 0, PushSeconds = 0 },
             UploadPort = 0,
-            UploadsRoot = Path.Combine(_root, "uploads"),
+            UploadsRoot = _temp.Combine("uploads"),
         });
         File.WriteAllText(config, ConfigService.DefaultRecord.Replace("8702", _servers.Game!.Port.ToString(CultureInfo.InvariantCulture)));
     }
@@ -44,7 +44,7 @@ public sealed class GameLoginWindowTests : IDisposable
         _player?.WaitForExit();
         _player?.Dispose();
         _servers.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private void Await(string text)
@@ -66,15 +66,15 @@ public sealed class GameLoginWindowTests : IDisposable
     {
         if (_package == null)
         {
-            _package = Path.Combine(_root, "package");
+            _package = _temp.Combine("package");
             Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions
             {
-                Source = Path.Combine(GalleryPackage.FindRepository(), "game"), Output = _package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = Path.Combine(_root, "versions"),
+                Source = Path.Combine(GalleryPackage.FindRepository(), "game"), Output = _package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = _temp.Combine("versions"),
             });
         }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--platform", "ios",
-                     "--package", _package, "--data-root", Path.Combine(_root, "data") })
+                     "--package", _package, "--data-root", _temp.Combine("data") })
             psi.ArgumentList.Add(a);
         _player = Process.Start(psi)!;
         _player.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
@@ -260,7 +260,7 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: profile shown");
         XDoTool.Run(at(UploadButton.X, UploadButton.Y) + " click 1");
         Await("Game: avatar uploaded to " + _servers.Upload.UploadUrl);
-        var stored = Path.Combine(_root, "uploads", "avatar.jpg");
+        var stored = _temp.Combine("uploads", "avatar.jpg");
         Assert.True(File.Exists(stored), stored);
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(stored)[..2]);
 
