@@ -14,6 +14,7 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--bogus" }, "'--bogus'")]
     [InlineData(new[] { "--network", "5g" }, "wifi or mobile, not '5g'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    [InlineData(new[] { "--playthrough-shots", "shots" }, "--playthrough-shots needs --playthrough")]
     public void Bad_settings_are_refused_with_a_reason(string[] args, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => PlayerOptions.Parse(args));

@@ -1892,6 +1892,11 @@ function Pelloran.Loomkit.Map:WorldPosToTileX(posX) end
 ---@param posY number
 ---@return number
 function Pelloran.Loomkit.Map:WorldPosToTileY(posY) end
+---Where the centre of cell (x, y) is on the screen now (pixels, origin top-left), so a tap there reaches that cell.
+---@param x integer
+---@param y integer
+---@return Vector2
+function Pelloran.Loomkit.Map:TileToScreenPoint(x, y) end
 ---@param x integer
 ---@param y integer
 ---@return Pelloran.Loomkit.Node
