@@ -136,7 +136,8 @@ public sealed class GameLoginWindowTests : IDisposable
     private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85),
         SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150),
         BagButton = (377, 335), BagClose = (0, -225), ChatButton = (197, 335), ShotButton = (17, 335), AvatarButton = (-607, 335),
-        ChatInput = (-80, -160), ChatSend = (230, -160), ChatClose = (270, 235), UploadButton = (-120, -150), ProfileClose = (120, -150);
+        ChatInput = (-80, -160), ChatSend = (230, -160), ChatClose = (270, 235), UploadButton = (-120, -150), ProfileClose = (120, -150),
+        MapPoint = (250, -150);   // grass south-east of the hero's spawn (game/tools/make_city.py)
 
     [XInputFact]
     public void A_typed_name_and_a_click_log_in_to_the_game_server_and_the_settings_switch_the_language_and_the_bag_opens()
@@ -153,7 +154,7 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: logged in as Ada");
         Assert.Single(_seen, l => l.Contains("Game: logging in as", StringComparison.Ordinal));
 
-        Await("Game: map shown");
+        Await("Game: map shown (32x20 cells, ");
         Await("Game: city bar shown");
         // The first-run guide lets only the bag button through, and pressing it ends the guide.
         Await("Game: guide shown at the bag button");
@@ -166,6 +167,10 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: bag closed");
         Assert.DoesNotContain(_seen, l => l.Contains("Game: settings shown", StringComparison.Ordinal));
 
+        // A click on the map walks the hero there.
+        XDoTool.Run(at(MapPoint.X, MapPoint.Y) + " click 1");
+        Await("Game: hero walks from 8,10");
+        Await("Game: hero reached ");
         XDoTool.Run(at(SettingsButton.X, SettingsButton.Y) + " click 1");
         Await("Game: settings shown");
         XDoTool.Run(at(TraditionalToggle.X, TraditionalToggle.Y) + " click 1");
@@ -173,6 +178,17 @@ public sealed class GameLoginWindowTests : IDisposable
         XDoTool.Run(at(CloseButton.X, CloseButton.Y) + " click 1");
         // Read back from the preference store as the popup closes.
         Await("Game: settings closed (music 0.80, effect 0.80, language tw)");
+
+        XDoTool.Run(at(BagButton.X, BagButton.Y) + " click 1");
+        Await("Game: bag shown with 100 of 1000 items");
+        XDoTool.Run(at(BagClose.X, BagClose.Y) + " click 1");
+        Await("Game: bag closed");
+
+        // A second walk; had a click on the bar's buttons or in the popups walked the hero too, its
+        // start would have been logged before this one.
+        XDoTool.Run(at(-MapPoint.X, MapPoint.Y) + " click 1");
+        Await("Game: hero walks from ");
+        Assert.Equal(2, _seen.Count(l => l.Contains("Game: hero walks from", StringComparison.Ordinal)));
     }
 
     [XInputFact]

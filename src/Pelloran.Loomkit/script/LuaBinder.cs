@@ -88,6 +88,9 @@ public static class LuaBinder
         // keys and typed text, for a script that waits for "any key" or reads Enter
         typeof(Pelloran.Engine.Input),
         typeof(Pelloran.Engine.KeyCode),
+        // a canvas seen through the UI camera carries the names over the map's walkers
+        typeof(Pelloran.Engine.Canvas),
+        typeof(Pelloran.Engine.CanvasScaler),
         typeof(Pelloran.Engine.Tween),
         typeof(Pelloran.Engine.Ease),
         typeof(ScriptTypes),
