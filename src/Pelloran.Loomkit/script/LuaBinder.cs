@@ -82,6 +82,9 @@ public static class LuaBinder
         typeof(Pelloran.Engine.InputField),
         typeof(Pelloran.Engine.Sprite),
         typeof(Pelloran.Engine.Texture),
+        // what the map's ground and buildings are drawn with, and the map data they come from
+        typeof(Pelloran.Engine.SpriteRenderer),
+        typeof(Pelloran.Engine.TextAsset),
         typeof(Pelloran.Engine.Tween),
         typeof(Pelloran.Engine.Ease),
         typeof(ScriptTypes),

@@ -1892,6 +1892,11 @@ function Pelloran.Loomkit.Map:WorldPosToTileX(posX) end
 ---@param posY number
 ---@return number
 function Pelloran.Loomkit.Map:WorldPosToTileY(posY) end
+---Where the centre of cell (x, y) is on the screen now (pixels, origin top-left), so a tap there reaches that cell.
+---@param x integer
+---@param y integer
+---@return Vector2
+function Pelloran.Loomkit.Map:TileToScreenPoint(x, y) end
 ---@param x integer
 ---@param y integer
 ---@return Pelloran.Loomkit.Node
@@ -2671,6 +2676,24 @@ function Pelloran.Engine.Texture:SetImage(image) end
 ---@param image Pelloran.Engine.Image
 ---@return Pelloran.Engine.Texture
 function Pelloran.Engine.Texture.New(name, image) end
+
+---A sprite placed in the world, drawn through `Camera.Main`; `SpriteRenderer.PixelsPerUnit` sprite pixels make one world unit.
+---@class Pelloran.Engine.SpriteRenderer : Pelloran.Engine.WorldDrawable
+---@field Sprite Pelloran.Engine.Sprite # read-write
+---@field Color Color # read-write
+---@field PixelsPerUnit number # read-write
+Pelloran.Engine.SpriteRenderer = {}
+
+---Bytes kept as an asset: scripts, tables, texts.
+---@class Pelloran.Engine.TextAsset : Pelloran.Engine.EngineObject
+---@field Bytes string # read-only
+---@field Text string # read-only. The bytes read as UTF-8 (a leading byte-order mark is dropped).
+Pelloran.Engine.TextAsset = {}
+---@param name string
+---@param bytes string
+---@return Pelloran.Engine.TextAsset
+---@overload fun(name: string, text: string): Pelloran.Engine.TextAsset
+function Pelloran.Engine.TextAsset.New(name, bytes) end
 
 ---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
 ---@class Pelloran.Engine.Tween
