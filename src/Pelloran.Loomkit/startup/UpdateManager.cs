@@ -28,7 +28,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         PackageLayout.VersionFile, PackageLayout.FilesFile, UpdateSignature.SignatureFileName, PackageLayout.FilesZip,
         PackageLayout.ChannelFile, PackageLayout.ConfigFile, PackageLayout.UpdateKeyFile,
-        "packagever.t", "packagefiles.t", "smallFlag.t", RepairFile,
+        "packagever.t", "packagefiles.t", StartupManager.PackageListRecord, "smallFlag.t", RepairFile,
     };
 
     private string _tempPath = "";
