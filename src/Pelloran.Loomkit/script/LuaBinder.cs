@@ -85,6 +85,9 @@ public static class LuaBinder
         // what the map's ground and buildings are drawn with, and the map data they come from
         typeof(Pelloran.Engine.SpriteRenderer),
         typeof(Pelloran.Engine.TextAsset),
+        // a canvas seen through the UI camera carries the names over the map's walkers
+        typeof(Pelloran.Engine.Canvas),
+        typeof(Pelloran.Engine.CanvasScaler),
         typeof(Pelloran.Engine.Tween),
         typeof(Pelloran.Engine.Ease),
         typeof(ScriptTypes),

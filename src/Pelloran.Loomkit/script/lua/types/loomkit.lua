@@ -2695,6 +2695,41 @@ Pelloran.Engine.TextAsset = {}
 ---@overload fun(name: string, text: string): Pelloran.Engine.TextAsset
 function Pelloran.Engine.TextAsset.New(name, bytes) end
 
+---The root of a UI hierarchy. A root canvas sizes its rectangle to the screen (through its `CanvasScaler`), runs the layout of its hierarchy when anything in it changed, and draws its graphics in hierarchy order with `RectMask` clipping. Camera canvases draw with their camera (by depth), overlay canvases after everything; then by `Drawable.SortingOrder`, then hierarchy order. A nested canvas is drawn by its root canvas. Overlay canvases live in a world whose units are screen pixels, y up, origin at the bottom-left corner of the screen. Camera canvases live in the camera's world.
+---@class Pelloran.Engine.Canvas : Pelloran.Engine.Drawable
+---@field ScaleFactor number # read-only. Screen pixels per canvas unit.
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field IsRootCanvas boolean # read-only
+---@field RootCanvas Pelloran.Engine.Canvas # read-only. The top canvas of this one's hierarchy.
+---@field EventCamera Pelloran.Engine.Camera # read-only. The camera pointer positions are converted with; null for overlay canvases.
+---@field RenderMode integer # read-write
+---@field WorldCamera Pelloran.Engine.Camera # read-write. The camera a camera-mode canvas is seen through (the UI camera).
+---@field PlaneDistance number # read-write
+Pelloran.Engine.Canvas = {}
+---Sizes, scales and places a root canvas for the current screen (and camera).
+function Pelloran.Engine.Canvas:UpdatePlacement() end
+---Runs the layout of this canvas's hierarchy when something in it changed since the last run.
+function Pelloran.Engine.Canvas:EnsureLayout() end
+---Places and lays out every canvas of the current world now.
+function Pelloran.Engine.Canvas.ForceUpdateCanvases() end
+---Screen pixel (y down) of a point of this canvas's world.
+---@param world Vector3
+---@return Vector2
+function Pelloran.Engine.Canvas:WorldToScreen(world) end
+
+---Scales a root canvas so that a design size fits the screen. With `CanvasScaler.MatchWidthOrHeight` 0 the design width fills the screen width, with 1 the design height fills the screen height; between them the scale is interpolated logarithmically.
+---@class Pelloran.Engine.CanvasScaler : Pelloran.Engine.Component
+---@field UiScaleMode integer # read-write
+---@field ReferenceResolution Vector2 # read-write
+---@field MatchWidthOrHeight number # read-write. 0 matches the width, 1 the height.
+---@field ScaleFactor number # read-write. The scale under `ScaleMode.ConstantPixelSize`.
+Pelloran.Engine.CanvasScaler = {}
+---Screen pixels per canvas unit for a screen of this size.
+---@param screenWidth number
+---@param screenHeight number
+---@return number
+function Pelloran.Engine.CanvasScaler:ComputeScale(screenWidth, screenHeight) end
+
 ---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
 ---@class Pelloran.Engine.Tween
 ---@field Duration number # read-only
@@ -3032,28 +3067,6 @@ function Pelloran.Engine.Camera:ScreenToWorldPoint(screen) end
 ---@param screen Vector2
 ---@return Pelloran.Engine.Ray
 function Pelloran.Engine.Camera:ScreenPointToRay(screen) end
-
----The root of a UI hierarchy. A root canvas sizes its rectangle to the screen (through its `CanvasScaler`), runs the layout of its hierarchy when anything in it changed, and draws its graphics in hierarchy order with `RectMask` clipping. Camera canvases draw with their camera (by depth), overlay canvases after everything; then by `Drawable.SortingOrder`, then hierarchy order. A nested canvas is drawn by its root canvas. Overlay canvases live in a world whose units are screen pixels, y up, origin at the bottom-left corner of the screen. Camera canvases live in the camera's world. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.Canvas : Pelloran.Engine.Drawable
----@field ScaleFactor number # read-only. Screen pixels per canvas unit.
----@field RectTransform Pelloran.Engine.RectTransform # read-only
----@field IsRootCanvas boolean # read-only
----@field RootCanvas Pelloran.Engine.Canvas # read-only. The top canvas of this one's hierarchy.
----@field EventCamera Pelloran.Engine.Camera # read-only. The camera pointer positions are converted with; null for overlay canvases.
----@field RenderMode integer # read-write
----@field WorldCamera Pelloran.Engine.Camera # read-write. The camera a camera-mode canvas is seen through (the UI camera).
----@field PlaneDistance number # read-write
-Pelloran.Engine.Canvas = {}
----Sizes, scales and places a root canvas for the current screen (and camera).
-function Pelloran.Engine.Canvas:UpdatePlacement() end
----Runs the layout of this canvas's hierarchy when something in it changed since the last run.
-function Pelloran.Engine.Canvas:EnsureLayout() end
----Places and lays out every canvas of the current world now.
-function Pelloran.Engine.Canvas.ForceUpdateCanvases() end
----Screen pixel (y down) of a point of this canvas's world.
----@param world Vector3
----@return Vector2
-function Pelloran.Engine.Canvas:WorldToScreen(world) end
 
 ---The tints a selectable gives its target graphic in each state. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ColorBlock
