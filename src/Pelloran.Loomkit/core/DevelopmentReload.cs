@@ -6,7 +6,7 @@ namespace Pelloran.Loomkit;
 /// bundles again and reloads the changed Lua modules in place. Every outcome is logged and kept in
 /// <see cref="Status"/> for the window to show; nothing that goes wrong here stops the game.
 /// </summary>
-public sealed class DevelopmentReload
+public sealed class DevelopmentReload : IDisposable
 {
     private readonly string _folder;
     private long _serial;
@@ -24,6 +24,12 @@ public sealed class DevelopmentReload
     }
 
     public string Folder => _folder;
+
+    /// <summary>Ends development mode: the installed files are read again.</summary>
+    public void Dispose()
+    {
+        if (FileUtil.Instance.DevelopmentFolder == _folder) FileUtil.Instance.DevelopmentFolder = null;
+    }
 
     /// <summary>The last reload's outcome in one line, or null before the first.</summary>
     public string? Status { get; private set; }

@@ -6,8 +6,14 @@ namespace Pelloran.Loomkit.Tests;
 public sealed class ZipUtilTests : IDisposable
 {
     private readonly TempDir _dir = new();
+    // Its error lines stay in this world, away from the tests beside it.
+    private readonly World _world = new();
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose()
+    {
+        _world.Shutdown();
+        _dir.Dispose();
+    }
 
     private static byte[] Zip(IEnumerable<(string Name, string? Text)> entries, string? password = null)
     {

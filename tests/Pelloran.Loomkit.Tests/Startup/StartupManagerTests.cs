@@ -9,20 +9,18 @@ namespace Pelloran.Loomkit.Tests;
 /// the application folder's "Raw": extraction and its progress, the extraction check, the switch
 /// date, the small-package flag, the blur settings and the reset of the update state.
 /// </summary>
-[Collection("static-state")]
 public sealed class StartupManagerTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly PlatformScope _platform;
     private readonly World _world;
     private readonly RecordingStartup _startup;
     private readonly List<string> _console = new();
 
     public StartupManagerTests()
     {
-        _platform = new PlatformScope(RuntimePlatform.IPhonePlayer, _dir.Combine("app"), _dir.Combine("docs"));
-        ClientSettings.Reset();
         _world = new World();
+        TestPlatform.Configure(_world, RuntimePlatform.IPhonePlayer, _dir.Combine("app"), _dir.Combine("docs"));
+        ClientSettings.Reset();
         var host = new SceneObject("GameManager");
         host.AddComponent<EventManager>().Init();
         host.AddComponent<StoreManager>().Init();
@@ -32,17 +30,15 @@ public sealed class StartupManagerTests : IDisposable
         host.AddComponent<UpdateManager>().Init();
         _startup = host.AddComponent<RecordingStartup>();
         _startup.Init();
-        EngineConsole.LineWritten += OnLine;
+        _world.Engine.Console.LineWritten += OnLine;
     }
 
     public void Dispose()
     {
-        EngineConsole.LineWritten -= OnLine;
+        _world.Engine.Console.LineWritten -= OnLine;
         _startup.Dispose();
         DownloadManager.Instance.Dispose();
         _world.Shutdown();
-        ClientSettings.Reset();
-        _platform.Dispose();
         _dir.Dispose();
     }
 
