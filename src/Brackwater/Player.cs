@@ -48,7 +48,9 @@ public sealed class Player
 
     private int RunHeadless(Action<World> open, DevelopmentReload? reload, PlaythroughRunner? playthrough)
     {
+        // Nothing is drawn headless, but a screen capture still gets the frame, drawn in software.
         var world = new World();
+        world.OnDemandScreen = () => new SoftwareRenderer(world.Screen.Width, world.Screen.Height);
         playthrough?.Attach(world);
         open(world);
         float step = _options.StepMs / 1000f;

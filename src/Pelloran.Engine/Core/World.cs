@@ -261,9 +261,21 @@ public sealed class World
 
     /// <summary>
     /// The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the
-    /// last <see cref="Draw"/>; valid in end-of-frame waits. Null when nothing was drawn.
+    /// last <see cref="Draw"/>; valid in end-of-frame waits. When nothing was ever drawn (a headless
+    /// run) it is drawn now into <see cref="OnDemandScreen"/>'s renderer; without one, null.
     /// </summary>
-    public Image? ReadScreen() => _lastRenderer?.ReadPixels();
+    public Image? ReadScreen()
+    {
+        if (_lastRenderer != null) return _lastRenderer.ReadPixels();
+        if (OnDemandScreen?.Invoke() is not { } renderer) return null;
+        Draw(renderer);
+        // Only for this read: the next one draws the world as it is then.
+        _lastRenderer = null;
+        return renderer.ReadPixels();
+    }
+
+    /// <summary>A renderer (of the screen's size) to draw into when <see cref="ReadScreen"/> is asked in a world that is never drawn; none: it answers null.</summary>
+    public Func<IRenderer>? OnDemandScreen { get; set; }
 
     public void EndFrame()
     {
