@@ -11635,7 +11635,7 @@ static partial class LuaBinder
 
     private static int G_Pelloran_Engine_Input_TypedText(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
-        return A.PushString(L, global::Pelloran.Engine.Input.TypedText);
+        return A.PushString(L, s, global::Pelloran.Engine.Input.TypedText);
     }
 
     private static int F_Pelloran_Engine_KeyCode_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
