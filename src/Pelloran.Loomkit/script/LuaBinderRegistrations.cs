@@ -596,6 +596,18 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
+        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Input), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Input), "Pelloran.Engine", "Input", "Pelloran.Engine.Input", null,
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("GetMouseButton", "Pelloran.Engine.Input.GetMouseButton", F_Pelloran_Engine_Input_GetMouseButton), ("GetMouseButtonDown", "Pelloran.Engine.Input.GetMouseButtonDown", F_Pelloran_Engine_Input_GetMouseButtonDown), ("GetMouseButtonUp", "Pelloran.Engine.Input.GetMouseButtonUp", F_Pelloran_Engine_Input_GetMouseButtonUp), ("GetKey", "Pelloran.Engine.Input.GetKey", F_Pelloran_Engine_Input_GetKey), ("GetKeyDown", "Pelloran.Engine.Input.GetKeyDown", F_Pelloran_Engine_Input_GetKeyDown), ("GetKeyUp", "Pelloran.Engine.Input.GetKeyUp", F_Pelloran_Engine_Input_GetKeyUp) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("PointerPosition", "Pelloran.Engine.Input.PointerPosition", G_Pelloran_Engine_Input_PointerPosition), ("Touches", "Pelloran.Engine.Input.Touches", G_Pelloran_Engine_Input_Touches), ("TouchCount", "Pelloran.Engine.Input.TouchCount", G_Pelloran_Engine_Input_TouchCount), ("TypedText", "Pelloran.Engine.Input.TypedText", G_Pelloran_Engine_Input_TypedText) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
+        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.KeyCode), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.KeyCode), "Pelloran.Engine", "KeyCode", "Pelloran.Engine.KeyCode", typeof(global::System.Enum),
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Engine.KeyCode.New", F_Pelloran_Engine_KeyCode_New) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("None", "Pelloran.Engine.KeyCode.None", G_Pelloran_Engine_KeyCode_None), ("Escape", "Pelloran.Engine.KeyCode.Escape", G_Pelloran_Engine_KeyCode_Escape), ("Enter", "Pelloran.Engine.KeyCode.Enter", G_Pelloran_Engine_KeyCode_Enter), ("Backspace", "Pelloran.Engine.KeyCode.Backspace", G_Pelloran_Engine_KeyCode_Backspace), ("Delete", "Pelloran.Engine.KeyCode.Delete", G_Pelloran_Engine_KeyCode_Delete), ("Tab", "Pelloran.Engine.KeyCode.Tab", G_Pelloran_Engine_KeyCode_Tab), ("Space", "Pelloran.Engine.KeyCode.Space", G_Pelloran_Engine_KeyCode_Space), ("Left", "Pelloran.Engine.KeyCode.Left", G_Pelloran_Engine_KeyCode_Left), ("Right", "Pelloran.Engine.KeyCode.Right", G_Pelloran_Engine_KeyCode_Right), ("Up", "Pelloran.Engine.KeyCode.Up", G_Pelloran_Engine_KeyCode_Up), ("Down", "Pelloran.Engine.KeyCode.Down", G_Pelloran_Engine_KeyCode_Down), ("Home", "Pelloran.Engine.KeyCode.Home", G_Pelloran_Engine_KeyCode_Home), ("End", "Pelloran.Engine.KeyCode.End", G_Pelloran_Engine_KeyCode_End), ("PageUp", "Pelloran.Engine.KeyCode.PageUp", G_Pelloran_Engine_KeyCode_PageUp), ("PageDown", "Pelloran.Engine.KeyCode.PageDown", G_Pelloran_Engine_KeyCode_PageDown), ("LeftShift", "Pelloran.Engine.KeyCode.LeftShift", G_Pelloran_Engine_KeyCode_LeftShift), ("RightShift", "Pelloran.Engine.KeyCode.RightShift", G_Pelloran_Engine_KeyCode_RightShift), ("LeftControl", "Pelloran.Engine.KeyCode.LeftControl", G_Pelloran_Engine_KeyCode_LeftControl), ("RightControl", "Pelloran.Engine.KeyCode.RightControl", G_Pelloran_Engine_KeyCode_RightControl), ("LeftAlt", "Pelloran.Engine.KeyCode.LeftAlt", G_Pelloran_Engine_KeyCode_LeftAlt), ("RightAlt", "Pelloran.Engine.KeyCode.RightAlt", G_Pelloran_Engine_KeyCode_RightAlt), ("A", "Pelloran.Engine.KeyCode.A", G_Pelloran_Engine_KeyCode_A), ("B", "Pelloran.Engine.KeyCode.B", G_Pelloran_Engine_KeyCode_B), ("C", "Pelloran.Engine.KeyCode.C", G_Pelloran_Engine_KeyCode_C), ("D", "Pelloran.Engine.KeyCode.D", G_Pelloran_Engine_KeyCode_D), ("E", "Pelloran.Engine.KeyCode.E", G_Pelloran_Engine_KeyCode_E), ("F", "Pelloran.Engine.KeyCode.F", G_Pelloran_Engine_KeyCode_F), ("G", "Pelloran.Engine.KeyCode.G", G_Pelloran_Engine_KeyCode_G), ("H", "Pelloran.Engine.KeyCode.H", G_Pelloran_Engine_KeyCode_H), ("I", "Pelloran.Engine.KeyCode.I", G_Pelloran_Engine_KeyCode_I), ("J", "Pelloran.Engine.KeyCode.J", G_Pelloran_Engine_KeyCode_J), ("K", "Pelloran.Engine.KeyCode.K", G_Pelloran_Engine_KeyCode_K), ("L", "Pelloran.Engine.KeyCode.L", G_Pelloran_Engine_KeyCode_L), ("M", "Pelloran.Engine.KeyCode.M", G_Pelloran_Engine_KeyCode_M), ("N", "Pelloran.Engine.KeyCode.N", G_Pelloran_Engine_KeyCode_N), ("O", "Pelloran.Engine.KeyCode.O", G_Pelloran_Engine_KeyCode_O), ("P", "Pelloran.Engine.KeyCode.P", G_Pelloran_Engine_KeyCode_P), ("Q", "Pelloran.Engine.KeyCode.Q", G_Pelloran_Engine_KeyCode_Q), ("R", "Pelloran.Engine.KeyCode.R", G_Pelloran_Engine_KeyCode_R), ("S", "Pelloran.Engine.KeyCode.S", G_Pelloran_Engine_KeyCode_S), ("T", "Pelloran.Engine.KeyCode.T", G_Pelloran_Engine_KeyCode_T), ("U", "Pelloran.Engine.KeyCode.U", G_Pelloran_Engine_KeyCode_U), ("V", "Pelloran.Engine.KeyCode.V", G_Pelloran_Engine_KeyCode_V), ("W", "Pelloran.Engine.KeyCode.W", G_Pelloran_Engine_KeyCode_W), ("X", "Pelloran.Engine.KeyCode.X", G_Pelloran_Engine_KeyCode_X), ("Y", "Pelloran.Engine.KeyCode.Y", G_Pelloran_Engine_KeyCode_Y), ("Z", "Pelloran.Engine.KeyCode.Z", G_Pelloran_Engine_KeyCode_Z), ("Alpha0", "Pelloran.Engine.KeyCode.Alpha0", G_Pelloran_Engine_KeyCode_Alpha0), ("Alpha1", "Pelloran.Engine.KeyCode.Alpha1", G_Pelloran_Engine_KeyCode_Alpha1), ("Alpha2", "Pelloran.Engine.KeyCode.Alpha2", G_Pelloran_Engine_KeyCode_Alpha2), ("Alpha3", "Pelloran.Engine.KeyCode.Alpha3", G_Pelloran_Engine_KeyCode_Alpha3), ("Alpha4", "Pelloran.Engine.KeyCode.Alpha4", G_Pelloran_Engine_KeyCode_Alpha4), ("Alpha5", "Pelloran.Engine.KeyCode.Alpha5", G_Pelloran_Engine_KeyCode_Alpha5), ("Alpha6", "Pelloran.Engine.KeyCode.Alpha6", G_Pelloran_Engine_KeyCode_Alpha6), ("Alpha7", "Pelloran.Engine.KeyCode.Alpha7", G_Pelloran_Engine_KeyCode_Alpha7), ("Alpha8", "Pelloran.Engine.KeyCode.Alpha8", G_Pelloran_Engine_KeyCode_Alpha8), ("Alpha9", "Pelloran.Engine.KeyCode.Alpha9", G_Pelloran_Engine_KeyCode_Alpha9), ("F1", "Pelloran.Engine.KeyCode.F1", G_Pelloran_Engine_KeyCode_F1), ("F2", "Pelloran.Engine.KeyCode.F2", G_Pelloran_Engine_KeyCode_F2), ("F3", "Pelloran.Engine.KeyCode.F3", G_Pelloran_Engine_KeyCode_F3), ("F4", "Pelloran.Engine.KeyCode.F4", G_Pelloran_Engine_KeyCode_F4), ("F5", "Pelloran.Engine.KeyCode.F5", G_Pelloran_Engine_KeyCode_F5), ("F6", "Pelloran.Engine.KeyCode.F6", G_Pelloran_Engine_KeyCode_F6), ("F7", "Pelloran.Engine.KeyCode.F7", G_Pelloran_Engine_KeyCode_F7), ("F8", "Pelloran.Engine.KeyCode.F8", G_Pelloran_Engine_KeyCode_F8), ("F9", "Pelloran.Engine.KeyCode.F9", G_Pelloran_Engine_KeyCode_F9), ("F10", "Pelloran.Engine.KeyCode.F10", G_Pelloran_Engine_KeyCode_F10), ("F11", "Pelloran.Engine.KeyCode.F11", G_Pelloran_Engine_KeyCode_F11), ("F12", "Pelloran.Engine.KeyCode.F12", G_Pelloran_Engine_KeyCode_F12) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.Canvas), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.Canvas), "Pelloran.Engine", "Canvas", "Pelloran.Engine.Canvas", typeof(global::Pelloran.Engine.Drawable),
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("UpdatePlacement", "Pelloran.Engine.Canvas.UpdatePlacement", F_Pelloran_Engine_Canvas_UpdatePlacement), ("EnsureLayout", "Pelloran.Engine.Canvas.EnsureLayout", F_Pelloran_Engine_Canvas_EnsureLayout), ("ForceUpdateCanvases", "Pelloran.Engine.Canvas.ForceUpdateCanvases", F_Pelloran_Engine_Canvas_ForceUpdateCanvases), ("WorldToScreen", "Pelloran.Engine.Canvas.WorldToScreen", F_Pelloran_Engine_Canvas_WorldToScreen) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("ScaleFactor", "Pelloran.Engine.Canvas.ScaleFactor", G_Pelloran_Engine_Canvas_ScaleFactor), ("RectTransform", "Pelloran.Engine.Canvas.RectTransform", G_Pelloran_Engine_Canvas_RectTransform), ("IsRootCanvas", "Pelloran.Engine.Canvas.IsRootCanvas", G_Pelloran_Engine_Canvas_IsRootCanvas), ("RootCanvas", "Pelloran.Engine.Canvas.RootCanvas", G_Pelloran_Engine_Canvas_RootCanvas), ("EventCamera", "Pelloran.Engine.Canvas.EventCamera", G_Pelloran_Engine_Canvas_EventCamera), ("RenderMode", "Pelloran.Engine.Canvas.RenderMode", G_Pelloran_Engine_Canvas_RenderMode), ("WorldCamera", "Pelloran.Engine.Canvas.WorldCamera", G_Pelloran_Engine_Canvas_WorldCamera), ("PlaneDistance", "Pelloran.Engine.Canvas.PlaneDistance", G_Pelloran_Engine_Canvas_PlaneDistance) },
@@ -11544,6 +11556,441 @@ static partial class LuaBinder
             return A.PushString(L, ((global::Pelloran.Engine.TextAsset)A.ToObject(L, s, 1)).Text);
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.TextAsset.get_Text");
+    }
+
+    private static int F_Pelloran_Engine_Input_GetMouseButton(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
+        {
+            return A.PushBool(L, global::Pelloran.Engine.Input.GetMouseButton((int)(int)A.ToNumber(L, 1)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Input.GetMouseButton");
+    }
+
+    private static int F_Pelloran_Engine_Input_GetMouseButtonDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
+        {
+            return A.PushBool(L, global::Pelloran.Engine.Input.GetMouseButtonDown((int)(int)A.ToNumber(L, 1)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Input.GetMouseButtonDown");
+    }
+
+    private static int F_Pelloran_Engine_Input_GetMouseButtonUp(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
+        {
+            return A.PushBool(L, global::Pelloran.Engine.Input.GetMouseButtonUp((int)(int)A.ToNumber(L, 1)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Input.GetMouseButtonUp");
+    }
+
+    private static int F_Pelloran_Engine_Input_GetKey(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
+        {
+            return A.PushBool(L, global::Pelloran.Engine.Input.GetKey((global::Pelloran.Engine.KeyCode)(global::Pelloran.Engine.KeyCode)(int)A.ToNumber(L, 1)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Input.GetKey");
+    }
+
+    private static int F_Pelloran_Engine_Input_GetKeyDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
+        {
+            return A.PushBool(L, global::Pelloran.Engine.Input.GetKeyDown((global::Pelloran.Engine.KeyCode)(global::Pelloran.Engine.KeyCode)(int)A.ToNumber(L, 1)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Input.GetKeyDown");
+    }
+
+    private static int F_Pelloran_Engine_Input_GetKeyUp(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 1 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0))
+        {
+            return A.PushBool(L, global::Pelloran.Engine.Input.GetKeyUp((global::Pelloran.Engine.KeyCode)(global::Pelloran.Engine.KeyCode)(int)A.ToNumber(L, 1)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Input.GetKeyUp");
+    }
+
+    private static int G_Pelloran_Engine_Input_PointerPosition(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushVector2(L, s, global::Pelloran.Engine.Input.PointerPosition);
+    }
+
+    private static int G_Pelloran_Engine_Input_Touches(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushObject(L, s, global::Pelloran.Engine.Input.Touches);
+    }
+
+    private static int G_Pelloran_Engine_Input_TouchCount(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(global::Pelloran.Engine.Input.TouchCount));
+    }
+
+    private static int G_Pelloran_Engine_Input_TypedText(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushString(L, global::Pelloran.Engine.Input.TypedText);
+    }
+
+    private static int F_Pelloran_Engine_KeyCode_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 0)
+        {
+            return A.PushNumber(L, (double)(int)(default(global::Pelloran.Engine.KeyCode)));
+        }
+        return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.KeyCode.New");
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_None(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.None));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Escape(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Escape));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Enter(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Enter));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Backspace(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Backspace));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Delete(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Delete));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Tab(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Tab));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Space(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Space));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Left(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Left));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Right(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Right));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Up(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Up));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Down(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Down));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Home(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Home));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_End(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.End));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_PageUp(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.PageUp));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_PageDown(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.PageDown));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_LeftShift(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.LeftShift));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_RightShift(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.RightShift));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_LeftControl(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.LeftControl));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_RightControl(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.RightControl));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_LeftAlt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.LeftAlt));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_RightAlt(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.RightAlt));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_A(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.A));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_B(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.B));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_C(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.C));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_D(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.D));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_E(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.E));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_G(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.G));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_H(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.H));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_I(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.I));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_J(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.J));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_K(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.K));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_L(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.L));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_M(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.M));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_N(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.N));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_O(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.O));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_P(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.P));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Q(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Q));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_R(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.R));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_S(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.S));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_T(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.T));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_U(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.U));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_V(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.V));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_W(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.W));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_X(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.X));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Y(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Y));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Z(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Z));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha0(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha0));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha1(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha1));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha2(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha2));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha3(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha3));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha4(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha4));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha5(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha5));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha6(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha6));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha7(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha7));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha8(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha8));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_Alpha9(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.Alpha9));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F1(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F1));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F2(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F2));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F3(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F3));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F4(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F4));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F5(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F5));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F6(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F6));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F7(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F7));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F8(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F8));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F9(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F9));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F10(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F10));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F11(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F11));
+    }
+
+    private static int G_Pelloran_Engine_KeyCode_F12(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        return A.PushNumber(L, (double)(int)(global::Pelloran.Engine.KeyCode.F12));
     }
 
     private static int F_Pelloran_Engine_Canvas_UpdatePlacement(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
