@@ -81,8 +81,9 @@ public sealed class DevelopmentReload : IDisposable
         {
             if (PackageLayout.IsScriptBundle(path) && PackageLayout.ScriptBundleName(path) is { Length: > 0 } name)
             {
-                if (lua?.Loader is not { beZip: true } loader || !loader.zipMap.ContainsKey(name)) continue;
-                var error = loader.ReopenBundle(FileUtil.Instance.GetWWWFilePath(path, true), name);
+                // A new script folder is registered too, so that its modules can be required.
+                if (lua?.Loader is not { beZip: true } loader || FileUtil.Instance.GetDevelopmentFilePath(path) is not { } file) continue;
+                var error = loader.ReopenBundle(file, name);
                 if (error != null) errors.Add("script bundle " + path + ": " + error);
             }
             else if (path.StartsWith(PackageLayout.BundleFolder, StringComparison.Ordinal) && ResourceManager.HasInstance)
