@@ -14,4 +14,6 @@ public sealed class BenchTarget
     public double Value { get; set; }
 
     public void TakeVector(Vector3 v) => Sum += v.X + v.Y + v.Z;
+
+    public string Echo(string s) => s;
 }

@@ -26,6 +26,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal IntPtr L;
     internal readonly int Index;
     internal readonly ObjectTable Objects = new();
+    internal readonly StringCache Strings = new();
     private readonly Dictionary<Type, int> _metas = new();
     private readonly int _bootRef;
     private readonly int _cacheRef;
@@ -144,6 +145,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
         PushBoot("cache");
         _cacheRef = PopRef(L);
+        Strings.Init(L);
         PushBoot("valuemeta");
         for (int k = 0; k < 4; k++)
         {
@@ -369,6 +371,8 @@ public sealed unsafe partial class LuaState : IDisposable
         var results = new object?[n];
         try
         {
+            // a string read into the cache is held through two more slots
+            Check(L, ShimNative.bramble_checkstack(L, 2));
             for (int i = 0; i < n; i++) results[i] = ToAny(L, top + 1 + i);
         }
         finally { LuaNative.lua_settop(L, top); }
