@@ -47,7 +47,7 @@ internal sealed class ClassBinding
         var propertyNames = new HashSet<string>();
         foreach (var p in t.GetProperties(declared))
         {
-            if (p.GetIndexParameters().Length > 0 || !ExpressionCodec.CanPass(p.PropertyType)) continue;
+            if (p.GetIndexParameters().Length > 0 || !ExpressionCodec.CanPass(p.PropertyType) || Hidden(p)) continue;
             var get = p.GetGetMethod();
             var set = p.GetSetMethod();
             if (get == null && set == null) continue;
@@ -59,7 +59,7 @@ internal sealed class ClassBinding
         }
         foreach (var f in t.GetFields(declared))
         {
-            if (f.IsSpecialName || !ExpressionCodec.CanPass(f.FieldType)) continue;
+            if (f.IsSpecialName || !ExpressionCodec.CanPass(f.FieldType) || Hidden(f)) continue;
             bool writable = !f.IsInitOnly && !f.IsLiteral;
             if (f.IsLiteral)
             {
@@ -77,7 +77,7 @@ internal sealed class ClassBinding
         }
 
         var groups = t.GetMethods(declared)
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !ObjectMembers.Contains(m.Name)
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !ObjectMembers.Contains(m.Name) && !Hidden(m)
                         && !propertyNames.Contains(m.Name)
                         && m.GetParameters().All(p => ExpressionCodec.CanPass(p.ParameterType))
                         && (m.ReturnType == typeof(void) || ExpressionCodec.CanPass(m.ReturnType)))
@@ -93,7 +93,7 @@ internal sealed class ClassBinding
         bool constructible = !t.IsAbstract && !typeof(Pelloran.Engine.Component).IsAssignableFrom(t);
         if (constructible)
         {
-            var ctors = t.GetConstructors().Where(c => c.GetParameters().All(p => ExpressionCodec.CanPass(p.ParameterType))).ToList();
+            var ctors = t.GetConstructors().Where(c => !Hidden(c) && c.GetParameters().All(p => ExpressionCodec.CanPass(p.ParameterType))).ToList();
             var forms = ctors.SelectMany(Forms).ToList();
             if (t.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0)) forms.Insert(0, new Form(null, 0, t));
             if (forms.Count > 0)
@@ -116,6 +116,15 @@ internal sealed class ClassBinding
             Docs.Add(MemberDoc.ForDelegate(dt));
         }
     }
+
+    // Marked out of scripts' reach, or made by the compiler (a record's <Clone>$, Deconstruct): not a script name.
+    private static bool Hidden(MemberInfo m) =>
+        m.IsDefined(typeof(ScriptHiddenAttribute), false)
+        || m.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+        || (m is not ConstructorInfo && !IsIdentifier(m.Name));
+
+    private static bool IsIdentifier(string name) =>
+        name.Length > 0 && (char.IsAsciiLetter(name[0]) || name[0] == '_') && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     /// <summary>One callable shape: a method or constructor taking its first <see cref="Count"/> parameters.</summary>
     private sealed record Form(MethodBase? Member, int Count, Type DeclaringType)

@@ -1,7 +1,7 @@
 namespace Pelloran.Loomkit;
 
 /// <summary>The static settings record shared by the whole client and visible to scripts.</summary>
-public static class AppConst
+public sealed class AppConst
 {
     public static string AppName = "";
     public static string AppVer = "";

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
@@ -41,11 +42,17 @@ public class Map : ComponentSingleton<Map>
     public int ColNum => _colNum;
 
     /// <summary>The map objects in the order added.</summary>
+    [ScriptHidden]
     public IReadOnlyList<MapObject> MapObjects => _elementList;
+    [ScriptHidden]
     public MapObject? Hero => _hero;
+    [ScriptHidden]
     public SceneObject? GridLayer => _gridLayer;
+    [ScriptHidden]
     public SceneObject? ElementLayer => _elementLayer;
+    [ScriptHidden]
     public SceneObject? TileLayer => _tileLayer;
+    [ScriptHidden]
     public bool TouchMoveEnable { get => _touchMoveEnable; set => _touchMoveEnable = value; }
 
     public void Init(ICamera camera, SceneObject mapLayer, SceneObject gridLayer, SceneObject elementLayer, SceneObject tileLayer, bool touchMoveEnable)
@@ -193,8 +200,10 @@ public class Map : ComponentSingleton<Map>
 
     public float TileToWorldPosY(float tileY) => _mapHeight * 0.5f - _tileHeight * tileY - _tileHeight * 0.5f;
 
+    [ScriptHidden]
     public float WorldPosToTileX(float posX) => MathF.Floor(MathF.Abs((posX * 100 + _mapWidth * 0.5f) / _tileWidth));
 
+    [ScriptHidden]
     public float WorldPosToTileY(float posY) => MathF.Floor(MathF.Abs((posY * 100 - _mapHeight * 0.5f) / _tileHeight));
 
     public Node? GetTileNode(int x, int y) => _tiles?.GetNode(x, y);
