@@ -79,6 +79,8 @@ public static class LuaBinder
         typeof(Pelloran.Engine.RectTransform),
         typeof(Pelloran.Engine.Component),
         typeof(Pelloran.Engine.Camera),
+        typeof(Pelloran.Engine.SpriteRenderer),
+        typeof(Pelloran.Engine.TextAsset),
         typeof(Pelloran.Engine.CameraClearFlags),
         typeof(Pelloran.Engine.Texture),
         typeof(Pelloran.Engine.Sprite),

@@ -105,4 +105,31 @@ public class MapBindingTests
         Assert.Same(map, Map.Instance);
         Assert.Equal(MapObjectState.Run, map.MapObjects[0].State);
     }
+
+    [Fact]
+    public void Scripts_read_a_text_assets_bytes_and_place_a_sprite_in_the_world()
+    {
+        using var scope = new LuaHostScope();
+        var lua = scope.Host.State!;
+        // Map data is binary: zero bytes and bytes above 127 must reach the script unchanged.
+        byte[] raw = [0, 1, 255, 0, 128, 10];
+        lua["asset"] = new TextAsset("city", raw);
+        var texture = new Texture("tiles", new Image(4, 2));
+        lua["sprite"] = new Sprite("grass", texture, new Rect(0, 0, 2, 2), new System.Numerics.Vector2(0.5f, 0.5f));
+        var result = lua.DoString("""
+            local bytes = asset.Bytes
+            local codes = {}
+            for i = 1, #bytes do codes[i] = bytes:byte(i) end
+            local go = Pelloran.Engine.SceneObject.New("Tile", false)
+            local r = go:AddComponent(typeof(Pelloran.Engine.SpriteRenderer))
+            r.Sprite = sprite
+            r.SortingOrder = 7
+            return table.concat(codes, ","), go
+            """);
+        Assert.Equal("0,1,255,0,128,10", result[0]);
+        var renderer = Assert.IsType<SceneObject>(result[1]).GetComponent<SpriteRenderer>();
+        Assert.NotNull(renderer);
+        Assert.Equal("grass", renderer!.Sprite!.Name);
+        Assert.Equal(7, renderer.SortingOrder);
+    }
 }

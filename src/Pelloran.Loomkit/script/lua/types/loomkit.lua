@@ -2634,6 +2634,24 @@ function Pelloran.Engine.Camera:ScreenToWorldPoint(screen) end
 ---@return Pelloran.Engine.Ray
 function Pelloran.Engine.Camera:ScreenPointToRay(screen) end
 
+---A sprite placed in the world, drawn through `Camera.Main`; `SpriteRenderer.PixelsPerUnit` sprite pixels make one world unit.
+---@class Pelloran.Engine.SpriteRenderer : Pelloran.Engine.WorldDrawable
+---@field Sprite Pelloran.Engine.Sprite # read-write
+---@field Color Color # read-write
+---@field PixelsPerUnit number # read-write
+Pelloran.Engine.SpriteRenderer = {}
+
+---Bytes kept as an asset: scripts, tables, texts.
+---@class Pelloran.Engine.TextAsset : Pelloran.Engine.EngineObject
+---@field Bytes string # read-only
+---@field Text string # read-only. The bytes read as UTF-8 (a leading byte-order mark is dropped).
+Pelloran.Engine.TextAsset = {}
+---@param name string
+---@param bytes string
+---@return Pelloran.Engine.TextAsset
+---@overload fun(name: string, text: string): Pelloran.Engine.TextAsset
+function Pelloran.Engine.TextAsset.New(name, bytes) end
+
 ---SolidColor fills the camera's viewport with its background colour before drawing; Nothing leaves it.
 ---@class Pelloran.Engine.CameraClearFlags : System.Enum
 ---@field SolidColor integer # static, read-only
