@@ -64,7 +64,8 @@ internal sealed class ClassBinding
             if (f.IsLiteral)
             {
                 // constants have no field to read at run time: their value is the expression
-                var value = f.GetRawConstantValue();
+                // (GetValue, not the raw value: an enum member's raw value is its underlying integer)
+                var value = f.GetValue(null);
                 AddProperty(f.Name, f.FieldType, true, true, false, _ => Expression.Constant(value, f.FieldType), null);
             }
             else
