@@ -20,7 +20,19 @@ internal static unsafe class BrambleRunner
         }
         lua.DoString(Loops.LuaFunction);
         using var f = lua.GetFunction("f")!;
-        var (cns, cbytes) = Measure.Run(k => { double s = 0; for (int i = 0; i < k; i++) s += f.Call(i, 2); }, n);
+        // The guarded call and the same native calls without the entry guards (thread, nesting,
+        // deferred close) alternate, so the machine's load moves both alike.
+        Action<int> guarded = k => { double s = 0; for (int i = 0; i < k; i++) s += f.Call(i, 2); };
+        Action<int> unguarded = k => { double s = 0; for (int i = 0; i < k; i++) s += InternalHooks.CallUnguarded(lua, f, i, 2); };
+        double cns = double.MaxValue, cbytes = 0, rns = double.MaxValue, rbytes = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            var (g, gb) = Measure.Run(guarded, n, 3);
+            var (u, ub) = Measure.Run(unguarded, n, 3);
+            if (g < cns) (cns, cbytes) = (g, gb);
+            if (u < rns) (rns, rbytes) = (u, ub);
+        }
         yield return ("C# calls Lua", cns, cbytes);
+        yield return ("C# calls Lua, unguarded", rns, rbytes);
     }
 }

@@ -1,4 +1,5 @@
 using Pelloran.Bramble;
+using Pelloran.Bramble.Interop;
 
 namespace Bramble.Bench;
 
@@ -6,4 +7,16 @@ namespace Bramble.Bench;
 internal static class InternalHooks
 {
     public static void PushCAdd(LuaState lua, string global) => lua.SetCFloorGlobal(global);
+
+    public static double CallUnguarded(LuaState lua, LuaFunction f, double a, double b)
+    {
+        var L = lua.L;
+        LuaNative.lua_rawgeti(L, LuaState.RegistryIndex, f.Reference);
+        LuaNative.lua_pushnumber(L, a);
+        LuaNative.lua_pushnumber(L, b);
+        if (LuaNative.lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException("call failed");
+        double r = LuaNative.lua_tonumber(L, -1);
+        LuaNative.lua_settop(L, -2);
+        return r;
+    }
 }

@@ -6,7 +6,8 @@ namespace Brackwater;
 /// <summary>Runs the world in a native window until it is closed, the frame limit is reached or the game quits.</summary>
 internal static class DesktopRunner
 {
-    public static int Run(PlayerOptions options, Action<World> openStartScene)
+    public static int Run(PlayerOptions options, Action<World> openStartScene, Pelloran.Loomkit.DevelopmentReload? reload = null,
+        PlaythroughRunner? playthrough = null)
     {
         if (!DesktopWindow.DisplayAvailable)
             throw new InvalidOperationException("no display: set DISPLAY, or run under a virtual screen (xvfb-run), or use --headless");
@@ -22,20 +23,27 @@ internal static class DesktopRunner
             Audio = RaylibAudioDevice.OpenOrSilent(),
             ImagePicker = new DesktopImagePicker { Folder = Pelloran.Loomkit.ClientSettings.GalleryFolder },
         };
+        playthrough?.Attach(world);
+        if (playthrough != null) host.InputSource = playthrough.BeforeFrame;
         openStartScene(world);
-        var overlay = new DevOverlay();
+        var overlay = new DevOverlay { Reload = reload };
         host.Run((renderer, input, dt) =>
         {
             window.TargetFrameRate = Application.TargetFrameRate;
             overlay.Update(input, dt);
             world.Tick(dt);
+            if (reload?.Poll() == true) overlay.ReloadShown();
             world.Draw(overlay.Counting(renderer));
             overlay.Draw(renderer);
+            playthrough?.AfterDraw(renderer);
             world.EndFrame();
             return !world.QuitRequested;
         }, options.Frames ?? 0);
+        bool quit = world.QuitRequested;
         world.Shutdown();
         (world.Audio as IDisposable)?.Dispose();
-        return 0;
+        if (playthrough == null) return 0;
+        playthrough.Finish(frameLimitReached: !quit);
+        return playthrough.ExitCode;
     }
 }

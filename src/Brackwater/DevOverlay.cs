@@ -29,10 +29,30 @@ public sealed class DevOverlay
     public IReadOnlyList<string> History => _history;
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The watch loop's reload, whose last outcome is shown as a line (an error until the next good reload).</summary>
+    public DevelopmentReload? Reload { get; init; }
+
+    private const float ReloadLineSeconds = 6, MaxReloadLine = 150;
+    private float _reloadLineLeft;
+
+    /// <summary>Shows the reload's outcome for a while (errors stay until a good reload).</summary>
+    public void ReloadShown() => _reloadLineLeft = ReloadLineSeconds;
+
+    /// <summary>The reload line as shown, or null when none is shown now.</summary>
+    public string? ReloadLine
+    {
+        get
+        {
+            if (Reload?.Status is not { } status || !Reload.StatusIsError && _reloadLineLeft <= 0) return null;
+            return status.Length > MaxReloadLine ? status[..(int)MaxReloadLine] + "…" : status;
+        }
+    }
+
     /// <summary>Reads this frame's keys and typed text; call before the world's tick.</summary>
     public void Update(InputState input, float delta)
     {
         if (delta > 0) _smoothedDelta += (delta - _smoothedDelta) * 0.1f;
+        if (_reloadLineLeft > 0) _reloadLineLeft -= delta;
         if (input.GetKeyDown(ToggleKey)) Visible = !Visible;
         if (input.GetKeyDown(ConsoleKey))
         {
@@ -85,8 +105,16 @@ public sealed class DevOverlay
     {
         LastDrawCalls = _counter.DrawCalls;
         var font = FontLibrary.Default;
-        if (font == null || !Visible && !ConsoleOpen) return;
-        if (Visible) Panel(renderer, font, Lines(), Margin);
+        var reloadLine = ReloadLine;
+        if (font == null || !Visible && !ConsoleOpen && reloadLine == null) return;
+        float top = Margin;
+        if (reloadLine != null)
+        {
+            var error = Reload!.StatusIsError;
+            Panel(renderer, font, [reloadLine], top, error ? new Color(150, 20, 20, 220) : new Color(20, 90, 30, 200));
+            top += LineHeight + Margin * 2;
+        }
+        if (Visible) Panel(renderer, font, Lines(), top);
         if (ConsoleOpen)
         {
             var lines = new List<string>(_history) { "lua> " + _line + "_" };
@@ -94,10 +122,10 @@ public sealed class DevOverlay
         }
     }
 
-    private static void Panel(IRenderer renderer, Font font, List<string> lines, float top)
+    private static void Panel(IRenderer renderer, Font font, List<string> lines, float top, Color? background = null)
     {
         float width = lines.Max(l => renderer.MeasureText(font, l, TextSize).X) + Margin * 2;
-        renderer.DrawRect(new Rect(Margin, top, width, lines.Count * LineHeight + Margin), new Color(0, 0, 0, 170));
+        renderer.DrawRect(new Rect(Margin, top, width, lines.Count * LineHeight + Margin), background ?? new Color(0, 0, 0, 170));
         for (int i = 0; i < lines.Count; i++)
             renderer.DrawText(font, lines[i], new Vector2(Margin * 2, top + Margin / 2 + i * LineHeight), TextSize, new Color(230, 240, 200));
     }

@@ -25,11 +25,15 @@ public sealed class Player
             : NetworkReachability.ViaLocalAreaNetwork;
 
         Map.DrawGridOverlay = _options.MapGrid;
+        // Read before anything starts, so a bad script is told about at once.
+        var playthrough = _options.Playthrough == null ? null
+            : new PlaythroughRunner(PlaythroughScript.Load(_options.Playthrough), _options.PlaythroughShots);
+        var reload = _options.Watch != null ? new DevelopmentReload(_options.Watch) : null;
         Action<World> open = _options.Gallery ? GalleryMode.Open : _options.Media ? MediaMode.Open : _options.MapDemo ? MapDemo.Open : OpenStartScene;
-        if (_options.Headless) return RunHeadless(open);
+        if (_options.Headless) return RunHeadless(open, reload, playthrough);
         // In a window the start-up screen is drawn; headless it only keeps what it would show.
         StartupManagerEx.ViewFactory = () => new ScreenStartupView();
-        return DesktopRunner.Run(_options, open);
+        return DesktopRunner.Run(_options, open, reload, playthrough);
     }
 
     /// <summary>Loads the start scene into a fresh world; its entry component starts the application.</summary>
@@ -42,17 +46,20 @@ public sealed class Player
         DebugManager.Instance.Log($"{AppConst.AppName} {AppConst.AppVer} on {Application.Platform}, data folder {FileUtil.Instance.SavePath}");
     }
 
-    private int RunHeadless(Action<World> open)
+    private int RunHeadless(Action<World> open, DevelopmentReload? reload, PlaythroughRunner? playthrough)
     {
         var world = new World();
+        playthrough?.Attach(world);
         open(world);
         float step = _options.StepMs / 1000f;
         int frames = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!world.QuitRequested && (_options.Frames == null || frames < _options.Frames))
         {
-            world.Input.BeginFrame();
+            if (playthrough != null) playthrough.BeforeFrame(world.Input);
+            else world.Input.BeginFrame();
             world.RunFrame(step);
+            reload?.Poll();
             frames++;
             if (_options.Realtime)
             {
@@ -61,6 +68,8 @@ public sealed class Player
             }
         }
         world.Shutdown();
-        return 0;
+        if (playthrough == null) return 0;
+        playthrough.Finish(frameLimitReached: !world.QuitRequested);
+        return playthrough.ExitCode;
     }
 }

@@ -23,6 +23,9 @@ public sealed class PlayerOptions
     public bool MapGrid;
     public bool Media;
     public PlayerNetwork Network = PlayerNetwork.Wifi;
+    public string? Watch;
+    public string? Playthrough;
+    public string? PlaythroughShots;
 
     /// <summary>The parse asked for the help text (or another answer of the parser itself) instead of a run.</summary>
     public bool Help => _result?.Action is not null && _result.Action is not RunAction;
@@ -64,6 +67,11 @@ public sealed class PlayerOptions
         o.MapGrid = result.GetValue(command.MapGrid);
         if (new[] { o.Gallery, o.Media, o.MapDemo }.Count(on => on) > 1) throw new ArgumentException("--gallery, --media and --map-demo each replace the start scene: choose one");
         o.Network = result.GetValue(command.Network);
+        o.Watch = FullPath(result.GetValue(command.Watch));
+        if (o.Watch != null && !Directory.Exists(o.Watch)) throw new ArgumentException($"--watch: the development folder '{o.Watch}' does not exist (loomkit watch makes it)");
+        o.Playthrough = FullPath(result.GetValue(command.Playthrough));
+        o.PlaythroughShots = FullPath(result.GetValue(command.PlaythroughShots));
+        if (o.PlaythroughShots != null && o.Playthrough == null) throw new ArgumentException("--playthrough-shots needs --playthrough");
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");
         return o;
     }
@@ -172,9 +180,25 @@ public sealed class PlayerOptions
             Description = "Open the media screen in place of the start scene: the package's sample video with its sound, a 10,000-row table view and a guide; the game's scripts do not start.",
         };
 
+        public readonly Option<string?> Watch = new("--watch")
+        {
+            Description = "Development mode: take the game's scripts and bundles from this folder (kept current by loomkit watch) over the installed ones, and reload them in place when it says they changed.",
+            HelpName = "DIR",
+        };
+        public readonly Option<string?> Playthrough = new("--playthrough")
+        {
+            Description = "Play this script into the game as its input and check the game along the way (exit code 4 when a check fails). Its commands:\n" + PlaythroughScript.Help,
+            HelpName = "FILE",
+        };
+        public readonly Option<string?> PlaythroughShots = new("--playthrough-shots")
+        {
+            Description = "With --playthrough in a window, write a screenshot of each finished step (and of each screenshot line) into this folder.",
+            HelpName = "DIR",
+        };
+
         public PlayerCommand()
         {
-            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid })
+            foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid, Watch, Playthrough, PlaythroughShots })
                 Root.Options.Add(option);
             Root.Action = new RunAction();
         }

@@ -50,9 +50,8 @@ public sealed class LuaFunction : LuaRef
     /// <summary>Allocation-free call for the common numeric case (benchmarks, beats).</summary>
     public double Call(double a, double b)
     {
-        if (!IsAlive) return double.NaN;
         var s = State;
-        s.Enter();
+        if (Reference <= 0 || !s.TryEnter()) return double.NaN;
         var L = s.L;
         LuaNative.lua_rawgeti(L, LuaState.RegistryIndex, Reference);
         LuaNative.lua_pushnumber(L, a);

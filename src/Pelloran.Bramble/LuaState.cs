@@ -37,7 +37,8 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly ConcurrentQueue<int> LostRefs = new();
     private int _preloadTop = -1;
     private int _depth;
-    private bool _closePending;
+    // the depth at which the outermost call's exit closes the state: 0 once a close waits, else never reached
+    private int _closeAt = -1;
 
     /// <summary>The wait support, once registered.</summary>
     public LuaWaits? Waits { get; internal set; }
@@ -67,7 +68,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public bool IsClosed => L == IntPtr.Zero;
 
     /// <summary>True while the state is closed or its close waits for the outermost call to return.</summary>
-    public bool IsClosing => IsClosed || _closePending;
+    public bool IsClosing => IsClosed || _closeAt == 0;
 
     /// <summary>Number of C# objects currently held by scripts.</summary>
     public int HeldObjectCount => Objects.Count;
@@ -82,7 +83,8 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // The owner thread's stack: a local's address inside it tells the thread without a
     // thread-local read (the check runs on every entry).
-    private readonly nuint _stackLow, _stackSize;
+    private readonly nuint _stackLow;
+    private nuint _stackSize;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool OnOwnerStack()
@@ -265,26 +267,43 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     // ---- entries from C#: one thread, bounded nesting, a close deferred past the outermost call ----
+    // The common entry is two compares: the stack test also fails once the state is closed (its
+    // bounds are cleared), and the exit compares the depth with the one a pending close waits for.
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Enter()
     {
-        if (L == IntPtr.Zero || !OnOwnerStack()) EnterRefused();
+        if (!OnOwnerStack()) EnterRefused();
         if (++_depth > _depthCheck) CheckDepth();
+    }
+
+    /// <summary>Like <see cref="Enter"/>, but answers false instead of throwing when the state is closed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool TryEnter()
+    {
+        if (!OnOwnerStack() && !EnterOpen()) return false;
+        if (++_depth > _depthCheck) CheckDepth();
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Exit()
     {
-        if (--_depth == 0 && _closePending) Close();
+        if (--_depth == _closeAt) Close();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void EnterRefused()
     {
-        if (L == IntPtr.Zero) throw new ObjectDisposedException(nameof(LuaState));
-        // stack bounds unknown on this system: the thread id decides
-        if (Environment.CurrentManagedThreadId == _thread) return;
+        if (!EnterOpen()) throw new ObjectDisposedException(nameof(LuaState));
+    }
+
+    // false when closed; throws on a foreign thread; true on the owner thread whose stack bounds are unknown
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool EnterOpen()
+    {
+        if (L == IntPtr.Zero) return false;
+        if (Environment.CurrentManagedThreadId == _thread) return true;
         throw WrongThread();
     }
 
@@ -562,7 +581,7 @@ public sealed unsafe partial class LuaState : IDisposable
         if (!OnOwnerThread) throw WrongThread();
         if (_depth > 0)
         {
-            _closePending = true;
+            _closeAt = 0;
             return;
         }
         Close();
@@ -570,12 +589,13 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void Close()
     {
-        _closePending = false;
+        _closeAt = -1;
         Waits?.StopAll();
         var l = L;
         // Collectors run during close call back (__gc); they find the objects still there.
         LuaNative.lua_close(l);
         L = IntPtr.Zero;
+        _stackSize = 0;
         Objects.Clear();
         lock (StatesGate) _states[Index] = null;
     }

@@ -20,6 +20,12 @@ public sealed class DesktopHost
     public RaylibRenderer Renderer => _window.Renderer;
     /// <summary>The input that each frame sees; filled from the window before the callback.</summary>
     public InputState Input { get; } = new();
+    /// <summary>
+    /// When set, reports each frame's input in place of the window's devices (a scripted run): the
+    /// window is still polled, so it stays responsive, but what its devices did is dropped.
+    /// </summary>
+    public Action<InputState>? InputSource { get; set; }
+    private readonly InputState _dropped = new();
     /// <summary>Frames run by the current or last <see cref="Run(Func{IRenderer, InputState, float, bool}, int)"/>.</summary>
     public int FrameCount { get; private set; }
 
@@ -53,7 +59,12 @@ public sealed class DesktopHost
             while (!_stopRequested && !_window.ShouldClose && (maxFrames <= 0 || FrameCount < maxFrames))
             {
                 float delta = _window.WaitForNextFrame();
-                _window.PollInput(Input);
+                if (InputSource is { } source)
+                {
+                    _window.PollInput(_dropped);
+                    source(Input);
+                }
+                else _window.PollInput(Input);
                 renderer.BeginFrame();
                 bool keepGoing;
                 try

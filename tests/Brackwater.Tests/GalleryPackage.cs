@@ -3,12 +3,12 @@ namespace Brackwater.Tests;
 /// <summary>The sample game packed once into a temporary folder, shared by the gallery tests.</summary>
 public sealed class GalleryPackage : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("gallery").FullName;
+    private readonly TempDir _temp = new();
 
     public GalleryPackage()
     {
         Repository = FindRepository();
-        Folder = Path.Combine(_root, "package");
+        Folder = _temp.Combine("package");
         Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(Repository, "game"), Output = Folder });
     }
 
@@ -25,7 +25,7 @@ public sealed class GalleryPackage : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, true); } catch (IOException) { } // bundles may still hold files open
+        _temp.Dispose(); // bundles may still hold files open
     }
 }
 

@@ -16,7 +16,7 @@ public sealed class GalleryWindowInputTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly GalleryPackage _package;
-    private readonly string _root = Directory.CreateTempSubdirectory("gallery-window").FullName;
+    private readonly TempDir _temp = new();
     private readonly BlockingCollection<string> _lines = new();
     private readonly List<string> _seen = new();
     private Process? _player;
@@ -28,7 +28,7 @@ public sealed class GalleryWindowInputTests : IDisposable
         if (_player is { HasExited: false }) _player.Kill();
         _player?.WaitForExit();
         _player?.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     /// <summary>Waits for a report line that passes <paramref name="match"/>; the lines before it are kept in <see cref="_seen"/>.</summary>
@@ -68,7 +68,7 @@ public sealed class GalleryWindowInputTests : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--gallery", "--platform", "desktop",
-                     "--package", _package.Folder, "--data-root", _root })
+                     "--package", _package.Folder, "--data-root", _temp.Path })
             psi.ArgumentList.Add(a);
         _player = Process.Start(psi)!;
         _player.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("gallery: ", StringComparison.Ordinal) == true) _lines.Add(e.Data[9..]); };

@@ -16,7 +16,7 @@ public sealed class GameLoginWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private readonly string _root = Directory.CreateTempSubdirectory("game-login").FullName;
+    private readonly TempDir _temp = new();
     private readonly DevServers _servers;
     private readonly BlockingCollection<string> _lines = new();
     private readonly List<string> _seen = new();
@@ -24,10 +24,10 @@ public sealed class GameLoginWindowTests : IDisposable
 
     public GameLoginWindowTests()
     {
-        var config = Path.Combine(_root, "config.json");
+        var config = _temp.Combine("config.json");
         _servers = DevServers.Start(new DevServerOptions
         {
-            VersionsRoot = Path.Combine(_root, "versions"),
+            VersionsRoot = _temp.Combine("versions"),
             ConfigFile = config,
             ConfigPort = 0,
             UpdatePort = 0,
@@ -42,7 +42,7 @@ public sealed class GameLoginWindowTests : IDisposable
         _player?.WaitForExit();
         _player?.Dispose();
         _servers.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private void Await(string text)
@@ -60,14 +60,14 @@ public sealed class GameLoginWindowTests : IDisposable
     /// <summary>Starts the packed sample and waits for its login window; returns a mover to a point given in design units from the screen's centre (y up).</summary>
     private Func<float, float, string> StartAtLoginWindow()
     {
-        var package = Path.Combine(_root, "package");
+        var package = _temp.Combine("package");
         Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions
         {
-            Source = Path.Combine(GalleryPackage.FindRepository(), "game"), Output = package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = Path.Combine(_root, "versions"),
+            Source = Path.Combine(GalleryPackage.FindRepository(), "game"), Output = package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = _temp.Combine("versions"),
         });
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--platform", "ios",
-                     "--package", package, "--data-root", Path.Combine(_root, "data") })
+                     "--package", package, "--data-root", _temp.Combine("data") })
             psi.ArgumentList.Add(a);
         _player = Process.Start(psi)!;
         _player.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };

@@ -5,23 +5,23 @@ namespace Brackwater.Tests;
 [Collection("gallery")]
 public sealed class PackageInstallerTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("installer").FullName;
+    private readonly TempDir _temp = new();
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => _temp.Dispose();
 
-    private string Raw(string relative) => Path.Combine(_root, "app", "Raw", relative);
+    private string Raw(string relative) => _temp.Combine("app", "Raw", relative);
 
     [Fact]
     public void An_install_that_fails_half_way_leaves_no_list_so_the_next_start_installs_again()
     {
-        var package = Path.Combine(_root, "package");
+        var package = _temp.Combine("package");
         var files = new Dictionary<string, string> { ["files.t"] = "res/a.bundle|x|1|0\n", ["res/a.bundle"] = "a", ["ver.t"] = "1.0.0" };
         foreach (var (rel, text) in files)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(package, rel))!);
             File.WriteAllText(Path.Combine(package, rel), text);
         }
-        Application.Configure(RuntimePlatform.IPhonePlayer, Path.Combine(_root, "app"), Path.Combine(_root, "docs"));
+        Application.Configure(RuntimePlatform.IPhonePlayer, _temp.Combine("app"), _temp.Combine("docs"));
         // A folder where ver.t goes makes the install fail after the list would have been copied.
         Directory.CreateDirectory(Raw("ver.t"));
 
@@ -31,6 +31,6 @@ public sealed class PackageInstallerTests : IDisposable
         Directory.Delete(Raw("ver.t"));
         PackageInstaller.Install(package, RuntimePlatform.IPhonePlayer);
         foreach (var (rel, text) in files) Assert.Equal(text, File.ReadAllText(Raw(rel)));
-        Assert.False(Directory.Exists(Path.Combine(_root, "app", "Raw.installing")));
+        Assert.False(Directory.Exists(_temp.Combine("app", "Raw.installing")));
     }
 }

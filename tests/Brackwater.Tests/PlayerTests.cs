@@ -14,6 +14,7 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--bogus" }, "'--bogus'")]
     [InlineData(new[] { "--network", "5g" }, "wifi or mobile, not '5g'")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    [InlineData(new[] { "--playthrough-shots", "shots" }, "--playthrough-shots needs --playthrough")]
     public void Bad_settings_are_refused_with_a_reason(string[] args, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => PlayerOptions.Parse(args));
@@ -33,8 +34,8 @@ public class PlayerOptionsTests
 /// <summary>Runs the built player as a separate process, as a user would.</summary>
 public class HeadlessPlayerTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("player").FullName;
-    public void Dispose() => Directory.Delete(_root, true);
+    private readonly TempDir _temp = new();
+    public void Dispose() => _temp.Dispose();
 
     private (int code, string output) Play(params string[] args)
     {
@@ -58,9 +59,9 @@ public class HeadlessPlayerTests : IDisposable
     public void A_headless_run_exits_cleanly_and_writes_the_daily_log(string platform, string logDir)
     {
         // Real time, so that the start-up sequence gets as far as its first logged step.
-        var (code, output) = Play("--headless", "--realtime", "--frames", "200", "--step", "20", "--platform", platform, "--data-root", _root);
+        var (code, output) = Play("--headless", "--realtime", "--frames", "200", "--step", "20", "--platform", platform, "--data-root", _temp.Path);
         Assert.True(code == 0, output);
-        var files = Directory.GetFiles(Path.Combine(_root, logDir), "*.log");
+        var files = Directory.GetFiles(_temp.Combine(logDir), "*.log");
         var file = Assert.Single(files);
         Assert.Matches(@"^\d{8}\.log$", Path.GetFileName(file));
         var lines = File.ReadAllLines(file);
@@ -82,18 +83,18 @@ public class HeadlessPlayerTests : IDisposable
     {
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
-        var package = Path.Combine(_root, "package");
+        var package = _temp.Combine("package");
         // A switch date far ahead keeps the client on its local configuration: no configuration service needed.
         Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package, SwitchDate = "2099,1,1" });
 
-        var (code, output) = Play("--headless", "--realtime", "--frames", "200", "--step", "20", "--data-root", _root, "--package", package);
+        var (code, output) = Play("--headless", "--realtime", "--frames", "200", "--step", "20", "--data-root", _temp.Path, "--package", package);
         Assert.True(code == 0, output);
-        var log = File.ReadAllText(Directory.GetFiles(Path.Combine(_root, "desktop/app/RawAssets/log"), "*.log").Single());
+        var log = File.ReadAllText(Directory.GetFiles(_temp.Combine("desktop/app/RawAssets/log"), "*.log").Single());
         Assert.Contains("]:Main started", log);
         // Installing the same package again copies nothing: the list is unchanged.
-        var installed = Path.Combine(_root, "desktop/app/RawAssets/files.t");
+        var installed = _temp.Combine("desktop/app/RawAssets/files.t");
         var stamp = File.GetLastWriteTimeUtc(installed);
-        Assert.Equal(0, Play("--headless", "--frames", "2", "--data-root", _root, "--package", package).code);
+        Assert.Equal(0, Play("--headless", "--frames", "2", "--data-root", _temp.Path, "--package", package).code);
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(installed));
     }
 
@@ -102,12 +103,12 @@ public class HeadlessPlayerTests : IDisposable
     {
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
-        var package = Path.Combine(_root, "package");
+        var package = _temp.Combine("package");
         Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions { Source = Path.Combine(repo.FullName, "game"), Output = package });
-        var (code, output) = Play("--headless", "--gallery", "--frames", "10", "--data-root", _root, "--package", package);
+        var (code, output) = Play("--headless", "--gallery", "--frames", "10", "--data-root", _temp.Path, "--package", package);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("Main started", output);   // the game's scripts do not start
-        (code, output) = Play("--headless", "--gallery", "--frames", "2", "--data-root", Path.Combine(_root, "empty"));
+        (code, output) = Play("--headless", "--gallery", "--frames", "2", "--data-root", _temp.Combine("empty"));
         Assert.NotEqual(0, code);                        // no package installed: refused with the reason
         Assert.Contains("gallery", output, StringComparison.OrdinalIgnoreCase);
     }
@@ -117,7 +118,7 @@ public class HeadlessPlayerTests : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--headless", "--realtime", "--frames", "3000",
-                     "--step", "20", "--platform", "ios", "--data-root", _root })
+                     "--step", "20", "--platform", "ios", "--data-root", _temp.Path })
             psi.ArgumentList.Add(a);
         using var first = Process.Start(psi)!;
         try
@@ -128,12 +129,12 @@ public class HeadlessPlayerTests : IDisposable
             first.BeginErrorReadLine();
             Assert.True(started.Task.Wait(60_000), "the first client did not start");
 
-            var (code, output) = Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _root);
+            var (code, output) = Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _temp.Path);
             Assert.Equal(3, code);
             Assert.Contains("already running", output);
             Assert.DoesNotContain("Brackwater 0.0.1 on", output);
             // Another platform's folders are another data folder.
-            Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "desktop", "--data-root", _root).code);
+            Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "desktop", "--data-root", _temp.Path).code);
         }
         finally
         {
@@ -141,7 +142,7 @@ public class HeadlessPlayerTests : IDisposable
             first.WaitForExit();
         }
         // The lock goes with its process, however it ended.
-        Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _root).code);
+        Assert.Equal(0, Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _temp.Path).code);
     }
 
     [Fact]

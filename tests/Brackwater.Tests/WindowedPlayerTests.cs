@@ -3,27 +3,18 @@ using StbImageSharp;
 
 namespace Brackwater.Tests;
 
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no display: run under xvfb-run (./test does)";
-    }
-}
-
 public class WindowedPlayerTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("player-window").FullName;
-    public void Dispose() => Directory.Delete(_root, true);
+    private readonly TempDir _temp = new();
+    public void Dispose() => _temp.Dispose();
 
     [DisplayFact]
     public void The_start_up_screen_is_drawn_in_a_933_by_525_window_with_its_logo_and_status_line()
     {
-        var shot = Path.Combine(_root, "shots", "start.png");
+        var shot = _temp.Combine("shots", "start.png");
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
-        var package = Path.Combine(_root, "package");
+        var package = _temp.Combine("package");
         // A configuration service that takes the request and never answers: the client stays on
         // "正在读取配置" whatever else runs on this machine (a ./play with its servers on 8700).
         using var silent = new SilentListener();
@@ -32,7 +23,7 @@ public class WindowedPlayerTests : IDisposable
             Source = Path.Combine(repo.FullName, "game"), Output = package, ConfigUrl = silent.Url + "/config",
         });
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", "240", "--screenshot", shot, "--data-root", _root, "--package", package })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", "240", "--screenshot", shot, "--data-root", _temp.Path, "--package", package })
             psi.ArgumentList.Add(a);
         using (var p = Process.Start(psi)!)
         {

@@ -13,10 +13,12 @@ public class PackProbe : Component
     public string Label = "";
 }
 
-/// <summary>A fresh folder, removed on dispose.</summary>
+/// <summary>A fresh folder that writes files by relative path, removed on dispose.</summary>
 public sealed class Scratch : IDisposable
 {
-    public string Path { get; } = Directory.CreateTempSubdirectory("loomkit-cli-").FullName;
+    private readonly TempDir _dir = new();
+
+    public string Path => _dir.Path;
 
     public string this[string rel] => System.IO.Path.Combine(Path, rel);
 
@@ -30,10 +32,7 @@ public sealed class Scratch : IDisposable
         return p;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 }
 
 /// <summary>

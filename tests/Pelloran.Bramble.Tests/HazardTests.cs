@@ -158,6 +158,53 @@ public class HazardTests
         finally { LuaState.ErrorLog = oldLog; }
     }
 
+    [Theory]
+    [InlineData("pb.decode, 'bramble.test.Bag', bag")]
+    [InlineData("pb.encode, 'bramble.test.Bag', message")]
+    [InlineData("pb.defaults, 'bramble.test.Bag'")]
+    public void A_failing_finaliser_during_the_pb_modules_work_is_a_script_error(string call)
+    {
+        using var lua = NewState();
+        Protobuf.PbModule.Open(lua);
+        var path = Path.Combine(AppContext.BaseDirectory, "schemas.pb").Replace("\\", "/");
+        lua.DoString("""
+            pb.loadfile('
+            """ + path + """
+            ')
+            -- numbers in string fields are converted to text while encoding
+            message = { s = 12345, raw = 'bytes', nums = { 1, 2 }, items = { { id = 1, name = 'a' }, { id = 2 } }, scores = { a = 1, b = 2 }, tags = { 'x', 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30 } }
+            bag = pb.encode('bramble.test.Bag', message)
+            """);
+        var oldLog = LuaState.ErrorLog;
+        LuaState.ErrorLog = _ => { };
+        try
+        {
+            // Rounds of failing finalisers while the module builds tables and strings: the steps that
+            // run them land inside its allocations, which must raise a script error, not end the process.
+            // The loop itself allocates nothing outside a pcall.
+            var r = lua.DoString("""
+                local function boom() error("gc boom") end
+                local function litter() for j = 1, 4 do getmetatable(newproxy(true)).__gc = boom end end
+                local seen, other = 0, nil
+                for round = 1, 400 do
+                  pcall(litter)
+                  for k = 1, 10 do
+                    local ok, e = pcall(
+                """ + call + """
+                )
+                    if not ok then if tostring(e):find("gc boom") then seen = seen + 1 else other = tostring(e) end end
+                  end
+                end
+                return seen, other
+                """);
+            Assert.Null(r[1]);
+            Assert.True((double)r[0]! > 0, "no finaliser error surfaced");
+        }
+        finally { LuaState.ErrorLog = oldLog; }
+        lua.Collect();
+        Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
+    }
+
     [Fact]
     public void Disposing_the_state_from_its_own_callback_closes_it_after_the_outermost_call()
     {
@@ -284,6 +331,36 @@ public class HazardTests
     {
         using var lua = NewState();
         lua.DoString("h = H.New()");
+        Assert.Equal(expected, Try(lua, expr));
+    }
+
+    [Theory]
+    [InlineData("H.SumInts({ 1, 2, 3.9 })", "3:6")]                   // elements truncate like single numbers
+    [InlineData("H.SumInts({})", "0:0")]
+    [InlineData("H.SumInts(nil)", "nil")]
+    [InlineData("H.SumInts({ 1, 'x' })", Bad + "SumInts")]
+    [InlineData("H.SumInts({ 1, 2^40 })", Bad + "SumInts")]           // out of the element's range
+    [InlineData("H.SumInts(5)", Bad + "SumInts")]
+    [InlineData("H.Floats({ 0.5, 2 })", "0.5,2")]
+    [InlineData("H.Levels({ 1, 0 })", "High,Low")]
+    [InlineData("H.Levels({ 1, 256 })", Bad + "Levels")]
+    [InlineData("H.Ids({ H.Pool(3), H.Pool(5) })", "3,5")]
+    [InlineData("H.Ids({ H.Pool(3), {} })", Bad + "Ids")]
+    [InlineData("H.Flags({ true, false })", "True,False")]
+    [InlineData("H.Flags({ true, 1 })", Bad + "Flags")]
+    [InlineData("H.Words({ 'a', '勇者' })", "a,勇者")]
+    [InlineData("H.Words({ 'a', false })", Bad + "Words")]
+    [InlineData("H.Rows({ { 1, 2 }, {}, { 3 } })", "1,2||3")]
+    [InlineData("H.Rows({ { 1 }, { 'x' } })", Bad + "Rows")]
+    [InlineData("H.Vectors({ { x = 1, y = 2, z = 3 }, { x = 0, y = 0, z = 1 } })", "6,1")]
+    [InlineData("H.Vectors({ { x = 1, y = 2 } })", Bad + "Vectors")]
+    [InlineData("H.Pick({ 1 })", "ints")]                              // a table picks the list form...
+    [InlineData("H.Pick('1')", "string")]                              // ...a string the string form
+    [InlineData("(function() local h = H.New() h:Fill({ 1, 2, 3 }) return h.Id end)()", 6.0)]
+    [InlineData("H.SumInts(setmetatable({}, { __index = function(_, k) return k end, __len = function() return 3 end }))", "0:0")] // raw: no metamethods
+    public void List_parameters_take_script_sequences_of_their_element_type(string expr, object expected)
+    {
+        using var lua = NewState();
         Assert.Equal(expected, Try(lua, expr));
     }
 

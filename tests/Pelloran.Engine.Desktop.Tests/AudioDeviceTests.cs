@@ -5,7 +5,8 @@ public sealed class AudioDeviceFixture : IDisposable
 {
     internal PulseNullSink Sink { get; } = new();
     public IAudioDevice Device { get; }
-    public string Dir { get; } = Directory.CreateTempSubdirectory("audio-").FullName;
+    private readonly TempDir _dir = new();
+    public string Dir => _dir.Path;
 
     public AudioDeviceFixture()
     {
@@ -16,7 +17,7 @@ public sealed class AudioDeviceFixture : IDisposable
     {
         (Device as IDisposable)?.Dispose();
         Sink.Dispose();
-        Directory.Delete(Dir, true);
+        _dir.Dispose();
     }
 }
 

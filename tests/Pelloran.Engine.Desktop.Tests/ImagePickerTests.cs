@@ -2,24 +2,24 @@ namespace Pelloran.Engine.Desktop.Tests;
 
 public sealed class ImagePickerTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("gallery-").FullName;
+    private readonly TempDir _temp = new();
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public async Task Without_a_file_chooser_the_newest_picture_of_the_folder_is_picked()
     {
-        var old = Path.Combine(_dir, "old.png");
-        var newer = Path.Combine(_dir, "new.JPG");
+        var old = _temp.Combine("old.png");
+        var newer = _temp.Combine("new.JPG");
         File.WriteAllText(old, "a");
         File.WriteAllText(newer, "b");
-        File.WriteAllText(Path.Combine(_dir, "notes.txt"), "c");
+        File.WriteAllText(_temp.Combine("notes.txt"), "c");
         File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
-        File.SetLastWriteTimeUtc(Path.Combine(_dir, "notes.txt"), DateTime.UtcNow.AddHours(1));
-        var picker = new DesktopImagePicker { Folder = _dir, FindCommand = _ => null };
+        File.SetLastWriteTimeUtc(_temp.Combine("notes.txt"), DateTime.UtcNow.AddHours(1));
+        var picker = new DesktopImagePicker { Folder = _temp.Path, FindCommand = _ => null };
         Assert.Equal(newer, await picker.PickAsync("t", "image/*"));
 
-        var empty = Directory.CreateDirectory(Path.Combine(_dir, "empty")).FullName;
+        var empty = Directory.CreateDirectory(_temp.Combine("empty")).FullName;
         Assert.Null(await new DesktopImagePicker { Folder = empty, FindCommand = _ => null }.PickAsync("t", "image/*"));
     }
 

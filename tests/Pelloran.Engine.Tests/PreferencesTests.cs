@@ -5,13 +5,13 @@ namespace Pelloran.Engine.Tests;
 
 public class PreferencesTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("prefs").FullName;
-    public void Dispose() => Directory.Delete(_dir, true);
+    private readonly TempDir _temp = new();
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void Values_persist_across_instances_and_delete_all_empties_the_store()
     {
-        var path = Path.Combine(_dir, "p.json");
+        var path = _temp.Combine("p.json");
         var p = new Preferences(path);
         p.SetString("Language", "cn");
         p.SetString("名字", "值 ✓");
@@ -28,7 +28,7 @@ public class PreferencesTests : IDisposable
     [Fact]
     public void A_damaged_store_is_kept_aside_and_the_store_starts_empty()
     {
-        var path = Path.Combine(_dir, "p.json");
+        var path = _temp.Combine("p.json");
         File.WriteAllText(path, "{ \"a\": ");
         var p = new Preferences(path);
         Assert.Empty(p.Keys);
@@ -39,7 +39,7 @@ public class PreferencesTests : IDisposable
     public void A_process_killed_while_writing_leaves_a_whole_store()
     {
         var hammer = FindFixture("PrefsHammer");
-        var path = Path.Combine(_dir, "p.json");
+        var path = _temp.Combine("p.json");
         for (int round = 0; round < 3; round++)
         {
             var psi = new ProcessStartInfo("dotnet", $"\"{hammer}\" \"{path}\"") { RedirectStandardOutput = true };

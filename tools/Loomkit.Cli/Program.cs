@@ -14,6 +14,7 @@ public static class Program
         root.Subcommands.Add(Signing.SigningCommands.CreateSign());
         root.Subcommands.Add(Map.MapCommand.Create());
         root.Subcommands.Add(Api.ApiCommand.Create());
+        root.Subcommands.Add(Watch.WatchCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

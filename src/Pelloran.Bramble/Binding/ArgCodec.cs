@@ -235,6 +235,11 @@ internal static unsafe class ArgCodec
     public static int PushBytes(IntPtr L, byte[]? v)
     {
         if (v == null) { LuaNative.lua_pushnil(L); return 1; }
+        return PushSpan(L, v);
+    }
+
+    public static int PushSpan(IntPtr L, ReadOnlySpan<byte> v)
+    {
         fixed (byte* p = v) LuaState.Check(L, ShimNative.bramble_pushlstring(L, p, (nuint)v.Length));
         return 1;
     }

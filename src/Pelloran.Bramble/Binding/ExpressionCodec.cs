@@ -78,6 +78,11 @@ internal static class ExpressionCodec
         if (t == typeof(bool)) return Expression.Call(M("IsBool"), L, i);
         if (t == typeof(string) || t == typeof(byte[])) return Expression.Call(M("IsStringOrNil"), L, i);
         if (t == typeof(string[])) return Expression.Call(M("IsStringList"), L, s, i);
+        if (ListParam.ElementOf(t) is { } e)
+        {
+            var check = Expression.Field(ListCodec(e), "Check");
+            return Expression.Call(typeof(ListParam).GetMethod(nameof(ListParam.IsSequence))!, L, s, i, Expression.Constant(t, typeof(Type)), check);
+        }
         if (t == typeof(LuaFunction)) return Expression.Call(M("IsFunctionOrNil"), L, i);
         if (t == typeof(LuaTable)) return Expression.Call(M("IsTableOrNil"), L, i);
         if (t == typeof(object)) return Expression.Constant(true);
@@ -102,6 +107,11 @@ internal static class ExpressionCodec
         if (t == typeof(string)) return Expression.Call(M("ToStr"), L, i);
         if (t == typeof(byte[])) return Expression.Call(M("ToBytes"), L, i);
         if (t == typeof(string[])) return Expression.Call(M("ToStringList"), L, s, i);
+        if (ListParam.ElementOf(t) is { } e)
+        {
+            if (t.IsArray) return Expression.Call(typeof(ListParam).GetMethod(nameof(ListParam.ToArray))!.MakeGenericMethod(e), L, s, i, ListCodec(e));
+            return Expression.Convert(Expression.Call(typeof(ListParam).GetMethod(nameof(ListParam.ToList))!.MakeGenericMethod(e), L, s, i, ListCodec(e), Expression.Constant(t, typeof(Type))), t);
+        }
         if (t == typeof(LuaFunction)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToFunction), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
         if (t == typeof(LuaTable)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToTable), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
         if (t == typeof(object)) return Expression.Call(s, typeof(LuaState).GetMethod(nameof(LuaState.ToAny), BindingFlags.NonPublic | BindingFlags.Instance)!, L, i);
@@ -113,6 +123,12 @@ internal static class ExpressionCodec
         if (typeof(Delegate).IsAssignableFrom(t))
             return Expression.Convert(Expression.Call(M("ToDelegate"), L, s, i, Expression.Constant(t, typeof(Type))), t);
         return Expression.Convert(Expression.Call(M("ToObject"), L, s, i), t);
+    }
+
+    private static Expression ListCodec(Type element)
+    {
+        var codec = typeof(ListParam).GetMethod(nameof(ListParam.For))!.MakeGenericMethod(element).Invoke(null, null)!;
+        return Expression.Constant(codec);
     }
 
     /// <summary>Pushes <paramref name="value"/> and evaluates to the result count.</summary>

@@ -20,7 +20,8 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern void lua_close(IntPtr L);
 
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(IntPtr L);
-    [DllImport(Lib)] public static extern void lua_settop(IntPtr L, int idx);
+    // shrinks, or fills with nil within the stack already reserved: never allocates
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_settop(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int extra);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_remove(IntPtr L, int idx);

@@ -20,6 +20,7 @@ internal static unsafe class ShimNative
     [DllImport(Lib)] public static extern int bramble_pgettable(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int bramble_psettable(IntPtr L, int idx);
     [DllImport(Lib)] public static extern int bramble_prawset(IntPtr L, int idx);
+    [DllImport(Lib)] public static extern int bramble_prawseti(IntPtr L, int idx, int n);
     [DllImport(Lib)] public static extern int bramble_gc(IntPtr L, int what, int data, out int result);
     [DllImport(Lib)] public static extern int bramble_checkstack(IntPtr L, int n);
     [DllImport(Lib)] public static extern int bramble_load(IntPtr L, byte* chunk, nuint len, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);

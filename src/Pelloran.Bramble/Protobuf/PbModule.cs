@@ -102,13 +102,13 @@ public static unsafe class PbModule
             var schema = Schemas.GetValue(s, _ => new PbSchema());
             var msg = Message(s, ArgCodec.ToStr(L, 1));
             if (msg == null) { LuaNative.lua_pushnil(L); return 1; }
-            LuaNative.lua_createtable(L, 0, msg.Fields.Count);
+            NewTable(L, 0, msg.Fields.Count);
             foreach (var f in msg.Fields)
             {
                 if (f.Repeated || f.Type == TMessage || f.Type == TGroup) continue;
                 ArgCodec.PushString(L, f.Name);
                 PushDefault(L, schema, f);
-                LuaNative.lua_rawset(L, -3);
+                RawSet(L, -3);
             }
             return 1;
         });
@@ -150,6 +150,23 @@ public static unsafe class PbModule
             local pb = pb
             package.loaded["protobuf.c"] = { register = pb.load, encode = pb.encode, decode = pb.decode }
             """, "protobuf.c");
+    }
+
+    // Every allocation runs protected: a script finaliser failing in the collection step it may
+    // start becomes this call's script error instead of ending the process.
+    private static void NewTable(IntPtr L, int narr, int nrec) => LuaState.Check(L, ShimNative.bramble_createtable(L, narr, nrec));
+
+    /// <summary>Pops key and value into the table at <paramref name="t"/>, raw.</summary>
+    private static void RawSet(IntPtr L, int t) => LuaState.Check(L, ShimNative.bramble_prawset(L, t));
+
+    /// <summary>Pops the top into element <paramref name="n"/> of the table at <paramref name="t"/>, raw.</summary>
+    private static void RawSetI(IntPtr L, int t, int n) => LuaState.Check(L, ShimNative.bramble_prawseti(L, t, n));
+
+    private static bool HasStack(IntPtr L)
+    {
+        if (ShimNative.bramble_checkstack(L, 8) == 0) return true;
+        LuaNative.lua_pop(L, 1);
+        return false;
     }
 
     private static int PushNil(IntPtr L)
@@ -210,7 +227,7 @@ public static unsafe class PbModule
     private static string? Encode(IntPtr L, PbSchema schema, PbMessage msg, int t, CodedOutputStream w, int depth)
     {
         // a table that holds itself would otherwise recurse until the process dies
-        if (depth > MaxDepth || LuaNative.lua_checkstack(L, 8) == 0) return "message " + TooDeep();
+        if (depth > MaxDepth || !HasStack(L)) return "message " + TooDeep();
         foreach (var f in msg.Fields)
         {
             ArgCodec.PushString(L, f.Name);
@@ -290,9 +307,17 @@ public static unsafe class PbModule
         if (f.Type == TString || f.Type == TBytes)
         {
             if (lt != (int)LuaValueKind.String && lt != (int)LuaValueKind.Number) return "field '" + f.Name + "' must be a string";
+            // a number's text is made (allocated) by the conversion: protected, on a copy
+            bool converted = lt == (int)LuaValueKind.Number;
+            if (converted)
+            {
+                LuaState.Check(L, ShimNative.bramble_tostring(L, v));
+                v = LuaNative.lua_gettop(L);
+            }
             var p = LuaNative.lua_tolstring(L, v, out var len);
             if (tagged) w.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
             w.WriteBytes(ByteString.CopyFrom(new ReadOnlySpan<byte>(p, (int)len)));
+            if (converted) LuaNative.lua_pop(L, 1);
             return null;
         }
         double d;
@@ -353,8 +378,8 @@ public static unsafe class PbModule
     private static void Decode(IntPtr L, PbSchema schema, PbMessage msg, CodedInputStream r, int depth)
     {
         // each level holds a few stack slots and a managed frame: both are bounded here
-        if (depth > MaxDepth || LuaNative.lua_checkstack(L, 8) == 0) throw new FormatException("message " + TooDeep());
-        LuaNative.lua_createtable(L, 0, msg.Fields.Count);
+        if (depth > MaxDepth || !HasStack(L)) throw new FormatException("message " + TooDeep());
+        NewTable(L, 0, msg.Fields.Count);
         int t = LuaNative.lua_gettop(L);
         while (true)
         {
@@ -370,7 +395,7 @@ public static unsafe class PbModule
             {
                 ArgCodec.PushString(L, f.Name);
                 PushValue(L, schema, f, r, wt, depth);
-                LuaNative.lua_rawset(L, t);
+                RawSet(L, t);
                 continue;
             }
             // the list (or map) table of the field, made on first use
@@ -379,10 +404,10 @@ public static unsafe class PbModule
             if (LuaNative.lua_type(L, -1) != (int)LuaValueKind.Table)
             {
                 LuaNative.lua_pop(L, 1);
-                LuaNative.lua_createtable(L, 0, 0);
+                NewTable(L, 0, 0);
                 ArgCodec.PushString(L, f.Name);
                 LuaNative.lua_pushvalue(L, -2);
-                LuaNative.lua_rawset(L, t);
+                RawSet(L, t);
             }
             int list = LuaNative.lua_gettop(L);
             if (schema.Messages.TryGetValue(f.TypeName, out var entry) && entry.IsMapEntry)
@@ -396,13 +421,13 @@ public static unsafe class PbModule
                 while (!pr.IsAtEnd)
                 {
                     PushValue(L, schema, f, pr, WireType(f.Type), depth);
-                    LuaNative.lua_rawseti(L, list, (int)LuaNative.lua_objlen(L, list) + 1);
+                    RawSetI(L, list, (int)LuaNative.lua_objlen(L, list) + 1);
                 }
             }
             else
             {
                 PushValue(L, schema, f, r, wt, depth);
-                LuaNative.lua_rawseti(L, list, (int)LuaNative.lua_objlen(L, list) + 1);
+                RawSetI(L, list, (int)LuaNative.lua_objlen(L, list) + 1);
             }
             LuaNative.lua_settop(L, t);
         }
@@ -429,7 +454,7 @@ public static unsafe class PbModule
         ArgCodec.PushString(L, vf.Name);
         LuaNative.lua_rawget(L, e);
         if (LuaNative.lua_type(L, -1) == (int)LuaValueKind.Nil) { LuaNative.lua_pop(L, 1); PushDefault(L, schema, vf); }
-        LuaNative.lua_rawset(L, map);
+        RawSet(L, map);
         LuaNative.lua_settop(L, e - 1);
     }
 
@@ -449,7 +474,7 @@ public static unsafe class PbModule
             case TBytes:
             {
                 var bytes = ReadBytes(r);
-                fixed (byte* p = bytes.Span) LuaNative.lua_pushlstring(L, p, (nuint)bytes.Length);
+                ArgCodec.PushSpan(L, bytes.Span);
                 return;
             }
             case TDouble: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadDouble(), "truncated fixed64")); return;

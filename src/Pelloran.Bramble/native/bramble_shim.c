@@ -129,6 +129,7 @@ static int h_ref(lua_State *L) {
 static int h_gettable(lua_State *L) { lua_gettable(L, 1); return 1; }
 static int h_settable(lua_State *L) { lua_settable(L, 1); return 0; }
 static int h_rawset(lua_State *L) { lua_rawset(L, 1); return 0; }
+static int h_rawseti(lua_State *L) { lua_rawseti(L, 1, (int)lua_tointeger(L, 2)); return 0; }
 
 static int h_gc(lua_State *L) {
   lua_pushinteger(L, lua_gc(L, (int)lua_tointeger(L, 1), (int)lua_tointeger(L, 2)));
@@ -200,7 +201,7 @@ static int h_pushfloats(lua_State *L) {
 static const lua_CFunction helpers[] = {
   h_tostring, h_traceback, h_pushlstring, h_createtable, h_pushfunction, h_pushcfunction, h_ref,
   h_gettable, h_settable, h_rawset, h_gc, h_checkstack, h_load, h_open, h_newobject, h_pushfloats,
-  h_cotraceback,
+  h_cotraceback, h_rawseti,
 };
 
 /* The value-table keys live in the registry at negative integer keys (references are never
@@ -279,6 +280,16 @@ int bramble_prawset(lua_State *L, int idx) {
   lua_pushvalue(L, idx);
   lua_insert(L, -3);
   return call_helper(L, h_rawset, 3, 0);
+}
+
+/* Stack: value -> nothing; t[n] = value, raw. */
+int bramble_prawseti(lua_State *L, int idx, int n) {
+  idx = absindex(L, idx);
+  lua_pushvalue(L, idx);
+  lua_insert(L, -2);
+  lua_pushinteger(L, n);
+  lua_insert(L, -2);
+  return call_helper(L, h_rawseti, 3, 0);
 }
 
 int bramble_gc(lua_State *L, int what, int data, int *result) {

@@ -44,7 +44,6 @@ public class Map : ComponentSingleton<Map>
     /// <summary>The map objects in the order added.</summary>
     [ScriptHidden]
     public IReadOnlyList<MapObject> MapObjects => _elementList;
-    [ScriptHidden]
     public MapObject? Hero => _hero;
     [ScriptHidden]
     public SceneObject? GridLayer => _gridLayer;
@@ -205,6 +204,18 @@ public class Map : ComponentSingleton<Map>
 
     [ScriptHidden]
     public float WorldPosToTileY(float posY) => MathF.Floor(MathF.Abs((posY * 100 - _mapHeight * 0.5f) / _tileHeight));
+
+    /// <summary>Where the centre of cell (x, y) is on the screen now (pixels, origin top-left), so a tap there reaches that cell.</summary>
+    [ScriptHidden]
+    public Vector2 TileToScreenPoint(int x, int y)
+    {
+        var cam = _camera?.GetCamera() ?? throw new InvalidOperationException("the map has no camera yet (call Init first)");
+        if (!_mapLayer.IsAlive()) throw new InvalidOperationException("the map has no map layer");
+        // The inverse of the tap in Update: world positions are map pixels / 100 on the map layer's plane.
+        float z = _mapLayer!.Transform.Position.Z;
+        var screen = cam.WorldToScreenPoint(new Vector3(TileToWorldPosX(x) / 100, TileToWorldPosY(y) / 100, z));
+        return new Vector2(screen.X, screen.Y);
+    }
 
     public Node? GetTileNode(int x, int y) => _tiles?.GetNode(x, y);
 

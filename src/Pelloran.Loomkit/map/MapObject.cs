@@ -36,7 +36,6 @@ public class MapObject
     public int TargetTileX => _targetTileX;
     [ScriptHidden]
     public int TargetTileY => _targetTileY;
-    [ScriptHidden]
     public MapObjectState State => _state;
     [ScriptHidden]
     public MapObjectDirection Direction => _direction;

@@ -52,9 +52,51 @@ public class LuaLoader : LuaFileReader
 
     public override byte[]? ReadFile(string fileName)
     {
+        var bytes = ReadScript(fileName);
+        if (bytes != null && TrackServed) _served[ServedKey(fileName)] = Digest(bytes);
+        return bytes;
+    }
+
+    /// <summary>The script's bytes as <see cref="ReadFile"/> finds them, without recording them.</summary>
+    internal byte[]? ReadScript(string fileName)
+    {
         if (beZip) return GetLuaBytes(fileName);
         var path = FindFile(fileName);
         return !string.IsNullOrEmpty(path) && File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    // In development mode every script served is remembered with a digest, so that a reload can
+    // tell which ones changed without being told their names.
+    private readonly Dictionary<string, byte[]> _served = new(StringComparer.Ordinal);
+
+    /// <summary>Remember what is served: in development mode (a development folder is set); off otherwise, so a shipped game keeps nothing extra.</summary>
+    internal bool TrackServed { get; set; } = FileUtil.Instance.DevelopmentFolder != null;
+
+    /// <summary>The scripts served so far ("city", "ui/login/LoginView", "main"), each with the digest of the bytes served.</summary>
+    internal IReadOnlyDictionary<string, byte[]> Served => _served;
+
+    internal void MarkServed(string fileName, byte[] bytes) => _served[ServedKey(fileName)] = Digest(bytes);
+
+    internal static string ServedKey(string fileName) =>
+        fileName.EndsWith(".lua", StringComparison.Ordinal) ? fileName[..^4] : fileName;
+
+    internal static byte[] Digest(byte[] bytes) => System.Security.Cryptography.SHA256.HashData(bytes);
+
+    /// <summary>
+    /// Opens a script bundle file again under its name, replacing (and closing) the one held; answers
+    /// null, or why the new file could not be opened, in which case the old bundle stays in use.
+    /// </summary>
+    internal string? ReopenBundle(string path, string bundleName)
+    {
+        if (Application.IsMobilePlatform) path = ArchiveEntryPath.StripAddress(path);
+        object? bundle;
+        try { bundle = FileUtil.Instance.LoadAssetBundleFromFile(path); }
+        catch (Exception e) { return e.Message; }
+        if (bundle == null) return "'" + path + "' is not a script bundle";
+        var key = bundleName.ToLowerInvariant();
+        if (zipMap.TryGetValue(key, out var old) && old is AssetBundle oldBundle && !ReferenceEquals(old, bundle)) oldBundle.Unload(false);
+        zipMap[key] = bundle;
+        return null;
     }
 
     /// <summary>

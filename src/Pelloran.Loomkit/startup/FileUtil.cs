@@ -48,9 +48,30 @@ public class FileUtil : Singleton<FileUtil>
         }
     }
 
+    /// <summary>
+    /// A development copy of the package (a folder built like it, kept current by a watching packer),
+    /// or null. When set, its scripts and bundles win over the data folder's and the package's, so an
+    /// installed update cannot shadow what is being edited. Only the game's content (under "src/" and
+    /// "res/") is taken from it; the start-up files stay the installed ones.
+    /// </summary>
+    internal string? DevelopmentFolder { get; set; }
+
+    /// <summary>The development copy of <paramref name="path"/> when there is a development folder holding it, else null.</summary>
+    internal string? GetDevelopmentFilePath(string path)
+    {
+        if (DevelopmentFolder is not { } folder) return null;
+        if (!path.StartsWith(PackageLayout.ScriptFolder, StringComparison.Ordinal)
+            && !path.StartsWith(PackageLayout.BundleFolder, StringComparison.Ordinal)) return null;
+        // A path from a notice or a script must not leave the folder.
+        if (path.Contains("..", StringComparison.Ordinal) || path.Contains('\\')) return null;
+        var full = Path.Combine(folder, GetPackageName(path));
+        return File.Exists(full) ? full : null;
+    }
+
     /// <summary>The data folder's copy of <paramref name="path"/>; with <paramref name="isSeek"/>, the package copy when there is none.</summary>
     public string GetFilePath(string path, bool isSeek)
     {
+        if (isSeek && GetDevelopmentFilePath(path) is { } dev) return dev;
         var saved = SavePath + path;
         if (isSeek && !File.Exists(saved)) return GetPackageFilePath(path);
         return saved;
@@ -63,6 +84,7 @@ public class FileUtil : Singleton<FileUtil>
     /// <summary>Like <see cref="GetFilePath"/>, as an address for the engine's HTTP client.</summary>
     public string GetWWWFilePath(string path, bool isSeek)
     {
+        if (isSeek && GetDevelopmentFilePath(path) is { } dev) return Application.IsMobilePlatform ? FilePrefix + dev : dev;
         var saved = SavePath + path;
         if (isSeek && !File.Exists(saved)) return GetWWWPackageFilePath(path);
         return Application.IsMobilePlatform ? FilePrefix + saved : saved;

@@ -7,7 +7,7 @@ namespace DevServerTests;
 
 public sealed class ServerTests : IDisposable
 {
-    private readonly TestFolder _dir = new();
+    private readonly TempDir _dir = new();
     private readonly DevServers _servers;
     private readonly HttpClient _http = new();
     private readonly byte[] _bytes = Enumerable.Range(0, 1000).Select(i => (byte)i).ToArray();

@@ -9,7 +9,7 @@ namespace DevServerTests;
 /// </summary>
 public sealed class GamePlaythroughTests : IDisposable
 {
-    private readonly TestFolder _folder = new();
+    private readonly TempDir _folder = new();
     private readonly DevServers _servers;
 
     public GamePlaythroughTests()
@@ -31,24 +31,55 @@ public sealed class GamePlaythroughTests : IDisposable
         _folder.Dispose();
     }
 
-    [Fact]
-    public void The_sample_enters_the_city_through_the_loading_scene_and_waits_at_the_login_window()
+    private string Pack()
     {
         var loomkit = PlayerProcessTests.Built("tools/Loomkit.Cli", "loomkit.dll");
-        var player = PlayerProcessTests.Built("src/Brackwater", "brackwater.dll");
         var package = _folder.Combine("package");
         var packed = PlayerProcessTests.Run(loomkit, "pack", Path.Combine(RepoPaths.Root, "game"), "--out", package,
             "--config-url", _servers.ConfigUrl, "--update-out", _folder.Combine("versions"), "--plain");
         Assert.True(packed.Code == 0, packed.Output);
+        return package;
+    }
 
-        var run = PlayerProcessTests.Run(player, "--headless", "--realtime", "--frames", "150", "--step", "20", "--platform", "ios",
-            "--package", package, "--data-root", _folder.Combine("root"));
+    private (int Code, string Output) Play(params string[] more)
+    {
+        var player = PlayerProcessTests.Built("src/Brackwater", "brackwater.dll");
+        return PlayerProcessTests.Run(player, ["--headless", "--realtime", "--step", "20", "--platform", "ios",
+            "--package", Pack(), "--data-root", _folder.Combine("root"), .. more]);
+    }
+
+    [Fact]
+    public void The_sample_enters_the_city_through_the_loading_scene_and_waits_at_the_login_window()
+    {
+        // Waited for, not counted in frames: a busy machine takes longer to get there.
+        var script = _folder.Combine("to-login.txt");
+        File.WriteAllText(script, "wait-log \"Game: login window shown\" 60\nwait 30\nquit\n");
+        var run = Play("--playthrough", script);
         Assert.True(run.Code == 0, run.Output);
         var order = new[] { "加载场景：Loading", "Game: city loaded, entering", "加载场景：MainCity", "Game: login window shown" }
             .Select(line => run.Output.IndexOf("   " + line, StringComparison.Ordinal)).ToArray();
         Assert.True(order.All(i => i >= 0) && order.SequenceEqual(order.Order()), run.Output);
         // Nothing connects before the player asks to log in.
         Assert.DoesNotContain("Socket连接成功", run.Output);
+        Assert.DoesNotContain("Error:", run.Output);
+    }
+
+    [Fact]
+    public void The_scripted_playthrough_of_the_sample_passes_every_step_and_quits()
+    {
+        var script = Path.Combine(RepoPaths.Root, "game", "playthrough.txt");
+        var steps = File.ReadAllLines(script)
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, "^step \"(.+)\"$"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+        Assert.True(steps.Count >= 4, "the sample's playthrough names its steps");
+
+        var run = Play("--playthrough", script);
+
+        Assert.True(run.Code == 0, run.Output);
+        for (int i = 0; i < steps.Count; i++)
+            Assert.Contains($"playthrough: step {i + 1} '{steps[i]}' passed", run.Output);
+        Assert.Contains("playthrough: passed: " + steps.Count + " steps", run.Output);
+        Assert.Contains("Socket连接成功！127.0.0.1:" + _servers.Game!.Port, run.Output);
         Assert.DoesNotContain("Error:", run.Output);
     }
 }

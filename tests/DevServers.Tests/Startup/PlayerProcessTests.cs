@@ -10,7 +10,7 @@ namespace DevServerTests;
 /// </summary>
 public sealed class PlayerProcessTests : IDisposable
 {
-    private readonly TestFolder _folder = new();
+    private readonly TempDir _folder = new();
     private readonly DevServers _servers;
 
     public PlayerProcessTests()

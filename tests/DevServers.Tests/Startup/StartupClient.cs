@@ -33,7 +33,7 @@ public sealed class StartupClient : IDisposable
         });
     }
 
-    public TestFolder Folder { get; } = new();
+    public TempDir Folder { get; } = new();
 
     public DevServers Servers { get; }
 

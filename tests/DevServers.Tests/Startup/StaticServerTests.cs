@@ -61,7 +61,7 @@ public sealed class StaticServerTests
         Assert.Empty(p.Servers.Update.Requests);
     }
 
-    [StaticToolFact("nginx")]
+    [RequiresToolFact("nginx")]
     public void Nginx_serves_the_update_from_its_latest_alias_and_the_new_main_runs()
     {
         using var p = new StaticPlayer();
@@ -98,7 +98,7 @@ public sealed class StaticServerTests
         Regex.Matches(server.Output(), "\"GET " + Regex.Escape(path) + "\\?v=[^ ]* HTTP/1\\.[01]\" (\\d+)")
             .Select(m => m.Groups[1].Value).ToList();
 
-    [StaticToolFact("python3")]
+    [RequiresToolFact("python3")]
     public async Task A_server_without_ranges_serves_the_update_and_a_partial_file_left_staged_is_fetched_whole()
     {
         using var p = new StaticPlayer();
@@ -120,7 +120,7 @@ public sealed class StaticServerTests
         Assert.Equal(["200"], Gets(server, "/1.0.1/" + interrupted));
     }
 
-    [StaticToolFact("python3")]
+    [RequiresToolFact("python3")]
     public async Task A_server_without_ranges_restarts_a_small_package_archive_left_partial()
     {
         using var c = new StartupClient();

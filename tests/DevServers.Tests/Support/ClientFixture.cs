@@ -22,12 +22,11 @@ public sealed class ClientFixture : IDisposable
         AppConst.AppName = "Brackwater";
         AppConst.AssetDir = "RawAssets";
         ClientSettings.Reset();
-        World = new World();
+        _host = new ShellHost();
         MainThread = Environment.CurrentManagedThreadId;
-        var host = new SceneObject("GameManager");
-        Events = host.AddComponent<EventManager>();
-        Downloads = host.AddComponent<DownloadManager>();
-        Updates = host.AddComponent<UpdateManager>();
+        Events = _host.Add<EventManager>(ManagerType.EventManager);
+        Downloads = _host.Add<DownloadManager>(ManagerType.DownloadManager);
+        Updates = _host.Add<UpdateManager>(ManagerType.UpdateManager);
         Events.Init();
         Downloads.Init();
         Updates.Init();
@@ -40,9 +39,11 @@ public sealed class ClientFixture : IDisposable
         });
     }
 
-    public TestFolder Folder { get; } = new();
+    public TempDir Folder { get; } = new();
 
-    public World World { get; }
+    private readonly ShellHost _host;
+
+    public World World => _host.World;
 
     public int MainThread { get; }
 
@@ -97,9 +98,8 @@ public sealed class ClientFixture : IDisposable
 
     public void Dispose()
     {
-        Downloads.Dispose();
+        _host.Dispose();
         Servers.Dispose();
-        World.Shutdown();
         ClientSettings.Reset();
         Application.Configure(_platform, _dataPath, _persistent);
         AppConst.AppName = _appName;

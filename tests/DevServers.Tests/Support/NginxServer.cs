@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text;
+using Pelloran.TestSupport;
 
 namespace DevServerTests;
 
@@ -10,16 +9,14 @@ namespace DevServerTests;
 /// is the versions folder (a version is served as "/1.0.0/…"), and "/latest/" is an alias for the
 /// version folder given. The access log records the status and Range header of every request.
 /// </summary>
-public sealed class NginxServer : IDisposable
+public sealed class NginxServer : ChildProcessServer
 {
-    private readonly TestFolder _prefix = new();
-    private readonly Process _process;
-    private readonly StringBuilder _output = new();
+    private readonly TempDir _prefix = new("devservers-tests");
 
     public NginxServer(string versionsRoot, string latestVersion)
     {
-        var nginx = StaticTools.Find("nginx") ?? throw new InvalidOperationException("nginx is not installed");
-        Port = StaticTools.FreePort();
+        var nginx = Tools.Find("nginx") ?? throw new InvalidOperationException("nginx is not installed");
+        Port = Tools.FreePort();
         var root = Path.GetFullPath(versionsRoot);
         var prefix = _prefix.Path;
         foreach (var temp in new[] { "body", "proxy", "fastcgi", "uwsgi", "scgi" })
@@ -53,18 +50,11 @@ public sealed class NginxServer : IDisposable
             }
             """));
 
-        var psi = new ProcessStartInfo(nginx) { RedirectStandardOutput = true, RedirectStandardError = true };
         // -e: the error log before the config is read, so that nothing reaches /var/log.
-        foreach (var a in new[] { "-p", prefix + "/", "-c", conf, "-e", Path.Combine(prefix, "error.log") })
-            psi.ArgumentList.Add(a);
-        _process = Process.Start(psi)!;
-        _process.OutputDataReceived += (_, e) => Append(e.Data);
-        _process.ErrorDataReceived += (_, e) => Append(e.Data);
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        Start(nginx, ["-p", prefix + "/", "-c", conf, "-e", Path.Combine(prefix, "error.log")]);
         try
         {
-            StaticTools.WaitUntilServing(_process, Url + "/", Output);
+            WaitForHttp();
         }
         catch
         {
@@ -73,30 +63,20 @@ public sealed class NginxServer : IDisposable
         }
     }
 
-    public int Port { get; }
-
-    public string Url => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
-
     public string AccessLog { get; }
 
     /// <summary>The access log's lines so far: "STATUS METHOD URI range=RANGE".</summary>
     public string[] Requests() => File.Exists(AccessLog) ? File.ReadAllLines(AccessLog) : [];
 
-    private void Append(string? line)
-    {
-        if (line == null) return;
-        lock (_output) _output.AppendLine(line);
-    }
-
-    private string Output()
+    protected override string MoreOutput()
     {
         var error = Path.Combine(_prefix.Path, "error.log");
-        lock (_output) return _output + (File.Exists(error) ? File.ReadAllText(error) : "");
+        return File.Exists(error) ? File.ReadAllText(error) : "";
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        StaticTools.Stop(_process);
+        base.Dispose();
         _prefix.Dispose();
     }
 }

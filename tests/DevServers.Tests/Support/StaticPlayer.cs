@@ -32,7 +32,7 @@ public sealed class StaticPlayer : IDisposable
         Pack(loomkit, source101, "1.0.1", Folder.Combine("package-1.0.1"));
     }
 
-    public TestFolder Folder { get; } = new();
+    public TempDir Folder { get; } = new();
 
     public DevServers Servers { get; }
 

@@ -5,7 +5,7 @@ namespace DevServerTests;
 
 public sealed class SigningTests : IDisposable
 {
-    private readonly TestFolder _dir = new();
+    private readonly TempDir _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

@@ -47,6 +47,19 @@ public class Hazard
     private static readonly Hazard[] PoolItems = Enumerable.Range(0, 64).Select(i => new Hazard(i)).ToArray();
     public static Hazard Pool(int k) => PoolItems[k];
 
+    // list parameters: each answers what it received, as text
+    public static string SumInts(int[] xs) => xs == null ? "nil" : xs.Length + ":" + xs.Sum();
+    public static string Floats(float[] xs) => string.Join(",", xs);
+    public static string Levels(List<Level> xs) => string.Join(",", xs);
+    public static string Ids(IList<Hazard> xs) => string.Join(",", xs.Select(h => h.Id));
+    public static string Flags(IReadOnlyList<bool> xs) => string.Join(",", xs);
+    public static string Words(IEnumerable<string> xs) => string.Join(",", xs);
+    public static string Rows(List<int[]> rows) => string.Join("|", rows.Select(r => string.Join(",", r)));
+    public static string Vectors(System.Numerics.Vector3[] vs) => string.Join(",", vs.Select(v => v.X + v.Y + v.Z));
+    public static string Pick(int[] xs) => "ints";
+    public static string Pick(string s) => "string";
+    public void Fill(List<double> xs) => Id = (int)xs.Sum();
+
     public List<Hazard> Items => new() { new Hazard(1), new Hazard(2) };
     public Dictionary<string, int> Counts { get; } = new() { ["a"] = 1, ["b"] = 2 };
     public int[] Numbers { get; } = { 3, 4, 5 };

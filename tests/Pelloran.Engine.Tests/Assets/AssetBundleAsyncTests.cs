@@ -5,12 +5,12 @@ namespace Pelloran.Engine.Tests.Assets;
 public class AssetBundleAsyncTests : IDisposable
 {
     private readonly BundleScope _scope = new();
-    private readonly string _dir = Directory.CreateTempSubdirectory("bundles-async-").FullName;
+    private readonly TempDir _temp = new();
 
     public void Dispose()
     {
         _scope.Dispose();
-        Directory.Delete(_dir, true);
+        _temp.Dispose();
     }
 
     private static void RunUntil(World world, Func<bool> done, int maxFrames = 500)
@@ -32,7 +32,7 @@ public class AssetBundleAsyncTests : IDisposable
     {
         var world = new World();
         var bytes = BundleFixtures.ArtBundle();
-        var path = Path.Combine(_dir, "art.bundle");
+        var path = _temp.Combine("art.bundle");
         File.WriteAllBytes(path, bytes);
         int mainThread = Environment.CurrentManagedThreadId;
 
@@ -57,7 +57,7 @@ public class AssetBundleAsyncTests : IDisposable
     {
         var world = new World();
         var request = AssetBundle.LoadFromMemoryAsync("garbage"u8.ToArray());
-        var missing = AssetBundle.LoadFromFileAsync(Path.Combine(_dir, "none.bundle"));
+        var missing = AssetBundle.LoadFromFileAsync(_temp.Combine("none.bundle"));
         RunUntil(world, () => request.IsDone && missing.IsDone);
         Assert.Null(request.AssetBundle);
         Assert.Contains("not a zip archive", request.Error);

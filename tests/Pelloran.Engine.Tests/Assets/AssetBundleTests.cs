@@ -7,17 +7,17 @@ namespace Pelloran.Engine.Tests.Assets;
 public class AssetBundleTests : IDisposable
 {
     private readonly BundleScope _scope = new();
-    private readonly string _dir = Directory.CreateTempSubdirectory("bundles-").FullName;
+    private readonly TempDir _temp = new();
 
     public void Dispose()
     {
         _scope.Dispose();
-        Directory.Delete(_dir, true);
+        _temp.Dispose();
     }
 
     private string WriteFile(string name, byte[] bytes)
     {
-        var p = Path.Combine(_dir, name);
+        var p = _temp.Combine(name);
         File.WriteAllBytes(p, bytes);
         return p;
     }
@@ -225,7 +225,7 @@ public class AssetBundleTests : IDisposable
     [Fact]
     public void A_missing_file_is_reported_as_such()
     {
-        var path = Path.Combine(_dir, "none.bundle");
+        var path = _temp.Combine("none.bundle");
         var e = Assert.Throws<FileNotFoundException>(() => AssetBundle.LoadFromFile(path));
         Assert.Contains(path, e.Message);
     }
@@ -233,7 +233,7 @@ public class AssetBundleTests : IDisposable
     [Fact]
     public void A_bundle_inside_a_package_archive_opens_by_its_entry_path_and_a_missing_entry_is_missing()
     {
-        var package = Path.Combine(_dir, "base.apk");
+        var package = _temp.Combine("base.apk");
         using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
         using (var s = zip.CreateEntry("assets/res/art.bundle").Open()) s.Write(BundleFixtures.ArtBundle());
 

@@ -3,14 +3,14 @@ namespace Pelloran.Engine.Tests.Media;
 /// <summary>The engine's video player against the simulated clock, over a half-second clip of 25 frames a second.</summary>
 public sealed class VideoPlayerTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("video-").FullName;
+    private readonly TempDir _temp = new();
     private readonly World _world = new();
     private readonly VideoPlayer _player;
     private readonly List<string> _notices = new();
 
     public VideoPlayerTests()
     {
-        var clip = MediaFiles.Clip(Path.Combine(_dir, "c.ogv"), width: 64, height: 36, seconds: 0.5, fps: 25);
+        var clip = MediaFiles.Clip(_temp.Combine("c.ogv"), width: 64, height: 36, seconds: 0.5, fps: 25);
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         _player = new SceneObject("Video").AddComponent<VideoPlayer>();
         _player.TargetCamera = cam;
@@ -23,7 +23,7 @@ public sealed class VideoPlayerTests : IDisposable
     public void Dispose()
     {
         _world.Shutdown();
-        Directory.Delete(_dir, true);
+        _temp.Dispose();
     }
 
     private bool RunUntil(Func<bool> done, int frames = 400)
@@ -120,7 +120,7 @@ public sealed class VideoPlayerTests : IDisposable
     public void Stopping_while_the_decoder_opens_leaves_no_decoder_running()
     {
         // Long and large enough that a forgotten decoder would block on its full pipe instead of ending.
-        var longer = MediaFiles.Clip(Path.Combine(_dir, "long.ogv"), width: 320, height: 180, seconds: 10, fps: 25, sound: false);
+        var longer = MediaFiles.Clip(_temp.Combine("long.ogv"), width: 320, height: 180, seconds: 10, fps: 25, sound: false);
         _player.Url = longer;
         _player.Prepare();
         _player.Stop();

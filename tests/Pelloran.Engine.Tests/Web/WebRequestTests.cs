@@ -10,9 +10,9 @@ namespace Pelloran.Engine.Tests;
 public class WebRequestTests : IDisposable
 {
     private readonly World _world = new();
-    private readonly string _dir = Directory.CreateTempSubdirectory("webrequest").FullName;
+    private readonly TempDir _temp = new();
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>Runs frames until the request is done, as a frame task would wait for it.</summary>
     private WebRequest Pump(WebRequest r, double seconds = 10)
@@ -119,9 +119,9 @@ public class WebRequestTests : IDisposable
     [Fact]
     public void Files_are_read_by_path_by_file_address_and_inside_a_zip_package()
     {
-        var plain = Path.Combine(_dir, "a.bin");
+        var plain = _temp.Combine("a.bin");
         File.WriteAllBytes(plain, [1, 2, 3]);
-        var apk = Path.Combine(_dir, "base.apk");
+        var apk = _temp.Combine("base.apk");
         using (var zip = ZipFile.Open(apk, ZipArchiveMode.Create))
         using (var s = zip.CreateEntry("assets/res/b.bin").Open()) s.Write([4, 5]);
 
@@ -132,7 +132,7 @@ public class WebRequestTests : IDisposable
             ("jar:file://" + plain, [1, 2, 3]),
             ("jar:file://" + apk + "!/assets/res/b.bin", [4, 5]),
             ("jar:file://" + apk + "!/assets/res/none.bin", null),
-            ("file://" + Path.Combine(_dir, "none.bin"), null),
+            ("file://" + _temp.Combine("none.bin"), null),
         };
         foreach (var (url, bytes) in cases)
         {

@@ -49,13 +49,8 @@ public sealed class BootstrapTests : IDisposable
         Assert.Equal(60, GameApp.Instance.FrameRate);
 
         var managers = GameApp.Instance.Managers;
-        Assert.Equal(new[]
-        {
-            ManagerType.PlatformManager, ManagerType.EventManager, ManagerType.StoreManager, ManagerType.TimerManager,
-            ManagerType.DownloadManager, ManagerType.ResourceManager, ManagerType.UpdateManager, ManagerType.SceneManager,
-            ManagerType.LuaManager, ManagerType.NetworkManager, ManagerType.AudioManager, ManagerType.StartupManager,
-            ManagerType.GamePoolManager,
-        }, managers.Select(m => m.Key));
+        // the tests' shell host adds managers in this same order
+        Assert.Equal(ShellHost.RegistryOrder, managers.Select(m => m.Key));
         Assert.Equal(new[]
         {
             typeof(PlatformManagerEx), typeof(EventManager), typeof(StoreManager), typeof(TimerManager), typeof(DownloadManager),

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Pelloran.Loomkit.Tests.Net;
@@ -7,27 +6,18 @@ namespace Pelloran.Loomkit.Tests.Net;
 [Collection("static-state")]
 public sealed class PythonPeerTests : IDisposable
 {
-    private readonly Process? _python;
-    private readonly int _port;
+    private readonly FramePeer? _peer = Tools.Find("python3") == null ? null : new FramePeer();
 
-    public PythonPeerTests()
-    {
-        if (Tools.Find("python3") == null) return;
-        var script = Path.Combine(AppContext.BaseDirectory, "Net", "Peer", "frame_peer.py");
-        var start = new ProcessStartInfo("python3") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(script);
-        _python = Process.Start(start)!;
-        var line = _python.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(TimeSpan.FromSeconds(20)), "the python peer did not start");
-        _port = int.Parse(line.Result!);
-    }
+    public void Dispose() => _peer?.Dispose();
 
-    public void Dispose()
+    /// <summary>The asyncio peer; it prints the port it took, and ends when its input closes.</summary>
+    private sealed class FramePeer : ChildProcessServer
     {
-        if (_python == null) return;
-        _python.StandardInput.Close();
-        if (!_python.WaitForExit(5000)) _python.Kill();
-        _python.Dispose();
+        public FramePeer()
+        {
+            Start("python3", [Path.Combine(AppContext.BaseDirectory, "Net", "Peer", "frame_peer.py")], keepInput: true);
+            Port = int.Parse(WaitForLine(line => int.TryParse(line, out _)));
+        }
     }
 
     [RequiresToolFact("python3")]
@@ -35,7 +25,7 @@ public sealed class PythonPeerTests : IDisposable
     {
         var events = new EventSink();
         using var client = new TcpClient(1, 64, events.Push);
-        client.Connect("127.0.0.1", _port);
+        client.Connect("127.0.0.1", _peer!.Port);
         Assert.Equal(1, events.Next().param);
 
         var cases = new (ushort command, byte[]? body)[]

@@ -20,7 +20,7 @@ public sealed class BundleLoadTests : IDisposable
     private static string[] Holders(AssetBundleInfo info) => info.referencedList.Order(StringComparer.Ordinal).ToArray();
 
     private static void AddIcon(AssetBundleBuilder b) =>
-        b.AddTexture("icon", SolidPng.Encode(4, 4), [new SpriteDefinition { Name = "icon", Rect = [0, 0, 4, 4] }]);
+        b.AddTexture("icon", TinyPng.Solid(4, 4, 200, 40, 40), [new SpriteDefinition { Name = "icon", Rect = [0, 0, 4, 4] }]);
 
     private void WriteArtAndPanel()
     {
@@ -219,7 +219,7 @@ public sealed class BundleLoadTests : IDisposable
     [Fact]
     public void Of_several_sprites_cut_from_one_texture_the_first_stays_and_each_further_one_warns()
     {
-        _h.WriteBundle(Art, b => b.AddTexture("sheet", SolidPng.Encode(8, 4),
+        _h.WriteBundle(Art, b => b.AddTexture("sheet", TinyPng.Solid(8, 4, 200, 40, 40),
         [
             new SpriteDefinition { Name = "left", Rect = [0, 0, 4, 4] },
             new SpriteDefinition { Name = "right", Rect = [4, 0, 4, 4] },

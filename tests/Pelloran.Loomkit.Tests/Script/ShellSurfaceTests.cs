@@ -79,11 +79,12 @@ public sealed class ShellSurfaceTests : IDisposable
         "ComponentSingleton_Pelloran_Loomkit_GamePoolManager", "ComponentSingleton_Pelloran_Loomkit_Map",
     ];
 
-    // Ours beyond the list: what the sample game calls on the map.
+    // Ours beyond the list: what the sample game calls on the map, and what its playthrough reads of the hero.
     private static readonly Dictionary<string, string[]> Additions = new()
     {
-        ["Map"] = ["DrawGridOverlay"],
+        ["Map"] = ["DrawGridOverlay", "Hero"],
         ["MapHero"] = ["ApplySkin"],
+        ["MapObject"] = ["State"],
     };
 
     private static readonly string[] RootClasses = ["AppConst", "LuaComponent", "ButtonEx", "DragButton", "UITableView", "UITableViewCell", "PanelMouseEvent", "AnimationEventEx"];

@@ -23,6 +23,35 @@ public static class Packer
 
     public static PackResult Run(PackOptions options, IPackProgress? progress = null)
     {
+        var build = Build(options, progress);
+        var output = build.Output;
+
+        string? updateFolder = null;
+        List<(string Name, byte[] Bytes)>? update = null;
+        if (options.UpdateOutput != null)
+        {
+            updateFolder = Path.Combine(Path.GetFullPath(options.UpdateOutput), options.Version);
+            if (IsInside(updateFolder, build.SourceRoot) || IsInside(build.SourceRoot, updateFolder) || IsInside(updateFolder, output) || IsInside(output, updateFolder))
+                throw new PackException(updateFolder, "", "the update version folder may not lie inside the source or the package folder, nor hold them");
+            update = UpdateVersion(options, build.SourceRoot, build.Files, build.BundlePaths, build.Listing);
+        }
+
+        WriteAtomically(output, build.Stored.Select(f => (f.Name, f.Bytes)).ToList());
+        if (updateFolder != null) WriteAtomically(updateFolder, update!);
+        return new PackResult(output, build.Packed, build.Bundles, build.ScriptBundles)
+        {
+            UpdateFolder = updateFolder,
+            TrustedKey = build.TrustedKey,
+            UsesDevelopmentKey = build.TrustedKey == ClientSettings.DefaultUpdatePublicKey,
+        };
+    }
+
+    /// <summary>
+    /// Builds the package in memory and writes nothing: every file as it would be stored, with its
+    /// package path. The watching packer compares this with its folder and writes what differs.
+    /// </summary>
+    public static PackBuild Build(PackOptions options, IPackProgress? progress = null)
+    {
         progress ??= new SilentProgress();
         CheckOptions(options);
         LoomkitComponents.Register(); // the template reader must know the shell's component types
@@ -90,13 +119,13 @@ public static class Packer
             catch (InvalidDataException e) { throw new PackException(options.SettingsFile, "", e.Message); }
         }
         var packed = new List<PackedFile>();
-        var stored = new List<(string Name, byte[] Bytes)>();
+        var stored = new List<StoredFile>();
         foreach (var (path, bytes) in files)
         {
             var outBytes = bundles.Contains(path) ? Blur(bytes, options) : bytes;
             var name = StoredName(path, options);
             packed.Add(new PackedFile(path, name, Md5(outBytes), outBytes.Length));
-            stored.Add((name, outBytes));
+            stored.Add(new StoredFile(path, name, outBytes));
         }
         var listing = new StringBuilder(FileListEntry.FormatList(packed.Select(f => new FileListEntry(f.Path, f.Md5, f.Size, "0"))));
         foreach (var (path, text) in new[]
@@ -108,7 +137,7 @@ public static class Packer
         })
         {
             var bytes = Encoding.UTF8.GetBytes(text);
-            stored.Add((StoredName(path, options), bytes));
+            stored.Add(new StoredFile(path, StoredName(path, options), bytes));
         }
 
         // The package carries the public half of the game's own signing key, so that its client trusts that key alone.
@@ -124,27 +153,10 @@ public static class Packer
             {
                 throw new PackException(keyPath, "", "not a P-256 private key in PEM form: " + e.Message);
             }
-            stored.Add((StoredName(PackageLayout.UpdateKeyFile, options), Encoding.UTF8.GetBytes(trustedKey + "\n")));
+            stored.Add(new StoredFile(PackageLayout.UpdateKeyFile, StoredName(PackageLayout.UpdateKeyFile, options), Encoding.UTF8.GetBytes(trustedKey + "\n")));
         }
-
-        string? updateFolder = null;
-        List<(string Name, byte[] Bytes)>? update = null;
-        if (options.UpdateOutput != null)
-        {
-            updateFolder = Path.Combine(Path.GetFullPath(options.UpdateOutput), options.Version);
-            if (IsInside(updateFolder, tree.Root) || IsInside(tree.Root, updateFolder) || IsInside(updateFolder, output) || IsInside(output, updateFolder))
-                throw new PackException(updateFolder, "", "the update version folder may not lie inside the source or the package folder, nor hold them");
-            update = UpdateVersion(options, tree.Root, files, bundles, Encoding.UTF8.GetBytes(listing.ToString()));
-        }
-
-        WriteAtomically(output, stored);
-        if (updateFolder != null) WriteAtomically(updateFolder, update!);
-        return new PackResult(output, packed, tree.Bundles.Count + 1, tree.Scripts.Count)
-        {
-            UpdateFolder = updateFolder,
-            TrustedKey = trustedKey,
-            UsesDevelopmentKey = trustedKey == ClientSettings.DefaultUpdatePublicKey,
-        };
+        return new PackBuild(output, tree.Root, files, bundles, Encoding.UTF8.GetBytes(listing.ToString()), packed, stored,
+            tree.Bundles.Count + 1, tree.Scripts.Count, trustedKey);
     }
 
     /// <summary>

@@ -1965,6 +1965,7 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = {}
 ---@field MapHeight number # read-only
 ---@field RowNum integer # read-only
 ---@field ColNum integer # read-only
+---@field Hero Pelloran.Loomkit.MapObject # read-only
 Pelloran.Loomkit.Map = {}
 ---@param camera Pelloran.Loomkit.ICamera
 ---@param mapLayer Pelloran.Engine.SceneObject
@@ -2032,6 +2033,7 @@ function Pelloran.Loomkit.Map:Dispose() end
 ---@field Id string # read-only
 ---@field TileX integer # read-only
 ---@field TileY integer # read-only
+---@field State integer # read-only
 ---@field TimeStay number # write-only. Speed in map pixels per second.
 Pelloran.Loomkit.MapObject = {}
 ---@param id string

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
+namespace Pelloran.TestSupport;
+
 /// <summary>
 /// A private sound server for tests: PulseAudio with one null sink, reachable only through a
 /// socket in a temporary folder. The process's native environment points libpulse at it, so an
 /// audio device opened afterwards plays into the sink; <see cref="Recorder"/> taps its monitor.
 /// </summary>
-internal sealed class PulseNullSink : IDisposable
+public sealed class PulseNullSink : IDisposable
 {
     public const string SinkName = "brackwater_test";
     public const int Rate = 44100, Channels = 2;
@@ -61,7 +63,7 @@ internal sealed class PulseNullSink : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    internal sealed class Recorder : IDisposable
+    public sealed class Recorder : IDisposable
     {
         private readonly Process _rec;
         private readonly List<short> _samples = new();

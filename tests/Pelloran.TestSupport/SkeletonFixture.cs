@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Pelloran.Engine;
 
+namespace Pelloran.TestSupport;
+
 /// <summary>
 /// A small skeleton for tests: bone "root", child "body" 20 px up, slot "body" showing a 20 x 40
 /// region "body" (or "alt"); for every direction prefix a "walk" (body turns 0 to 10 degrees and

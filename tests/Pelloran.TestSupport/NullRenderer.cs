@@ -1,8 +1,10 @@
 using System.Numerics;
 using Pelloran.Engine;
 
+namespace Pelloran.TestSupport;
+
 /// <summary>Takes every drawing call and does nothing, to time the toolkit without the GPU.</summary>
-sealed class NullRenderer : IRenderer
+public sealed class NullRenderer : IRenderer
 {
     public int Width => 1280;
     public int Height => 720;

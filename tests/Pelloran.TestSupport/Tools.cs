@@ -1,14 +1,22 @@
-namespace Pelloran.Loomkit.Tests;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 
-/// <summary>Finds a command on PATH, for cross-checks against standard tools.</summary>
+namespace Pelloran.TestSupport;
+
+/// <summary>Finding and running the standard programs tests cross-check against or drive.</summary>
 public static class Tools
 {
+    // nginx lives in sbin, which a plain user's PATH often lacks.
+    private static readonly string[] ExtraFolders = ["/usr/sbin", "/usr/local/sbin", "/sbin"];
+
+    /// <summary>The full path of an executable on PATH (or in the sbin folders), or null.</summary>
     public static string? Find(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
-        foreach (var dir in path.Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries).Concat(ExtraFolders))
         {
-            var candidate = System.IO.Path.Combine(dir, name);
+            var candidate = Path.Combine(dir, name);
             if (File.Exists(candidate)) return candidate;
         }
         return null;
@@ -17,7 +25,7 @@ public static class Tools
     /// <summary>Runs a command with the given standard input; its standard output, or an error with its standard error.</summary>
     public static byte[] Run(string name, IEnumerable<string> args, byte[] input)
     {
-        var start = new System.Diagnostics.ProcessStartInfo(Find(name) ?? name)
+        var start = new ProcessStartInfo(Find(name) ?? name)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -25,7 +33,7 @@ public static class Tools
             UseShellExecute = false,
         };
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = System.Diagnostics.Process.Start(start)!;
+        using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         using var output = new MemoryStream();
         var copy = process.StandardOutput.BaseStream.CopyToAsync(output);
@@ -40,24 +48,13 @@ public static class Tools
         return output.ToArray();
     }
 
-    public static string SkipReason(string name) =>
-        $"'{name}' is not installed (not found on PATH), so this cross-check against it cannot run.";
-}
-
-/// <summary>A fact that is skipped, saying why, when the named command is missing.</summary>
-public sealed class RequiresToolFactAttribute : FactAttribute
-{
-    public RequiresToolFactAttribute(string tool)
+    /// <summary>A loopback port that nothing listens on right now (for programs that cannot be told port 0).</summary>
+    public static int FreePort()
     {
-        if (Tools.Find(tool) == null) Skip = Tools.SkipReason(tool);
-    }
-}
-
-/// <summary>A theory that is skipped, saying why, when the named command is missing.</summary>
-public sealed class RequiresToolTheoryAttribute : TheoryAttribute
-{
-    public RequiresToolTheoryAttribute(string tool)
-    {
-        if (Tools.Find(tool) == null) Skip = Tools.SkipReason(tool);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 }

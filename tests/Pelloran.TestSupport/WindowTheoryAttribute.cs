@@ -1,6 +1,6 @@
-namespace Pelloran.Engine.Desktop.Tests;
+namespace Pelloran.TestSupport;
 
-/// <summary>A theory that draws in a window, skipped with the reason when there is no display (or a font it needs).</summary>
+/// <summary>A theory that opens a window, skipped with the reason when there is no display (or a font or program it needs).</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public bool NeedsLatinFont { get; set; }
@@ -9,7 +9,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 
     public override string? Skip
     {
-        get => base.Skip ?? TestFonts.SkipReason(window: true, NeedsLatinFont, NeedsCjkFont, NeedsXdotool);
+        get => base.Skip ?? SkipReasons.For(window: true, NeedsLatinFont, NeedsCjkFont, NeedsXdotool);
         set => base.Skip = value;
     }
 }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 
+namespace Pelloran.TestSupport;
+
 /// <summary>Small sound and video files made on the spot with the ffmpeg command (installed by the set-up).</summary>
-internal static class MediaFiles
+public static class MediaFiles
 {
     /// <summary>An Ogg Vorbis sine tone.</summary>
     public static string Tone(string path, double frequency = 440, double seconds = 1, double amplitude = 0.5, int channels = 2)

@@ -1,4 +1,4 @@
-namespace Pelloran.Engine.Desktop.Tests;
+namespace Pelloran.TestSupport;
 
 /// <summary>A fact on installed font files (no window), skipped with the reason when they are missing.</summary>
 public sealed class FontFactAttribute : FactAttribute
@@ -7,7 +7,7 @@ public sealed class FontFactAttribute : FactAttribute
 
     public override string? Skip
     {
-        get => base.Skip ?? TestFonts.SkipReason(window: false, latin: true, NeedsCjkFont);
+        get => base.Skip ?? SkipReasons.For(latin: true, cjk: NeedsCjkFont);
         set => base.Skip = value;
     }
 }

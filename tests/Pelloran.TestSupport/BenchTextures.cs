@@ -3,8 +3,10 @@ using Color = Pelloran.Engine.Color;
 using Image = Pelloran.Engine.Image;
 using Texture = Pelloran.Engine.Texture;
 
+namespace Pelloran.TestSupport;
+
 /// <summary>The window benchmarks' pictures: the same texture for our layer and, uploaded directly, for plain Raylib.</summary>
-static class BenchTextures
+public static class BenchTextures
 {
     public static Texture Make(int n)
     {

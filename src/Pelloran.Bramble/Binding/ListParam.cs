@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using Pelloran.Bramble.Interop;
+
+namespace Pelloran.Bramble.Binding;
+
+/// <summary>
+/// A list or array parameter (T[], List&lt;T&gt;, IList&lt;T&gt;, IReadOnlyList&lt;T&gt;, ICollection&lt;T&gt;,
+/// IEnumerable&lt;T&gt;...) read from a script sequence 1..n (raw access), nil, or a C# object of the
+/// type. Every element must pass the element type's own check, or no form matches.
+/// </summary>
+internal static class ListParam
+{
+    private const int TNil = 0, TTable = 5, TUserData = 7;
+
+    /// <summary>The element type when <paramref name="t"/> is a list parameter this reads; null otherwise.</summary>
+    public static Type? ElementOf(Type t)
+    {
+        if (t == typeof(byte[]) || t == typeof(string[])) return null;
+        if (t.IsArray) return t.GetArrayRank() == 1 ? t.GetElementType() : null;
+        if (!t.IsGenericType) return null;
+        var def = t.GetGenericTypeDefinition();
+        return def == typeof(List<>) || def == typeof(IList<>) || def == typeof(ICollection<>) || def == typeof(IEnumerable<>)
+            || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>) ? t.GetGenericArguments()[0] : null;
+    }
+
+    /// <summary>Element check and read, one per element type, compiled from the parameter codec.</summary>
+    public sealed class Codec<T>
+    {
+        public readonly Func<IntPtr, LuaState, int, bool> Check;
+        public readonly Func<IntPtr, LuaState, int, T> Read;
+
+        public Codec(Func<IntPtr, LuaState, int, bool> check, Func<IntPtr, LuaState, int, T> read)
+        {
+            Check = check;
+            Read = read;
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, object> Codecs = new();
+
+    /// <summary>The codec of element type <typeparamref name="T"/>, built from the parameter codec on first use.</summary>
+    public static Codec<T> For<T>() => (Codec<T>)Codecs.GetOrAdd(typeof(T), static _ => Build<T>());
+
+    private static Codec<T> Build<T>()
+    {
+        var L = Expression.Parameter(typeof(IntPtr), "L");
+        var s = Expression.Parameter(typeof(LuaState), "s");
+        var i = Expression.Parameter(typeof(int), "i");
+        // the element sits on the top of the stack
+        var check = Expression.Lambda<Func<IntPtr, LuaState, int, bool>>(ExpressionCodec.Check(typeof(T), L, s, -1), L, s, i).Compile();
+        var read = Expression.Lambda<Func<IntPtr, LuaState, int, T>>(ExpressionCodec.Read(typeof(T), L, s, -1), L, s, i).Compile();
+        return new Codec<T>(check, read);
+    }
+
+    /// <summary>A sequence whose every element passes <paramref name="check"/>, nil, or a C# object of <paramref name="listType"/>.</summary>
+    public static bool IsSequence(IntPtr L, LuaState s, int i, Type listType, Func<IntPtr, LuaState, int, bool> check)
+    {
+        int t = LuaNative.lua_type(L, i);
+        if (t == TNil) return true;
+        if (t == TUserData) return listType.IsInstanceOfType(s.Objects.Get(L, i));
+        if (t != TTable) return false;
+        if (i < 0) i = LuaNative.lua_gettop(L) + i + 1;
+        int n = (int)LuaNative.lua_objlen(L, i);
+        for (int k = 1; k <= n; k++)
+        {
+            LuaNative.lua_rawgeti(L, i, k);
+            bool ok = check(L, s, k);
+            LuaNative.lua_pop(L, 1);
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    public static T[]? ToArray<T>(IntPtr L, LuaState s, int i, Codec<T> codec)
+    {
+        int t = LuaNative.lua_type(L, i);
+        if (t == TNil) return null;
+        if (t == TUserData) return s.Objects.Get(L, i) as T[] ?? (s.Objects.Get(L, i) as IEnumerable<T>)?.ToArray();
+        if (i < 0) i = LuaNative.lua_gettop(L) + i + 1;
+        var a = new T[(int)LuaNative.lua_objlen(L, i)];
+        for (int k = 0; k < a.Length; k++)
+        {
+            LuaNative.lua_rawgeti(L, i, k + 1);
+            try { a[k] = codec.Read(L, s, k + 1); }
+            finally { LuaNative.lua_pop(L, 1); }
+        }
+        return a;
+    }
+
+    /// <summary>A new list of the elements (a C# object passed as it is when it is one already).</summary>
+    public static object? ToList<T>(IntPtr L, LuaState s, int i, Codec<T> codec, Type listType)
+    {
+        int t = LuaNative.lua_type(L, i);
+        if (t == TNil) return null;
+        if (t == TUserData)
+        {
+            var o = s.Objects.Get(L, i);
+            return listType.IsInstanceOfType(o) ? o : null;
+        }
+        return new List<T>(ToArray(L, s, i, codec)!);
+    }
+}
