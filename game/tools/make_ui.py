@@ -80,7 +80,7 @@ alert = node("ServerDown", rect(size=(600, 320)), [image(sprite="alert_bg")], [
 template("res/ui/login/ServerDown.template.json", alert)
 
 hud = node("CityHud", STRETCH, [], [
-    node("Top", rect((0, -40), (0, 80), anchor=(0, 1), anchor_max=(1, 1)), [image("#1b2633cc", raycast=False)], [
+    node("Top", rect((0, -40), (0, 80), anchor=(0, 1), anchor_max=(1, 1)), [image("#1b2633cc")], [
         label("Txt_Welcome", "欢迎来到灰水镇", 28, "#e8c878", rect((40, 0), (700, 60), anchor=(0, 0.5), pivot=(0, 0.5)), "MiddleLeft"),
         button("Btn_Settings", "CityHud/Top/Btn_Settings", (-110, 0), (160, 56), "设置"),
     ]),

@@ -87,7 +87,8 @@ public sealed class GameLoginWindowTests : IDisposable
     // Where the login window's controls are (game/tools/make_ui.py).
     private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85),
         SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150),
-        BagButton = (377, 335), BagClose = (0, -225);
+        BagButton = (377, 335), BagClose = (0, -225),
+        MapPoint = (250, -150);   // grass south-east of the hero's spawn (game/tools/make_city.py)
 
     [XInputFact]
     public void A_typed_name_and_a_click_log_in_to_the_game_server_and_the_settings_switch_the_language_and_the_bag_opens()
@@ -104,8 +105,12 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: logged in as Ada");
         Assert.Single(_seen, l => l.Contains("Game: logging in as", StringComparison.Ordinal));
 
-        Await("Game: map shown");
+        Await("Game: map shown (32x20 cells, ");
         Await("Game: city bar shown");
+        // A click on the map walks the hero there.
+        XDoTool.Run(at(MapPoint.X, MapPoint.Y) + " click 1");
+        Await("Game: hero walks from 8,10");
+        Await("Game: hero reached ");
         XDoTool.Run(at(SettingsButton.X, SettingsButton.Y) + " click 1");
         Await("Game: settings shown");
         XDoTool.Run(at(TraditionalToggle.X, TraditionalToggle.Y) + " click 1");
@@ -118,6 +123,12 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: bag shown with 1000 items");
         XDoTool.Run(at(BagClose.X, BagClose.Y) + " click 1");
         Await("Game: bag closed");
+
+        // A second walk; had a click on the bar's buttons or in the popups walked the hero too, its
+        // start would have been logged before this one.
+        XDoTool.Run(at(-MapPoint.X, MapPoint.Y) + " click 1");
+        Await("Game: hero walks from ");
+        Assert.Equal(2, _seen.Count(l => l.Contains("Game: hero walks from", StringComparison.Ordinal)));
     }
 
     [XInputFact]

@@ -13,6 +13,15 @@ public class PackErrorTests : IDisposable
 
     public void Dispose() => _s.Dispose();
 
+    // A 2 x 1 map whose one tileset is the fixture's 16 x 8 picture cut into two tiles (kind 1 and 2).
+    private static string TownMap(string picture) => $"""
+        <?xml version="1.0" encoding="UTF-8"?>
+        <map version="1.10" orientation="orthogonal" width="2" height="1" tilewidth="8" tileheight="8" infinite="0">
+         <tileset firstgid="1" name="ground" tilewidth="8" tileheight="8" tilecount="2" columns="2"><image source="{picture}" width="16" height="8"/></tileset>
+         <layer id="1" name="kinds" width="2" height="1"><data encoding="csv">1,2</data></layer>
+        </map>
+        """;
+
     private static string Template(string fields, string type = "PackProbe") => $$"""
         { "format": "pelloran.template", "version": 1,
           "objects": [ { "name": "Broken", "components": [ { "type": "{{type}}", "fields": { {{fields}} } } ] } ] }
@@ -50,6 +59,10 @@ public class PackErrorTests : IDisposable
             "res/art/common/hero.skeleton.json", "skins.default.s.a", "region 'nope' is not in the atlas" },
         { "skeleton atlas missing", "res/art/common/hero.skeleton.json", """{ "skeleton": { "version": 1, "atlas": "ghost" }, "bones": [ { "name": "root" } ] }""",
             "res/art/common/hero.skeleton.json", "skeleton.atlas", "this folder has no image named 'ghost'" },
+        { "map with a tileset picture that is not there", "res/art/common/town.tmx", TownMap("gone.png"),
+            "res/art/common/town.tmx", "tileset 'ground'", "image '" },
+        { "map whose import takes a name another asset has", "res/ui/login/notes.tmx", TownMap("../../art/common/halves.png"),
+            "res/ui/login/notes.tmx", "", "its import makes a text named 'notes', which res/ui/login/notes.txt also makes" },
         { "file directly in res", "res/stray.png", "x", "res/stray.png", "", "belong to no bundle" },
         { "script directly in src", "src/stray.lua", "x", "src/stray.lua", "", "lies directly in src/" },
         { "bad schema", "src/protobuf/bad.proto", "syntax = \"proto3\"; message {", "src/protobuf/bad.proto", "", "protoc failed" },

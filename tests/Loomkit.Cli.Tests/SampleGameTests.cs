@@ -1,4 +1,5 @@
 using Loomkit.Cli.Pack;
+using Pelloran.Loomkit;
 using Pelloran.Engine;
 
 namespace Loomkit.Cli.Tests;
@@ -51,5 +52,57 @@ public class SampleGameTests : IDisposable
         var code = AssetBundle.LoadFromFile(_s["pkg/src/code.bytes"]);
         Assert.Contains("DebugManager.Instance:Log(\"Main started\")", code.LoadAsset<TextAsset>("main.bytes")!.Text);
         Assert.Equal(15, File.ReadAllLines(_s["pkg/src/config/language/update_cn.txt"]).Length);
+    }
+
+    [Fact]
+    public void The_city_map_is_imported_while_packing_with_its_layers_buildings_and_spawns()
+    {
+        Packer.Run(new PackOptions { Source = GameFolder(), Output = _s["pkg"] });
+        var bundle = AssetBundle.LoadFromFile(_s["pkg/res/map.bundle"]);
+        var data = bundle.LoadAsset<TextAsset>("city")!.Bytes;
+        var layers = System.Text.Json.Nodes.JsonNode.Parse(bundle.LoadAsset<TextAsset>("city_layers")!.Text)!;
+        // The tilesets' pictures went in through the import, once each, and the map source is not a text asset.
+        Assert.Equal(8, bundle.LoadAssetWithSubAssets("city_ground").OfType<Sprite>().Count());
+        Assert.DoesNotContain(bundle.GetAllAssetNames(), n => n.Contains("tmx", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(["ground", "decor", "kinds"], layers["layers"]!.AsArray().Select(l => (string)l!["name"]!));
+        Assert.False((bool)layers["layers"]![2]!["visible"]!);
+
+        var world = new World();
+        try
+        {
+            var map = new SceneObject("Map").AddComponent<Pelloran.Loomkit.Map>();
+            map.SetMapData(1, data, 50, 50);
+            Assert.Equal((32, 20, 1600f, 1000f), (map.ColNum, map.RowNum, map.MapWidth, map.MapHeight));
+            var buildings = map.GetBuildingList();
+            Assert.Equal(["map:house_shop", "map:house_smithy", "map:house_inn", "map:house_home"], buildings.Select(b => b.ResPath));
+            // Every building's picture is in the bundle, and its rectangle blocks the cells it covers.
+            var rects = layers["objects"]!.AsArray().Single(l => (string)l!["name"]! == "buildings")!["objects"]!.AsArray();
+            foreach (var b in buildings)
+            {
+                Assert.NotNull(bundle.LoadAsset<Sprite>(b.ResPath["map:".Length..]));
+                var o = rects.Single(r => (int)r!["id"]! == b.Id)!;
+                int w = (int)(double)o["width"]! / 50, h = (int)(double)o["height"]! / 50;
+                for (int y = b.Y; y < b.Y + h; y++)
+                    for (int x = b.X; x < b.X + w; x++)
+                        Assert.Equal(TileMask.HINDER, map.GetTileMask(x, y));
+                Assert.NotEqual(TileMask.HINDER, map.GetTileMask(b.X, b.Y + h));   // the street before its door
+            }
+            Assert.Equal(TileMask.HINDER, map.GetTileMask(0, 0));    // the town wall
+            Assert.Equal(TileMask.SHADOW, map.GetTileMask(3, 1));    // under a tree
+
+            // The hero reaches every NPC's spawn from its own, and no path crosses a blocked cell.
+            var spawns = layers["objects"]!.AsArray().Single(l => (string)l!["name"]! == "spawns")!["objects"]!.AsArray();
+            var hero = spawns.Single(o => (string)o!["type"]! == "hero")!;
+            var npcs = spawns.Where(o => (string)o!["type"]! == "npc").ToList();
+            Assert.Equal(4, npcs.Count);
+            foreach (var n in npcs)
+            {
+                var path = map.FindPath((int)hero["cellX"]!, (int)hero["cellY"]!, (int)n!["cellX"]!, (int)n["cellY"]!, false);
+                Assert.NotNull(path);
+                Assert.Equal(((int)n["cellX"]!, (int)n["cellY"]!), (path![^1].x, path[^1].y));
+                Assert.All(path, c => Assert.NotEqual(TileMask.HINDER, c.mask));
+            }
+        }
+        finally { world.Shutdown(); }
     }
 }

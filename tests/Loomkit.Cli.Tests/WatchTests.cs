@@ -42,7 +42,9 @@ public class WatchTests : IDisposable
         Assert.Equal(first.Serial + 1, second.Serial);
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(bundle));
         Assert.False(File.Exists(_s["dev/res/stale.bundle"]));
+        // Nothing changed: no notice, the client has nothing to do.
         Assert.Empty(watcher.Pack().Changed);
+        Assert.Equal(second.Serial, ReloadNotice.Read(_s["dev"])!.Serial);
         Assert.Empty(Directory.GetFiles(_s["dev"], "*tmp*", SearchOption.AllDirectories));
     }
 
@@ -59,6 +61,12 @@ public class WatchTests : IDisposable
         Assert.StartsWith("src/code/main.lua:", failed.Error);
         Assert.Equal(before, File.ReadAllBytes(_s["dev/src/code.bytes"]));
         Assert.Equal(failed.Error, ReloadNotice.Read(_s["dev"])!.Error);
+
+        // Mended back to what the folder holds: nothing changed, but the client hears the failure is over.
+        _s.Write("game/src/code/main.lua", "function Main() end\n");
+        var mended = watcher.Pack();
+        Assert.Equal((failed.Serial + 1, null as string), (ReloadNotice.Read(_s["dev"])!.Serial, ReloadNotice.Read(_s["dev"])!.Error));
+        Assert.Empty(mended.Changed);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ function M.Show(SM, player)
     function hud:OnDestroy()
         lang.Untrack(self.view)
     end
-    local ok, err = pcall(citymap.Show, SM.CurrScene)
+    local ok, err = pcall(citymap.Show, SM.CurrScene, player)
     if not ok then log:LogError("Game: the map could not be shown: " .. tostring(err)) end
     SM:AddUI("CityHud", "ui/city", "CityHud", hud, true)
     settings.Apply()

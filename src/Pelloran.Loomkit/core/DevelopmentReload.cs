@@ -31,9 +31,6 @@ public sealed class DevelopmentReload
     /// <summary>The last reload failed somewhere (a script, a bundle or the pack itself).</summary>
     public bool StatusIsError { get; private set; }
 
-    /// <summary>How many notices have been applied.</summary>
-    public int Applied { get; private set; }
-
     /// <summary>Checks for a new notice (cheap: the file's time first); applies it when there is one. Main thread.</summary>
     public bool Poll()
     {
@@ -64,12 +61,16 @@ public sealed class DevelopmentReload
     /// <summary>Applies one notice: the pack's error, or its changed bundles and then the scripts.</summary>
     public void Apply(ReloadNotice notice)
     {
-        Applied++;
         var done = new List<string>();
         var errors = new List<string>();
         if (notice.Error != null) errors.Add("the pack failed, nothing changed: " + notice.Error);
 
         var lua = LuaManager.HasInstance ? LuaManager.Instance : null;
+        if (ResourceManager.HasInstance && notice.Changed.Any(p => p.StartsWith(ResourceManager.LanguageFolder + "uitext_", StringComparison.Ordinal)))
+        {
+            ResourceManager.Instance.RefreshLanguageText();
+            done.Add("language texts (windows opened from now on)");
+        }
         foreach (var path in notice.Changed)
         {
             if (PackageLayout.IsScriptBundle(path) && PackageLayout.ScriptBundleName(path) is { Length: > 0 } name)
@@ -105,6 +106,7 @@ public sealed class DevelopmentReload
 
         var log = DebugManager.Instance;
         if (done.Count > 0) log.Log("reload: " + string.Join("; ", done));
+        else if (errors.Count == 0) log.Log("reload: nothing the game uses changed");
         foreach (var e in errors) log.LogError("reload error: " + e);
         StatusIsError = errors.Count > 0;
         Status = StatusIsError ? "reload error: " + errors[0] + (errors.Count > 1 ? $" (and {errors.Count - 1} more)" : "")

@@ -32,6 +32,7 @@ public class Map : ComponentSingleton<Map>
     private readonly List<MapObject> _elementList = new();
     private readonly List<MapBuilding> _buildingList = new();
     private bool _touchMoveEnable;
+    private bool _pressOverUI;
 
     /// <summary>A development switch: maps loaded while it is on get red cell lines over them (a <see cref="DrawGrid"/> on the grid layer).</summary>
     public static bool DrawGridOverlay { get; set; }
@@ -248,9 +249,11 @@ public class Map : ComponentSingleton<Map>
     protected override void Update()
     {
         var input = SceneObject.World?.Input;
-        if (!_touchMoveEnable || input == null || !input.GetButtonUp(0) || !_mapLayer.IsAlive() || _hero == null) return;
-        // A tap that a UI element takes is not a move.
-        if (EventSystem.Current is { } es && es.IsPointerOverUI) return;
+        if (input == null) return;
+        if (input.GetButtonDown(0)) _pressOverUI = UIAt(input.PointerPosition);
+        if (!_touchMoveEnable || !input.GetButtonUp(0) || !_mapLayer.IsAlive() || _hero == null) return;
+        // A tap that a UI element takes, at its press or at its release, is not a move.
+        if (_pressOverUI || UIAt(input.PointerPosition)) return;
         var cam = _camera?.GetCamera();
         if (cam == null) return;
         var layer = cam.WorldToScreenPoint(_mapLayer!.Transform.Position);
@@ -258,6 +261,10 @@ public class Map : ComponentSingleton<Map>
         int x = (int)WorldPosToTileX(world.X), y = (int)WorldPosToTileY(world.Y);
         _hero.MoveTo(x, y, true, false, "");
     }
+
+    // Hit-tested here rather than read from the event system's last pass, which may not have seen this
+    // frame's pointer yet (a press and release within one frame, a touch that jumps).
+    private static bool UIAt(Vector2 screenPoint) => EventSystem.Current is { } es && es.RaycastTop(screenPoint) != null;
 
     protected override void FixedUpdate()
     {

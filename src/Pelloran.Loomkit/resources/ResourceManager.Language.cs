@@ -31,9 +31,18 @@ public partial class ResourceManager
     /// <summary>The language table: template name → control name → text.</summary>
     internal IReadOnlyDictionary<string, Dictionary<string, string>> UITextDic => _uitextDic;
 
-    /// <summary>The current language's file in the data folder.</summary>
-    internal static string LanguageFilePath =>
-        FileUtil.Instance.SavePath + "src/config/language/uitext_" + StoreManager.Instance.GetData(LanguageKey) + ".txt";
+    /// <summary>The current language's file in the data folder (in development mode the development copy's, when it has one).</summary>
+    internal static string LanguageFilePath
+    {
+        get
+        {
+            var path = LanguageFolder + "uitext_" + StoreManager.Instance.GetData(LanguageKey) + ".txt";
+            return FileUtil.Instance.GetDevelopmentFilePath(path) ?? FileUtil.Instance.SavePath + path;
+        }
+    }
+
+    /// <summary>Where the language files lie in a package.</summary>
+    internal const string LanguageFolder = "src/config/language/";
 
     /// <summary>
     /// Reads the language file: a line holding "|" opens the entry group|key, the lines after it

@@ -105,6 +105,7 @@ public static class LuaBinder
         typeof(Pelloran.Engine.HideFlags),
         // the UI toolkit
         typeof(Pelloran.Engine.Canvas),
+        typeof(Pelloran.Engine.CanvasScaler),
         typeof(Pelloran.Engine.ScrollRect),
         typeof(Pelloran.Engine.ScrollMovementType),
         typeof(Pelloran.Engine.Slider),

@@ -233,6 +233,57 @@ public class MapTests : IDisposable
         Assert.Equal(MapObjectState.Stand, hero.State);
     }
 
+    // How a tap meets a button: where the pointer rests before, where it is pressed and released, and
+    // whether press and release fall in one frame (a quick click or touch, or a synthetic one).
+    public static TheoryData<string, float, float, float, bool, bool> TapsAndButtons => new()
+    {
+        { "press and release on the button in one frame, pointer arriving with them", 300, -100, -100, true, false },
+        { "press and release on the button in two frames, pointer arriving with the press", 300, -100, -100, false, false },
+        { "pressed on the button, released beside it", -100, -100, 200, false, false },
+        { "pressed beside the button, released on it", 200, 200, -100, false, false },
+        { "pressed and released beside the button", -100, 200, 200, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TapsAndButtons))]
+    public void A_tap_that_starts_or_ends_on_a_button_does_not_walk_the_hero(string label, float restX, float pressX, float releaseX, bool oneFrame, bool walks)
+    {
+        Load(Field20);
+        var hero = new MapObject();
+        hero.Init("hero");
+        _map.SetHero(hero);
+        hero.SetTilePos(10, 5);
+        // A button 100 pixels left of the centre, 120 wide; the rest of the screen is map.
+        var canvas = new SceneObject("Hud", rectTransform: true).AddComponent<Canvas>();
+        var button = SceneObject.CreateChild("Btn_Bag", canvas.Transform, rectTransform: true);
+        button.RectTransform!.SizeDelta = new Vector2(120, 80);
+        button.RectTransform.AnchoredPosition = new Vector2(-100, 0);
+        int clicks = 0;
+        var b = button.AddComponent<Button>();
+        b.TargetGraphic = button.AddComponent<UIImage>();
+        b.OnClick.AddListener(() => clicks++);
+        Vector2 At(float x) => new(667 + x, 375);
+
+        var input = _ui.World.Input;
+        input.BeginFrame();
+        input.SetPointer(At(restX));
+        _ui.Frame();
+        input.BeginFrame();
+        input.SetPointer(At(pressX));
+        input.PressButton(0);
+        if (!oneFrame)
+        {
+            _ui.Frame();
+            input.BeginFrame();
+        }
+        input.SetPointer(At(releaseX));
+        input.ReleaseButton(0);
+        _ui.Frame();
+
+        Assert.True(walks == (hero.State == MapObjectState.Run), label);
+        if (pressX == releaseX && pressX == -100) Assert.Equal(1, clicks);   // the button itself still gets its click
+    }
+
     [Fact]
     public void Tiles_take_the_tile_layer_at_scale_one_and_buildings_copy_what_is_not_in_the_scene()
     {

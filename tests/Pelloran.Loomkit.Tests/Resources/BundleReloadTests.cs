@@ -66,6 +66,20 @@ public sealed class BundleReloadTests : IDisposable
         Assert.False(reload.Poll());   // the same notice is applied once
     }
 
+    [Fact]
+    public void Changed_language_texts_are_read_from_the_development_folder_for_windows_opened_next()
+    {
+        StoreManager.Instance.SetData("Language", "cn");
+        ResourceHarness.WriteFile(_h.SavePath + "src/config/language/uitext_cn.txt", Encoding.UTF8.GetBytes("Hud|Title\ninstalled\n"));
+        _h.Res.InitLanguageText();
+        var reload = new DevelopmentReload(_dev);
+        ResourceHarness.WriteFile(Path.Combine(_dev, "src/config/language/uitext_cn.txt"), Encoding.UTF8.GetBytes("Hud|Title\nedited\n"));
+        Notice("src/config/language/uitext_cn.txt");
+        Assert.True(reload.Poll());
+        Assert.Equal("edited", _h.Res.UITextDic["Hud"]["Title"]);
+        Assert.Equal("reloaded: language texts (windows opened from now on)", reload.Status);
+    }
+
     [Theory]
     [InlineData("res/ui/notes.bundle", true)]
     [InlineData("src/code.bytes", true)]

@@ -19,6 +19,22 @@ public static class MapImporter
 
     public static MapImportResult Run(MapImportOptions options)
     {
+        var imported = Import(options);
+        var builder = new AssetBundleBuilder((imported.Name + BundleFormat.Extension).ToLowerInvariant());
+        imported.AddTo(builder);
+        var bundleBytes = builder.ToArray();
+
+        Directory.CreateDirectory(options.Output);
+        var mapFile = Path.Combine(options.Output, imported.Name + ".bytes");
+        var bundleFile = Path.Combine(options.Output, imported.Name + BundleFormat.Extension);
+        AtomicFile.Write(mapFile, imported.MapBytes);
+        AtomicFile.Write(bundleFile, bundleBytes);
+        return new MapImportResult(mapFile, bundleFile, imported.Columns, imported.Rows, imported.Buildings, imported.Tilesets, imported.Tiles);
+    }
+
+    /// <summary>Reads and converts a map in memory; <c>Output</c> is not used.</summary>
+    public static ImportedMap Import(MapImportOptions options)
+    {
         var input = options.Input;
         if (!File.Exists(input)) throw new MapImportException(options.Input, "file", "does not exist");
         var map = Path.GetExtension(input).ToLowerInvariant() switch
@@ -39,22 +55,28 @@ public static class MapImporter
         CheckShort(file, "map", $"width in pixels ({map.Width} x {map.TileWidth})", (long)map.Width * map.TileWidth);
         CheckShort(file, "map", $"height in pixels ({map.Height} x {map.TileHeight})", (long)map.Height * map.TileHeight);
 
+        var cells = Kinds(map, options);
         var data = new MapDataFile
         {
             MapWidth = (short)(map.Width * map.TileWidth), MapHeight = (short)(map.Height * map.TileHeight),
             RowNum = (short)map.Height, ColNum = (short)map.Width, Scale = options.Scale,
-            Cells = Kinds(map, options),
-            Buildings = Buildings(map, options),
+            Cells = cells,
+            Buildings = Buildings(map, options, cells),
         };
         var mapBytes = data.ToBytes();
-        var (bundleBytes, tilesets, tiles) = TileBundle(map, name, mapBytes, options);
-
-        Directory.CreateDirectory(options.Output);
-        var mapFile = Path.Combine(options.Output, name + ".bytes");
-        var bundleFile = Path.Combine(options.Output, name + BundleFormat.Extension);
-        AtomicFile.Write(mapFile, mapBytes);
-        AtomicFile.Write(bundleFile, bundleBytes);
-        return new MapImportResult(mapFile, bundleFile, map.Width, map.Height, data.Buildings?.Count ?? 0, tilesets, tiles);
+        var (textures, layersJson, tiles) = TileAssets(map, name);
+        var sources = new List<string> { Path.GetFullPath(map.File) };
+        foreach (var ts in map.Tilesets)
+        {
+            sources.Add(Path.GetFullPath(ts.File));
+            if (ts.Image != null) sources.Add(Path.GetFullPath(ts.Image));
+        }
+        return new ImportedMap
+        {
+            Name = name, MapBytes = mapBytes, LayersJson = layersJson, Textures = textures,
+            SourceFiles = sources.Distinct(StringComparer.Ordinal).ToList(),
+            Columns = map.Width, Rows = map.Height, Buildings = data.Buildings?.Count ?? 0, Tilesets = map.Tilesets.Count, Tiles = tiles,
+        };
     }
 
     private static short[] Kinds(TiledMap map, MapImportOptions options)
@@ -120,7 +142,7 @@ public static class MapImporter
         if (value > short.MaxValue) throw new MapImportException(file, place, $"{what} {value} does not fit the map file's 16-bit field (at most {short.MaxValue})");
     }
 
-    private static List<MapBuilding>? Buildings(TiledMap map, MapImportOptions options)
+    private static List<MapBuilding>? Buildings(TiledMap map, MapImportOptions options, short[] cells)
     {
         var file = map.File;
         var layerName = options.BuildingsLayer ?? DefaultBuildingsLayer;
@@ -143,14 +165,37 @@ public static class MapImporter
             if (!o.Properties.TryGetValue(options.ResProperty, out var res) || res.Length == 0)
                 throw new MapImportException(file, place, $"has no \"{options.ResProperty}\" property (the building's resource path)");
             if (Encoding.UTF8.GetByteCount(res) > short.MaxValue) throw new MapImportException(file, place, "resource path is too long");
-            // A tile object stands on its bottom edge: its cell is the one above that edge.
-            double y = o.IsTile ? o.Y - 1 : o.Y;
-            int cx = (int)Math.Floor(o.X / map.TileWidth), cy = (int)Math.Floor(y / map.TileHeight);
+            var (cx, cy) = CellOf(map, o);
             if (cx < 0 || cy < 0 || cx >= map.Width || cy >= map.Height)
                 throw new MapImportException(file, place, $"cell ({cx},{cy}) lies outside the {map.Width}x{map.Height} grid");
             list.Add(new MapBuilding { Id = id, X = cx, Y = cy, ResPath = res });
+            Block(map, o, cells);
         }
         return list;
+    }
+
+    /// <summary>A building with a size stands on the cells whose centres its rectangle covers: nothing walks through it.</summary>
+    private static void Block(TiledMap map, TiledObject o, short[] cells)
+    {
+        if (!(o.Width > 0 && o.Height > 0)) return;
+        double top = o.IsTile ? o.Y - o.Height : o.Y;
+        for (int y = 0; y < map.Height; y++)
+        {
+            double cy = (y + 0.5) * map.TileHeight;
+            if (cy < top || cy >= top + o.Height) continue;
+            for (int x = 0; x < map.Width; x++)
+            {
+                double cx = (x + 0.5) * map.TileWidth;
+                if (cx >= o.X && cx < o.X + o.Width) cells[y * map.Width + x] = (short)TileMask.HINDER;
+            }
+        }
+    }
+
+    private static (int x, int y) CellOf(TiledMap map, TiledObject o)
+    {
+        // A tile object stands on its bottom edge: its cell is the one above that edge.
+        double y = o.IsTile ? o.Y - 1 : o.Y;
+        return ((int)Math.Floor(o.X / map.TileWidth), (int)Math.Floor(y / map.TileHeight));
     }
 
     private static TiledTileset? TilesetOf(TiledMap map, uint gid)
@@ -161,11 +206,11 @@ public static class MapImporter
         return found;
     }
 
-    private static (byte[] bundle, int tilesets, int tiles) TileBundle(TiledMap map, string name, byte[] mapBytes, MapImportOptions options)
+    private static (List<ImportedTexture> textures, string layersJson, int tiles) TileAssets(TiledMap map, string name)
     {
-        var builder = new AssetBundleBuilder((name + BundleFormat.Extension).ToLowerInvariant());
-        builder.AddText(name, mapBytes);
+        var textures = new List<ImportedTexture>();
         var spriteNames = new List<string>();
+        var tileRects = new JsonArray();
         var spriteOf = new Dictionary<uint, int>();
         var usedNames = new HashSet<string>(StringComparer.Ordinal) { name, name + "_layers" };
         int tiles = 0;
@@ -203,8 +248,9 @@ public static class MapImporter
                 sprites.Add(new SpriteDefinition { Name = sprite, Rect = [x, y, ts.TileWidth, ts.TileHeight] });
                 spriteOf[(uint)(ts.FirstGid + id)] = spriteNames.Count;
                 spriteNames.Add(sprite);
+                tileRects.Add(new JsonArray(texture, x, y, ts.TileWidth, ts.TileHeight));
             }
-            builder.AddTexture(texture, bytes, sprites);
+            textures.Add(new ImportedTexture(texture, bytes, sprites));
             tiles += count;
         }
 
@@ -226,10 +272,37 @@ public static class MapImporter
         {
             ["version"] = LayersVersion, ["cols"] = map.Width, ["rows"] = map.Height,
             ["tileWidth"] = map.TileWidth, ["tileHeight"] = map.TileHeight,
-            ["sprites"] = new JsonArray(spriteNames.Select(n => (JsonNode)n).ToArray()), ["layers"] = layers,
+            ["sprites"] = new JsonArray(spriteNames.Select(n => (JsonNode)n).ToArray()),
+            // Per sprite, its texture and rectangle: a script can cut the sprite itself.
+            ["tiles"] = tileRects,
+            ["layers"] = layers,
+            ["objects"] = ObjectLayers(map),
         };
-        builder.AddText(name + "_layers", Encoding.UTF8.GetBytes(doc.ToJsonString()));
-        return (builder.ToArray(), map.Tilesets.Count, tiles);
+        return (textures, doc.ToJsonString(), tiles);
+    }
+
+    /// <summary>Every object layer with its objects, so scripts can place what the map file has no field for (spawns, sizes, names).</summary>
+    private static JsonArray ObjectLayers(TiledMap map)
+    {
+        var result = new JsonArray();
+        foreach (var layer in map.Layers.Where(l => !l.IsTileLayer))
+        {
+            var objects = new JsonArray();
+            foreach (var o in layer.Objects)
+            {
+                var (cx, cy) = CellOf(map, o);
+                var props = new JsonObject();
+                foreach (var (k, v) in o.Properties.OrderBy(p => p.Key, StringComparer.Ordinal)) props[k] = v;
+                objects.Add(new JsonObject
+                {
+                    ["id"] = o.Id, ["name"] = o.Name, ["type"] = o.Type,
+                    ["x"] = o.X, ["y"] = o.Y, ["width"] = o.Width, ["height"] = o.Height,
+                    ["cellX"] = cx, ["cellY"] = cy, ["properties"] = props,
+                });
+            }
+            result.Add(new JsonObject { ["name"] = layer.Name, ["objects"] = objects });
+        }
+        return result;
     }
 
     private static string Safe(string s)

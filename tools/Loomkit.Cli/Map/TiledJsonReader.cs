@@ -28,14 +28,9 @@ public static class TiledJsonReader
             string place = $"tilesets[{i++}]";
             var ts = node as JsonObject ?? throw new MapImportException(path, place, "not an object");
             int firstGid = Int(ts, "firstgid", path, place);
-            if (Str(ts, "source") is { } source)
-            {
-                var full = Path.Combine(Path.GetDirectoryName(path)!, source);
-                map.Tilesets.Add(Path.GetExtension(full).Equals(".tsx", StringComparison.OrdinalIgnoreCase)
-                    ? TmxReader.ReadExternalTsx(full, firstGid, path, place)
-                    : ReadExternalTileset(full, firstGid, path, place));
-            }
-            else map.Tilesets.Add(Tileset(ts, firstGid, path, place));
+            map.Tilesets.Add(Str(ts, "source") is { } source
+                ? TiledTilesets.External(source, firstGid, path, place)
+                : Tileset(ts, firstGid, path, place));
         }
         ReadLayers(Arr(root, "layers", path, "map"), map, path, "");
         return map;
@@ -47,19 +42,12 @@ public static class TiledJsonReader
         return Tileset(root, firstGid, path, "tileset");
     }
 
-    private static TiledTileset Tileset(JsonObject ts, int firstGid, string file, string place)
-    {
-        string image = Str(ts, "image") ?? throw new MapImportException(file, place, "has no single image (tilesets of separate images are not supported)");
-        return new TiledTileset
+    private static TiledTileset Tileset(JsonObject ts, int firstGid, string file, string place) =>
+        TiledTilesets.Build(name => name switch
         {
-            FirstGid = firstGid, Name = Str(ts, "name") ?? Path.GetFileNameWithoutExtension(file), File = file,
-            TileWidth = Int(ts, "tilewidth", file, place), TileHeight = Int(ts, "tileheight", file, place),
-            Margin = Int(ts, "margin", file, place, 0), Spacing = Int(ts, "spacing", file, place, 0),
-            Columns = Int(ts, "columns", file, place, 0), TileCount = Int(ts, "tilecount", file, place, 0),
-            Image = Path.Combine(Path.GetDirectoryName(file)!, image),
-            TransparentColor = Str(ts, "transparentcolor")?.TrimStart('#'),
-        };
-    }
+            "trans" => Str(ts, "transparentcolor"),
+            _ => ts[name] is JsonValue v ? (v.TryGetValue<string>(out var s) ? s : v.ToJsonString()) : ts[name]?.ToJsonString(),
+        }, firstGid, file, place);
 
     private static void ReadLayers(JsonArray layers, TiledMap map, string file, string prefix)
     {
@@ -111,7 +99,8 @@ public static class TiledJsonReader
                         objects.Add(new TiledObject
                         {
                             Id = Int(ob, "id", file, $"{place} object[{k}]", 0), Name = Str(ob, "name") ?? "",
-                            X = Num(ob, "x", 0), Y = Num(ob, "y", 0), IsTile = ob["gid"] != null, Properties = Properties(ob),
+                            X = Num(ob, "x", 0), Y = Num(ob, "y", 0), Width = Num(ob, "width", 0), Height = Num(ob, "height", 0),
+                            Type = Str(ob, "class") is { Length: > 0 } c ? c : Str(ob, "type") ?? "", IsTile = ob["gid"] != null, Properties = Properties(ob),
                         });
                         k++;
                     }

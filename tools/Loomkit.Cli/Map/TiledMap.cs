@@ -52,6 +52,11 @@ public sealed class TiledObject
     public string Name { get; init; } = "";
     public double X { get; init; }
     public double Y { get; init; }
+    /// <summary>0 for a point; a tile object's size is its picture's.</summary>
+    public double Width { get; init; }
+    public double Height { get; init; }
+    /// <summary>The object's class ("type" before the editor renamed it); empty when none.</summary>
+    public string Type { get; init; } = "";
     /// <summary>Tile objects stand on their bottom edge.</summary>
     public bool IsTile { get; init; }
     public Dictionary<string, string> Properties { get; init; } = new();

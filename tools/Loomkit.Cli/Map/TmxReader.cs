@@ -64,6 +64,8 @@ public static class TmxReader
                         {
                             Id = Int(ob, "id", file, op, 0), Name = Attr(ob, "name") ?? "",
                             X = Double(ob, "x", file, op), Y = Double(ob, "y", file, op),
+                            Width = Double(ob, "width", file, op), Height = Double(ob, "height", file, op),
+                            Type = Attr(ob, "class") ?? Attr(ob, "type") ?? "",
                             IsTile = Attr(ob, "gid") != null, Properties = Properties(ob),
                         });
                     }
@@ -80,32 +82,19 @@ public static class TmxReader
     private static TiledTileset ReadTileset(XElement ts, string file, string place)
     {
         int firstGid = Int(ts, "firstgid", file, place);
-        string defFile = file;
-        var def = ts;
-        if (Attr(ts, "source") is { } source)
-        {
-            defFile = Path.Combine(Path.GetDirectoryName(file)!, source);
-            if (Path.GetExtension(defFile).Equals(".json", StringComparison.OrdinalIgnoreCase) || Path.GetExtension(defFile).Equals(".tsj", StringComparison.OrdinalIgnoreCase))
-                return TiledJsonReader.ReadExternalTileset(defFile, firstGid, file, place);
-            return ReadExternalTsx(defFile, firstGid, file, place);
-        }
-        return FromDefinition(def, firstGid, defFile, place);
+        if (Attr(ts, "source") is { } source) return TiledTilesets.External(source, firstGid, file, place);
+        return FromDefinition(ts, firstGid, file, place);
     }
 
     private static TiledTileset FromDefinition(XElement def, int firstGid, string defFile, string place)
     {
         var image = def.Element("image");
-        if (image == null) throw new MapImportException(defFile, place, "has no single image (tilesets of separate images are not supported)");
-        string imageSource = Attr(image, "source") ?? throw new MapImportException(defFile, place, "image without a source");
-        return new TiledTileset
+        return TiledTilesets.Build(name => name switch
         {
-            FirstGid = firstGid, Name = Attr(def, "name") ?? Path.GetFileNameWithoutExtension(defFile), File = defFile,
-            TileWidth = Int(def, "tilewidth", defFile, place), TileHeight = Int(def, "tileheight", defFile, place),
-            Margin = Int(def, "margin", defFile, place, 0), Spacing = Int(def, "spacing", defFile, place, 0),
-            Columns = Int(def, "columns", defFile, place, 0), TileCount = Int(def, "tilecount", defFile, place, 0),
-            Image = Path.Combine(Path.GetDirectoryName(defFile)!, imageSource),
-            TransparentColor = Attr(image, "trans")?.TrimStart('#'),
-        };
+            "image" => image == null ? null : Attr(image, "source") ?? "",
+            "trans" => image == null ? null : Attr(image, "trans"),
+            _ => Attr(def, name),
+        }, firstGid, defFile, place);
     }
 
     /// <summary>An external .tsx tileset named by a map (TMX or JSON).</summary>

@@ -41,6 +41,7 @@ internal sealed class BundleCompiler
                 case BundleFormat.TemplateType: builder.AddTemplate(a.Name, Template(bundle, a, deps)); break;
                 case BundleFormat.SceneType: builder.AddScene(a.Name, Scene(bundle, a, deps)); break;
                 case BundleFormat.SkeletonType: builder.AddSkeleton(a.Name, Skeleton(bundle, a)); break;
+                case SourceTree.TiledMapType: a.Map!.AddTo(builder); break;
                 default: builder.AddText(a.Name, Read(a)); break;
             }
         }
@@ -207,6 +208,13 @@ internal sealed class BundleCompiler
         {
             foreach (var a in b.Assets)
             {
+                if (a.Map != null)
+                {
+                    foreach (var (n, type) in a.Map.AssetNames)
+                        if (n == name && (type == BundleFormat.TextureType ? expected.IsAssignableFrom(typeof(Texture)) : expected.IsAssignableFrom(typeof(TextAsset)))) return true;
+                    if (expected == typeof(Sprite) && a.Map.Textures.Any(t => t.Sprites.Any(s => s.Name == name))) return true;
+                    continue;
+                }
                 bool typeFits = a.Type switch
                 {
                     BundleFormat.TextureType => expected.IsAssignableFrom(typeof(Texture)) || expected == typeof(Sprite),

@@ -11,6 +11,8 @@ internal sealed record SourceAsset(string Name, string Type, string File, string
     public List<SpriteDefinition>? Sprites { get; set; }
     /// <summary>Textures: the sidecar that cuts sprites, if any.</summary>
     public string? SpritesSidecar { get; set; }
+    /// <summary>Maps from the Tiled editor: the imported map, whose assets join the folder's bundle.</summary>
+    public Loomkit.Cli.Map.ImportedMap? Map { get; init; }
 }
 
 /// <summary>A res folder that becomes one bundle.</summary>
@@ -23,6 +25,8 @@ internal sealed record ScriptFolder(string PackagePath, string BundleName, List<
 internal sealed class SourceTree
 {
     public const string SettingsFile = "pack.json";
+    /// <summary>Not a bundle entry type: a Tiled map source, imported into several entries.</summary>
+    public const string TiledMapType = "tiled-map";
     private static readonly string[] DefaultCopied = ["res/music", "res/avi"];
 
     public string Root { get; }
@@ -96,8 +100,17 @@ internal sealed class SourceTree
         var bundleRel = Path.GetRelativePath(res, dir).Replace('\\', '/');
         var assets = new List<SourceAsset>();
         var spriteSidecars = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Maps first: the tilesets and pictures they are made from are theirs, not assets of their own.
+        var consumed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in Files(dir).Where(IsTiledMap))
+        {
+            var map = ImportMap(f);
+            assets.Add(new(map.Name, TiledMapType, f, Rel(f)) { Map = map });
+            consumed.UnionWith(map.SourceFiles);
+        }
         foreach (var f in Files(dir))
         {
+            if (consumed.Contains(Path.GetFullPath(f))) continue;
             var file = Path.GetFileName(f);
             var rel = Rel(f);
             if (file.EndsWith(".sprites.json", StringComparison.OrdinalIgnoreCase)) { spriteSidecars[file[..^".sprites.json".Length]] = f; continue; }
@@ -124,6 +137,10 @@ internal sealed class SourceTree
         }
         foreach (var a in assets.Where(a => a.Type == BundleFormat.TextureType && a.Sprites == null))
             a.Sprites = [new SpriteDefinition { Name = a.Name }]; // the whole image; its rectangle is known once the image is read
+        foreach (var m in assets.Where(a => a.Map != null))
+            foreach (var (name, type) in m.Map!.AssetNames)
+                if (assets.FirstOrDefault(a => a != m && a.Name == name && (a.Type == type || a.Type == TiledMapType)) is { } other)
+                    throw new PackException(m.RelFile, "", $"its import makes a {type} named '{name}', which {other.RelFile} also makes: rename one of them");
         var dup = assets.GroupBy(a => (a.Name, a.Type)).FirstOrDefault(g => g.Count() > 1);
         if (dup != null) throw new PackException(dup.Last().RelFile, "", $"another {dup.Key.Type} of this folder is also named '{dup.Key.Name}' ({dup.First().RelFile})");
         if (assets.Count > 0)
@@ -132,6 +149,23 @@ internal sealed class SourceTree
             Bundles.Add(new SourceBundle(PackageLayout.CanonicalBundleName(bundleRel), relDir, assets));
         }
         foreach (var d in Dirs(dir)) ScanResDir(res, d);
+    }
+
+    /// <summary>Maps the packer imports: .tmx and .tmj (a plain .json could be anything, so it is left as a text asset).</summary>
+    private static bool IsTiledMap(string file) =>
+        Path.GetExtension(file).Equals(".tmx", StringComparison.OrdinalIgnoreCase) || Path.GetExtension(file).Equals(".tmj", StringComparison.OrdinalIgnoreCase);
+
+    private Loomkit.Cli.Map.ImportedMap ImportMap(string file)
+    {
+        try
+        {
+            return Loomkit.Cli.Map.MapImporter.Import(new Loomkit.Cli.Map.MapImportOptions { Input = file, Output = "" });
+        }
+        catch (Loomkit.Cli.Map.MapImportException e)
+        {
+            var where = Path.IsPathRooted(e.File) ? Rel(e.File) : e.File;
+            throw new PackException(where, e.Place, e.Reason, e);
+        }
     }
 
     private static readonly string[] TemplateSuffixes = [TemplateFile.Extension, ".template.yaml", ".template.yml"];

@@ -29,7 +29,11 @@ public sealed class PackWatcher : IDisposable
     /// <summary>The notices written so far.</summary>
     public long Serial => _serial;
 
-    /// <summary>Packs once; answers the notice written (its error set when the pack failed).</summary>
+    /// <summary>
+    /// Packs once; answers the notice (its error set when the pack failed). It is written on the first
+    /// pack, when something changed, when the pack failed, and after a failure (so the client hears that
+    /// it is over); an edit that changes nothing the package holds writes nothing.
+    /// </summary>
     public ReloadNotice Pack()
     {
         ReloadNotice notice;
@@ -37,20 +41,27 @@ public sealed class PackWatcher : IDisposable
         {
             var build = Packer.Build(_options);
             var changed = DevelopmentCopy.Sync(build.Output, build.Stored);
-            notice = new ReloadNotice(++_serial, changed, null);
+            notice = new ReloadNotice(_serial + 1, changed, null);
         }
         catch (PackException e)
         {
-            notice = new ReloadNotice(++_serial, [], e.Message);
+            notice = new ReloadNotice(_serial + 1, [], e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            notice = new ReloadNotice(++_serial, [], e.Message);
+            notice = new ReloadNotice(_serial + 1, [], e.Message);
         }
-        Directory.CreateDirectory(Path.GetFullPath(_options.Output));
-        notice.Write(Path.GetFullPath(_options.Output));
+        if (_serial == 0 || notice.Changed.Count > 0 || notice.Error != null || _lastFailed)
+        {
+            _serial = notice.Serial;
+            Directory.CreateDirectory(Path.GetFullPath(_options.Output));
+            notice.Write(Path.GetFullPath(_options.Output));
+        }
+        _lastFailed = notice.Error != null;
         return notice;
     }
+
+    private bool _lastFailed;
 
     /// <summary>Starts watching the source folder (subfolders included).</summary>
     public void Start()

@@ -3094,6 +3094,19 @@ function Pelloran.Engine.Canvas.ForceUpdateCanvases() end
 ---@return Vector2
 function Pelloran.Engine.Canvas:WorldToScreen(world) end
 
+---Scales a root canvas so that a design size fits the screen. With `CanvasScaler.MatchWidthOrHeight` 0 the design width fills the screen width, with 1 the design height fills the screen height; between them the scale is interpolated logarithmically.
+---@class Pelloran.Engine.CanvasScaler : Pelloran.Engine.Component
+---@field UiScaleMode integer # read-write
+---@field ReferenceResolution Vector2 # read-write
+---@field MatchWidthOrHeight number # read-write. 0 matches the width, 1 the height.
+---@field ScaleFactor number # read-write. The scale under `ScaleMode.ConstantPixelSize`.
+Pelloran.Engine.CanvasScaler = {}
+---Screen pixels per canvas unit for a screen of this size.
+---@param screenWidth number
+---@param screenHeight number
+---@return number
+function Pelloran.Engine.CanvasScaler:ComputeScale(screenWidth, screenHeight) end
+
 ---A scroll area: dragging moves `ScrollRect.Content` inside `ScrollRect.Viewport`; released, it keeps moving with its velocity, slowed by `ScrollRect.DecelerationRate` (the share of velocity left after one second), and an elastic area springs back from past its ends within about `ScrollRect.Elasticity` seconds. Motion runs on unscaled time. `ScrollRect.OnValueChanged` reports the normalized position whenever the content or the view moved.
 ---@class Pelloran.Engine.ScrollRect : Pelloran.Engine.Component
 ---@field OnValueChanged Pelloran.Engine.UIEvent_System_Numerics_Vector2 # read-only
