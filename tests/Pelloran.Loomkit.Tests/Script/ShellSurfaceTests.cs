@@ -203,6 +203,12 @@ public sealed class ShellSurfaceTests : IDisposable
                 if (kind == "missing" && instance != null) kind = probe.Call(instance, name, false)[0] as string;
                 if (kind != access) problems.Add(row.Class + "." + name + ": " + kind + ", listed " + access);
             }
+            if (instance != null)
+            {
+                Lua["subject"] = instance;
+                var eqText = Lua.DoString("local mt = getmetatable(subject) return mt.__eq ~= nil and mt.__tostring ~= nil and subject == subject and type(tostring(subject)) == 'string'")[0];
+                if (eqText is not true) problems.Add(row.Class + ": no equality or string form");
+            }
             var listed = row.MethodNames.Concat(row.DelegateNames).Concat(row.PropertyAccess.Select(p => p.Name)).Concat(row.New ? ["New"] : [])
                 .Concat(Additions.GetValueOrDefault(row.Class, [])).ToHashSet();
             var registered = ScriptSurface.Of([t]).Single(c => c.Type == t).Members.Select(m => m.Name).ToHashSet();
