@@ -6,8 +6,11 @@ internal static unsafe class BrambleRunner
 {
     public static IEnumerable<(string Loop, double Ns, double Bytes)> Run(int n)
     {
+        BenchBindings.Install();
         using var lua = new LuaState();
         lua.Register(typeof(BenchTarget));
+        if (!Pelloran.Bramble.Binding.ScriptSurface.HasGeneratedRegistration(typeof(BenchTarget)))
+            throw new InvalidOperationException("BenchTarget has no generated registration: run with --generate");
         var target = new BenchTarget();
         lua["obj"] = target;
         lua.DoString("add = Bramble.Bench.BenchTarget.Add");

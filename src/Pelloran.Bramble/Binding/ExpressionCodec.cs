@@ -57,12 +57,18 @@ internal static class ExpressionCodec
         [typeof(decimal)] = (-7.9e28, 7.9e28),
     };
 
+    /// <summary>The range a parameter's truncated numbers are checked against (integers, enumerations, decimal); null for other types.</summary>
+    internal static (double Lo, double Hi)? CheckedRange(Type t) =>
+        IntegerRange.TryGetValue(t.IsEnum ? Enum.GetUnderlyingType(t) : t, out var r) ? r : null;
+
+    internal static bool IsNumeric(Type t) => Numeric.Contains(t);
+
     /// <summary>The range an integer (or enumeration) type's truncated numbers must fall in; null for other types.</summary>
     public static (double Lo, double Hi)? IntegerRangeOf(Type t) =>
         IntegerRange.TryGetValue(t.IsEnum ? Enum.GetUnderlyingType(t) : t, out var r) && t != typeof(decimal) ? r : null;
 
     /// <summary>The value type behind a nullable parameter the binding reads by value (numbers, bools, value tables).</summary>
-    private static Type? NullableOfValue(Type t)
+    internal static Type? NullableOfValue(Type t)
     {
         var u = Nullable.GetUnderlyingType(t);
         return u != null && (Numeric.Contains(u) || u.IsEnum || u == typeof(bool) || u == typeof(Vector2) || u == typeof(Vector3) || u == typeof(Color) || u == typeof(Rect)) ? u : null;

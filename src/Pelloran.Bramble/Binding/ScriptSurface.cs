@@ -15,6 +15,9 @@ public static class ScriptSurface
         return all;
     }
 
+    /// <summary>Whether a state registers the type from generated code (no reflection, direct calls) rather than by reflection.</summary>
+    public static bool HasGeneratedRegistration(Type t) => ClassBinding.IsBindable(t) && ClassBinding.For(t).IsGenerated;
+
     /// <summary>Whether registering the type gives scripts a class (delegates, open generics and object do not).</summary>
     public static bool IsClass(Type t) => ClassBinding.IsBindable(t);
 
@@ -30,7 +33,7 @@ public static class ScriptSurface
     private static void Collect(Type t, List<ScriptClass> all, HashSet<Type> seen)
     {
         if (!ClassBinding.IsBindable(t) || !seen.Add(t)) return;
-        var b = ClassBinding.For(t);
+        var b = new ClassPlan(t);
         if (b.Base != null) Collect(b.Base, all, seen);
         all.Add(new ScriptClass(t, b.Module, b.Name, b.FullName, b.Base, b.Docs.ToArray()));
     }

@@ -8,8 +8,12 @@ namespace Pelloran.Loomkit;
 /// ones under flattened names such as ComponentSingleton_Pelloran_Loomkit_StartupManager) and
 /// delegate converters are generated from the types by the binding layer.
 /// </summary>
-public static class LuaBinder
+public static partial class LuaBinder
 {
+    // The registrations of Types written at build time (LuaBinderRegistrations.cs, `./loomkit api`):
+    // without that file the classes are registered by reflection instead.
+    static partial void InstallGenerated();
+
     public static readonly Type[] Types =
     {
         // the shell, in this order
@@ -71,7 +75,6 @@ public static class LuaBinder
         typeof(Pelloran.Engine.SkeletonGraphic),
         typeof(Pelloran.Engine.SkeletonAnimation),
         typeof(Pelloran.Engine.SkeletonDataAsset),
-        typeof(Pelloran.Engine.SkeletonData),
         // the engine
         typeof(Pelloran.Engine.EngineObject),
         typeof(Pelloran.Engine.SceneObject),
@@ -162,6 +165,7 @@ public static class LuaBinder
     public static void Bind(LuaState state)
     {
         EnsureNames();
+        InstallGenerated();
         foreach (var t in Types)
         {
             try

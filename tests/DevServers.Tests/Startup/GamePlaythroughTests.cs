@@ -82,4 +82,42 @@ public sealed class GamePlaythroughTests : IDisposable
         Assert.Contains("Socket连接成功！127.0.0.1:" + _servers.Game!.Port, run.Output);
         Assert.DoesNotContain("Error:", run.Output);
     }
+
+    // After the login the city map is laid from the map bundle: asked of the running game through its
+    // console, the scene holds the ground, the buildings with their pictures and a name over every head.
+    private const string MapChecks = """
+        wait-log "Game: login window shown" 60
+        click 667 375
+        type Ada
+        click 667 460
+        wait-log "Game: map shown" 30
+        wait 5
+        expect "pt_layer = Pelloran.Engine.SceneObject.Find('MapLayer').Transform" ok
+        # 32 x 20 ground cells and the trees of the decor layer (game/tools/make_city.py).
+        expect "pt_layer:Find('GroundLayer').ChildCount" 649
+        expect "pt_b = {} local e = pt_layer:Find('ElementLayer') for i = 0, e.ChildCount - 1 do local o = e:GetChild(i).SceneObject local r = o:GetComponent('SpriteRenderer') if r then pt_b[#pt_b + 1] = o.Name .. '=' .. r.Sprite.Name end end" ok
+        expect "table.concat(pt_b, ' ')" "Building_杂货铺=house_shop Building_铁匠铺=house_smithy Building_客栈=house_inn Building_民居=house_home"
+        expect "pt_t = Pelloran.Engine.SceneObject.Find('MapTitles').Transform:Find('Canvas') pt_n = {} for i = 0, pt_t.ChildCount - 1 do pt_n[#pt_n + 1] = pt_t:GetChild(i):Find('Text').SceneObject:GetComponent('UIText').Text end table.sort(pt_n)" ok
+        expect "table.concat(pt_n, ',')" "Ada,卫兵阿虎,旅人,花匠小翠,铁匠老王"
+        # The hero's name stands over the hero's head on screen, before and after a walk.
+        expect "pt_s = Pelloran.Loomkit.SceneManagerEx.Instance.CurrScene pt_main = pt_s.SceneCamera:GetComponent('Camera') pt_ui = pt_s.UICamera:GetComponent('Camera') pt_hero = Pelloran.Loomkit.Map.Instance.Hero" ok
+        expect "pt_over = function() local h = pt_main:WorldToScreenPoint(pt_hero:GetView().Transform.Position) local t = pt_ui:WorldToScreenPoint(pt_hero:GetTitle().Transform.Position) return math.abs(t.x - h.x) < 2 and math.abs(t.y - h.y) > 60 and math.abs(t.y - h.y) < 160 end" ok
+        expect "pt_over()" true
+        tap-cell 12 9
+        wait-log "Game: hero reached 12,9" 20
+        expect "pt_over()" true
+        quit
+        """;
+
+    [Fact]
+    public void The_city_map_shows_its_ground_buildings_and_a_name_over_every_head()
+    {
+        var script = _folder.Combine("map-checks.txt");
+        File.WriteAllText(script, MapChecks);
+        var run = Play("--playthrough", script);
+        Assert.True(run.Code == 0, run.Output);
+        Assert.Contains("Game: map shown (32x20 cells, 649 tiles, 4 buildings, 4 NPCs)", run.Output);
+        Assert.Contains("playthrough: passed", run.Output);
+        Assert.DoesNotContain("Error:", run.Output);
+    }
 }

@@ -148,6 +148,9 @@ public sealed class ShellSurfaceTests : IDisposable
         foreach (var row in Shell) Assert.Equal(row.Script, Lua.DoString("return tostring(" + row.Script + ")")[0]);
         var order = LuaBinder.Types.Where(types.Contains).ToList();
         Assert.Equal(types, order);
+        // enumerations scripts name, as numbers
+        Assert.Equal(1.0, Lua.DoString("return Pelloran.Engine.KeyCode.Escape")[0]);
+        Assert.Equal((double)MapObjectDirection.Down_Left, Lua.DoString("return Pelloran.Loomkit.MapObjectDirection.Down_Left")[0]);
     }
 
     [Fact]
