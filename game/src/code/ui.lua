@@ -37,4 +37,13 @@ function M.SetFill(obj, share)
     end)
 end
 
+--- Empties an input field (after its text was sent).
+function M.ClearInput(obj)
+    if obj == nil then return false end
+    return pcall(function() obj:GetComponent("InputField").Text = "" end)
+end
+
+M.Input = Pelloran.Engine.Input
+M.Key = Pelloran.Engine.KeyCode
+
 return M

@@ -25,6 +25,15 @@ public sealed class EngineState
 
     private readonly EngineState? _process;
     private TimeProvider? _clock;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _layers = new();
+
+    /// <summary>
+    /// State a layer above the engine keeps per world (the shell's settings and managers), one
+    /// per type, made on first use by <paramref name="create"/>: given the process's own for a
+    /// world's, null for the process's.
+    /// </summary>
+    public T Layer<T>(Func<T?, T> create) where T : class =>
+        (T)_layers.GetOrAdd(typeof(T), _ => create(_process?.Layer(create)));
 
     /// <summary>The wall clock for time stamps, log files and timeouts: the world's own when set (null resets), else the process's, else the system's.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]

@@ -5,6 +5,7 @@ namespace Pelloran.Loomkit;
 /// <summary>
 /// Values kept out of the code: the client's settings file, a JSON object read once at start
 /// (see docs/settings.md). Keys are secrets: nothing here ever logs or reports a value.
+/// The protocol-buffer depth is the binding layer's and so the process's; the rest are the current world's.
 /// </summary>
 public static class ClientSettings
 {
@@ -15,20 +16,40 @@ public static class ClientSettings
     /// <summary>Public half of the sample game's development signing pair (game/keys/); production games ship their own.</summary>
     public const string DefaultUpdatePublicKey = "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAEA54KVLNbSC9J4KmvWOvZBCnFFbx9EqfWprEuA3StfaG42XE9CBYXXLJ88KEHYCqN22TDzDcT6Z5Crr9hLxMHDg==";
 
+    // The values belong to the current world; a new world starts from the values loaded with no world.
+    private sealed class Values
+    {
+        public string XxteaKey = DefaultXxteaKey;
+        public string StoreKey = DefaultStoreKey;
+        public string StoreIv = DefaultStoreIv;
+        public string UpdatePublicKey = DefaultUpdatePublicKey;
+        public string GalleryFolder = "";
+        public bool UpdatePublicKeyIsSet;
+        public long UpdateListMaxBytes = DefaultUpdateListMaxBytes;
+        public long UnzipMaxBytes = DefaultUnzipMaxBytes;
+        public long DownloadMinBytesPerSecond = DefaultDownloadMinBytesPerSecond;
+        public long DownloadRateWindowSeconds = DefaultDownloadRateWindowSeconds;
+        public bool VerifyInstalledFiles;
+
+        public Values Copy() => (Values)MemberwiseClone();
+    }
+
+    private static Values Current => Pelloran.Engine.EngineState.Current.Layer<Values>(process => process?.Copy() ?? new Values());
+
     /// <summary>Key of blurred asset bundles (its UTF-8 bytes are the XXTEA key). File key "xxtea_key".</summary>
-    public static string XxteaKey { get; private set; } = DefaultXxteaKey;
+    public static string XxteaKey { get => Current.XxteaKey; private set => Current.XxteaKey = value; }
 
     /// <summary>AES key of the encrypted preference store. File key "store_key".</summary>
-    public static string StoreKey { get; private set; } = DefaultStoreKey;
+    public static string StoreKey { get => Current.StoreKey; private set => Current.StoreKey = value; }
 
     /// <summary>AES IV of the encrypted preference store. File key "store_iv".</summary>
-    public static string StoreIv { get; private set; } = DefaultStoreIv;
+    public static string StoreIv { get => Current.StoreIv; private set => Current.StoreIv = value; }
 
     /// <summary>
     /// ECDSA P-256 public key that update file lists must be signed with (base64 SubjectPublicKeyInfo,
     /// or PEM). File key "update_public_key". An empty value accepts no update.
     /// </summary>
-    public static string UpdatePublicKey { get; private set; } = DefaultUpdatePublicKey;
+    public static string UpdatePublicKey { get => Current.UpdatePublicKey; private set => Current.UpdatePublicKey = value; }
 
     /// <summary>
     /// How deep the scripts' protocol-buffer schemas and messages may nest, a whole number from 1.
@@ -40,10 +61,10 @@ public static class ClientSettings
         private set => Pelloran.Bramble.Protobuf.PbModule.MaxDepth = value;
     }
     /// <summary>Folder whose newest picture the desktop gallery gives when no file chooser is present. File key "gallery_folder".</summary>
-    public static string GalleryFolder { get; private set; } = "";
+    public static string GalleryFolder { get => Current.GalleryFolder; private set => Current.GalleryFolder = value; }
 
     /// <summary>True when the settings file names "update_public_key"; otherwise the package's own key is trusted.</summary>
-    public static bool UpdatePublicKeyIsSet { get; private set; }
+    public static bool UpdatePublicKeyIsSet { get => Current.UpdatePublicKeyIsSet; private set => Current.UpdatePublicKeyIsSet = value; }
 
     public const long DefaultUpdateListMaxBytes = 64L << 20;
     public const long DefaultUnzipMaxBytes = 4L << 30;
@@ -51,22 +72,22 @@ public static class ClientSettings
     public const long DefaultDownloadRateWindowSeconds = 60;
 
     /// <summary>Largest files.t (and files.zip) an update may bring. File key "update_list_max_bytes".</summary>
-    public static long UpdateListMaxBytes { get; private set; } = DefaultUpdateListMaxBytes;
+    public static long UpdateListMaxBytes { get => Current.UpdateListMaxBytes; private set => Current.UpdateListMaxBytes = value; }
 
     /// <summary>Largest total that one extraction of a downloaded archive may write. File key "unzip_max_bytes".</summary>
-    public static long UnzipMaxBytes { get; private set; } = DefaultUnzipMaxBytes;
+    public static long UnzipMaxBytes { get => Current.UnzipMaxBytes; private set => Current.UnzipMaxBytes = value; }
 
     /// <summary>
     /// A download attempt that receives fewer bytes than this per second, averaged over the window
     /// below, fails (and the retry policy applies). 0 turns the check off. File key "download_min_bytes_per_second".
     /// </summary>
-    public static long DownloadMinBytesPerSecond { get; private set; } = DefaultDownloadMinBytesPerSecond;
+    public static long DownloadMinBytesPerSecond { get => Current.DownloadMinBytesPerSecond; private set => Current.DownloadMinBytesPerSecond = value; }
 
     /// <summary>The window of the minimum rate, in seconds. File key "download_rate_window_seconds".</summary>
-    public static long DownloadRateWindowSeconds { get; private set; } = DefaultDownloadRateWindowSeconds;
+    public static long DownloadRateWindowSeconds { get => Current.DownloadRateWindowSeconds; private set => Current.DownloadRateWindowSeconds = value; }
 
     /// <summary>The update check hashes every installed file, not only those the lists disagree on. File key "verify_installed_files".</summary>
-    public static bool VerifyInstalledFiles { get; private set; }
+    public static bool VerifyInstalledFiles { get => Current.VerifyInstalledFiles; private set => Current.VerifyInstalledFiles = value; }
 
     // One line per setting: its key in the file and where its value goes. A new setting
     // is a property with its default, a line here, a line in Reset and one in docs/settings.md.

@@ -16,17 +16,43 @@ public class FileUtil : Singleton<FileUtil>
     private const string JarPrefix = "jar:file://";
     private const string FilePrefix = "file://";
 
+    // What tests replace: the shared instance's are the current world's, so that one test's
+    // replacement never reaches another's; an instance made apart keeps its own.
+    private sealed class Hooks
+    {
+        public Func<byte[], AssetBundle> BundleFromMemory = AssetBundle.LoadFromMemory;
+        public Func<string, AssetBundle> BundleFromFile = AssetBundle.LoadFromFile;
+        public Func<int> BlurEnableSource = DefaultBlurEnable;
+        public Func<string> BlurKeySource = DefaultBlurKey;
+    }
+
+    private static Hooks Current => EngineState.Current.Layer<Hooks>(_ => new Hooks());
+    private static int DefaultBlurEnable() => ResourceManager.Instance.BlurEnable;
+    private static string DefaultBlurKey() => ResourceManager.Instance.BlurKey;
+
+    private Func<int> _blurEnableSource = DefaultBlurEnable;
+    private Func<string> _blurKeySource = DefaultBlurKey;
+    private bool IsShared => ReferenceEquals(this, Instance);
+
     /// <summary>Opens a bundle from bytes in memory; tests replace it to see what the loaders pass on.</summary>
-    internal static Func<byte[], AssetBundle> BundleFromMemory { get; set; } = AssetBundle.LoadFromMemory;
+    internal static Func<byte[], AssetBundle> BundleFromMemory { get => Current.BundleFromMemory; set => Current.BundleFromMemory = value; }
 
     /// <summary>Opens a bundle straight from its file (read lazily); tests replace it.</summary>
-    internal static Func<string, AssetBundle> BundleFromFile { get; set; } = AssetBundle.LoadFromFile;
+    internal static Func<string, AssetBundle> BundleFromFile { get => Current.BundleFromFile; set => Current.BundleFromFile = value; }
 
     /// <summary>The package's blur level; tests replace the source.</summary>
-    internal Func<int> BlurEnableSource { get; set; } = () => ResourceManager.Instance.BlurEnable;
+    internal Func<int> BlurEnableSource
+    {
+        get => IsShared ? Current.BlurEnableSource : _blurEnableSource;
+        set { if (IsShared) Current.BlurEnableSource = value; else _blurEnableSource = value; }
+    }
 
     /// <summary>The package's blur key (channel id, bundle marker, name salt); tests replace the source.</summary>
-    internal Func<string> BlurKeySource { get; set; } = () => ResourceManager.Instance.BlurKey;
+    internal Func<string> BlurKeySource
+    {
+        get => IsShared ? Current.BlurKeySource : _blurKeySource;
+        set { if (IsShared) Current.BlurKeySource = value; else _blurKeySource = value; }
+    }
 
     private static bool IsAndroid => Application.Platform == RuntimePlatform.Android;
     private static bool IsIos => Application.Platform == RuntimePlatform.IPhonePlayer;

@@ -6,13 +6,12 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class DebugManagerTests : IDisposable
 {
     private const string Nbsp = "\u00A0";
 
     private readonly TempDir _tmp = new();
-    private readonly PlatformScope _scope;
+    private readonly World _world = new();
     private readonly ManualResetEventSlim _writerGate = new(false);
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _console = new();
     private readonly string _token = "t" + Guid.NewGuid().ToString("N")[..8];
@@ -21,16 +20,16 @@ public sealed class DebugManagerTests : IDisposable
 
     public DebugManagerTests()
     {
-        _scope = new PlatformScope(RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
-        EngineConsole.LineWritten += OnConsoleLine;
+        TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        _world.Engine.Console.LineWritten += OnConsoleLine;
     }
 
     public void Dispose()
     {
         _writerGate.Set();
         _dm?.Dispose();
-        EngineConsole.LineWritten -= OnConsoleLine;
-        _scope.Dispose();
+        _world.Engine.Console.LineWritten -= OnConsoleLine;
+        _world.Shutdown();
         _tmp.Dispose();
     }
 
@@ -154,7 +153,7 @@ public sealed class DebugManagerTests : IDisposable
         {
             if (level == LogLevel.Error && text.Contains(_token)) onDiskWhenConsoleGotIt = FileLines();
         }
-        EngineConsole.LineWritten += Watch;
+        _world.Engine.Console.LineWritten += Watch;
         try
         {
             dm.Log(Msg("one"));
@@ -163,7 +162,7 @@ public sealed class DebugManagerTests : IDisposable
         }
         finally
         {
-            EngineConsole.LineWritten -= Watch;
+            _world.Engine.Console.LineWritten -= Watch;
         }
 
         string[] expected =

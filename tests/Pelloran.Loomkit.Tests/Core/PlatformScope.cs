@@ -3,8 +3,9 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests;
 
 /// <summary>
-/// Sets the platform, its folders and the AppConst names for one test and puts the previous
-/// values back on dispose. Only for tests in the "static-state" collection.
+/// Sets the platform, its folders and the AppConst names with no world (the process's values)
+/// and puts the previous values back on dispose. Only for tests in the "static-state" collection;
+/// the others make their world and use <see cref="TestPlatform"/>.
 /// </summary>
 public sealed class PlatformScope : IDisposable
 {

@@ -1,8 +1,10 @@
 namespace Pelloran.Loomkit.Tests;
 
 /// <summary>
-/// Tests that change process-wide state (Application's platform and folders, AppConst, the
-/// client settings, the bundle hooks) run one at a time, never beside each other.
+/// Tests of what is still one per process run one at a time: the script host (the binding
+/// layer's file reader), the application facade and its log (GameApp, DebugManager.Instance) and
+/// the protocol-buffer depth. Everything else they set (platform, AppConst, settings, hooks,
+/// managers) is their world's own, so the other tests run beside them and each other.
 /// </summary>
 [CollectionDefinition("static-state", DisableParallelization = true)]
 public sealed class StaticStateCollection

@@ -1,21 +1,18 @@
 using Pelloran.TestSupport;
-using System.Net;
-using System.Net.Sockets;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class DownloadManagerTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly PlatformScope _platform;
     private readonly World _world = new();
     private readonly DownloadManager _dm;
 
     public DownloadManagerTests()
     {
-        _platform = new PlatformScope(RuntimePlatform.LinuxPlayer, _dir.Path, _dir.Combine("persistent"));
+        TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _dir.Path, _dir.Combine("persistent"));
+        ClientSettings.Reset();
         var host = new SceneObject("GameManager");
         host.AddComponent<EventManager>();
         _dm = host.AddComponent<DownloadManager>();
@@ -26,7 +23,6 @@ public sealed class DownloadManagerTests : IDisposable
     {
         _dm.Dispose();
         _world.Shutdown();
-        _platform.Dispose();
         _dir.Dispose();
     }
 
@@ -93,7 +89,7 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_refused_connection_fails_each_attempt_and_reports_once_on_the_main_thread()
     {
-        int port = ClosedPort();
+        int port = Tools.FreePort();
         _dm.SetWebURL("http://127.0.0.1:" + port);
         int poolBefore = _dm.TaskIdPool.Count;
         var errors = new List<int>();
@@ -118,16 +114,7 @@ public sealed class DownloadManagerTests : IDisposable
     public void GetWebFileLength_answers_zero_and_logs_when_nothing_listens()
     {
         using var console = new ConsoleLines();
-        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + ClosedPort() + "/x"));
+        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + Tools.FreePort() + "/x"));
         Assert.Contains(console.All, l => l.Level == LogLevel.Error && l.Text.Contains("   GetWebFileLength Error:", StringComparison.Ordinal));
-    }
-
-    private static int ClosedPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }

@@ -6,8 +6,14 @@ namespace Pelloran.Loomkit.Tests;
 public sealed class ZipUtilTests : IDisposable
 {
     private readonly TempDir _dir = new();
+    // Its error lines stay in this world, away from the tests beside it.
+    private readonly World _world = new();
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose()
+    {
+        _world.Shutdown();
+        _dir.Dispose();
+    }
 
     private static byte[] Zip(IEnumerable<(string Name, string? Text)> entries, string? password = null)
     {
@@ -108,6 +114,20 @@ public sealed class ZipUtilTests : IDisposable
 
         Assert.True(ZipUtil.UnzipFile(path, _dir.Combine("good"), "pw", null));
         Assert.Equal("hidden", File.ReadAllText(_dir.Combine("good", "a", "b.txt")));
+    }
+
+    [Fact]
+    public void Without_a_password_an_encrypted_entry_fails_and_an_empty_file_holds_nothing()
+    {
+        var output = _dir.Combine("out");
+        var secret = Zip([("a.txt", "hidden")], password: "pw");
+
+        Assert.False(ZipUtil.UnzipFile(new MemoryStream(secret), output, null, null, long.MaxValue, null));
+        Assert.Empty(Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories));
+        Assert.Contains("encrypted", ZipUtil.LastError);
+
+        Assert.True(ZipUtil.UnzipFile(new MemoryStream(), output, null, null, long.MaxValue, null));
+        Assert.Empty(Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories));
     }
 
     [Theory]

@@ -3,14 +3,19 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-/// <summary>Collects the engine console's lines while alive; the log writes every line there too.</summary>
+/// <summary>
+/// Collects the console's lines while alive (the log writes every line there too): of one world,
+/// the current one when none is given, and the lines written with no world.
+/// </summary>
 public sealed class ConsoleLines : IDisposable
 {
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
+    private readonly ConsoleChannel _channel;
 
-    public ConsoleLines()
+    public ConsoleLines(World? world = null)
     {
-        EngineConsole.LineWritten += OnLine;
+        _channel = (world?.Engine ?? EngineState.Current).Console;
+        _channel.LineWritten += OnLine;
     }
 
     public IReadOnlyList<(LogLevel Level, string Text)> All => _lines.ToArray();
@@ -21,7 +26,7 @@ public sealed class ConsoleLines : IDisposable
 
     public void Dispose()
     {
-        EngineConsole.LineWritten -= OnLine;
+        _channel.LineWritten -= OnLine;
     }
 
     private void OnLine(LogLevel level, string text) => _lines.Enqueue((level, text));

@@ -4,7 +4,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests;
 
 // Manager singletons are process-wide statics: these tests run beside no other static-state test.
-[Collection("static-state")]
 public sealed class EventManagerTests : IDisposable
 {
     private readonly World _world = new();

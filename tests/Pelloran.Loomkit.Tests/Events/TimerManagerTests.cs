@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class TimerManagerTests : IDisposable
 {
     // A quarter second is exact in binary, so firing frames do not depend on rounding.

@@ -7,7 +7,6 @@ using Pelloran.Loomkit.Tests.UI;
 
 namespace Pelloran.Loomkit.Tests.Maps;
 
-[Collection("static-state")]
 public class MapHeroTests : IDisposable
 {
     private readonly UiHarness _ui = new();

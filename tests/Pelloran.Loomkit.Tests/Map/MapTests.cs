@@ -4,7 +4,6 @@ using Pelloran.Loomkit.Tests.UI;
 
 namespace Pelloran.Loomkit.Tests.Maps;
 
-[Collection("static-state")]
 public class MapTests : IDisposable
 {
     private readonly UiHarness _ui = new();

@@ -3,7 +3,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests.Media;
 
 /// <summary>The manager over the silent device: what it loads, when, and how the players keep time.</summary>
-[Collection("static-state")]
 public sealed class AudioManagerTests : IDisposable
 {
     private readonly ResourceHarness _h = new();

@@ -5,7 +5,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests.Media;
 
 /// <summary>Videos decoded by the system's ffmpeg, played headless against the simulated clock.</summary>
-[Collection("static-state")]
 public sealed class VideoPlayerExTests : IDisposable
 {
     private readonly ResourceHarness _h = new();

@@ -149,10 +149,7 @@ public sealed class NetworkManagerExTests : IDisposable
     public void HttpRequest_gives_the_body_as_a_buffer_or_the_last_error()
     {
         using var server = new TinyHttpServer(_ => (200, "OK", Encoding.UTF8.GetBytes("pong")));
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int closed = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        int closed = Tools.FreePort(); // nothing listens there
         Lua($$"""
             http = {}
             net:HttpRequest("{{server.Url}}", function(b) http[#http + 1] = "ok " .. b:ReadBuffer() end, function(e) http[#http + 1] = "bad" end, 1)

@@ -6,7 +6,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.Net;
 
-[Collection("static-state")]
 public sealed class NetworkManagerTests : IDisposable
 {
     private readonly World _world = new();
@@ -178,10 +177,7 @@ public sealed class NetworkManagerTests : IDisposable
     [Fact]
     public void An_http_request_retries_then_reports_the_last_error_once()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        int port = Tools.FreePort(); // nothing listens there
         var errors = new List<string>();
         byte[]? body = null;
         var url = $"http://127.0.0.1:{port}/x";

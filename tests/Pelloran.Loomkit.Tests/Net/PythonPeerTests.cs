@@ -3,7 +3,6 @@ using System.Text;
 namespace Pelloran.Loomkit.Tests.Net;
 
 /// <summary>The framing against a peer not written in C#: an asyncio server built from the frame table.</summary>
-[Collection("static-state")]
 public sealed class PythonPeerTests : IDisposable
 {
     private readonly FramePeer? _peer = Tools.Find("python3") == null ? null : new FramePeer();

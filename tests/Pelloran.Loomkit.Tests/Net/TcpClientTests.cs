@@ -1,11 +1,13 @@
+using Pelloran.Engine;
 using System.Net.Sockets;
 using System.Text;
 
 namespace Pelloran.Loomkit.Tests.Net;
 
-[Collection("static-state")]
 public sealed class TcpClientTests : IDisposable
 {
+    // The client's warning lines stay in this world, away from the tests beside it.
+    private readonly World _world = new();
     private readonly RawPeer _peer = new();
     private readonly EventSink _events = new();
     private readonly TcpClient _client;
@@ -19,6 +21,7 @@ public sealed class TcpClientTests : IDisposable
     {
         _client.Dispose();
         _peer.Dispose();
+        _world.Shutdown();
     }
 
     private Socket Connected()

@@ -3,7 +3,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class BundleLoadTests : IDisposable
 {
     private const string Art = "art/common.bundle";

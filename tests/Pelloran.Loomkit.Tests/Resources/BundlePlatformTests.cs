@@ -5,7 +5,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests;
 
 /// <summary>Where and how bundles are read: the Android address fetch, blurred packages, the package file list.</summary>
-[Collection("static-state")]
 public sealed class BundlePlatformTests
 {
     private const string Panel = "ui/panel.bundle";

@@ -3,7 +3,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class BundleReleaseTests : IDisposable
 {
     // A quarter second is exact in binary, so timer ticks land on whole multiples of five seconds.

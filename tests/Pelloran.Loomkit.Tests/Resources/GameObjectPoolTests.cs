@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class GameObjectPoolTests : IDisposable
 {
     private const string EmptyWarning = "GameObjectPool Error: 没有可用的对象缓存！items";

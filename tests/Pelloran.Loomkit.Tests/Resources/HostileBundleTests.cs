@@ -9,7 +9,6 @@ namespace Pelloran.Loomkit.Tests;
 /// answers by the managers' convention (null, a missing asset, a line in the log), never with an
 /// exception, and start-up's manifest step goes on.
 /// </summary>
-[Collection("static-state")]
 public sealed class HostileBundleTests
 {
     private const string Panel = "ui/panel.bundle";

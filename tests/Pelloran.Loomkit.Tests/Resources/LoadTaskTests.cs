@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class LoadTaskTests : IDisposable
 {
     private readonly ResourceHarness _h = new();

@@ -8,7 +8,6 @@ namespace Pelloran.Loomkit.Tests;
 /// one): nothing may escape but the reader's documented refusal, and the seeds must be taken, or
 /// the run would prove nothing.
 /// </summary>
-[Collection("static-state")]
 public sealed class ReaderFuzzTests
 {
     public static TheoryData<string> Readers => new(FuzzTargets.Names);
@@ -17,8 +16,9 @@ public sealed class ReaderFuzzTests
     [MemberData(nameof(Readers))]
     public void Mutated_input_is_taken_or_refused_the_documented_way(string reader)
     {
-        bool echo = EngineConsole.EchoToStandardStreams;
-        EngineConsole.EchoToStandardStreams = false;
+        // The readers' refusal lines go to this world's console, silenced, and reach no other test.
+        var world = new World();
+        world.Engine.Console.EchoToStandardStreams = false;
         var target = FuzzTargets.Create(reader);
         try
         {
@@ -31,7 +31,7 @@ public sealed class ReaderFuzzTests
         finally
         {
             (target as IDisposable)?.Dispose();
-            EngineConsole.EchoToStandardStreams = echo;
+            world.Shutdown();
         }
     }
 }

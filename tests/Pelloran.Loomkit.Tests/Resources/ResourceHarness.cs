@@ -7,27 +7,27 @@ namespace Pelloran.Loomkit.Tests;
 /// <summary>
 /// A world with the timer, store and resource managers on one "GameManager" object, a package
 /// folder of bundles written with the engine's bundle writer, the console's lines, and a clock
-/// for the removal queue that follows the world's game time. For "static-state" tests only.
+/// for the removal queue that follows the world's game time.
 /// </summary>
 internal sealed class ResourceHarness : IDisposable
 {
     public static readonly DateTime Start = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Local);
 
     private readonly TempDir _tmp = new();
-    private readonly PlatformScope _scope;
     private readonly Dictionary<string, string[]> _manifest = new(StringComparer.Ordinal);
 
     public World World { get; }
     public ResourceManager Res { get; }
     public TimerManager Timers { get; }
-    public ConsoleLines Console { get; } = new();
+    public ConsoleLines Console { get; }
     public List<Exception> HookErrors { get; } = new();
 
     public ResourceHarness(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
-        _scope = new PlatformScope(platform, _tmp.Combine("data"), _tmp.Combine("persistent"));
-        ClientSettings.Reset();
         World = new World();
+        TestPlatform.Configure(World, platform, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        Console = new ConsoleLines(World);
+        ClientSettings.Reset();
         World.HookFailed += (_, e) => HookErrors.Add(e);
         var gm = new SceneObject("GameManager");
         Timers = gm.AddComponent<TimerManager>();
@@ -120,8 +120,6 @@ internal sealed class ResourceHarness : IDisposable
         foreach (var info in Res.LoadedAssetBundles.Values) info.assetBundle?.Unload(true);
         World.Shutdown();
         Console.Dispose();
-        ClientSettings.Reset();
-        _scope.Dispose();
         _tmp.Dispose();
     }
 }

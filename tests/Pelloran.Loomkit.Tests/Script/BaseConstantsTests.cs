@@ -5,7 +5,6 @@ using Pelloran.Loomkit.Tests.UI;
 namespace Pelloran.Loomkit.Tests.Script;
 
 /// <summary>The base script's named constants agree with the lists the shell keys on.</summary>
-[Collection("static-state")]
 public sealed class BaseConstantsTests : IDisposable
 {
     private readonly UiHarness _u = new();

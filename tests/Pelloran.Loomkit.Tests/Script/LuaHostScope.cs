@@ -5,17 +5,10 @@ namespace Pelloran.Loomkit.Tests.Script;
 
 /// <summary>
 /// A world with a "GameManager" object holding a script host, on a chosen platform, with the log
-/// lines captured. Restores the static settings it changed.
+/// lines captured. Every setting it makes is the world's own.
 /// </summary>
 internal sealed class LuaHostScope : IDisposable
 {
-    private readonly PlatformScope _platform;
-    private readonly bool _debug = AppConst.DebugMode;
-    private readonly bool _bundle = AppConst.LuaBundleMode;
-    private readonly Func<string, AssetBundle> _fromFile = FileUtil.BundleFromFile;
-    private readonly Func<byte[], AssetBundle> _fromMemory = FileUtil.BundleFromMemory;
-    private readonly Func<int> _blur;
-
     public TempDir Dir { get; } = new();
     public World World { get; }
     public LuaManager Host { get; }
@@ -23,13 +16,12 @@ internal sealed class LuaHostScope : IDisposable
 
     public LuaHostScope(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool debugMode = false, bool bundleMode = false)
     {
-        _platform = new PlatformScope(platform, Dir.Combine("data"), Dir.Combine("persist"));
+        World = new World();
+        TestPlatform.Configure(World, platform, Dir.Combine("data"), Dir.Combine("persist"));
         AppConst.DebugMode = debugMode;
         AppConst.LuaBundleMode = bundleMode;
-        _blur = FileUtil.Instance.BlurEnableSource;
         FileUtil.Instance.BlurEnableSource = () => 0;
-        EngineConsole.LineWritten += OnLine;
-        World = new World();
+        World.Engine.Console.LineWritten += OnLine;
         Host = new SceneObject("GameManager").AddComponent<LuaManager>();
         Host.Init();
     }
@@ -47,15 +39,9 @@ internal sealed class LuaHostScope : IDisposable
     {
         Host.Close();
         foreach (var b in AssetBundle.AllLoaded.ToArray()) b.Unload(true);
-        EngineConsole.LineWritten -= OnLine;
+        World.Engine.Console.LineWritten -= OnLine;
         World.Shutdown();
         LuaFileReader.Reset();
-        FileUtil.Instance.BlurEnableSource = _blur;
-        FileUtil.BundleFromFile = _fromFile;
-        FileUtil.BundleFromMemory = _fromMemory;
-        AppConst.DebugMode = _debug;
-        AppConst.LuaBundleMode = _bundle;
-        _platform.Dispose();
         Dir.Dispose();
     }
 }

@@ -3,18 +3,17 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class FileUtilLoaderTests : IDisposable
 {
     private const string Key = "chan_01";
 
     private readonly TempDir _tmp = new();
-    private readonly PlatformScope _scope;
+    private readonly World _world = new();
     private readonly byte[] _bundle;
 
     public FileUtilLoaderTests()
     {
-        _scope = new PlatformScope(RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
         ClientSettings.Reset();
         _bundle = new byte[1001];
         new Random(3).NextBytes(_bundle);
@@ -35,10 +34,7 @@ public sealed class FileUtilLoaderTests : IDisposable
 
     public void Dispose()
     {
-        FileUtil.BundleFromMemory = AssetBundle.LoadFromMemory;
-        FileUtil.BundleFromFile = AssetBundle.LoadFromFile;
-        ClientSettings.Reset();
-        _scope.Dispose();
+        _world.Shutdown();
         _tmp.Dispose();
     }
 

@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class FileUtilPathTests : IDisposable
 {
     // MD5 of the separator-free texts, taken with md5sum: "channel.t" and "resuilogin.bundle" + "k1".
@@ -10,11 +9,11 @@ public sealed class FileUtilPathTests : IDisposable
     private const string LoginHashK1 = "d4c4e9301d0849bb95f8cc69c77912c2";
 
     private readonly TempDir _tmp = new();
-    private PlatformScope? _scope;
+    private readonly World _world = new();
 
     public void Dispose()
     {
-        _scope?.Dispose();
+        _world.Shutdown();
         _tmp.Dispose();
     }
 
@@ -23,8 +22,7 @@ public sealed class FileUtilPathTests : IDisposable
 
     private void On(RuntimePlatform platform, string data = "/d/app", string persistent = "/p/user")
     {
-        _scope?.Dispose();
-        _scope = new PlatformScope(platform, data, persistent);
+        TestPlatform.Configure(_world, platform, data, persistent);
     }
 
     [Theory]

@@ -6,11 +6,9 @@ namespace Pelloran.Loomkit.Tests;
 /// The start-up screen's choices and texts on a headless view: status lines by line number,
 /// progress, the size text of the prompt, the network choice, the alert and its buttons.
 /// </summary>
-[Collection("static-state")]
 public sealed class StartupManagerExTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly PlatformScope _platform;
     private readonly NetworkReachability _reachability = Application.InternetReachability;
     private readonly bool _debugMode = AppConst.DebugMode;
     private readonly World _world;
@@ -23,9 +21,9 @@ public sealed class StartupManagerExTests : IDisposable
 
     public StartupManagerExTests()
     {
-        _platform = new PlatformScope(RuntimePlatform.IPhonePlayer, _dir.Combine("app"), _dir.Combine("docs"));
-        ClientSettings.Reset();
         _world = new World();
+        TestPlatform.Configure(_world, RuntimePlatform.IPhonePlayer, _dir.Combine("app"), _dir.Combine("docs"));
+        ClientSettings.Reset();
         var host = new SceneObject("GameManager");
         host.AddComponent<EventManager>().Init();
         host.AddComponent<StoreManager>().Init();
@@ -49,8 +47,6 @@ public sealed class StartupManagerExTests : IDisposable
         _world.Shutdown();
         Application.InternetReachability = _reachability;
         AppConst.DebugMode = _debugMode;
-        ClientSettings.Reset();
-        _platform.Dispose();
         _dir.Dispose();
     }
 

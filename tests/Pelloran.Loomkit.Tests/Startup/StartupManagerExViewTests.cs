@@ -4,7 +4,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests;
 
 /// <summary>The drawn start-up screen: its objects under "Canvas", and the alert template's buttons answering clicks.</summary>
-[Collection("static-state")]
 public sealed class StartupManagerExViewTests : IDisposable
 {
     private readonly World _world = new();

@@ -4,7 +4,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class StoreManagerTests : IDisposable
 {
     // The built-in key and IV texts, spelled out here rather than taken from the client.
@@ -12,16 +11,16 @@ public sealed class StoreManagerTests : IDisposable
     private const string IvText = "plomvxnzqtwbkhgjsrdyaemc==";
 
     private readonly TempDir _tmp = new();
-    private readonly PlatformScope _scope;
     private readonly World _world;
     private readonly StoreManager _store;
-    private readonly ConsoleLines _console = new();
+    private readonly ConsoleLines _console;
 
     public StoreManagerTests()
     {
-        ClientSettings.Reset();
-        _scope = new PlatformScope(RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
         _world = new World();
+        TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _tmp.Combine("data"), _tmp.Combine("persistent"));
+        _console = new ConsoleLines(_world);
+        ClientSettings.Reset();
         _store = new SceneObject("GameManager").AddComponent<StoreManager>();
     }
 
@@ -29,8 +28,6 @@ public sealed class StoreManagerTests : IDisposable
     {
         _console.Dispose();
         _world.Shutdown();
-        ClientSettings.Reset();
-        _scope.Dispose();
         _tmp.Dispose();
     }
 

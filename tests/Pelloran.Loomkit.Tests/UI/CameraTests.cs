@@ -4,7 +4,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.UI;
 
-[Collection("static-state")]
 public sealed class CameraTests : IDisposable
 {
     private readonly UiHarness _u = new();

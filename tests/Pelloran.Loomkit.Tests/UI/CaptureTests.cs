@@ -3,7 +3,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests.UI;
 
 /// <summary>Screen capture, the upload's square crop, and sprites from data-folder pictures.</summary>
-[Collection("static-state")]
 public sealed class CaptureTests : IDisposable
 {
     private readonly ResourceHarness _h = new();

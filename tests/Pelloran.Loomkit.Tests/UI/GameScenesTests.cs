@@ -3,7 +3,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests.UI;
 
 /// <summary>The sample game's own scene files, bundled as the packer does, entered through "Loading".</summary>
-[Collection("static-state")]
 public sealed class GameScenesTests : IDisposable
 {
     private readonly UiHarness _u = new();

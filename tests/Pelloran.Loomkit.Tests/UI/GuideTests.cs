@@ -5,7 +5,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests.UI;
 
 /// <summary>The guide over the "Main" scene: targets in the UI layer, pressed with the simulated pointer.</summary>
-[Collection("static-state")]
 public sealed class GuideTests : IDisposable
 {
     private readonly UiHarness _u = new();

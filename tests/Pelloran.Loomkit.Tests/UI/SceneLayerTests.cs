@@ -3,7 +3,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.UI;
 
-[Collection("static-state")]
 public sealed class SceneLayerTests : IDisposable
 {
     private readonly UiHarness _u = new();

@@ -5,7 +5,6 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit.Tests.UI;
 
 /// <summary>The script-facing scene manager with real script tables and functions.</summary>
-[Collection("static-state")]
 public sealed class ScriptSceneTests : IDisposable
 {
     private readonly UiHarness _u = new();

@@ -8,7 +8,6 @@ namespace Pelloran.Loomkit.Tests.UI;
 /// A 400 × 550 vertical scroll area at the screen's centre over a list layout whose content fits
 /// its rows; cells are 100 high, so S = 100 and V = 6.
 /// </summary>
-[Collection("static-state")]
 public sealed class TableViewTests : IDisposable
 {
     private readonly UiHarness _u = new();

@@ -13,8 +13,6 @@ internal sealed class UiHarness : IDisposable
 {
     public static readonly string[] Layers = ["UILayer", "PopupLayer", "GuideLayer", "TipLayer", "SysLayer"];
 
-    private readonly int _designWidth = AppConst.DesignWidth;
-    private readonly float _designHeight = AppConst.DesignHeight;
     private LuaState? _lua;
     private readonly LuaManager? _host;
 
@@ -191,7 +189,5 @@ internal sealed class UiHarness : IDisposable
         _lua?.Dispose();
         _host?.Close();
         H.Dispose();
-        AppConst.DesignWidth = _designWidth;
-        AppConst.DesignHeight = _designHeight;
     }
 }

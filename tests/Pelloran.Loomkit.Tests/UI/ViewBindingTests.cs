@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.UI;
 
-[Collection("static-state")]
 public sealed class ViewBindingTests : IDisposable
 {
     private readonly UiHarness _u = new();

@@ -4,7 +4,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.UI;
 
-[Collection("static-state")]
 public sealed class WidgetTests : IDisposable
 {
     private readonly UiHarness _u = new();

@@ -4,18 +4,17 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class CompareFileTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly PlatformScope _platform;
     private readonly World _world = new();
     private readonly UpdateManager _um;
     private readonly string _save;
 
     public CompareFileTests()
     {
-        _platform = new PlatformScope(RuntimePlatform.LinuxPlayer, _dir.Path, _dir.Combine("persistent"));
+        TestPlatform.Configure(_world, RuntimePlatform.LinuxPlayer, _dir.Path, _dir.Combine("persistent"));
+        ClientSettings.Reset();
         _um = new SceneObject("GameManager").AddComponent<UpdateManager>();
         _um.Init();
         _save = FileUtil.Instance.SavePath;
@@ -25,7 +24,6 @@ public sealed class CompareFileTests : IDisposable
     public void Dispose()
     {
         _world.Shutdown();
-        _platform.Dispose();
         _dir.Dispose();
     }
 

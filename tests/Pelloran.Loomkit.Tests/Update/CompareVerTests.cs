@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests;
 
-[Collection("static-state")]
 public sealed class CompareVerTests : IDisposable
 {
     private readonly World _world = new();

@@ -3,8 +3,13 @@ using System.Text;
 
 namespace Pelloran.Loomkit.Tests;
 
-public sealed class UpdateSignatureTests
+public sealed class UpdateSignatureTests : IDisposable
 {
+    // The check's error lines stay in this world, away from the tests beside it.
+    private readonly Pelloran.Engine.World _world = new();
+
+    public void Dispose() => _world.Shutdown();
+
     private static readonly byte[] List = Encoding.UTF8.GetBytes("res/a.bundle|0123456789abcdef0123456789abcdef|3|0\n");
 
     private static (ECDsa Key, string PublicKey) NewKey()
@@ -100,14 +105,15 @@ public sealed class UpdateSignatureTests
     }
 }
 
-[Collection("static-state")]
 public sealed class UpdatePublicKeySettingTests : IDisposable
 {
     private readonly TempDir _dir = new();
+    // The settings it loads are this world's.
+    private readonly Pelloran.Engine.World _world = new();
 
     public void Dispose()
     {
-        ClientSettings.Reset();
+        _world.Shutdown();
         _dir.Dispose();
     }
 

@@ -3784,6 +3784,10 @@ function Pelloran.Engine.EventData.New(name) end
 ---@field DragThreshold number # read-write. Pixels the pointer must move, pressed, before a drag begins.
 ---@field DoubleClickTime number # read-write. Seconds within which a second click on the same object counts as a double click.
 Pelloran.Engine.EventSystem = {}
+---Whether a raycast-target graphic lies under the screen point now. Unlike `EventSystem.IsPointerOverUI`, which answers as of this system's last pass, it holds for a pointer that moved this frame.
+---@param screenPoint Vector2
+---@return boolean
+function Pelloran.Engine.EventSystem.IsUIAt(screenPoint) end
 ---Moves the keyboard focus, telling the old object (deselect) and then the new one (select).
 ---@param target Pelloran.Engine.SceneObject
 function Pelloran.Engine.EventSystem:SetSelectedGameObject(target) end
@@ -4410,6 +4414,7 @@ function Pelloran.Engine.WebForm.New() end
 ---@field IsShutDown boolean # read-only
 ---@field Quitting System.Threading.CancellationToken # read-only. Cancelled when the world shuts down; work started for it (web requests) stops then.
 ---@field LoadedScenes Pelloran.Engine.Scene[] # read-only
+---@field OnDemandScreen fun(): Pelloran.Engine.IRenderer # read-write. A renderer (of the screen's size) to draw into when `World.ReadScreen` is asked in a world that is never drawn; none: it answers null.
 Pelloran.Engine.World = {}
 function Pelloran.Engine.World:MakeCurrent() end
 ---@param unscaledDeltaSeconds number
@@ -4417,7 +4422,7 @@ function Pelloran.Engine.World:Tick(unscaledDeltaSeconds) end
 ---Draws every enabled drawable of the loaded scenes: by camera depth (a camera canvas with its camera, world sprites with the main camera, overlay canvases last, other drawables at depth 0), then by `Drawable.SortingOrder`, then in hierarchy order.
 ---@param renderer Pelloran.Engine.IRenderer
 function Pelloran.Engine.World:Draw(renderer) end
----The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the last `World.Draw`; valid in end-of-frame waits. Null when nothing was drawn.
+---The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the last `World.Draw`; valid in end-of-frame waits. When nothing was ever drawn (a headless run) it is drawn now into `World.OnDemandScreen`'s renderer; without one, null.
 ---@return Pelloran.Engine.Image
 function Pelloran.Engine.World:ReadScreen() end
 function Pelloran.Engine.World:EndFrame() end
