@@ -86,9 +86,16 @@ hud = node("CityHud", STRETCH, [], [
     ]),
 ])
 hud["children"][0]["children"][1]["rectTransform"] = rect((-110, 0), (160, 56), anchor=(1, 0.5))
-bag_button = button("Btn_Bag", "CityHud/Top/Btn_Bag", (0, 0), (160, 56), "背包")
-bag_button["rectTransform"] = rect((-290, 0), (160, 56), anchor=(1, 0.5))
-hud["children"][0]["children"].append(bag_button)
+for name, x, caption in [("Btn_Bag", -290, "背包"), ("Btn_Chat", -470, "聊天"), ("Btn_Shot", -650, "截图")]:
+    b = button(name, "CityHud/Top/" + name, (0, 0), (160, 56), caption)
+    b["rectTransform"] = rect((x, 0), (160, 56), anchor=(1, 0.5))
+    hud["children"][0]["children"].append(b)
+# The avatar at the bar's left opens the profile; the welcome moves right of it.
+top = hud["children"][0]["children"]
+top[0]["rectTransform"] = rect((110, 0), (440, 60), anchor=(0, 0.5), pivot=(0, 0.5))
+top.append(node("Btn_Avatar", rect((60, 0), (64, 64), anchor=(0, 0.5)), [
+    image("#f6eedc", sprite="alert_bg"), {"type": "Button", "fields": {"TargetGraphic": {"$ref": "CityHud/Top/Btn_Avatar"}}}], [
+    node("Img_Avatar", rect(size=(52, 52)), [{"type": "UIImage", "fields": {"Sprite": {"$asset": {"bundle": "ui/city", "name": "avatar_default"}}, "RaycastTarget": False}}])]))
 template("res/ui/city/CityHud.template.json", hud)
 
 
@@ -135,7 +142,7 @@ cell = node("Cell", rect(size=(0, 56)), [image("#f6eedc", raycast=False)], [
 ], active=False)
 bag = node("Bag", rect(size=(700, 540)), [image(sprite="alert_bg")], [
     label("Txt_BagTitle", "背包", 34, INK, rect((0, 220), (500, 50))),
-    node("Scroll", rect((0, -10), (620, 370)), [
+    node("Scroll", rect((0, 5), (620, 340)), [
         image("#e2d2ae"), {"type": "RectMask"},
         {"type": "ScrollRect", "fields": {"Content": {"$ref": "Bag/Scroll/Content"}, "Horizontal": False, "MovementType": "Elastic"}}], [
         node("Content", rect(size=(0, 0), anchor=(0, 1), anchor_max=(1, 1), pivot=(0.5, 1)), [
@@ -145,9 +152,73 @@ bag = node("Bag", rect(size=(700, 540)), [image(sprite="alert_bg")], [
             {"type": "ContentSizeFitter", "fields": {"VerticalFit": "PreferredSize"}}]),
     ]),
     cell,
+    label("Txt_BagLoading", "", 22, INK, rect((0, -181), (600, 30))),
     button("Btn_BagClose", "Bag/Btn_BagClose", (0, -225), (200, 60), "关闭"),
 ])
 template("res/ui/bag/Bag.template.json", bag)
+
+# The chat panel: a table view of lines (newest at the bottom), an input field and a send button.
+line = node("Line", rect(size=(0, 34)), [], [
+    label("Txt_Line", "", 22, INK, rect((8, 0), (-16, 0), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft")], active=False)
+chat = node("Chat", rect(size=(680, 560)), [image(sprite="alert_bg")], [
+    label("Txt_ChatTitle", "聊天", 34, INK, rect((0, 235), (500, 50))),
+    node("Scroll", rect((0, 40), (620, 320)), [
+        image("#e2d2ae"), {"type": "RectMask"},
+        {"type": "ScrollRect", "fields": {"Content": {"$ref": "Chat/Scroll/Content"}, "Horizontal": False, "MovementType": "Elastic"}}], [
+        node("Content", rect(size=(0, 0), anchor=(0, 1), anchor_max=(1, 1), pivot=(0.5, 1)), [
+            {"type": "VerticalLayoutGroup", "fields": {"Padding": {"Left": 6, "Right": 6, "Top": 6, "Bottom": 6}, "Spacing": 2,
+                                                     "ChildControlWidth": True, "ChildControlHeight": False,
+                                                     "ChildForceExpandWidth": True, "ChildForceExpandHeight": False}},
+            {"type": "ContentSizeFitter", "fields": {"VerticalFit": "PreferredSize"}}]),
+    ]),
+    line,
+    node("Input_Chat", rect((-80, -160), (460, 56)), [
+        image("#fffaf0", sprite="alert_bg"),
+        {"type": "InputField", "fields": {"TextComponent": {"$ref": "Chat/Input_Chat/Txt_Chat"},
+                                          "Placeholder": {"$ref": "Chat/Input_Chat/Txt_ChatHint"},
+                                          "CharacterLimit": 40}}], [
+        label("Txt_ChatHint", "说点什么…", 22, "#9a8c78", rect(size=(-28, -8), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft"),
+        label("Txt_Chat", "", 22, "#2a2418", rect(size=(-28, -8), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft"),
+    ]),
+    button("Btn_Send", "Chat/Btn_Send", (230, -160), (140, 56), "发送"),
+    label("Txt_ChatStatus", "", 20, "#8a3020", rect((0, -205), (600, 30))),
+    button("Btn_ChatClose", "Chat/Btn_ChatClose", (270, 235), (110, 48), "关闭"),
+])
+template("res/ui/city/Chat.template.json", chat)
+
+# A short note at the bottom of the screen (the screenshot's path); it lets clicks through.
+toast = node("Toast", STRETCH, [], [
+    node("Bar", rect((0, 90), (900, 70), anchor=(0.5, 0)), [image("#1b2633dd", raycast=False)], [
+        label("Txt_Toast", "", 22, "#f6eedc", rect(size=(-24, -8), anchor=(0, 0), anchor_max=(1, 1)))]),
+])
+template("res/ui/city/Toast.template.json", toast)
+
+# Over the first-run video: the whole screen is one skip button, with a hint at the bottom.
+intro = node("Intro", STRETCH, [image("#00000000"), {"type": "Button", "fields": {"TargetGraphic": {"$ref": "Intro"}}}], [
+    label("Txt_Skip", "点击或按任意键跳过", 24, "#f6eedc", rect((0, 50), (600, 40), anchor=(0.5, 0))),
+])
+template("res/ui/city/Intro.template.json", intro)
+
+# The first-run guide's pointer: an arrow up at the bag button (top right of the bar) and its hint.
+guide_hint = node("GuideHint", STRETCH, [], [
+    node("Img_Arrow", rect((-290, -130), (64, 80), anchor=(1, 1)), [{"type": "UIImage", "fields": {
+        "Sprite": {"$asset": {"bundle": "ui/city", "name": "guide_arrow"}}, "RaycastTarget": False}}]),
+    node("Hint", rect((-290, -205), (300, 56), anchor=(1, 1)), [image("#1b2633ee", raycast=False)], [
+        label("Txt_GuideHint", "点这里打开背包", 26, "#e8c878")]),
+])
+template("res/ui/city/GuideHint.template.json", guide_hint)
+
+# The profile: the avatar, an upload of the last screenshot as the new one, and what happened.
+profile = node("Profile", rect(size=(560, 440)), [image(sprite="alert_bg")], [
+    label("Txt_ProfileTitle", "头像", 34, INK, rect((0, 170), (500, 50))),
+    node("Frame", rect((0, 50), (180, 180)), [image("#e2d2ae")], [
+        node("Img_AvatarBig", rect(size=(160, 160)), [{"type": "UIImage", "fields": {
+            "Sprite": {"$asset": {"bundle": "ui/city", "name": "avatar_default"}}, "RaycastTarget": False}}])]),
+    label("Txt_UploadStatus", "用最近一张截图作头像", 22, INK, rect((0, -70), (520, 40))),
+    button("Btn_Upload", "Profile/Btn_Upload", (-120, -150), (200, 60), "上传头像"),
+    button("Btn_ProfileClose", "Profile/Btn_ProfileClose", (120, -150), (200, 60), "关闭"),
+])
+template("res/ui/city/Profile.template.json", profile)
 
 # The bag's icons: one 48 × 48 picture each.
 import sys
@@ -180,3 +251,32 @@ os.makedirs("res/ui/bag", exist_ok=True)
 for i, (name, _) in enumerate(ICONS):
     with open("res/ui/bag/" + name + ".png", "wb") as f:
         f.write(encode_png(S, S, lambda x, y, i=i: icon_pixel(x + i * S, y)))
+
+
+# The guide's arrow (pointing up) and the default avatar (a head and shoulders on blue).
+def arrow_pixel(x, y):
+    u = x - 31.5
+    if y < 40:
+        inside = abs(u) <= y * 0.8
+    else:
+        inside = abs(u) <= 12
+    if not inside:
+        return (0, 0, 0, 0)
+    edge = (y < 40 and abs(u) > y * 0.8 - 3) or (y >= 40 and abs(u) > 9) or y > 76
+    return (90, 50, 20, 255) if edge else (240, 190, 70, 255)
+
+
+def avatar_pixel(x, y):
+    u, v = x - 31.5, y - 31.5
+    head = (u * u + (v + 8) ** 2) ** 0.5 < 13
+    body = v > 10 and (u * u / 1.0 + (v - 34) ** 2) ** 0.5 < 26
+    if head or body:
+        return (246, 238, 220, 255)
+    return (60, 110, 160, 255)
+
+
+os.makedirs("res/ui/city", exist_ok=True)
+with open("res/ui/city/guide_arrow.png", "wb") as f:
+    f.write(encode_png(64, 80, arrow_pixel))
+with open("res/ui/city/avatar_default.png", "wb") as f:
+    f.write(encode_png(64, 64, avatar_pixel))

@@ -43,7 +43,7 @@ internal static class DesktopRunner
         world.Shutdown();
         (world.Audio as IDisposable)?.Dispose();
         if (playthrough == null) return 0;
-        playthrough.Finish(frameLimitReached: !quit);
+        playthrough.Finish(frameLimitReached: !quit && options.Frames is { } limit && host.FrameCount >= limit);
         return playthrough.ExitCode;
     }
 }

@@ -28,7 +28,7 @@ public sealed class Player
         // Read before anything starts, so a bad script is told about at once.
         var playthrough = _options.Playthrough == null ? null
             : new PlaythroughRunner(PlaythroughScript.Load(_options.Playthrough), _options.PlaythroughShots);
-        var reload = _options.Watch != null ? new DevelopmentReload(_options.Watch) : null;
+        using var reload = _options.Watch != null ? new DevelopmentReload(_options.Watch) : null;
         Action<World> open = _options.Gallery ? GalleryMode.Open : _options.Media ? MediaMode.Open : _options.MapDemo ? MapDemo.Open : OpenStartScene;
         if (_options.Headless) return RunHeadless(open, reload, playthrough);
         // In a window the start-up screen is drawn; headless it only keeps what it would show.
@@ -48,7 +48,9 @@ public sealed class Player
 
     private int RunHeadless(Action<World> open, DevelopmentReload? reload, PlaythroughRunner? playthrough)
     {
+        // Nothing is drawn headless, but a screen capture still gets the frame, drawn in software.
         var world = new World();
+        world.OnDemandScreen = () => new SoftwareRenderer(world.Screen.Width, world.Screen.Height);
         playthrough?.Attach(world);
         open(world);
         float step = _options.StepMs / 1000f;

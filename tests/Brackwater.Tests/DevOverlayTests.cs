@@ -52,4 +52,28 @@ public class DevOverlayTests
         Assert.Contains("draw calls 2", _overlay.Lines()[0]);
         Assert.Equal(new Color(9, 9, 9), screen.Screen.GetPixel(1, 1));   // drawing reached the renderer underneath
     }
+
+    [Fact]
+    public void A_reload_error_stays_on_screen_until_a_good_reload_whose_line_goes_after_a_while()
+    {
+        using var folder = new TempDir();
+        var world = new World();
+        try
+        {
+            using var reload = new Pelloran.Loomkit.DevelopmentReload(folder.Path);
+            var overlay = new DevOverlay { Reload = reload };
+            Assert.Null(overlay.ReloadLine);
+            reload.Apply(new Pelloran.Loomkit.ReloadNotice(1, [], "src/code/a.lua:1: unexpected symbol near 'x'"));
+            overlay.ReloadShown();
+            for (int i = 0; i < 20; i++) overlay.Update(_input, 0.5f);
+            Assert.Equal("reload error: the pack failed, nothing changed: src/code/a.lua:1: unexpected symbol near 'x'", overlay.ReloadLine);
+
+            reload.Apply(new Pelloran.Loomkit.ReloadNotice(2, [], null));
+            overlay.ReloadShown();
+            Assert.Equal("reload: nothing the game uses changed", overlay.ReloadLine);
+            for (int i = 0; i < 14; i++) overlay.Update(_input, 0.5f);
+            Assert.Null(overlay.ReloadLine);
+        }
+        finally { world.Shutdown(); }
+    }
 }

@@ -32,6 +32,8 @@ public sealed class GameLoginWindowTests : IDisposable
             ConfigPort = 0,
             UpdatePort = 0,
             Game = new GameServerOptions { Port = 0, PushSeconds = 0 },
+            UploadPort = 0,
+            UploadsRoot = _temp.Combine("uploads"),
         });
         File.WriteAllText(config, ConfigService.DefaultRecord.Replace("8702", _servers.Game!.Port.ToString(CultureInfo.InvariantCulture)));
     }
@@ -57,26 +59,44 @@ public sealed class GameLoginWindowTests : IDisposable
         throw new Xunit.Sdk.XunitException($"the game never said '{text}'; it said:\n{string.Join("\n", _seen)}");
     }
 
-    /// <summary>Starts the packed sample and waits for its login window; returns a mover to a point given in design units from the screen's centre (y up).</summary>
-    private Func<float, float, string> StartAtLoginWindow()
+    private string? _package;
+
+    /// <summary>Starts the packed sample (packed once per test) on the test's data root.</summary>
+    private void Start()
     {
-        var package = _temp.Combine("package");
-        Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions
+        if (_package == null)
         {
-            Source = Path.Combine(GalleryPackage.FindRepository(), "game"), Output = package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = _temp.Combine("versions"),
-        });
+            _package = _temp.Combine("package");
+            Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions
+            {
+                Source = Path.Combine(GalleryPackage.FindRepository(), "game"), Output = _package, ConfigUrl = _servers.ConfigUrl, UpdateOutput = _temp.Combine("versions"),
+            });
+        }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--platform", "ios",
-                     "--package", package, "--data-root", _temp.Combine("data") })
+                     "--package", _package, "--data-root", _temp.Combine("data") })
             psi.ArgumentList.Add(a);
         _player = Process.Start(psi)!;
         _player.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
         _player.ErrorDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
         _player.BeginOutputReadLine();
         _player.BeginErrorReadLine();
-        Await("Game: login window shown");
+    }
 
-        var window = XDoTool.Run($"search --sync --onlyvisible --pid {_player.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    private void Stop()
+    {
+        _player!.Kill();
+        _player.WaitForExit();
+        _player.Dispose();
+        _player = null;
+        while (_lines.TryTake(out _)) { }
+        _seen.Clear();
+    }
+
+    /// <summary>A mover to a point given in design units from the window's centre (y up).</summary>
+    private Func<float, float, string> Window()
+    {
+        var window = XDoTool.Run($"search --sync --onlyvisible --pid {_player!.Id}").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         var g = XDoTool.Run($"getwindowgeometry --shell {window}").Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
         // The scenes' canvases scale with the width against 1334 × 750.
@@ -84,10 +104,39 @@ public sealed class GameLoginWindowTests : IDisposable
         return (x, y) => $"mousemove {g["X"] + (int)MathF.Round(g["WIDTH"] / 2f + x * scale)} {g["Y"] + (int)MathF.Round(g["HEIGHT"] / 2f - y * scale)}";
     }
 
+    /// <summary>Starts the packed sample, lets its first-run intro end (or skips it) and waits for its login window.</summary>
+    private Func<float, float, string> StartAtLoginWindow()
+    {
+        Start();
+        Await("Game: login window shown");
+        return Window();
+    }
+
+    private void LogIn(Func<float, float, string> at, string name)
+    {
+        XDoTool.Run(at(NameField.X, NameField.Y) + " click 1");
+        XDoTool.Run("type --delay 30 " + name);
+        XDoTool.Run(at(LoginButton.X, LoginButton.Y) + " click 1");
+        Await("Game: logged in as " + name);
+        Await("Game: city bar shown");
+    }
+
+    /// <summary>Runs a line in the game's script state through the development console (F2).</summary>
+    private void Console(string line)
+    {
+        XDoTool.Run("key F2");
+        // one argument, quotes kept (the command line is split as .NET splits it)
+        XDoTool.Run("type --delay 10 \"" + line.Replace("\"", "\\\"", StringComparison.Ordinal) + "\"");
+        XDoTool.Run("key Return");
+        Await("console: ");
+        XDoTool.Run("key Escape");
+    }
+
     // Where the login window's controls are (game/tools/make_ui.py).
     private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85),
         SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150),
-        BagButton = (377, 335), BagClose = (0, -225),
+        BagButton = (377, 335), BagClose = (0, -225), ChatButton = (197, 335), ShotButton = (17, 335), AvatarButton = (-607, 335),
+        ChatInput = (-80, -160), ChatSend = (230, -160), ChatClose = (270, 235), UploadButton = (-120, -150), ProfileClose = (120, -150),
         MapPoint = (250, -150);   // grass south-east of the hero's spawn (game/tools/make_city.py)
 
     [XInputFact]
@@ -107,6 +156,17 @@ public sealed class GameLoginWindowTests : IDisposable
 
         Await("Game: map shown (32x20 cells, ");
         Await("Game: city bar shown");
+        // The first-run guide lets only the bag button through, and pressing it ends the guide.
+        Await("Game: guide shown at the bag button");
+        XDoTool.Run(at(SettingsButton.X, SettingsButton.Y) + " click 1");
+        Await("Game: guide waits for the bag button");
+        XDoTool.Run(at(BagButton.X, BagButton.Y) + " click 1");
+        Await("Game: guide done");
+        Await("Game: bag shown with 100 of 1000 items");
+        XDoTool.Run(at(BagClose.X, BagClose.Y) + " click 1");
+        Await("Game: bag closed");
+        Assert.DoesNotContain(_seen, l => l.Contains("Game: settings shown", StringComparison.Ordinal));
+
         // A click on the map walks the hero there.
         XDoTool.Run(at(MapPoint.X, MapPoint.Y) + " click 1");
         Await("Game: hero walks from 8,10");
@@ -120,7 +180,7 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: settings closed (music 0.80, effect 0.80, language tw)");
 
         XDoTool.Run(at(BagButton.X, BagButton.Y) + " click 1");
-        Await("Game: bag shown with 1000 items");
+        Await("Game: bag shown with 100 of 1000 items");
         XDoTool.Run(at(BagClose.X, BagClose.Y) + " click 1");
         Await("Game: bag closed");
 
@@ -146,6 +206,136 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: retrying the login");
         Await("Game: server down popup shown");
         Assert.DoesNotContain(_seen, l => l.Contains("Game: logged in", StringComparison.Ordinal));
+    }
+
+    [XInputFact]
+    public void A_first_run_skips_the_intro_chats_with_another_client_takes_a_screenshot_uploads_it_and_loads_more_of_the_bag_and_a_second_run_shows_neither_intro_nor_guide()
+    {
+        Start();
+        Await("Game: intro playing");
+        var at = Window();
+        XDoTool.Run(at(300, 100) + " click 1");
+        Await("Game: intro skipped");
+        Await("Game: login window shown");
+        LogIn(at, "Ada");
+        Await("Game: guide shown at the bag button");
+        XDoTool.Run(at(BagButton.X, BagButton.Y) + " click 1");
+        Await("Game: guide done");
+
+        // Pulled past its end, the bag adds its next page (once per pull).
+        Await("Game: bag shown with 100 of 1000 items");
+        for (var i = 0; i < 80 && !_seen.Any(l => l.Contains("Game: bag loading more after 100 items", StringComparison.Ordinal)); i++)
+        {
+            XDoTool.Run(at(0, -120) + " mousedown 1");
+            for (var y = -90; y <= 150; y += 30) XDoTool.Run(at(0, y));
+            XDoTool.Run("mouseup 1");
+            while (_lines.TryTake(out var line)) _seen.Add(line);
+        }
+        Await("Game: bag has 200 of 1000 items");
+        XDoTool.Run(at(BagClose.X, BagClose.Y) + " click 1");
+        Await("Game: bag closed");
+
+        // Chat with a second client of the same server: each side sees the other's line.
+        using var peer = new ChatPeer(_servers.Game!.Port);
+        XDoTool.Run(at(ChatButton.X, ChatButton.Y) + " click 1");
+        Await("Game: chat shown with 0 lines");
+        XDoTool.Run(at(ChatSend.X, ChatSend.Y) + " click 1");
+        Await("Game: chat not sent (empty)");
+        XDoTool.Run(at(ChatInput.X, ChatInput.Y) + " click 1");
+        XDoTool.Run("type --delay 30 \"hello town\"");
+        XDoTool.Run("key Return");
+        Await("Game: chat sent hello town");
+        Assert.Equal(("Ada", "hello town"), peer.Next(Patience));
+        peer.Send("你好 Ada");
+        // the peer did not log in, so the server names it a guest
+        Await("Game: chat line guest");
+        Assert.EndsWith(": 你好 Ada", _seen[^1], StringComparison.Ordinal);
+        XDoTool.Run(at(ChatClose.X, ChatClose.Y) + " click 1");
+        Await("Game: chat closed");
+
+        XDoTool.Run(at(ShotButton.X, ShotButton.Y) + " click 1");
+        Await("Game: screenshot saved ");
+        var shot = _seen.Last(l => l.Contains("Game: screenshot saved ", StringComparison.Ordinal)).Split("Game: screenshot saved ")[1];
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
+
+        // The avatar upload: first to an endpoint that is down, then to the test's own.
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var closedPort = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        Console($"Pelloran.Loomkit.StoreManager.Instance:SetData(\"UploadURL\", \"http://127.0.0.1:{closedPort}/upload\")");
+        XDoTool.Run(at(AvatarButton.X, AvatarButton.Y) + " click 1");
+        Await("Game: profile shown");
+        XDoTool.Run(at(UploadButton.X, UploadButton.Y) + " click 1");
+        Await("Game: uploading avatar " + shot.Split("Brackwater/")[1]);
+        Await("Game: avatar upload failed (24)");
+        XDoTool.Run(at(ProfileClose.X, ProfileClose.Y) + " click 1");
+        Await("Game: profile closed");
+        Console($"Pelloran.Loomkit.StoreManager.Instance:SetData(\"UploadURL\", \"{_servers.Upload.UploadUrl}\")");
+        XDoTool.Run(at(AvatarButton.X, AvatarButton.Y) + " click 1");
+        Await("Game: profile shown");
+        XDoTool.Run(at(UploadButton.X, UploadButton.Y) + " click 1");
+        Await("Game: avatar uploaded to " + _servers.Upload.UploadUrl);
+        var stored = _temp.Combine("uploads", "avatar.jpg");
+        Assert.True(File.Exists(stored), stored);
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(stored)[..2]);
+
+        // What the first run saw is kept: neither the intro nor the guide comes again.
+        Stop();
+        var again = StartAtLoginWindow();
+        Assert.Contains(_seen, l => l.Contains("Game: intro already seen", StringComparison.Ordinal));
+        LogIn(again, "Ada");
+        Await("Game: guide already done");
+        Assert.DoesNotContain(_seen, l => l.Contains("Game: intro playing", StringComparison.Ordinal) || l.Contains("Game: guide shown", StringComparison.Ordinal));
+    }
+
+    /// <summary>A second player of the game server, speaking its frames by hand: sends chat lines, reads the broadcasts.</summary>
+    private sealed class ChatPeer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpClient _client = new();
+        private readonly System.Net.Sockets.NetworkStream _stream;
+
+        public ChatPeer(int port)
+        {
+            _client.Connect(System.Net.IPAddress.Loopback, port);
+            _stream = _client.GetStream();
+        }
+
+        public void Dispose() => _client.Dispose();
+
+        public void Send(string text)
+        {
+            var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+            var frame = new byte[7 + 2 + utf8.Length];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(frame, 3 + 2 + utf8.Length);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(5), 105);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(7), (ushort)utf8.Length);
+            utf8.CopyTo(frame, 9);
+            _stream.Write(frame);
+        }
+
+        /// <summary>The next chat broadcast (sender, text), skipping other frames.</summary>
+        public (string From, string Text) Next(TimeSpan patience)
+        {
+            _stream.ReadTimeout = (int)patience.TotalMilliseconds;
+            while (true)
+            {
+                var head = Read(7);
+                var body = Read(System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(head) - 3);
+                if (System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(5)) != 106) continue;
+                // the server's strings carry big-endian lengths
+                int a = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(body);
+                int b = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(body.AsSpan(2 + a));
+                return (System.Text.Encoding.UTF8.GetString(body, 2, a), System.Text.Encoding.UTF8.GetString(body, 4 + a, b));
+            }
+        }
+
+        private byte[] Read(int n)
+        {
+            var buffer = new byte[n];
+            _stream.ReadExactly(buffer);
+            return buffer;
+        }
     }
 }
 

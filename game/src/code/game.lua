@@ -5,6 +5,7 @@ local log = Pelloran.Loomkit.DebugManager.Instance
 local ui = require "ui"
 local login = require "login"
 local city = require "city"
+local intro = require "intro"
 
 local M = {}
 
@@ -40,10 +41,12 @@ end
 
 function City:OnStart()
     log:Log("Game: entered the city")
-    login.Show(SM, function(reply)
-        M.player = reply
-        log:Log("Game: playing as " .. (reply.nickname or ""))
-        city.Show(SM, reply)
+    intro.Play(SM, function()
+        login.Show(SM, function(reply)
+            M.player = reply
+            log:Log("Game: playing as " .. (reply.nickname or ""))
+            city.Show(SM, reply)
+        end)
     end)
 end
 

@@ -25,9 +25,13 @@ local function send(command, bytes)
     net:SendCommand(command, buffer)
 end
 
+-- Besides the one handler set per name, other parts of the game listen by name (the chat panel).
+local listeners = {}
+
 local function call(name, ...)
     local f = handlers[name]
     if f then f(...) end
+    for _, g in pairs(listeners[name] or {}) do g(...) end
 end
 
 local function onConnected()
@@ -81,6 +85,12 @@ end
 
 --- handlers: OnLogin(reply), OnDown(code), OnChat(from, text), OnPush(n, text); any may be missing.
 function M.SetHandlers(h) handlers = h or {} end
+
+--- f(...) runs for every event name (as the handlers get it) under key, until Listen(name, key, nil).
+function M.Listen(name, key, f)
+    listeners[name] = listeners[name] or {}
+    listeners[name][key] = f
+end
 
 --- Connects (again) and logs in as name; false when this host has no script-side network manager.
 function M.Login(name)

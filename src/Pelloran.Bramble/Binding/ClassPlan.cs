@@ -69,7 +69,8 @@ internal sealed class ClassPlan
         {
             if (f.IsSpecialName || !ExpressionCodec.CanPass(f.FieldType)) continue;
             // constants have no field to read at run time: their value is the expression
-            if (f.IsLiteral) AddProperty(f.Name, f.FieldType, true, true, false, f, f.GetRawConstantValue());
+            // an enum member's raw value is its underlying number, not the enum
+            if (f.IsLiteral) AddProperty(f.Name, f.FieldType, true, true, false, f, f.FieldType.IsEnum ? Enum.ToObject(f.FieldType, f.GetRawConstantValue()!) : f.GetRawConstantValue());
             else AddProperty(f.Name, f.FieldType, f.IsStatic, true, !f.IsInitOnly, f, null);
             propertyNames.Add(f.Name);
         }

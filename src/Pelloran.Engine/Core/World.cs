@@ -48,7 +48,23 @@ public sealed class World
         {
             Live.RemoveAll(w => !w.TryGetTarget(out var o) || o == world || o._shutDown);
             if (alive) Live.Add(new WeakReference<World>(world));
-            SoleClock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
+            var clock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
+            if (SoleClock != null) SoleClock.IsSole = false;
+            SoleClock = clock;
+            if (clock != null) clock.IsSole = true;
+            Pelloran.Engine.Time.SoleDeltaTime = clock?.DeltaTime ?? float.NaN;
+        }
+    }
+
+    /// <summary>
+    /// Copies the sole world's frame time where <see cref="Pelloran.Engine.Time.DeltaTime"/> reads it;
+    /// under the lock, so that a world made meanwhile on another thread never sees a stale copy.
+    /// </summary>
+    internal static void PublishSoleDelta(GameTime clock, float delta)
+    {
+        lock (Live)
+        {
+            if (clock.IsSole) Pelloran.Engine.Time.SoleDeltaTime = delta;
         }
     }
 
@@ -245,9 +261,21 @@ public sealed class World
 
     /// <summary>
     /// The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the
-    /// last <see cref="Draw"/>; valid in end-of-frame waits. Null when nothing was drawn.
+    /// last <see cref="Draw"/>; valid in end-of-frame waits. When nothing was ever drawn (a headless
+    /// run) it is drawn now into <see cref="OnDemandScreen"/>'s renderer; without one, null.
     /// </summary>
-    public Image? ReadScreen() => _lastRenderer?.ReadPixels();
+    public Image? ReadScreen()
+    {
+        if (_lastRenderer != null) return _lastRenderer.ReadPixels();
+        if (OnDemandScreen?.Invoke() is not { } renderer) return null;
+        Draw(renderer);
+        // Only for this read: the next one draws the world as it is then.
+        _lastRenderer = null;
+        return renderer.ReadPixels();
+    }
+
+    /// <summary>A renderer (of the screen's size) to draw into when <see cref="ReadScreen"/> is asked in a world that is never drawn; none: it answers null.</summary>
+    public Func<IRenderer>? OnDemandScreen { get; set; }
 
     public void EndFrame()
     {

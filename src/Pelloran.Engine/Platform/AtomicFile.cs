@@ -12,7 +12,7 @@ public static class AtomicFile
         var tmp = path + ".new";
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = Create(tmp))
             {
                 stream.Write(bytes);
                 stream.Flush(true);
@@ -21,8 +21,42 @@ public static class AtomicFile
         }
         catch
         {
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            Remove(tmp);
             throw;
         }
+    }
+
+    /// <summary>Copies the file <paramref name="source"/> to <paramref name="path"/> the same way.</summary>
+    public static void Copy(string source, string path)
+    {
+        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        Copy(from, path);
+    }
+
+    /// <summary>Writes what is left of <paramref name="source"/> to <paramref name="path"/> the same way.</summary>
+    public static void Copy(Stream source, string path)
+    {
+        var tmp = path + ".new";
+        try
+        {
+            using (var stream = Create(tmp))
+            {
+                source.CopyTo(stream, 1 << 16);
+                stream.Flush(true);
+            }
+            File.Move(tmp, path, true);
+        }
+        catch
+        {
+            Remove(tmp);
+            throw;
+        }
+    }
+
+    private static FileStream Create(string tmp) => new(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+
+    private static void Remove(string tmp)
+    {
+        try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

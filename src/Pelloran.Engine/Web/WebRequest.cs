@@ -29,15 +29,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        AutomaticDecompression = DecompressionMethods.All,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(10),
-    })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    private static HttpClient Client => HttpClients.Web;
 
     private readonly List<(string name, string value)> _headers = new();
     private readonly CancellationTokenSource _abort = new();

@@ -6,7 +6,7 @@ namespace Pelloran.Loomkit;
 /// bundles again and reloads the changed Lua modules in place. Every outcome is logged and kept in
 /// <see cref="Status"/> for the window to show; nothing that goes wrong here stops the game.
 /// </summary>
-public sealed class DevelopmentReload
+public sealed class DevelopmentReload : IDisposable
 {
     private readonly string _folder;
     private long _serial;
@@ -24,6 +24,12 @@ public sealed class DevelopmentReload
     }
 
     public string Folder => _folder;
+
+    /// <summary>Ends development mode: the installed files are read again.</summary>
+    public void Dispose()
+    {
+        if (FileUtil.Instance.DevelopmentFolder == _folder) FileUtil.Instance.DevelopmentFolder = null;
+    }
 
     /// <summary>The last reload's outcome in one line, or null before the first.</summary>
     public string? Status { get; private set; }
@@ -75,8 +81,9 @@ public sealed class DevelopmentReload
         {
             if (PackageLayout.IsScriptBundle(path) && PackageLayout.ScriptBundleName(path) is { Length: > 0 } name)
             {
-                if (lua?.Loader is not { beZip: true } loader || !loader.zipMap.ContainsKey(name)) continue;
-                var error = loader.ReopenBundle(FileUtil.Instance.GetWWWFilePath(path, true), name);
+                // A new script folder is registered too, so that its modules can be required.
+                if (lua?.Loader is not { beZip: true } loader || FileUtil.Instance.GetDevelopmentFilePath(path) is not { } file) continue;
+                var error = loader.ReopenBundle(file, name);
                 if (error != null) errors.Add("script bundle " + path + ": " + error);
             }
             else if (path.StartsWith(PackageLayout.BundleFolder, StringComparison.Ordinal) && ResourceManager.HasInstance)

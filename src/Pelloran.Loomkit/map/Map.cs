@@ -241,10 +241,12 @@ public class Map : ComponentSingleton<Map>
     {
         var input = SceneObject.World?.Input;
         if (input == null) return;
-        if (input.GetButtonDown(0)) _pressOverUI = UIAt(input.PointerPosition);
+        // Hit-tested at the pointer itself: the event system's last pass may not have seen this frame's
+        // pointer yet (a press and release within one frame, a touch that jumps).
+        if (input.GetButtonDown(0)) _pressOverUI = EventSystem.IsUIAt(input.PointerPosition);
         if (!_touchMoveEnable || !input.GetButtonUp(0) || !_mapLayer.IsAlive() || _hero == null) return;
         // A tap that a UI element takes, at its press or at its release, is not a move.
-        if (_pressOverUI || UIAt(input.PointerPosition)) return;
+        if (_pressOverUI || EventSystem.IsUIAt(input.PointerPosition)) return;
         var cam = _camera?.GetCamera();
         if (cam == null) return;
         var layer = cam.WorldToScreenPoint(_mapLayer!.Transform.Position);
@@ -252,10 +254,6 @@ public class Map : ComponentSingleton<Map>
         int x = (int)WorldPosToTileX(world.X), y = (int)WorldPosToTileY(world.Y);
         _hero.MoveTo(x, y, true, false, "");
     }
-
-    // Hit-tested here rather than read from the event system's last pass, which may not have seen this
-    // frame's pointer yet (a press and release within one frame, a touch that jumps).
-    private static bool UIAt(Vector2 screenPoint) => EventSystem.Current is { } es && es.RaycastTop(screenPoint) != null;
 
     protected override void FixedUpdate()
     {

@@ -89,6 +89,9 @@ public static partial class LuaBinder
         // what the map's ground and buildings are drawn with, and the map data they come from
         typeof(Pelloran.Engine.SpriteRenderer),
         typeof(Pelloran.Engine.TextAsset),
+        // keys and typed text, for a script that waits for "any key" or reads Enter
+        typeof(Pelloran.Engine.Input),
+        typeof(Pelloran.Engine.KeyCode),
         // a canvas seen through the UI camera carries the names over the map's walkers
         typeof(Pelloran.Engine.Canvas),
         typeof(Pelloran.Engine.CanvasScaler),

@@ -12,15 +12,9 @@ namespace Pelloran.Loomkit;
 /// </summary>
 public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
 {
-    // One client for every worker: it keeps connections to the server open between files.
-    private static readonly HttpClient Http = new(new SocketsHttpHandler
-    {
-        AutomaticDecompression = DecompressionMethods.None,
-        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    // One client for every worker (connections stay open between files), under the engine's HTTP
+    // rules; raw, so that byte ranges and sizes are those of the file.
+    private static HttpClient Http => HttpClients.Raw;
 
     private string _webPath = "";
     private volatile bool _isStop;

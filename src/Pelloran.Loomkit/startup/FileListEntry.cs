@@ -32,11 +32,12 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
     /// <see cref="IsSafePath"/>), an MD5 field and a decimal size that fits in 32 bits; on false,
     /// <paramref name="error"/> says what is wrong.
     /// </summary>
-    public static bool TryParse(string line, out FileListEntry entry, out string error)
+    public static bool TryParse(string line, out FileListEntry entry, out string error) => TryParse(line.AsSpan(), out entry, out error);
+
+    private static bool TryParse(ReadOnlySpan<char> rest, out FileListEntry entry, out string error)
     {
         // Lists run to tens of thousands of lines: the fields are cut as spans, not split.
         entry = null!;
-        var rest = line.AsSpan();
         Span<Range> cuts = stackalloc Range[5];
         int count = rest.Split(cuts, Separator);
         if (count < 4)
@@ -64,10 +65,19 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
         var flag = rest[cuts[3]];
         int more = flag.IndexOf(Separator);
         if (more >= 0) flag = flag[..more];
-        entry = new FileListEntry(path.ToString(), rest[cuts[1]].ToString(), size, flag.ToString());
+        entry = new FileListEntry(path.ToString(), rest[cuts[1]].ToString(), size, FlagText(flag));
         error = "";
         return true;
     }
+
+    // Nearly every line carries one of a few flags: those share one string.
+    private static string FlagText(ReadOnlySpan<char> flag) => flag switch
+    {
+        "0" => "0",
+        "1" => "1",
+        "" => "",
+        _ => flag.ToString(),
+    };
 
     /// <summary>
     /// Reads a whole list; blank lines are no entries. With <see cref="FileListMode.Fail"/> the
@@ -79,22 +89,42 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
         int number = 0;
         foreach (var raw in lines)
         {
-            number++;
-            var line = raw.TrimEnd('\r');
-            if (line.Length == 0) continue;
-            if (TryParse(line, out var entry, out var why))
-            {
-                entries.Add(entry);
-                continue;
-            }
-            if (mode == FileListMode.Fail)
-            {
-                error = "line " + number.ToString(CultureInfo.InvariantCulture) + ": " + why;
-                return null;
-            }
+            if (!Add(entries, raw, ++number, mode, out error)) return null;
         }
         error = "";
         return entries;
+    }
+
+    /// <summary>
+    /// <see cref="ReadList(IEnumerable{string}, FileListMode, out string)"/> of the lines of
+    /// <paramref name="text"/> ("\n" ends a line, a "\r" before it is dropped), without a string per line.
+    /// </summary>
+    public static List<FileListEntry>? ParseList(ReadOnlySpan<char> text, FileListMode mode, out string error)
+    {
+        var entries = new List<FileListEntry>(text.Count('\n') + 1);
+        int number = 0;
+        foreach (var range in text.Split('\n'))
+        {
+            if (!Add(entries, text[range], ++number, mode, out error)) return null;
+        }
+        error = "";
+        return entries;
+    }
+
+    // False when the line is bad and the mode fails the list; error then names the line.
+    private static bool Add(List<FileListEntry> entries, ReadOnlySpan<char> raw, int number, FileListMode mode, out string error)
+    {
+        error = "";
+        var line = raw.TrimEnd('\r');
+        if (line.IsEmpty) return true;
+        if (TryParse(line, out var entry, out var why))
+        {
+            entries.Add(entry);
+            return true;
+        }
+        if (mode != FileListMode.Fail) return true;
+        error = "line " + number.ToString(CultureInfo.InvariantCulture) + ": " + why;
+        return false;
     }
 
     /// <summary>Reads the list file at <paramref name="file"/>; I/O errors reach the caller.</summary>

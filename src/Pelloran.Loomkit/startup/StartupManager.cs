@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Pelloran.Engine;
 
@@ -207,6 +208,12 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     }
 
     /// <summary>
+    /// The MD5 of the package's files.t when the data folder was extracted from it: a package rebuilt
+    /// later under the same version shows by its list's content, not by file times.
+    /// </summary>
+    internal const string PackageListRecord = "packagelist.t";
+
+    /// <summary>
     /// An update keeps winning over a package of the same version rebuilt after it was installed (a
     /// reused data root during development): said once in the log, since nothing else shows it.
     /// </summary>
@@ -219,10 +226,21 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         if (!File.Exists(installedVer) || !File.Exists(packageList)) return;
         var installed = File.ReadAllText(installedVer).Trim();
         if (UpdateManager.Instance.CompareVer(packageVer.Trim(), installed) != 1) return;
-        if (File.GetLastWriteTimeUtc(packageList) <= File.GetLastWriteTimeUtc(installedVer)) return;
+        var record = files.SavePath + PackageListRecord;
+        bool rebuilt = File.Exists(record)
+            ? File.ReadAllText(record).Trim() != Md5Hex(packageList)
+            // A data folder extracted before the record was kept: only the times can tell.
+            : File.GetLastWriteTimeUtc(packageList) > File.GetLastWriteTimeUtc(installedVer);
+        if (!rebuilt) return;
         DebugManager.Instance.LogWarning("installed update " + installed + " shadows the package (" + packageVer.Trim()
             + "), which was built after it was installed: the update's files stay in use until a newer update is installed or "
             + files.SavePath + " is deleted");
+    }
+
+    private static string Md5Hex(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream));
     }
 
     private void StartExtract()
@@ -262,8 +280,9 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             {
                 var listed = (FileListEntry.ReadList(save + "files.t", FileListMode.Skip, out _) ?? [])
                     .Select(e => e.Path);
-                File.WriteAllLines(save + "packagefiles.t", listed);
-                File.Copy(save + "ver.t", save + "packagever.t", true);
+                AtomicFile.Write(save + "packagefiles.t", Encoding.UTF8.GetBytes(string.Concat(listed.Select(l => l + Environment.NewLine))));
+                AtomicFile.Copy(save + "ver.t", save + "packagever.t");
+                AtomicFile.Write(save + PackageListRecord, Encoding.UTF8.GetBytes(Md5Hex(save + "files.t")));
                 if (File.Exists(save + "channel.t"))
                 {
                     var channel = File.ReadAllLines(save + "channel.t");
@@ -510,7 +529,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
 
     /// <summary>
     /// Copies the packaged file <paramref name="path"/> to <paramref name="target"/> in the data
-    /// folder (its folder made when missing). Elsewhere a file copy that replaces the target; on
+    /// folder (its folder made when missing), replacing the target whole. Elsewhere a file copy; on
     /// Android the package file's entry is read as by an address, which takes a frame, and a
     /// missing entry writes an empty file. A failed copy is logged and sets <see cref="CopyResult.Failed"/>.
     /// </summary>
@@ -522,8 +541,9 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         {
             var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (android) File.WriteAllBytes(target, PackageFile.Read(files.GetWWWPackageFilePath(path)) ?? []);
-            else File.Copy(files.GetPackageFilePath(path), target, true);
+            // A kill mid-copy leaves the old file or the new one, never half of it.
+            if (android) AtomicFile.Write(target, PackageFile.Read(files.GetWWWPackageFilePath(path)) ?? []);
+            else AtomicFile.Copy(files.GetPackageFilePath(path), target);
         });
         if (android && !result.Failed) yield return null;
     }

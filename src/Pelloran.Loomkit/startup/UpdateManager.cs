@@ -28,7 +28,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         PackageLayout.VersionFile, PackageLayout.FilesFile, UpdateSignature.SignatureFileName, PackageLayout.FilesZip,
         PackageLayout.ChannelFile, PackageLayout.ConfigFile, PackageLayout.UpdateKeyFile,
-        "packagever.t", "packagefiles.t", "smallFlag.t", RepairFile,
+        "packagever.t", "packagefiles.t", StartupManager.PackageListRecord, "smallFlag.t", RepairFile,
     };
 
     private string _tempPath = "";
@@ -281,15 +281,17 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         && _localFiles.TryGetValue(path, out var listed) && listed == md5;
 
     // Each copy is read at most once; the staged copy only when the installed one does not match.
-    private bool NeedsByHash(string path, string md5, string flag)
+    private bool NeedsByHash(string path, string md5, string flag) => NeedsByHash(path, md5, flag, null);
+
+    private bool NeedsByHash(string path, string md5, string flag, Md5Reader? reader)
     {
         var installed = _savePath + path;
         var staged = _tempPath + path;
         bool installedExists = File.Exists(installed);
-        if (installedExists && Md5Of(installed) == md5) return false;
+        if (installedExists && HasMd5(installed, md5, reader)) return false;
         bool stagedExists = File.Exists(staged);
         // A copy left by an interrupted update counts even when an older copy is installed.
-        if (stagedExists && Md5Of(staged) == md5) return false;
+        if (stagedExists && HasMd5(staged, md5, reader)) return false;
         if (!installedExists && !stagedExists) return flag != "1";
         return true;
     }
@@ -320,11 +322,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         }
         try
         {
-            Parallel.ForEach(toHash, i =>
+            // One buffer and one hash per worker; one core is left to the main thread's frames.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 16) };
+            Parallel.For(0, toHash.Count, options, () => new Md5Reader(), (k, _, reader) =>
             {
-                var e = entries[i];
-                needs[i] = NeedsByHash(e.Path, e.Md5, e.Flag);
-            });
+                var e = entries[toHash[k]];
+                needs[toHash[k]] = NeedsByHash(e.Path, e.Md5, e.Flag, reader);
+                return reader;
+            }, reader => reader.Dispose());
             return needs;
         }
         catch (Exception e)
@@ -550,7 +555,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             TryDeleteFile(SignaturePath);
             return null;
         }
-        var entries = FileListEntry.ReadList(Encoding.UTF8.GetString(list!).Split('\n'), FileListMode.Fail, out var error);
+        var entries = FileListEntry.ParseList(Encoding.UTF8.GetString(list!), FileListMode.Fail, out var error);
         var reserved = entries?.FirstOrDefault(e => IsReserved(e.Path));
         if (entries == null || reserved != null)
         {
@@ -603,7 +608,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                 File.Delete(file);
                 continue;
             }
-            if (Md5Of(file) != md5)
+            if (!HasMd5(file, md5, null))
             {
                 DebugManager.Instance.LogError("DownloadUpdateFiles Error:文件校验失败！" + relative);
                 File.Delete(file);
@@ -709,33 +714,56 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             int.Parse(parts[2], CultureInfo.InvariantCulture)];
     }
 
-    // The check hashes thousands of small files: one handle and a pooled buffer per file, no stream.
-    private static string? Md5Of(string file)
+    /// <summary>
+    /// Whether the file's MD5, as lowercase hex, is <paramref name="md5"/>; false when it cannot be
+    /// read. Without a reader of its own the call borrows one for the file.
+    /// </summary>
+    private static bool HasMd5(string file, string md5, Md5Reader? reader)
     {
-        try
+        if (reader != null) return reader.Matches(file, md5);
+        using var own = new Md5Reader();
+        return own.Matches(file, md5);
+    }
+
+    /// <summary>
+    /// A worker's buffer and hash, reused from file to file: the check hashes thousands of small
+    /// files, each opened once and read with no stream and no copy of its contents.
+    /// </summary>
+    private sealed class Md5Reader : IDisposable
+    {
+        private readonly byte[] _buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+        private readonly IncrementalHash _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+
+        public bool Matches(string file, string md5)
         {
-            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
-            var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+            Span<byte> hash = stackalloc byte[16];
+            Span<char> hex = stackalloc char[32];
             try
             {
-                using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
                 long offset = 0;
                 int n;
-                while ((n = RandomAccess.Read(handle, buffer, offset)) > 0)
+                while ((n = RandomAccess.Read(handle, _buffer, offset)) > 0)
                 {
-                    md5.AppendData(buffer, 0, n);
+                    _md5.AppendData(_buffer, 0, n);
                     offset += n;
                 }
-                return Convert.ToHexStringLower(md5.GetHashAndReset());
             }
-            finally
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                ArrayPool<byte>.Shared.Return(buffer);
+                // Nothing of a half-read file may count towards the next one.
+                _md5.GetHashAndReset(hash);
+                return false;
             }
+            _md5.GetHashAndReset(hash);
+            Convert.TryToHexStringLower(hash, hex, out _);
+            return hex.SequenceEqual(md5);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        public void Dispose()
         {
-            return null;
+            _md5.Dispose();
+            ArrayPool<byte>.Shared.Return(_buffer);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using ICSharpCode.SharpZipLib.Zip;
 using Pelloran.Engine;
 
@@ -6,7 +7,7 @@ namespace Pelloran.Loomkit;
 /// <summary>Extraction of zip archives (optionally with a password) into a folder.</summary>
 public static partial class ZipUtil
 {
-    private const int CopyBufferSize = 1024;
+    private const int CopyBufferSize = 1 << 16;
 
     /// <summary>Extracts the zip file <paramref name="_filePathName"/> into <paramref name="_outputPath"/>.</summary>
     public static bool UnzipFile(string? _filePathName, string? _outputPath, string? _password = null,
@@ -58,72 +59,112 @@ public static partial class ZipUtil
 
         var outputFull = Path.GetFullPath(_outputPath);
         var outputRoot = Path.EndsInDirectorySeparator(outputFull) ? outputFull : outputFull + Path.DirectorySeparatorChar;
-        ZipInputStream? zip = null;
-        var written = new List<string>();
-        long total = 0;
+        var output = new Extraction(outputRoot, maxTotalBytes);
         try
         {
             Directory.CreateDirectory(outputFull);
-            zip = new ZipInputStream(_inputStream) { IsStreamOwner = false };
-            if (!string.IsNullOrEmpty(_password)) zip.Password = _password;
-
-            var buffer = new byte[CopyBufferSize];
-            ZipEntry? entry;
-            while ((entry = zip.GetNextEntry()) != null)
-            {
-                if (string.IsNullOrEmpty(entry.Name)) continue;
-                long entryCap = long.MaxValue;
-                if (onlyEntries != null)
-                {
-                    if (entry.IsDirectory || !onlyEntries.TryGetValue(entry.Name, out entryCap)) continue;
-                }
-                if (_unzipCallback != null && !_unzipCallback.OnPreUnzip(entry)) continue;
-
-                var target = TargetPath(outputRoot, entry.Name);
-                if (entry.IsDirectory)
-                {
-                    Directory.CreateDirectory(target);
-                    continue;
-                }
-                // Archives made by ordinary tools often carry no folder entries.
-                var folder = Path.GetDirectoryName(target);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                written.Add(target);
-                using (var output = new FileStream(target, FileMode.Create, FileAccess.Write))
-                {
-                    long size = 0;
-                    int read;
-                    while ((read = zip.Read(buffer, 0, buffer.Length)) > 0)
-                    {
-                        size += read;
-                        total += read;
-                        // Counted as written, not as declared: a bomb's headers may say anything.
-                        if (size > entryCap)
-                        {
-                            throw new IOException("zip entry '" + entry.Name + "' is larger than its limit of " + entryCap + " bytes");
-                        }
-                        if (total > maxTotalBytes)
-                        {
-                            throw new IOException("zip archive expands beyond the limit of " + maxTotalBytes + " bytes");
-                        }
-                        output.Write(buffer, 0, read);
-                    }
-                }
-                _unzipCallback?.OnPostUnzip(entry);
-            }
+            // The runtime's reader inflates natively and comes precompiled: several times faster on
+            // an update list of thousands of lines. Passwords and per-entry callbacks need this reader's entries.
+            if (string.IsNullOrEmpty(_password) && _unzipCallback == null && _inputStream.CanSeek) ExtractPlain(_inputStream, output, onlyEntries);
+            else ExtractWithEntries(_inputStream, _password, _unzipCallback, output, onlyEntries);
         }
         catch (Exception e)
         {
             EngineConsole.Error("[ZipUtility.UnzipFile]: " + e);
-            zip?.Dispose();
-            RemoveWritten(written);
+            RemoveWritten(output.Written);
             LastError = e.Message;
             _unzipCallback?.OnFinished(false);
             return false;
         }
-        zip.Dispose();
         _unzipCallback?.OnFinished(true);
         return true;
+    }
+
+    private static void ExtractWithEntries(Stream input, string? password, UnzipCallback? callback, Extraction output,
+        IReadOnlyDictionary<string, long>? onlyEntries)
+    {
+        using var zip = new ZipInputStream(input) { IsStreamOwner = false };
+        if (!string.IsNullOrEmpty(password)) zip.Password = password;
+        ZipEntry? entry;
+        while ((entry = zip.GetNextEntry()) != null)
+        {
+            if (string.IsNullOrEmpty(entry.Name)) continue;
+            long entryCap = long.MaxValue;
+            if (onlyEntries != null)
+            {
+                if (entry.IsDirectory || !onlyEntries.TryGetValue(entry.Name, out entryCap)) continue;
+            }
+            if (callback != null && !callback.OnPreUnzip(entry)) continue;
+            output.Entry(entry.Name, entry.IsDirectory, zip, entryCap);
+            if (!entry.IsDirectory) callback?.OnPostUnzip(entry);
+        }
+    }
+
+    private static void ExtractPlain(Stream input, Extraction output, IReadOnlyDictionary<string, long>? onlyEntries)
+    {
+        // An empty file holds no entries, as the streaming reader sees it.
+        if (input.Length - input.Position == 0) return;
+        using var zip = new ZipArchive(input, ZipArchiveMode.Read, leaveOpen: true);
+        foreach (var entry in zip.Entries)
+        {
+            var name = entry.FullName;
+            if (string.IsNullOrEmpty(name)) continue;
+            bool isDirectory = name.EndsWith('/') || name.EndsWith('\\');
+            long entryCap = long.MaxValue;
+            if (onlyEntries != null)
+            {
+                if (isDirectory || !onlyEntries.TryGetValue(name, out entryCap)) continue;
+            }
+            if (isDirectory)
+            {
+                output.Entry(name, true, Stream.Null, entryCap);
+                continue;
+            }
+            if (entry.IsEncrypted) throw new IOException("zip entry '" + name + "' is encrypted and no password was given");
+            using var data = entry.Open();
+            output.Entry(name, false, data, entryCap);
+        }
+    }
+
+    /// <summary>Where entries go, what was written (removed again when the extraction fails), and the running total.</summary>
+    private sealed class Extraction(string outputRoot, long maxTotalBytes)
+    {
+        private readonly byte[] _buffer = new byte[CopyBufferSize];
+        private long _total;
+
+        public List<string> Written { get; } = new();
+
+        public void Entry(string name, bool isDirectory, Stream data, long entryCap)
+        {
+            var target = TargetPath(outputRoot, name);
+            if (isDirectory)
+            {
+                Directory.CreateDirectory(target);
+                return;
+            }
+            // Archives made by ordinary tools often carry no folder entries.
+            var folder = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Written.Add(target);
+            using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
+            long size = 0;
+            int read;
+            while ((read = data.Read(_buffer, 0, _buffer.Length)) > 0)
+            {
+                size += read;
+                _total += read;
+                // Counted as written, not as declared: a bomb's headers may say anything.
+                if (size > entryCap)
+                {
+                    throw new IOException("zip entry '" + name + "' is larger than its limit of " + entryCap + " bytes");
+                }
+                if (_total > maxTotalBytes)
+                {
+                    throw new IOException("zip archive expands beyond the limit of " + maxTotalBytes + " bytes");
+                }
+                output.Write(_buffer, 0, read);
+            }
+        }
     }
 
     /// <summary>Why the last failed extraction on this thread failed, for the caller's log line.</summary>

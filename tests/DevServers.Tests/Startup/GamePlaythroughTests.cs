@@ -4,7 +4,8 @@ namespace DevServerTests;
 
 /// <summary>
 /// The sample as a player sees it: packed, installed, up to date, and its main script entering the
-/// city through the loading scene and showing the login window (the login itself needs a click:
+/// city through the loading scene, playing the first-run intro to its end and showing the login
+/// window (the login itself needs a click:
 /// tests/Brackwater.Tests/GameLoginWindowTests drives it in a real window).
 /// </summary>
 public sealed class GamePlaythroughTests : IDisposable
@@ -56,7 +57,7 @@ public sealed class GamePlaythroughTests : IDisposable
         File.WriteAllText(script, "wait-log \"Game: login window shown\" 60\nwait 30\nquit\n");
         var run = Play("--playthrough", script);
         Assert.True(run.Code == 0, run.Output);
-        var order = new[] { "加载场景：Loading", "Game: city loaded, entering", "加载场景：MainCity", "Game: login window shown" }
+        var order = new[] { "加载场景：Loading", "Game: city loaded, entering", "加载场景：MainCity", "Game: intro playing", "Game: intro ended", "Game: login window shown" }
             .Select(line => run.Output.IndexOf("   " + line, StringComparison.Ordinal)).ToArray();
         Assert.True(order.All(i => i >= 0) && order.SequenceEqual(order.Order()), run.Output);
         // Nothing connects before the player asks to log in.
@@ -91,6 +92,12 @@ public sealed class GamePlaythroughTests : IDisposable
         type Ada
         click 667 460
         wait-log "Game: map shown" 30
+        # The first-run guide lets only the bag button through; the bag ends it.
+        wait-log "Game: guide shown at the bag button" 30
+        click 1044 40
+        wait-log "Game: bag shown with"
+        click 667 600
+        wait-log "Game: bag closed"
         wait 5
         expect "pt_layer = Pelloran.Engine.SceneObject.Find('MapLayer').Transform" ok
         # 32 x 20 ground cells and the trees of the decor layer (game/tools/make_city.py).

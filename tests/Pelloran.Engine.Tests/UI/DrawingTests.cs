@@ -23,6 +23,28 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_world_never_drawn_reads_its_screen_drawn_on_demand_and_never_stale()
+    {
+        var ui = new UiScene(200, 100);
+        var box = ui.Node("Box", 0, 0, 40, 40).AddComponent<UIImage>();
+        box.Color = Red;
+        Assert.Null(ui.World.ReadScreen());         // headless and nothing to draw with
+
+        ui.World.OnDemandScreen = () => new SoftwareRenderer(ui.Width, ui.Height);
+        var first = ui.World.ReadScreen()!;
+        Assert.Equal((200, 100, Red, ui.World.ClearColor), (first.Width, first.Height, first.GetPixel(100, 50), first.GetPixel(5, 5)));
+        box.Color = Blue;
+        ui.Frame();
+        Assert.Equal(Blue, ui.World.ReadScreen()!.GetPixel(100, 50));
+
+        // A frame that was drawn is read as it was drawn.
+        var drawn = ui.Draw();
+        box.Color = Green;
+        Assert.Equal(Blue, ui.World.ReadScreen()!.GetPixel(100, 50));
+        Assert.Equal(Blue, drawn.Screen.GetPixel(100, 50));
+    }
+
+    [Fact]
     public void A_mask_clips_drawing_of_everything_below_it()
     {
         var ui = new UiScene(200, 100);

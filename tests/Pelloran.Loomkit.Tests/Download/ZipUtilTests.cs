@@ -116,6 +116,20 @@ public sealed class ZipUtilTests : IDisposable
         Assert.Equal("hidden", File.ReadAllText(_dir.Combine("good", "a", "b.txt")));
     }
 
+    [Fact]
+    public void Without_a_password_an_encrypted_entry_fails_and_an_empty_file_holds_nothing()
+    {
+        var output = _dir.Combine("out");
+        var secret = Zip([("a.txt", "hidden")], password: "pw");
+
+        Assert.False(ZipUtil.UnzipFile(new MemoryStream(secret), output, null, null, long.MaxValue, null));
+        Assert.Empty(Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories));
+        Assert.Contains("encrypted", ZipUtil.LastError);
+
+        Assert.True(ZipUtil.UnzipFile(new MemoryStream(), output, null, null, long.MaxValue, null));
+        Assert.Empty(Directory.EnumerateFiles(output, "*", SearchOption.AllDirectories));
+    }
+
     [Theory]
     [InlineData("../evil.txt")]
     [InlineData("a/../../evil.txt")]

@@ -132,4 +132,21 @@ public class MapBindingTests
         Assert.Equal("grass", renderer!.Sprite!.Name);
         Assert.Equal(7, renderer.SortingOrder);
     }
+
+    [Fact]
+    public void Scripts_read_this_frames_keys_and_typed_text()
+    {
+        using var scope = new LuaHostScope();
+        var lua = scope.Host.State!;
+        const string Ask = "local I, K = Pelloran.Engine.Input, Pelloran.Engine.KeyCode return I.GetKeyDown(K.Enter), I.GetKey(K.Escape), I.TypedText";
+        var input = scope.World.Input;
+        input.BeginFrame();
+        input.PressKey(KeyCode.Enter);
+        input.AddText("好a");
+        var pressed = lua.DoString(Ask);
+        Assert.Equal(new object?[] { true, false, "好a" }, pressed);
+        input.BeginFrame();
+        // held, but no longer a press of this frame
+        Assert.Equal(new object?[] { false, false, "" }, lua.DoString(Ask));
+    }
 }

@@ -110,4 +110,35 @@ public class ScriptReloaderTests
         Assert.Equal("new note", host.Run("return require('note')()"));
         Assert.Equal(1.0, host.Run("return ran"));
     }
+
+    private static void WriteScriptBundle(string path, string name, params (string Asset, string Text)[] scripts)
+    {
+        var b = new Pelloran.Engine.AssetBundleBuilder(name);
+        foreach (var (asset, text) in scripts) b.AddText(asset, System.Text.Encoding.UTF8.GetBytes(text));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // Renamed into place, as the watching packer does: the open bundle keeps reading its own file.
+        File.WriteAllBytes(path + ".tmp", b.ToArray());
+        File.Move(path + ".tmp", path, true);
+    }
+
+    [Fact]
+    public void In_bundle_mode_a_notice_opens_the_changed_script_bundle_again_and_registers_a_new_folder()
+    {
+        using var scope = new LuaHostScope(bundleMode: true);
+        var dev = scope.Dir.Combine("dev");
+        WriteScriptBundle(Path.Combine(dev, "src", "code.bytes"), "code.bytes", ("counter.bytes", CounterV1));
+        using var reload = new DevelopmentReload(dev);
+        var loader = scope.Host.Loader!;
+        loader.TrackServed = true;
+        loader.AddBundle(FileUtil.Instance.GetFilePath("src/code.bytes", true), "code.bytes");
+        Assert.Equal("v1:1", scope.Host.State!.DoString("counter = require 'counter'; return counter.Hit()")[0]);
+
+        WriteScriptBundle(Path.Combine(dev, "src", "code.bytes"), "code.bytes", ("counter.bytes", CounterV2));
+        WriteScriptBundle(Path.Combine(dev, "src", "code", "extra.bytes"), "extra.bytes", ("thing.bytes", "return 'from a new folder'"));
+        new ReloadNotice(1, ["src/code.bytes", "src/code/extra.bytes"], null).Write(dev);
+        Assert.True(reload.Poll());
+        Assert.Equal("reloaded: counter", reload.Status);
+        Assert.Equal("v2:11:1", scope.Host.State.DoString("return require('counter').Hit()")[0]);
+        Assert.Equal("from a new folder", scope.Host.State.DoString("return require('extra/thing')")[0]);
+    }
 }

@@ -165,21 +165,28 @@ public sealed class StartupManagerTests : IDisposable
         Assert.Equal(extracts ? packaged : recorded, File.ReadAllText(Save("packagever.t")));
     }
 
-    // installed ver.t, whether the package was built after the update was installed, whether the log warns
+    // installed ver.t; whether the data folder keeps the record of the extracted list; whether the package's
+    // list changed since; whether its file is newer than the installed ver.t; whether the log warns
     [Theory]
-    [InlineData("1.0.3", true, true)]
-    [InlineData("1.0.3", false, false)]
-    [InlineData("1.0.0", true, false)]   // no update installed: the package's own files are in use
-    public void An_installed_update_that_shadows_a_package_built_after_it_is_warned_about(string installed, bool packageLater, bool warns)
+    [InlineData("1.0.3", true, true, false, true)]
+    [InlineData("1.0.3", true, false, true, false)]   // rebuilt alike: the same content is no other package
+    [InlineData("1.0.0", true, true, true, false)]    // no update installed: the package's own files are in use
+    [InlineData("1.0.3", false, false, true, true)]   // extracted before the record was kept: the times decide
+    [InlineData("1.0.3", false, true, false, false)]
+    public void An_installed_update_that_shadows_a_package_built_after_it_is_warned_about(string installed, bool recorded,
+        bool changed, bool packageLater, bool warns)
     {
-        MakePackage(version: "1.0.0");
-        Directory.CreateDirectory(Save(""));
-        File.WriteAllText(Save("packagever.t"), "1.0.0");
-        File.WriteAllText(Save("files.t"), "");
+        MakePackage(version: "1.0.0", listed: ["res/a.bundle"]);
+        _startup.CheckExtract();
+        RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfig"));
+        _startup.Calls.Clear();
+        if (!recorded) File.Delete(Save("packagelist.t"));
         File.WriteAllText(Save("ver.t"), installed);
+        if (changed) MakePackage(version: "1.0.0", listed: ["res/a.bundle", "res/b.bundle"]);
         var installedAt = DateTime.UtcNow.AddMinutes(-10);
         File.SetLastWriteTimeUtc(Save("ver.t"), installedAt);
         File.SetLastWriteTimeUtc(Package("files.t"), installedAt.AddMinutes(packageLater ? 5 : -5));
+        lock (_console) _console.Clear();
 
         _startup.CheckExtract();
         RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfig"));

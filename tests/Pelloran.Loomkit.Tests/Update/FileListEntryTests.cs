@@ -39,16 +39,22 @@ public class FileListEntryTests
         Assert.True(back.IsOptional);
     }
 
-    [Fact]
-    public void A_bad_line_is_skipped_or_fails_the_whole_list_as_the_caller_asks()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bad_line_is_skipped_or_fails_the_whole_list_as_the_caller_asks(bool asText)
     {
         string[] lines = ["res/a.bundle|" + Md5 + "|1|0", "", "res/b.bundle|" + Md5 + "\r", "res/c.bundle|" + Md5 + "|3|0\r"];
+        // The text form reads the same lines out of one string, as a downloaded list arrives.
+        List<FileListEntry>? Read(FileListMode mode, out string error) => asText
+            ? FileListEntry.ParseList(string.Join("\n", lines) + "\n", mode, out error)
+            : FileListEntry.ReadList(lines, mode, out error);
 
-        var skipped = FileListEntry.ReadList(lines, FileListMode.Skip, out _);
+        var skipped = Read(FileListMode.Skip, out _);
         Assert.Equal(["res/a.bundle", "res/c.bundle"], skipped!.Select(e => e.Path));
         Assert.Equal("0", skipped[1].Flag);
 
-        Assert.Null(FileListEntry.ReadList(lines, FileListMode.Fail, out var error));
+        Assert.Null(Read(FileListMode.Fail, out var error));
         Assert.StartsWith("line 3:", error);
     }
 }

@@ -2695,6 +2695,107 @@ Pelloran.Engine.TextAsset = {}
 ---@overload fun(name: string, text: string): Pelloran.Engine.TextAsset
 function Pelloran.Engine.TextAsset.New(name, bytes) end
 
+---The current world's input of this frame, for code that has no world at hand.
+---@class Pelloran.Engine.Input
+---@field PointerPosition Vector2 # static, read-only
+---@field Touches Pelloran.Engine.Touch[] # static, read-only
+---@field TouchCount integer # static, read-only
+---@field TypedText string # static, read-only
+Pelloran.Engine.Input = {}
+---@param button integer
+---@return boolean
+function Pelloran.Engine.Input.GetMouseButton(button) end
+---@param button integer
+---@return boolean
+function Pelloran.Engine.Input.GetMouseButtonDown(button) end
+---@param button integer
+---@return boolean
+function Pelloran.Engine.Input.GetMouseButtonUp(button) end
+---@param key integer
+---@return boolean
+function Pelloran.Engine.Input.GetKey(key) end
+---@param key integer
+---@return boolean
+function Pelloran.Engine.Input.GetKeyDown(key) end
+---@param key integer
+---@return boolean
+function Pelloran.Engine.Input.GetKeyUp(key) end
+
+---Keys the engine reports. Values are stable; backends map their own codes onto these.
+---@class Pelloran.Engine.KeyCode : System.Enum
+---@field None integer # static, read-only
+---@field Escape integer # static, read-only
+---@field Enter integer # static, read-only
+---@field Backspace integer # static, read-only
+---@field Delete integer # static, read-only
+---@field Tab integer # static, read-only
+---@field Space integer # static, read-only
+---@field Left integer # static, read-only
+---@field Right integer # static, read-only
+---@field Up integer # static, read-only
+---@field Down integer # static, read-only
+---@field Home integer # static, read-only
+---@field End integer # static, read-only
+---@field PageUp integer # static, read-only
+---@field PageDown integer # static, read-only
+---@field LeftShift integer # static, read-only
+---@field RightShift integer # static, read-only
+---@field LeftControl integer # static, read-only
+---@field RightControl integer # static, read-only
+---@field LeftAlt integer # static, read-only
+---@field RightAlt integer # static, read-only
+---@field A integer # static, read-only
+---@field B integer # static, read-only
+---@field C integer # static, read-only
+---@field D integer # static, read-only
+---@field E integer # static, read-only
+---@field F integer # static, read-only
+---@field G integer # static, read-only
+---@field H integer # static, read-only
+---@field I integer # static, read-only
+---@field J integer # static, read-only
+---@field K integer # static, read-only
+---@field L integer # static, read-only
+---@field M integer # static, read-only
+---@field N integer # static, read-only
+---@field O integer # static, read-only
+---@field P integer # static, read-only
+---@field Q integer # static, read-only
+---@field R integer # static, read-only
+---@field S integer # static, read-only
+---@field T integer # static, read-only
+---@field U integer # static, read-only
+---@field V integer # static, read-only
+---@field W integer # static, read-only
+---@field X integer # static, read-only
+---@field Y integer # static, read-only
+---@field Z integer # static, read-only
+---@field Alpha0 integer # static, read-only
+---@field Alpha1 integer # static, read-only
+---@field Alpha2 integer # static, read-only
+---@field Alpha3 integer # static, read-only
+---@field Alpha4 integer # static, read-only
+---@field Alpha5 integer # static, read-only
+---@field Alpha6 integer # static, read-only
+---@field Alpha7 integer # static, read-only
+---@field Alpha8 integer # static, read-only
+---@field Alpha9 integer # static, read-only
+---@field F1 integer # static, read-only
+---@field F2 integer # static, read-only
+---@field F3 integer # static, read-only
+---@field F4 integer # static, read-only
+---@field F5 integer # static, read-only
+---@field F6 integer # static, read-only
+---@field F7 integer # static, read-only
+---@field F8 integer # static, read-only
+---@field F9 integer # static, read-only
+---@field F10 integer # static, read-only
+---@field F11 integer # static, read-only
+---@field F12 integer # static, read-only
+Pelloran.Engine.KeyCode = {}
+---@return Pelloran.Engine.KeyCode
+function Pelloran.Engine.KeyCode.New() end
+
 ---The root of a UI hierarchy. A root canvas sizes its rectangle to the screen (through its `CanvasScaler`), runs the layout of its hierarchy when anything in it changed, and draws its graphics in hierarchy order with `RectMask` clipping. Camera canvases draw with their camera (by depth), overlay canvases after everything; then by `Drawable.SortingOrder`, then hierarchy order. A nested canvas is drawn by its root canvas. Overlay canvases live in a world whose units are screen pixels, y up, origin at the bottom-left corner of the screen. Camera canvases live in the camera's world.
 ---@class Pelloran.Engine.Canvas : Pelloran.Engine.Drawable
 ---@field ScaleFactor number # read-only. Screen pixels per canvas unit.
@@ -3140,6 +3241,10 @@ function Pelloran.Engine.EventData.New(name) end
 ---@field DragThreshold number # read-write. Pixels the pointer must move, pressed, before a drag begins.
 ---@field DoubleClickTime number # read-write. Seconds within which a second click on the same object counts as a double click.
 Pelloran.Engine.EventSystem = {}
+---Whether a raycast-target graphic lies under the screen point now. Unlike `EventSystem.IsPointerOverUI`, which answers as of this system's last pass, it holds for a pointer that moved this frame.
+---@param screenPoint Vector2
+---@return boolean
+function Pelloran.Engine.EventSystem.IsUIAt(screenPoint) end
 ---Moves the keyboard focus, telling the old object (deselect) and then the new one (select).
 ---@param target Pelloran.Engine.SceneObject
 function Pelloran.Engine.EventSystem:SetSelectedGameObject(target) end
@@ -3883,6 +3988,7 @@ function Pelloran.Engine.VideoStreamInfo.New(Width, Height, FrameRate, Duration,
 ---@field IsShutDown boolean # read-only
 ---@field Quitting System.Threading.CancellationToken # read-only. Cancelled when the world shuts down; work started for it (web requests) stops then.
 ---@field LoadedScenes Pelloran.Engine.Scene[] # read-only
+---@field OnDemandScreen fun(): Pelloran.Engine.IRenderer # read-write. A renderer (of the screen's size) to draw into when `World.ReadScreen` is asked in a world that is never drawn; none: it answers null.
 Pelloran.Engine.World = {}
 function Pelloran.Engine.World:MakeCurrent() end
 ---@param unscaledDeltaSeconds number
@@ -3890,7 +3996,7 @@ function Pelloran.Engine.World:Tick(unscaledDeltaSeconds) end
 ---Draws every enabled drawable of the loaded scenes: by camera depth (a camera canvas with its camera, world sprites with the main camera, overlay canvases last, other drawables at depth 0), then by `Drawable.SortingOrder`, then in hierarchy order.
 ---@param renderer Pelloran.Engine.IRenderer
 function Pelloran.Engine.World:Draw(renderer) end
----The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the last `World.Draw`; valid in end-of-frame waits. Null when nothing was drawn.
+---The screen as drawn this frame (RGBA, rows top to bottom), read from the renderer of the last `World.Draw`; valid in end-of-frame waits. When nothing was ever drawn (a headless run) it is drawn now into `World.OnDemandScreen`'s renderer; without one, null.
 ---@return Pelloran.Engine.Image
 function Pelloran.Engine.World:ReadScreen() end
 function Pelloran.Engine.World:EndFrame() end

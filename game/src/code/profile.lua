@@ -1,0 +1,102 @@
+-- The profile popup: the player's avatar, and an upload of the last screenshot (one is taken when
+-- there is none) to the development upload endpoint as the new avatar.
+
+local log = Pelloran.Loomkit.DebugManager.Instance
+local store = Pelloran.Loomkit.StoreManager.Instance
+local SF = Pelloran.Loomkit.ScriptFunc.Instance
+local ui = require "ui"
+local lang = require "lang"
+local capture = require "capture"
+
+local POPUP = "Profile"
+local AVATAR = "avatar/avatar.jpg"
+local SIZE = 128
+local UPLOAD_PORT = 8703
+
+local M = {}
+
+local shownOn = {}
+local loads = 0
+local busy = false
+
+--- Where avatars go: the store's "UploadURL" when set, else the development endpoint on the game server's host.
+function M.Url()
+    local url = store:GetData("UploadURL")
+    if url ~= nil and url ~= "" then return url end
+    local host = AppConst.LoginIP
+    if host == nil or host == "" then host = "127.0.0.1" end
+    return "http://" .. host .. ":" .. UPLOAD_PORT .. "/upload"
+end
+
+--- Shows the kept avatar (if any) on obj's image from now on, also after the next upload.
+function M.ShowOn(key, obj)
+    shownOn[key] = obj
+    if obj ~= nil and store:GetData("AvatarFile") == AVATAR and capture.Exists(AVATAR) then M.Refresh() end
+end
+
+-- Each load gets its own sprite cache, so a new upload of the same file name is read again.
+function M.Refresh()
+    loads = loads + 1
+    SF:LoadJPGToSprite("Avatar" .. loads, AVATAR, "", function(sprite)
+        if sprite == nil then return end
+        for _, obj in pairs(shownOn) do
+            if obj ~= nil then ui.SetSprite(obj, sprite) end
+        end
+    end)
+end
+
+--- Uploads the last screenshot as the avatar; report(text) follows the progress, done(code) ends it.
+function M.Upload(SM, report, done)
+    if busy then return false end
+    busy = true
+    local url = M.Url()
+    local function finish(code)
+        busy = false
+        if code == 1 then
+            store:SetData("AvatarFile", AVATAR)
+            log:Log("Game: avatar uploaded to " .. url)
+            report(lang.T("upload_done"))
+            M.Refresh()
+        else
+            log:LogWarning("Game: avatar upload failed (" .. tostring(code) .. ") " .. url)
+            report(lang.T("upload_failed", code))
+        end
+        if done then done(code) end
+    end
+    local function upload(source)
+        report(lang.T("upload_busy"))
+        log:Log("Game: uploading avatar " .. source .. " to " .. url)
+        SM:UploadImage(finish, AVATAR, source, url, SIZE, SIZE)
+    end
+    local last = capture.Last()
+    if last ~= nil then
+        upload(last)
+    else
+        report(lang.T("upload_capture"))
+        capture.Shoot(SM, function(name)
+            if name then upload(name) else finish(24) end
+        end, true)
+    end
+    return true
+end
+
+function M.Show(SM, click)
+    ui.Popup(SM, POPUP, "ui/city", "Profile", false, function(self, view)
+        M.ShowOn(POPUP, view:GetChild("Img_AvatarBig"))
+        local statusText = view:GetChild("Txt_UploadStatus")
+        SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Upload"), function()
+            if click then click() end
+            M.Upload(SM, function(text) if self.view ~= nil then ui.SetText(statusText, text) end end)
+        end, nil)
+        SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_ProfileClose"), function()
+            if click then click() end
+            SM:RemovePopup(POPUP)
+        end, nil)
+        log:Log("Game: profile shown")
+    end, function()
+        shownOn[POPUP] = nil
+        log:Log("Game: profile closed")
+    end)
+end
+
+return M

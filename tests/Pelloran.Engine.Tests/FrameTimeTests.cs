@@ -1,0 +1,65 @@
+namespace Pelloran.Engine.Tests;
+
+/// <summary>
+/// <see cref="Time.DeltaTime"/> is copied into a plain field while one world lives; as worlds come and go
+/// the copy must never answer for another world.
+/// </summary>
+[Collection("sole-world")]
+public sealed class FrameTimeTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<(string Tick, float Delta)> Seen = new();
+        protected internal override void Update() => Seen.Add(("frame", Time.DeltaTime));
+        protected internal override void FixedUpdate() => Seen.Add(("fixed", Time.DeltaTime));
+    }
+
+    private static T OnOwnThread<T>(Func<T> run)
+    {
+        T result = default!;
+        var t = new Thread(() => result = run());
+        t.Start();
+        t.Join();
+        return result;
+    }
+
+    [Fact]
+    public void Each_thread_reads_its_worlds_frame_and_fixed_step_as_other_worlds_come_and_go()
+    {
+        // Worlds left behind by the tests before (this collection runs after all others) end, so that this one is alone.
+        World.ForEachLive(w => w.Shutdown());
+        var a = new World();
+        Assert.Same(a.Time, World.SoleClock);
+        var seenA = new SceneObject("a").AddComponent<Recorder>();
+        a.RunFrame(0.1f);
+        Assert.Equal(("frame", 0.1f), seenA.Seen[^1]);
+        // Inside a fixed step the frame time is the step.
+        Assert.Contains(("fixed", 0.02f), seenA.Seen);
+
+        // A second world on another thread reads its own frame time, not the first one's copy.
+        var (b, seenB) = OnOwnThread(() =>
+        {
+            var w = new World();
+            var r = new SceneObject("b").AddComponent<Recorder>();
+            w.RunFrame(0.05f);
+            return (w, r.Seen.ToList());
+        });
+        Assert.Null(World.SoleClock);
+        Assert.Equal(("frame", 0.05f), seenB[^1]);
+        a.MakeCurrent();
+        a.RunFrame(0.03f);
+        Assert.Equal(("frame", 0.03f), seenA.Seen[^1]);
+
+        // Alone again: the copy is the first world's and follows its frames.
+        OnOwnThread(() => { b.Shutdown(); return 0; });
+        Assert.Same(a.Time, World.SoleClock);
+        Assert.Equal(0.03f, Time.DeltaTime);
+        a.RunFrame(0.2f);
+        Assert.Equal(("frame", 0.2f), seenA.Seen[^1]);
+        Assert.Equal(0.2f, OnOwnThread(() => Time.DeltaTime));
+        a.Shutdown();
+    }
+}
+
+[CollectionDefinition("sole-world", DisableParallelization = true)]
+public sealed class SoleWorldCollection;
