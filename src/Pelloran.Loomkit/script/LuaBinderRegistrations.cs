@@ -388,8 +388,8 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Map), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Map), "Pelloran.Loomkit", "Map", "Pelloran.Loomkit.Map", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.Map>),
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.Map.Init", F_Pelloran_Loomkit_Map_Init), ("SetMapData", "Pelloran.Loomkit.Map.SetMapData", F_Pelloran_Loomkit_Map_SetMapData), ("SetHero", "Pelloran.Loomkit.Map.SetHero", F_Pelloran_Loomkit_Map_SetHero), ("AddMapObject", "Pelloran.Loomkit.Map.AddMapObject", F_Pelloran_Loomkit_Map_AddMapObject), ("RemoveMapObject", "Pelloran.Loomkit.Map.RemoveMapObject", F_Pelloran_Loomkit_Map_RemoveMapObject), ("AddTile", "Pelloran.Loomkit.Map.AddTile", F_Pelloran_Loomkit_Map_AddTile), ("RemoveTile", "Pelloran.Loomkit.Map.RemoveTile", F_Pelloran_Loomkit_Map_RemoveTile), ("AddMapBuilding", "Pelloran.Loomkit.Map.AddMapBuilding", F_Pelloran_Loomkit_Map_AddMapBuilding), ("RemoveMapBuilding", "Pelloran.Loomkit.Map.RemoveMapBuilding", F_Pelloran_Loomkit_Map_RemoveMapBuilding), ("FindPath", "Pelloran.Loomkit.Map.FindPath", F_Pelloran_Loomkit_Map_FindPath), ("TileToWorldPosX", "Pelloran.Loomkit.Map.TileToWorldPosX", F_Pelloran_Loomkit_Map_TileToWorldPosX), ("TileToWorldPosY", "Pelloran.Loomkit.Map.TileToWorldPosY", F_Pelloran_Loomkit_Map_TileToWorldPosY), ("WorldPosToTileX", "Pelloran.Loomkit.Map.WorldPosToTileX", F_Pelloran_Loomkit_Map_WorldPosToTileX), ("WorldPosToTileY", "Pelloran.Loomkit.Map.WorldPosToTileY", F_Pelloran_Loomkit_Map_WorldPosToTileY), ("TileToScreenPoint", "Pelloran.Loomkit.Map.TileToScreenPoint", F_Pelloran_Loomkit_Map_TileToScreenPoint), ("GetTileNode", "Pelloran.Loomkit.Map.GetTileNode", F_Pelloran_Loomkit_Map_GetTileNode), ("GetTileMask", "Pelloran.Loomkit.Map.GetTileMask", F_Pelloran_Loomkit_Map_GetTileMask), ("GetBuildingList", "Pelloran.Loomkit.Map.GetBuildingList", F_Pelloran_Loomkit_Map_GetBuildingList), ("GetDirection", "Pelloran.Loomkit.Map.GetDirection", F_Pelloran_Loomkit_Map_GetDirection), ("Dispose", "Pelloran.Loomkit.Map.Dispose", F_Pelloran_Loomkit_Map_Dispose) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MapWidth", "Pelloran.Loomkit.Map.MapWidth", G_Pelloran_Loomkit_Map_MapWidth), ("MapHeight", "Pelloran.Loomkit.Map.MapHeight", G_Pelloran_Loomkit_Map_MapHeight), ("RowNum", "Pelloran.Loomkit.Map.RowNum", G_Pelloran_Loomkit_Map_RowNum), ("ColNum", "Pelloran.Loomkit.Map.ColNum", G_Pelloran_Loomkit_Map_ColNum), ("MapObjects", "Pelloran.Loomkit.Map.MapObjects", G_Pelloran_Loomkit_Map_MapObjects), ("Hero", "Pelloran.Loomkit.Map.Hero", G_Pelloran_Loomkit_Map_Hero), ("GridLayer", "Pelloran.Loomkit.Map.GridLayer", G_Pelloran_Loomkit_Map_GridLayer), ("ElementLayer", "Pelloran.Loomkit.Map.ElementLayer", G_Pelloran_Loomkit_Map_ElementLayer), ("TileLayer", "Pelloran.Loomkit.Map.TileLayer", G_Pelloran_Loomkit_Map_TileLayer), ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", G_Pelloran_Loomkit_Map_TouchMoveEnable) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", S_Pelloran_Loomkit_Map_TouchMoveEnable) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MapWidth", "Pelloran.Loomkit.Map.MapWidth", G_Pelloran_Loomkit_Map_MapWidth), ("MapHeight", "Pelloran.Loomkit.Map.MapHeight", G_Pelloran_Loomkit_Map_MapHeight), ("RowNum", "Pelloran.Loomkit.Map.RowNum", G_Pelloran_Loomkit_Map_RowNum), ("ColNum", "Pelloran.Loomkit.Map.ColNum", G_Pelloran_Loomkit_Map_ColNum), ("MapObjects", "Pelloran.Loomkit.Map.MapObjects", G_Pelloran_Loomkit_Map_MapObjects), ("Hero", "Pelloran.Loomkit.Map.Hero", G_Pelloran_Loomkit_Map_Hero), ("GridLayer", "Pelloran.Loomkit.Map.GridLayer", G_Pelloran_Loomkit_Map_GridLayer), ("ElementLayer", "Pelloran.Loomkit.Map.ElementLayer", G_Pelloran_Loomkit_Map_ElementLayer), ("TileLayer", "Pelloran.Loomkit.Map.TileLayer", G_Pelloran_Loomkit_Map_TileLayer), ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", G_Pelloran_Loomkit_Map_TouchMoveEnable), ("TouchMoveFloyd", "Pelloran.Loomkit.Map.TouchMoveFloyd", G_Pelloran_Loomkit_Map_TouchMoveFloyd) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TouchMoveEnable", "Pelloran.Loomkit.Map.TouchMoveEnable", S_Pelloran_Loomkit_Map_TouchMoveEnable), ("TouchMoveFloyd", "Pelloran.Loomkit.Map.TouchMoveFloyd", S_Pelloran_Loomkit_Map_TouchMoveFloyd) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", G_Pelloran_Loomkit_Map_DrawGridOverlay) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", S_Pelloran_Loomkit_Map_DrawGridOverlay) }));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapObject), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapObject), "Pelloran.Loomkit", "MapObject", "Pelloran.Loomkit.MapObject", null,
@@ -7259,6 +7259,25 @@ static partial class LuaBinder
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.set_TouchMoveEnable");
+    }
+
+    private static int G_Pelloran_Loomkit_Map_TouchMoveFloyd(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)))
+        {
+            return A.PushBool(L, ((global::Pelloran.Loomkit.Map)A.ToObject(L, s, 1)).TouchMoveFloyd);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_TouchMoveFloyd");
+    }
+
+    private static int S_Pelloran_Loomkit_Map_TouchMoveFloyd(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.IsSelf(L, s, typeof(global::Pelloran.Loomkit.Map)) && A.IsBool(L, 2))
+        {
+            ((global::Pelloran.Loomkit.Map)A.ToObject(L, s, 1)).TouchMoveFloyd = (bool)A.ToBool(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.set_TouchMoveFloyd");
     }
 
     private static int F_Pelloran_Loomkit_MapObject_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)

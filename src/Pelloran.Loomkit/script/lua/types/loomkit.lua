@@ -1843,6 +1843,7 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = {}
 ---@field ElementLayer Pelloran.Engine.SceneObject # read-only
 ---@field TileLayer Pelloran.Engine.SceneObject # read-only
 ---@field TouchMoveEnable boolean # read-write
+---@field TouchMoveFloyd boolean # read-write. Whether a tap's walk follows the smoothed path (fewer, longer straight runs); off by default.
 Pelloran.Loomkit.Map = {}
 ---@param camera Pelloran.Loomkit.ICamera
 ---@param mapLayer Pelloran.Engine.SceneObject
