@@ -95,13 +95,13 @@ public sealed class GamePlaythroughTests : IDisposable
         type Ada
         click 667 460
         wait-log "Game: map shown" 30
-        # The first-run guide holds every tap until the bag has been opened once.
-        wait-log "Game: guide shown at the bag button"
+        # The first-run guide lets only the bag button through; the bag ends it.
+        wait-log "Game: guide shown at the bag button" 30
         click 1044 40
-        wait-log "Game: guide done"
-        wait-log "Game: bag shown"
+        wait-log "Game: bag shown with"
         click 667 600
         wait-log "Game: bag closed"
+        wait 5
         expect "pt_layer = Pelloran.Engine.SceneObject.Find('MapLayer').Transform" ok
         # 32 x 20 ground cells and the trees of the decor layer (game/tools/make_city.py).
         expect "pt_layer:Find('GroundLayer').ChildCount" 649
