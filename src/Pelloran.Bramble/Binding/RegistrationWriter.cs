@@ -58,7 +58,8 @@ public static class RegistrationWriter
             sb.Append("namespace ").Append(ns).Append(";\n\n");
             sb.Append("static partial class ").Append(className).Append("\n{\n");
             sb.Append("    static partial void InstallGenerated() => GeneratedRegistrations.Install();\n\n");
-            sb.Append("    private static class GeneratedRegistrations\n    {\n");
+            // function pointers of fast calls need an unsafe context (only then)
+            sb.Append(_fastCount > 0 ? "    private static unsafe class GeneratedRegistrations\n    {\n" : "    private static class GeneratedRegistrations\n    {\n");
             sb.Append("    private static bool _installed;\n\n");
             sb.Append("    public static void Install()\n    {\n        if (_installed) return;\n        _installed = true;\n");
             sb.Append(install);
@@ -72,11 +73,16 @@ public static class RegistrationWriter
         private string Class(ClassPlan p)
         {
             var fns = new List<string>();
+            var fast = new List<string>();
             var get = new List<string>();
             var set = new List<string>();
             var sget = new List<string>();
             var sset = new List<string>();
-            foreach (var f in p.Functions) fns.Add(Entry(f.Name, f.Label, Function(f)));
+            foreach (var f in p.Functions)
+            {
+                fns.Add(Entry(f.Name, f.Label, Function(f)));
+                if (Fast(f) is { } entry) fast.Add(entry);
+            }
             foreach (var q in p.Properties)
             {
                 if (q.CanRead) (q.IsStatic ? sget : get).Add(Entry(q.Name, q.Label, Getter(q, p.Type)));
@@ -85,7 +91,34 @@ public static class RegistrationWriter
             var t = CsName(p.Type);
             return "        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(" + t + "), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(" + t + "), "
                 + Str(p.Module) + ", " + Str(p.Name) + ", " + Str(p.FullName) + ", " + (p.Base == null ? "null" : "typeof(" + CsName(p.Base) + ")") + ",\n"
-                + List(fns) + ",\n" + List(get) + ",\n" + List(set) + ",\n" + List(sget) + ",\n" + List(sset) + "));\n";
+                + List(fns) + ",\n" + List(get) + ",\n" + List(set) + ",\n" + List(sget) + ",\n" + List(sset)
+                + (fast.Count == 0 ? "" : ",\n            new (string, global::System.IntPtr, int, bool)[] { " + string.Join(", ", fast) + " }") + "));\n";
+        }
+
+        private int _fastCount;
+
+        // A [ScriptFastCall] function of one static form over doubles and floats: a native entry scripts call through the FFI.
+        private string? Fast(FunctionPlan f)
+        {
+            if (f.DelegateType != null || f.Forms.Count != 1 || f.Forms[0].Member is not MethodInfo m || !m.IsStatic
+                || m.GetCustomAttribute<ScriptFastCallAttribute>() == null) return null;
+            var ps = m.GetParameters();
+            if (f.Forms[0].Count != ps.Length || ps.Any(q => q.ParameterType != typeof(double) && q.ParameterType != typeof(float))
+                || (m.ReturnType != typeof(void) && m.ReturnType != typeof(double) && m.ReturnType != typeof(float)))
+                throw new InvalidOperationException(f.Label + ": [ScriptFastCall] takes a static method of double or float parameters, without optional ones, with a double, float or no result");
+            _fastCount++;
+            bool returns = m.ReturnType != typeof(void);
+            var name = UniqueName("Fast_" + Sanitize(f.Label));
+            var args = string.Join(", ", ps.Select((q, i) => "(" + CsName(q.ParameterType) + ")a" + Int(i)));
+            var call = CsName(m.DeclaringType!) + "." + Ident(m.Name) + "(" + args + ")";
+            var fp = "delegate* unmanaged<int, " + string.Join("", ps.Select(_ => "double, ")) + (returns ? "double" : "void") + ">";
+            _thunks.Append("\n    [global::System.Runtime.InteropServices.UnmanagedCallersOnly]\n    private static ").Append(returns ? "double" : "void").Append(' ').Append(name)
+                .Append("(int state").Append(string.Concat(ps.Select((_, i) => ", double a" + Int(i)))).Append(")\n    {\n")
+                .Append("        var s = global::Pelloran.Bramble.Binding.FastCall.Begin(state);\n")
+                .Append("        try { ").Append(returns ? "return (double)" + call : call).Append("; }\n")
+                .Append("        catch (global::System.Exception e) { global::Pelloran.Bramble.Binding.FastCall.Fail(").Append(Str(f.Label)).Append(", e);").Append(returns ? " return 0;" : "").Append(" }\n")
+                .Append("        finally { s.InFastCall--; }\n    }\n");
+            return "(" + Str(f.Name) + ", (global::System.IntPtr)(" + fp + ")&" + name + ", " + Int(ps.Length) + ", " + (returns ? "true" : "false") + ")";
         }
 
         private static string Entry(string name, string label, string method) => "(" + Str(name) + ", " + Str(label) + ", " + method + ")";

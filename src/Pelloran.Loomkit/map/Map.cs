@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
@@ -42,11 +43,16 @@ public class Map : ComponentSingleton<Map>
     public int ColNum => _colNum;
 
     /// <summary>The map objects in the order added.</summary>
+    [ScriptHidden]
     public IReadOnlyList<MapObject> MapObjects => _elementList;
     public MapObject? Hero => _hero;
+    [ScriptHidden]
     public SceneObject? GridLayer => _gridLayer;
+    [ScriptHidden]
     public SceneObject? ElementLayer => _elementLayer;
+    [ScriptHidden]
     public SceneObject? TileLayer => _tileLayer;
+    [ScriptHidden]
     public bool TouchMoveEnable { get => _touchMoveEnable; set => _touchMoveEnable = value; }
 
     public void Init(ICamera camera, SceneObject mapLayer, SceneObject gridLayer, SceneObject elementLayer, SceneObject tileLayer, bool touchMoveEnable)
@@ -194,11 +200,14 @@ public class Map : ComponentSingleton<Map>
 
     public float TileToWorldPosY(float tileY) => _mapHeight * 0.5f - _tileHeight * tileY - _tileHeight * 0.5f;
 
+    [ScriptHidden]
     public float WorldPosToTileX(float posX) => MathF.Floor(MathF.Abs((posX * 100 + _mapWidth * 0.5f) / _tileWidth));
 
+    [ScriptHidden]
     public float WorldPosToTileY(float posY) => MathF.Floor(MathF.Abs((posY * 100 - _mapHeight * 0.5f) / _tileHeight));
 
     /// <summary>Where the centre of cell (x, y) is on the screen now (pixels, origin top-left), so a tap there reaches that cell.</summary>
+    [ScriptHidden]
     public Vector2 TileToScreenPoint(int x, int y)
     {
         var cam = _camera?.GetCamera() ?? throw new InvalidOperationException("the map has no camera yet (call Init first)");

@@ -26,9 +26,12 @@ public sealed class VideoPlayerTests : IDisposable
         _temp.Dispose();
     }
 
-    private bool RunUntil(Func<bool> done, int frames = 400)
+    // The decoder is a child process: on a loaded machine it can lag far behind the frames, so the
+    // bound is wall time, not a frame count.
+    private bool RunUntil(Func<bool> done)
     {
-        for (int i = 0; i < frames && !done(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             _world.RunFrame(0.04f);
             if (!done()) Thread.Sleep(2);
