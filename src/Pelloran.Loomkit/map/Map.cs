@@ -55,6 +55,9 @@ public class Map : ComponentSingleton<Map>
     [ScriptHidden]
     public bool TouchMoveEnable { get => _touchMoveEnable; set => _touchMoveEnable = value; }
 
+    /// <summary>Whether a tap's walk follows the smoothed path (fewer, longer straight runs); off by default.</summary>
+    public bool TouchMoveFloyd { get; set; }
+
     public void Init(ICamera camera, SceneObject mapLayer, SceneObject gridLayer, SceneObject elementLayer, SceneObject tileLayer, bool touchMoveEnable)
     {
         _camera = camera;
@@ -261,7 +264,7 @@ public class Map : ComponentSingleton<Map>
         var layer = cam.WorldToScreenPoint(_mapLayer!.Transform.Position);
         var world = cam.ScreenToWorldPoint(new Vector3(input.PointerPosition, layer.Z));
         int x = (int)WorldPosToTileX(world.X), y = (int)WorldPosToTileY(world.Y);
-        _hero.MoveTo(x, y, true, false, "");
+        _hero.MoveTo(x, y, true, TouchMoveFloyd, "");
     }
 
     protected override void FixedUpdate()

@@ -376,8 +376,8 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.Map), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.Map), "Pelloran.Loomkit", "Map", "Pelloran.Loomkit.Map", typeof(global::Pelloran.Loomkit.ComponentSingleton<global::Pelloran.Loomkit.Map>),
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Init", "Pelloran.Loomkit.Map.Init", F_Pelloran_Loomkit_Map_Init), ("SetMapData", "Pelloran.Loomkit.Map.SetMapData", F_Pelloran_Loomkit_Map_SetMapData), ("SetHero", "Pelloran.Loomkit.Map.SetHero", F_Pelloran_Loomkit_Map_SetHero), ("AddMapObject", "Pelloran.Loomkit.Map.AddMapObject", F_Pelloran_Loomkit_Map_AddMapObject), ("RemoveMapObject", "Pelloran.Loomkit.Map.RemoveMapObject", F_Pelloran_Loomkit_Map_RemoveMapObject), ("AddTile", "Pelloran.Loomkit.Map.AddTile", F_Pelloran_Loomkit_Map_AddTile), ("RemoveTile", "Pelloran.Loomkit.Map.RemoveTile", F_Pelloran_Loomkit_Map_RemoveTile), ("AddMapBuilding", "Pelloran.Loomkit.Map.AddMapBuilding", F_Pelloran_Loomkit_Map_AddMapBuilding), ("RemoveMapBuilding", "Pelloran.Loomkit.Map.RemoveMapBuilding", F_Pelloran_Loomkit_Map_RemoveMapBuilding), ("FindPath", "Pelloran.Loomkit.Map.FindPath", F_Pelloran_Loomkit_Map_FindPath), ("TileToWorldPosX", "Pelloran.Loomkit.Map.TileToWorldPosX", F_Pelloran_Loomkit_Map_TileToWorldPosX), ("TileToWorldPosY", "Pelloran.Loomkit.Map.TileToWorldPosY", F_Pelloran_Loomkit_Map_TileToWorldPosY), ("GetTileNode", "Pelloran.Loomkit.Map.GetTileNode", F_Pelloran_Loomkit_Map_GetTileNode), ("GetTileMask", "Pelloran.Loomkit.Map.GetTileMask", F_Pelloran_Loomkit_Map_GetTileMask), ("GetBuildingList", "Pelloran.Loomkit.Map.GetBuildingList", F_Pelloran_Loomkit_Map_GetBuildingList), ("GetDirection", "Pelloran.Loomkit.Map.GetDirection", F_Pelloran_Loomkit_Map_GetDirection), ("Dispose", "Pelloran.Loomkit.Map.Dispose", F_Pelloran_Loomkit_Map_Dispose) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MapWidth", "Pelloran.Loomkit.Map.MapWidth", G_Pelloran_Loomkit_Map_MapWidth), ("MapHeight", "Pelloran.Loomkit.Map.MapHeight", G_Pelloran_Loomkit_Map_MapHeight), ("RowNum", "Pelloran.Loomkit.Map.RowNum", G_Pelloran_Loomkit_Map_RowNum), ("ColNum", "Pelloran.Loomkit.Map.ColNum", G_Pelloran_Loomkit_Map_ColNum), ("Hero", "Pelloran.Loomkit.Map.Hero", G_Pelloran_Loomkit_Map_Hero) },
-            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MapWidth", "Pelloran.Loomkit.Map.MapWidth", G_Pelloran_Loomkit_Map_MapWidth), ("MapHeight", "Pelloran.Loomkit.Map.MapHeight", G_Pelloran_Loomkit_Map_MapHeight), ("RowNum", "Pelloran.Loomkit.Map.RowNum", G_Pelloran_Loomkit_Map_RowNum), ("ColNum", "Pelloran.Loomkit.Map.ColNum", G_Pelloran_Loomkit_Map_ColNum), ("Hero", "Pelloran.Loomkit.Map.Hero", G_Pelloran_Loomkit_Map_Hero), ("TouchMoveFloyd", "Pelloran.Loomkit.Map.TouchMoveFloyd", G_Pelloran_Loomkit_Map_TouchMoveFloyd) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("TouchMoveFloyd", "Pelloran.Loomkit.Map.TouchMoveFloyd", S_Pelloran_Loomkit_Map_TouchMoveFloyd) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", G_Pelloran_Loomkit_Map_DrawGridOverlay) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("DrawGridOverlay", "Pelloran.Loomkit.Map.DrawGridOverlay", S_Pelloran_Loomkit_Map_DrawGridOverlay) }));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapObject), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapObject), "Pelloran.Loomkit", "MapObject", "Pelloran.Loomkit.MapObject", null,
@@ -6831,6 +6831,25 @@ static partial class LuaBinder
             return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Loomkit.Map>(self).Hero);
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_Hero");
+    }
+
+    private static int G_Pelloran_Loomkit_Map_TouchMoveFloyd(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Loomkit.Map), out object self))
+        {
+            return A.PushBool(L, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Loomkit.Map>(self).TouchMoveFloyd);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.get_TouchMoveFloyd");
+    }
+
+    private static int S_Pelloran_Loomkit_Map_TouchMoveFloyd(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Loomkit.Map), out object self) && A.IsBool(L, 2))
+        {
+            global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Loomkit.Map>(self).TouchMoveFloyd = (bool)A.ToBool(L, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.Map.set_TouchMoveFloyd");
     }
 
     private static int F_Pelloran_Loomkit_MapObject_Init(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)

@@ -82,7 +82,7 @@ public sealed class ShellSurfaceTests : IDisposable
     // Ours beyond the list: what the sample game calls on the map, and what its playthrough reads of the hero.
     private static readonly Dictionary<string, string[]> Additions = new()
     {
-        ["Map"] = ["DrawGridOverlay", "Hero"],
+        ["Map"] = ["DrawGridOverlay", "Hero", "TouchMoveFloyd"],
         ["MapHero"] = ["ApplySkin"],
         ["MapObject"] = ["State"],
     };

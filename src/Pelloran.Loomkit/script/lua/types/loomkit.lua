@@ -1966,6 +1966,7 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = {}
 ---@field RowNum integer # read-only
 ---@field ColNum integer # read-only
 ---@field Hero Pelloran.Loomkit.MapObject # read-only
+---@field TouchMoveFloyd boolean # read-write. Whether a tap's walk follows the smoothed path (fewer, longer straight runs); off by default.
 Pelloran.Loomkit.Map = {}
 ---@param camera Pelloran.Loomkit.ICamera
 ---@param mapLayer Pelloran.Engine.SceneObject
