@@ -9,7 +9,8 @@ BenchmarkRunner.Run<FrameLoopBench>(args: args);
 /// loop of virtual calls over plain objects (the peer) and a plain float loop (the floor); and the
 /// drawing-order work of one frame over many drawables.
 /// </summary>
-[MemoryDiagnoser]
+// On a shared machine the mean moves with the load; the median and the minimum say more.
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class FrameLoopBench
 {
     private World _world = null!;
@@ -32,6 +33,17 @@ public class FrameLoopBench
     {
         public float Angle;
         protected override void Update() => Angle += 0.016f;
+    }
+
+    /// <summary>
+    /// The same tick reading a plain static field: a read that can never call out, so the method
+    /// needs no frame of its own (Time.DeltaTime may fall back to the thread's world, a call).
+    /// </summary>
+    public sealed class StaticFieldSpinner : Component
+    {
+        public static float Delta = 0.016f;
+        public float Angle;
+        protected override void Update() => Angle += Delta;
     }
 
     /// <summary>The peer: a plain object with a virtual per-frame call reading the frame time from a plain clock.</summary>
@@ -83,6 +95,16 @@ public class FrameLoopBench
         _world.RunFrame(0.016f);
     }
 
+    [GlobalSetup(Target = nameof(FrameWithStaticFieldClock))]
+    public void SetupStaticField()
+    {
+        _world = new World();
+        var root = new SceneObject("root");
+        for (int i = 0; i < Objects; i++)
+            SceneObject.CreateChild("o" + i, root.Transform).AddComponent<StaticFieldSpinner>();
+        _world.RunFrame(0.016f);
+    }
+
     [GlobalSetup(Targets = [nameof(PlainLoop), nameof(PlainVirtualCalls), nameof(Frame), nameof(ComponentsFromAnArray)])]
     public void Setup()
     {
@@ -127,6 +149,12 @@ public class FrameLoopBench
 
     [Benchmark]
     public void FrameWithoutClock()
+    {
+        _world.RunFrame(0.016f);
+    }
+
+    [Benchmark]
+    public void FrameWithStaticFieldClock()
     {
         _world.RunFrame(0.016f);
     }

@@ -1,8 +1,8 @@
 namespace Pelloran.Engine.Tests;
 
 /// <summary>
-/// <see cref="Time.DeltaTime"/> is copied into a plain field while one world lives; as worlds come and go
-/// the copy must never answer for another world.
+/// <see cref="Time.DeltaTime"/> reads the only live world's clock without a per-thread lookup; as worlds
+/// come and go it must never answer for another world.
 /// </summary>
 [Collection("sole-world")]
 public sealed class FrameTimeTests

@@ -9,21 +9,8 @@ public sealed class GameTime
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Longest frame the game clock accepts; longer frames are cut so that game time stays smooth.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
-    private float _deltaTime;
-
     /// <summary>Scaled seconds of this frame (inside a fixed step: the fixed step).</summary>
-    public float DeltaTime
-    {
-        get => _deltaTime;
-        internal set
-        {
-            _deltaTime = value;
-            if (IsSole) World.PublishSoleDelta(this, value);
-        }
-    }
-
-    /// <summary>This is the clock of the only live world; changed only under the worlds' lock.</summary>
-    internal volatile bool IsSole;
+    public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the world started.</summary>
     public double Time { get; internal set; }

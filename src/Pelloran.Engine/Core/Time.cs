@@ -9,22 +9,7 @@ public static class Time
 
     private static GameTime ThreadClock() => World.Current?.Time ?? throw new InvalidOperationException("no world is running on this thread");
 
-    /// <summary>
-    /// The sole world's frame time, copied by that world as each frame and fixed step begins; NaN
-    /// while several worlds (or none) live. Every per-frame component reads the frame time, so
-    /// the read is one plain field, with no clock object behind it.
-    /// </summary>
-    internal static float SoleDeltaTime = float.NaN;
-
-    public static float DeltaTime
-    {
-        get
-        {
-            float delta = SoleDeltaTime;
-            // A sole world's own NaN (a NaN longest frame) is answered by its clock just the same.
-            return float.IsNaN(delta) ? Clock.DeltaTime : delta;
-        }
-    }
+    public static float DeltaTime => Clock.DeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     public static float FixedDeltaTime => Clock.FixedDeltaTime;
     public static double GameSeconds => Clock.Time;

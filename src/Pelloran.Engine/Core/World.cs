@@ -48,23 +48,7 @@ public sealed class World
         {
             Live.RemoveAll(w => !w.TryGetTarget(out var o) || o == world || o._shutDown);
             if (alive) Live.Add(new WeakReference<World>(world));
-            var clock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
-            if (SoleClock != null) SoleClock.IsSole = false;
-            SoleClock = clock;
-            if (clock != null) clock.IsSole = true;
-            Pelloran.Engine.Time.SoleDeltaTime = clock?.DeltaTime ?? float.NaN;
-        }
-    }
-
-    /// <summary>
-    /// Copies the sole world's frame time where <see cref="Pelloran.Engine.Time.DeltaTime"/> reads it;
-    /// under the lock, so that a world made meanwhile on another thread never sees a stale copy.
-    /// </summary>
-    internal static void PublishSoleDelta(GameTime clock, float delta)
-    {
-        lock (Live)
-        {
-            if (clock.IsSole) Pelloran.Engine.Time.SoleDeltaTime = delta;
+            SoleClock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
         }
     }
 
