@@ -73,10 +73,11 @@ public class FrameLoopBench
     private PlainTicker[] _plain = null!;
     private readonly PlainClock _clock = new() { DeltaTime = 0.016f };
 
-    // One world per benchmark process, as in the player.
+    // One world per benchmark process, run as the player runs it.
     [GlobalSetup(Target = nameof(DrawOrder))]
     public void SetupDrawing()
     {
+        World.RunOneWorldPerProcess();
         _drawWorld = new World();
         var drawRoot = new SceneObject("draw root");
         // Mostly hierarchy order, every seventh drawable one sorting order up.
@@ -88,6 +89,7 @@ public class FrameLoopBench
     [GlobalSetup(Target = nameof(FrameWithoutClock))]
     public void SetupConstant()
     {
+        World.RunOneWorldPerProcess();
         _world = new World();
         var root = new SceneObject("root");
         for (int i = 0; i < Objects; i++)
@@ -98,6 +100,7 @@ public class FrameLoopBench
     [GlobalSetup(Target = nameof(FrameWithStaticFieldClock))]
     public void SetupStaticField()
     {
+        World.RunOneWorldPerProcess();
         _world = new World();
         var root = new SceneObject("root");
         for (int i = 0; i < Objects; i++)
@@ -108,6 +111,7 @@ public class FrameLoopBench
     [GlobalSetup(Targets = [nameof(PlainLoop), nameof(PlainVirtualCalls), nameof(Frame), nameof(ComponentsFromAnArray)])]
     public void Setup()
     {
+        World.RunOneWorldPerProcess();
         _world = new World();
         var root = new SceneObject("root");
         for (int i = 0; i < Objects; i++)

@@ -9,8 +9,19 @@ public sealed class GameTime
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Longest frame the game clock accepts; longer frames are cut so that game time stays smooth.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    private float _deltaTime;
+
     /// <summary>Scaled seconds of this frame (inside a fixed step: the fixed step).</summary>
-    public float DeltaTime { get; internal set; }
+    public float DeltaTime
+    {
+        get => _deltaTime;
+        internal set
+        {
+            _deltaTime = value;
+            // With one world per process this is that world's clock.
+            if (OneWorldMode.On) Pelloran.Engine.Time.OneWorldDelta = value;
+        }
+    }
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the world started.</summary>
     public double Time { get; internal set; }

@@ -9,7 +9,12 @@ public static class Time
 
     private static GameTime ThreadClock() => World.Current?.Time ?? throw new InvalidOperationException("no world is running on this thread");
 
-    public static float DeltaTime => Clock.DeltaTime;
+    /// <summary>The world's frame time in a process that runs one world at a time, written by its clock.</summary>
+    internal static float OneWorldDelta;
+
+    // Every per-frame component reads this: with one world per process it is one field and nothing
+    // that could call out, so the tick needs no call frame of its own.
+    public static float DeltaTime => OneWorldMode.On ? OneWorldDelta : Clock.DeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     public static float FixedDeltaTime => Clock.FixedDeltaTime;
     public static double GameSeconds => Clock.Time;
