@@ -11,7 +11,7 @@ static partial class BenchBindings
 {
     static partial void InstallGenerated() => GeneratedRegistrations.Install();
 
-    private static class GeneratedRegistrations
+    private static unsafe class GeneratedRegistrations
     {
     private static bool _installed;
 
@@ -20,11 +20,12 @@ static partial class BenchBindings
         if (_installed) return;
         _installed = true;
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Bramble.Bench.BenchTarget), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Bramble.Bench.BenchTarget), "Bramble.Bench", "BenchTarget", "Bramble.Bench.BenchTarget", null,
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Add", "Bramble.Bench.BenchTarget.Add", F_Bramble_Bench_BenchTarget_Add), ("Acc", "Bramble.Bench.BenchTarget.Acc", F_Bramble_Bench_BenchTarget_Acc), ("TakeVector", "Bramble.Bench.BenchTarget.TakeVector", F_Bramble_Bench_BenchTarget_TakeVector), ("New", "Bramble.Bench.BenchTarget.New", F_Bramble_Bench_BenchTarget_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Add", "Bramble.Bench.BenchTarget.Add", F_Bramble_Bench_BenchTarget_Add), ("AddFast", "Bramble.Bench.BenchTarget.AddFast", F_Bramble_Bench_BenchTarget_AddFast), ("Acc", "Bramble.Bench.BenchTarget.Acc", F_Bramble_Bench_BenchTarget_Acc), ("TakeVector", "Bramble.Bench.BenchTarget.TakeVector", F_Bramble_Bench_BenchTarget_TakeVector), ("Echo", "Bramble.Bench.BenchTarget.Echo", F_Bramble_Bench_BenchTarget_Echo), ("New", "Bramble.Bench.BenchTarget.New", F_Bramble_Bench_BenchTarget_New) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Value", "Bramble.Bench.BenchTarget.Value", G_Bramble_Bench_BenchTarget_Value), ("Sum", "Bramble.Bench.BenchTarget.Sum", G_Bramble_Bench_BenchTarget_Sum) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Value", "Bramble.Bench.BenchTarget.Value", S_Bramble_Bench_BenchTarget_Value), ("Sum", "Bramble.Bench.BenchTarget.Sum", S_Bramble_Bench_BenchTarget_Sum) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
-            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            new (string, global::System.IntPtr, int, bool)[] { ("AddFast", (global::System.IntPtr)(delegate* unmanaged<int, double, double, double>)&Fast_Bramble_Bench_BenchTarget_AddFast, 2, true) }));
     }
 
     private static int F_Bramble_Bench_BenchTarget_Add(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
@@ -37,12 +38,31 @@ static partial class BenchBindings
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.Add");
     }
 
+    private static int F_Bramble_Bench_BenchTarget_AddFast(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 2 && A.IsNumber(L, 1) && A.IsNumber(L, 2))
+        {
+            return A.PushNumber(L, (double)(global::Bramble.Bench.BenchTarget.AddFast((double)(double)A.ToNumber(L, 1), (double)(double)A.ToNumber(L, 2))));
+        }
+        return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.AddFast");
+    }
+
+    [global::System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static double Fast_Bramble_Bench_BenchTarget_AddFast(int state, double a0, double a1)
+    {
+        var s = global::Pelloran.Bramble.Binding.FastCall.Begin(state);
+        try { return (double)global::Bramble.Bench.BenchTarget.AddFast((double)a0, (double)a1); }
+        catch (global::System.Exception e) { global::Pelloran.Bramble.Binding.FastCall.Fail("Bramble.Bench.BenchTarget.AddFast", e); return 0; }
+        finally { s.InFastCall--; }
+    }
+
     private static int F_Bramble_Bench_BenchTarget_Acc(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 2 && A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsNumber(L, 2))
+        if (top == 2 && A.TrySelf(L, s, typeof(global::Bramble.Bench.BenchTarget), out object self0) && A.IsNumber(L, 2))
         {
-            return A.PushNumber(L, (double)(((global::Bramble.Bench.BenchTarget)A.ToObject(L, s, 1)).Acc((double)(double)A.ToNumber(L, 2))));
+            return A.PushNumber(L, (double)(global::System.Runtime.CompilerServices.Unsafe.As<global::Bramble.Bench.BenchTarget>(self0).Acc((double)(double)A.ToNumber(L, 2))));
         }
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.Acc");
     }
@@ -50,12 +70,22 @@ static partial class BenchBindings
     private static int F_Bramble_Bench_BenchTarget_TakeVector(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
-        if (top == 2 && A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsValueTable(L, 2, A.KindVector3))
+        if (top == 2 && A.TrySelf(L, s, typeof(global::Bramble.Bench.BenchTarget), out object self0) && A.IsValueTable(L, 2, A.KindVector3))
         {
-            ((global::Bramble.Bench.BenchTarget)A.ToObject(L, s, 1)).TakeVector((global::System.Numerics.Vector3)A.CheckedVector3(L, 2));
+            global::System.Runtime.CompilerServices.Unsafe.As<global::Bramble.Bench.BenchTarget>(self0).TakeVector((global::System.Numerics.Vector3)A.CheckedVector3(L, 2));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.TakeVector");
+    }
+
+    private static int F_Bramble_Bench_BenchTarget_Echo(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 2 && A.TrySelf(L, s, typeof(global::Bramble.Bench.BenchTarget), out object self0) && A.IsStringOrNil(L, 2))
+        {
+            return A.PushString(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Bramble.Bench.BenchTarget>(self0).Echo((string)A.ToStr(L, s, 2)));
+        }
+        return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.Echo");
     }
 
     private static int F_Bramble_Bench_BenchTarget_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
@@ -70,18 +100,18 @@ static partial class BenchBindings
 
     private static int G_Bramble_Bench_BenchTarget_Value(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
-        if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)))
+        if (A.TrySelf(L, s, typeof(global::Bramble.Bench.BenchTarget), out object self))
         {
-            return A.PushNumber(L, (double)(((global::Bramble.Bench.BenchTarget)A.ToObject(L, s, 1)).Value));
+            return A.PushNumber(L, (double)(global::System.Runtime.CompilerServices.Unsafe.As<global::Bramble.Bench.BenchTarget>(self).Value));
         }
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.get_Value");
     }
 
     private static int S_Bramble_Bench_BenchTarget_Value(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
-        if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsNumber(L, 2))
+        if (A.TrySelf(L, s, typeof(global::Bramble.Bench.BenchTarget), out object self) && A.IsNumber(L, 2))
         {
-            ((global::Bramble.Bench.BenchTarget)A.ToObject(L, s, 1)).Value = (double)(double)A.ToNumber(L, 2);
+            global::System.Runtime.CompilerServices.Unsafe.As<global::Bramble.Bench.BenchTarget>(self).Value = (double)(double)A.ToNumber(L, 2);
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.set_Value");
@@ -89,18 +119,18 @@ static partial class BenchBindings
 
     private static int G_Bramble_Bench_BenchTarget_Sum(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
-        if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)))
+        if (A.TrySelf(L, s, typeof(global::Bramble.Bench.BenchTarget), out object self))
         {
-            return A.PushNumber(L, (double)(((global::Bramble.Bench.BenchTarget)A.ToObject(L, s, 1)).Sum));
+            return A.PushNumber(L, (double)(global::System.Runtime.CompilerServices.Unsafe.As<global::Bramble.Bench.BenchTarget>(self).Sum));
         }
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.get_Sum");
     }
 
     private static int S_Bramble_Bench_BenchTarget_Sum(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
-        if (A.IsSelf(L, s, typeof(global::Bramble.Bench.BenchTarget)) && A.IsNumber(L, 2))
+        if (A.TrySelf(L, s, typeof(global::Bramble.Bench.BenchTarget), out object self) && A.IsNumber(L, 2))
         {
-            ((global::Bramble.Bench.BenchTarget)A.ToObject(L, s, 1)).Sum = (double)(double)A.ToNumber(L, 2);
+            global::System.Runtime.CompilerServices.Unsafe.As<global::Bramble.Bench.BenchTarget>(self).Sum = (double)(double)A.ToNumber(L, 2);
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Bramble.Bench.BenchTarget.set_Sum");

@@ -13,10 +13,10 @@ internal static unsafe class BrambleRunner
             throw new InvalidOperationException("BenchTarget has no generated registration: run with --generate");
         var target = new BenchTarget();
         lua["obj"] = target;
-        lua.DoString("add = Bramble.Bench.BenchTarget.Add");
+        lua.DoString("add = Bramble.Bench.BenchTarget.Add addfast = Bramble.Bench.BenchTarget.AddFast");
         InternalHooks.PushCAdd(lua, "cadd");
         Action<int> loop(string code) => k => lua.DoString(Loops.WithN(code, k));
-        foreach (var (name, code) in new[] { ("C-function floor", Loops.CFloor), ("static call", Loops.StaticCall), ("method call", Loops.MethodCall), ("property set+get", Loops.Property), ("vector3 to C#", Loops.Vector), ("pure Lua call", Loops.PureLua) })
+        foreach (var (name, code) in new[] { ("C-function floor", Loops.CFloor), ("static call", Loops.StaticCall), ("static call, [ScriptFastCall]", Loops.FastStaticCall), ("method call", Loops.MethodCall), ("property set+get", Loops.Property), ("short string in and out", Loops.StringCall), ("vector3 to C#", Loops.Vector), ("pure Lua call", Loops.PureLua) })
         {
             var (ns, bytes) = Measure.Run(loop(code), n);
             yield return (name, ns, bytes);

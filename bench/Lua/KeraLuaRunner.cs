@@ -14,7 +14,7 @@ internal static class KeraLuaRunner
 {
     private static BenchTarget _target = new();
     // Kept alive: the state holds raw pointers to them.
-    private static readonly LuaFunctionDelegate AddFn = Add, AccFn = Acc, IndexFn = Index, NewIndexFn = NewIndex, TakeVectorFn = TakeVector;
+    private static readonly LuaFunctionDelegate AddFn = Add, AccFn = Acc, EchoFn = Echo, IndexFn = Index, NewIndexFn = NewIndex, TakeVectorFn = TakeVector;
 
     private static BenchTarget Self(Lua l) => (BenchTarget)GCHandle.FromIntPtr(Marshal.ReadIntPtr(l.ToUserData(1))).Target!;
 
@@ -29,6 +29,13 @@ internal static class KeraLuaRunner
     {
         var l = Lua.FromIntPtr(p);
         l.PushNumber(Self(l).Acc(l.ToNumber(2)));
+        return 1;
+    }
+
+    private static int Echo(IntPtr p)
+    {
+        var l = Lua.FromIntPtr(p);
+        l.PushString(Self(l).Echo(l.ToString(2, false)));
         return 1;
     }
 
@@ -74,6 +81,7 @@ internal static class KeraLuaRunner
         l.NewMetaTable("BenchTarget");
         l.NewTable();
         l.PushCFunction(AccFn); l.SetField(-2, "Acc");
+        l.PushCFunction(EchoFn); l.SetField(-2, "Echo");
         l.PushCFunction(TakeVectorFn); l.SetField(-2, "TakeVector");
         l.SetField(-2, "__index");
         l.Pop(1);
@@ -88,7 +96,7 @@ internal static class KeraLuaRunner
         int withProperty = l.Ref(LuaRegistry.Index);
 
         Action<int> loop(string code) => k => { if (l.DoString(Loops.WithN(code, k))) throw new InvalidOperationException(l.ToString(-1)); l.SetTop(0); };
-        foreach (var (name, code) in new[] { ("static call", Loops.StaticCall), ("method call", Loops.MethodCall), ("property set+get", Loops.Property), ("vector3 to C#", Loops.Vector), ("pure Lua call", Loops.PureLua) })
+        foreach (var (name, code) in new[] { ("static call", Loops.StaticCall), ("method call", Loops.MethodCall), ("property set+get", Loops.Property), ("short string in and out", Loops.StringCall), ("vector3 to C#", Loops.Vector), ("pure Lua call", Loops.PureLua) })
         {
             l.RawGetInteger(LuaRegistry.Index, code == Loops.Property ? withProperty : withMethods);
             l.SetGlobal("obj");

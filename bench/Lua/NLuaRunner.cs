@@ -9,6 +9,7 @@ internal static class NLuaRunner
         public void TakeVector(NLua.LuaTable t) =>
             Target.TakeVector(new System.Numerics.Vector3(Convert.ToSingle(t["x"]), Convert.ToSingle(t["y"]), Convert.ToSingle(t["z"])));
         public double Acc(double x) => Target.Acc(x);
+        public string Echo(string s) => Target.Echo(s);
         public double Value { get => Target.Value; set => Target.Value = value; }
     }
 
@@ -18,7 +19,7 @@ internal static class NLuaRunner
         lua["obj"] = new Host();
         lua.RegisterFunction("add", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add)));
         Action<int> loop(string code) => k => lua.DoString(Loops.WithN(code, k));
-        foreach (var (name, code) in new[] { ("static call", Loops.StaticCall), ("method call", Loops.MethodCall), ("property set+get", Loops.Property), ("vector3 to C#", Loops.Vector), ("pure Lua call", Loops.PureLua) })
+        foreach (var (name, code) in new[] { ("static call", Loops.StaticCall), ("method call", Loops.MethodCall), ("property set+get", Loops.Property), ("short string in and out", Loops.StringCall), ("vector3 to C#", Loops.Vector), ("pure Lua call", Loops.PureLua) })
         {
             var (ns, bytes) = Measure.Run(loop(code), n);
             yield return (name, ns, bytes);

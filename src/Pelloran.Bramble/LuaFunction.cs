@@ -21,7 +21,8 @@ public sealed class LuaFunction : LuaRef
         int top = LuaNative.lua_gettop(L);
         try
         {
-            LuaState.Check(L, ShimNative.bramble_checkstack(L, args.Length + 2));
+            // handler, function, the arguments, and one more for a string pushed from the cache
+            LuaState.Check(L, ShimNative.bramble_checkstack(L, args.Length + 3));
             Push(s, L);
             foreach (var a in args) s.PushAny(L, a);
             Invoke(L, args.Length, LuaNative.MultRet, top);

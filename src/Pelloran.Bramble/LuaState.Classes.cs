@@ -53,6 +53,7 @@ public sealed partial class LuaState
         }
         else LuaNative.lua_pushnil(L);
         PushFunctions(b.Functions);
+        foreach (var (name, fn, count, returns) in b.Fast) WrapFast(name, fn, count, returns);
         PushFunctions(b.Getters);
         PushFunctions(b.Setters);
         PushFunctions(b.StaticGetters);
@@ -66,6 +67,22 @@ public sealed partial class LuaState
             throw new LuaException("registering " + b.FullName + ": " + msg);
         }
         return PopRef(L);
+    }
+
+    // Replaces the function in the table on the top by the boot code's FFI wrapper around it.
+    private unsafe void WrapFast(string name, IntPtr fn, int count, bool returns)
+    {
+        PushBoot("fast");
+        ArgCodec.PushString(L, name);
+        LuaNative.lua_rawget(L, -3);
+        PushFunction(L, FastCall.RaiseId);
+        LuaNative.lua_pushlightuserdata(L, fn);
+        LuaNative.lua_pushlightuserdata(L, (IntPtr)FastCall.Flag);
+        LuaNative.lua_pushnumber(L, count);
+        LuaNative.lua_pushboolean(L, returns ? 1 : 0);
+        LuaNative.lua_pushnumber(L, Index);
+        PCallOrThrow(7, 1);
+        RawSetField(L, -2, name);
     }
 
     private void PushFunctions(List<(string Name, int Id)> list)

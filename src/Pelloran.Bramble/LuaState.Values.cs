@@ -73,7 +73,7 @@ public sealed unsafe partial class LuaState
         {
             case LuaValueKind.Boolean: return LuaNative.lua_toboolean(L, i) != 0;
             case LuaValueKind.Number: return LuaNative.lua_tonumber(L, i);
-            case LuaValueKind.String: return ArgCodec.ToStr(L, i);
+            case LuaValueKind.String: return ArgCodec.ToStr(L, this, i);
             case LuaValueKind.Table: return ToTable(L, i);
             case LuaValueKind.Function: return ToFunction(L, i);
             case LuaValueKind.UserData: return Objects.Get(L, i);
@@ -87,7 +87,7 @@ public sealed unsafe partial class LuaState
         switch (o)
         {
             case null: LuaNative.lua_pushnil(L); return;
-            case string s: ArgCodec.PushString(L, s); return;
+            case string s: ArgCodec.PushString(L, this, s); return;
             case bool b: LuaNative.lua_pushboolean(L, b ? 1 : 0); return;
             case double d: LuaNative.lua_pushnumber(L, d); return;
             case int n: LuaNative.lua_pushnumber(L, n); return;

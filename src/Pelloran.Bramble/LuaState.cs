@@ -26,6 +26,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal IntPtr L;
     internal readonly int Index;
     internal readonly ObjectTable Objects = new();
+    internal readonly StringCache Strings = new();
     private readonly Dictionary<Type, int> _metas = new();
     private readonly int _bootRef;
     private readonly int _cacheRef;
@@ -37,6 +38,8 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly ConcurrentQueue<int> LostRefs = new();
     private int _preloadTop = -1;
     private int _depth;
+    // fast calls (through the FFI) running now: the state's engine is inside a trace and cannot be entered
+    internal int InFastCall;
     // the depth at which the outermost call's exit closes the state: 0 once a close waits, else never reached
     private int _closeAt = -1;
 
@@ -144,6 +147,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
         PushBoot("cache");
         _cacheRef = PopRef(L);
+        Strings.Init(L);
         PushBoot("valuemeta");
         for (int k = 0; k < 4; k++)
         {
@@ -273,7 +277,7 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Enter()
     {
-        if (!OnOwnerStack()) EnterRefused();
+        if (!OnOwnerStack() | InFastCall != 0) EnterRefused();
         if (++_depth > _depthCheck) CheckDepth();
     }
 
@@ -281,7 +285,7 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool TryEnter()
     {
-        if (!OnOwnerStack() && !EnterOpen()) return false;
+        if ((!OnOwnerStack() | InFastCall != 0) && !EnterOpen()) return false;
         if (++_depth > _depthCheck) CheckDepth();
         return true;
     }
@@ -303,6 +307,9 @@ public sealed unsafe partial class LuaState : IDisposable
     private bool EnterOpen()
     {
         if (L == IntPtr.Zero) return false;
+        if (InFastCall != 0 && Environment.CurrentManagedThreadId == _thread)
+            throw new InvalidOperationException("a function scripts call through the FFI ([ScriptFastCall]) cannot call into a script");
+        if (OnOwnerStack()) return true;
         if (Environment.CurrentManagedThreadId == _thread) return true;
         throw WrongThread();
     }
@@ -369,6 +376,8 @@ public sealed unsafe partial class LuaState : IDisposable
         var results = new object?[n];
         try
         {
+            // a string read into the cache is held through two more slots
+            Check(L, ShimNative.bramble_checkstack(L, 2));
             for (int i = 0; i < n; i++) results[i] = ToAny(L, top + 1 + i);
         }
         finally { LuaNative.lua_settop(L, top); }

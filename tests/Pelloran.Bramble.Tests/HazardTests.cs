@@ -319,6 +319,31 @@ public class HazardTests
         Assert.InRange(lua.MemoryKb, 0, baseKb + 64);
     }
 
+    [Fact]
+    public void Strings_crossing_through_the_cache_keep_their_own_text()
+    {
+        using var lua = NewState();
+        // Fresh strings are made, crossed both ways and dropped while collections run, so cached
+        // addresses and hashes are met again by other strings; each must still read as itself.
+        var r = lua.DoString("""
+            local Echo, Upper, Text = H.Echo, H.Upper, H.Text
+            local bad = 0
+            for i = 1, 50000 do
+              local s = "v" .. (i % 700) .. "-" .. (i % 13)
+              if Echo(s) ~= s then bad = bad + 1 end
+              if Upper(s) ~= s:upper() then bad = bad + 1 end
+              if Text(i % 300) ~= "text " .. (i % 300) then bad = bad + 1 end
+              if Echo("勇者" .. (i % 5)) ~= "勇者" .. (i % 5) then bad = bad + 1 end
+              if i % 1000 == 0 then collectgarbage() end
+            end
+            local long = string.rep("x", 100) .. "y"
+            if Echo(long) ~= long then bad = bad + 1 end
+            return bad
+            """);
+        Assert.Equal(0.0, r[0]);
+        Assert.Equal("text 7", lua.DoString("return H.Text(7)")[0]);
+    }
+
     [Theory]
     [InlineData("#h.Items .. ',' .. h.Items[2].Id", "2,2")]
     [InlineData("h.Counts.a + h.Counts.b", 3.0)]

@@ -22,6 +22,35 @@ public class DesktopHostTests(WindowFixture window)
         Assert.Single(inputs);
     }
 
+    [WindowFact]
+    public void An_input_source_reports_each_frame_in_place_of_the_window_devices()
+    {
+        var seen = window.Run(w =>
+        {
+            var device = new SimulatedDevice();
+            var host = new DesktopHost(w) { InputSource = device.Report };
+            var seen = new List<(System.Numerics.Vector2, bool, bool, string)>();
+            int frame = 0;
+            host.Run((r, input, _) =>
+            {
+                seen.Add((input.PointerPosition, input.GetButton(0), input.GetButtonDown(0), input.TypedText));
+                // What the next frame will report.
+                if (frame == 0) { device.MovePointer(new(12, 34)); device.Press(0); device.Type("hi"); }
+                if (frame == 2) device.Release(0);
+                frame++;
+                r.Clear(Color.Black);
+            }, maxFrames: 4);
+            return seen;
+        });
+        Assert.Equal(new[]
+        {
+            (System.Numerics.Vector2.Zero, false, false, ""),
+            (new System.Numerics.Vector2(12, 34), true, true, "hi"),
+            (new System.Numerics.Vector2(12, 34), true, false, ""),
+            (new System.Numerics.Vector2(12, 34), false, false, ""),
+        }, seen);
+    }
+
     [WindowTheory]
     [InlineData("callback returns false")]
     [InlineData("Stop() from the callback")]

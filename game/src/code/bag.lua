@@ -23,11 +23,7 @@ local function itemName(index)
 end
 
 function M.Show(SM, click)
-    if SM:GetPopup(POPUP) ~= nil then return end
-    local popup = {}
-    function popup:OnAwake(view)
-        self.view = view
-        lang.Track(view, "Bag")
+    ui.Popup(SM, POPUP, "ui/bag", "Bag", true, function(self, view)
         local icons = {}
         for _, name in ipairs(ICONS) do icons[name] = SF:GetAsset("ui/bag", name .. "_sprite") end
         local tv = UITableView.CreateTableView(view:GetChild("Scroll"), ROW_HEIGHT, PULL, true)
@@ -89,15 +85,11 @@ function M.Show(SM, click)
             SM:RemovePopup(POPUP)
         end, nil)
         log:Log("Game: bag shown with " .. count .. " of " .. ITEM_COUNT .. " items")
-    end
-    function popup:OnDestroy()
+    end, function()
         timers:RemoveTimer(LOAD_TIMER)
         lang.OnChange(POPUP, nil)
-        lang.Untrack(self.view)
-        self.view = nil
         log:Log("Game: bag closed")
-    end
-    SM:AddPopup(POPUP, "ui/bag", "Bag", nil, true, popup, nil, true, false)
+    end)
 end
 
 return M

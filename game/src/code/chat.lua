@@ -59,11 +59,7 @@ end
 function M.Lines() return lines end
 
 function M.Show(SM, click)
-    if SM:GetPopup(POPUP) ~= nil then return end
-    local popup = {}
-    function popup:OnAwake(view)
-        self.view = view
-        lang.Track(view, "Chat")
+    ui.Popup(SM, POPUP, "ui/city", "Chat", false, function(_, view)
         local tv = UITableView.CreateTableView(view:GetChild("Scroll"), LINE_HEIGHT, 0, true)
         tv:SetItemSkin(view:GetChild("Line"))
         tv:setTableCellWithShowedDelegate(function(cell, index)
@@ -96,14 +92,11 @@ function M.Show(SM, click)
         end, nil)
         lang.OnChange(POPUP, function() tv:UpdateView(true, 0) end)
         log:Log("Game: chat shown with " .. #lines .. " lines")
-    end
-    function popup:OnDestroy()
+    end, function()
         panel = nil
         lang.OnChange(POPUP, nil)
-        lang.Untrack(self.view)
         log:Log("Game: chat closed")
-    end
-    SM:AddPopup(POPUP, "ui/city", "Chat", nil, true, popup, nil, false, false)
+    end)
 end
 
 return M

@@ -81,11 +81,7 @@ function M.Upload(SM, report, done)
 end
 
 function M.Show(SM, click)
-    if SM:GetPopup(POPUP) ~= nil then return end
-    local popup = {}
-    function popup:OnAwake(view)
-        self.view = view
-        lang.Track(view, "Profile")
+    ui.Popup(SM, POPUP, "ui/city", "Profile", false, function(self, view)
         M.ShowOn(POPUP, view:GetChild("Img_AvatarBig"))
         local statusText = view:GetChild("Txt_UploadStatus")
         SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Upload"), function()
@@ -97,14 +93,10 @@ function M.Show(SM, click)
             SM:RemovePopup(POPUP)
         end, nil)
         log:Log("Game: profile shown")
-    end
-    function popup:OnDestroy()
+    end, function()
         shownOn[POPUP] = nil
-        lang.Untrack(self.view)
-        self.view = nil
         log:Log("Game: profile closed")
-    end
-    SM:AddPopup(POPUP, "ui/city", "Profile", nil, true, popup, nil, false, false)
+    end)
 end
 
 return M

@@ -43,6 +43,25 @@ function M.ClearInput(obj)
     return pcall(function() obj:GetComponent("InputField").Text = "" end)
 end
 
+--- Opens the popup id from template of bundle unless it is open: its texts follow the language,
+--- awake(popup, view) fills it, closed(popup) runs before it goes. clickExit: a click beside it closes it.
+function M.Popup(SM, id, bundle, template, clickExit, awake, closed)
+    if SM:GetPopup(id) ~= nil then return end
+    local lang = require "lang"
+    local popup = {}
+    function popup:OnAwake(view)
+        self.view = view
+        lang.Track(view, template)
+        awake(self, view)
+    end
+    function popup:OnDestroy()
+        if closed then closed(self) end
+        lang.Untrack(self.view)
+        self.view = nil
+    end
+    SM:AddPopup(id, bundle, template, nil, true, popup, nil, clickExit, false)
+end
+
 M.Input = Pelloran.Engine.Input
 M.Key = Pelloran.Engine.KeyCode
 

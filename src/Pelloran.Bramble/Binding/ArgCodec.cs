@@ -52,6 +52,19 @@ internal static unsafe class ArgCodec
         return Encoding.UTF8.GetString(p, (int)len);
     }
 
+    /// <summary>A string argument, from the state's cache of recently read strings: a repeated one allocates nothing.</summary>
+    public static string? ToStr(IntPtr L, LuaState s, int i) => LuaNative.lua_type(L, i) == TString ? s.Strings.Read(L, i) : null;
+
+    /// <summary>Pushes a string result; a short one pushed or read recently is pushed from the state's cache without allocating.</summary>
+    public static int PushString(IntPtr L, LuaState s, string? v)
+    {
+        if (v == null) { LuaNative.lua_pushnil(L); return 1; }
+        if (s.Strings.TryPush(L, v)) return 1;
+        LuaState.Check(L, PushStringStatus(L, v));
+        s.Strings.Pushed(L, v);
+        return 1;
+    }
+
     public static byte[]? ToBytes(IntPtr L, int i)
     {
         if (LuaNative.lua_type(L, i) != TString) return null;
@@ -131,8 +144,16 @@ internal static unsafe class ArgCodec
     /// <summary>Exact type test for the first argument of an instance method, the common case made cheap.</summary>
     public static bool IsSelf(IntPtr L, LuaState s, Type type)
     {
-        if (LuaNative.lua_type(L, 1) != TUserData) return false;
         var o = s.Objects.Get(L, 1);
+        return o != null && (o.GetType() == type || type.IsInstanceOfType(o));
+    }
+
+    /// <summary>The first argument of an instance method when it is an object of <paramref name="type"/>: found once, for the check and the call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool TrySelf(IntPtr L, LuaState s, Type type, out object self)
+    {
+        var o = s.Objects.Get(L, 1);
+        self = o!;
         return o != null && (o.GetType() == type || type.IsInstanceOfType(o));
     }
 

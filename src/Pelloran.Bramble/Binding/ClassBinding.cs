@@ -27,6 +27,9 @@ internal sealed class ClassBinding
     public List<(string Name, int Id)> StaticGetters { get; } = new();
     public List<(string Name, int Id)> StaticSetters { get; } = new();
 
+    /// <summary>Functions scripts may call through the FFI: a native entry taking that many doubles.</summary>
+    public (string Name, IntPtr Function, int Parameters, bool Returns)[] Fast { get; } = Array.Empty<(string, IntPtr, int, bool)>();
+
     /// <summary>Whether the functions are generated code.</summary>
     public bool IsGenerated { get; }
 
@@ -50,8 +53,9 @@ internal sealed class ClassBinding
     public ClassBinding(Type t, string module, string name, string fullName, Type? baseType,
         (string Name, string Label, Thunk Thunk)[] functions, (string Name, string Label, Thunk Thunk)[] getters,
         (string Name, string Label, Thunk Thunk)[] setters, (string Name, string Label, Thunk Thunk)[] staticGetters,
-        (string Name, string Label, Thunk Thunk)[] staticSetters)
+        (string Name, string Label, Thunk Thunk)[] staticSetters, (string Name, IntPtr Function, int Parameters, bool Returns)[]? fast = null)
     {
+        Fast = fast ?? Array.Empty<(string, IntPtr, int, bool)>();
         Type = t;
         Module = module;
         Name = name;

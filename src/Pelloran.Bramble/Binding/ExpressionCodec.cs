@@ -12,6 +12,7 @@ internal static class ExpressionCodec
 
     private static MethodInfo M(string name) => C.GetMethod(name, BindingFlags.Public | BindingFlags.Static)!;
 
+
     private static readonly HashSet<Type> Numeric = new()
     {
         typeof(sbyte), typeof(byte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
@@ -110,7 +111,7 @@ internal static class ExpressionCodec
             return Expression.Convert(Expression.Convert(Expression.Call(M("ToNumber"), L, i), Enum.GetUnderlyingType(t)), t);
         if (Numeric.Contains(t)) return Expression.Convert(Expression.Call(M("ToNumber"), L, i), t);
         if (t == typeof(bool)) return Expression.Call(M("ToBool"), L, i);
-        if (t == typeof(string)) return Expression.Call(M("ToStr"), L, i);
+        if (t == typeof(string)) return Expression.Call(typeof(ArgCodec).GetMethod(nameof(ArgCodec.ToStr), new[] { typeof(IntPtr), typeof(LuaState), typeof(int) })!, L, s, i);
         if (t == typeof(byte[])) return Expression.Call(M("ToBytes"), L, i);
         if (t == typeof(string[])) return Expression.Call(M("ToStringList"), L, s, i);
         if (ListParam.ElementOf(t) is { } e)
@@ -144,7 +145,7 @@ internal static class ExpressionCodec
         if (t.IsEnum) return Expression.Call(M("PushNumber"), L, Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(t)), typeof(double)));
         if (Numeric.Contains(t)) return Expression.Call(M("PushNumber"), L, Expression.Convert(value, typeof(double)));
         if (t == typeof(bool)) return Expression.Call(M("PushBool"), L, value);
-        if (t == typeof(string)) return Expression.Call(M("PushString"), L, value);
+        if (t == typeof(string)) return Expression.Call(typeof(ArgCodec).GetMethod(nameof(ArgCodec.PushString), new[] { typeof(IntPtr), typeof(LuaState), typeof(string) })!, L, s, value);
         if (t == typeof(byte[])) return Expression.Call(M("PushBytes"), L, value);
         if (t == typeof(Vector2)) return Expression.Call(M("PushVector2"), L, s, value);
         if (t == typeof(Vector3)) return Expression.Call(M("PushVector3"), L, s, value);

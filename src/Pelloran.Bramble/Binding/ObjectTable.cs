@@ -28,9 +28,9 @@ internal sealed unsafe class ObjectTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? Get(IntPtr L, int i)
     {
-        var p = (int*)LuaNative.lua_touserdata(L, i);
-        // the size first: a smaller foreign userdata must not be read past its end
-        if (p == null || LuaNative.lua_objlen(L, i) != UserDataSize || p[0] != Magic) return null;
+        // the shim checks the size before the magic: a smaller foreign userdata is never read past its end
+        var p = ShimNative.bramble_object(L, i);
+        if (p == null) return null;
         int id = p[1];
         var objects = _objects;
         var gens = _gens;

@@ -58,7 +58,8 @@ public static class RegistrationWriter
             sb.Append("namespace ").Append(ns).Append(";\n\n");
             sb.Append("static partial class ").Append(className).Append("\n{\n");
             sb.Append("    static partial void InstallGenerated() => GeneratedRegistrations.Install();\n\n");
-            sb.Append("    private static class GeneratedRegistrations\n    {\n");
+            // function pointers of fast calls need an unsafe context (only then)
+            sb.Append(_fastCount > 0 ? "    private static unsafe class GeneratedRegistrations\n    {\n" : "    private static class GeneratedRegistrations\n    {\n");
             sb.Append("    private static bool _installed;\n\n");
             sb.Append("    public static void Install()\n    {\n        if (_installed) return;\n        _installed = true;\n");
             sb.Append(install);
@@ -72,11 +73,16 @@ public static class RegistrationWriter
         private string Class(ClassPlan p)
         {
             var fns = new List<string>();
+            var fast = new List<string>();
             var get = new List<string>();
             var set = new List<string>();
             var sget = new List<string>();
             var sset = new List<string>();
-            foreach (var f in p.Functions) fns.Add(Entry(f.Name, f.Label, Function(f)));
+            foreach (var f in p.Functions)
+            {
+                fns.Add(Entry(f.Name, f.Label, Function(f)));
+                if (Fast(f) is { } entry) fast.Add(entry);
+            }
             foreach (var q in p.Properties)
             {
                 if (q.CanRead) (q.IsStatic ? sget : get).Add(Entry(q.Name, q.Label, Getter(q, p.Type)));
@@ -85,7 +91,34 @@ public static class RegistrationWriter
             var t = CsName(p.Type);
             return "        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(" + t + "), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(" + t + "), "
                 + Str(p.Module) + ", " + Str(p.Name) + ", " + Str(p.FullName) + ", " + (p.Base == null ? "null" : "typeof(" + CsName(p.Base) + ")") + ",\n"
-                + List(fns) + ",\n" + List(get) + ",\n" + List(set) + ",\n" + List(sget) + ",\n" + List(sset) + "));\n";
+                + List(fns) + ",\n" + List(get) + ",\n" + List(set) + ",\n" + List(sget) + ",\n" + List(sset)
+                + (fast.Count == 0 ? "" : ",\n            new (string, global::System.IntPtr, int, bool)[] { " + string.Join(", ", fast) + " }") + "));\n";
+        }
+
+        private int _fastCount;
+
+        // A [ScriptFastCall] function of one static form over doubles and floats: a native entry scripts call through the FFI.
+        private string? Fast(FunctionPlan f)
+        {
+            if (f.DelegateType != null || f.Forms.Count != 1 || f.Forms[0].Member is not MethodInfo m || !m.IsStatic
+                || m.GetCustomAttribute<ScriptFastCallAttribute>() == null) return null;
+            var ps = m.GetParameters();
+            if (f.Forms[0].Count != ps.Length || ps.Any(q => q.ParameterType != typeof(double) && q.ParameterType != typeof(float))
+                || (m.ReturnType != typeof(void) && m.ReturnType != typeof(double) && m.ReturnType != typeof(float)))
+                throw new InvalidOperationException(f.Label + ": [ScriptFastCall] takes a static method of double or float parameters, without optional ones, with a double, float or no result");
+            _fastCount++;
+            bool returns = m.ReturnType != typeof(void);
+            var name = UniqueName("Fast_" + Sanitize(f.Label));
+            var args = string.Join(", ", ps.Select((q, i) => "(" + CsName(q.ParameterType) + ")a" + Int(i)));
+            var call = CsName(m.DeclaringType!) + "." + Ident(m.Name) + "(" + args + ")";
+            var fp = "delegate* unmanaged<int, " + string.Join("", ps.Select(_ => "double, ")) + (returns ? "double" : "void") + ">";
+            _thunks.Append("\n    [global::System.Runtime.InteropServices.UnmanagedCallersOnly]\n    private static ").Append(returns ? "double" : "void").Append(' ').Append(name)
+                .Append("(int state").Append(string.Concat(ps.Select((_, i) => ", double a" + Int(i)))).Append(")\n    {\n")
+                .Append("        var s = global::Pelloran.Bramble.Binding.FastCall.Begin(state);\n")
+                .Append("        try { ").Append(returns ? "return (double)" + call : call).Append("; }\n")
+                .Append("        catch (global::System.Exception e) { global::Pelloran.Bramble.Binding.FastCall.Fail(").Append(Str(f.Label)).Append(", e);").Append(returns ? " return 0;" : "").Append(" }\n")
+                .Append("        finally { s.InFastCall--; }\n    }\n");
+            return "(" + Str(f.Name) + ", (global::System.IntPtr)(" + fp + ")&" + name + ", " + Int(ps.Length) + ", " + (returns ? "true" : "false") + ")";
         }
 
         private static string Entry(string name, string label, string method) => "(" + Str(name) + ", " + Str(label) + ", " + method + ")";
@@ -113,26 +146,29 @@ public static class RegistrationWriter
                 return NewThunk("D", f.Label, "        return A.IsDelegate(L, s, 1, " + d + ") ? A.PushObject(L, s, A.ToDelegate(L, s, 1, " + d + ")) : A.Fail(L, " + Str(f.Error) + ");\n");
             }
             var body = new StringBuilder("        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);\n");
-            foreach (var form in f.Forms)
+            for (int k = 0; k < f.Forms.Count; k++)
             {
+                var form = f.Forms[k];
                 var test = new StringBuilder("top == " + form.LuaCount.ToString(CultureInfo.InvariantCulture));
                 int offset = 1;
+                // the object is found once, for the check and the call
+                var self = "self" + Int(k);
                 if (form.HasSelf)
                 {
-                    test.Append(" && A.IsSelf(L, s, typeof(" + CsName(form.DeclaringType) + "))");
+                    test.Append(" && A.TrySelf(L, s, typeof(" + CsName(form.DeclaringType) + "), out object " + self + ")");
                     offset = 2;
                 }
                 var ps = form.Parameters;
                 for (int i = 0; i < form.Count; i++) test.Append(" && ").Append(Check(ps[i].ParameterType, Int(i + offset)));
                 body.Append("        if (").Append(test).Append(")\n        {\n");
-                body.Append(Invoke(form, offset));
+                body.Append(Invoke(form, offset, As(form.DeclaringType, self)));
                 body.Append("        }\n");
             }
             body.Append("        return A.Fail(L, ").Append(Str(f.Error)).Append(");\n");
             return NewThunk("F", f.Label, body.ToString());
         }
 
-        private string Invoke(Form f, int offset)
+        private string Invoke(Form f, int offset, string self)
         {
             var ps = f.Parameters;
             var args = new List<string>();
@@ -156,9 +192,9 @@ public static class RegistrationWriter
                     {
                         // compiler-made names (a record's clone method) are no C# identifiers
                         var accessor = Accessor(m.IsStatic ? "StaticMethod" : "Method", m.Name, m.DeclaringType!, m.ReturnType, ps.Select(q => q.ParameterType).ToArray());
-                        call = accessor + "(" + string.Join(", ", new[] { m.IsStatic ? "default(" + CsName(m.DeclaringType!) + ")" : Self(f.DeclaringType) }.Concat(args)) + ")";
+                        call = accessor + "(" + string.Join(", ", new[] { m.IsStatic ? "default(" + CsName(m.DeclaringType!) + ")" : self }.Concat(args)) + ")";
                     }
-                    else call = (m.IsStatic ? CsName(m.DeclaringType!) : Self(f.DeclaringType)) + "." + Ident(m.Name) + "(" + string.Join(", ", args) + ")";
+                    else call = (m.IsStatic ? CsName(m.DeclaringType!) : self) + "." + Ident(m.Name) + "(" + string.Join(", ", args) + ")";
                     break;
                 default:
                     throw new InvalidOperationException();
@@ -171,20 +207,27 @@ public static class RegistrationWriter
             ? "            " + value + ";\n            return 0;\n"
             : "            return " + Push(t, value) + ";\n";
 
-        private static string Self(Type t) => "((" + CsName(t) + ")A.ToObject(L, s, 1))";
+        private static string Self(Type t) => As(t, "self");
+
+        // the type was checked with the object's lookup: a class needs no second cast check
+        private static string As(Type t, string o) => t.IsValueType
+            ? "((" + CsName(t) + ")" + o + ")"
+            : "global::System.Runtime.CompilerServices.Unsafe.As<" + CsName(t) + ">(" + o + ")";
+
+        private static string TrySelf(Type t) => "A.TrySelf(L, s, typeof(" + CsName(t) + "), out object self)";
 
         private string Getter(PropertyPlan p, Type owner)
         {
             var value = Member(p, p.IsStatic ? CsName(owner) : Self(owner));
             if (p.IsStatic) return NewThunk("G", p.Label, Result(p.Type, value).Replace("            ", "        "));
-            return NewThunk("G", p.Label, "        if (A.IsSelf(L, s, typeof(" + CsName(owner) + ")))\n        {\n" + Result(p.Type, value) + "        }\n        return A.Fail(L, " + Str(p.GetError) + ");\n");
+            return NewThunk("G", p.Label, "        if (" + TrySelf(owner) + ")\n        {\n" + Result(p.Type, value) + "        }\n        return A.Fail(L, " + Str(p.GetError) + ");\n");
         }
 
         private string Setter(PropertyPlan p, Type owner)
         {
             int vi = p.IsStatic ? 1 : 2;
             var test = Check(p.Type, Int(vi));
-            if (!p.IsStatic) test = "A.IsSelf(L, s, typeof(" + CsName(owner) + ")) && " + test;
+            if (!p.IsStatic) test = TrySelf(owner) + " && " + test;
             var value = "(" + CsName(p.Type) + ")" + Read(p.Type, Int(vi));
             string assign;
             if (p.Member is PropertyInfo pi && IsInitOnly(pi))
@@ -248,7 +291,7 @@ public static class RegistrationWriter
             if (t.IsEnum) return "(" + CsName(t) + ")(" + CsName(Enum.GetUnderlyingType(t)) + ")A.ToNumber(L, " + i + ")";
             if (ExpressionCodec.IsNumeric(t)) return "(" + CsName(t) + ")A.ToNumber(L, " + i + ")";
             if (t == typeof(bool)) return "A.ToBool(L, " + i + ")";
-            if (t == typeof(string)) return "A.ToStr(L, " + i + ")";
+            if (t == typeof(string)) return "A.ToStr(L, s, " + i + ")";
             if (t == typeof(byte[])) return "A.ToBytes(L, " + i + ")";
             if (t == typeof(string[])) return "A.ToStringList(L, s, " + i + ")";
             if (ListParam.ElementOf(t) is { } e)
@@ -266,7 +309,7 @@ public static class RegistrationWriter
             if (t.IsEnum) return "A.PushNumber(L, (double)(" + CsName(Enum.GetUnderlyingType(t)) + ")(" + value + "))";
             if (ExpressionCodec.IsNumeric(t)) return "A.PushNumber(L, (double)(" + value + "))";
             if (t == typeof(bool)) return "A.PushBool(L, " + value + ")";
-            if (t == typeof(string)) return "A.PushString(L, " + value + ")";
+            if (t == typeof(string)) return "A.PushString(L, s, " + value + ")";
             if (t == typeof(byte[])) return "A.PushBytes(L, " + value + ")";
             if (ValueKind(t) is { } k) return "A.Push" + k[4..] + "(L, s, " + value + ")";
             return "A.PushObject(L, s, " + value + ")";

@@ -82,6 +82,30 @@ function B.define(module, name, fullname, base, fns, get, set, sget, sset, gc, e
   return cls, mt
 end
 
+-- Functions marked for the FFI: the trace calls the C# entry like a C function when every argument
+-- is a number; other calls, and raising a failure at the caller's line, go the ordinary way.
+local wrappers = {}
+function B.fast(slow, raise, fn, flagp, n, returns, state)
+  local ffi = require("ffi")
+  local key = n .. (returns and "r" or "v")
+  local make = wrappers[key]
+  if make == nil then
+    local ps, checks = {}, {}
+    for i = 1, n do ps[i] = "a" .. i; checks[i] = "type(a" .. i .. ") == 'number' and " end
+    local list = table.concat(ps, ", ")
+    local call = "f(st" .. (n > 0 and ", " or "") .. list .. ")"
+    local src = "local f, flag, slow, raise, select, type, st = ... return function(" .. list .. (n > 0 and ", " or "") .. "...) "
+      .. "if " .. table.concat(checks) .. "select('#', ...) == 0 then "
+      .. (returns and ("local r = " .. call .. " if flag[0] == 0 then return r end ") or (call .. " if flag[0] == 0 then return end "))
+      .. "return raise() end return slow(" .. list .. (n > 0 and ", " or "") .. "...) end"
+    make = assert(load(src, "=bramble.boot"))
+    wrappers[key] = make
+  end
+  -- the first argument tells the C# side which state calls
+  local sig = (returns and "double" or "void") .. "(*)(int" .. string.rep(",double", n) .. ")"
+  return make(ffi.cast(sig, fn), ffi.cast("int*", flagp), slow, raise, select, type, state)
+end
+
 -- The file reader's loader goes before the path searchers.
 function B.addloader(f)
   table.insert(package.loaders, 2, f)

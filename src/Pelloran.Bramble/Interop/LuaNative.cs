@@ -35,6 +35,8 @@ internal static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_toboolean(IntPtr L, int idx);
     // Converts numbers in place, which allocates: no SuppressGCTransition.
     [DllImport(Lib)] public static extern byte* lua_tolstring(IntPtr L, int idx, out nuint len);
+    // the same on a value known to be a string: nothing is converted or allocated
+    [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] public static extern byte* lua_tostring_known(IntPtr L, int idx, out nuint len);
     [DllImport(Lib), SuppressGCTransition] public static extern void* lua_touserdata(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern IntPtr lua_tothread(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern IntPtr lua_topointer(IntPtr L, int idx);
@@ -54,6 +56,8 @@ internal static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rawgeti(IntPtr L, int idx, int n);
     [DllImport(Lib)] public static extern void lua_rawset(IntPtr L, int idx);
     [DllImport(Lib)] public static extern void lua_rawseti(IntPtr L, int idx, int n);
+    // into a slot of a table's array part that exists already: no allocation
+    [DllImport(Lib, EntryPoint = "lua_rawseti"), SuppressGCTransition] public static extern void lua_rawseti_known(IntPtr L, int idx, int n);
     [DllImport(Lib)] public static extern void lua_pushcclosure(IntPtr L, IntPtr fn, int n);
     [DllImport(Lib)] public static extern void lua_createtable(IntPtr L, int narr, int nrec);
     [DllImport(Lib)] public static extern void* lua_newuserdata(IntPtr L, nuint size);

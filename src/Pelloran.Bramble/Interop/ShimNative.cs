@@ -34,4 +34,5 @@ internal static unsafe class ShimNative
     [DllImport(Lib)] public static extern int bramble_stack_bounds(out nuint low, out nuint size);
     [DllImport(Lib), SuppressGCTransition] public static extern int bramble_tofloats(IntPtr L, int idx, int kind, float* output);
     [DllImport(Lib), SuppressGCTransition] public static extern IntPtr bramble_c_add();
+    [DllImport(Lib), SuppressGCTransition] public static extern int* bramble_object(IntPtr L, int idx);
 }

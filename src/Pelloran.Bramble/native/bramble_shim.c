@@ -392,6 +392,15 @@ int bramble_tofloats(lua_State *L, int idx, int kind, float *out) {
   return 1;
 }
 
+/* The block {magic, id, generation, 0} of our object userdata at idx, or NULL for any other value:
+ * one call where the type, size and pointer would be three. Allocates nothing, cannot raise. */
+const int *bramble_object(lua_State *L, int idx) {
+  const int *p;
+  if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != 16) return NULL;
+  p = (const int *)lua_touserdata(L, idx);
+  return p[0] == 0x424D424C ? p : NULL;
+}
+
 /* The calling thread's stack, so that managed code can tell its thread by a local's address
  * (cheaper than a thread-local read on every entry). Answers 0 when unknown. */
 int bramble_stack_bounds(void **low, size_t *size) {

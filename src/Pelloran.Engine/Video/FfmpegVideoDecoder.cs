@@ -33,14 +33,54 @@ public sealed class FfmpegVideoDecoder : IDisposable
     /// <summary>Every frame has been handed out.</summary>
     public bool VideoEnded => _held == null && _frames.IsCompleted;
 
-    /// <summary>Probes <paramref name="path"/> and starts decoding; throws with the reason when the file cannot be read.</summary>
+    // An archive entry copied out for the command, deleted with the decoder.
+    private readonly string? _copy;
+
+    /// <summary>
+    /// Probes <paramref name="path"/> (a file, or an entry of a package archive: "ARCHIVE!/ENTRY") and
+    /// starts decoding; throws with the reason when it cannot be read.
+    /// </summary>
     public FfmpegVideoDecoder(string path, bool withAudio = true)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"no video file '{path}'", path);
-        Info = Probe(path);
-        Start(VideoArgs(path), ReadFrames);
-        if (withAudio && Info.HasAudio) Start(AudioArgs(path), ReadAudio);
-        else _audio.CompleteAdding();
+        if (!File.Exists(path))
+        {
+            _copy = CopyEntry(path) ?? throw new FileNotFoundException($"no video file '{path}'", path);
+            path = _copy;
+        }
+        try
+        {
+            Info = Probe(path);
+            Start(VideoArgs(path), ReadFrames);
+            if (withAudio && Info.HasAudio) Start(AudioArgs(path), ReadAudio);
+            else _audio.CompleteAdding();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The command reads files only: an archive's entry is streamed to a temporary file first; null when there is none.</summary>
+    private static string? CopyEntry(string path)
+    {
+        if (!ArchiveEntryPath.TrySplit(path, out var archivePath, out var entryName) || !File.Exists(archivePath)) return null;
+        using var archive = System.IO.Compression.ZipFile.OpenRead(archivePath);
+        var entry = archive.GetEntry(entryName);
+        if (entry == null) return null;
+        var copy = Path.Combine(Path.GetTempPath(), "pelloran-video-" + Guid.NewGuid().ToString("N") + Path.GetExtension(entryName));
+        try
+        {
+            using var from = entry.Open();
+            using var to = File.Create(copy);
+            from.CopyTo(to);
+        }
+        catch
+        {
+            File.Delete(copy);
+            throw;
+        }
+        return copy;
     }
 
     public static string[] VideoArgs(string path) =>
@@ -220,5 +260,9 @@ public sealed class FfmpegVideoDecoder : IDisposable
         _frames.Dispose();
         _audio.Dispose();
         _stop.Dispose();
+        if (_copy != null)
+        {
+            try { File.Delete(_copy); } catch (IOException) { /* still open elsewhere: the temporary folder's own cleaning takes it */ }
+        }
     }
 }

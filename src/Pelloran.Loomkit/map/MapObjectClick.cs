@@ -9,7 +9,8 @@ public class MapObjectClick : Component, ITapHandler
 
     public void OnTap()
     {
-        if (EventSystem.Current is { } es && es.IsPointerOverUI) return;
+        var input = SceneObject.World?.Input;
+        if (input != null ? EventSystem.IsUIAt(input.PointerPosition) : EventSystem.Current is { IsPointerOverUI: true }) return;
         ClickCallback?.Invoke();
     }
 }

@@ -84,14 +84,23 @@ public sealed class GamePlaythroughTests : IDisposable
         Assert.DoesNotContain("Error:", run.Output);
     }
 
-    // After the login the city map is laid from the map bundle: asked of the running game through its
-    // console, the scene holds the ground, the buildings with their pictures and a name over every head.
+    // After the login (and the first run's intro and guide) the city map is laid from the map bundle: asked
+    // of the running game through its console, the scene holds the ground, the buildings with their
+    // pictures and a name over every head.
     private const string MapChecks = """
+        wait-log "Game: intro playing" 60
+        click 667 375
         wait-log "Game: login window shown" 60
         click 667 375
         type Ada
         click 667 460
         wait-log "Game: map shown" 30
+        # The first-run guide lets only the bag button through; the bag ends it.
+        wait-log "Game: guide shown at the bag button" 30
+        click 1044 40
+        wait-log "Game: bag shown with"
+        click 667 600
+        wait-log "Game: bag closed"
         wait 5
         expect "pt_layer = Pelloran.Engine.SceneObject.Find('MapLayer').Transform" ok
         # 32 x 20 ground cells and the trees of the decor layer (game/tools/make_city.py).

@@ -43,6 +43,8 @@ public class Hazard
     public static void CloseState() => State!.Dispose();
 
     public static string Text(int n) => "text " + n;
+    public static string Echo(string s) => s;
+    public static string Upper(string s) => s.ToUpperInvariant();
 
     private static readonly Hazard[] PoolItems = Enumerable.Range(0, 64).Select(i => new Hazard(i)).ToArray();
     public static Hazard Pool(int k) => PoolItems[k];

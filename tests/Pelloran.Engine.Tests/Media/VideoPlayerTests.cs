@@ -26,9 +26,12 @@ public sealed class VideoPlayerTests : IDisposable
         _temp.Dispose();
     }
 
-    private bool RunUntil(Func<bool> done, int frames = 400)
+    // The decoder is a child process: on a loaded machine it can lag far behind the frames, so the
+    // bound is wall time, not a frame count.
+    private bool RunUntil(Func<bool> done)
     {
-        for (int i = 0; i < frames && !done(); i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             _world.RunFrame(0.04f);
             if (!done()) Thread.Sleep(2);
@@ -143,5 +146,34 @@ public sealed class VideoPlayerTests : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException) { }
         }
         return n;
+    }
+
+    [Fact]
+    public void A_clip_inside_a_package_archive_plays_and_its_temporary_copy_goes_with_the_player()
+    {
+        var apk = _temp.Combine("base.apk");
+        using (var zip = System.IO.Compression.ZipFile.Open(apk, System.IO.Compression.ZipArchiveMode.Create))
+        {
+            using var entry = zip.CreateEntry("assets/res/avi/c.ogv").Open();
+            entry.Write(File.ReadAllBytes(_temp.Combine("c.ogv")));
+        }
+        var before = Directory.GetFiles(Path.GetTempPath(), "pelloran-video-*").ToHashSet();
+        _player.Url = "jar:file://" + apk + "!/assets/res/avi/c.ogv";
+        _player.Play();
+        Assert.True(RunUntil(() => _player.IsPlaying), string.Join("; ", _notices));
+        Assert.NotEmpty(Directory.GetFiles(Path.GetTempPath(), "pelloran-video-*").Except(before));
+        Assert.True(RunUntil(() => _notices.Contains("end")));
+        Assert.Equal(["prepared", "end"], _notices);
+        _player.Stop();
+        SceneObject.Destroy(_player.SceneObject);
+        _world.RunFrame(0.04f);
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "pelloran-video-*").Except(before));
+
+        // an entry that is not there is the player's error, not a crash
+        var missing = new SceneObject("Missing").AddComponent<VideoPlayer>();
+        missing.ErrorReceived += (_, m) => _notices.Add("error " + m);
+        missing.Url = "jar:file://" + apk + "!/assets/res/avi/none.ogv";
+        missing.Play();
+        Assert.True(RunUntil(() => _notices.Any(n => n.StartsWith("error no video file", StringComparison.Ordinal))), string.Join("; ", _notices));
     }
 }

@@ -10,6 +10,8 @@ namespace Loomkit.Cli.Watch;
 /// </summary>
 public static class DevelopmentCopy
 {
+    private const string TempSuffix = ".watch-tmp";
+
     /// <summary>Brings <paramref name="output"/> to <paramref name="build"/>; answers the package paths that changed, in order.</summary>
     public static List<string> Sync(string output, IReadOnlyList<StoredFile> build)
     {
@@ -22,7 +24,7 @@ public static class DevelopmentCopy
             var path = Path.Combine(output, file.Name);
             if (File.Exists(path) && SameBytes(path, file.Bytes)) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".watch-tmp";
+            var temp = path + TempSuffix;
             File.WriteAllBytes(temp, file.Bytes);
             File.Move(temp, path, true);
             changed.Add(file.Path);
@@ -32,7 +34,8 @@ public static class DevelopmentCopy
             var name = Path.GetRelativePath(output, path).Replace('\\', '/');
             if (names.Contains(name) || name == ReloadNotice.FileName) continue;
             File.Delete(path);
-            changed.Add(name);
+            // Temporary files left by an interrupted write were never part of the package.
+            if (!name.EndsWith(".tmp", StringComparison.Ordinal) && !name.EndsWith(TempSuffix, StringComparison.Ordinal)) changed.Add(name);
         }
         return changed;
     }

@@ -32,6 +32,12 @@ public sealed class EventSystem : Component
     /// <summary>True when the pointer is over a raycast-target graphic.</summary>
     public bool IsPointerOverUI => Pointer.CurrentRaycast.IsAlive();
 
+    /// <summary>
+    /// Whether a raycast-target graphic lies under the screen point now. Unlike <see cref="IsPointerOverUI"/>,
+    /// which answers as of this system's last pass, it holds for a pointer that moved this frame.
+    /// </summary>
+    public static bool IsUIAt(Vector2 screenPoint) => Current is { } es && es.RaycastTop(screenPoint) != null;
+
     internal static EventSystem Ensure(World world)
     {
         var reg = UiRegistry.Of(world);

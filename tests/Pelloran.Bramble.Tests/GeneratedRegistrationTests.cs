@@ -1,0 +1,95 @@
+using System.Text.RegularExpressions;
+using Pelloran.Bramble.Binding;
+using Pelloran.Bramble.Tests.Fixtures;
+
+namespace Pelloran.Bramble.Tests;
+
+/// <summary>A class registered from written C# source: what it gives scripts, and its fast calls through the FFI.</summary>
+public class GeneratedRegistrationTests
+{
+    private const string Q = "Pelloran.Bramble.Tests.Fixtures.Quick";
+
+    private static string Root()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Brackwater.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    [Fact]
+    public void The_committed_registration_is_what_the_writer_writes_now()
+    {
+        var path = Path.Combine(Root(), QuickBindings.Path);
+        var text = QuickBindings.Generate();
+        if (Environment.GetEnvironmentVariable("BRAMBLE_WRITE_GENERATED") == "1") File.WriteAllText(path, text);
+        Assert.True(File.Exists(path) && File.ReadAllText(path) == text,
+            QuickBindings.Path + " is out of date: run `BRAMBLE_WRITE_GENERATED=1 dotnet test tests/Pelloran.Bramble.Tests --filter GeneratedRegistrationTests` (delete the file first if it no longer compiles) and commit it");
+    }
+
+    private static LuaState NewState()
+    {
+        QuickBindings.Install();
+        var lua = new LuaState();
+        lua.Register(typeof(Quick));
+        Assert.True(ScriptSurface.HasGeneratedRegistration(typeof(Quick)));
+        lua.DoString("Q = " + Q);
+        return lua;
+    }
+
+    private static object? Try(LuaState lua, string expr)
+    {
+        var r = lua.DoString("local ok, v = pcall(function() return " + expr + " end) return ok, v");
+        if ((bool)r[0]!) return r.Length > 1 ? r[1] : null;
+        var m = Regex.Match((string)r[1]!, @"^[^:]*:\d+: (.*)$", RegexOptions.Singleline);
+        return m.Success ? m.Groups[1].Value : r[1];
+    }
+
+    [Theory]
+    [InlineData("Q.Add(1, 2)", 3.0)]
+    [InlineData("Q.Half(5)", 2.5)]
+    [InlineData("(function() local a = Q.Add local s = 0 for i = 1, 1000 do s = a(s, 1) end return s end)()", 1000.0)] // traced
+    [InlineData("Q.Add('1', 2)", "invalid arguments to method: " + Q + ".Add")]           // not numbers: the ordinary path
+    [InlineData("Q.Add(1)", "invalid arguments to method: " + Q + ".Add")]
+    [InlineData("Q.Add(1, 2, 3)", "invalid arguments to method: " + Q + ".Add")]
+    [InlineData("Q.Fail(4)", Q + ".Fail: InvalidOperationException: bad 4")]
+    [InlineData("(function() Q.Tick() Q.Tick() return Q.Ticks end)()", 2.0)]
+    [InlineData("Q.New(7, 'x'):Describe({ 1, 2 }, '#')", "#7:1,2")]
+    [InlineData("Q.New(7):Describe({ 1, 'b' })", "invalid arguments to method: " + Q + ".Describe")]
+    [InlineData("Q.New(3).Name", "q")]
+    [InlineData("(function() local q = Q.New(3) q.Name = 'set' q.Id = 9 return q.Name .. q.Id end)()", "set9")]  // an init accessor too
+    [InlineData("Q.Pick(1) .. '/' .. Q.Pick('s')", "int/string s")]
+    [InlineData("Q.New('x')", "invalid arguments to ctor method: " + Q + ".New")]
+    public void Scripts_reach_the_generated_members(string expr, object expected)
+    {
+        Quick.Ticks = 0;
+        using var lua = NewState();
+        Assert.Equal(expected, Try(lua, expr));
+    }
+
+    [Fact]
+    public void A_failing_fast_call_points_at_the_callers_line()
+    {
+        using var lua = NewState();
+        var r = lua.DoString("local ok, e = pcall(function()\n  local r = Q.Fail(1)\n  return r\nend) return e");
+        Assert.Equal("chunk:2: " + Q + ".Fail: InvalidOperationException: bad 1", r[0]);
+    }
+
+    [Fact]
+    public void A_fast_call_that_reaches_a_script_fails_as_a_script_error_and_the_next_call_works()
+    {
+        using var lua = NewState();
+        Quick.Script = (LuaFunction)lua.DoString("return function(x) return x * 2 end")[0]!;
+        try
+        {
+            var e = (string)Try(lua, "Q.CallScript(3)")!;
+            Assert.Matches(new Regex("^" + Regex.Escape(Q) + @"\.CallScript: InvalidOperationException: .*cannot call into a script"), e);
+            Assert.Equal(3.0, Try(lua, "Q.Add(1, 2)"));
+            Assert.Equal(6.0, Quick.Script.Call(3.0, 0));
+        }
+        finally
+        {
+            Quick.Script.Dispose();
+            Quick.Script = null;
+        }
+    }
+}
