@@ -58,9 +58,8 @@ public sealed class World
 
     /// <summary>
     /// Declares, before anything reads the clock or makes a world, that this process runs one world
-    /// at a time, as the player does. <see cref="Pelloran.Engine.Time.DeltaTime"/> is then a plain
-    /// field the world writes, never a lookup with a fallback (which costs every per-frame tick a
-    /// call frame), and a second live world is refused.
+    /// at a time, as the player does: <see cref="Pelloran.Engine.Time.DeltaTime"/> is then read from
+    /// a plain field, and a second live world is refused until the first has shut down.
     /// </summary>
     public static void RunOneWorldPerProcess()
     {
