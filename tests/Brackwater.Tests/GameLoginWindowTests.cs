@@ -124,12 +124,14 @@ public sealed class GameLoginWindowTests : IDisposable
     /// <summary>Runs a line in the game's script state through the development console (F2).</summary>
     private void Console(string line)
     {
-        XDoTool.Run("key F2");
+        // the pauses let a busy player's frames take each key in its own frame
+        XDoTool.Run("key F2 sleep 0.3");
         // one argument, quotes kept (the command line is split as .NET splits it)
-        XDoTool.Run("type --delay 10 \"" + line.Replace("\"", "\\\"", StringComparison.Ordinal) + "\"");
-        XDoTool.Run("key Return");
-        Await("console: ");
-        XDoTool.Run("key Escape");
+        XDoTool.Run("type --delay 20 \"" + line.Replace("\"", "\\\"", StringComparison.Ordinal) + "\"");
+        XDoTool.Run("sleep 0.2 key Return");
+        Await("console: " + line + " => ");
+        Assert.DoesNotContain("=> error", _seen[^1], StringComparison.Ordinal);
+        XDoTool.Run("key Escape sleep 0.2");
     }
 
     // Where the login window's controls are (game/tools/make_ui.py).
@@ -226,9 +228,10 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: bag shown with 100 of 1000 items");
         for (var i = 0; i < 80 && !_seen.Any(l => l.Contains("Game: bag loading more after 100 items", StringComparison.Ordinal)); i++)
         {
-            XDoTool.Run(at(0, -120) + " mousedown 1");
-            for (var y = -90; y <= 150; y += 30) XDoTool.Run(at(0, y));
-            XDoTool.Run("mouseup 1");
+            // one drag in one call, with pauses, so that each move lands in a frame of its own
+            var drag = at(0, -120) + " mousedown 1 sleep 0.05";
+            for (var y = -90; y <= 150; y += 30) drag += " " + at(0, y) + " sleep 0.02";
+            XDoTool.Run(drag + " mouseup 1 sleep 0.05");
             while (_lines.TryTake(out var line)) _seen.Add(line);
         }
         Await("Game: bag has 200 of 1000 items");
@@ -241,9 +244,9 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: chat shown with 0 lines");
         XDoTool.Run(at(ChatSend.X, ChatSend.Y) + " click 1");
         Await("Game: chat not sent (empty)");
-        XDoTool.Run(at(ChatInput.X, ChatInput.Y) + " click 1");
+        XDoTool.Run(at(ChatInput.X, ChatInput.Y) + " click 1 sleep 0.3");
         XDoTool.Run("type --delay 30 \"hello town\"");
-        XDoTool.Run("key Return");
+        XDoTool.Run("sleep 0.2 key Return");
         Await("Game: chat sent hello town");
         Assert.Equal(("Ada", "hello town"), peer.Next(Patience));
         peer.Send("你好 Ada");

@@ -4,14 +4,19 @@ using Pelloran.Engine;
 namespace Loomkit.Cli.Tests;
 
 /// <summary>Bad input stops the build with the file, the place and the reason, and leaves the output as it was.</summary>
-[Collection("static-state")]
 public class PackErrorTests : IDisposable
 {
+    // First, so that the bundles the packer opens are this test's alone.
+    private readonly BundleScope _bundles = new();
     private readonly Scratch _s = new();
 
     public PackErrorTests() => PackFixtures.WriteGame(_s);
 
-    public void Dispose() => _s.Dispose();
+    public void Dispose()
+    {
+        _bundles.Dispose();
+        _s.Dispose();
+    }
 
     // A 2 x 1 map whose one tileset is the fixture's 16 x 8 picture cut into two tiles (kind 1 and 2).
     private static string TownMap(string picture) => $"""
@@ -105,22 +110,6 @@ public class PackErrorTests : IDisposable
         Assert.Equal("an earlier build", File.ReadAllText(output));
     }
 
-    [Fact]
-    public void A_broken_base_script_is_caught_too()
-    {
-        var baseScripts = SourceTree.BaseScriptsFolder;
-        _s.Write("base/bramble.lua", "return {}\n");
-        _s.Write("base/system/broken.lua", "function (\n");
-        SourceTree.BaseScriptsFolder = _s["base"];
-        try
-        {
-            var e = Assert.Throws<PackException>(() => Packer.Run(new PackOptions { Source = _s["game"], Output = _s["out"] }));
-            Assert.Equal(("src/bramble/system/broken.lua", 1), (e.File, e.Line));
-            Assert.False(Directory.Exists(_s["out"]));
-        }
-        finally { SourceTree.BaseScriptsFolder = baseScripts; }
-    }
-
     [Theory]
     [InlineData("1.2", null, 0, "--version")]
     [InlineData("1.2.x", null, 0, "--version")]
@@ -168,5 +157,37 @@ public class PackErrorTests : IDisposable
             Console.SetOut(oldOut);
             Console.SetError(oldErr);
         }
+    }
+}
+
+/// <summary>The base scripts' folder is the packer's one setting for the process: a test that moves it runs alone.</summary>
+[Collection("static-state")]
+public class PackBaseScriptTests : IDisposable
+{
+    private readonly BundleScope _bundles = new();
+    private readonly Scratch _s = new();
+
+    public PackBaseScriptTests() => PackFixtures.WriteGame(_s);
+
+    public void Dispose()
+    {
+        _bundles.Dispose();
+        _s.Dispose();
+    }
+
+    [Fact]
+    public void A_broken_base_script_is_caught_too()
+    {
+        var baseScripts = SourceTree.BaseScriptsFolder;
+        _s.Write("base/bramble.lua", "return {}\n");
+        _s.Write("base/system/broken.lua", "function (\n");
+        SourceTree.BaseScriptsFolder = _s["base"];
+        try
+        {
+            var e = Assert.Throws<PackException>(() => Packer.Run(new PackOptions { Source = _s["game"], Output = _s["out"] }));
+            Assert.Equal(("src/bramble/system/broken.lua", 1), (e.File, e.Line));
+            Assert.False(Directory.Exists(_s["out"]));
+        }
+        finally { SourceTree.BaseScriptsFolder = baseScripts; }
     }
 }

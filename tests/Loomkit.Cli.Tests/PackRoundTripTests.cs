@@ -7,21 +7,18 @@ using Pelloran.Loomkit;
 namespace Loomkit.Cli.Tests;
 
 /// <summary>A source folder packed by the tool and opened the way the client opens a package.</summary>
-[Collection("static-state")]
 public class PackRoundTripTests : IDisposable
 {
     private const string Channel = "qa7";
+    // First, so that the packer and the client below open their bundles in this test's world.
+    private readonly BundleScope _bundles = new();
     private readonly Scratch _s = new();
-    private readonly RuntimePlatform _platform = Application.Platform;
-    private readonly string _dataPath = Application.DataPath, _persistent = Application.PersistentDataPath, _assetDir = AppConst.AssetDir;
 
     public PackRoundTripTests() => PackFixtures.WriteGame(_s);
 
     public void Dispose()
     {
-        foreach (var b in AssetBundle.AllLoaded) b.Unload(true);
-        Application.Configure(_platform, _dataPath, _persistent);
-        AppConst.AssetDir = _assetDir;
+        _bundles.Dispose();
         _s.Dispose();
     }
 
@@ -52,9 +49,8 @@ public class PackRoundTripTests : IDisposable
     public void A_package_at_every_blur_level_loads_with_its_dependencies(int blur)
     {
         Pack(blur);
-        Application.Configure(RuntimePlatform.LinuxPlayer, _s["data"], _s["persistent"]);
-        AppConst.AssetDir = "pkg";
-        using var world = new WorldScope();
+        var world = _bundles.World;
+        TestPlatform.Configure(world, RuntimePlatform.LinuxPlayer, _s["data"], _s["persistent"], assetDir: "pkg");
         var rm = StartClient();
         Assert.Equal((blur, Channel), (rm.BlurEnable, rm.BlurKey));
 
@@ -79,9 +75,9 @@ public class PackRoundTripTests : IDisposable
         Assert.Equal("plain text asset", ui.LoadAsset<TextAsset>("notes")!.Text);
 
         OpenBundle("scenes/hall.bundle");
-        world.World.Scenes.AddSource(new AssetBundleSceneSource());
-        world.World.Scenes.Assets = new BundleAssetResolver();
-        world.World.Scenes.Load("Hall");
+        world.Scenes.AddSource(new AssetBundleSceneSource());
+        world.Scenes.Assets = new BundleAssetResolver();
+        world.Scenes.Load("Hall");
         Assert.Same(halves[0], SceneObject.Find("Lamp")!.GetComponent<PackProbe>()!.Picture);
 
         var code = FileUtil.Instance.LoadAssetBundleFromFile(FileUtil.Instance.GetFilePath("src/code.bytes", true));
@@ -207,12 +203,5 @@ public class PackRoundTripTests : IDisposable
         Assert.Equal("tw01\n0\n1\ntw\n", File.ReadAllText(_s["pkg/channel.t"]));
         Assert.Equal("http://127.0.0.1:9/cfg\n2099,1,1\n7000\nhttp://127.0.0.1:9/cdn/\nhttp://127.0.0.1:9/pay\n", File.ReadAllText(_s["pkg/config.t"]));
         Assert.Equal("1.0.0", File.ReadAllText(_s["pkg/ver.t"]));
-    }
-
-    /// <summary>A world for the test's thread, shut down at the end.</summary>
-    private sealed class WorldScope : IDisposable
-    {
-        public World World { get; } = new();
-        public void Dispose() => World.Shutdown();
     }
 }

@@ -5,14 +5,15 @@ using Pelloran.Engine;
 namespace Loomkit.Cli.Tests;
 
 /// <summary>The sample game in game/ packs, and its start-up alert loads with everything it refers to.</summary>
-[Collection("static-state")]
 public class SampleGameTests : IDisposable
 {
+    // First, so that the bundles the packer opens are this test's alone.
+    private readonly BundleScope _bundles = new();
     private readonly Scratch _s = new();
 
     public void Dispose()
     {
-        foreach (var b in AssetBundle.AllLoaded) b.Unload(true);
+        _bundles.Dispose();
         _s.Dispose();
     }
 

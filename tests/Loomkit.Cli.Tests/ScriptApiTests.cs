@@ -53,11 +53,11 @@ public class ScriptApiTests
     public void Annotation_file_declares_every_type_it_names()
     {
         var text = Text(ScriptApiFiles.AnnotationPath);
-        var declared = Regex.Matches(text, @"^---@(?:class|alias) ([\w.]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToHashSet();
+        var declared = Regex.Matches(text, @"^---@(?:class|alias|enum) ([\w.]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToHashSet();
         var named = new Dictionary<string, string>();
         foreach (var line in text.Split('\n'))
         {
-            var m = Regex.Match(line, @"^---@(?:param [\w]+\??|field [\w]+|return|overload|alias [\w.]+|class [\w.]+ :) (.*)$");
+            var m = Regex.Match(line, @"^---@(?:param [\w]+\??|field [\w]+|return|overload|type|alias [\w.]+|class [\w.]+ :) (.*)$");
             if (!m.Success) continue;
             // the type runs to the first space outside brackets, past the ": R" of a function type
             var type = TypeText(m.Groups[1].Value);
@@ -67,6 +67,39 @@ public class ScriptApiTests
         var missing = named.Where(n => !declared.Contains(n.Key)).Select(n => n.Key + " (in \"" + n.Value + "\")").ToList();
         Assert.True(missing.Count == 0, "named but never declared: " + string.Join("; ", missing));
         Assert.True(named.Count > 50, "the check found only " + named.Count + " type names");
+    }
+
+    [Fact]
+    public void Annotation_file_declares_every_global_of_the_base_script_and_the_host()
+    {
+        var text = Text(ScriptApiFiles.AnnotationPath);
+        LuaFileReader.Reset();
+        try
+        {
+            using var lua = new LuaState();
+            new LuaFileReader().AddSearchPath(Path.Combine(Root(), "src", "Pelloran.Bramble", "lua"));
+            const string Names = """
+                local names = {}
+                for k in pairs(_G) do names[#names + 1] = k end
+                for k in pairs(coroutine) do names[#names + 1] = "coroutine." .. k end
+                return table.concat(names, " ")
+                """;
+            var before = ((string)lua.DoString(Names)[0]!).Split(' ').ToHashSet();
+            lua.Start();
+            LuaBinder.Bind(lua);
+            var added = ((string)lua.DoString(Names)[0]!).Split(' ').Where(n => !before.Contains(n)).ToList();
+            // class modules are the registrations' part of the file
+            var modules = Pelloran.Bramble.Binding.ScriptSurface.Of(LuaBinder.Types).Select(c => c.FullName.Split('.')[0]).ToHashSet();
+            var undeclared = added.Where(n => !modules.Contains(n)
+                && !Regex.IsMatch(text, @"^(?:function " + Regex.Escape(n) + @"\(|" + Regex.Escape(n) + @" = |---@class " + Regex.Escape(n) + @"\n)", RegexOptions.Multiline)).ToList();
+            Assert.Contains("typeof", added);
+            Assert.Contains("coroutine.wait", added);
+            Assert.True(undeclared.Count == 0, "globals not declared in the annotation file: " + string.Join(", ", undeclared));
+        }
+        finally
+        {
+            LuaFileReader.Reset();
+        }
     }
 
     private static string TypeText(string s)

@@ -1,5 +1,9 @@
 namespace Loomkit.Cli.Tests;
 
-/// <summary>Tests that set the platform, the client settings, the shell's singletons or the process-wide bundle list run one at a time.</summary>
+/// <summary>
+/// Tests that change what is one per process (the packer's base-script folder), run one at a
+/// time after the others. The packer tests themselves run side by side, each in its own world
+/// through <see cref="BundleScope"/>.
+/// </summary>
 [CollectionDefinition("static-state", DisableParallelization = true)]
 public sealed class StaticStateCollection;

@@ -2,14 +2,19 @@ using Loomkit.Cli.Pack;
 
 namespace Loomkit.Cli.Tests;
 
-[Collection("static-state")]
 public class YamlSourceTests : IDisposable
 {
+    // First, so that the bundles the packer opens are this test's alone.
+    private readonly BundleScope _bundles = new();
     private readonly Scratch _s = new();
 
     public YamlSourceTests() => PackFixtures.WriteGame(_s);
 
-    public void Dispose() => _s.Dispose();
+    public void Dispose()
+    {
+        _bundles.Dispose();
+        _s.Dispose();
+    }
 
     private const string LoginYaml = """
         format: pelloran.template

@@ -23,6 +23,8 @@ public static class AnnotationWriter
         if (modules.Count > 0) sb.Append('\n');
 
         ValueTables(sb);
+        sb.Append(Resource("BaseScript.lua")).Append('\n');
+        sb.Append(Resource("constants.lua")).Append('\n');
         foreach (var c in api.Registered) Class(sb, api, c, null);
         foreach (var c in api.Reached)
             Class(sb, api, c, c.Type.IsInterface
@@ -41,6 +43,14 @@ public static class AnnotationWriter
         return sb.ToString();
     }
 
+    private static string Resource(string name)
+    {
+        using var s = typeof(AnnotationWriter).Assembly.GetManifestResourceStream("Bramble.Gen." + name)
+            ?? throw new InvalidOperationException("Bramble.Gen." + name + " is missing from the generator");
+        using var r = new StreamReader(s);
+        return r.ReadToEnd().ReplaceLineEndings("\n").TrimEnd('\n') + "\n";
+    }
+
     // The base script's value tables, which stand for the C# vector, color and rectangle values.
     private static void ValueTables(StringBuilder sb)
     {
@@ -56,7 +66,7 @@ public static class AnnotationWriter
             Comment(sb, summary);
             sb.Append("---@class ").Append(name).Append('\n');
             foreach (var f in fields.Split(' ')) sb.Append("---@field ").Append(f).Append(" number\n");
-            sb.Append('\n');
+            sb.Append(name).Append(" = {}\n\n");
         }
     }
 

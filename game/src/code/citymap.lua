@@ -220,6 +220,7 @@ function M.Show(scene, player)
     local map = Pelloran.Loomkit.Map.Instance
     map:Dispose()
     map:Init(camera, layer, grid, elements, titles, true)
+    map.TouchMoveFloyd = true   -- taps walk the smoothed path: straight runs, not a staircase
     map:SetMapData(1, data.Bytes, layers.tileWidth, layers.tileHeight)
 
     local tiles = drawLayers(map, layers, tileSprites(layers), ground)

@@ -58,7 +58,7 @@ internal sealed class ClassPlan
         var propertyNames = new HashSet<string>();
         foreach (var p in t.GetProperties(declared))
         {
-            if (p.GetIndexParameters().Length > 0 || !ExpressionCodec.CanPass(p.PropertyType)) continue;
+            if (p.GetIndexParameters().Length > 0 || !ExpressionCodec.CanPass(p.PropertyType) || Hidden(p)) continue;
             var get = p.GetGetMethod();
             var set = p.GetSetMethod();
             if (get == null && set == null) continue;
@@ -67,16 +67,16 @@ internal sealed class ClassPlan
         }
         foreach (var f in t.GetFields(declared))
         {
-            if (f.IsSpecialName || !ExpressionCodec.CanPass(f.FieldType)) continue;
+            if (f.IsSpecialName || !ExpressionCodec.CanPass(f.FieldType) || Hidden(f)) continue;
             // constants have no field to read at run time: their value is the expression
-            // an enum member's raw value is its underlying number, not the enum
-            if (f.IsLiteral) AddProperty(f.Name, f.FieldType, true, true, false, f, f.FieldType.IsEnum ? Enum.ToObject(f.FieldType, f.GetRawConstantValue()!) : f.GetRawConstantValue());
+            // (GetValue, not the raw value: an enum member's raw value is its underlying integer)
+            if (f.IsLiteral) AddProperty(f.Name, f.FieldType, true, true, false, f, f.GetValue(null));
             else AddProperty(f.Name, f.FieldType, f.IsStatic, true, !f.IsInitOnly, f, null);
             propertyNames.Add(f.Name);
         }
 
         var groups = t.GetMethods(declared)
-            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !ObjectMembers.Contains(m.Name)
+            .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && !ObjectMembers.Contains(m.Name) && !Hidden(m)
                         && !propertyNames.Contains(m.Name)
                         && m.GetParameters().All(p => ExpressionCodec.CanPass(p.ParameterType))
                         && (m.ReturnType == typeof(void) || ExpressionCodec.CanPass(m.ReturnType)))
@@ -91,7 +91,7 @@ internal sealed class ClassPlan
         bool constructible = !t.IsAbstract && !typeof(Pelloran.Engine.Component).IsAssignableFrom(t);
         if (constructible)
         {
-            var ctors = t.GetConstructors().Where(c => c.GetParameters().All(p => ExpressionCodec.CanPass(p.ParameterType))).ToList();
+            var ctors = t.GetConstructors().Where(c => !Hidden(c) && c.GetParameters().All(p => ExpressionCodec.CanPass(p.ParameterType))).ToList();
             var forms = ctors.SelectMany(FormsOf).ToList();
             if (t.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0)) forms.Insert(0, new Form(null, 0, t));
             if (forms.Count > 0)
@@ -110,6 +110,15 @@ internal sealed class ClassPlan
             Docs.Add(MemberDoc.ForDelegate(nested));
         }
     }
+
+    // Marked out of scripts' reach, or made by the compiler (a record's <Clone>$, Deconstruct): not a script name.
+    private static bool Hidden(MemberInfo m) =>
+        m.IsDefined(typeof(ScriptHiddenAttribute), false)
+        || m.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+        || (m is not ConstructorInfo && !IsIdentifier(m.Name));
+
+    private static bool IsIdentifier(string name) =>
+        name.Length > 0 && (char.IsAsciiLetter(name[0]) || name[0] == '_') && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     // Forms of equal count are tried from the most specific.
     private static List<Form> Order(IEnumerable<Form> forms) => forms.OrderBy(f => f.LuaCount).ThenBy(f => f.Rank).ToList();

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -37,6 +38,7 @@ public class ComponentSingleton<T> : Component where T : Component
     }
 
     /// <summary>True when a live instance is registered; never creates one.</summary>
+    [ScriptHidden]
     public static bool HasInstance => Registered(SlotOf(EngineState.Current));
 
     // An instance left over from a world that is no longer current (a finished test, a restart) counts as gone.

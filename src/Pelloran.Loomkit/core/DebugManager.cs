@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Globalization;
 using System.Text;
 using Pelloran.Engine;
@@ -44,6 +45,7 @@ public class DebugManager : Singleton<DebugManager>, IManager
         StartThread();
     }
 
+    [ScriptHidden]
     public void StartThread()
     {
         _writer = new BaseThread(WriterLoop, ThreadPriority.Normal);
@@ -72,6 +74,7 @@ public class DebugManager : Singleton<DebugManager>, IManager
         EngineConsole.Error(Stamp() + "   " + message);
     }
 
+    [ScriptHidden]
     public void AddLog(string log)
     {
         var list = _logList;
@@ -88,6 +91,7 @@ public class DebugManager : Singleton<DebugManager>, IManager
     /// handlers on every thread, so a failed write (disk full, no permission) keeps the lines
     /// queued for the next good write and tells the console once per failing stretch.
     /// </summary>
+    [ScriptHidden]
     public void WriteLog()
     {
         var list = _logList;

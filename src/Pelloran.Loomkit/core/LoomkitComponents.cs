@@ -11,7 +11,7 @@ public static class LoomkitComponents
         typeof(PanelMouseEvent), typeof(AlertClicks), typeof(AudioManager), typeof(AutoScaler), typeof(BaseBehaviour),
         typeof(BaseCamera), typeof(DownloadManager), typeof(DrawGrid), typeof(EventManager), typeof(GamePoolManager),
         typeof(LuaManager), typeof(Map), typeof(MapObjectClick), typeof(NetworkManager), typeof(NetworkManagerEx),
-        typeof(PlatformManager), typeof(PlatformManagerEx), typeof(ResourceManager), typeof(SceneCamera),
+        typeof(PlatformManagerEx), typeof(ResourceManager), typeof(SceneCamera),
         typeof(SceneManager), typeof(SceneManagerEx), typeof(StartupManager), typeof(StartupManagerEx),
         typeof(StoreManager), typeof(TimerManager), typeof(UpdateManager), typeof(VideoPlayerEx),
         typeof(UITableView), typeof(UITableViewCell),

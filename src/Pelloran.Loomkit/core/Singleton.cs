@@ -1,7 +1,7 @@
 namespace Pelloran.Loomkit;
 
 /// <summary>A lazily created plain singleton, safe to ask for from any thread.</summary>
-public class Singleton<T> where T : class, new()
+public abstract class Singleton<T> where T : class, new()
 {
     private static T? _instance;
     private static readonly object _lock = new();

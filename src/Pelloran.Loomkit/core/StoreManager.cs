@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Text;
 using Pelloran.Engine;
 
@@ -55,6 +56,7 @@ public class StoreManager : ComponentSingleton<StoreManager>, IManager
     }
 
     /// <summary>Base64 of the AES encryption of the UTF-8 bytes of <paramref name="value"/>; null on failure.</summary>
+    [ScriptHidden]
     public string? Encrypt(string value)
     {
         if (value == null)
@@ -75,6 +77,7 @@ public class StoreManager : ComponentSingleton<StoreManager>, IManager
     /// The text that <see cref="Encrypt"/> turned into <paramref name="value"/>. An empty or blank text
     /// comes back unchanged; text that is not Base64 or does not decrypt gives null.
     /// </summary>
+    [ScriptHidden]
     public string? Decrypt(string value)
     {
         if (string.IsNullOrWhiteSpace(value)) return value;

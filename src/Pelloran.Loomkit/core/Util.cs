@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 namespace Pelloran.Loomkit;
 
 /// <summary>File operations of the update path, also visible to scripts.</summary>
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>MD5 of the file's bytes as 32 lowercase hex digits.</summary>
     public static string GetFileMd5(string file)

@@ -4,7 +4,7 @@ using System.Text;
 namespace Pelloran.Loomkit;
 
 /// <summary>Byte readers of the socket client and the map loader, also visible to scripts.</summary>
-public static partial class Util
+public sealed partial class Util
 {
     public static int ReadInt(byte[] bytes, int startIndex, bool isLittleEndian)
     {

@@ -1,6 +1,6 @@
 namespace Pelloran.Loomkit;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>Releases unused assets at once, then asks for a full collection.</summary>
     public static void ClearMemory()

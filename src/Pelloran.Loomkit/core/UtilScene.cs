@@ -6,7 +6,7 @@ using Pelloran.Engine;
 namespace Pelloran.Loomkit;
 
 // Colours, child lookups, screen and scene positions, and event clearing for scripts.
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>A colour from exactly eight hex digits RRGGBBAA.</summary>
     public static Color HexToColor(string hex)

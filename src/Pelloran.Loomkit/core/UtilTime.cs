@@ -1,6 +1,6 @@
 namespace Pelloran.Loomkit;
 
-public static partial class Util
+public sealed partial class Util
 {
     /// <summary>Milliseconds, with fractions, from 1970-01-01 00:00:00 UTC to <paramref name="date"/> taken as UTC.</summary>
     /// <remarks>A date of unspecified kind counts as local time.</remarks>

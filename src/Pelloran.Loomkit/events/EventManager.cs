@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Numerics;
 using Pelloran.Engine;
 
@@ -85,6 +86,7 @@ public class EventManager : ComponentSingleton<EventManager>, IManager
     }
 
     /// <summary>Delivers at once on the calling thread, then clears the payload if its name has an entry.</summary>
+    [ScriptHidden]
     public void HandleEvent(object? sender, GameEventArgs? e)
     {
         if (e == null) return;

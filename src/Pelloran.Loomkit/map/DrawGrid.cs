@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Numerics;
 using Pelloran.Engine;
 
@@ -9,6 +10,7 @@ namespace Pelloran.Loomkit;
 /// </summary>
 public class DrawGrid : WorldDrawable
 {
+    [ScriptHidden]
     public static readonly Color LineColor = new(255, 0, 0, 200);
 
     private float _width;
@@ -23,7 +25,9 @@ public class DrawGrid : WorldDrawable
         SortingOrder = short.MaxValue;
     }
 
+    [ScriptHidden]
     public int Columns => _cellWidth > 0 ? (int)MathF.Ceiling(_width / _cellWidth) : 0;
+    [ScriptHidden]
     public int Rows => _cellHeight > 0 ? (int)MathF.Ceiling(_height / _cellHeight) : 0;
 
     protected override void Draw(IRenderer renderer)

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
@@ -42,12 +43,20 @@ public class Map : ComponentSingleton<Map>
     public int ColNum => _colNum;
 
     /// <summary>The map objects in the order added.</summary>
+    [ScriptHidden]
     public IReadOnlyList<MapObject> MapObjects => _elementList;
     public MapObject? Hero => _hero;
+    [ScriptHidden]
     public SceneObject? GridLayer => _gridLayer;
+    [ScriptHidden]
     public SceneObject? ElementLayer => _elementLayer;
+    [ScriptHidden]
     public SceneObject? TileLayer => _tileLayer;
+    [ScriptHidden]
     public bool TouchMoveEnable { get => _touchMoveEnable; set => _touchMoveEnable = value; }
+
+    /// <summary>Whether a tap's walk follows the smoothed path (fewer, longer straight runs); off by default.</summary>
+    public bool TouchMoveFloyd { get; set; }
 
     public void Init(ICamera camera, SceneObject mapLayer, SceneObject gridLayer, SceneObject elementLayer, SceneObject tileLayer, bool touchMoveEnable)
     {
@@ -194,11 +203,14 @@ public class Map : ComponentSingleton<Map>
 
     public float TileToWorldPosY(float tileY) => _mapHeight * 0.5f - _tileHeight * tileY - _tileHeight * 0.5f;
 
+    [ScriptHidden]
     public float WorldPosToTileX(float posX) => MathF.Floor(MathF.Abs((posX * 100 + _mapWidth * 0.5f) / _tileWidth));
 
+    [ScriptHidden]
     public float WorldPosToTileY(float posY) => MathF.Floor(MathF.Abs((posY * 100 - _mapHeight * 0.5f) / _tileHeight));
 
     /// <summary>Where the centre of cell (x, y) is on the screen now (pixels, origin top-left), so a tap there reaches that cell.</summary>
+    [ScriptHidden]
     public Vector2 TileToScreenPoint(int x, int y)
     {
         var cam = _camera?.GetCamera() ?? throw new InvalidOperationException("the map has no camera yet (call Init first)");
@@ -252,7 +264,7 @@ public class Map : ComponentSingleton<Map>
         var layer = cam.WorldToScreenPoint(_mapLayer!.Transform.Position);
         var world = cam.ScreenToWorldPoint(new Vector3(input.PointerPosition, layer.Z));
         int x = (int)WorldPosToTileX(world.X), y = (int)WorldPosToTileY(world.Y);
-        _hero.MoveTo(x, y, true, false, "");
+        _hero.MoveTo(x, y, true, TouchMoveFloyd, "");
     }
 
     protected override void FixedUpdate()

@@ -11,8 +11,11 @@ namespace Pelloran.Loomkit;
 /// </summary>
 public class MapHero : MapObject
 {
+    [ScriptHidden]
     public const string WalkAction = "walk";
+    [ScriptHidden]
     public const string StandAction = "stand";
+    [ScriptHidden]
     public const float ShadowAlpha = 0.6f;
 
     protected SkeletonAnimation? _skeletonAni;
@@ -23,6 +26,7 @@ public class MapHero : MapObject
     protected LuaFunction? _eventCallback;
     protected LuaFunction? _endCallback;
 
+    [ScriptHidden]
     public SkeletonAnimation? SkeletonAni => _skeletonAni.OrNull();
 
     public override void Init(string id)
@@ -32,6 +36,7 @@ public class MapHero : MapObject
         _titleOffsetPos = Vector3.Zero;
     }
 
+    [ScriptHidden]
     public static string DirectionPrefix(MapObjectDirection direction) => direction switch
     {
         MapObjectDirection.Up => "e_",
@@ -46,6 +51,7 @@ public class MapHero : MapObject
     };
 
     /// <summary>The animation name for a state and direction with the current action.</summary>
+    [ScriptHidden]
     public string AnimationName(MapObjectState state, MapObjectDirection direction) =>
         DirectionPrefix(direction) + (_actionName.Length > 0 ? _actionName : state == MapObjectState.Run ? WalkAction : StandAction);
 
@@ -82,6 +88,7 @@ public class MapHero : MapObject
         ani.AnimationState.SetAnimation(0, name, loop);
     }
 
+    [ScriptHidden]
     public override void DoNodeMask(int mask)
     {
         var ani = _skeletonAni.OrNull();

@@ -5,7 +5,9 @@ namespace Pelloran.Loomkit;
 /// <summary>A hero that walks on command and reports to a script: 1 on arrival, 4 when a run cannot start.</summary>
 public class MapNPC : MapHero
 {
+    [ScriptHidden]
     public const int Arrived = 1;
+    [ScriptHidden]
     public const int CannotStart = 4;
 
     protected LuaFunction? _arrivedCallback;
@@ -27,6 +29,7 @@ public class MapNPC : MapHero
         if (!MoveTo(targetTileX, targetTileY, true, false, actionName)) Report(CannotStart);
     }
 
+    [ScriptHidden]
     public override void OnMoveArrived() => Report(Arrived);
 
     public override void Dispose()

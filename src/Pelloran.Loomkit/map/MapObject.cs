@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Numerics;
 using Pelloran.Engine;
 
@@ -31,17 +32,24 @@ public class MapObject
     public string Id => _id;
     public int TileX => _tileX;
     public int TileY => _tileY;
+    [ScriptHidden]
     public int TargetTileX => _targetTileX;
+    [ScriptHidden]
     public int TargetTileY => _targetTileY;
     public MapObjectState State => _state;
+    [ScriptHidden]
     public MapObjectDirection Direction => _direction;
+    [ScriptHidden]
     public string ActionName => _actionName;
     /// <summary>Position in map pixels (map centre origin, y up).</summary>
+    [ScriptHidden]
     public Vector2 WorldPos => _worldPos;
+    [ScriptHidden]
     public float MoveSpeed => _moveSpeed;
     /// <summary>Speed in map pixels per second.</summary>
     public float TimeStay { set => _timeStay = value / 1000f; }
     /// <summary>Cells still to walk after the current target.</summary>
+    [ScriptHidden]
     public int RemainingCells => _movePaths?.Count ?? 0;
 
     protected static Map CurrentMap => Map.Instance;
@@ -163,9 +171,12 @@ public class MapObject
 
     public virtual void SetSortingOrder(int order) { }
 
+    [ScriptHidden]
     public virtual void OnMoveTileArrived() { }
 
+    [ScriptHidden]
     public virtual void OnMoveArrived() { }
 
+    [ScriptHidden]
     public virtual void DoNodeMask(int mask) => _lastMask = mask;
 }

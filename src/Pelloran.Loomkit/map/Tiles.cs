@@ -1,8 +1,10 @@
+using Pelloran.Bramble;
 namespace Pelloran.Loomkit;
 
 /// <summary>The cell grid built from the map's mask data, with every node's links precomputed.</summary>
 public sealed class Tiles
 {
+    [ScriptHidden]
     public const int HeaderSize = 12;
 
     private readonly Node[] _nodes;

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Collections;
 using Pelloran.Engine;
 
@@ -10,13 +11,19 @@ namespace Pelloran.Loomkit;
 /// </summary>
 public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
 {
+    [ScriptHidden]
     public const string KeepAliveTimerName = "SOCKET_KEEPALIVE";
+    [ScriptHidden]
     public const int ReceiveBufferSize = 3145728;
+    [ScriptHidden]
     public const float ReconnectDelaySeconds = 2f;
+    [ScriptHidden]
     public const int HttpTimeoutSeconds = 3;
 
     /// <summary>Unhandled events beyond which the client stops reading until the main thread catches up.</summary>
+    [ScriptHidden]
     public const int MaxPendingEvents = 4096;
+    [ScriptHidden]
     public const long MaxPendingBytes = 32L * 1024 * 1024;
 
     protected TcpClient? _tcpClient;
@@ -83,6 +90,7 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     }
 
     /// <summary>Events waiting for the main thread.</summary>
+    [ScriptHidden]
     public int PendingEvents
     {
         get { lock (_eventList) return _eventList.Count; }

@@ -20,7 +20,7 @@ public class NetworkManagerEx : NetworkManager
     public void Connect(int id, string ip, int port, bool isReconnect, [ScriptCallback("")] LuaFunction? onConnectedCallback,
         [ScriptCallback("code: integer")] LuaFunction? onConnectErrotCallback, [ScriptCallback("code: integer")] LuaFunction? onDisconnectCallback,
         [ScriptCallback("commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer")] LuaFunction? onReceiveMessageCallback,
-        int keepAlive = 0, int keepAliveSCommandId = 0, int keepAliveRCommandId = 0, LuaFunction? keepAliveCallback = null)
+        int keepAlive = 0, int keepAliveSCommandId = 0, int keepAliveRCommandId = 0, [ScriptCallback("")] LuaFunction? keepAliveCallback = null)
     {
         Replace(ref _onConnectedCallback, onConnectedCallback);
         Replace(ref _onConnectErrotCallback, onConnectErrotCallback);
@@ -30,6 +30,7 @@ public class NetworkManagerEx : NetworkManager
     }
 
     /// <summary>Closes the connection and lets go of the four script functions.</summary>
+    [ScriptHidden]
     public override void Dispose()
     {
         base.Dispose();

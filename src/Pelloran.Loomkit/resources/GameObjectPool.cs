@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -23,9 +24,11 @@ public class GameObjectPool
         _availableObjStack = new Stack<SceneObject>();
     }
 
+    [ScriptHidden]
     public int MaxSize => _maxSize;
 
     /// <summary>Copies ready for use.</summary>
+    [ScriptHidden]
     public int AvailableCount => _availableObjStack?.Count ?? 0;
 
     /// <summary>Moves the pool to a new root and fills it afresh; copies made before are forgotten, not destroyed.</summary>

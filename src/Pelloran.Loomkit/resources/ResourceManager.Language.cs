@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -47,6 +48,7 @@ public partial class ResourceManager
     /// Reads the language file: a line holding "|" opens the entry group|key, the lines after it
     /// are its text, trimmed and joined without separators.
     /// </summary>
+    [ScriptHidden]
     public void InitLanguageText()
     {
         var path = LanguageFilePath;

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -75,11 +76,14 @@ public partial class ResourceManager
         DebugManager.Instance.Log("Remove AssetBundle:" + info.abName);
     }
 
+    [ScriptHidden]
     public bool IsInRemoveQueue(string abName) => _removeAssetbundleList.Exists(e => e.abName == abName);
 
+    [ScriptHidden]
     public bool CheckRemoveAssetBundle(AssetBundleInfo bundleInfo) => bundleInfo.referencedList.Count == 0;
 
     /// <summary>Takes the last queue entry of that name out of the queue.</summary>
+    [ScriptHidden]
     public void RemoveWaitDel(string abName)
     {
         for (int i = _removeAssetbundleList.Count - 1; i >= 0; i--)
@@ -93,6 +97,7 @@ public partial class ResourceManager
     }
 
     /// <summary>The removal timer's tick: unloads queued bundles whose grace period is over.</summary>
+    [ScriptHidden]
     public void DoWaitDel(int count)
     {
         if (_removeAssetbundleList.Count == 0) return;
@@ -151,6 +156,7 @@ public partial class ResourceManager
         UnloadDependencies(abName, unloadAllLoadedObjects);
     }
 
+    [ScriptHidden]
     public void UnloadAssetBundleInternal(string abName, bool unloadAllLoadedObjects)
     {
         var info = GetLoadedAssetBundle(abName);
@@ -162,6 +168,7 @@ public partial class ResourceManager
         _loadedAssetBundleList.Remove(abName);
     }
 
+    [ScriptHidden]
     public void UnloadDependencies(string abName, bool unloadAllLoadedObjects)
     {
         foreach (var dep in GetAssetBundleDepencies(abName))

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -62,6 +63,7 @@ public partial class ResourceManager
         });
 
     /// <summary>The end of one bundle read of a task: progress and the next bundle, or the task's outcome.</summary>
+    [ScriptHidden]
     public void LoadTaskItemCallback(string taskId, object?[]? results)
     {
         var task = _currentTaskInfo;
@@ -108,6 +110,7 @@ public partial class ResourceManager
         LoadNextTask();
     }
 
+    [ScriptHidden]
     public void LoadNextTask()
     {
         if (_currentTaskInfo != null || _taskList.Count == 0) return;

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Collections;
 using Pelloran.Engine;
 
@@ -10,6 +11,7 @@ namespace Pelloran.Loomkit;
 public partial class ResourceManager : BaseManager<ResourceManager>, IManager
 {
     /// <summary>The bundle that holds the build's manifest; loaded once, never unloaded as unused.</summary>
+    [ScriptHidden]
     public const string ManifestBundleName = PackageLayout.ManifestBundleName;
 
     private const string CheckRemoveTimerName = "ResourceManager CheckRemove";
@@ -50,6 +52,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     }
 
     /// <summary>The asset directory given at start; kept for the scripts, read by nothing here.</summary>
+    [ScriptHidden]
     public string AssetDir => _assetRootDir;
 
 
@@ -97,6 +100,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     public bool FileExistsInPackage(string path) => _packagefiles.Contains(path);
 
     /// <summary>Hero → hero.bundle, ui/Main.Bundle → ui/main.bundle; "res" alone is the manifest bundle.</summary>
+    [ScriptHidden]
     public string GetFullAssetPath(string abName) => PackageLayout.CanonicalBundleName(abName);
 
     public void LoadManifest(string manifestName, Action? initCallback)
@@ -472,6 +476,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     }
 
     /// <summary>The entry, only when the bundle and every one of its dependencies are loaded.</summary>
+    [ScriptHidden]
     public AssetBundleInfo? GetLoadedAssetBundle(string abName)
     {
         if (!_loadedAssetBundleList.TryGetValue(abName, out var info)) return null;
@@ -483,6 +488,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     }
 
     /// <summary>The transitive dependencies from the manifest; none until the manifest is loaded.</summary>
+    [ScriptHidden]
     public string[] GetAssetBundleDepencies(string abName)
     {
         if (_assetBundleManifest == null) return [];
@@ -493,6 +499,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     }
 
     /// <summary>Records <paramref name="viewId"/> on the bundle and its loaded dependencies, taking them out of the removal queue.</summary>
+    [ScriptHidden]
     public void AddAssetBundleReferenced(AssetBundleInfo bundleInfo, string viewId)
     {
         if (bundleInfo.referencedList.Add(viewId))

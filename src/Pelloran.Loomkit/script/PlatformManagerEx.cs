@@ -10,7 +10,7 @@ namespace Pelloran.Loomkit;
 /// id and releases the function with "ReleaseFunction". Off Android no native method is called,
 /// except the stand-ins registered with <see cref="DesktopNative"/>.
 /// </summary>
-public class PlatformManagerEx : PlatformManager
+public class PlatformManagerEx : ComponentSingleton<PlatformManagerEx>, IManager
 {
     private IdPool? _idPool;
     private Dictionary<int, LuaFunction?>? _callbackList;
@@ -19,13 +19,13 @@ public class PlatformManagerEx : PlatformManager
 
     internal int FreeIdCount => _idPool?.Count ?? 0;
 
-    public override void Init()
+    public void Init()
     {
         _idPool = new IdPool(1, 1000);
         _callbackList = new Dictionary<int, LuaFunction?>();
     }
 
-    public override void Dispose()
+    public void Dispose()
     {
         if (_callbackList == null) return;
         foreach (var fn in _callbackList.Values) fn?.Dispose();

@@ -51,14 +51,14 @@ public partial class ScriptFunc
     // ---- tweens ----
 
     /// <summary>A float tween from <paramref name="startVaule"/> to <paramref name="endValue"/>; callback(value) at every update.</summary>
-    public Tween TweenTo(LuaFunction? callback, float startVaule, float endValue, float duration)
+    public Tween TweenTo([ScriptCallback("value: number")] LuaFunction? callback, float startVaule, float endValue, float duration)
     {
         var record = new TweenRecord(callback);
         return Tweens.Float(startVaule, endValue, duration, v => record.Call(v)).OnEnd(record.Release);
     }
 
     /// <summary>Shakes around the vector given now; callback(vector) at every update.</summary>
-    public Tween TweenShake(Vector3 getter, LuaFunction? callback, float duration, float strength, int vibrato, float randomness, bool ignoreZAxis)
+    public Tween TweenShake(Vector3 getter, [ScriptCallback("value: Vector3")] LuaFunction? callback, float duration, float strength, int vibrato, float randomness, bool ignoreZAxis)
     {
         // the engine's shake stays in the x-y plane, so the z axis is always left alone
         var record = new TweenRecord(callback);
@@ -87,7 +87,7 @@ public partial class ScriptFunc
     }
 
     /// <summary>Loads a skeleton asset and hands the script a new world skeleton animation made from it.</summary>
-    public void NewSkeletonAni(string viewId, SceneObject? parent, string abName, string assetName, LuaFunction? callback,
+    public void NewSkeletonAni(string viewId, SceneObject? parent, string abName, string assetName, [ScriptCallback("ani: Pelloran.Engine.SkeletonAnimation")] LuaFunction? callback,
         string actionName = "", bool isLoop = true)
     {
         LoadSkeleton(viewId, abName, assetName, results =>
@@ -115,7 +115,7 @@ public partial class ScriptFunc
     }
 
     /// <summary>Loads a skeleton asset and hands the script a new UI skeleton graphic under <paramref name="parent"/>.</summary>
-    public void NewUISkeletonAni(string viewId, SceneObject? parent, string abName, string assetName, LuaFunction? callback,
+    public void NewUISkeletonAni(string viewId, SceneObject? parent, string abName, string assetName, [ScriptCallback("graphic: Pelloran.Engine.SkeletonGraphic")] LuaFunction? callback,
         string actionName = "", bool isLoop = true, bool hasButton = false, string? name = null)
     {
         LoadSkeleton(viewId, abName, assetName, results =>
@@ -153,7 +153,7 @@ public partial class ScriptFunc
     }
 
     /// <summary>eventType 0: callback(track entry) at every completion; otherwise callback(event name) at every event.</summary>
-    public void SetSkeletonEvent(AnimationState? state, int eventType, LuaFunction? callback)
+    public void SetSkeletonEvent(AnimationState? state, int eventType, [ScriptCallback("entryOrName: Pelloran.Engine.TrackEntry|string")] LuaFunction? callback)
     {
         if (state == null)
         {
@@ -195,7 +195,7 @@ public partial class ScriptFunc
     public void Connect(int id, string ip, int port, bool isReconnect, [ScriptCallback("")] LuaFunction? onConnectedCallback,
         [ScriptCallback("code: integer")] LuaFunction? onConnectErrotCallback, [ScriptCallback("code: integer")] LuaFunction? onDisconnectCallback,
         [ScriptCallback("commandId: integer, buffer: Pelloran.Loomkit.ByteBuffer|integer")] LuaFunction? onReceiveMessageCallback, int keepAlive = 0, int keepAliveSCommandId = 0,
-        int keepAliveRCommandId = 0, LuaFunction? keepAliveCallback = null)
+        int keepAliveRCommandId = 0, [ScriptCallback("")] LuaFunction? keepAliveCallback = null)
     {
         keepAliveCallback?.Dispose();
         Network.Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback,

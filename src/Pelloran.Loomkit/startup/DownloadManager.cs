@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
@@ -127,6 +128,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     }
 
     /// <summary>The content length a HEAD request reports, or 0 after logging the error.</summary>
+    [ScriptHidden]
     public static long GetWebFileLength(string url)
     {
         try

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Security.Cryptography;
 using System.Text;
 using Pelloran.Engine;
@@ -126,6 +127,7 @@ public class FileUtil : Singleton<FileUtil>
     public string GetScriptFilePath(string path) => Application.DataPath + "/" + path;
 
     /// <summary>The name under which <paramref name="path"/> lies in the package: hashed in a blurred package.</summary>
+    [ScriptHidden]
     public string GetPackageName(string path) =>
         BlurEnableSource() > 0 ? GetHashName(path) : path;
 
@@ -133,9 +135,11 @@ public class FileUtil : Singleton<FileUtil>
     /// The hashed package name: MD5 (lowercase hex) of the path without separators, salted with
     /// the blur key unless it ends in "channel.t" (the channel file is found before the key is known).
     /// </summary>
+    [ScriptHidden]
     public string GetHashName(string path) => GetHashName(path, BlurKeySource());
 
     /// <summary>The hashed package name for a given key, for tools that build packages outside a running client.</summary>
+    [ScriptHidden]
     public static string GetHashName(string path, string blurKey)
     {
         var text = path.Replace("/", "").Replace("\\", "");
@@ -164,6 +168,7 @@ public class FileUtil : Singleton<FileUtil>
     /// The bundle bytes that <see cref="LoadAssetBundleFromFile"/> opens from memory, or null when
     /// the bundle is to be opened straight from the file (level 1 or less, or no marker).
     /// </summary>
+    [ScriptHidden]
     public byte[]? ReadBlurredBundleFromFile(string path)
     {
         int level = BlurEnableSource();
@@ -182,6 +187,7 @@ public class FileUtil : Singleton<FileUtil>
     /// removed and, unless the level is exactly 2, the rest decrypted; unmarked bytes stay as they are.
     /// <paramref name="source"/> names the file in the error of a damaged one.
     /// </summary>
+    [ScriptHidden]
     public byte[] UnblurPackagedBytes(byte[] bytes, string source = "bundle in memory")
     {
         int level = BlurEnableSource();
@@ -206,6 +212,7 @@ public class FileUtil : Singleton<FileUtil>
     }
 
     /// <summary>The bytes <see cref="LoadAssetBundle"/> opens: with the marker removed and the rest decrypted, or as given when unmarked.</summary>
+    [ScriptHidden]
     public byte[] UnblurBundleBytes(byte[] filebytes)
     {
         var marker = Marker();

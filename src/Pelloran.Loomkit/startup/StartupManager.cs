@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -79,6 +80,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     protected virtual void OnExtractProcess(string title, float process) { }
 
     /// <summary>The configuration step: local files, then the local or the remote configuration.</summary>
+    [ScriptHidden]
     public virtual void ReadRemoteConfig()
     {
         var files = FileUtil.Instance;
@@ -169,6 +171,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     }
 
     /// <summary>Extracts when the data folder, its packagever.t or its files.t is missing, or the package is newer.</summary>
+    [ScriptHidden]
     public void CheckExtract()
     {
         var save = FileUtil.Instance.SavePath;
@@ -480,6 +483,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     };
 
     /// <summary>Runs the update check; every answer goes to <see cref="OnCheckUpdateSuccess"/>.</summary>
+    [ScriptHidden]
     public void CheckUpdate()
     {
         OnStartCheckUpdate();
@@ -487,6 +491,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     }
 
     /// <summary>Loads the manifest of the bundle folder "res"; its completion ends the sequence.</summary>
+    [ScriptHidden]
     public void LoadManifest()
     {
         ResourceManager.Instance.LoadManifest(ResourceManager.ManifestBundleName, GoNext);

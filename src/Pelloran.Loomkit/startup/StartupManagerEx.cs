@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Globalization;
 using System.Text;
 using Pelloran.Engine;
@@ -13,7 +14,9 @@ namespace Pelloran.Loomkit;
 /// </summary>
 public class StartupManagerEx : StartupManager
 {
+    [ScriptHidden]
     public const string ViewId = "Update";
+    [ScriptHidden]
     public const string TimerId = "StartupManager";
 
     private const string LogoBundle = "dongtai/loadingscene/logo";
@@ -28,9 +31,11 @@ public class StartupManagerEx : StartupManager
     private IStartupView? _view;
 
     /// <summary>Makes the view of each new screen; the player replaces it with a drawn one.</summary>
+    [ScriptHidden]
     public static Func<IStartupView> ViewFactory { get; set; } = () => new HeadlessStartupView();
 
     /// <summary>The screen's view, made by <see cref="ViewFactory"/> on first use; a test may set its own.</summary>
+    [ScriptHidden]
     public IStartupView View
     {
         get => _view ??= ViewFactory();
@@ -38,6 +43,7 @@ public class StartupManagerEx : StartupManager
     }
 
     /// <summary>The lines of the update text file, by line number from 1.</summary>
+    [ScriptHidden]
     public IReadOnlyDictionary<int, string> TxtList => _txtList;
 
     protected override void OnStartup()
@@ -54,6 +60,7 @@ public class StartupManagerEx : StartupManager
     }
 
     /// <summary>On a mobile platform the extraction check; elsewhere straight to the configuration.</summary>
+    [ScriptHidden]
     public void DoStartup()
     {
         if (Application.IsMobilePlatform)
@@ -154,6 +161,7 @@ public class StartupManagerEx : StartupManager
     /// A download size as the prompt shows it: kilobytes (bytes / 1000) below 1000, otherwise
     /// megabytes rounded to one decimal, half to even: 999999 → "999.999K", 2500000 → "2.5M", 1000000 → "1M".
     /// </summary>
+    [ScriptHidden]
     public static string SizeText(long bytes)
     {
         float k = bytes / 1000f;
@@ -163,6 +171,7 @@ public class StartupManagerEx : StartupManager
     }
 
     /// <summary>Loads the language's update text file into <see cref="TxtList"/>; empty when there is none.</summary>
+    [ScriptHidden]
     public void ReadTxt()
     {
         _txtList = new Dictionary<int, string>();
@@ -181,6 +190,7 @@ public class StartupManagerEx : StartupManager
     }
 
     /// <summary>Downloads the small package's resource archive, unpacks it, marks it installed, then checks for updates.</summary>
+    [ScriptHidden]
     public void SmallPacketUpdate()
     {
         View.ProcessVisible = true;
@@ -242,6 +252,7 @@ public class StartupManagerEx : StartupManager
     }
 
     /// <summary>Enters the game (the manifest step) unless the configuration says the server is closed.</summary>
+    [ScriptHidden]
     public void GoEnter()
     {
         // The local configuration holds no record: nothing says the server is closed.
@@ -255,6 +266,7 @@ public class StartupManagerEx : StartupManager
     }
 
     /// <summary>Shows the alert; the dialog is made on first use and reused after.</summary>
+    [ScriptHidden]
     public void Alert(string txt, Action? okCallback, Action? cancelCallback)
     {
         if (!_alertMade)

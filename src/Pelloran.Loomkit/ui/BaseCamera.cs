@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Numerics;
 using Pelloran.Engine;
 
@@ -39,6 +40,7 @@ public class BaseCamera : Component
     public bool IsInZoom { get => _isInZoom; set => _isInZoom = value; }
 
     /// <summary>The field of view (degrees) that shows <paramref name="height"/> pixels at distance <paramref name="z"/>.</summary>
+    [ScriptHidden]
     public static float Fov(float height, float z) =>
         MathF.Abs(2f * MathF.Atan(height * 0.5f / PixelsPerUnit / z) * DegreesPerRadian);
 

@@ -13,7 +13,10 @@ public class BaseGuide : BaseView
     private SceneObject? _modalLayer;
     private SceneObject? _transitionLayer;
     private SceneObject? _copyTarget;
-    private Action? _clickDelegate;
+    private ClickDelegate? _clickDelegate;
+
+    /// <summary>What a click on the dark layer calls.</summary>
+    public delegate void ClickDelegate();
 
     public BaseGuide(string id, SceneObject? go) : base(id, null, false, go) { }
 
@@ -129,7 +132,7 @@ public class BaseGuide : BaseView
         _copyTarget = null;
     }
 
-    public void setClickDelegate(Action? callback) => _clickDelegate = callback;
+    public void setClickDelegate(ClickDelegate? callback) => _clickDelegate = callback;
 
     public override void Dispose()
     {

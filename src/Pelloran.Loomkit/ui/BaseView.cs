@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using Pelloran.Engine;
 
 namespace Pelloran.Loomkit;
@@ -121,6 +122,7 @@ public class BaseView
         return SceneObject.Find(id);
     }
 
+    [ScriptHidden]
     public void BindControls(SceneObject go, string pName)
     {
         if (_controlList == null) return;
@@ -149,6 +151,7 @@ public class BaseView
         }
     }
 
+    [ScriptHidden]
     public void UnBindControls(SceneObject? go)
     {
         if (go == null || _controlList == null) return;

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Collections;
 using Pelloran.Engine;
 
@@ -6,6 +7,7 @@ namespace Pelloran.Loomkit;
 // Screen capture and image upload, as frame tasks.
 public partial class SceneManager
 {
+    [ScriptHidden]
     public const int UploadAttempts = 5;
 
     /// <summary>Writes the screen (or <paramref name="rect"/> of it; all zero: the whole) to the data folder, then calls <paramref name="onDone"/>, also after a failure.</summary>
@@ -45,6 +47,7 @@ public partial class SceneManager
     /// The centred square of <paramref name="source"/>, shrunk to the target size when the target
     /// is narrower than the square (only the width decides), else unchanged.
     /// </summary>
+    [ScriptHidden]
     public static Image SquareAndShrink(Image source, int targetWidth, int targetHeight)
     {
         int w = source.Width, h = source.Height;
@@ -54,10 +57,11 @@ public partial class SceneManager
     }
 
     /// <summary>Uploads a picture file of the data folder, squared and shrunk; <paramref name="callback"/> gets 1 or 24.</summary>
+    [ScriptHidden]
     public void UploadImage(Action<int>? callback, string fileName, string filePath, string uphost, int targetWidth, int targetHeight) =>
         StartTask(_UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight));
 
-    internal IEnumerator _UploadImage(Action<int>? callback, string fileName, string filePath, string uphost, int targetWidth, int targetHeight)
+    public IEnumerator _UploadImage(Action<int>? callback, string fileName, string filePath, string uphost, int targetWidth, int targetHeight)
     {
         yield return WaitForEndOfFrame.Instance;
         byte[] jpeg;
@@ -78,6 +82,7 @@ public partial class SceneManager
     }
 
     /// <summary>Lets the player pick a picture from the device's gallery, then uploads it; 1, 4, 14 or 24.</summary>
+    [ScriptHidden]
     public void UploadImage(Action<int>? callback, string fileName, string uphost, int targetWidth, int targetHeight,
         string title, int maxSize, string mime) =>
         StartTask(PickAndUpload(code => Report(callback, code), fileName, uphost, targetWidth, targetHeight, title, maxSize, mime));
@@ -127,7 +132,7 @@ public partial class SceneManager
     }
 
 
-    internal IEnumerator _UploadImage(Action<int>? callback, Texture texture, string fileName, string uphost, int targetWidth, int targetHeight)
+    public IEnumerator _UploadImage(Action<int>? callback, Texture texture, string fileName, string uphost, int targetWidth, int targetHeight)
     {
         yield return WaitForEndOfFrame.Instance;
         var readable = DuplicateTexture(texture);
@@ -172,6 +177,7 @@ public partial class SceneManager
     }
 
     /// <summary>A copy of <paramref name="texture"/> whose pixels this side may read and change.</summary>
+    [ScriptHidden]
     public Texture DuplicateTexture(Texture texture)
     {
         var copy = new Image(texture.Width, texture.Height);

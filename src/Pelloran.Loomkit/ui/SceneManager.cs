@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Collections;
 using System.Numerics;
 using Pelloran.Engine;
@@ -11,6 +12,7 @@ namespace Pelloran.Loomkit;
 /// </summary>
 public partial class SceneManager : BaseManager<SceneManager>, IManager
 {
+    [ScriptHidden]
     public const string LoadingSceneId = "Loading";
 
     private bool _isLoading;

@@ -346,6 +346,7 @@ public partial class SceneManagerEx : SceneManager
         }
     }
 
+    [ScriptHidden]
     public void RemoveViewAllEvent(string viewId)
     {
         if (!_eventList.TryGetValue(viewId, out var map)) return;
@@ -354,6 +355,7 @@ public partial class SceneManagerEx : SceneManager
         _eventList.Remove(viewId);
     }
 
+    [ScriptHidden]
     public void RemoveAllEvent()
     {
         foreach (var viewId in _eventList.Keys.ToArray()) RemoveViewAllEvent(viewId);

@@ -84,9 +84,12 @@ public sealed class GamePlaythroughTests : IDisposable
         Assert.DoesNotContain("Error:", run.Output);
     }
 
-    // After the login the city map is laid from the map bundle: asked of the running game through its
-    // console, the scene holds the ground, the buildings with their pictures and a name over every head.
+    // After the login (and the first run's intro and guide) the city map is laid from the map bundle: asked
+    // of the running game through its console, the scene holds the ground, the buildings with their
+    // pictures and a name over every head.
     private const string MapChecks = """
+        wait-log "Game: intro playing" 60
+        click 667 375
         wait-log "Game: login window shown" 60
         click 667 375
         type Ada

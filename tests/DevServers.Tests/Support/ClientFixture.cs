@@ -10,19 +10,12 @@ namespace DevServerTests;
 /// </summary>
 public sealed class ClientFixture : IDisposable
 {
-    private readonly RuntimePlatform _platform = Application.Platform;
-    private readonly string _dataPath = Application.DataPath;
-    private readonly string _persistent = Application.PersistentDataPath;
-    private readonly string _appName = AppConst.AppName;
-    private readonly string _assetDir = AppConst.AssetDir;
-
     public ClientFixture()
     {
-        Application.Configure(RuntimePlatform.LinuxPlayer, Folder.Combine("app"), Folder.Combine("persistent"));
-        AppConst.AppName = "Brackwater";
-        AppConst.AssetDir = "RawAssets";
-        ClientSettings.Reset();
+        // The world first: the platform, names and settings below are its own, not the process's.
         _host = new ShellHost();
+        TestPlatform.Configure(_host.World, RuntimePlatform.LinuxPlayer, Folder.Combine("app"), Folder.Combine("persistent"));
+        ClientSettings.Reset();
         MainThread = Environment.CurrentManagedThreadId;
         Events = _host.Add<EventManager>(ManagerType.EventManager);
         Downloads = _host.Add<DownloadManager>(ManagerType.DownloadManager);
@@ -100,10 +93,6 @@ public sealed class ClientFixture : IDisposable
     {
         _host.Dispose();
         Servers.Dispose();
-        ClientSettings.Reset();
-        Application.Configure(_platform, _dataPath, _persistent);
-        AppConst.AppName = _appName;
-        AppConst.AssetDir = _assetDir;
         Folder.Dispose();
     }
 }

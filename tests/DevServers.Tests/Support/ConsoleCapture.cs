@@ -3,12 +3,16 @@ using Pelloran.Engine;
 
 namespace DevServerTests;
 
-/// <summary>Collects the engine console's lines while alive; the client's log writes every line there.</summary>
+/// <summary>
+/// Collects the console's lines of the current world (and those written with no world) while
+/// alive; the client's log writes every line there.
+/// </summary>
 public sealed class ConsoleCapture : IDisposable
 {
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
+    private readonly ConsoleChannel _channel = EngineState.Current.Console;
 
-    public ConsoleCapture() => EngineConsole.LineWritten += OnLine;
+    public ConsoleCapture() => _channel.LineWritten += OnLine;
 
     /// <summary>Error lines whose message (after the time stamp and three spaces) is exactly <paramref name="message"/>.</summary>
     public int Errors(string message) =>
@@ -22,7 +26,7 @@ public sealed class ConsoleCapture : IDisposable
     public int WarningsStartingWith(string prefix) =>
         _lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("   " + prefix, StringComparison.Ordinal));
 
-    public void Dispose() => EngineConsole.LineWritten -= OnLine;
+    public void Dispose() => _channel.LineWritten -= OnLine;
 
     private void OnLine(LogLevel level, string text) => _lines.Enqueue((level, text));
 }

@@ -232,6 +232,32 @@ public class MapTests : IDisposable
         Assert.Equal(MapObjectState.Stand, hero.State);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_walks_the_found_path_or_its_smoothed_form_when_asked(bool floyd)
+    {
+        Load(Field20);
+        var hero = new MapObject();
+        hero.Init("hero");
+        _map.SetHero(hero);
+        hero.SetTilePos(1, 1);
+        _map.TouchMoveFloyd = floyd;
+        // Cell (5,3): map (275, 175) from the top left, world (-2.25, 0.75).
+        var input = _ui.World.Input;
+        input.BeginFrame();
+        input.SetPointer(new Vector2(667 - 225, 375 - 75));
+        input.PressButton(0);
+        input.ReleaseButton(0);
+        _ui.Frame();
+        Assert.Equal(MapObjectState.Run, hero.State);
+        // Smoothed, the open field is one straight run to the target; found, it goes cell by cell.
+        Assert.Equal(floyd, (hero.TargetTileX, hero.TargetTileY) == (5, 3));
+        Assert.Equal(floyd, hero.RemainingCells == 0);
+        Assert.True(_ui.RunUntil(() => hero.State == MapObjectState.Stand, 200));
+        Assert.Equal((5, 3), (hero.TileX, hero.TileY));
+    }
+
     // How a tap meets a button: where the pointer rests before, where it is pressed and released, and
     // whether press and release fall in one frame (a quick click or touch, or a synthetic one).
     public static TheoryData<string, float, float, float, bool, bool> TapsAndButtons => new()

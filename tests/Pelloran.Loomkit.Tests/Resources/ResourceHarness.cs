@@ -93,10 +93,14 @@ internal sealed class ResourceHarness : IDisposable
 
     public void Frame(float dt = 0.02f) => World.RunFrame(dt);
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; loads finish on worker threads, so frames also wait a little.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds; loads finish on worker threads, so frames also wait a
+    /// little, and on a busy machine (tests run side by side) it gives up only after the frames and a few seconds.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 1000)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || patience.Elapsed < TimeSpan.FromSeconds(5); i++)
         {
             if (condition()) return true;
             World.RunFrame(0.02f);

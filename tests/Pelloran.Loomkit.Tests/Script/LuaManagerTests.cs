@@ -110,7 +110,8 @@ public class LuaManagerTests
         lua.DoString("AppConst.LoginPort = 8123");
         Assert.Equal(8123, AppConst.LoginPort);
         Assert.Same(DebugManager.Instance, lua.DoString("return Pelloran.Loomkit.DebugManager.Instance")[0]);
-        Assert.Same(scope.Host, lua.DoString("return Pelloran.Loomkit.LuaManager.Instance")[0]);
+        // the host itself is no part of what scripts see
+        Assert.Null(lua.DoString("return Pelloran.Loomkit.LuaManager")[0]);
         Assert.Equal("invalid arguments to method: Pelloran.Loomkit.DebugManager.Log",
             lua.DoString("local ok, e = pcall(function() Pelloran.Loomkit.DebugManager.Instance:Log() end) return (e:gsub('^[^:]*:%d+: ', ''))")[0]);
     }

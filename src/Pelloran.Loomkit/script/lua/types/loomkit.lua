@@ -10,12 +10,14 @@ System = System or {}
 ---@class Vector2
 ---@field x number
 ---@field y number
+Vector2 = {}
 
 ---A 3D vector value: a table {x, y, z} with the base script's Vector3 metatable.
 ---@class Vector3
 ---@field x number
 ---@field y number
 ---@field z number
+Vector3 = {}
 
 ---A color value: a table {r, g, b, a} of numbers 0..1 with the base script's Color metatable.
 ---@class Color
@@ -23,6 +25,7 @@ System = System or {}
 ---@field g number
 ---@field b number
 ---@field a number
+Color = {}
 
 ---A rectangle value: a table {x, y, width, height} with the base script's Rect metatable.
 ---@class Rect
@@ -30,6 +33,273 @@ System = System or {}
 ---@field y number
 ---@field width number
 ---@field height number
+Rect = {}
+
+-- The base script's globals (bramble.lua, system/*.lua) and the host's typeof helper.
+
+---The C# type a registered class stands for, for `obj:GetComponent(typeof(Pelloran.Engine.UIText))`; takes the class table or its full script name.
+---@param cls table|string
+---@return System.Type
+function typeof(cls) end
+
+---True for nil, and for a scene object or component that was destroyed.
+---@param v any
+---@return boolean
+function IsNull(v) end
+
+---A script class; instances come from `Class.New(...)`, which calls the instance's `ctor(...)` when there is one. Methods and fields of `super` are inherited.
+---@param name string
+---@param super? table
+---@return table
+function class(name, super) end
+
+---Whether `o` was made by `cls` or by a class derived from it.
+---@param o any
+---@param cls table
+---@return boolean
+function isinstance(o, cls) end
+
+---A list of handlers, each a function or a (function, self) pair; calling the event calls them all. Changes made while it runs count from the next run; a failing handler does not stop the others, and the first error is raised again after all have run.
+---@class Event
+---@field name string
+---@overload fun(name: string): Event
+Event = {}
+---@param name string
+---@return Event
+function Event.New(name) end
+---@param fn function
+---@param obj? any
+function Event:Add(fn, obj) end
+---@param fn function
+---@param obj? any
+function Event:Remove(fn, obj) end
+---@return integer
+function Event:Count() end
+function Event:Clear() end
+
+---Called every frame with (deltaTime, unscaledDeltaTime).
+---@type Event
+UpdateBeat = nil
+---Called after every frame's updates.
+---@type Event
+LateUpdateBeat = nil
+---Called every fixed step with (fixedDeltaTime).
+---@type Event
+FixedUpdateBeat = nil
+
+---The frame clock as the looper last gave it.
+---@class BaseTime
+---@field deltaTime number
+---@field unscaledDeltaTime number
+---@field fixedDeltaTime number
+---@field frameCount integer
+---@field time number
+
+---@type BaseTime
+Time = nil
+
+---Called by the host every frame; runs UpdateBeat.
+---@param deltaTime number
+---@param unscaledDeltaTime number
+function Update(deltaTime, unscaledDeltaTime) end
+---Called by the host after every frame's updates; runs LateUpdateBeat.
+function LateUpdate() end
+---Called by the host every fixed step; runs FixedUpdateBeat.
+---@param fixedDeltaTime number
+function FixedUpdate(fixedDeltaTime) end
+
+---@param x? number
+---@param y? number
+---@return Vector2
+function Vector2.New(x, y) end
+---@return number
+function Vector2:Magnitude() end
+---@param a Vector2
+---@param b Vector2
+---@return number
+function Vector2.Dot(a, b) end
+---@param a Vector2
+---@param b Vector2
+---@return number
+function Vector2.Distance(a, b) end
+---@return Vector2
+function Vector2:Normalize() end
+---@param a Vector2
+---@param b Vector2
+---@param t number
+---@return Vector2
+function Vector2.Lerp(a, b, t) end
+
+---@param x? number
+---@param y? number
+---@param z? number
+---@return Vector3
+function Vector3.New(x, y, z) end
+---@return number
+function Vector3:Magnitude() end
+---@param a Vector3
+---@param b Vector3
+---@return number
+function Vector3.Dot(a, b) end
+---@param a Vector3
+---@param b Vector3
+---@return Vector3
+function Vector3.Cross(a, b) end
+---@param a Vector3
+---@param b Vector3
+---@return number
+function Vector3.Distance(a, b) end
+---@return Vector3
+function Vector3:Normalize() end
+---@param a Vector3
+---@param b Vector3
+---@param t number
+---@return Vector3
+function Vector3.Lerp(a, b, t) end
+
+---@param r? number
+---@param g? number
+---@param b? number
+---@param a? number 1 when left out
+---@return Color
+function Color.New(r, g, b, a) end
+
+---@param x? number
+---@param y? number
+---@param w? number
+---@param h? number
+---@return Rect
+function Rect.New(x, y, w, h) end
+---Whether the point lies inside (left and bottom edges included).
+---@param p Vector2|Vector3
+---@return boolean
+function Rect:Contains(p) end
+
+---Creates a coroutine and runs it at once up to its first wait; an error in that first run is raised.
+---@param f function
+---@return thread
+function coroutine.start(f, ...) end
+---Waits seconds of game time (scaled); inside a coroutine made by coroutine.start.
+---@param seconds number
+---@param co? thread
+function coroutine.wait(seconds, co) end
+---Waits seconds of real time.
+---@param seconds number
+---@param co? thread
+function coroutine.waitreal(seconds, co) end
+---Waits n frames (1 when left out).
+---@param n? integer
+---@param co? thread
+function coroutine.step(n, co) end
+---Waits for the next fixed step.
+---@param co? thread
+function coroutine.fixedstep(co) end
+---Waits for the end of the frame.
+---@param co? thread
+function coroutine.endofframe(co) end
+---Waits for an engine wait object: a load operation, a frame task, a wait made in C#.
+---@param waitObject any
+---@param co? thread
+function coroutine.waitfor(waitObject, co) end
+---Cancels a pending wait; the coroutine is then never resumed. True when one was pending.
+---@param co thread
+---@return boolean
+function coroutine.stop(co) end
+
+---The binding layer's own functions, which the base script builds on.
+---@class Bramble
+---@field ValueMeta table<integer, table> the metatables of Vector2, Vector3, Color and Rect
+---@field Wake any the token a finished wait resumes a coroutine with
+Bramble = {}
+---@param v any
+---@return boolean
+function Bramble.IsNull(v) end
+---@param co thread
+---@param seconds number
+function Bramble.WaitSeconds(co, seconds) end
+---@param co thread
+---@param seconds number
+function Bramble.WaitRealSeconds(co, seconds) end
+---@param co thread
+function Bramble.WaitFrame(co) end
+---@param co thread
+function Bramble.WaitFixedStep(co) end
+---@param co thread
+function Bramble.WaitEndOfFrame(co) end
+---@param co thread
+---@param waitObject any
+function Bramble.WaitFor(co, waitObject) end
+---@param co thread
+---@return boolean
+function Bramble.StopWait(co) end
+
+-- Named values for the numbers scripts pass to the shell and get back from it, so game code reads
+-- UIEvent.Click instead of 1. Each table mirrors a list the shell keys on; tests hold them together.
+
+---UI event kinds of AddEvent / RemoveEvent / DispatchEvent; the callback gets the control, then what is listed.
+---@enum UIEvent
+UIEvent = {
+    ---button clicked: (control)
+    Click = 1,
+    ---scroll view moved: (control, position: Vector2)
+    Scroll = 2,
+    ---toggle changed: (control, isOn: boolean)
+    Toggle = 3,
+    ---slider changed: (control, value: number)
+    Slider = 4,
+    ---registered only; never called by the shell
+    Custom = 5,
+    ---registered only; called by DispatchEvent (the guide's press): (control)
+    Dispatch = 6,
+    ---input field editing ended: (control, text: string)
+    EndEdit = 7,
+    ---input field text changed: (control, text: string)
+    TextChanged = 8,
+    ---dropdown choice changed: (control, index: integer)
+    Dropdown = 9,
+}
+
+---The phase of a scene entry's progress callback (loaded, total, type).
+---@enum SceneLoadingType
+SceneLoadingType = {
+    ---preload bundles: loaded and total count bundles
+    ResLoading = 1,
+    ---the scene itself: loaded is its fraction, total is 0
+    InitializtionLoading = 2,
+}
+
+---The kind of a socket event.
+---@enum SocketEventType
+SocketEventType = {
+    Connect = 0,
+    Disconnect = 1,
+    Receive = 2,
+}
+
+---Timer counts for AddTimer's totalNum.
+---@enum TimerCount
+TimerCount = {
+    ---fires until removed; the end callback is never called
+    Forever = 0,
+    ---fires once, then the end callback
+    Once = 1,
+}
+
+---Ease curves for ConvertToEaseType and the tweens.
+---@enum Ease
+Ease = {
+    Unset = 0, Linear = 1,
+    InSine = 2, OutSine = 3, InOutSine = 4,
+    InQuad = 5, OutQuad = 6, InOutQuad = 7,
+    InCubic = 8, OutCubic = 9, InOutCubic = 10,
+    InQuart = 11, OutQuart = 12, InOutQuart = 13,
+    InQuint = 14, OutQuint = 15, InOutQuint = 16,
+    InExpo = 17, OutExpo = 18, InOutExpo = 19,
+    InCirc = 20, OutCirc = 21, InOutCirc = 22,
+    InElastic = 23, OutElastic = 24, InOutElastic = 25,
+    InBack = 26, OutBack = 27, InOutBack = 28,
+    InBounce = 29, OutBounce = 30, InOutBounce = 31,
+}
 
 ---The static settings record shared by the whole client and visible to scripts.
 ---@class AppConst
@@ -49,6 +319,186 @@ System = System or {}
 ---@field DesignWidth integer # static, read-write
 ---@field DesignHeight number # static, read-write
 AppConst = {}
+---@return AppConst
+function AppConst.New() end
+
+---Base of everything the engine can destroy. A destroyed object stays a valid .NET reference, so code that still holds one must test `EngineObjectExtensions.IsAlive` (or use `EngineObjectExtensions.OrNull`) instead of comparing with null.
+---@class Pelloran.Engine.EngineObject
+---@field Name string # read-write
+---@field IsDestroyed boolean # read-only. True once the object has been destroyed (at the end of the frame that asked for it, or at once).
+Pelloran.Engine.EngineObject = {}
+
+---Behaviour attached to a scene object. Hooks run on the main thread: `Component.Awake` once when the component first lives in an active object of a scene, `Component.OnEnable`/`Component.OnDisable` as it starts and stops ticking, `Component.Start` before its first `Component.Update`, then the per-frame, after-frame and fixed-step ticks, and `Component.OnDestroy` once, at the end of the frame it was destroyed in.
+---@class Pelloran.Engine.Component : Pelloran.Engine.EngineObject
+---@field SceneObject Pelloran.Engine.SceneObject # read-only
+---@field Transform Pelloran.Engine.Transform # read-only
+---@field Enabled boolean # read-write. Disabled components do not tick; their frame tasks keep running, as they belong to the object.
+---@field IsActiveAndEnabled boolean # read-only. Enabled and on an object that is active in its hierarchy.
+Pelloran.Engine.Component = {}
+---Runs a routine resumed by the loop; it stops when this component's object is destroyed or deactivated.
+---@param routine System.Collections.IEnumerator
+---@return Pelloran.Engine.FrameTask
+function Pelloran.Engine.Component:StartTask(routine) end
+---@param task Pelloran.Engine.FrameTask
+function Pelloran.Engine.Component:StopTask(task) end
+function Pelloran.Engine.Component:StopAllTasks() end
+
+---The component a view forwards its control-map changes to.
+---@class Pelloran.Loomkit.BaseBehaviour : Pelloran.Engine.Component
+Pelloran.Loomkit.BaseBehaviour = {}
+function Pelloran.Loomkit.BaseBehaviour:UpdateControlBind() end
+
+---Forwards a view's life cycle to its script table. Functions are looked up by key on every call, so a script may add or replace them at any time; a missing one is skipped.
+---@class LuaComponent : Pelloran.Loomkit.BaseBehaviour
+LuaComponent = {}
+---@param table table
+---@param baseView Pelloran.Loomkit.BaseView
+function LuaComponent:New(table, baseView) end
+function LuaComponent:UpdateControlBind() end
+
+---Base of the widgets the pointer and the keyboard focus act on. It tracks hover, press and focus, takes the focus when pressed, and tints its target graphic by state (at once).
+---@class Pelloran.Engine.Selectable : Pelloran.Engine.Component
+---@field Interactable boolean # read-write
+---@field IsPointerInside boolean # read-only
+---@field IsPointerDown boolean # read-only
+---@field HasSelection boolean # read-only
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field CurrentState integer # read-only
+---@field Transition integer # read-write
+---@field TargetGraphic Pelloran.Engine.Graphic # read-write. The graphic tinted by state; the object's own graphic when not set.
+---@field Colors Pelloran.Engine.ColorBlock # read-write
+Pelloran.Engine.Selectable = {}
+---@return boolean
+function Pelloran.Engine.Selectable:IsInteractable() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Selectable:OnPointerEnter(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Selectable:OnPointerExit(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Selectable:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Selectable:OnPointerUp(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.Selectable:OnSelect(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.Selectable:OnDeselect(eventData) end
+
+---A selectable that raises `Button.OnClick` when clicked while interactable.
+---@class Pelloran.Engine.Button : Pelloran.Engine.Selectable
+---@field OnClick Pelloran.Engine.UIEvent # read-only
+Pelloran.Engine.Button = {}
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Button:OnPointerClick(eventData) end
+
+---A button that also reports press and release to script functions.
+---@class ButtonEx : Pelloran.Engine.Button
+ButtonEx = {}
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+function ButtonEx:SetCallback(onDownCallback, onUpCallback) end
+---@param eventData Pelloran.Engine.PointerEventData
+function ButtonEx:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function ButtonEx:OnPointerUp(eventData) end
+
+---Reports begin-drag, drag (with the pointer in the UI camera's world) and end-drag to script functions.
+---@class DragButton : Pelloran.Engine.Component
+DragButton = {}
+---@param onBeginDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData, world: Vector3)
+---@param onEndDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+function DragButton:SetCallback(onBeginDragCallback, onDragCallback, onEndDragCallback) end
+---@param eventData Pelloran.Engine.PointerEventData
+function DragButton:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function DragButton:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function DragButton:OnEndDrag(eventData) end
+
+---A long list over a scroll area with a list or grid layout that keeps only the cells near the view: cells leaving one end move to the other and are refilled through the cell callback, and the layout's padding stands in for the rows that are not there. A release pulled beyond either end is reported as a new-loading request.
+---@class UITableView : Pelloran.Engine.Component
+---@field GetScrollRect Pelloran.Engine.ScrollRect # read-only
+---@field verticalPos number # read-write
+---@field horizonPos number # read-write
+---@field useLoopItems boolean # read-write
+UITableView = {}
+---@param scrollView Pelloran.Engine.SceneObject
+---@param itemHeight number
+---@param newLoadingLen? number
+---@param useLoopItems? boolean
+---@return UITableView
+function UITableView.CreateTableView(scrollView, itemHeight, newLoadingLen, useLoopItems) end
+---@param go Pelloran.Engine.SceneObject
+function UITableView:SetItemSkin(go) end
+---@param count integer
+function UITableView:SetItemCount(count) end
+---@param itemHeight number
+function UITableView:SetItemHeight(itemHeight) end
+---@param callback fun(cell: UITableViewCell, index: integer, isNew: boolean)
+function UITableView:setTableCellWithShowedDelegate(callback) end
+---@return fun(cell: UITableViewCell, index: integer, isNew: boolean)
+function UITableView:getTableCellWithShowedDelegate() end
+---@param callback fun(isTop: boolean)
+function UITableView:setNewLoadingDelegate(callback) end
+function UITableView:SetNewLoadingState() end
+---@param eventData Pelloran.Engine.PointerEventData
+function UITableView:OnEndDrag(eventData) end
+---@param forceUpdate? boolean
+---@param posIndex? integer
+function UITableView:UpdateView(forceUpdate, posIndex) end
+---@param rowIndex integer
+function UITableView:UpdateRow(rowIndex) end
+---@param top? boolean
+---@overload fun(index: integer)
+function UITableView:ResetScrollPosition(top) end
+function UITableView:Clear() end
+---Makes a TableCellWithShowedDelegate of a script function. Called when a cell shows a row: the cell, the row index, and whether the cell is new.
+---@param fn fun(cell: UITableViewCell, index: integer, isNew: boolean)
+---@return UITableView_TableCellWithShowedDelegate
+function UITableView.TableCellWithShowedDelegate(fn) end
+---Makes a NewLoadingDelegate of a script function. Called when the list is pulled past an end: true at the top, false at the bottom.
+---@param fn fun(isTop: boolean)
+---@return UITableView_NewLoadingDelegate
+function UITableView.NewLoadingDelegate(fn) end
+
+---One recycled cell of a `UITableView`: its children by name, and click bindings whose event ids follow the data index the cell shows.
+---@class UITableViewCell : Pelloran.Engine.Component
+---@field CellIndex integer # read-write
+UITableViewCell = {}
+---@param childName string
+---@return Pelloran.Engine.SceneObject
+function UITableViewCell:GetChild(childName) end
+---@param viewId string
+---@param tableViewId string
+---@param targetName string
+---@param callback fun(target: Pelloran.Engine.SceneObject)
+function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
+function UITableViewCell:Dispose() end
+
+---A panel reporting press, release and, while held, every frame's pointer position to script functions.
+---@class PanelMouseEvent : Pelloran.Engine.Selectable
+PanelMouseEvent = {}
+---@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
+---@param onMoveCallback fun(obj: Pelloran.Engine.SceneObject, pointer: Vector3)
+function PanelMouseEvent:SetCallback(onDownCallback, onUpCallback, onMoveCallback) end
+---@param eventData Pelloran.Engine.PointerEventData
+function PanelMouseEvent:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function PanelMouseEvent:OnPointerUp(eventData) end
+
+---Puts one event on an animation clip that reports its string parameter to a script function.
+---@class AnimationEventEx : Pelloran.Engine.Component
+AnimationEventEx = {}
+---Replaces every event of `clip` with one at `time` seconds calling `AnimationEventEx.OnEvent`.
+---@param target Pelloran.Engine.SceneObject
+---@param clip Pelloran.Engine.AnimationClip
+---@param time number
+---@param param string
+---@param callback fun(param: string)
+function AnimationEventEx:AddEvent(target, clip, time, param, callback) end
+---@param param string
+function AnimationEventEx:OnEvent(param) end
 
 ---A message body, for writing or for reading, never both. Each operation has its own fixed byte order, part of the wire protocol: ints and longs little-endian, floats and doubles big-endian, the string length of `ByteBuffer.WriteString` little-endian; only 16-bit values (`ByteBuffer.WriteShort`, `ByteBuffer.ReadShort` and so the length `ByteBuffer.ReadString` reads) follow the byte-order flag. A read buffer's flag is always false, so received 16-bit values are big-endian.
 ---@class Pelloran.Loomkit.ByteBuffer
@@ -105,31 +555,9 @@ function Pelloran.Loomkit.ByteBuffer:ReadBuffer() end
 ---@overload fun(data: string): Pelloran.Loomkit.ByteBuffer
 function Pelloran.Loomkit.ByteBuffer.New(isLittleEndian) end
 
----Base of everything the engine can destroy. A destroyed object stays a valid .NET reference, so code that still holds one must test `EngineObjectExtensions.IsAlive` (or use `EngineObjectExtensions.OrNull`) instead of comparing with null.
----@class Pelloran.Engine.EngineObject
----@field Name string # read-write
----@field IsDestroyed boolean # read-only. True once the object has been destroyed (at the end of the frame that asked for it, or at once).
-Pelloran.Engine.EngineObject = {}
-
----Behaviour attached to a scene object. Hooks run on the main thread: `Component.Awake` once when the component first lives in an active object of a scene, `Component.OnEnable`/`Component.OnDisable` as it starts and stops ticking, `Component.Start` before its first `Component.Update`, then the per-frame, after-frame and fixed-step ticks, and `Component.OnDestroy` once, at the end of the frame it was destroyed in.
----@class Pelloran.Engine.Component : Pelloran.Engine.EngineObject
----@field SceneObject Pelloran.Engine.SceneObject # read-only
----@field Transform Pelloran.Engine.Transform # read-only
----@field Enabled boolean # read-write. Disabled components do not tick; their frame tasks keep running, as they belong to the object.
----@field IsActiveAndEnabled boolean # read-only. Enabled and on an object that is active in its hierarchy.
-Pelloran.Engine.Component = {}
----Runs a routine resumed by the loop; it stops when this component's object is destroyed or deactivated.
----@param routine System.Collections.IEnumerator
----@return Pelloran.Engine.FrameTask
-function Pelloran.Engine.Component:StartTask(routine) end
----@param task Pelloran.Engine.FrameTask
-function Pelloran.Engine.Component:StopTask(task) end
-function Pelloran.Engine.Component:StopAllTasks() end
-
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.StartupManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StartupManager = {}
 
 ---Everything between launch and the game scripts: loads the start-up scene, sets the blur level and key, extracts the packaged files on the first run or after a newer package, reads the local files and the local or remote configuration, hands over to the update check, and loads the bundle manifest before calling the completion callback. The start-up screen subclass fills the hooks and chooses the next step.
@@ -141,19 +569,11 @@ function Pelloran.Loomkit.StartupManager:Dispose() end
 ---Loads the start-up scene; `StartupManager.OnStartup` runs when it has loaded.
 ---@param callback fun()
 function Pelloran.Loomkit.StartupManager:Startup(callback) end
----The configuration step: local files, then the local or the remote configuration.
-function Pelloran.Loomkit.StartupManager:ReadRemoteConfig() end
 ---Sets the blur level and key from the channel file.
 function Pelloran.Loomkit.StartupManager:InitBlueState() end
----Extracts when the data folder, its packagever.t or its files.t is missing, or the package is newer.
-function Pelloran.Loomkit.StartupManager:CheckExtract() end
 ---Extracts each archive into its own folder (the archive is deleted), then reads the configuration.
 ---@param zipList string[]
 function Pelloran.Loomkit.StartupManager:ExtractZipFile(zipList) end
----Runs the update check; every answer goes to `StartupManager.OnCheckUpdateSuccess`.
-function Pelloran.Loomkit.StartupManager:CheckUpdate() end
----Loads the manifest of the bundle folder "res"; its completion ends the sequence.
-function Pelloran.Loomkit.StartupManager:LoadManifest() end
 ---@return boolean
 function Pelloran.Loomkit.StartupManager:IsShowUpateWindow() end
 ---@return Pelloran.Loomkit.SysConfig
@@ -164,38 +584,15 @@ function Pelloran.Loomkit.StartupManager:ResetUpdate(callback) end
 
 ---The start-up screen on top of the start-up sequence: status line, progress bar, background and the alert that asks before large downloads on a mobile network, tells of a forced new package or a closed server, and offers to quit. It also fetches the small package's resources. Texts come from the language's update text file, by line number. What is shown goes through `StartupManagerEx.View`.
 ---@class Pelloran.Loomkit.StartupManagerEx : Pelloran.Loomkit.StartupManager
----@field ViewFactory fun(): Pelloran.Loomkit.IStartupView # static, read-write. Makes the view of each new screen; the player replaces it with a drawn one.
----@field View Pelloran.Loomkit.IStartupView # read-write. The screen's view, made by `StartupManagerEx.ViewFactory` on first use; a test may set its own.
----@field TxtList table<integer, string> # read-only. The lines of the update text file, by line number from 1.
----@field ViewId string # static, read-only
----@field TimerId string # static, read-only
 Pelloran.Loomkit.StartupManagerEx = {}
----On a mobile platform the extraction check; elsewhere straight to the configuration.
-function Pelloran.Loomkit.StartupManagerEx:DoStartup() end
----A download size as the prompt shows it: kilobytes (bytes / 1000) below 1000, otherwise megabytes rounded to one decimal, half to even: 999999 → "999.999K", 2500000 → "2.5M", 1000000 → "1M".
----@param bytes integer
----@return string
-function Pelloran.Loomkit.StartupManagerEx.SizeText(bytes) end
----Loads the language's update text file into `StartupManagerEx.TxtList`; empty when there is none.
-function Pelloran.Loomkit.StartupManagerEx:ReadTxt() end
----Downloads the small package's resource archive, unpacks it, marks it installed, then checks for updates.
-function Pelloran.Loomkit.StartupManagerEx:SmallPacketUpdate() end
 ---Shows the progress bar and runs the hot update.
 function Pelloran.Loomkit.StartupManagerEx:StartUpdate() end
----Enters the game (the manifest step) unless the configuration says the server is closed.
-function Pelloran.Loomkit.StartupManagerEx:GoEnter() end
----Shows the alert; the dialog is made on first use and reused after.
----@param txt string
----@param okCallback fun()
----@param cancelCallback fun()
-function Pelloran.Loomkit.StartupManagerEx:Alert(txt, okCallback, cancelCallback) end
 ---Restores the package's version and file list, with nothing to run afterwards.
 function Pelloran.Loomkit.StartupManagerEx:ResetUpdate() end
 
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.DownloadManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_DownloadManager = {}
 
 ---Fetches files over HTTP on worker threads, into a ".tmp" beside the destination that a later attempt can resume with a byte range. Workers report only through the event manager's queue, so every caller callback runs on the main thread.
@@ -222,10 +619,6 @@ function Pelloran.Loomkit.DownloadManager:SingleDownload(item, processCallback, 
 ---@param maxErrorTime? integer
 ---@param isContinue? boolean
 function Pelloran.Loomkit.DownloadManager:BatchDownload(itemList, processCallback, completeCallback, errorCallback, maxErrorTime, isContinue) end
----The content length a HEAD request reports, or 0 after logging the error.
----@param url string
----@return integer
-function Pelloran.Loomkit.DownloadManager.GetWebFileLength(url) end
 ---Extracts `file` into its own folder and deletes it. The callback runs on the main thread: from a download thread it is handed over and extraction starts without waiting.
 ---@param file string
 ---@param unzipCallback fun()
@@ -235,7 +628,6 @@ function Pelloran.Loomkit.DownloadManager.UnZip(file, unzipCallback) end
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.StoreManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_StoreManager = {}
 
 ---Small string settings kept across runs in the platform's preferences store. Names stay readable; each value is stored as the Base64 text of its AES encryption, so equal values look alike. Nothing here logs a value or the cipher's key.
@@ -253,37 +645,22 @@ function Pelloran.Loomkit.StoreManager:SetData(key, value) end
 function Pelloran.Loomkit.StoreManager:GetData(key) end
 ---Empties the whole preferences store, entries written by others included.
 function Pelloran.Loomkit.StoreManager:DeleteAll() end
----Base64 of the AES encryption of the UTF-8 bytes of `value`; null on failure.
----@param value string
----@return string
-function Pelloran.Loomkit.StoreManager:Encrypt(value) end
----The text that `StoreManager.Encrypt` turned into `value`. An empty or blank text comes back unchanged; text that is not Base64 or does not decrypt gives null.
----@param value string
----@return string
-function Pelloran.Loomkit.StoreManager:Decrypt(value) end
 
 ---A lazily created plain singleton, safe to ask for from any thread.
 ---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager
 ---@field Instance Pelloran.Loomkit.DebugManager # static, read-only
 Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager = {}
----@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager
-function Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager.New() end
 
 ---The client's log: every line goes to the engine's console, and (by level and platform) into a list that a writer thread appends to the daily file in the data folder's log folder.
 ---@class Pelloran.Loomkit.DebugManager : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_DebugManager
 Pelloran.Loomkit.DebugManager = {}
 function Pelloran.Loomkit.DebugManager:Init() end
-function Pelloran.Loomkit.DebugManager:StartThread() end
 ---@param message string
 function Pelloran.Loomkit.DebugManager:Log(message) end
 ---@param message string
 function Pelloran.Loomkit.DebugManager:LogWarning(message) end
 ---@param message string
 function Pelloran.Loomkit.DebugManager:LogError(message) end
----@param log string
-function Pelloran.Loomkit.DebugManager:AddLog(log) end
----Appends the queued lines to the day's file. Never throws: logging is called from error handlers on every thread, so a failed write (disk full, no permission) keeps the lines queued for the next good write and tells the console once per failing stretch.
-function Pelloran.Loomkit.DebugManager:WriteLog() end
 function Pelloran.Loomkit.DebugManager:Dispose() end
 ---@return Pelloran.Loomkit.DebugManager
 function Pelloran.Loomkit.DebugManager.New() end
@@ -291,18 +668,10 @@ function Pelloran.Loomkit.DebugManager.New() end
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.NetworkManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager = {}
 
 ---Owns the game's one server connection: a `TcpClient` per connect request, its events moved from the I/O threads to the main thread through a locked queue (one event handled per frame), keep-alive on the timer "SOCKET_KEEPALIVE", reconnecting after a fixed delay, and HTTP GETs with retries.
 ---@class Pelloran.Loomkit.NetworkManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager
----@field PendingEvents integer # read-only. Events waiting for the main thread.
----@field KeepAliveTimerName string # static, read-only
----@field ReceiveBufferSize integer # static, read-only
----@field ReconnectDelaySeconds number # static, read-only
----@field HttpTimeoutSeconds integer # static, read-only
----@field MaxPendingEvents integer # static, read-only. Unhandled events beyond which the client stops reading until the main thread catches up.
----@field MaxPendingBytes integer # static, read-only
 Pelloran.Loomkit.NetworkManager = {}
 function Pelloran.Loomkit.NetworkManager:Init() end
 function Pelloran.Loomkit.NetworkManager:Dispose() end
@@ -356,10 +725,8 @@ Pelloran.Loomkit.NetworkManagerEx = {}
 ---@param keepAlive? integer
 ---@param keepAliveSCommandId? integer
 ---@param keepAliveRCommandId? integer
----@param keepAliveCallback? fun(...)
+---@param keepAliveCallback? fun()
 function Pelloran.Loomkit.NetworkManagerEx:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
----Closes the connection and lets go of the four script functions.
-function Pelloran.Loomkit.NetworkManagerEx:Dispose() end
 ---@param commandId number
 ---@param buffer Pelloran.Loomkit.ByteBuffer
 function Pelloran.Loomkit.NetworkManagerEx:SendCommand(commandId, buffer) end
@@ -382,7 +749,6 @@ function Pelloran.Loomkit.NetworkManagerEx:HttpRequest(url, callback, errorCallb
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.SceneManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_SceneManager = {}
 
 ---Base of the resource, scene and script managers; adds nothing to the component singleton.
@@ -392,8 +758,6 @@ Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager = {}
 ---Switches the engine scene (directly or through "Loading"), reports progress in two phases, releases a left scene's bundles as soon as the engine unloads it, and owns the two primitives with which views add and remove scene objects.
 ---@class Pelloran.Loomkit.SceneManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_SceneManager
 ---@field CurrScene Pelloran.Loomkit.BaseScene # read-write
----@field UploadAttempts integer # static, read-only
----@field LoadingSceneId string # static, read-only
 Pelloran.Loomkit.SceneManager = {}
 ---Writes the screen (or `rect` of it; all zero: the whole) to the data folder, then calls `onDone`, also after a failure.
 ---@param fileName string
@@ -401,23 +765,15 @@ Pelloran.Loomkit.SceneManager = {}
 ---@param onDone fun()
 ---@param rect? Rect
 function Pelloran.Loomkit.SceneManager:ScreenCapture(fileName, imgType, onDone, rect) end
----The centred square of `source`, shrunk to the target size when the target is narrower than the square (only the width decides), else unchanged.
----@param source Pelloran.Engine.Image
----@param targetWidth integer
----@param targetHeight integer
----@return Pelloran.Engine.Image
-function Pelloran.Loomkit.SceneManager.SquareAndShrink(source, targetWidth, targetHeight) end
----Lets the player pick a picture from the device's gallery, then uploads it; 1, 4, 14 or 24.
 ---@param callback fun(obj: integer)
 ---@param fileName string
+---@param filePath string
 ---@param uphost string
 ---@param targetWidth integer
 ---@param targetHeight integer
----@param title string
----@param maxSize integer
----@param mime string
----@overload fun(callback: fun(obj: integer), fileName: string, filePath: string, uphost: string, targetWidth: integer, targetHeight: integer)
-function Pelloran.Loomkit.SceneManager:UploadImage(callback, fileName, uphost, targetWidth, targetHeight, title, maxSize, mime) end
+---@return System.Collections.IEnumerator
+---@overload fun(callback: fun(obj: integer), texture: Pelloran.Engine.Texture, fileName: string, uphost: string, targetWidth: integer, targetHeight: integer): System.Collections.IEnumerator
+function Pelloran.Loomkit.SceneManager:_UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
 ---POSTs `jpeg` as the form field "file"; up to five attempts in a row.
 ---@param jpeg string
 ---@param fileName string
@@ -425,10 +781,6 @@ function Pelloran.Loomkit.SceneManager:UploadImage(callback, fileName, uphost, t
 ---@param done fun(obj: boolean)
 ---@return System.Collections.IEnumerator
 function Pelloran.Loomkit.SceneManager:UploadImg(jpeg, fileName, uphost, done) end
----A copy of `texture` whose pixels this side may read and change.
----@param texture Pelloran.Engine.Texture
----@return Pelloran.Engine.Texture
-function Pelloran.Loomkit.SceneManager:DuplicateTexture(texture) end
 function Pelloran.Loomkit.SceneManager:Dispose() end
 function Pelloran.Loomkit.SceneManager:Init() end
 ---@param id string
@@ -582,9 +934,6 @@ function Pelloran.Loomkit.SceneManagerEx:RemoveEvent(viewId, eventId, target, fu
 ---@param viewId string
 ---@param childName string
 function Pelloran.Loomkit.SceneManagerEx:RemoveChildEvent(viewId, childName) end
----@param viewId string
-function Pelloran.Loomkit.SceneManagerEx:RemoveViewAllEvent(viewId) end
-function Pelloran.Loomkit.SceneManagerEx:RemoveAllEvent() end
 ---@param id string
 function Pelloran.Loomkit.SceneManagerEx:OnSceneUnloaded(id) end
 ---@param id string
@@ -604,7 +953,6 @@ function Pelloran.Loomkit.SceneManagerEx:SetPadAdapt(mainCameraFV, uiCameraSize)
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.TimerManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_TimerManager = {}
 
 ---Named repeating and counted timers, advanced by the per-frame tick on the main thread. The clock runs on scaled game time, so a paused or slowed game pauses or slows every timer.
@@ -630,7 +978,6 @@ function Pelloran.Loomkit.TimerManager:GetTimer(tid) end
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.ResourceManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_ResourceManager = {}
 
 ---Base of the resource, scene and script managers; adds nothing to the component singleton.
@@ -641,8 +988,6 @@ Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_ResourceManager = {}
 ---@class Pelloran.Loomkit.ResourceManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_ResourceManager
 ---@field BlurEnable integer # read-write. The package's blur level, set by the start-up sequence from the channel file; 0 until then.
 ---@field BlurKey string # read-write. The channel identifier: the bundle marker and the salt of hashed names; empty until set.
----@field AssetDir string # read-only. The asset directory given at start; kept for the scripts, read by nothing here.
----@field ManifestBundleName string # static, read-only. The bundle that holds the build's manifest; loaded once, never unloaded as unused.
 Pelloran.Loomkit.ResourceManager = {}
 ---@param assetRootDir string
 function Pelloran.Loomkit.ResourceManager:Init(assetRootDir) end
@@ -652,10 +997,6 @@ function Pelloran.Loomkit.ResourceManager:InitPackgeFiles() end
 ---@param path string
 ---@return boolean
 function Pelloran.Loomkit.ResourceManager:FileExistsInPackage(path) end
----Hero → hero.bundle, ui/Main.Bundle → ui/main.bundle; "res" alone is the manifest bundle.
----@param abName string
----@return string
-function Pelloran.Loomkit.ResourceManager:GetFullAssetPath(abName) end
 ---@param manifestName string
 ---@param initCallback fun()
 function Pelloran.Loomkit.ResourceManager:LoadManifest(manifestName, initCallback) end
@@ -676,20 +1017,6 @@ function Pelloran.Loomkit.ResourceManager:LoadAssetBundle(viewId, abName) end
 ---@param assetBundleInfo Pelloran.Loomkit.AssetBundleInfo
 ---@return Pelloran.Engine.EngineObject
 function Pelloran.Loomkit.ResourceManager:GetAsset(abName, assetName, assetBundleInfo) end
----The entry, only when the bundle and every one of its dependencies are loaded.
----@param abName string
----@return Pelloran.Loomkit.AssetBundleInfo
-function Pelloran.Loomkit.ResourceManager:GetLoadedAssetBundle(abName) end
----The transitive dependencies from the manifest; none until the manifest is loaded.
----@param abName string
----@return string[]
-function Pelloran.Loomkit.ResourceManager:GetAssetBundleDepencies(abName) end
----Records `viewId` on the bundle and its loaded dependencies, taking them out of the removal queue.
----@param bundleInfo Pelloran.Loomkit.AssetBundleInfo
----@param viewId string
-function Pelloran.Loomkit.ResourceManager:AddAssetBundleReferenced(bundleInfo, viewId) end
----Reads the language file: a line holding "|" opens the entry group|key, the lines after it are its text, trimmed and joined without separators.
-function Pelloran.Loomkit.ResourceManager:InitLanguageText() end
 ---Gives every object of `go`'s hierarchy, inactive ones too, the text of its name in the group.
 ---@param go Pelloran.Engine.SceneObject
 ---@param assetName string
@@ -702,18 +1029,6 @@ function Pelloran.Loomkit.ResourceManager:RefreshLanguageText() end
 ---@param removeNow boolean
 ---@overload fun(viewId: string, removeNow: boolean)
 function Pelloran.Loomkit.ResourceManager:RemoveReference(viewId, abName, removeNow) end
----@param abName string
----@return boolean
-function Pelloran.Loomkit.ResourceManager:IsInRemoveQueue(abName) end
----@param bundleInfo Pelloran.Loomkit.AssetBundleInfo
----@return boolean
-function Pelloran.Loomkit.ResourceManager:CheckRemoveAssetBundle(bundleInfo) end
----Takes the last queue entry of that name out of the queue.
----@param abName string
-function Pelloran.Loomkit.ResourceManager:RemoveWaitDel(abName) end
----The removal timer's tick: unloads queued bundles whose grace period is over.
----@param count integer
-function Pelloran.Loomkit.ResourceManager:DoWaitDel(count) end
 ---The grace period of the removal queue, in seconds.
 ---@param tick integer
 function Pelloran.Loomkit.ResourceManager:SetUpdateTick(tick) end
@@ -724,12 +1039,6 @@ function Pelloran.Loomkit.ResourceManager:UnloadUnusedAssets(removeNow) end
 ---@param abName string
 ---@param unloadAllLoadedObjects boolean
 function Pelloran.Loomkit.ResourceManager:UnloadAssetBundle(abName, unloadAllLoadedObjects) end
----@param abName string
----@param unloadAllLoadedObjects boolean
-function Pelloran.Loomkit.ResourceManager:UnloadAssetBundleInternal(abName, unloadAllLoadedObjects) end
----@param abName string
----@param unloadAllLoadedObjects boolean
-function Pelloran.Loomkit.ResourceManager:UnloadDependencies(abName, unloadAllLoadedObjects) end
 ---The sprite of data-folder file `fileName`, downloaded from `urlHost` first when the file is not there; null when neither works. Cached per view until the view releases its resources.
 ---@param viewId string
 ---@param fileName string
@@ -743,18 +1052,12 @@ function Pelloran.Loomkit.ResourceManager:LoadJPGToSprite(viewId, fileName, urlH
 ---@param completeCallback fun()
 ---@param errorCallback fun()
 function Pelloran.Loomkit.ResourceManager:LoadTask(taskId, abNameList, progressCallback, completeCallback, errorCallback) end
----The end of one bundle read of a task: progress and the next bundle, or the task's outcome.
----@param taskId string
----@param results any[]
-function Pelloran.Loomkit.ResourceManager:LoadTaskItemCallback(taskId, results) end
-function Pelloran.Loomkit.ResourceManager:LoadNextTask() end
 ---Drops the running task and every waiting one; a read under way finishes unheard. Their owners hear of it through the dropped callback (never the complete or error one), so that whatever they hold while loading is let go.
 function Pelloran.Loomkit.ResourceManager:RemoveTask() end
 
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.AudioManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_AudioManager = {}
 
 ---Background music and sound effects from "res/music/": one engine audio player for each, on the manager's own object. Volumes live only in the players.
@@ -781,19 +1084,12 @@ function Pelloran.Loomkit.AudioManager:SetEffectVolume(value) end
 function Pelloran.Loomkit.AudioManager:GetEffectVolume() end
 
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
----@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.PlatformManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager = {}
-
----The registry slot of the bridge to the host platform's native code; `PlatformManagerEx` fills it.
----@class Pelloran.Loomkit.PlatformManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManager
-Pelloran.Loomkit.PlatformManager = {}
-function Pelloran.Loomkit.PlatformManager:Init() end
-function Pelloran.Loomkit.PlatformManager:Dispose() end
+---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManagerEx : Pelloran.Engine.Component
+---@field Instance Pelloran.Loomkit.PlatformManagerEx # static, read-only
+Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManagerEx = {}
 
 ---Scripts' calls of the host platform's native methods. Script functions among the parameters are replaced by callback ids; the native side answers with "CallbackFunction" messages carrying the id and releases the function with "ReleaseFunction". Off Android no native method is called, except the stand-ins registered with `DesktopNative`.
----@class Pelloran.Loomkit.PlatformManagerEx : Pelloran.Loomkit.PlatformManager
+---@class Pelloran.Loomkit.PlatformManagerEx : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_PlatformManagerEx
 Pelloran.Loomkit.PlatformManagerEx = {}
 function Pelloran.Loomkit.PlatformManagerEx:Init() end
 function Pelloran.Loomkit.PlatformManagerEx:Dispose() end
@@ -848,7 +1144,6 @@ function Pelloran.Loomkit.PlatformManagerEx:ReleaseFunction(result) end
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.EventManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_EventManager = {}
 
 ---The shell's event bus. Any thread may `EventManager.Dispatch`; the payloads are delivered on the main thread in the next per-frame tick, to the listeners registered under their name. The same tick watches the back key and the first press of the primary pointer for the scripts.
@@ -865,10 +1160,6 @@ function Pelloran.Loomkit.EventManager:RemoveEventListener(id, handler) end
 ---@param sender any
 ---@param e Pelloran.Loomkit.GameEventArgs
 function Pelloran.Loomkit.EventManager:Dispatch(sender, e) end
----Delivers at once on the calling thread, then clears the payload if its name has an entry.
----@param sender any
----@param e Pelloran.Loomkit.GameEventArgs
-function Pelloran.Loomkit.EventManager:HandleEvent(sender, e) end
 ---Drops every queued event undelivered and uncleared; listeners stay. Any thread.
 function Pelloran.Loomkit.EventManager:ClearAllEvent() end
 function Pelloran.Loomkit.EventManager:Dispose() end
@@ -885,12 +1176,214 @@ function Pelloran.Loomkit.EventManager.ReturnDelegate(fn) end
 ---@return Pelloran.Loomkit.EventManager_TouchDelegate
 function Pelloran.Loomkit.EventManager.TouchDelegate(fn) end
 
+---A piece of screen that a script drives: its root scene object and the control map, every named node of the root's hierarchy under the name the binding rule gives it.
+---@class Pelloran.Loomkit.BaseView
+---@field Id string # read-write
+---@field IsCache boolean # read-write
+---@field IsActive boolean # read-write
+---@field PreloadList string[] # read-write
+---@field UiRoot Pelloran.Engine.SceneObject # read-only
+---@field ControlList table<string, Pelloran.Engine.SceneObject> # read-only
+---@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour # read-write
+Pelloran.Loomkit.BaseView = {}
+---Forgets the root, the control map and the behaviour; the scene objects stay.
+function Pelloran.Loomkit.BaseView:Dispose() end
+---@param parent Pelloran.Engine.SceneObject
+---@param go Pelloran.Engine.SceneObject
+---@param goName string
+---@return Pelloran.Engine.SceneObject
+---@overload fun(go: Pelloran.Engine.SceneObject, goName: string): Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseView:AddChild(parent, go, goName) end
+---@param go Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseView:RemoveChild(go) end
+---@param parent Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseView:RemoveAllChild(parent) end
+---@param go Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseView:SetUIRoot(go) end
+---The bound control, else any active scene object of that name or path (not bound).
+---@param id string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseView:GetChild(id) end
+---@param id string
+---@param preloadList string[]
+---@param isCache boolean
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseView
+function Pelloran.Loomkit.BaseView.New(id, preloadList, isCache, go) end
+
+---The view of a whole engine scene: its fixed layers, and the registries of the windows, modules, popups, system popups, tips and guide opened in it.
+---@class Pelloran.Loomkit.BaseScene : Pelloran.Loomkit.BaseView
+---@field LoadingId string # read-write
+---@field SceneCamera Pelloran.Engine.SceneObject # read-write
+---@field UICamera Pelloran.Engine.SceneObject # read-write
+---@field UILayer Pelloran.Engine.SceneObject # read-write
+---@field PopupLayer Pelloran.Engine.SceneObject # read-write
+---@field SysLayer Pelloran.Engine.SceneObject # read-write
+---@field GuideLayer Pelloran.Engine.SceneObject # read-write
+---@field TipLayer Pelloran.Engine.SceneObject # read-write
+---@field ModalLayer Pelloran.Engine.SceneObject # read-write
+---@field CompleteCallback fun(obj: Pelloran.Loomkit.BaseScene) # read-write
+---@field ProgressCallback fun(arg1: number, arg2: integer, arg3: integer) # read-only
+Pelloran.Loomkit.BaseScene = {}
+function Pelloran.Loomkit.BaseScene:OnInit() end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param completeCallback fun(obj: Pelloran.Loomkit.BaseUI)
+function Pelloran.Loomkit.BaseScene:AddUI(id, abName, assetName, completeCallback) end
+---@param id string
+---@return Pelloran.Loomkit.BaseUI
+function Pelloran.Loomkit.BaseScene:GetUI(id) end
+---@param id string
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveUI(id, removeNow) end
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveAllUI(removeNow) end
+---@param id string
+function Pelloran.Loomkit.BaseScene:ShowUI(id) end
+---@param id string
+function Pelloran.Loomkit.BaseScene:HideUI(id) end
+---@param parent Pelloran.Engine.SceneObject
+---@param id string
+---@param abName string
+---@param assetName string
+---@param completeCallback fun(obj: Pelloran.Loomkit.BaseModule)
+function Pelloran.Loomkit.BaseScene:AddModule(parent, id, abName, assetName, completeCallback) end
+---@param id string
+---@return Pelloran.Loomkit.BaseModule
+function Pelloran.Loomkit.BaseScene:GetModule(id) end
+---@param id string
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveModule(id, removeNow) end
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveAllModule(removeNow) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param isCache boolean
+---@param isClickExit boolean
+---@param completeCallback fun(obj: Pelloran.Loomkit.BasePopup)
+---@param progressCallback fun(arg1: integer, arg2: integer)
+function Pelloran.Loomkit.BaseScene:AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
+---@param id string
+---@param abName string
+---@param assetName string
+---@param preloadList string[]
+---@param isModal boolean
+---@param isCache boolean
+---@param isClickExit boolean
+---@param completeCallback fun(obj: Pelloran.Loomkit.BasePopup)
+---@param progressCallback fun(arg1: integer, arg2: integer)
+function Pelloran.Loomkit.BaseScene:AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.BaseScene:GetPopup(id) end
+---@param id string
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.BaseScene:GetSysPopup(id) end
+---@param id string
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemovePopup(id, removeNow) end
+---@param id string
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveSysPopup(id, removeNow) end
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveAllPopup(removeNow) end
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveAllSysPopup(removeNow) end
+---@param isSys boolean
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.BaseScene:GetTopWindow(isSys) end
+---@param popup Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.BaseScene:SetTopWindow(popup) end
+---@param id string
+---@return boolean
+function Pelloran.Loomkit.BaseScene:IsTopWindow(id) end
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseScene:AddTip(go) end
+---@param title string
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseScene:AddTxtTip(title) end
+---@param go Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseScene:RemoveTip(go) end
+function Pelloran.Loomkit.BaseScene:RemoveAllTip() end
+---@return Pelloran.Loomkit.BaseGuide
+function Pelloran.Loomkit.BaseScene:ShowGuide() end
+---@param removeNow boolean
+function Pelloran.Loomkit.BaseScene:RemoveGuide(removeNow) end
+function Pelloran.Loomkit.BaseScene:Dispose() end
+---@param id string
+---@param preloadList string[]
+---@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
+---@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
+---@param isCache boolean
+---@return Pelloran.Loomkit.BaseScene
+function Pelloran.Loomkit.BaseScene.New(id, preloadList, completeCallback, progressCallback, isCache) end
+
+---A popup or system popup, stacked on its layer, optionally over a modal layer.
+---@class Pelloran.Loomkit.BasePopup : Pelloran.Loomkit.BaseView
+---@field IsModal boolean # read-write
+---@field IsClickExit boolean # read-write
+Pelloran.Loomkit.BasePopup = {}
+---@param id string
+---@param isModal boolean
+---@param preloadList string[]
+---@param isCache boolean
+---@param isClickExit boolean
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BasePopup
+function Pelloran.Loomkit.BasePopup.New(id, isModal, preloadList, isCache, isClickExit, go) end
+
+---A window of a scene's UI layer.
+---@class Pelloran.Loomkit.BaseUI : Pelloran.Loomkit.BaseView
+Pelloran.Loomkit.BaseUI = {}
+---@param id string
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseUI
+function Pelloran.Loomkit.BaseUI.New(id, go) end
+
+---A module: a view placed under a parent its caller chooses.
+---@class Pelloran.Loomkit.BaseModule : Pelloran.Loomkit.BaseView
+Pelloran.Loomkit.BaseModule = {}
+---@param id string
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseModule
+function Pelloran.Loomkit.BaseModule.New(id, go) end
+
+---The guide overlay's view: a dark layer that catches every click, an exact copy of the one control the player may press placed above it (its clicks reach scripts as the original's), and a coloured layer for fades.
+---@class Pelloran.Loomkit.BaseGuide : Pelloran.Loomkit.BaseView
+Pelloran.Loomkit.BaseGuide = {}
+---@param alpha? number
+function Pelloran.Loomkit.BaseGuide:ShowModal(alpha) end
+function Pelloran.Loomkit.BaseGuide:HideModal() end
+---@param color Color
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseGuide:ShowTransition(color) end
+function Pelloran.Loomkit.BaseGuide:HideTransition() end
+---@param viewId string
+---@param target Pelloran.Engine.SceneObject
+---@return Pelloran.Engine.SceneObject
+function Pelloran.Loomkit.BaseGuide:SetMaskTarget(viewId, target) end
+function Pelloran.Loomkit.BaseGuide:RemoveMasktarget() end
+---@param callback fun()
+function Pelloran.Loomkit.BaseGuide:setClickDelegate(callback) end
+function Pelloran.Loomkit.BaseGuide:Dispose() end
+---@param id string
+---@param go Pelloran.Engine.SceneObject
+---@return Pelloran.Loomkit.BaseGuide
+function Pelloran.Loomkit.BaseGuide.New(id, go) end
+---Makes a ClickDelegate of a script function. What a click on the dark layer calls.
+---@param fn fun()
+---@return Pelloran.Loomkit.BaseGuide_ClickDelegate
+function Pelloran.Loomkit.BaseGuide.ClickDelegate(fn) end
+
 ---A lazily created plain singleton, safe to ask for from any thread.
 ---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
 ---@field Instance Pelloran.Loomkit.ScriptFunc # static, read-only
 Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc = {}
----@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
-function Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc.New() end
 
 ---The one façade scripts call the shell through. It keeps no state: each function forwards to the manager that owns the work; where that manager reports back later, a small per-call record turns its callbacks into calls of the script's functions and releases their handles when they will not be called again.
 ---@class Pelloran.Loomkit.ScriptFunc : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_ScriptFunc
@@ -1013,7 +1506,7 @@ function Pelloran.Loomkit.ScriptFunc:AddTimer(tid, interval, totalNum, updateCal
 ---@param tid string
 function Pelloran.Loomkit.ScriptFunc:RemoveTimer(tid) end
 ---A float tween from `startVaule` to `endValue`; callback(value) at every update.
----@param callback fun(...)
+---@param callback fun(value: number)
 ---@param startVaule number
 ---@param endValue number
 ---@param duration number
@@ -1021,7 +1514,7 @@ function Pelloran.Loomkit.ScriptFunc:RemoveTimer(tid) end
 function Pelloran.Loomkit.ScriptFunc:TweenTo(callback, startVaule, endValue, duration) end
 ---Shakes around the vector given now; callback(vector) at every update.
 ---@param getter Vector3
----@param callback fun(...)
+---@param callback fun(value: Vector3)
 ---@param duration number
 ---@param strength number
 ---@param vibrato integer
@@ -1038,7 +1531,7 @@ function Pelloran.Loomkit.ScriptFunc:ConvertToEaseType(type) end
 ---@param parent Pelloran.Engine.SceneObject
 ---@param abName string
 ---@param assetName string
----@param callback fun(...)
+---@param callback fun(ani: Pelloran.Engine.SkeletonAnimation)
 ---@param actionName? string
 ---@param isLoop? boolean
 function Pelloran.Loomkit.ScriptFunc:NewSkeletonAni(viewId, parent, abName, assetName, callback, actionName, isLoop) end
@@ -1047,7 +1540,7 @@ function Pelloran.Loomkit.ScriptFunc:NewSkeletonAni(viewId, parent, abName, asse
 ---@param parent Pelloran.Engine.SceneObject
 ---@param abName string
 ---@param assetName string
----@param callback fun(...)
+---@param callback fun(graphic: Pelloran.Engine.SkeletonGraphic)
 ---@param actionName? string
 ---@param isLoop? boolean
 ---@param hasButton? boolean
@@ -1060,7 +1553,7 @@ function Pelloran.Loomkit.ScriptFunc:ChangeUISkeletonAni(graphic, data) end
 ---eventType 0: callback(track entry) at every completion; otherwise callback(event name) at every event.
 ---@param state Pelloran.Engine.AnimationState
 ---@param eventType integer
----@param callback fun(...)
+---@param callback fun(entryOrName: Pelloran.Engine.TrackEntry|string)
 function Pelloran.Loomkit.ScriptFunc:SetSkeletonEvent(state, eventType, callback) end
 ---@param ani Pelloran.Engine.SkeletonAnimation
 ---@param isGray boolean
@@ -1097,7 +1590,7 @@ function Pelloran.Loomkit.ScriptFunc:GetEffectVolume() end
 ---@param keepAlive? integer
 ---@param keepAliveSCommandId? integer
 ---@param keepAliveRCommandId? integer
----@param keepAliveCallback? fun(...)
+---@param keepAliveCallback? fun()
 function Pelloran.Loomkit.ScriptFunc:Connect(id, ip, port, isReconnect, onConnectedCallback, onConnectErrotCallback, onDisconnectCallback, onReceiveMessageCallback, keepAlive, keepAliveSCommandId, keepAliveRCommandId, keepAliveCallback) end
 function Pelloran.Loomkit.ScriptFunc:Disconnect() end
 ---@param commandId number
@@ -1308,13 +1801,13 @@ function Pelloran.Loomkit.Util.ClearEvents(target, eventName) end
 ---@return number
 ---@overload fun(): number
 function Pelloran.Loomkit.Util.ToUnixTime(date) end
+---@return Pelloran.Loomkit.Util
+function Pelloran.Loomkit.Util.New() end
 
 ---A lazily created plain singleton, safe to ask for from any thread.
 ---@class Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil
 ---@field Instance Pelloran.Loomkit.FileUtil # static, read-only
 Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil = {}
----@return Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil
-function Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil.New() end
 
 ---Where files live on each platform (the read-only package, the writable data folder, the project's sources), hashed package names, and the loaders that recognise blurred bundles. Nothing is cached: every answer is worked out from the current platform, AppConst and the blur level and key at the time of the call.
 ---@class Pelloran.Loomkit.FileUtil : Pelloran.Loomkit.Singleton_Pelloran_Loomkit_FileUtil
@@ -1343,41 +1836,18 @@ function Pelloran.Loomkit.FileUtil:GetWWWPackageFilePath(path) end
 ---@param path string
 ---@return string
 function Pelloran.Loomkit.FileUtil:GetScriptFilePath(path) end
----The name under which `path` lies in the package: hashed in a blurred package.
----@param path string
----@return string
-function Pelloran.Loomkit.FileUtil:GetPackageName(path) end
----The hashed package name for a given key, for tools that build packages outside a running client.
----@param path string
----@param blurKey string
----@return string
----@overload fun(path: string): string
-function Pelloran.Loomkit.FileUtil:GetHashName(path, blurKey) end
 ---Loads a bundle file (or an entry of the Android package file), unblurring it in memory when the package is blurred at level 2 or more; otherwise the bundle is opened straight from the file.
 ---@param path string
 ---@return Pelloran.Engine.AssetBundle
 function Pelloran.Loomkit.FileUtil:LoadAssetBundleFromFile(path) end
----The bundle bytes that `FileUtil.LoadAssetBundleFromFile` opens from memory, or null when the bundle is to be opened straight from the file (level 1 or less, or no marker).
----@param path string
----@return string
-function Pelloran.Loomkit.FileUtil:ReadBlurredBundleFromFile(path) end
 ---A bundle file's bytes, unblurred when the level is 2 or more and the file carries the marker. No platform test.
 ---@param path string
 ---@return string
 function Pelloran.Loomkit.FileUtil:LoadAssetBundleBytes(path) end
----Bundle bytes as read from the package or the data folder: from level 2 on, the marker is removed and, unless the level is exactly 2, the rest decrypted; unmarked bytes stay as they are. `source` names the file in the error of a damaged one.
----@param bytes string
----@param source? string
----@return string
-function Pelloran.Loomkit.FileUtil:UnblurPackagedBytes(bytes, source) end
 ---Opens a bundle from bytes given by a script; marked bytes are always decrypted.
 ---@param filebytes string
 ---@return Pelloran.Engine.AssetBundle
 function Pelloran.Loomkit.FileUtil:LoadAssetBundle(filebytes) end
----The bytes `FileUtil.LoadAssetBundle` opens: with the marker removed and the rest decrypted, or as given when unmarked.
----@param filebytes string
----@return string
-function Pelloran.Loomkit.FileUtil:UnblurBundleBytes(filebytes) end
 ---Writes between `minNum` (included) and `maxNum` (excluded) decoy files into the folder `outPath`, which must end with a separator.
 ---@param minNum integer
 ---@param maxNum integer
@@ -1389,7 +1859,6 @@ function Pelloran.Loomkit.FileUtil.New() end
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.GamePoolManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_GamePoolManager = {}
 
 ---The object pools by name.
@@ -1410,8 +1879,6 @@ function Pelloran.Loomkit.GamePoolManager:Dispose() end
 
 ---Inactive copies of one template kept under a pool root, handed out and taken back.
 ---@class Pelloran.Loomkit.GameObjectPool
----@field MaxSize integer # read-only
----@field AvailableCount integer # read-only. Copies ready for use.
 Pelloran.Loomkit.GameObjectPool = {}
 ---Moves the pool to a new root and fills it afresh; copies made before are forgotten, not destroyed.
 ---@param parent Pelloran.Engine.Transform
@@ -1431,257 +1898,24 @@ function Pelloran.Loomkit.GameObjectPool:Dispose() end
 ---@return Pelloran.Loomkit.GameObjectPool
 function Pelloran.Loomkit.GameObjectPool.New(poolName, poolObjectPrefab, initCount, maxSize, pool) end
 
----A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
----@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager : Pelloran.Engine.Component
----@field Instance Pelloran.Loomkit.LuaManager # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
-Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager = {}
-
----Base of the resource, scene and script managers; adds nothing to the component singleton.
----@class Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_LuaManager
-Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager = {}
-
----The script host: owns the application's one script state, decides where scripts are read from, opens the native modules, registers the script-visible classes, drives the scripts' beats and runs "main.lua" and its Main.
----@class Pelloran.Loomkit.LuaManager : Pelloran.Loomkit.BaseManager_Pelloran_Loomkit_LuaManager
----@field profiler table # read-write. Optional profiling module; when set, Close calls its "stop" and releases it.
-Pelloran.Loomkit.LuaManager = {}
-function Pelloran.Loomkit.LuaManager:Init() end
-function Pelloran.Loomkit.LuaManager:Startup() end
-function Pelloran.Loomkit.LuaManager:InitLuaPath() end
-function Pelloran.Loomkit.LuaManager:InitLuaBundle() end
+---A script's video: an engine video player drawing over the main camera's view, its sound through an audio player on the same object, and script functions told of the end and of errors.
+---@class Pelloran.Loomkit.VideoPlayerEx : Pelloran.Engine.Component
+Pelloran.Loomkit.VideoPlayerEx = {}
+---@return Pelloran.Loomkit.VideoPlayerEx
+function Pelloran.Loomkit.VideoPlayerEx.New() end
+---@param renderMode? integer
+function Pelloran.Loomkit.VideoPlayerEx:Init(renderMode) end
 ---@param path string
----@param bundleName string
-function Pelloran.Loomkit.LuaManager:AddBundle(path, bundleName) end
-function Pelloran.Loomkit.LuaManager:StartLooper() end
-function Pelloran.Loomkit.LuaManager:StartMain() end
----@param filename string
-function Pelloran.Loomkit.LuaManager:DoFile(filename) end
----@param funcName string
----@param args any[]
----@return any[]
-function Pelloran.Loomkit.LuaManager:CallFunction(funcName, args) end
-function Pelloran.Loomkit.LuaManager:LuaGC() end
-function Pelloran.Loomkit.LuaManager:OpenLuaSocket() end
-function Pelloran.Loomkit.LuaManager:Close() end
-function Pelloran.Loomkit.LuaManager:Dispose() end
-
----A piece of screen that a script drives: its root scene object and the control map, every named node of the root's hierarchy under the name the binding rule gives it.
----@class Pelloran.Loomkit.BaseView
----@field Id string # read-write
----@field IsCache boolean # read-write
----@field IsActive boolean # read-write
----@field PreloadList string[] # read-write
----@field UiRoot Pelloran.Engine.SceneObject # read-only
----@field ControlList table<string, Pelloran.Engine.SceneObject> # read-only
----@field LuaBehaviour Pelloran.Loomkit.BaseBehaviour # read-write
-Pelloran.Loomkit.BaseView = {}
----Forgets the root, the control map and the behaviour; the scene objects stay.
-function Pelloran.Loomkit.BaseView:Dispose() end
----@param parent Pelloran.Engine.SceneObject
----@param go Pelloran.Engine.SceneObject
----@param goName string
----@return Pelloran.Engine.SceneObject
----@overload fun(go: Pelloran.Engine.SceneObject, goName: string): Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseView:AddChild(parent, go, goName) end
----@param go Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseView:RemoveChild(go) end
----@param parent Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseView:RemoveAllChild(parent) end
----@param go Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseView:SetUIRoot(go) end
----The bound control, else any active scene object of that name or path (not bound).
----@param id string
----@return Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseView:GetChild(id) end
----@param go Pelloran.Engine.SceneObject
----@param pName string
-function Pelloran.Loomkit.BaseView:BindControls(go, pName) end
----@param go Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseView:UnBindControls(go) end
----@param id string
----@param preloadList string[]
----@param isCache boolean
----@param go Pelloran.Engine.SceneObject
----@return Pelloran.Loomkit.BaseView
-function Pelloran.Loomkit.BaseView.New(id, preloadList, isCache, go) end
-
----A window of a scene's UI layer.
----@class Pelloran.Loomkit.BaseUI : Pelloran.Loomkit.BaseView
-Pelloran.Loomkit.BaseUI = {}
----@param id string
----@param go Pelloran.Engine.SceneObject
----@return Pelloran.Loomkit.BaseUI
-function Pelloran.Loomkit.BaseUI.New(id, go) end
-
----A module: a view placed under a parent its caller chooses.
----@class Pelloran.Loomkit.BaseModule : Pelloran.Loomkit.BaseView
-Pelloran.Loomkit.BaseModule = {}
----@param id string
----@param go Pelloran.Engine.SceneObject
----@return Pelloran.Loomkit.BaseModule
-function Pelloran.Loomkit.BaseModule.New(id, go) end
-
----A popup or system popup, stacked on its layer, optionally over a modal layer.
----@class Pelloran.Loomkit.BasePopup : Pelloran.Loomkit.BaseView
----@field IsModal boolean # read-write
----@field IsClickExit boolean # read-write
-Pelloran.Loomkit.BasePopup = {}
----@param id string
----@param isModal boolean
----@param preloadList string[]
----@param isCache boolean
----@param isClickExit boolean
----@param go Pelloran.Engine.SceneObject
----@return Pelloran.Loomkit.BasePopup
-function Pelloran.Loomkit.BasePopup.New(id, isModal, preloadList, isCache, isClickExit, go) end
-
----The view of a whole engine scene: its fixed layers, and the registries of the windows, modules, popups, system popups, tips and guide opened in it.
----@class Pelloran.Loomkit.BaseScene : Pelloran.Loomkit.BaseView
----@field LoadingId string # read-write
----@field SceneCamera Pelloran.Engine.SceneObject # read-write
----@field UICamera Pelloran.Engine.SceneObject # read-write
----@field UILayer Pelloran.Engine.SceneObject # read-write
----@field PopupLayer Pelloran.Engine.SceneObject # read-write
----@field SysLayer Pelloran.Engine.SceneObject # read-write
----@field GuideLayer Pelloran.Engine.SceneObject # read-write
----@field TipLayer Pelloran.Engine.SceneObject # read-write
----@field ModalLayer Pelloran.Engine.SceneObject # read-write
----@field CompleteCallback fun(obj: Pelloran.Loomkit.BaseScene) # read-write
----@field ProgressCallback fun(arg1: number, arg2: integer, arg3: integer) # read-only
-Pelloran.Loomkit.BaseScene = {}
-function Pelloran.Loomkit.BaseScene:OnInit() end
----@param id string
----@param abName string
----@param assetName string
----@param completeCallback fun(obj: Pelloran.Loomkit.BaseUI)
-function Pelloran.Loomkit.BaseScene:AddUI(id, abName, assetName, completeCallback) end
----@param id string
----@return Pelloran.Loomkit.BaseUI
-function Pelloran.Loomkit.BaseScene:GetUI(id) end
----@param id string
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveUI(id, removeNow) end
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveAllUI(removeNow) end
----@param id string
-function Pelloran.Loomkit.BaseScene:ShowUI(id) end
----@param id string
-function Pelloran.Loomkit.BaseScene:HideUI(id) end
----@param parent Pelloran.Engine.SceneObject
----@param id string
----@param abName string
----@param assetName string
----@param completeCallback fun(obj: Pelloran.Loomkit.BaseModule)
-function Pelloran.Loomkit.BaseScene:AddModule(parent, id, abName, assetName, completeCallback) end
----@param id string
----@return Pelloran.Loomkit.BaseModule
-function Pelloran.Loomkit.BaseScene:GetModule(id) end
----@param id string
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveModule(id, removeNow) end
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveAllModule(removeNow) end
----@param id string
----@param abName string
----@param assetName string
----@param preloadList string[]
----@param isModal boolean
----@param isCache boolean
----@param isClickExit boolean
----@param completeCallback fun(obj: Pelloran.Loomkit.BasePopup)
----@param progressCallback fun(arg1: integer, arg2: integer)
-function Pelloran.Loomkit.BaseScene:AddPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
----@param id string
----@param abName string
----@param assetName string
----@param preloadList string[]
----@param isModal boolean
----@param isCache boolean
----@param isClickExit boolean
----@param completeCallback fun(obj: Pelloran.Loomkit.BasePopup)
----@param progressCallback fun(arg1: integer, arg2: integer)
-function Pelloran.Loomkit.BaseScene:AddSysPopup(id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback) end
----@param id string
----@return Pelloran.Loomkit.BasePopup
-function Pelloran.Loomkit.BaseScene:GetPopup(id) end
----@param id string
----@return Pelloran.Loomkit.BasePopup
-function Pelloran.Loomkit.BaseScene:GetSysPopup(id) end
----@param id string
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemovePopup(id, removeNow) end
----@param id string
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveSysPopup(id, removeNow) end
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveAllPopup(removeNow) end
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveAllSysPopup(removeNow) end
----@param isSys boolean
----@return Pelloran.Loomkit.BasePopup
-function Pelloran.Loomkit.BaseScene:GetTopWindow(isSys) end
----@param popup Pelloran.Loomkit.BasePopup
-function Pelloran.Loomkit.BaseScene:SetTopWindow(popup) end
----@param id string
----@return boolean
-function Pelloran.Loomkit.BaseScene:IsTopWindow(id) end
----@param go Pelloran.Engine.SceneObject
----@return Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseScene:AddTip(go) end
----@param title string
----@return Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseScene:AddTxtTip(title) end
----@param go Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseScene:RemoveTip(go) end
-function Pelloran.Loomkit.BaseScene:RemoveAllTip() end
----@return Pelloran.Loomkit.BaseGuide
-function Pelloran.Loomkit.BaseScene:ShowGuide() end
----@param removeNow boolean
-function Pelloran.Loomkit.BaseScene:RemoveGuide(removeNow) end
-function Pelloran.Loomkit.BaseScene:Dispose() end
----@param id string
----@param preloadList string[]
----@param completeCallback fun(obj: Pelloran.Loomkit.BaseScene)
----@param progressCallback fun(arg1: number, arg2: integer, arg3: integer)
----@param isCache boolean
----@return Pelloran.Loomkit.BaseScene
-function Pelloran.Loomkit.BaseScene.New(id, preloadList, completeCallback, progressCallback, isCache) end
-
----The guide overlay's view: a dark layer that catches every click, an exact copy of the one control the player may press placed above it (its clicks reach scripts as the original's), and a coloured layer for fades.
----@class Pelloran.Loomkit.BaseGuide : Pelloran.Loomkit.BaseView
-Pelloran.Loomkit.BaseGuide = {}
----@param alpha? number
-function Pelloran.Loomkit.BaseGuide:ShowModal(alpha) end
-function Pelloran.Loomkit.BaseGuide:HideModal() end
----@param color Color
----@return Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseGuide:ShowTransition(color) end
-function Pelloran.Loomkit.BaseGuide:HideTransition() end
----@param viewId string
----@param target Pelloran.Engine.SceneObject
----@return Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.BaseGuide:SetMaskTarget(viewId, target) end
-function Pelloran.Loomkit.BaseGuide:RemoveMasktarget() end
----@param callback fun()
-function Pelloran.Loomkit.BaseGuide:setClickDelegate(callback) end
-function Pelloran.Loomkit.BaseGuide:Dispose() end
----@param id string
----@param go Pelloran.Engine.SceneObject
----@return Pelloran.Loomkit.BaseGuide
-function Pelloran.Loomkit.BaseGuide.New(id, go) end
-
----The component a view forwards its control-map changes to.
----@class Pelloran.Loomkit.BaseBehaviour : Pelloran.Engine.Component
-Pelloran.Loomkit.BaseBehaviour = {}
-function Pelloran.Loomkit.BaseBehaviour:UpdateControlBind() end
-
----Forwards a view's life cycle to its script table. Functions are looked up by key on every call, so a script may add or replace them at any time; a missing one is skipped.
----@class LuaComponent : Pelloran.Loomkit.BaseBehaviour
-LuaComponent = {}
----@param table table
----@param baseView Pelloran.Loomkit.BaseView
-function LuaComponent:New(table, baseView) end
-function LuaComponent:UpdateControlBind() end
+---@param endCallback fun()
+---@param errorCallback fun()
+---@param isLoop? boolean
+---@return Pelloran.Engine.VideoPlayer
+function Pelloran.Loomkit.VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
+function Pelloran.Loomkit.VideoPlayerEx:Pause() end
+function Pelloran.Loomkit.VideoPlayerEx:Stop() end
+---@param v number
+function Pelloran.Loomkit.VideoPlayerEx:SetVolume(v) end
+function Pelloran.Loomkit.VideoPlayerEx:Dispose() end
 
 ---A perspective camera whose full view shows the design height at 100 pixels per world unit; follows a target (freely or kept inside a rectangle) and zooms by narrowing the field of view.
 ---@class Pelloran.Loomkit.BaseCamera : Pelloran.Engine.Component
@@ -1690,11 +1924,6 @@ function LuaComponent:UpdateControlBind() end
 ---@field ZoomSize number # read-write
 ---@field IsInZoom boolean # read-write
 Pelloran.Loomkit.BaseCamera = {}
----The field of view (degrees) that shows `height` pixels at distance `z`.
----@param height number
----@param z number
----@return number
-function Pelloran.Loomkit.BaseCamera.Fov(height, z) end
 ---@param go Pelloran.Engine.SceneObject
 ---@param lockCenter? boolean
 ---@param maxRectWidth? integer
@@ -1724,110 +1953,9 @@ function Pelloran.Loomkit.SceneCamera:Shake(duration, strength, vibrato, randomn
 ---@param callback? fun()
 function Pelloran.Loomkit.SceneCamera:ZoomTo(ratio, duration, moveTarget, callback) end
 
----Base of the widgets the pointer and the keyboard focus act on. It tracks hover, press and focus, takes the focus when pressed, and tints its target graphic by state (at once).
----@class Pelloran.Engine.Selectable : Pelloran.Engine.Component
----@field Interactable boolean # read-write
----@field IsPointerInside boolean # read-only
----@field IsPointerDown boolean # read-only
----@field HasSelection boolean # read-only
----@field RectTransform Pelloran.Engine.RectTransform # read-only
----@field CurrentState integer # read-only
----@field Transition integer # read-write
----@field TargetGraphic Pelloran.Engine.Graphic # read-write. The graphic tinted by state; the object's own graphic when not set.
----@field Colors Pelloran.Engine.ColorBlock # read-write
-Pelloran.Engine.Selectable = {}
----@return boolean
-function Pelloran.Engine.Selectable:IsInteractable() end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Selectable:OnPointerEnter(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Selectable:OnPointerExit(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Selectable:OnPointerDown(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Selectable:OnPointerUp(eventData) end
----@param eventData Pelloran.Engine.BaseEventData
-function Pelloran.Engine.Selectable:OnSelect(eventData) end
----@param eventData Pelloran.Engine.BaseEventData
-function Pelloran.Engine.Selectable:OnDeselect(eventData) end
-
----A selectable that raises `Button.OnClick` when clicked while interactable.
----@class Pelloran.Engine.Button : Pelloran.Engine.Selectable
----@field OnClick Pelloran.Engine.UIEvent # read-only
-Pelloran.Engine.Button = {}
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Button:OnPointerClick(eventData) end
-
----A button that also reports press and release to script functions.
----@class ButtonEx : Pelloran.Engine.Button
-ButtonEx = {}
----@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
----@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
-function ButtonEx:SetCallback(onDownCallback, onUpCallback) end
----@param eventData Pelloran.Engine.PointerEventData
-function ButtonEx:OnPointerDown(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function ButtonEx:OnPointerUp(eventData) end
-
----Puts one event on an animation clip that reports its string parameter to a script function.
----@class AnimationEventEx : Pelloran.Engine.Component
-AnimationEventEx = {}
----Replaces every event of `clip` with one at `time` seconds calling `AnimationEventEx.OnEvent`.
----@param target Pelloran.Engine.SceneObject
----@param clip Pelloran.Engine.AnimationClip
----@param time number
----@param param string
----@param callback fun(param: string)
-function AnimationEventEx:AddEvent(target, clip, time, param, callback) end
----@param param string
-function AnimationEventEx:OnEvent(param) end
-
----A timeline of a given length with events; what it animates is up to the components that play it.
----@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
----@field Length number # read-write. Seconds.
----@field Loop boolean # read-write
----@field Events Pelloran.Engine.AnimationEvent[] # read-only. Events in time order.
-Pelloran.Engine.AnimationClip = {}
----@param e Pelloran.Engine.AnimationEvent
-function Pelloran.Engine.AnimationClip:AddEvent(e) end
-function Pelloran.Engine.AnimationClip:RemoveAllEvents() end
----@param name string
----@param length number
----@param loop? boolean
----@return Pelloran.Engine.AnimationClip
----@overload fun(): Pelloran.Engine.AnimationClip
-function Pelloran.Engine.AnimationClip.New(name, length, loop) end
-
----Reports begin-drag, drag (with the pointer in the UI camera's world) and end-drag to script functions.
----@class DragButton : Pelloran.Engine.Component
-DragButton = {}
----@param onBeginDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
----@param onDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData, world: Vector3)
----@param onEndDragCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
-function DragButton:SetCallback(onBeginDragCallback, onDragCallback, onEndDragCallback) end
----@param eventData Pelloran.Engine.PointerEventData
-function DragButton:OnBeginDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function DragButton:OnDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function DragButton:OnEndDrag(eventData) end
-
----A panel reporting press, release and, while held, every frame's pointer position to script functions.
----@class PanelMouseEvent : Pelloran.Engine.Selectable
-PanelMouseEvent = {}
----@param onDownCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
----@param onUpCallback fun(obj: Pelloran.Engine.SceneObject, eventData: Pelloran.Engine.PointerEventData)
----@param onMoveCallback fun(obj: Pelloran.Engine.SceneObject, pointer: Vector3)
-function PanelMouseEvent:SetCallback(onDownCallback, onUpCallback, onMoveCallback) end
----@param eventData Pelloran.Engine.PointerEventData
-function PanelMouseEvent:OnPointerDown(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function PanelMouseEvent:OnPointerUp(eventData) end
-
 ---A manager that is a component of a scene object, reachable through `ComponentSingleton.Instance`. A second component of the same singleton type destroys its own scene object when created.
 ---@class Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map : Pelloran.Engine.Component
 ---@field Instance Pelloran.Loomkit.Map # static, read-only
----@field HasInstance boolean # static, read-only. True when a live instance is registered; never creates one.
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = {}
 
 ---The current tile map: its grid from the map data file, the layers it places things on, the map objects (the hero among them) moved at the fixed step, and tap-to-move for the hero. Positions in the map layer are map pixels with the origin at the map's centre, y up; world positions are map pixels / 100.
@@ -1837,12 +1965,8 @@ Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_Map = {}
 ---@field MapHeight number # read-only
 ---@field RowNum integer # read-only
 ---@field ColNum integer # read-only
----@field MapObjects Pelloran.Loomkit.MapObject[] # read-only. The map objects in the order added.
 ---@field Hero Pelloran.Loomkit.MapObject # read-only
----@field GridLayer Pelloran.Engine.SceneObject # read-only
----@field ElementLayer Pelloran.Engine.SceneObject # read-only
----@field TileLayer Pelloran.Engine.SceneObject # read-only
----@field TouchMoveEnable boolean # read-write
+---@field TouchMoveFloyd boolean # read-write. Whether a tap's walk follows the smoothed path (fewer, longer straight runs); off by default.
 Pelloran.Loomkit.Map = {}
 ---@param camera Pelloran.Loomkit.ICamera
 ---@param mapLayer Pelloran.Engine.SceneObject
@@ -1886,17 +2010,6 @@ function Pelloran.Loomkit.Map:TileToWorldPosX(tileX) end
 ---@param tileY number
 ---@return number
 function Pelloran.Loomkit.Map:TileToWorldPosY(tileY) end
----@param posX number
----@return number
-function Pelloran.Loomkit.Map:WorldPosToTileX(posX) end
----@param posY number
----@return number
-function Pelloran.Loomkit.Map:WorldPosToTileY(posY) end
----Where the centre of cell (x, y) is on the screen now (pixels, origin top-left), so a tap there reaches that cell.
----@param x integer
----@param y integer
----@return Vector2
-function Pelloran.Loomkit.Map:TileToScreenPoint(x, y) end
 ---@param x integer
 ---@param y integer
 ---@return Pelloran.Loomkit.Node
@@ -1921,15 +2034,8 @@ function Pelloran.Loomkit.Map:Dispose() end
 ---@field Id string # read-only
 ---@field TileX integer # read-only
 ---@field TileY integer # read-only
----@field TargetTileX integer # read-only
----@field TargetTileY integer # read-only
 ---@field State integer # read-only
----@field Direction integer # read-only
----@field ActionName string # read-only
----@field WorldPos Vector2 # read-only. Position in map pixels (map centre origin, y up).
----@field MoveSpeed number # read-only
 ---@field TimeStay number # write-only. Speed in map pixels per second.
----@field RemainingCells integer # read-only. Cells still to walk after the current target.
 Pelloran.Loomkit.MapObject = {}
 ---@param id string
 function Pelloran.Loomkit.MapObject:Init(id) end
@@ -1965,37 +2071,19 @@ function Pelloran.Loomkit.MapObject:AddChild(child) end
 function Pelloran.Loomkit.MapObject:ChangeAction(state, direction, flag) end
 ---@param order integer
 function Pelloran.Loomkit.MapObject:SetSortingOrder(order) end
-function Pelloran.Loomkit.MapObject:OnMoveTileArrived() end
-function Pelloran.Loomkit.MapObject:OnMoveArrived() end
----@param mask integer
-function Pelloran.Loomkit.MapObject:DoNodeMask(mask) end
 ---@return Pelloran.Loomkit.MapObject
 function Pelloran.Loomkit.MapObject.New() end
 
 ---A map object shown by a skeletal animation that follows its state and direction (a direction prefix and "walk", "stand" or a custom action), with a title that follows it on the UI layer, an optional tap target and animation notices to scripts.
 ---@class Pelloran.Loomkit.MapHero : Pelloran.Loomkit.MapObject
----@field SkeletonAni Pelloran.Engine.SkeletonAnimation # read-only
----@field WalkAction string # static, read-only
----@field StandAction string # static, read-only
----@field ShadowAlpha number # static, read-only
 Pelloran.Loomkit.MapHero = {}
 ---@param id string
 function Pelloran.Loomkit.MapHero:Init(id) end
----@param direction integer
----@return string
-function Pelloran.Loomkit.MapHero.DirectionPrefix(direction) end
----The animation name for a state and direction with the current action.
----@param state integer
----@param direction integer
----@return string
-function Pelloran.Loomkit.MapHero:AnimationName(state, direction) end
 function Pelloran.Loomkit.MapHero:Update() end
 ---@param state integer
 ---@param direction integer
 ---@param flag boolean
 function Pelloran.Loomkit.MapHero:ChangeAction(state, direction, flag) end
----@param mask integer
-function Pelloran.Loomkit.MapHero:DoNodeMask(mask) end
 function Pelloran.Loomkit.MapHero:Dispose() end
 ---Loads the skeleton data asynchronously and shows it as this hero's skin; `callback` runs once it is shown.
 ---@param viewId string
@@ -2034,8 +2122,6 @@ function Pelloran.Loomkit.MapHero.New() end
 
 ---A hero that walks on command and reports to a script: 1 on arrival, 4 when a run cannot start.
 ---@class Pelloran.Loomkit.MapNPC : Pelloran.Loomkit.MapHero
----@field Arrived integer # static, read-only
----@field CannotStart integer # static, read-only
 Pelloran.Loomkit.MapNPC = {}
 ---@param id string
 ---@param arrivedCallback fun(code: integer)
@@ -2047,10 +2133,42 @@ function Pelloran.Loomkit.MapNPC:RandomRun(targetTileX, targetTileY) end
 ---@param targetTileY integer
 ---@param actionName string
 function Pelloran.Loomkit.MapNPC:StartRun(targetTileX, targetTileY, actionName) end
-function Pelloran.Loomkit.MapNPC:OnMoveArrived() end
 function Pelloran.Loomkit.MapNPC:Dispose() end
 ---@return Pelloran.Loomkit.MapNPC
 function Pelloran.Loomkit.MapNPC.New() end
+
+---The cell grid built from the map's mask data, with every node's links precomputed.
+---@class Pelloran.Loomkit.Tiles
+---@field NumCols integer # read-only
+---@field NumRows integer # read-only
+Pelloran.Loomkit.Tiles = {}
+---@param x integer
+---@param y integer
+---@return Pelloran.Loomkit.Node
+function Pelloran.Loomkit.Tiles:GetNode(x, y) end
+---@param _maskData string The whole map data file: a 12-byte header, then one signed 16-bit little-endian kind per cell, row by row.
+---@param numCols integer
+---@param numRows integer
+---@return Pelloran.Loomkit.Tiles
+function Pelloran.Loomkit.Tiles.New(_maskData, numCols, numRows) end
+
+---A component that draws itself. Drawn in order of `Drawable.SortingOrder`, then hierarchy order.
+---@class Pelloran.Engine.Drawable : Pelloran.Engine.Component
+---@field SortingOrder integer # read-write
+Pelloran.Engine.Drawable = {}
+
+---A drawable placed in the world and seen through the main (scene) camera; drawn with that camera's depth.
+---@class Pelloran.Engine.WorldDrawable : Pelloran.Engine.Drawable
+Pelloran.Engine.WorldDrawable = {}
+
+---A development overlay: red lines over the map's cells, drawn through the scene camera. Its top-left corner is the object's position minus half the width and plus half the height.
+---@class Pelloran.Loomkit.DrawGrid : Pelloran.Engine.WorldDrawable
+Pelloran.Loomkit.DrawGrid = {}
+---@param width number Map width in map pixels; the cell sizes likewise.
+---@param height number
+---@param cellWidth number
+---@param cellHeight number
+function Pelloran.Loomkit.DrawGrid:Init(width, height, cellWidth, cellHeight) end
 
 ---A building record of the map data file; scripts place the buildings themselves.
 ---@class Pelloran.Loomkit.MapBuilding
@@ -2062,24 +2180,38 @@ Pelloran.Loomkit.MapBuilding = {}
 ---@return Pelloran.Loomkit.MapBuilding
 function Pelloran.Loomkit.MapBuilding.New() end
 
----One cell of the grid with the state of the search that last touched it.
----@class Pelloran.Loomkit.Node
----@field x integer # read-write
----@field y integer # read-write
----@field mask integer # read-write
----@field F number # read-write
----@field G number # read-write
----@field H number # read-write
----@field parent Pelloran.Loomkit.Node # read-write
----@field links Pelloran.Loomkit.Link[] # read-write
----@field version integer # read-write. Number of the search that last touched this node; stale values mean "not seen yet".
-Pelloran.Loomkit.Node = {}
----One cell of the grid with the state of the search that last touched it.
----@param x integer
----@param y integer
----@param mask integer
----@return Pelloran.Loomkit.Node
-function Pelloran.Loomkit.Node.New(x, y, mask) end
+---Type objects for scripts, so that a registered class can be asked for as a component type.
+---@class Pelloran.Loomkit.ScriptTypes
+Pelloran.Loomkit.ScriptTypes = {}
+---The C# type registered under the script name `name` (such as "Pelloran.Engine.UIText"), or null.
+---@param name string
+---@return System.Type
+function Pelloran.Loomkit.ScriptTypes.Find(name) end
+
+---The native side of the platform bridge off Android: C# handlers registered by class and method name stand in for the native methods, and answer through the same callback ids by sending "CallbackFunction" and "ReleaseFunction" messages, which the bridge takes up on the main thread.
+---@class Pelloran.Loomkit.DesktopNative
+Pelloran.Loomkit.DesktopNative = {}
+---Answers calls of `functionName` on `className`. The handler gets the arguments as the script passed them, each script function replaced by its callback id (an int); its result is the returning form's answer. A handler that throws fails the call.
+---@param className string
+---@param functionName string
+---@param handler fun(arg: any[]): string
+function Pelloran.Loomkit.DesktopNative.Register(className, functionName, handler) end
+---@param className string
+---@param functionName string
+function Pelloran.Loomkit.DesktopNative.Unregister(className, functionName) end
+---Drops every handler and every message not yet taken up.
+function Pelloran.Loomkit.DesktopNative.Clear() end
+---A result for callback `callbackId`; safe from any thread.
+---@param callbackId integer
+---@param payload string
+function Pelloran.Loomkit.DesktopNative.Callback(callbackId, payload) end
+---Lets the bridge release callback `callbackId`; safe from any thread.
+---@param callbackId integer
+function Pelloran.Loomkit.DesktopNative.Release(callbackId) end
+---A message to the bridge's method `method` ("CallbackFunction" or "ReleaseFunction").
+---@param method string
+---@param text string
+function Pelloran.Loomkit.DesktopNative.Send(method, text) end
 
 ---@class System.Enum
 System.Enum = {}
@@ -2155,101 +2287,6 @@ Pelloran.Loomkit.MapObjectState = {}
 ---@return Pelloran.Loomkit.MapObjectState
 function Pelloran.Loomkit.MapObjectState.New() end
 
----A component that draws itself. Drawn in order of `Drawable.SortingOrder`, then hierarchy order.
----@class Pelloran.Engine.Drawable : Pelloran.Engine.Component
----@field SortingOrder integer # read-write
-Pelloran.Engine.Drawable = {}
-
----A drawable placed in the world and seen through the main (scene) camera; drawn with that camera's depth.
----@class Pelloran.Engine.WorldDrawable : Pelloran.Engine.Drawable
-Pelloran.Engine.WorldDrawable = {}
-
----A development overlay: red lines over the map's cells, drawn through the scene camera. Its top-left corner is the object's position minus half the width and plus half the height.
----@class Pelloran.Loomkit.DrawGrid : Pelloran.Engine.WorldDrawable
----@field Columns integer # read-only
----@field Rows integer # read-only
----@field LineColor Color # static, read-only
-Pelloran.Loomkit.DrawGrid = {}
----@param width number Map width in map pixels; the cell sizes likewise.
----@param height number
----@param cellWidth number
----@param cellHeight number
-function Pelloran.Loomkit.DrawGrid:Init(width, height, cellWidth, cellHeight) end
-
----A skeleton placed in the world (skeleton pixels / `SkeletonAnimation.PixelsPerUnit` world units), animated every frame and drawn through the main (scene) camera.
----@class Pelloran.Engine.SkeletonAnimation : Pelloran.Engine.WorldDrawable
----@field Skeleton Pelloran.Engine.Skeleton # read-only
----@field AnimationState Pelloran.Engine.AnimationState # read-only
----@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset # read-write
----@field PixelsPerUnit number # read-write
----@field Alpha number # read-write. Overall opacity, 0 to 1, over every slot's own.
----@field Color Color # read-write
----@field FlipX boolean # read-write. Mirrors the skeleton left to right.
----@field GreyScale number # read-write. How far the colours are mixed toward grey, 0 to 1.
-Pelloran.Engine.SkeletonAnimation = {}
----Makes a new object named after the asset carrying a ready skeleton animation.
----@param asset Pelloran.Engine.SkeletonDataAsset
----@return Pelloran.Engine.SkeletonAnimation
-function Pelloran.Engine.SkeletonAnimation.NewSkeletonAnimationObject(asset) end
----Builds the skeleton and its animation state from the asset; `overwrite` replaces existing ones.
----@param overwrite boolean
-function Pelloran.Engine.SkeletonAnimation:Initialize(overwrite) end
----Grey on or off with a strength, as a material switch would set it.
----@param isGray boolean
----@param grayScale number
-function Pelloran.Engine.SkeletonAnimation:SetGray(isGray, grayScale) end
----Moves the animation on by `seconds` and poses the skeleton.
----@param seconds number
-function Pelloran.Engine.SkeletonAnimation:Advance(seconds) end
-
----Something a canvas draws inside its rectangle. Graphics draw in hierarchy order (a parent before its children), so later siblings cover earlier ones; the topmost graphic under the pointer with `Graphic.RaycastTarget` set receives pointer events.
----@class Pelloran.Engine.Graphic : Pelloran.Engine.Component
----@field RectTransform Pelloran.Engine.RectTransform # read-only
----@field DrawColor Color # read-only. The colour drawn: `Graphic.Color` with the widget tint and alpha.
----@field Canvas Pelloran.Engine.Canvas # read-only. The nearest canvas above (or on) this object.
----@field Color Color # read-write
----@field RaycastTarget boolean # read-write. Whether the event system's raycast can hit this graphic.
-Pelloran.Engine.Graphic = {}
----Whether a point in this rectangle's local space counts as a hit.
----@param localPoint Vector2
----@return boolean
-function Pelloran.Engine.Graphic:IsRaycastLocationValid(localPoint) end
-
----A skeleton drawn inside a canvas: skeleton pixels are canvas units scaled by `SkeletonGraphic.Scale`, with the skeleton's origin at the rectangle's pivot. Pointer hits use the rectangle, so a button on the same object makes it clickable.
----@class Pelloran.Engine.SkeletonGraphic : Pelloran.Engine.Graphic
----@field Skeleton Pelloran.Engine.Skeleton # read-only
----@field AnimationState Pelloran.Engine.AnimationState # read-only
----@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset # read-write
----@field Scale number # read-write
----@field FlipX boolean # read-write
----@field GreyScale number # read-write
-Pelloran.Engine.SkeletonGraphic = {}
----Makes a UI object (with a rect transform) under `parent` carrying a ready skeleton graphic.
----@param asset Pelloran.Engine.SkeletonDataAsset
----@param parent Pelloran.Engine.Transform
----@return Pelloran.Engine.SkeletonGraphic
-function Pelloran.Engine.SkeletonGraphic.NewSkeletonGraphicObject(asset, parent) end
----@param overwrite boolean
-function Pelloran.Engine.SkeletonGraphic:Initialize(overwrite) end
----Moves the animation on by `seconds` and poses the skeleton.
----@param seconds number
-function Pelloran.Engine.SkeletonGraphic:Advance(seconds) end
-
----Skeleton data as an asset: what world skeletons and UI skeleton graphics are made from.
----@class Pelloran.Engine.SkeletonDataAsset : Pelloran.Engine.EngineObject
----@field Data Pelloran.Engine.SkeletonData # read-only
-Pelloran.Engine.SkeletonDataAsset = {}
----Reads skeleton JSON whose regions are the given sprites (by name).
----@param name string
----@param json string
----@param regions Pelloran.Engine.Sprite[]
----@return Pelloran.Engine.SkeletonDataAsset
-function Pelloran.Engine.SkeletonDataAsset.FromJson(name, json, regions) end
----@param name string
----@param data Pelloran.Engine.SkeletonData
----@return Pelloran.Engine.SkeletonDataAsset
-function Pelloran.Engine.SkeletonDataAsset.New(name, data) end
-
 ---Plays animations on numbered tracks and poses a skeleton with them; higher tracks are applied over lower ones. Notices are raised in `AnimationState.Update`: events of the passed time first, then completions; `AnimationState.SetAnimation` raises the replaced entry's end and the new entry's start.
 ---@class Pelloran.Engine.AnimationState
 ---@field Data Pelloran.Engine.SkeletonData # read-only
@@ -2290,6 +2327,31 @@ function Pelloran.Engine.AnimationState.New(data) end
 ---@field AnimationTime number # read-only. The time within the animation that is applied now.
 Pelloran.Engine.TrackEntry = {}
 
+---A posable instance of `SkeletonData`.
+---@class Pelloran.Engine.Skeleton
+---@field Data Pelloran.Engine.SkeletonData # read-only
+---@field Bones Pelloran.Engine.Bone[] # read-only. Parents before children.
+---@field Slots Pelloran.Engine.Slot[] # read-only. In draw order: later slots cover earlier ones.
+---@field Skin Pelloran.Engine.Skin # read-only
+---@field FlipX boolean # read-write. Mirrors the whole skeleton left to right.
+---@field FlipY boolean # read-write
+Pelloran.Engine.Skeleton = {}
+---@param name string
+---@return Pelloran.Engine.Bone
+function Pelloran.Engine.Skeleton:FindBone(name) end
+---@param name string
+---@return Pelloran.Engine.Slot
+function Pelloran.Engine.Skeleton:FindSlot(name) end
+---Chooses a skin by name (null for the default skin only) and shows the setup attachments again.
+---@param name string
+function Pelloran.Engine.Skeleton:SetSkin(name) end
+function Pelloran.Engine.Skeleton:SetToSetupPose() end
+function Pelloran.Engine.Skeleton:SetBonesToSetupPose() end
+function Pelloran.Engine.Skeleton:UpdateWorldTransform() end
+---@param data Pelloran.Engine.SkeletonData
+---@return Pelloran.Engine.Skeleton
+function Pelloran.Engine.Skeleton.New(data) end
+
 ---An event fired by an animation at a key's time.
 ---@class Pelloran.Engine.SkeletonEvent
 ---@field Data Pelloran.Engine.EventData # read-only
@@ -2305,84 +2367,79 @@ Pelloran.Engine.SkeletonEvent = {}
 ---@return Pelloran.Engine.SkeletonEvent
 function Pelloran.Engine.SkeletonEvent.New(data, time) end
 
----A long list over a scroll area with a list or grid layout that keeps only the cells near the view: cells leaving one end move to the other and are refilled through the cell callback, and the layout's padding stands in for the rows that are not there. A release pulled beyond either end is reported as a new-loading request.
----@class UITableView : Pelloran.Engine.Component
----@field GetScrollRect Pelloran.Engine.ScrollRect # read-only
----@field verticalPos number # read-write
----@field horizonPos number # read-write
----@field useLoopItems boolean # read-write
-UITableView = {}
----@param scrollView Pelloran.Engine.SceneObject
----@param itemHeight number
----@param newLoadingLen? number
----@param useLoopItems? boolean
----@return UITableView
-function UITableView.CreateTableView(scrollView, itemHeight, newLoadingLen, useLoopItems) end
----@param go Pelloran.Engine.SceneObject
-function UITableView:SetItemSkin(go) end
----@param count integer
-function UITableView:SetItemCount(count) end
----@param itemHeight number
-function UITableView:SetItemHeight(itemHeight) end
----@param callback fun(cell: UITableViewCell, index: integer, isNew: boolean)
-function UITableView:setTableCellWithShowedDelegate(callback) end
----@return fun(cell: UITableViewCell, index: integer, isNew: boolean)
-function UITableView:getTableCellWithShowedDelegate() end
----@param callback fun(isTop: boolean)
-function UITableView:setNewLoadingDelegate(callback) end
-function UITableView:SetNewLoadingState() end
----@param eventData Pelloran.Engine.PointerEventData
-function UITableView:OnEndDrag(eventData) end
----@param forceUpdate? boolean
----@param posIndex? integer
-function UITableView:UpdateView(forceUpdate, posIndex) end
----@param rowIndex integer
-function UITableView:UpdateRow(rowIndex) end
----@param top? boolean
----@overload fun(index: integer)
-function UITableView:ResetScrollPosition(top) end
-function UITableView:Clear() end
----Makes a TableCellWithShowedDelegate of a script function. Called when a cell shows a row: the cell, the row index, and whether the cell is new.
----@param fn fun(cell: UITableViewCell, index: integer, isNew: boolean)
----@return UITableView_TableCellWithShowedDelegate
-function UITableView.TableCellWithShowedDelegate(fn) end
----Makes a NewLoadingDelegate of a script function. Called when the list is pulled past an end: true at the top, false at the bottom.
----@param fn fun(isTop: boolean)
----@return UITableView_NewLoadingDelegate
-function UITableView.NewLoadingDelegate(fn) end
+---Something a canvas draws inside its rectangle. Graphics draw in hierarchy order (a parent before its children), so later siblings cover earlier ones; the topmost graphic under the pointer with `Graphic.RaycastTarget` set receives pointer events.
+---@class Pelloran.Engine.Graphic : Pelloran.Engine.Component
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field DrawColor Color # read-only. The colour drawn: `Graphic.Color` with the widget tint and alpha.
+---@field Canvas Pelloran.Engine.Canvas # read-only. The nearest canvas above (or on) this object.
+---@field Color Color # read-write
+---@field RaycastTarget boolean # read-write. Whether the event system's raycast can hit this graphic.
+Pelloran.Engine.Graphic = {}
+---Whether a point in this rectangle's local space counts as a hit.
+---@param localPoint Vector2
+---@return boolean
+function Pelloran.Engine.Graphic:IsRaycastLocationValid(localPoint) end
 
----One recycled cell of a `UITableView`: its children by name, and click bindings whose event ids follow the data index the cell shows.
----@class UITableViewCell : Pelloran.Engine.Component
----@field CellIndex integer # read-write
-UITableViewCell = {}
----@param childName string
----@return Pelloran.Engine.SceneObject
-function UITableViewCell:GetChild(childName) end
----@param viewId string
----@param tableViewId string
----@param targetName string
----@param callback fun(target: Pelloran.Engine.SceneObject)
-function UITableViewCell:AddClickEvent(viewId, tableViewId, targetName, callback) end
-function UITableViewCell:Dispose() end
+---A skeleton drawn inside a canvas: skeleton pixels are canvas units scaled by `SkeletonGraphic.Scale`, with the skeleton's origin at the rectangle's pivot. Pointer hits use the rectangle, so a button on the same object makes it clickable.
+---@class Pelloran.Engine.SkeletonGraphic : Pelloran.Engine.Graphic
+---@field Skeleton Pelloran.Engine.Skeleton # read-only
+---@field AnimationState Pelloran.Engine.AnimationState # read-only
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset # read-write
+---@field Scale number # read-write
+---@field FlipX boolean # read-write
+---@field GreyScale number # read-write
+Pelloran.Engine.SkeletonGraphic = {}
+---Makes a UI object (with a rect transform) under `parent` carrying a ready skeleton graphic.
+---@param asset Pelloran.Engine.SkeletonDataAsset
+---@param parent Pelloran.Engine.Transform
+---@return Pelloran.Engine.SkeletonGraphic
+function Pelloran.Engine.SkeletonGraphic.NewSkeletonGraphicObject(asset, parent) end
+---@param overwrite boolean
+function Pelloran.Engine.SkeletonGraphic:Initialize(overwrite) end
+---Moves the animation on by `seconds` and poses the skeleton.
+---@param seconds number
+function Pelloran.Engine.SkeletonGraphic:Advance(seconds) end
 
----A script's video: an engine video player drawing over the main camera's view, its sound through an audio player on the same object, and script functions told of the end and of errors.
----@class Pelloran.Loomkit.VideoPlayerEx : Pelloran.Engine.Component
-Pelloran.Loomkit.VideoPlayerEx = {}
----@return Pelloran.Loomkit.VideoPlayerEx
-function Pelloran.Loomkit.VideoPlayerEx.New() end
----@param renderMode? integer
-function Pelloran.Loomkit.VideoPlayerEx:Init(renderMode) end
----@param path string
----@param endCallback fun()
----@param errorCallback fun()
----@param isLoop? boolean
----@return Pelloran.Engine.VideoPlayer
-function Pelloran.Loomkit.VideoPlayerEx:Play(path, endCallback, errorCallback, isLoop) end
-function Pelloran.Loomkit.VideoPlayerEx:Pause() end
-function Pelloran.Loomkit.VideoPlayerEx:Stop() end
----@param v number
-function Pelloran.Loomkit.VideoPlayerEx:SetVolume(v) end
-function Pelloran.Loomkit.VideoPlayerEx:Dispose() end
+---A skeleton placed in the world (skeleton pixels / `SkeletonAnimation.PixelsPerUnit` world units), animated every frame and drawn through the main (scene) camera.
+---@class Pelloran.Engine.SkeletonAnimation : Pelloran.Engine.WorldDrawable
+---@field Skeleton Pelloran.Engine.Skeleton # read-only
+---@field AnimationState Pelloran.Engine.AnimationState # read-only
+---@field SkeletonDataAsset Pelloran.Engine.SkeletonDataAsset # read-write
+---@field PixelsPerUnit number # read-write
+---@field Alpha number # read-write. Overall opacity, 0 to 1, over every slot's own.
+---@field Color Color # read-write
+---@field FlipX boolean # read-write. Mirrors the skeleton left to right.
+---@field GreyScale number # read-write. How far the colours are mixed toward grey, 0 to 1.
+Pelloran.Engine.SkeletonAnimation = {}
+---Makes a new object named after the asset carrying a ready skeleton animation.
+---@param asset Pelloran.Engine.SkeletonDataAsset
+---@return Pelloran.Engine.SkeletonAnimation
+function Pelloran.Engine.SkeletonAnimation.NewSkeletonAnimationObject(asset) end
+---Builds the skeleton and its animation state from the asset; `overwrite` replaces existing ones.
+---@param overwrite boolean
+function Pelloran.Engine.SkeletonAnimation:Initialize(overwrite) end
+---Grey on or off with a strength, as a material switch would set it.
+---@param isGray boolean
+---@param grayScale number
+function Pelloran.Engine.SkeletonAnimation:SetGray(isGray, grayScale) end
+---Moves the animation on by `seconds` and poses the skeleton.
+---@param seconds number
+function Pelloran.Engine.SkeletonAnimation:Advance(seconds) end
+
+---Skeleton data as an asset: what world skeletons and UI skeleton graphics are made from.
+---@class Pelloran.Engine.SkeletonDataAsset : Pelloran.Engine.EngineObject
+---@field Data Pelloran.Engine.SkeletonData # read-only
+Pelloran.Engine.SkeletonDataAsset = {}
+---Reads skeleton JSON whose regions are the given sprites (by name).
+---@param name string
+---@param json string
+---@param regions Pelloran.Engine.Sprite[]
+---@return Pelloran.Engine.SkeletonDataAsset
+function Pelloran.Engine.SkeletonDataAsset.FromJson(name, json, regions) end
+---@param name string
+---@param data Pelloran.Engine.SkeletonData
+---@return Pelloran.Engine.SkeletonDataAsset
+function Pelloran.Engine.SkeletonDataAsset.New(name, data) end
 
 ---A node of the scene graph: a name, an active flag, a transform and components. Objects made with the plain constructor join the active scene of the current world; detached objects (object templates) belong to no scene and run no hooks until a copy of them is instantiated.
 ---@class Pelloran.Engine.SceneObject : Pelloran.Engine.EngineObject
@@ -2514,134 +2571,96 @@ function Pelloran.Engine.RectTransform:SetSizeWithCurrentAnchors(horizontal, siz
 ---@return Vector3[]
 function Pelloran.Engine.RectTransform:GetWorldCorners() end
 
----Text in a rectangle: font, size in layout units, colour, alignment, wrapping at spaces and around CJK characters (so Chinese and Latin mix in one line), vertical overflow and line spacing. A line is `UIText.FontSize` × `UIText.LineSpacing` high.
----@class Pelloran.Engine.UIText : Pelloran.Engine.Graphic
----@field ResolvedFont Pelloran.Engine.Font # read-only
----@field LineHeight number # read-only
----@field MinWidth number # read-only
----@field PreferredWidth number # read-only. The widest line unwrapped.
----@field FlexibleWidth number # read-only
----@field MinHeight number # read-only
----@field PreferredHeight number # read-only. The height of all lines wrapped at the current width.
----@field FlexibleHeight number # read-only
----@field LayoutPriority integer # read-only
----@field Text string # read-write
----@field Font Pelloran.Engine.Font # read-write. The font drawn with; when null, the font registered under `UIText.FontName` (or the default font).
----@field FontName string # read-write
----@field FontSize integer # read-write
----@field LineSpacing number # read-write
----@field Alignment integer # read-write
----@field HorizontalOverflow integer # read-write
----@field VerticalOverflow integer # read-write
-Pelloran.Engine.UIText = {}
----The lines as laid out in the current rectangle width.
----@return string[]
-function Pelloran.Engine.UIText:GetLines() end
----Lines that fit the rectangle's height (all lines when overflowing).
----@return string[]
-function Pelloran.Engine.UIText:GetVisibleLines() end
----@param line string
+---A view of the world from this object's placement, looking along its local +z with +y up. Screen points are pixels with the origin at the top-left corner and y down (as input and the renderer use them), z the distance in front of the camera; viewport points are the same as fractions of the camera's pixel rectangle. The pixel size is the world's screen.
+---@class Pelloran.Engine.Camera : Pelloran.Engine.Component
+---@field Main Pelloran.Engine.Camera # static, read-only. The camera tagged "MainCamera" of the current world, else the enabled camera of lowest depth.
+---@field AllCameras Pelloran.Engine.Camera[] # static, read-only. The enabled cameras of the current world by depth.
+---@field PixelRect Rect # read-only. The pixel rectangle drawn into (top-left origin).
+---@field PixelWidth integer # read-only
+---@field PixelHeight integer # read-only
+---@field Aspect number # read-only
+---@field Orthographic boolean # read-write
+---@field OrthographicSize number # read-write. Half the view's height in world units, for orthographic cameras.
+---@field FieldOfView number # read-write. Vertical field of view in degrees, for perspective cameras.
+---@field NearClipPlane number # read-write
+---@field FarClipPlane number # read-write
+---@field Depth number # read-write. Cameras with a lower depth come first.
+---@field ViewportRect Rect # read-write. The part of the screen drawn into, as fractions (0,0 top-left).
+---@field ClearFlags integer # read-write
+---@field BackgroundColor Color # read-write
+Pelloran.Engine.Camera = {}
+---Vertical field of view in degrees that shows `height` world units at `distance`.
+---@param height number
+---@param distance number
 ---@return number
-function Pelloran.Engine.UIText:LineWidth(line) end
----Top-left corner of line `index` of `lines` in local space (y up).
----@param lines string[]
----@param index integer
----@return Vector2
-function Pelloran.Engine.UIText:LineOrigin(lines, index) end
-function Pelloran.Engine.UIText:CalculateLayoutInputHorizontal() end
-function Pelloran.Engine.UIText:CalculateLayoutInputVertical() end
+function Pelloran.Engine.Camera.FieldOfViewForHeight(height, distance) end
+---World units of view height at `distance` in front of the camera.
+---@param distance number
+---@return number
+function Pelloran.Engine.Camera:ViewHeightAt(distance) end
+---@param world Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:WorldToViewportPoint(world) end
+---@param viewport Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ViewportToWorldPoint(viewport) end
+---@param viewport Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ViewportToScreenPoint(viewport) end
+---@param screen Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ScreenToViewportPoint(screen) end
+---@param world Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:WorldToScreenPoint(world) end
+---The world point at screen (x, y) and `screen`.Z world units in front of the camera.
+---@param screen Vector3
+---@return Vector3
+function Pelloran.Engine.Camera:ScreenToWorldPoint(screen) end
+---@param screen Vector2
+---@return Pelloran.Engine.Ray
+function Pelloran.Engine.Camera:ScreenPointToRay(screen) end
 
----A sprite (or, without one, a plain colour) filling its rectangle, simple or nine-sliced.
----@class Pelloran.Engine.UIImage : Pelloran.Engine.Graphic
----@field MinWidth number # read-only
----@field PreferredWidth number # read-only
----@field FlexibleWidth number # read-only
----@field MinHeight number # read-only
----@field PreferredHeight number # read-only
----@field FlexibleHeight number # read-only
----@field LayoutPriority integer # read-only
+---A sprite placed in the world, drawn through `Camera.Main`; `SpriteRenderer.PixelsPerUnit` sprite pixels make one world unit.
+---@class Pelloran.Engine.SpriteRenderer : Pelloran.Engine.WorldDrawable
 ---@field Sprite Pelloran.Engine.Sprite # read-write
----@field Type integer # read-write
----@field PreserveAspect boolean # read-write. Simple images only: keep the sprite's aspect, centred in the rectangle.
----@field FillCenter boolean # read-write. Sliced images only: draw the middle patch.
----@field PixelsPerUnitMultiplier number # read-write. Sprite pixels per layout unit of the borders (2 draws the borders at half size).
-Pelloran.Engine.UIImage = {}
-function Pelloran.Engine.UIImage:CalculateLayoutInputHorizontal() end
-function Pelloran.Engine.UIImage:CalculateLayoutInputVertical() end
+---@field Color Color # read-write
+---@field PixelsPerUnit number # read-write
+Pelloran.Engine.SpriteRenderer = {}
 
----A texture (or, without one, a plain colour) stretched over the rectangle.
----@class Pelloran.Engine.RawImage : Pelloran.Engine.Graphic
----@field Texture Pelloran.Engine.Texture # read-write
----@field UvRect Rect # read-write. Part of the texture drawn, as fractions of its size (0,0 top-left).
-Pelloran.Engine.RawImage = {}
+---Bytes kept as an asset: scripts, tables, texts.
+---@class Pelloran.Engine.TextAsset : Pelloran.Engine.EngineObject
+---@field Bytes string # read-only
+---@field Text string # read-only. The bytes read as UTF-8 (a leading byte-order mark is dropped).
+Pelloran.Engine.TextAsset = {}
+---@param name string
+---@param bytes string
+---@return Pelloran.Engine.TextAsset
+---@overload fun(name: string, text: string): Pelloran.Engine.TextAsset
+function Pelloran.Engine.TextAsset.New(name, bytes) end
 
----An on/off switch flipped by a click; its `Toggle.Graphic` (the mark) shows while it is on.
----@class Pelloran.Engine.Toggle : Pelloran.Engine.Selectable
----@field OnValueChanged Pelloran.Engine.UIEvent_System_Boolean # read-only
----@field IsOn boolean # read-write
----@field Group Pelloran.Engine.ToggleGroup # read-write
----@field Graphic Pelloran.Engine.Graphic # read-write. The mark shown while on.
-Pelloran.Engine.Toggle = {}
----@param value boolean
-function Pelloran.Engine.Toggle:SetIsOnWithoutNotify(value) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Toggle:OnPointerClick(eventData) end
+---SolidColor fills the camera's viewport with its background colour before drawing; Nothing leaves it.
+---@class Pelloran.Engine.CameraClearFlags : System.Enum
+---@field SolidColor integer # static, read-only
+---@field Nothing integer # static, read-only
+Pelloran.Engine.CameraClearFlags = {}
+---@return Pelloran.Engine.CameraClearFlags
+function Pelloran.Engine.CameraClearFlags.New() end
 
----A value between `Slider.MinValue` and `Slider.MaxValue`, set by pressing or dragging along the slider. The fill rectangle stretches to the value; the handle sits at it.
----@class Pelloran.Engine.Slider : Pelloran.Engine.Selectable
----@field OnValueChanged Pelloran.Engine.UIEvent_System_Single # read-only
----@field MinValue number # read-write
----@field MaxValue number # read-write
----@field WholeNumbers boolean # read-write
----@field Value number # read-write
----@field NormalizedValue number # read-write. The value as a fraction from `Slider.MinValue` to `Slider.MaxValue`.
----@field FillRect Pelloran.Engine.RectTransform # read-write
----@field HandleRect Pelloran.Engine.RectTransform # read-write
----@field Direction integer # read-write
-Pelloran.Engine.Slider = {}
----@param value number
-function Pelloran.Engine.Slider:SetValueWithoutNotify(value) end
-function Pelloran.Engine.Slider:UpdateVisuals() end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Slider:OnPointerDown(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Slider:OnDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.Slider:OnInitializePotentialDrag(eventData) end
-
----A one-line text field. Pressing it takes the keyboard focus and puts the caret under the pointer; dragging selects. While focused it takes typed text, Backspace, Delete, Left/Right (with Shift to select), Home/End, Ctrl+A and Ctrl+V (the input's clipboard reader). Enter ends editing and so does losing the focus; Escape ends it restoring the text it had when focused. `InputField.OnValueChanged` follows every change of the text, `InputField.OnEndEdit` the end.
----@class Pelloran.Engine.InputField : Pelloran.Engine.Selectable
----@field OnValueChanged Pelloran.Engine.UIEvent_System_String # read-only
----@field OnEndEdit Pelloran.Engine.UIEvent_System_String # read-only
----@field Text string # read-write
----@field IsFocused boolean # read-only
----@field CaretPosition integer # read-write
----@field SelectionAnchor integer # read-only
----@field SelectedText string # read-only
----@field TextComponent Pelloran.Engine.UIText # read-write
----@field Placeholder Pelloran.Engine.Graphic # read-write. Shown while the text is empty.
----@field CharacterLimit integer # read-write. Most characters the text may hold; 0 for no limit.
----@field ReadOnly boolean # read-write
----@field CaretColor Color # read-write
----@field SelectionColor Color # read-write
----@field CaretBlinkRate number # read-write. Caret blinks per second; 0 keeps it on.
-Pelloran.Engine.InputField = {}
----@param value string
-function Pelloran.Engine.InputField:SetTextWithoutNotify(value) end
----@param eventData Pelloran.Engine.BaseEventData
-function Pelloran.Engine.InputField:OnSelect(eventData) end
----@param eventData Pelloran.Engine.BaseEventData
-function Pelloran.Engine.InputField:OnDeselect(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.InputField:OnPointerDown(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.InputField:OnBeginDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.InputField:OnDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.InputField:OnEndDrag(eventData) end
----@param eventData Pelloran.Engine.BaseEventData
-function Pelloran.Engine.InputField:OnUpdateSelected(eventData) end
+---A picture that can be drawn. The engine keeps the pixels; a drawing backend uploads them on first use and keeps its own handle in `Texture.BackendHandle`.
+---@class Pelloran.Engine.Texture : Pelloran.Engine.EngineObject
+---@field Image Pelloran.Engine.Image # read-only
+---@field Width integer # read-only
+---@field Height integer # read-only
+---@field Version integer # read-only. Bumped when the pixels change so that backends re-upload.
+---@field BackendHandle any # read-write. Owned by the drawing backend; opaque to everything else.
+Pelloran.Engine.Texture = {}
+---@param image Pelloran.Engine.Image
+function Pelloran.Engine.Texture:SetImage(image) end
+---@param name string
+---@param image Pelloran.Engine.Image
+---@return Pelloran.Engine.Texture
+function Pelloran.Engine.Texture.New(name, image) end
 
 ---A rectangle of a texture, drawn as a picture of its own; stored as a sub-asset of the texture.
 ---@class Pelloran.Engine.Sprite : Pelloran.Engine.EngineObject
@@ -2662,38 +2681,194 @@ function Pelloran.Engine.Sprite.Whole(texture) end
 ---@return Pelloran.Engine.Sprite
 function Pelloran.Engine.Sprite.New(name, texture, rect, pivot, border) end
 
----A picture that can be drawn. The engine keeps the pixels; a drawing backend uploads them on first use and keeps its own handle in `Texture.BackendHandle`.
----@class Pelloran.Engine.Texture : Pelloran.Engine.EngineObject
----@field Image Pelloran.Engine.Image # read-only
----@field Width integer # read-only
----@field Height integer # read-only
----@field Version integer # read-only. Bumped when the pixels change so that backends re-upload.
+---A TrueType face (or one face of a collection) kept as bytes; drawing backends rasterise only the code points that are actually drawn.
+---@class Pelloran.Engine.Font : Pelloran.Engine.EngineObject
+---@field Data string # read-only
+---@field FaceIndex integer # read-only. Face index inside a .ttc collection; 0 for a plain .ttf.
 ---@field BackendHandle any # read-write. Owned by the drawing backend; opaque to everything else.
-Pelloran.Engine.Texture = {}
----@param image Pelloran.Engine.Image
-function Pelloran.Engine.Texture:SetImage(image) end
+Pelloran.Engine.Font = {}
 ---@param name string
----@param image Pelloran.Engine.Image
----@return Pelloran.Engine.Texture
-function Pelloran.Engine.Texture.New(name, image) end
+---@param data string
+---@param faceIndex? integer
+---@return Pelloran.Engine.Font
+function Pelloran.Engine.Font.New(name, data, faceIndex) end
 
----A sprite placed in the world, drawn through `Camera.Main`; `SpriteRenderer.PixelsPerUnit` sprite pixels make one world unit.
----@class Pelloran.Engine.SpriteRenderer : Pelloran.Engine.WorldDrawable
----@field Sprite Pelloran.Engine.Sprite # read-write
----@field Color Color # read-write
----@field PixelsPerUnit number # read-write
-Pelloran.Engine.SpriteRenderer = {}
+---Plays a clip (2D, not positional) on the world's audio device, plus any number of one-shots mixed over it. Volume scales everything it plays. Time runs on unscaled time, as sound does.
+---@class Pelloran.Engine.AudioPlayer : Pelloran.Engine.Component
+---@field Clip Pelloran.Engine.AudioClip # read-write
+---@field PlayOnAwake boolean # read-write
+---@field Loop boolean # read-write
+---@field Volume number # read-write. 0 to 1; values outside are clamped.
+---@field IsPlaying boolean # read-only. Something sounds: the main clip or a one-shot (not paused, not ended).
+---@field IsPaused boolean # read-only
+---@field Time number # read-only. Seconds into the main clip.
+---@field ActiveVoices integer # read-only. Voices sounding now: the main clip and the one-shots still going.
+Pelloran.Engine.AudioPlayer = {}
+function Pelloran.Engine.AudioPlayer:Play() end
+---Plays `clip` once over whatever plays; `AudioPlayer.Stop` ends it too.
+---@param clip Pelloran.Engine.AudioClip
+---@param volumeScale? number
+function Pelloran.Engine.AudioPlayer:PlayOneShot(clip, volumeScale) end
+---Stops the main clip and every one-shot.
+function Pelloran.Engine.AudioPlayer:Stop() end
+function Pelloran.Engine.AudioPlayer:Pause() end
+function Pelloran.Engine.AudioPlayer:UnPause() end
 
----Bytes kept as an asset: scripts, tables, texts.
----@class Pelloran.Engine.TextAsset : Pelloran.Engine.EngineObject
----@field Bytes string # read-only
----@field Text string # read-only. The bytes read as UTF-8 (a leading byte-order mark is dropped).
-Pelloran.Engine.TextAsset = {}
----@param name string
+---A sound file to play. Only its facts are read up front (length, channels, rate): the samples are decoded while it plays, so a long piece of music costs no more memory than a short one.
+---@class Pelloran.Engine.AudioClip : Pelloran.Engine.EngineObject
+---@field Path string # read-only
+---@field Length number # read-only
+---@field Channels integer # read-only
+---@field Frequency integer # read-only
+Pelloran.Engine.AudioClip = {}
+---An Ogg Vorbis file as a streamed clip; throws with the reason when it is not one.
+---@param path string
+---@return Pelloran.Engine.AudioClip
+function Pelloran.Engine.AudioClip.FromOggFile(path) end
+
+---An opened bundle (container format: `BundleFormat`). Opening reads only the index; each asset is read from its own archive entry the first time it is asked for, and then kept, so that asking again returns the same objects. Use from the main thread; the asynchronous forms do their reading and decoding on a worker and complete on the main thread in a later frame.
+---@class Pelloran.Engine.AssetBundle
+---@field Name string # read-only. The bundle name given at build time, e.g. "ui/login.bundle" or "res".
+---@field Dependencies string[] # read-only. Bundles named as direct dependencies at build time.
+---@field IsUnloaded boolean # read-only
+---@field AllLoaded Pelloran.Engine.AssetBundle[] # static, read-only. The bundles the current world opened and has not yet unloaded, in order of opening.
+---@field MaxEntryBytes integer # static, read-write. The largest archive entry a bundle may hold, in bytes. The zip directory's sizes are claims of the file: a claim above this is refused before anything is allocated.
+Pelloran.Engine.AssetBundle = {}
+---@param path string
+---@return Pelloran.Engine.AssetBundle
+function Pelloran.Engine.AssetBundle.LoadFromFile(path) end
 ---@param bytes string
----@return Pelloran.Engine.TextAsset
----@overload fun(name: string, text: string): Pelloran.Engine.TextAsset
-function Pelloran.Engine.TextAsset.New(name, bytes) end
+---@return Pelloran.Engine.AssetBundle
+function Pelloran.Engine.AssetBundle.LoadFromMemory(bytes) end
+---@param path string
+---@return Pelloran.Engine.AssetBundleCreateRequest
+function Pelloran.Engine.AssetBundle.LoadFromFileAsync(path) end
+---@param bytes string
+---@return Pelloran.Engine.AssetBundleCreateRequest
+function Pelloran.Engine.AssetBundle.LoadFromMemoryAsync(bytes) end
+---The first bundle of that name loaded in the current world.
+---@param name string
+---@return Pelloran.Engine.AssetBundle
+function Pelloran.Engine.AssetBundle.FindLoaded(name) end
+---@return string[]
+function Pelloran.Engine.AssetBundle:GetAllAssetNames() end
+---@param assetName string
+---@return boolean
+function Pelloran.Engine.AssetBundle:Contains(assetName) end
+---Every object of that name with its sub-assets (a texture and its sprites); empty when there is none.
+---@param assetName string
+---@return Pelloran.Engine.EngineObject[]
+function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssets(assetName) end
+---@param assetName string
+---@return Pelloran.Engine.AssetBundleRequest
+function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssetsAsync(assetName) end
+---Closes the bundle. With `unloadAllLoadedObjects` the objects loaded from it are destroyed too.
+---@param unloadAllLoadedObjects boolean
+function Pelloran.Engine.AssetBundle:Unload(unloadAllLoadedObjects) end
+
+---Work that finishes in a later frame: loads, requests. Frame tasks can wait for it by yielding it.
+---@class Pelloran.Engine.AsyncOperation
+---@field IsDone boolean # read-only
+---@field Progress number # read-only. 0 to 1.
+---@field Error string # read-only. Set when the operation failed; `AsyncOperation.IsDone` is then true too.
+Pelloran.Engine.AsyncOperation = {}
+---@param progress number
+function Pelloran.Engine.AsyncOperation:SetProgress(progress) end
+---Marks the operation done. Call on the main thread.
+---@param error? string
+function Pelloran.Engine.AsyncOperation:Complete(error) end
+---@return Pelloran.Engine.AsyncOperation
+function Pelloran.Engine.AsyncOperation.New() end
+
+---An asynchronous asset load; `AssetBundleRequest.AllAssets` holds the objects of the name with their sub-assets when it is done.
+---@class Pelloran.Engine.AssetBundleRequest : Pelloran.Engine.AsyncOperation
+---@field AllAssets Pelloran.Engine.EngineObject[] # read-only
+---@field Asset Pelloran.Engine.EngineObject # read-only. The first object loaded, or null.
+Pelloran.Engine.AssetBundleRequest = {}
+
+---An asynchronous bundle open; `AssetBundleCreateRequest.AssetBundle` is set when it is done, or null with `AsyncOperation.Error`.
+---@class Pelloran.Engine.AssetBundleCreateRequest : Pelloran.Engine.AsyncOperation
+---@field AssetBundle Pelloran.Engine.AssetBundle # read-only
+Pelloran.Engine.AssetBundleCreateRequest = {}
+
+---A scene load under way; done when the scene has replaced the active one.
+---@class Pelloran.Engine.SceneLoadOperation : Pelloran.Engine.AsyncOperation
+---@field SceneName string # read-only
+---@field Scene Pelloran.Engine.Scene # read-only
+Pelloran.Engine.SceneLoadOperation = {}
+
+---One web request: an HTTP GET or POST over one client shared by the whole process, or a read of a "file://" address, a "jar:file://archive!/entry" address (a file inside a zip package, or a plain file when the whole path names one) or a bare file path. Send it with `WebRequest.Get` or `WebRequest.Post` (or build one, set headers, then `WebRequest.Send`), then yield it from a frame task: the loop resumes the task once the request is done, and `AsyncOperation.Completed` runs on the main thread of the world that was current when it was sent. Without a world it completes on a worker thread; await `WebRequest.Completion` there. Every request ends: it succeeds, fails with an error text, times out (`WebRequest.Timeout`), is aborted, or is aborted because its world shut down. Dispose it when done to let go of the body.
+---@class Pelloran.Engine.WebRequest : Pelloran.Engine.AsyncOperation
+---@field MaxBodyBytes integer # static, read-write. Largest body kept; a longer answer fails instead of filling memory.
+---@field DefaultTimeout System.TimeSpan # static, read-write
+---@field Url string # read-only
+---@field Method string # read-only
+---@field Timeout System.TimeSpan # read-write. Longest time from sending to the end of the body; `Timeout.InfiniteTimeSpan` for none.
+---@field Result integer # read-only
+---@field StatusCode integer # read-only. The HTTP status of the answer; 0 when there was none (and for file reads).
+---@field Bytes string # read-only. The body of the answer (also of an error answer); empty until done or when there was none.
+---@field Text string # read-only. The body as UTF-8 text.
+---@field IsNetworkError boolean # read-only
+---@field IsHttpError boolean # read-only
+---@field ReceivedBytes integer # read-only. Bytes of the body received so far; readable from any thread.
+---@field Completion System.Threading.Tasks.Task_Pelloran_Engine_WebRequest # read-only. Completes after `AsyncOperation.Completed` has run.
+---@field FilePrefix string # static, read-only
+---@field JarPrefix string # static, read-only
+Pelloran.Engine.WebRequest = {}
+---@param url string
+---@param timeout? System.Nullable_System_TimeSpan
+---@return Pelloran.Engine.WebRequest
+function Pelloran.Engine.WebRequest.Get(url, timeout) end
+---A POST of raw bytes with the given content type.
+---@param url string
+---@param body string
+---@param contentType string
+---@param timeout? System.Nullable_System_TimeSpan
+---@return Pelloran.Engine.WebRequest
+---@overload fun(url: string, form: Pelloran.Engine.WebForm, timeout?: System.Nullable_System_TimeSpan): Pelloran.Engine.WebRequest
+---@overload fun(url: string, text: string, contentType?: string, timeout?: System.Nullable_System_TimeSpan): Pelloran.Engine.WebRequest
+function Pelloran.Engine.WebRequest.Post(url, body, contentType, timeout) end
+---@param name string
+---@param value string
+---@return Pelloran.Engine.WebRequest
+function Pelloran.Engine.WebRequest:SetRequestHeader(name, value) end
+---@return Pelloran.Engine.WebRequest
+function Pelloran.Engine.WebRequest:Send() end
+---Stops the request; it ends as `WebRequestResult.Aborted` unless it already ended.
+function Pelloran.Engine.WebRequest:Abort() end
+function Pelloran.Engine.WebRequest:Dispose() end
+---@param url string
+---@param method? string
+---@return Pelloran.Engine.WebRequest
+function Pelloran.Engine.WebRequest.New(url, method) end
+
+---Plays one clip on game time and, as the play head passes each event, calls the event's method on every component of this object that has one (taking the string parameter, or nothing).
+---@class Pelloran.Engine.AnimationPlayer : Pelloran.Engine.Component
+---@field Time number # read-only
+---@field IsPlaying boolean # read-only
+---@field Clip Pelloran.Engine.AnimationClip # read-write
+---@field Speed number # read-write
+---@field PlayOnStart boolean # read-write
+Pelloran.Engine.AnimationPlayer = {}
+---@param clip? Pelloran.Engine.AnimationClip
+function Pelloran.Engine.AnimationPlayer:Play(clip) end
+function Pelloran.Engine.AnimationPlayer:Stop() end
+
+---A timeline of a given length with events; what it animates is up to the components that play it.
+---@class Pelloran.Engine.AnimationClip : Pelloran.Engine.EngineObject
+---@field Length number # read-write. Seconds.
+---@field Loop boolean # read-write
+---@field Events Pelloran.Engine.AnimationEvent[] # read-only. Events in time order.
+Pelloran.Engine.AnimationClip = {}
+---@param e Pelloran.Engine.AnimationEvent
+function Pelloran.Engine.AnimationClip:AddEvent(e) end
+function Pelloran.Engine.AnimationClip:RemoveAllEvents() end
+---@param name string
+---@param length number
+---@param loop? boolean
+---@return Pelloran.Engine.AnimationClip
+---@overload fun(): Pelloran.Engine.AnimationClip
+function Pelloran.Engine.AnimationClip.New(name, length, loop) end
 
 ---The current world's input of this frame, for code that has no world at hand.
 ---@class Pelloran.Engine.Input
@@ -2796,6 +2971,92 @@ Pelloran.Engine.KeyCode = {}
 ---@return Pelloran.Engine.KeyCode
 function Pelloran.Engine.KeyCode.New() end
 
+---@class Pelloran.Engine.TouchPhase : System.Enum
+---@field Began integer # static, read-only
+---@field Moved integer # static, read-only
+---@field Stationary integer # static, read-only
+---@field Ended integer # static, read-only
+---@field Canceled integer # static, read-only
+Pelloran.Engine.TouchPhase = {}
+---@return Pelloran.Engine.TouchPhase
+function Pelloran.Engine.TouchPhase.New() end
+
+---The screen as the game sees it: the window's size when there is one, else a remembered size.
+---@class Pelloran.Engine.ScreenState
+---@field Width integer # read-only
+---@field Height integer # read-only
+---@field FullScreen boolean # read-only
+---@field Dpi number # read-write. Dots per inch the platform reports; desktop monitors are taken as 96.
+---@field HasWindow boolean # read-only
+Pelloran.Engine.ScreenState = {}
+---@param width integer
+---@param height integer
+---@param fullscreen boolean
+function Pelloran.Engine.ScreenState:SetResolution(width, height, fullscreen) end
+---@param window Pelloran.Engine.IWindowHost
+---@return Pelloran.Engine.ScreenState
+function Pelloran.Engine.ScreenState.New(window) end
+
+---The current world's clocks, for code that has no world at hand (with one world in the process, that world's).
+---@class Pelloran.Engine.Time
+---@field DeltaTime number # static, read-only
+---@field UnscaledDeltaTime number # static, read-only
+---@field FixedDeltaTime number # static, read-only
+---@field GameSeconds number # static, read-only
+---@field UnscaledSeconds number # static, read-only
+---@field FrameCount integer # static, read-only
+---@field TimeScale number # static, read-write
+Pelloran.Engine.Time = {}
+
+---The current world's `PlatformFacts` (on a worker: those of the world that started it; with no world at all, the process's). The player sets them once at start from its settings; tests set them per case through `Application.Configure`.
+---@class Pelloran.Engine.Application
+---@field Platform integer # static, read-only
+---@field DataPath string # static, read-only
+---@field PersistentDataPath string # static, read-only
+---@field SystemLanguage string # static, read-only
+---@field DeviceModel string # static, read-only
+---@field TargetFrameRate integer # static, read-write
+---@field IsFocused boolean # static, read-only
+---@field InternetReachability integer # static, read-write
+---@field SleepTimeout integer # static, read-write
+---@field IsMobilePlatform boolean # static, read-only
+---@field IsEditor boolean # static, read-only
+---@field RawAssetsFolderName string # static, read-only. Name of the folder, under `Application.DataPath` on desktop, of files shipped unprocessed with the application.
+Pelloran.Engine.Application = {}
+---Sets the current world's platform and folders, and those that worlds made later start from (so setting them before the world is made still reaches it).
+---@param platform integer
+---@param dataPath string
+---@param persistentDataPath string
+---@param systemLanguage? string
+---@param deviceModel? string
+function Pelloran.Engine.Application.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel) end
+---The two-letter code of the current culture, the system language when nothing else says.
+---@return string
+function Pelloran.Engine.Application.DetectSystemLanguage() end
+
+---The kind of platform the player reports. Desktop players differ only in their folder names.
+---@class Pelloran.Engine.RuntimePlatform : System.Enum
+---@field LinuxPlayer integer # static, read-only
+---@field WindowsPlayer integer # static, read-only
+---@field OSXPlayer integer # static, read-only
+---@field WindowsEditor integer # static, read-only
+---@field IPhonePlayer integer # static, read-only
+---@field Android integer # static, read-only
+Pelloran.Engine.RuntimePlatform = {}
+---@return Pelloran.Engine.RuntimePlatform
+function Pelloran.Engine.RuntimePlatform.New() end
+
+---@class Pelloran.Engine.HideFlags : System.Enum
+---@field None integer # static, read-only
+---@field HideInHierarchy integer # static, read-only. Not found by searches of the scene, not listed among its roots.
+---@field DontSave integer # static, read-only. Never written when a scene or template is saved.
+---@field NotEditable integer # static, read-only
+---@field DontUnloadUnusedAsset integer # static, read-only. Kept when unused assets are released.
+---@field HideAndDontSave integer # static, read-only
+Pelloran.Engine.HideFlags = {}
+---@return Pelloran.Engine.HideFlags
+function Pelloran.Engine.HideFlags.New() end
+
 ---The root of a UI hierarchy. A root canvas sizes its rectangle to the screen (through its `CanvasScaler`), runs the layout of its hierarchy when anything in it changed, and draws its graphics in hierarchy order with `RectMask` clipping. Camera canvases draw with their camera (by depth), overlay canvases after everything; then by `Drawable.SortingOrder`, then hierarchy order. A nested canvas is drawn by its root canvas. Overlay canvases live in a world whose units are screen pixels, y up, origin at the bottom-left corner of the screen. Camera canvases live in the camera's world.
 ---@class Pelloran.Engine.Canvas : Pelloran.Engine.Drawable
 ---@field ScaleFactor number # read-only. Screen pixels per canvas unit.
@@ -2830,6 +3091,424 @@ Pelloran.Engine.CanvasScaler = {}
 ---@param screenHeight number
 ---@return number
 function Pelloran.Engine.CanvasScaler:ComputeScale(screenWidth, screenHeight) end
+
+---A scroll area: dragging moves `ScrollRect.Content` inside `ScrollRect.Viewport`; released, it keeps moving with its velocity, slowed by `ScrollRect.DecelerationRate` (the share of velocity left after one second), and an elastic area springs back from past its ends within about `ScrollRect.Elasticity` seconds. Motion runs on unscaled time. `ScrollRect.OnValueChanged` reports the normalized position whenever the content or the view moved.
+---@class Pelloran.Engine.ScrollRect : Pelloran.Engine.Component
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Numerics_Vector2 # read-only
+---@field Velocity Vector2 # read-write
+---@field IsDragging boolean # read-only
+---@field ViewRect Pelloran.Engine.RectTransform # read-only
+---@field NormalizedPosition Vector2 # read-write. 0 at the left (bottom), 1 at the right (top) end of the scrollable range.
+---@field HorizontalNormalizedPosition number # read-write
+---@field VerticalNormalizedPosition number # read-write
+---@field Content Pelloran.Engine.RectTransform # read-write
+---@field Viewport Pelloran.Engine.RectTransform # read-write. The visible area; the scroll area's own rectangle when not set.
+---@field Horizontal boolean # read-write
+---@field Vertical boolean # read-write
+---@field MovementType integer # read-write
+---@field Elasticity number # read-write
+---@field Inertia boolean # read-write
+---@field DecelerationRate number # read-write
+---@field ScrollSensitivity number # read-write
+Pelloran.Engine.ScrollRect = {}
+function Pelloran.Engine.ScrollRect:StopMovement() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnInitializePotentialDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnEndDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.ScrollRect:OnScroll(eventData) end
+
+---Unrestricted lets the content go anywhere; Elastic pulls it back after overshooting; Clamped stops it at the ends.
+---@class Pelloran.Engine.ScrollMovementType : System.Enum
+---@field Unrestricted integer # static, read-only
+---@field Elastic integer # static, read-only
+---@field Clamped integer # static, read-only
+Pelloran.Engine.ScrollMovementType = {}
+---@return Pelloran.Engine.ScrollMovementType
+function Pelloran.Engine.ScrollMovementType.New() end
+
+---A value between `Slider.MinValue` and `Slider.MaxValue`, set by pressing or dragging along the slider. The fill rectangle stretches to the value; the handle sits at it.
+---@class Pelloran.Engine.Slider : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Single # read-only
+---@field MinValue number # read-write
+---@field MaxValue number # read-write
+---@field WholeNumbers boolean # read-write
+---@field Value number # read-write
+---@field NormalizedValue number # read-write. The value as a fraction from `Slider.MinValue` to `Slider.MaxValue`.
+---@field FillRect Pelloran.Engine.RectTransform # read-write
+---@field HandleRect Pelloran.Engine.RectTransform # read-write
+---@field Direction integer # read-write
+Pelloran.Engine.Slider = {}
+---@param value number
+function Pelloran.Engine.Slider:SetValueWithoutNotify(value) end
+function Pelloran.Engine.Slider:UpdateVisuals() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Slider:OnInitializePotentialDrag(eventData) end
+
+---@class Pelloran.Engine.SliderDirection : System.Enum
+---@field LeftToRight integer # static, read-only
+---@field RightToLeft integer # static, read-only
+---@field BottomToTop integer # static, read-only
+---@field TopToBottom integer # static, read-only
+Pelloran.Engine.SliderDirection = {}
+---@return Pelloran.Engine.SliderDirection
+function Pelloran.Engine.SliderDirection.New() end
+
+---A sprite (or, without one, a plain colour) filling its rectangle, simple or nine-sliced.
+---@class Pelloran.Engine.UIImage : Pelloran.Engine.Graphic
+---@field MinWidth number # read-only
+---@field PreferredWidth number # read-only
+---@field FlexibleWidth number # read-only
+---@field MinHeight number # read-only
+---@field PreferredHeight number # read-only
+---@field FlexibleHeight number # read-only
+---@field LayoutPriority integer # read-only
+---@field Sprite Pelloran.Engine.Sprite # read-write
+---@field Type integer # read-write
+---@field PreserveAspect boolean # read-write. Simple images only: keep the sprite's aspect, centred in the rectangle.
+---@field FillCenter boolean # read-write. Sliced images only: draw the middle patch.
+---@field PixelsPerUnitMultiplier number # read-write. Sprite pixels per layout unit of the borders (2 draws the borders at half size).
+Pelloran.Engine.UIImage = {}
+function Pelloran.Engine.UIImage:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.UIImage:CalculateLayoutInputVertical() end
+
+---Simple stretches the sprite over the rectangle; Sliced keeps the sprite's borders unscaled (nine-slice).
+---@class Pelloran.Engine.ImageType : System.Enum
+---@field Simple integer # static, read-only
+---@field Sliced integer # static, read-only
+Pelloran.Engine.ImageType = {}
+---@return Pelloran.Engine.ImageType
+function Pelloran.Engine.ImageType.New() end
+
+---A texture (or, without one, a plain colour) stretched over the rectangle.
+---@class Pelloran.Engine.RawImage : Pelloran.Engine.Graphic
+---@field Texture Pelloran.Engine.Texture # read-write
+---@field UvRect Rect # read-write. Part of the texture drawn, as fractions of its size (0,0 top-left).
+Pelloran.Engine.RawImage = {}
+
+---Text in a rectangle: font, size in layout units, colour, alignment, wrapping at spaces and around CJK characters (so Chinese and Latin mix in one line), vertical overflow and line spacing. A line is `UIText.FontSize` × `UIText.LineSpacing` high.
+---@class Pelloran.Engine.UIText : Pelloran.Engine.Graphic
+---@field ResolvedFont Pelloran.Engine.Font # read-only
+---@field LineHeight number # read-only
+---@field MinWidth number # read-only
+---@field PreferredWidth number # read-only. The widest line unwrapped.
+---@field FlexibleWidth number # read-only
+---@field MinHeight number # read-only
+---@field PreferredHeight number # read-only. The height of all lines wrapped at the current width.
+---@field FlexibleHeight number # read-only
+---@field LayoutPriority integer # read-only
+---@field Text string # read-write
+---@field Font Pelloran.Engine.Font # read-write. The font drawn with; when null, the font registered under `UIText.FontName` (or the default font).
+---@field FontName string # read-write
+---@field FontSize integer # read-write
+---@field LineSpacing number # read-write
+---@field Alignment integer # read-write
+---@field HorizontalOverflow integer # read-write
+---@field VerticalOverflow integer # read-write
+Pelloran.Engine.UIText = {}
+---The lines as laid out in the current rectangle width.
+---@return string[]
+function Pelloran.Engine.UIText:GetLines() end
+---Lines that fit the rectangle's height (all lines when overflowing).
+---@return string[]
+function Pelloran.Engine.UIText:GetVisibleLines() end
+---@param line string
+---@return number
+function Pelloran.Engine.UIText:LineWidth(line) end
+---Top-left corner of line `index` of `lines` in local space (y up).
+---@param lines string[]
+---@param index integer
+---@return Vector2
+function Pelloran.Engine.UIText:LineOrigin(lines, index) end
+function Pelloran.Engine.UIText:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.UIText:CalculateLayoutInputVertical() end
+
+---Where content sits in a rectangle. The value / 3 is the row (upper, middle, lower), the value % 3 the column.
+---@class Pelloran.Engine.TextAnchor : System.Enum
+---@field UpperLeft integer # static, read-only
+---@field UpperCenter integer # static, read-only
+---@field UpperRight integer # static, read-only
+---@field MiddleLeft integer # static, read-only
+---@field MiddleCenter integer # static, read-only
+---@field MiddleRight integer # static, read-only
+---@field LowerLeft integer # static, read-only
+---@field LowerCenter integer # static, read-only
+---@field LowerRight integer # static, read-only
+Pelloran.Engine.TextAnchor = {}
+---@return Pelloran.Engine.TextAnchor
+function Pelloran.Engine.TextAnchor.New() end
+
+---@class Pelloran.Engine.HorizontalWrapMode : System.Enum
+---@field Wrap integer # static, read-only
+---@field Overflow integer # static, read-only
+Pelloran.Engine.HorizontalWrapMode = {}
+---@return Pelloran.Engine.HorizontalWrapMode
+function Pelloran.Engine.HorizontalWrapMode.New() end
+
+---Truncate drops the lines that do not fit wholly in the rectangle's height; Overflow draws them below it.
+---@class Pelloran.Engine.VerticalWrapMode : System.Enum
+---@field Truncate integer # static, read-only
+---@field Overflow integer # static, read-only
+Pelloran.Engine.VerticalWrapMode = {}
+---@return Pelloran.Engine.VerticalWrapMode
+function Pelloran.Engine.VerticalWrapMode.New() end
+
+---Sizes its own rectangle to the minimum or preferred size of its layout elements (a text, a layout group).
+---@class Pelloran.Engine.ContentSizeFitter : Pelloran.Engine.Component
+---@field HorizontalFit integer # read-write
+---@field VerticalFit integer # read-write
+Pelloran.Engine.ContentSizeFitter = {}
+function Pelloran.Engine.ContentSizeFitter:SetLayoutHorizontal() end
+function Pelloran.Engine.ContentSizeFitter:SetLayoutVertical() end
+
+---@class Pelloran.Engine.FitMode : System.Enum
+---@field Unconstrained integer # static, read-only
+---@field MinSize integer # static, read-only
+---@field PreferredSize integer # static, read-only
+Pelloran.Engine.FitMode = {}
+---@return Pelloran.Engine.FitMode
+function Pelloran.Engine.FitMode.New() end
+
+---An on/off switch flipped by a click; its `Toggle.Graphic` (the mark) shows while it is on.
+---@class Pelloran.Engine.Toggle : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Boolean # read-only
+---@field IsOn boolean # read-write
+---@field Group Pelloran.Engine.ToggleGroup # read-write
+---@field Graphic Pelloran.Engine.Graphic # read-write. The mark shown while on.
+Pelloran.Engine.Toggle = {}
+---@param value boolean
+function Pelloran.Engine.Toggle:SetIsOnWithoutNotify(value) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Toggle:OnPointerClick(eventData) end
+
+---Toggles of which at most one is on; unless `ToggleGroup.AllowSwitchOff`, exactly one once any is.
+---@class Pelloran.Engine.ToggleGroup : Pelloran.Engine.Component
+---@field Toggles Pelloran.Engine.Toggle[] # read-only
+---@field AllowSwitchOff boolean # read-write
+Pelloran.Engine.ToggleGroup = {}
+---Turns every other toggle of the group off.
+---@param toggle Pelloran.Engine.Toggle
+---@param sendCallback? boolean
+function Pelloran.Engine.ToggleGroup:NotifyToggleOn(toggle, sendCallback) end
+---@return boolean
+function Pelloran.Engine.ToggleGroup:AnyTogglesOn() end
+---@return Pelloran.Engine.Toggle[]
+function Pelloran.Engine.ToggleGroup:ActiveToggles() end
+---@param sendCallback? boolean
+function Pelloran.Engine.ToggleGroup:SetAllTogglesOff(sendCallback) end
+---Leaves only the first toggle that is on; turns the first on when none is and switching off is not allowed.
+function Pelloran.Engine.ToggleGroup:EnsureValidState() end
+
+---Places the active child rectangles of its object. Children it places are anchored to the parent's top-left corner. Its own wanted size is the children's plus the padding.
+---@class Pelloran.Engine.LayoutGroup : Pelloran.Engine.Component
+---@field RectTransform Pelloran.Engine.RectTransform # read-only
+---@field MinWidth number # read-only
+---@field PreferredWidth number # read-only
+---@field FlexibleWidth number # read-only
+---@field MinHeight number # read-only
+---@field PreferredHeight number # read-only
+---@field FlexibleHeight number # read-only
+---@field LayoutPriority integer # read-only
+---@field Padding Pelloran.Engine.RectOffset # read-write
+---@field ChildAlignment integer # read-write
+Pelloran.Engine.LayoutGroup = {}
+function Pelloran.Engine.LayoutGroup:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.LayoutGroup:CalculateLayoutInputVertical() end
+function Pelloran.Engine.LayoutGroup:SetLayoutHorizontal() end
+function Pelloran.Engine.LayoutGroup:SetLayoutVertical() end
+
+---Children in one row or column, `HorizontalOrVerticalLayoutGroup.Spacing` apart. With child control on an axis the group sizes the children from their minimum, preferred and flexible sizes; with force-expand the children share the spare room (as size when controlled, as room around them otherwise).
+---@class Pelloran.Engine.HorizontalOrVerticalLayoutGroup : Pelloran.Engine.LayoutGroup
+---@field Spacing number # read-write
+---@field ChildForceExpandWidth boolean # read-write
+---@field ChildForceExpandHeight boolean # read-write
+---@field ChildControlWidth boolean # read-write
+---@field ChildControlHeight boolean # read-write
+Pelloran.Engine.HorizontalOrVerticalLayoutGroup = {}
+
+---Children in a row, left to right.
+---@class Pelloran.Engine.HorizontalLayoutGroup : Pelloran.Engine.HorizontalOrVerticalLayoutGroup
+Pelloran.Engine.HorizontalLayoutGroup = {}
+function Pelloran.Engine.HorizontalLayoutGroup:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.HorizontalLayoutGroup:CalculateLayoutInputVertical() end
+function Pelloran.Engine.HorizontalLayoutGroup:SetLayoutHorizontal() end
+function Pelloran.Engine.HorizontalLayoutGroup:SetLayoutVertical() end
+
+---Children in a column, top to bottom.
+---@class Pelloran.Engine.VerticalLayoutGroup : Pelloran.Engine.HorizontalOrVerticalLayoutGroup
+Pelloran.Engine.VerticalLayoutGroup = {}
+function Pelloran.Engine.VerticalLayoutGroup:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.VerticalLayoutGroup:CalculateLayoutInputVertical() end
+function Pelloran.Engine.VerticalLayoutGroup:SetLayoutHorizontal() end
+function Pelloran.Engine.VerticalLayoutGroup:SetLayoutVertical() end
+
+---Children as equal cells in rows and columns, from a start corner along a start axis.
+---@class Pelloran.Engine.GridLayoutGroup : Pelloran.Engine.LayoutGroup
+---@field CellSize Vector2 # read-write
+---@field Spacing Vector2 # read-write
+---@field StartCorner integer # read-write
+---@field StartAxis integer # read-write
+---@field Constraint integer # read-write
+---@field ConstraintCount integer # read-write. Columns (fixed column count) or rows (fixed row count).
+Pelloran.Engine.GridLayoutGroup = {}
+function Pelloran.Engine.GridLayoutGroup:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.GridLayoutGroup:CalculateLayoutInputVertical() end
+function Pelloran.Engine.GridLayoutGroup:SetLayoutHorizontal() end
+function Pelloran.Engine.GridLayoutGroup:SetLayoutVertical() end
+
+---Overrides the sizes a layout group gives this object; -1 leaves a value to the other components.
+---@class Pelloran.Engine.LayoutElement : Pelloran.Engine.Component
+---@field MinWidth number # read-write
+---@field MinHeight number # read-write
+---@field PreferredWidth number # read-write
+---@field PreferredHeight number # read-write
+---@field FlexibleWidth number # read-write
+---@field FlexibleHeight number # read-write
+---@field LayoutPriority integer # read-write
+---@field IgnoreLayout boolean # read-write. Layout groups leave this object alone.
+Pelloran.Engine.LayoutElement = {}
+function Pelloran.Engine.LayoutElement:CalculateLayoutInputHorizontal() end
+function Pelloran.Engine.LayoutElement:CalculateLayoutInputVertical() end
+
+---A one-line text field. Pressing it takes the keyboard focus and puts the caret under the pointer; dragging selects. While focused it takes typed text, Backspace, Delete, Left/Right (with Shift to select), Home/End, Ctrl+A and Ctrl+V (the input's clipboard reader). Enter ends editing and so does losing the focus; Escape ends it restoring the text it had when focused. `InputField.OnValueChanged` follows every change of the text, `InputField.OnEndEdit` the end.
+---@class Pelloran.Engine.InputField : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_String # read-only
+---@field OnEndEdit Pelloran.Engine.UIEvent_System_String # read-only
+---@field Text string # read-write
+---@field IsFocused boolean # read-only
+---@field CaretPosition integer # read-write
+---@field SelectionAnchor integer # read-only
+---@field SelectedText string # read-only
+---@field TextComponent Pelloran.Engine.UIText # read-write
+---@field Placeholder Pelloran.Engine.Graphic # read-write. Shown while the text is empty.
+---@field CharacterLimit integer # read-write. Most characters the text may hold; 0 for no limit.
+---@field ReadOnly boolean # read-write
+---@field CaretColor Color # read-write
+---@field SelectionColor Color # read-write
+---@field CaretBlinkRate number # read-write. Caret blinks per second; 0 keeps it on.
+Pelloran.Engine.InputField = {}
+---@param value string
+function Pelloran.Engine.InputField:SetTextWithoutNotify(value) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnSelect(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnDeselect(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnPointerDown(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnBeginDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnDrag(eventData) end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.InputField:OnEndDrag(eventData) end
+---@param eventData Pelloran.Engine.BaseEventData
+function Pelloran.Engine.InputField:OnUpdateSelected(eventData) end
+
+---A button showing the chosen option; a click opens a list built from `Dropdown.Template` (an inactive child holding one `Toggle` item with a text), one item per option, over a screen-wide blocker. Choosing an item, or clicking the blocker, closes the list.
+---@class Pelloran.Engine.Dropdown : Pelloran.Engine.Selectable
+---@field OnValueChanged Pelloran.Engine.UIEvent_System_Int32 # read-only
+---@field Value integer # read-write
+---@field IsExpanded boolean # read-only
+---@field List Pelloran.Engine.SceneObject # read-only. The open list, while it is open.
+---@field Template Pelloran.Engine.RectTransform # read-write
+---@field CaptionText Pelloran.Engine.UIText # read-write
+---@field CaptionImage Pelloran.Engine.UIImage # read-write
+---@field Options Pelloran.Engine.DropdownOption[] # read-write
+Pelloran.Engine.Dropdown = {}
+---@param value integer
+function Pelloran.Engine.Dropdown:SetValueWithoutNotify(value) end
+---@param texts string[]
+function Pelloran.Engine.Dropdown:AddOptions(texts) end
+function Pelloran.Engine.Dropdown:ClearOptions() end
+function Pelloran.Engine.Dropdown:RefreshShownValue() end
+---@param eventData Pelloran.Engine.PointerEventData
+function Pelloran.Engine.Dropdown:OnPointerClick(eventData) end
+function Pelloran.Engine.Dropdown:Show() end
+function Pelloran.Engine.Dropdown:Hide() end
+
+---How a selectable shows its state: not at all, or by tinting its target graphic.
+---@class Pelloran.Engine.SelectionTransition : System.Enum
+---@field None integer # static, read-only
+---@field ColorTint integer # static, read-only
+Pelloran.Engine.SelectionTransition = {}
+---@return Pelloran.Engine.SelectionTransition
+function Pelloran.Engine.SelectionTransition.New() end
+
+---What every UI event carries.
+---@class Pelloran.Engine.BaseEventData
+---@field EventSystem Pelloran.Engine.EventSystem # read-only
+---@field Used boolean # read-only. Set by a handler to tell later handlers the event was dealt with.
+---@field SelectedObject Pelloran.Engine.SceneObject # read-only
+Pelloran.Engine.BaseEventData = {}
+function Pelloran.Engine.BaseEventData:Use() end
+---@param eventSystem Pelloran.Engine.EventSystem
+---@return Pelloran.Engine.BaseEventData
+function Pelloran.Engine.BaseEventData.New(eventSystem) end
+
+---The pointer as the event system tracks it. Positions are screen pixels, origin top-left, y down.
+---@class Pelloran.Engine.PointerEventData : Pelloran.Engine.BaseEventData
+---@field Button integer # read-only. 0 is the primary button.
+---@field Position Vector2 # read-only
+---@field Delta Vector2 # read-only
+---@field PressPosition Vector2 # read-only
+---@field ScrollDelta Vector2 # read-only
+---@field CurrentRaycast Pelloran.Engine.Graphic # read-only. The topmost graphic under the pointer this frame.
+---@field PressRaycast Pelloran.Engine.Graphic # read-only. The topmost graphic under the pointer when the button went down.
+---@field EnterEventCamera Pelloran.Engine.Camera # read-only. The camera of the canvas the pointer is over (null for overlay canvases).
+---@field PressEventCamera Pelloran.Engine.Camera # read-only. The camera of the canvas the press landed on (null for overlay canvases).
+---@field PointerEnter Pelloran.Engine.SceneObject # read-only
+---@field PointerPress Pelloran.Engine.SceneObject # read-only. The object that took the press (its down or click handler), or null.
+---@field RawPointerPress Pelloran.Engine.SceneObject # read-only. The object under the pointer when it was pressed, handler or not.
+---@field PointerDrag Pelloran.Engine.SceneObject # read-only
+---@field Dragging boolean # read-only
+---@field EligibleForClick boolean # read-only
+---@field UseDragThreshold boolean # read-write. A handler of the potential drag may turn this off to drag from the first movement.
+---@field ClickCount integer # read-only
+---@field ClickTime number # read-only
+---@field Hovered Pelloran.Engine.SceneObject[] # read-only. Objects the pointer is over: the entered object and its ancestors, outermost first.
+---@field IsPointerMoving boolean # read-only
+Pelloran.Engine.PointerEventData = {}
+---@param eventSystem Pelloran.Engine.EventSystem
+---@return Pelloran.Engine.PointerEventData
+function Pelloran.Engine.PointerEventData.New(eventSystem) end
+
+---Plays a video file over its target camera's view (in front of what the camera shows, or behind it), with its first sound track through an audio player. Preparing opens the decoder on a worker thread; the notices (prepared, error, end) come on the main thread, in a tick. Frames follow unscaled time from the first one.
+---@class Pelloran.Engine.VideoPlayer : Pelloran.Engine.Drawable
+---@field Url string # read-write
+---@field PlayOnAwake boolean # read-write
+---@field IsLooping boolean # read-write
+---@field RenderMode integer # read-write
+---@field AspectRatio integer # read-write
+---@field TargetCamera Pelloran.Engine.Camera # read-write
+---@field AudioTrackEnabled boolean # read-write
+---@field IsPrepared boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsPaused boolean # read-only
+---@field Time number # read-only. Seconds since the first frame.
+---@field Frame integer # read-only. Index of the frame shown; -1 before the first.
+---@field Texture Pelloran.Engine.Texture # read-only. The frame shown, as a texture; null until the first frame.
+---@field Info Pelloran.Engine.VideoStreamInfo # read-only
+Pelloran.Engine.VideoPlayer = {}
+---Sends the video's sound to `player` (its volume applies); null for none.
+---@param player Pelloran.Engine.AudioPlayer
+function Pelloran.Engine.VideoPlayer:SetTargetAudioSource(player) end
+---@return Pelloran.Engine.AudioPlayer
+function Pelloran.Engine.VideoPlayer:GetTargetAudioSource() end
+---Opens `VideoPlayer.Url` for playback; `VideoPlayer.Prepared` or `VideoPlayer.ErrorReceived` follows.
+function Pelloran.Engine.VideoPlayer:Prepare() end
+function Pelloran.Engine.VideoPlayer:Play() end
+function Pelloran.Engine.VideoPlayer:Pause() end
+---Stops and forgets the playback; the next `VideoPlayer.Play` prepares the file again.
+function Pelloran.Engine.VideoPlayer:Stop() end
 
 ---A change over time, advanced by the world's `TweenRunner` from the frame after it was made, on game time (or unscaled time with `Tween.SetUpdate`). It ends by completing (the last value is applied, then the completion callback runs once) or by being killed (no callback unless asked). A tween whose target object is destroyed stops silently.
 ---@class Pelloran.Engine.Tween
@@ -2867,6 +3546,52 @@ function Pelloran.Engine.Tween:OnEnd(callback) end
 ---Stops the tween; with `complete`, first jumps to its end and runs the completion callback.
 ---@param complete? boolean
 function Pelloran.Engine.Tween:Kill(complete) end
+
+---Makes tweens in the current world.
+---@class Pelloran.Engine.Tweens
+---@field Random System.Random # static, read-write. The randomness of shakes on this thread; tests seed it.
+---@field ActiveCount integer # static, read-only. Tweens still running in the current world.
+Pelloran.Engine.Tweens = {}
+---Calls `setter` with values from `from` to `to`.
+---@param from number
+---@param to number
+---@param duration number
+---@param setter fun(obj: number)
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tweens.Float(from, to, duration, setter) end
+---Moves `transform`'s local position to `to`.
+---@param transform Pelloran.Engine.Transform
+---@param to Vector3
+---@param duration number
+---@param snapping? boolean
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tweens.LocalMove(transform, to, duration, snapping) end
+---Shakes `transform`'s local position; it ends where it started.
+---@param transform Pelloran.Engine.Transform
+---@param duration number
+---@param strength? number Largest distance from the start, in local units.
+---@param vibrato? integer Jolts per second.
+---@param randomness? number Degrees (0 to 180) by which a jolt's direction may stray from the reverse of the last.
+---@param snapping? boolean
+---@param fadeOut? boolean
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tweens.ShakePosition(transform, duration, strength, vibrato, randomness, snapping, fadeOut) end
+---Shakes around `start` in its x-y plane, handing each value to `setter`.
+---@param start Vector3
+---@param setter fun(obj: Vector3)
+---@param duration number
+---@param strength? number
+---@param vibrato? integer
+---@param randomness? number
+---@param snapping? boolean
+---@param fadeOut? boolean
+---@return Pelloran.Engine.Tween
+function Pelloran.Engine.Tweens.Shake(start, setter, duration, strength, vibrato, randomness, snapping, fadeOut) end
+---Kills the tweens of `target`; returns how many.
+---@param target any
+---@param complete? boolean
+---@return integer
+function Pelloran.Engine.Tweens.Kill(target, complete) end
 
 ---Ease curves, numbered in this fixed order (scripts pass the numbers): 0 Unset (the default, same as OutQuad), 1 Linear, 2 InSine, 3 OutSine, 4 InOutSine, 5 InQuad, 6 OutQuad, 7 InOutQuad, 8 InCubic, 9 OutCubic, 10 InOutCubic, 11 InQuart, 12 OutQuart, 13 InOutQuart, 14 InQuint, 15 OutQuint, 16 InOutQuint, 17 InExpo, 18 OutExpo, 19 InOutExpo, 20 InCirc, 21 OutCirc, 22 InOutCirc, 23 InElastic, 24 OutElastic, 25 InOutElastic, 26 InBack, 27 OutBack, 28 InOutBack, 29 InBounce, 30 OutBounce, 31 InOutBounce.
 ---@class Pelloran.Engine.Ease : System.Enum
@@ -2906,39 +3631,6 @@ Pelloran.Engine.Ease = {}
 ---@return Pelloran.Engine.Ease
 function Pelloran.Engine.Ease.New() end
 
----Type objects for scripts, so that a registered class can be asked for as a component type.
----@class Pelloran.Loomkit.ScriptTypes
-Pelloran.Loomkit.ScriptTypes = {}
----The C# type registered under the script name `name` (such as "Pelloran.Engine.UIText"), or null.
----@param name string
----@return System.Type
-function Pelloran.Loomkit.ScriptTypes.Find(name) end
-
----The native side of the platform bridge off Android: C# handlers registered by class and method name stand in for the native methods, and answer through the same callback ids by sending "CallbackFunction" and "ReleaseFunction" messages, which the bridge takes up on the main thread.
----@class Pelloran.Loomkit.DesktopNative
-Pelloran.Loomkit.DesktopNative = {}
----Answers calls of `functionName` on `className`. The handler gets the arguments as the script passed them, each script function replaced by its callback id (an int); its result is the returning form's answer. A handler that throws fails the call.
----@param className string
----@param functionName string
----@param handler fun(arg: any[]): string
-function Pelloran.Loomkit.DesktopNative.Register(className, functionName, handler) end
----@param className string
----@param functionName string
-function Pelloran.Loomkit.DesktopNative.Unregister(className, functionName) end
----Drops every handler and every message not yet taken up.
-function Pelloran.Loomkit.DesktopNative.Clear() end
----A result for callback `callbackId`; safe from any thread.
----@param callbackId integer
----@param payload string
-function Pelloran.Loomkit.DesktopNative.Callback(callbackId, payload) end
----Lets the bridge release callback `callbackId`; safe from any thread.
----@param callbackId integer
-function Pelloran.Loomkit.DesktopNative.Release(callbackId) end
----A message to the bridge's method `method` ("CallbackFunction" or "ReleaseFunction").
----@param method string
----@param text string
-function Pelloran.Loomkit.DesktopNative.Send(method, text) end
-
 ---A call made when a playing clip passes `AnimationEvent.Time`: the method named `AnimationEvent.FunctionName` on the player's object. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.AnimationEvent
 ---@field Time number # read-write
@@ -2948,115 +3640,6 @@ function Pelloran.Loomkit.DesktopNative.Send(method, text) end
 Pelloran.Engine.AnimationEvent = {}
 ---@return Pelloran.Engine.AnimationEvent
 function Pelloran.Engine.AnimationEvent.New() end
-
----An opened bundle (container format: `BundleFormat`). Opening reads only the index; each asset is read from its own archive entry the first time it is asked for, and then kept, so that asking again returns the same objects. Use from the main thread; the asynchronous forms do their reading and decoding on a worker and complete on the main thread in a later frame. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.AssetBundle
----@field Name string # read-only. The bundle name given at build time, e.g. "ui/login.bundle" or "res".
----@field Dependencies string[] # read-only. Bundles named as direct dependencies at build time.
----@field IsUnloaded boolean # read-only
----@field AllLoaded Pelloran.Engine.AssetBundle[] # static, read-only. The bundles the current world opened and has not yet unloaded, in order of opening.
----@field MaxEntryBytes integer # static, read-write. The largest archive entry a bundle may hold, in bytes. The zip directory's sizes are claims of the file: a claim above this is refused before anything is allocated.
-Pelloran.Engine.AssetBundle = {}
----@param path string
----@return Pelloran.Engine.AssetBundle
-function Pelloran.Engine.AssetBundle.LoadFromFile(path) end
----@param bytes string
----@return Pelloran.Engine.AssetBundle
-function Pelloran.Engine.AssetBundle.LoadFromMemory(bytes) end
----@param path string
----@return Pelloran.Engine.AssetBundleCreateRequest
-function Pelloran.Engine.AssetBundle.LoadFromFileAsync(path) end
----@param bytes string
----@return Pelloran.Engine.AssetBundleCreateRequest
-function Pelloran.Engine.AssetBundle.LoadFromMemoryAsync(bytes) end
----The first bundle of that name loaded in the current world.
----@param name string
----@return Pelloran.Engine.AssetBundle
-function Pelloran.Engine.AssetBundle.FindLoaded(name) end
----@return string[]
-function Pelloran.Engine.AssetBundle:GetAllAssetNames() end
----@param assetName string
----@return boolean
-function Pelloran.Engine.AssetBundle:Contains(assetName) end
----Every object of that name with its sub-assets (a texture and its sprites); empty when there is none.
----@param assetName string
----@return Pelloran.Engine.EngineObject[]
-function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssets(assetName) end
----@param assetName string
----@return Pelloran.Engine.AssetBundleRequest
-function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssetsAsync(assetName) end
----Closes the bundle. With `unloadAllLoadedObjects` the objects loaded from it are destroyed too.
----@param unloadAllLoadedObjects boolean
-function Pelloran.Engine.AssetBundle:Unload(unloadAllLoadedObjects) end
-
----An asynchronous bundle open; `AssetBundleCreateRequest.AssetBundle` is set when it is done, or null with `AsyncOperation.Error`. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.AssetBundleCreateRequest : Pelloran.Engine.AsyncOperation
----@field AssetBundle Pelloran.Engine.AssetBundle # read-only
-Pelloran.Engine.AssetBundleCreateRequest = {}
-
----An asynchronous asset load; `AssetBundleRequest.AllAssets` holds the objects of the name with their sub-assets when it is done. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.AssetBundleRequest : Pelloran.Engine.AsyncOperation
----@field AllAssets Pelloran.Engine.EngineObject[] # read-only
----@field Asset Pelloran.Engine.EngineObject # read-only. The first object loaded, or null.
-Pelloran.Engine.AssetBundleRequest = {}
-
----Work that finishes in a later frame: loads, requests. Frame tasks can wait for it by yielding it. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.AsyncOperation
----@field IsDone boolean # read-only
----@field Progress number # read-only. 0 to 1.
----@field Error string # read-only. Set when the operation failed; `AsyncOperation.IsDone` is then true too.
-Pelloran.Engine.AsyncOperation = {}
----@param progress number
-function Pelloran.Engine.AsyncOperation:SetProgress(progress) end
----Marks the operation done. Call on the main thread.
----@param error? string
-function Pelloran.Engine.AsyncOperation:Complete(error) end
----@return Pelloran.Engine.AsyncOperation
-function Pelloran.Engine.AsyncOperation.New() end
-
----A sound file to play. Only its facts are read up front (length, channels, rate): the samples are decoded while it plays, so a long piece of music costs no more memory than a short one. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.AudioClip : Pelloran.Engine.EngineObject
----@field Path string # read-only
----@field Length number # read-only
----@field Channels integer # read-only
----@field Frequency integer # read-only
-Pelloran.Engine.AudioClip = {}
----An Ogg Vorbis file as a streamed clip; throws with the reason when it is not one.
----@param path string
----@return Pelloran.Engine.AudioClip
-function Pelloran.Engine.AudioClip.FromOggFile(path) end
-
----Plays a clip (2D, not positional) on the world's audio device, plus any number of one-shots mixed over it. Volume scales everything it plays. Time runs on unscaled time, as sound does. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.AudioPlayer : Pelloran.Engine.Component
----@field Clip Pelloran.Engine.AudioClip # read-write
----@field PlayOnAwake boolean # read-write
----@field Loop boolean # read-write
----@field Volume number # read-write. 0 to 1; values outside are clamped.
----@field IsPlaying boolean # read-only. Something sounds: the main clip or a one-shot (not paused, not ended).
----@field IsPaused boolean # read-only
----@field Time number # read-only. Seconds into the main clip.
----@field ActiveVoices integer # read-only. Voices sounding now: the main clip and the one-shots still going.
-Pelloran.Engine.AudioPlayer = {}
-function Pelloran.Engine.AudioPlayer:Play() end
----Plays `clip` once over whatever plays; `AudioPlayer.Stop` ends it too.
----@param clip Pelloran.Engine.AudioClip
----@param volumeScale? number
-function Pelloran.Engine.AudioPlayer:PlayOneShot(clip, volumeScale) end
----Stops the main clip and every one-shot.
-function Pelloran.Engine.AudioPlayer:Stop() end
-function Pelloran.Engine.AudioPlayer:Pause() end
-function Pelloran.Engine.AudioPlayer:UnPause() end
-
----What every UI event carries. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.BaseEventData
----@field EventSystem Pelloran.Engine.EventSystem # read-only
----@field Used boolean # read-only. Set by a handler to tell later handlers the event was dealt with.
----@field SelectedObject Pelloran.Engine.SceneObject # read-only
-Pelloran.Engine.BaseEventData = {}
-function Pelloran.Engine.BaseEventData:Use() end
----@param eventSystem Pelloran.Engine.EventSystem
----@return Pelloran.Engine.BaseEventData
-function Pelloran.Engine.BaseEventData.New(eventSystem) end
 
 ---A bone's current local pose and its world transform (skeleton pixels, y up). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.Bone
@@ -3119,56 +3702,6 @@ Pelloran.Engine.ButtonEvent = {}
 ---@overload fun(): Pelloran.Engine.ButtonEvent
 function Pelloran.Engine.ButtonEvent.New(Button, Pressed) end
 
----A view of the world from this object's placement, looking along its local +z with +y up. Screen points are pixels with the origin at the top-left corner and y down (as input and the renderer use them), z the distance in front of the camera; viewport points are the same as fractions of the camera's pixel rectangle. The pixel size is the world's screen. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.Camera : Pelloran.Engine.Component
----@field Main Pelloran.Engine.Camera # static, read-only. The camera tagged "MainCamera" of the current world, else the enabled camera of lowest depth.
----@field AllCameras Pelloran.Engine.Camera[] # static, read-only. The enabled cameras of the current world by depth.
----@field PixelRect Rect # read-only. The pixel rectangle drawn into (top-left origin).
----@field PixelWidth integer # read-only
----@field PixelHeight integer # read-only
----@field Aspect number # read-only
----@field Orthographic boolean # read-write
----@field OrthographicSize number # read-write. Half the view's height in world units, for orthographic cameras.
----@field FieldOfView number # read-write. Vertical field of view in degrees, for perspective cameras.
----@field NearClipPlane number # read-write
----@field FarClipPlane number # read-write
----@field Depth number # read-write. Cameras with a lower depth come first.
----@field ViewportRect Rect # read-write. The part of the screen drawn into, as fractions (0,0 top-left).
----@field ClearFlags integer # read-write
----@field BackgroundColor Color # read-write
-Pelloran.Engine.Camera = {}
----Vertical field of view in degrees that shows `height` world units at `distance`.
----@param height number
----@param distance number
----@return number
-function Pelloran.Engine.Camera.FieldOfViewForHeight(height, distance) end
----World units of view height at `distance` in front of the camera.
----@param distance number
----@return number
-function Pelloran.Engine.Camera:ViewHeightAt(distance) end
----@param world Vector3
----@return Vector3
-function Pelloran.Engine.Camera:WorldToViewportPoint(world) end
----@param viewport Vector3
----@return Vector3
-function Pelloran.Engine.Camera:ViewportToWorldPoint(viewport) end
----@param viewport Vector3
----@return Vector3
-function Pelloran.Engine.Camera:ViewportToScreenPoint(viewport) end
----@param screen Vector3
----@return Vector3
-function Pelloran.Engine.Camera:ScreenToViewportPoint(screen) end
----@param world Vector3
----@return Vector3
-function Pelloran.Engine.Camera:WorldToScreenPoint(world) end
----The world point at screen (x, y) and `screen`.Z world units in front of the camera.
----@param screen Vector3
----@return Vector3
-function Pelloran.Engine.Camera:ScreenToWorldPoint(screen) end
----@param screen Vector2
----@return Pelloran.Engine.Ray
-function Pelloran.Engine.Camera:ScreenPointToRay(screen) end
-
 ---The tints a selectable gives its target graphic in each state. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ColorBlock
 ---@field Default Pelloran.Engine.ColorBlock # static, read-only
@@ -3207,6 +3740,17 @@ Pelloran.Engine.ConsoleChannel = {}
 ---@param level integer
 ---@param message string
 function Pelloran.Engine.ConsoleChannel:Write(level, message) end
+
+---One choice of a dropdown: its text and an optional picture. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.DropdownOption
+---@field Text string # read-write
+---@field Image Pelloran.Engine.Sprite # read-write
+Pelloran.Engine.DropdownOption = {}
+---@param text string
+---@param image? Pelloran.Engine.Sprite
+---@return Pelloran.Engine.DropdownOption
+---@overload fun(): Pelloran.Engine.DropdownOption
+function Pelloran.Engine.DropdownOption.New(text, image) end
 
 ---The engine's state that belongs to one world: platform facts, loaded bundles, fonts, component names, the console and the wall clock. The static front doors (`Application`, `AssetBundle.AllLoaded`, `FontLibrary`, `ComponentRegistry`, `EngineConsole`) use `EngineState.Current`. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.EngineState
@@ -3256,18 +3800,6 @@ function Pelloran.Engine.EventSystem:RaycastAll(screenPoint) end
 ---@param screenPoint Vector2
 ---@return Pelloran.Engine.Graphic
 function Pelloran.Engine.EventSystem:RaycastTop(screenPoint) end
-
----A TrueType face (or one face of a collection) kept as bytes; drawing backends rasterise only the code points that are actually drawn. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.Font : Pelloran.Engine.EngineObject
----@field Data string # read-only
----@field FaceIndex integer # read-only. Face index inside a .ttc collection; 0 for a plain .ttf.
----@field BackendHandle any # read-write. Owned by the drawing backend; opaque to everything else.
-Pelloran.Engine.Font = {}
----@param name string
----@param data string
----@param faceIndex? integer
----@return Pelloran.Engine.Font
-function Pelloran.Engine.Font.New(name, data, faceIndex) end
 
 ---A world's fonts by name and its default; what a world lacks it takes from the process's. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.FontTable
@@ -3544,33 +4076,6 @@ function Pelloran.Engine.PlatformFacts:Configure(platform, dataPath, persistentD
 ---@return Pelloran.Engine.PlatformFacts
 function Pelloran.Engine.PlatformFacts.New() end
 
----The pointer as the event system tracks it. Positions are screen pixels, origin top-left, y down. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.PointerEventData : Pelloran.Engine.BaseEventData
----@field Button integer # read-only. 0 is the primary button.
----@field Position Vector2 # read-only
----@field Delta Vector2 # read-only
----@field PressPosition Vector2 # read-only
----@field ScrollDelta Vector2 # read-only
----@field CurrentRaycast Pelloran.Engine.Graphic # read-only. The topmost graphic under the pointer this frame.
----@field PressRaycast Pelloran.Engine.Graphic # read-only. The topmost graphic under the pointer when the button went down.
----@field EnterEventCamera Pelloran.Engine.Camera # read-only. The camera of the canvas the pointer is over (null for overlay canvases).
----@field PressEventCamera Pelloran.Engine.Camera # read-only. The camera of the canvas the press landed on (null for overlay canvases).
----@field PointerEnter Pelloran.Engine.SceneObject # read-only
----@field PointerPress Pelloran.Engine.SceneObject # read-only. The object that took the press (its down or click handler), or null.
----@field RawPointerPress Pelloran.Engine.SceneObject # read-only. The object under the pointer when it was pressed, handler or not.
----@field PointerDrag Pelloran.Engine.SceneObject # read-only
----@field Dragging boolean # read-only
----@field EligibleForClick boolean # read-only
----@field UseDragThreshold boolean # read-write. A handler of the potential drag may turn this off to drag from the first movement.
----@field ClickCount integer # read-only
----@field ClickTime number # read-only
----@field Hovered Pelloran.Engine.SceneObject[] # read-only. Objects the pointer is over: the entered object and its ancestors, outermost first.
----@field IsPointerMoving boolean # read-only
-Pelloran.Engine.PointerEventData = {}
----@param eventSystem Pelloran.Engine.EventSystem
----@return Pelloran.Engine.PointerEventData
-function Pelloran.Engine.PointerEventData.New(eventSystem) end
-
 ---Four screen points (pixels, y down) onto which a texture rectangle's corners are drawn. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.Quad
 ---@field TopLeft Vector2 # read-only
@@ -3602,6 +4107,23 @@ function Pelloran.Engine.Ray:GetPoint(distance) end
 ---@return Pelloran.Engine.Ray
 ---@overload fun(): Pelloran.Engine.Ray
 function Pelloran.Engine.Ray.New(Origin, Direction) end
+
+---Distances inside a rectangle's edges, in layout units (a layout group's padding). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.RectOffset
+---@field Horizontal integer # read-only
+---@field Vertical integer # read-only
+---@field Left integer # read-only
+---@field Right integer # read-only
+---@field Top integer # read-only
+---@field Bottom integer # read-only
+Pelloran.Engine.RectOffset = {}
+---@param left integer
+---@param right integer
+---@param top integer
+---@param bottom integer
+---@return Pelloran.Engine.RectOffset
+---@overload fun(): Pelloran.Engine.RectOffset
+function Pelloran.Engine.RectOffset.New(left, right, top, bottom) end
 
 ---A picture from the atlas placed on a bone: centred at (X, Y) in the bone's space, rotated and scaled. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.RegionAttachment
@@ -3640,12 +4162,6 @@ Pelloran.Engine.Scene = {}
 ---@return Pelloran.Engine.SceneObject[]
 function Pelloran.Engine.Scene:GetRootObjects() end
 
----A scene load under way; done when the scene has replaced the active one. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.SceneLoadOperation : Pelloran.Engine.AsyncOperation
----@field SceneName string # read-only
----@field Scene Pelloran.Engine.Scene # read-only
-Pelloran.Engine.SceneLoadOperation = {}
-
 ---Loads scenes by name from its sources. A load replaces the active scene: objects kept across loads stay, the old scene's objects are destroyed and `SceneLoader.SceneUnloaded` is raised, then the new scene's objects wake and `SceneLoader.SceneLoaded` is raised. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.SceneLoader
 ---@field Assets Pelloran.Engine.IAssetResolver # read-write. Resolves asset references inside scene files; set by the asset layer.
@@ -3663,78 +4179,6 @@ function Pelloran.Engine.SceneLoader:LoadAsync(name) end
 ---@param name string
 ---@return Pelloran.Engine.Scene
 function Pelloran.Engine.SceneLoader:Load(name) end
-
----The screen as the game sees it: the window's size when there is one, else a remembered size. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.ScreenState
----@field Width integer # read-only
----@field Height integer # read-only
----@field FullScreen boolean # read-only
----@field Dpi number # read-write. Dots per inch the platform reports; desktop monitors are taken as 96.
----@field HasWindow boolean # read-only
-Pelloran.Engine.ScreenState = {}
----@param width integer
----@param height integer
----@param fullscreen boolean
-function Pelloran.Engine.ScreenState:SetResolution(width, height, fullscreen) end
----@param window Pelloran.Engine.IWindowHost
----@return Pelloran.Engine.ScreenState
-function Pelloran.Engine.ScreenState.New(window) end
-
----A scroll area: dragging moves `ScrollRect.Content` inside `ScrollRect.Viewport`; released, it keeps moving with its velocity, slowed by `ScrollRect.DecelerationRate` (the share of velocity left after one second), and an elastic area springs back from past its ends within about `ScrollRect.Elasticity` seconds. Motion runs on unscaled time. `ScrollRect.OnValueChanged` reports the normalized position whenever the content or the view moved. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.ScrollRect : Pelloran.Engine.Component
----@field OnValueChanged Pelloran.Engine.UIEvent_System_Numerics_Vector2 # read-only
----@field Velocity Vector2 # read-write
----@field IsDragging boolean # read-only
----@field ViewRect Pelloran.Engine.RectTransform # read-only
----@field NormalizedPosition Vector2 # read-write. 0 at the left (bottom), 1 at the right (top) end of the scrollable range.
----@field HorizontalNormalizedPosition number # read-write
----@field VerticalNormalizedPosition number # read-write
----@field Content Pelloran.Engine.RectTransform # read-write
----@field Viewport Pelloran.Engine.RectTransform # read-write. The visible area; the scroll area's own rectangle when not set.
----@field Horizontal boolean # read-write
----@field Vertical boolean # read-write
----@field MovementType integer # read-write
----@field Elasticity number # read-write
----@field Inertia boolean # read-write
----@field DecelerationRate number # read-write
----@field ScrollSensitivity number # read-write
-Pelloran.Engine.ScrollRect = {}
-function Pelloran.Engine.ScrollRect:StopMovement() end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.ScrollRect:OnInitializePotentialDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.ScrollRect:OnBeginDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.ScrollRect:OnDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.ScrollRect:OnEndDrag(eventData) end
----@param eventData Pelloran.Engine.PointerEventData
-function Pelloran.Engine.ScrollRect:OnScroll(eventData) end
-
----A posable instance of `SkeletonData`. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.Skeleton
----@field Data Pelloran.Engine.SkeletonData # read-only
----@field Bones Pelloran.Engine.Bone[] # read-only. Parents before children.
----@field Slots Pelloran.Engine.Slot[] # read-only. In draw order: later slots cover earlier ones.
----@field Skin Pelloran.Engine.Skin # read-only
----@field FlipX boolean # read-write. Mirrors the whole skeleton left to right.
----@field FlipY boolean # read-write
-Pelloran.Engine.Skeleton = {}
----@param name string
----@return Pelloran.Engine.Bone
-function Pelloran.Engine.Skeleton:FindBone(name) end
----@param name string
----@return Pelloran.Engine.Slot
-function Pelloran.Engine.Skeleton:FindSlot(name) end
----Chooses a skin by name (null for the default skin only) and shows the setup attachments again.
----@param name string
-function Pelloran.Engine.Skeleton:SetSkin(name) end
-function Pelloran.Engine.Skeleton:SetToSetupPose() end
-function Pelloran.Engine.Skeleton:SetBonesToSetupPose() end
-function Pelloran.Engine.Skeleton:UpdateWorldTransform() end
----@param data Pelloran.Engine.SkeletonData
----@return Pelloran.Engine.Skeleton
-function Pelloran.Engine.Skeleton.New(data) end
 
 ---Everything a skeleton is made from: bones (parents first), slots (in draw order), skins, events and animations. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.SkeletonData
@@ -3822,24 +4266,6 @@ Pelloran.Engine.Timeline = {}
 ---@param time number
 function Pelloran.Engine.Timeline:Apply(skeleton, time) end
 
----Toggles of which at most one is on; unless `ToggleGroup.AllowSwitchOff`, exactly one once any is. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.ToggleGroup : Pelloran.Engine.Component
----@field Toggles Pelloran.Engine.Toggle[] # read-only
----@field AllowSwitchOff boolean # read-write
-Pelloran.Engine.ToggleGroup = {}
----Turns every other toggle of the group off.
----@param toggle Pelloran.Engine.Toggle
----@param sendCallback? boolean
-function Pelloran.Engine.ToggleGroup:NotifyToggleOn(toggle, sendCallback) end
----@return boolean
-function Pelloran.Engine.ToggleGroup:AnyTogglesOn() end
----@return Pelloran.Engine.Toggle[]
-function Pelloran.Engine.ToggleGroup:ActiveToggles() end
----@param sendCallback? boolean
-function Pelloran.Engine.ToggleGroup:SetAllTogglesOff(sendCallback) end
----Leaves only the first toggle that is on; turns the first on when none is and switching off is not allowed.
-function Pelloran.Engine.ToggleGroup:EnsureValidState() end
-
 ---One finger on the screen this frame. Positions are screen pixels, origin top-left. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.Touch
 ---@field FingerId integer # read-only
@@ -3880,6 +4306,20 @@ function Pelloran.Engine.UIEvent_System_Boolean:RemoveAllListeners() end
 function Pelloran.Engine.UIEvent_System_Boolean:Invoke(value) end
 ---@return Pelloran.Engine.UIEvent_System_Boolean
 function Pelloran.Engine.UIEvent_System_Boolean.New() end
+
+---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.UIEvent_System_Int32
+---@field ListenerCount integer # read-only
+Pelloran.Engine.UIEvent_System_Int32 = {}
+---@param listener fun(obj: integer)
+function Pelloran.Engine.UIEvent_System_Int32:AddListener(listener) end
+---@param listener fun(obj: integer)
+function Pelloran.Engine.UIEvent_System_Int32:RemoveListener(listener) end
+function Pelloran.Engine.UIEvent_System_Int32:RemoveAllListeners() end
+---@param value integer
+function Pelloran.Engine.UIEvent_System_Int32:Invoke(value) end
+---@return Pelloran.Engine.UIEvent_System_Int32
+function Pelloran.Engine.UIEvent_System_Int32.New() end
 
 ---A widget event carrying a value (a toggle's state, a slider's value, a field's text...). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.UIEvent_System_Numerics_Vector2
@@ -3923,35 +4363,6 @@ function Pelloran.Engine.UIEvent_System_String:Invoke(value) end
 ---@return Pelloran.Engine.UIEvent_System_String
 function Pelloran.Engine.UIEvent_System_String.New() end
 
----Plays a video file over its target camera's view (in front of what the camera shows, or behind it), with its first sound track through an audio player. Preparing opens the decoder on a worker thread; the notices (prepared, error, end) come on the main thread, in a tick. Frames follow unscaled time from the first one. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.VideoPlayer : Pelloran.Engine.Drawable
----@field Url string # read-write
----@field PlayOnAwake boolean # read-write
----@field IsLooping boolean # read-write
----@field RenderMode integer # read-write
----@field AspectRatio integer # read-write
----@field TargetCamera Pelloran.Engine.Camera # read-write
----@field AudioTrackEnabled boolean # read-write
----@field IsPrepared boolean # read-only
----@field IsPlaying boolean # read-only
----@field IsPaused boolean # read-only
----@field Time number # read-only. Seconds since the first frame.
----@field Frame integer # read-only. Index of the frame shown; -1 before the first.
----@field Texture Pelloran.Engine.Texture # read-only. The frame shown, as a texture; null until the first frame.
----@field Info Pelloran.Engine.VideoStreamInfo # read-only
-Pelloran.Engine.VideoPlayer = {}
----Sends the video's sound to `player` (its volume applies); null for none.
----@param player Pelloran.Engine.AudioPlayer
-function Pelloran.Engine.VideoPlayer:SetTargetAudioSource(player) end
----@return Pelloran.Engine.AudioPlayer
-function Pelloran.Engine.VideoPlayer:GetTargetAudioSource() end
----Opens `VideoPlayer.Url` for playback; `VideoPlayer.Prepared` or `VideoPlayer.ErrorReceived` follows.
-function Pelloran.Engine.VideoPlayer:Prepare() end
-function Pelloran.Engine.VideoPlayer:Play() end
-function Pelloran.Engine.VideoPlayer:Pause() end
----Stops and forgets the playback; the next `VideoPlayer.Play` prepares the file again.
-function Pelloran.Engine.VideoPlayer:Stop() end
-
 ---What a video file holds, read before decoding starts. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.VideoStreamInfo
 ---@field Width integer # read-write
@@ -3960,7 +4371,6 @@ function Pelloran.Engine.VideoPlayer:Stop() end
 ---@field Duration number # read-write
 ---@field HasAudio boolean # read-write
 Pelloran.Engine.VideoStreamInfo = {}
--- Pelloran.Engine.VideoStreamInfo["<Clone>$"] is registered too.
 ---What a video file holds, read before decoding starts.
 ---@param Width integer
 ---@param Height integer
@@ -3969,6 +4379,23 @@ Pelloran.Engine.VideoStreamInfo = {}
 ---@param HasAudio boolean
 ---@return Pelloran.Engine.VideoStreamInfo
 function Pelloran.Engine.VideoStreamInfo.New(Width, Height, FrameRate, Duration, HasAudio) end
+
+---Fields of a multipart form POST; the form keeps its data so a request can be sent again. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Engine.WebForm
+---@field Count integer # read-only
+Pelloran.Engine.WebForm = {}
+---@param name string
+---@param value string
+---@return Pelloran.Engine.WebForm
+function Pelloran.Engine.WebForm:AddField(name, value) end
+---@param name string
+---@param data string
+---@param fileName string
+---@param mimeType? string
+---@return Pelloran.Engine.WebForm
+function Pelloran.Engine.WebForm:AddBinaryData(name, data, fileName, mimeType) end
+---@return Pelloran.Engine.WebForm
+function Pelloran.Engine.WebForm.New() end
 
 ---One running game: its scenes, clocks, input and frame tasks, driven frame by frame on the thread that made it (the main thread). A frame is `World.Tick` (input already read, fixed steps, starts, per-frame ticks, frame tasks, scene loads, after-frame ticks), then `World.Draw`, then `World.EndFrame` (end-of-frame waits, pending destructions). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.World
@@ -3990,6 +4417,8 @@ function Pelloran.Engine.VideoStreamInfo.New(Width, Height, FrameRate, Duration,
 ---@field LoadedScenes Pelloran.Engine.Scene[] # read-only
 ---@field OnDemandScreen fun(): Pelloran.Engine.IRenderer # read-write. A renderer (of the screen's size) to draw into when `World.ReadScreen` is asked in a world that is never drawn; none: it answers null.
 Pelloran.Engine.World = {}
+---Declares, before anything reads the clock or makes a world, that this process runs one world at a time, as the player does: `Time.DeltaTime` is then read from a plain field, and a second live world is refused until the first has shut down.
+function Pelloran.Engine.World.RunOneWorldPerProcess() end
 function Pelloran.Engine.World:MakeCurrent() end
 ---@param unscaledDeltaSeconds number
 function Pelloran.Engine.World:Tick(unscaledDeltaSeconds) end
@@ -4064,28 +4493,6 @@ Pelloran.Loomkit.ICamera = {}
 ---@return Pelloran.Engine.Camera
 function Pelloran.Loomkit.ICamera:GetCamera() end
 
----What the start-up screen shows: the status line, the progress bar, the background and the alert. `StartupManagerEx` decides what to show; a view only shows it, so the same screen logic runs drawn with the UI toolkit or headless in tests. An interface: a value of it reaches scripts as an object of its own class.
----@class Pelloran.Loomkit.IStartupView
----@field Tip string # read-write. The status line ("Txt_tips").
----@field Process number # read-write. The progress bar's value ("Slider"), 0 to 1.
----@field ProcessVisible boolean # read-write. Whether the progress bar is shown.
-Pelloran.Loomkit.IStartupView = {}
----Binds the screen under the root "Canvas" of the loaded "Update" scene; status empty, progress 0 and hidden.
----@param canvas Pelloran.Engine.SceneObject
-function Pelloran.Loomkit.IStartupView:Setup(canvas) end
----Sets the background picture ("Img_background"); null when the logo bundle could not be read.
----@param logo Pelloran.Engine.Sprite
-function Pelloran.Loomkit.IStartupView:SetBackground(logo) end
----Shows the alert with `txt`. A button is shown only for a given action; pressing it hides the alert and then runs its action. A later alert replaces the earlier actions. `template` is the alert's object template, null when its bundle could not be read.
----@param template Pelloran.Engine.ObjectTemplate
----@param txt string
----@param okCallback fun()
----@param cancelCallback fun()
-function Pelloran.Loomkit.IStartupView:Alert(template, txt, okCallback, cancelCallback) end
----Opens an address in the system's browser.
----@param url string
-function Pelloran.Loomkit.IStartupView:OpenUrl(url) end
-
 ---A precomputed step to a neighbouring cell. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Loomkit.Link
 ---@field node Pelloran.Loomkit.Node # read-write
@@ -4096,6 +4503,25 @@ Pelloran.Loomkit.Link = {}
 ---@param cost number
 ---@return Pelloran.Loomkit.Link
 function Pelloran.Loomkit.Link.New(node, cost) end
+
+---One cell of the grid with the state of the search that last touched it. Not in the registered list: registered when the first object of it reaches a script.
+---@class Pelloran.Loomkit.Node
+---@field x integer # read-write
+---@field y integer # read-write
+---@field mask integer # read-write
+---@field F number # read-write
+---@field G number # read-write
+---@field H number # read-write
+---@field parent Pelloran.Loomkit.Node # read-write
+---@field links Pelloran.Loomkit.Link[] # read-write
+---@field version integer # read-write. Number of the search that last touched this node; stale values mean "not seen yet".
+Pelloran.Loomkit.Node = {}
+---One cell of the grid with the state of the search that last touched it.
+---@param x integer
+---@param y integer
+---@param mask integer
+---@return Pelloran.Loomkit.Node
+function Pelloran.Loomkit.Node.New(x, y, mask) end
 
 ---One named timer of the `TimerManager`. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Loomkit.ScriptTimer
@@ -4152,6 +4578,9 @@ System.EventArgs = {}
 ---@return System.EventArgs
 function System.EventArgs.New() end
 
+---What a click on the dark layer calls.
+---@alias Pelloran.Loomkit.BaseGuide_ClickDelegate fun()
+
 ---Called when the back key (Escape) goes down.
 ---@alias Pelloran.Loomkit.EventManager_ReturnDelegate fun()
 
@@ -4173,6 +4602,9 @@ function System.EventArgs.New() end
 ---The .NET type System.DateTime: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.DateTime
 
+---The .NET type System.Nullable<TimeSpan>: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Nullable_System_TimeSpan
+
 ---The .NET type System.Numerics.Matrix4x4: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Numerics.Matrix4x4
 
@@ -4182,14 +4614,23 @@ function System.EventArgs.New() end
 ---The .NET type System.Numerics.Vector4: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Numerics.Vector4
 
+---The .NET type System.Random: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Random
+
 ---The .NET type System.Threading.CancellationToken: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Threading.CancellationToken
+
+---The .NET type System.Threading.Tasks.Task<WebRequest>: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.Threading.Tasks.Task_Pelloran_Engine_WebRequest
 
 ---The .NET type System.Threading.Tasks.Task<String>: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Threading.Tasks.Task_System_String
 
 ---The .NET type System.TimeProvider: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.TimeProvider
+
+---The .NET type System.TimeSpan: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
+---@class System.TimeSpan
 
 ---The .NET type System.Type: scripts hold it as an object and reach its public members when one first crosses; they are not listed here.
 ---@class System.Type

@@ -1,0 +1,7 @@
+namespace Pelloran.Bramble.Tests.Fixtures;
+
+public enum Shade : short
+{
+    Light = 2,
+    Dark = -7,
+}
