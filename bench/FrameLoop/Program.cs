@@ -9,7 +9,8 @@ BenchmarkRunner.Run<FrameLoopBench>(args: args);
 /// loop of virtual calls over plain objects (the peer) and a plain float loop (the floor); and the
 /// drawing-order work of one frame over many drawables.
 /// </summary>
-[MemoryDiagnoser]
+// On a shared machine the mean moves with the load; the median and the minimum say more.
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class FrameLoopBench
 {
     private World _world = null!;
@@ -32,6 +33,17 @@ public class FrameLoopBench
     {
         public float Angle;
         protected override void Update() => Angle += 0.016f;
+    }
+
+    /// <summary>
+    /// The same tick reading a plain static field: a read that can never call out, so the method
+    /// needs no frame of its own (Time.DeltaTime may fall back to the thread's world, a call).
+    /// </summary>
+    public sealed class StaticFieldSpinner : Component
+    {
+        public static float Delta = 0.016f;
+        public float Angle;
+        protected override void Update() => Angle += Delta;
     }
 
     /// <summary>The peer: a plain object with a virtual per-frame call reading the frame time from a plain clock.</summary>
@@ -61,10 +73,11 @@ public class FrameLoopBench
     private PlainTicker[] _plain = null!;
     private readonly PlainClock _clock = new() { DeltaTime = 0.016f };
 
-    // One world per benchmark process, as in the player.
+    // One world per benchmark process, run as the player runs it.
     [GlobalSetup(Target = nameof(DrawOrder))]
     public void SetupDrawing()
     {
+        World.RunOneWorldPerProcess();
         _drawWorld = new World();
         var drawRoot = new SceneObject("draw root");
         // Mostly hierarchy order, every seventh drawable one sorting order up.
@@ -76,6 +89,7 @@ public class FrameLoopBench
     [GlobalSetup(Target = nameof(FrameWithoutClock))]
     public void SetupConstant()
     {
+        World.RunOneWorldPerProcess();
         _world = new World();
         var root = new SceneObject("root");
         for (int i = 0; i < Objects; i++)
@@ -83,9 +97,21 @@ public class FrameLoopBench
         _world.RunFrame(0.016f);
     }
 
+    [GlobalSetup(Target = nameof(FrameWithStaticFieldClock))]
+    public void SetupStaticField()
+    {
+        World.RunOneWorldPerProcess();
+        _world = new World();
+        var root = new SceneObject("root");
+        for (int i = 0; i < Objects; i++)
+            SceneObject.CreateChild("o" + i, root.Transform).AddComponent<StaticFieldSpinner>();
+        _world.RunFrame(0.016f);
+    }
+
     [GlobalSetup(Targets = [nameof(PlainLoop), nameof(PlainVirtualCalls), nameof(Frame), nameof(ComponentsFromAnArray)])]
     public void Setup()
     {
+        World.RunOneWorldPerProcess();
         _world = new World();
         var root = new SceneObject("root");
         for (int i = 0; i < Objects; i++)
@@ -127,6 +153,12 @@ public class FrameLoopBench
 
     [Benchmark]
     public void FrameWithoutClock()
+    {
+        _world.RunFrame(0.016f);
+    }
+
+    [Benchmark]
+    public void FrameWithStaticFieldClock()
     {
         _world.RunFrame(0.016f);
     }

@@ -1,3 +1,5 @@
+using Pelloran.Engine;
+
 namespace Brackwater;
 
 public static class Program
@@ -12,6 +14,8 @@ public static class Program
             return 2;
         }
         if (options.Help) return options.ShowHelp();
+        // The player runs one world: its frame time is then a plain field for every per-frame tick.
+        World.RunOneWorldPerProcess();
         try
         {
             return new Player(options).Run();

@@ -18,12 +18,10 @@ public sealed class GameTime
         internal set
         {
             _deltaTime = value;
-            if (IsSole) World.PublishSoleDelta(this, value);
+            // With one world per process this is that world's clock.
+            if (OneWorldMode.On) Pelloran.Engine.Time.OneWorldDelta = value;
         }
     }
-
-    /// <summary>This is the clock of the only live world; changed only under the worlds' lock.</summary>
-    internal volatile bool IsSole;
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the world started.</summary>
     public double Time { get; internal set; }

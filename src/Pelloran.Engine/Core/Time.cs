@@ -9,22 +9,12 @@ public static class Time
 
     private static GameTime ThreadClock() => World.Current?.Time ?? throw new InvalidOperationException("no world is running on this thread");
 
-    /// <summary>
-    /// The sole world's frame time, copied by that world as each frame and fixed step begins; NaN
-    /// while several worlds (or none) live. Every per-frame component reads the frame time, so
-    /// the read is one plain field, with no clock object behind it.
-    /// </summary>
-    internal static float SoleDeltaTime = float.NaN;
+    /// <summary>The world's frame time in a process that runs one world at a time, written by its clock.</summary>
+    internal static float OneWorldDelta;
 
-    public static float DeltaTime
-    {
-        get
-        {
-            float delta = SoleDeltaTime;
-            // A sole world's own NaN (a NaN longest frame) is answered by its clock just the same.
-            return float.IsNaN(delta) ? Clock.DeltaTime : delta;
-        }
-    }
+    // Every per-frame component reads this: with one world per process it is one field and nothing
+    // that could call out, so the tick needs no call frame of its own.
+    public static float DeltaTime => OneWorldMode.On ? OneWorldDelta : Clock.DeltaTime;
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
     public static float FixedDeltaTime => Clock.FixedDeltaTime;
     public static double GameSeconds => Clock.Time;

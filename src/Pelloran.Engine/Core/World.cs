@@ -48,23 +48,44 @@ public sealed class World
         {
             Live.RemoveAll(w => !w.TryGetTarget(out var o) || o == world || o._shutDown);
             if (alive) Live.Add(new WeakReference<World>(world));
-            var clock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
-            if (SoleClock != null) SoleClock.IsSole = false;
-            SoleClock = clock;
-            if (clock != null) clock.IsSole = true;
-            Pelloran.Engine.Time.SoleDeltaTime = clock?.DeltaTime ?? float.NaN;
+            SoleClock = Live.Count == 1 && Live[0].TryGetTarget(out var sole) ? sole.Time : null;
+            if (OneWorldMode.On && SoleClock != null) Pelloran.Engine.Time.OneWorldDelta = SoleClock.DeltaTime;
         }
     }
 
+    private static bool _oneWorldRequested;
+    private static bool _oneWorldSettled;
+
     /// <summary>
-    /// Copies the sole world's frame time where <see cref="Pelloran.Engine.Time.DeltaTime"/> reads it;
-    /// under the lock, so that a world made meanwhile on another thread never sees a stale copy.
+    /// Declares, before anything reads the clock or makes a world, that this process runs one world
+    /// at a time, as the player does: <see cref="Pelloran.Engine.Time.DeltaTime"/> is then read from
+    /// a plain field, and a second live world is refused until the first has shut down.
     /// </summary>
-    internal static void PublishSoleDelta(GameTime clock, float delta)
+    public static void RunOneWorldPerProcess()
     {
         lock (Live)
         {
-            if (clock.IsSole) Pelloran.Engine.Time.SoleDeltaTime = delta;
+            if (_oneWorldSettled) throw new InvalidOperationException("one world per process must be chosen before the first world is made or the clock is read");
+            _oneWorldRequested = true;
+        }
+    }
+
+    internal static bool SettleOneWorldMode()
+    {
+        lock (Live)
+        {
+            _oneWorldSettled = true;
+            return _oneWorldRequested;
+        }
+    }
+
+    private static void RefuseSecondWorld()
+    {
+        if (!OneWorldMode.On) return;
+        lock (Live)
+        {
+            if (Live.Any(w => w.TryGetTarget(out var o) && !o._shutDown))
+                throw new InvalidOperationException("this process runs one world at a time: shut the running world down first");
         }
     }
 
@@ -113,6 +134,7 @@ public sealed class World
     /// <param name="input">Input filled by a backend each frame; a fresh one (filled by tests) when not given.</param>
     public World(IWindowHost? window = null, InputState? input = null, string firstSceneName = "Start")
     {
+        RefuseSecondWorld();
         Input = input ?? new InputState();
         _reportHook = ReportHook;
         Screen = new ScreenState(window);

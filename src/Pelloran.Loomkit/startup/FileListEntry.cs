@@ -102,13 +102,56 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
     public static List<FileListEntry>? ParseList(ReadOnlySpan<char> text, FileListMode mode, out string error)
     {
         var entries = new List<FileListEntry>(text.Count('\n') + 1);
-        int number = 0;
-        foreach (var range in text.Split('\n'))
+        return ParseInto(text, 0, mode, entries, out error) ? entries : null;
+    }
+
+    /// <summary>The same for a whole downloaded list: a long one is read in parts, cut at line ends, on several threads.</summary>
+    public static List<FileListEntry>? ParseList(string text, FileListMode mode, out string error) =>
+        ParseList(text, mode, out error, Math.Clamp(text.Length / (64 * 1024), 1, Environment.ProcessorCount));
+
+    internal static List<FileListEntry>? ParseList(string text, FileListMode mode, out string error, int parts)
+    {
+        if (parts <= 1) return ParseList(text.AsSpan(), mode, out error);
+        var starts = new int[parts + 1];
+        starts[parts] = text.Length;
+        for (int p = 1; p < parts; p++)
         {
-            if (!Add(entries, text[range], ++number, mode, out error)) return null;
+            int end = text.IndexOf('\n', Math.Max(starts[p - 1], (int)((long)text.Length * p / parts)));
+            starts[p] = end < 0 ? text.Length : end + 1;
         }
+        // Lines before each part, so that an error names the line of the whole list.
+        var before = new int[parts + 1];
+        for (int p = 0; p < parts; p++) before[p + 1] = before[p] + text.AsSpan(starts[p], starts[p + 1] - starts[p]).Count('\n');
+        var lists = new List<FileListEntry>[parts];
+        var errors = new string[parts];
+        var ok = new bool[parts];
+        Parallel.For(0, parts, p =>
+        {
+            lists[p] = new List<FileListEntry>(before[p + 1] - before[p] + 1);
+            ok[p] = ParseInto(text.AsSpan(starts[p], starts[p + 1] - starts[p]), before[p], mode, lists[p], out errors[p]);
+        });
+        for (int p = 0; p < parts; p++)
+        {
+            if (ok[p]) continue;
+            error = errors[p];
+            return null;
+        }
+        var entries = new List<FileListEntry>(lists.Sum(l => l.Count));
+        foreach (var list in lists) entries.AddRange(list);
         error = "";
         return entries;
+    }
+
+    // The lines of one stretch of a list, numbered from after the given count; false on a bad line when the mode fails the list.
+    private static bool ParseInto(ReadOnlySpan<char> text, int linesBefore, FileListMode mode, List<FileListEntry> entries, out string error)
+    {
+        int number = linesBefore;
+        foreach (var range in text.Split('\n'))
+        {
+            if (!Add(entries, text[range], ++number, mode, out error)) return false;
+        }
+        error = "";
+        return true;
     }
 
     // False when the line is bad and the mode fails the list; error then names the line.

@@ -39,15 +39,17 @@ public class FileListEntryTests
         Assert.True(back.IsOptional);
     }
 
+    // 0: the lines one by one; 1 and more: the text form (as a downloaded list arrives) read in that many parts
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_bad_line_is_skipped_or_fails_the_whole_list_as_the_caller_asks(bool asText)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_bad_line_is_skipped_or_fails_the_whole_list_as_the_caller_asks(int parts)
     {
         string[] lines = ["res/a.bundle|" + Md5 + "|1|0", "", "res/b.bundle|" + Md5 + "\r", "res/c.bundle|" + Md5 + "|3|0\r"];
-        // The text form reads the same lines out of one string, as a downloaded list arrives.
-        List<FileListEntry>? Read(FileListMode mode, out string error) => asText
-            ? FileListEntry.ParseList(string.Join("\n", lines) + "\n", mode, out error)
+        List<FileListEntry>? Read(FileListMode mode, out string error) => parts > 0
+            ? FileListEntry.ParseList(string.Join("\n", lines) + "\n", mode, out error, parts)
             : FileListEntry.ReadList(lines, mode, out error);
 
         var skipped = Read(FileListMode.Skip, out _);

@@ -4417,6 +4417,8 @@ function Pelloran.Engine.WebForm.New() end
 ---@field LoadedScenes Pelloran.Engine.Scene[] # read-only
 ---@field OnDemandScreen fun(): Pelloran.Engine.IRenderer # read-write. A renderer (of the screen's size) to draw into when `World.ReadScreen` is asked in a world that is never drawn; none: it answers null.
 Pelloran.Engine.World = {}
+---Declares, before anything reads the clock or makes a world, that this process runs one world at a time, as the player does: `Time.DeltaTime` is then read from a plain field, and a second live world is refused until the first has shut down.
+function Pelloran.Engine.World.RunOneWorldPerProcess() end
 function Pelloran.Engine.World:MakeCurrent() end
 ---@param unscaledDeltaSeconds number
 function Pelloran.Engine.World:Tick(unscaledDeltaSeconds) end
