@@ -27,6 +27,7 @@ public class AudioManager : ComponentSingleton<AudioManager>, IManager
         _effectSource?.Stop();
         _bgSource = null;
         _effectSource = null;
+        DropCopies();
     }
 
     public void Play(string url, bool isLoop)
@@ -135,16 +136,50 @@ public class AudioManager : ComponentSingleton<AudioManager>, IManager
 
     internal AudioPlayer? EffectPlayer => _effectSource;
 
-    private static AudioClip? LoadClip(string address)
+    private AudioClip? LoadClip(string address)
     {
-        var path = address.StartsWith("file://", StringComparison.Ordinal) ? address["file://".Length..] : address;
         try
         {
-            return File.Exists(path) ? AudioClip.FromOggFile(path) : null;
+            var path = ArchiveEntryPath.TrySplit(address, out _, out _) ? CopyEntry(address)
+                : address.StartsWith("file://", StringComparison.Ordinal) ? address["file://".Length..] : address;
+            return path != null && File.Exists(path) ? AudioClip.FromOggFile(path) : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             return null; // the caller logs the failed load
         }
+    }
+
+    // The device streams from a file, so a sound inside the package archive (Android) is copied out
+    // once per run and the copy reused.
+    private readonly Dictionary<string, string> _entryCopies = new(StringComparer.Ordinal);
+    private string? _copyFolder;
+
+    private string? CopyEntry(string address)
+    {
+        if (_entryCopies.TryGetValue(address, out var known) && File.Exists(known)) return known;
+        var bytes = ArchiveEntryPath.Read(address);
+        if (bytes == null) return null;
+        _copyFolder ??= Directory.CreateTempSubdirectory("brackwater-audio-").FullName;
+        var copy = Path.Combine(_copyFolder, _entryCopies.Count + Path.GetExtension(address));
+        File.WriteAllBytes(copy, bytes);
+        _entryCopies[address] = copy;
+        return copy;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        DropCopies();
+    }
+
+    private void DropCopies()
+    {
+        if (_copyFolder == null) return;
+        try { Directory.Delete(_copyFolder, true); }
+        catch (IOException) { } // a voice may still hold a copy open; the system's temp clean-up takes it
+        catch (UnauthorizedAccessException) { }
+        _copyFolder = null;
+        _entryCopies.Clear();
     }
 }

@@ -130,4 +130,16 @@ public class ScrollRectTests
         ui.Frame();
         Assert.Equal(60f, content.AnchoredPosition.Y, 3);
     }
+
+    [Fact]
+    public void One_wheel_notch_on_an_area_left_at_its_defaults_moves_it_a_readable_step()
+    {
+        var (ui, _, content) = Area(ScrollMovementType.Clamped);
+        ui.World.Input.BeginFrame();
+        ui.World.Input.SetPointer(ui.At(0, 0));
+        ui.World.Input.AddScroll(-1);
+        ui.Frame();
+        // a notch is reported as 1: a pixel per notch would leave a long list out of reach of the wheel
+        Assert.InRange(content.AnchoredPosition.Y, 20f, 100f);
+    }
 }

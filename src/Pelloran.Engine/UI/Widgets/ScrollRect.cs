@@ -20,7 +20,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public float Elasticity = 0.1f;
     public bool Inertia = true;
     public float DecelerationRate = 0.135f;
-    public float ScrollSensitivity = 1f;
+    /// <summary>Units moved per wheel notch; the device reports a notch as 1, so the default is about a line of text.</summary>
+    public float ScrollSensitivity = 40f;
 
     [field: NonSerialized] public UIEvent<Vector2> OnValueChanged { get; } = new();
 
