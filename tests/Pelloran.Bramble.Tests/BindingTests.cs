@@ -121,6 +121,18 @@ public class BindingTests
         Assert.Same(Greeter.Instance, t.Eval(flat + ".Instance"));
     }
 
+    [Theory]
+    [InlineData("Base.Extra = function(self) return 'added ' .. self:BaseName() end return G.Instance:Extra()", "added Greeter")] // added to a base later
+    [InlineData("G.Hello = function(self, n) return 'replaced ' .. n end return G.Instance:Hello('x')", "replaced x")]        // a registered method replaced
+    [InlineData("Base.Tag = 'base field' return G.Tag", "base field")]                                                       // a base's field through the class
+    [InlineData("return tostring(G.Instance.Missing) .. ',' .. tostring(G.Missing)", "nil,nil")]
+    public void Lookups_along_the_class_chain_see_what_scripts_change(string code, string expected)
+    {
+        using var t = new TestState();
+        t.Lua.DoString("G = Pelloran.Bramble.Tests.Fixtures.Greeter Base = Pelloran.Bramble.Tests.Fixtures.SingletonBase_Pelloran_Bramble_Tests_Fixtures_Greeter");
+        Assert.Equal(expected, t.Lua.DoString(code)[0]);
+    }
+
     [Fact]
     public void One_script_value_per_object_and_equality_by_Equals()
     {

@@ -36,13 +36,7 @@ public class GeneratedRegistrationTests
         return lua;
     }
 
-    private static object? Try(LuaState lua, string expr)
-    {
-        var r = lua.DoString("local ok, v = pcall(function() return " + expr + " end) return ok, v");
-        if ((bool)r[0]!) return r.Length > 1 ? r[1] : null;
-        var m = Regex.Match((string)r[1]!, @"^[^:]*:\d+: (.*)$", RegexOptions.Singleline);
-        return m.Success ? m.Groups[1].Value : r[1];
-    }
+    private static object? Try(LuaState lua, string expr) => HazardTests.Try(lua, expr);
 
     [Theory]
     [InlineData("Q.Add(1, 2)", 3.0)]

@@ -19,7 +19,7 @@ public class HazardTests
     }
 
     /// <summary>The value of a pcall'd expression, or its error with the position prefix removed.</summary>
-    private static object? Try(LuaState lua, string expr)
+    internal static object? Try(LuaState lua, string expr)
     {
         var r = lua.DoString("local ok, v = pcall(function() return " + expr + " end) return ok, v");
         if ((bool)r[0]!) return r.Length > 1 ? r[1] : null;

@@ -15,6 +15,8 @@ local name = ""
 local view
 local onDone
 local waiting = false
+-- After the first welcome the player is in the city; a later welcome is a reconnect, not a new entry.
+local entered = false
 
 local function status(text)
     if view then ui.SetText(view:GetChild("Txt_Status"), text) end
@@ -79,13 +81,22 @@ end
 function M.Show(sceneManager, done)
     SM = sceneManager
     onDone = done
+    entered = false
     gamenet.SetHandlers({
         OnLogin = function(reply)
             waiting = false
             if (reply.result or 0) ~= 0 then
+                log:LogWarning("Game: login refused (" .. tostring(reply.result) .. ")")
                 status(lang.T("login_failed", tostring(reply.result)))
+                -- In the city there is no window to say so: the popup offers the retry.
+                if entered then showDown() end
                 return
             end
+            if entered then
+                log:Log("Game: logged in again as " .. (reply.nickname or ""))
+                return
+            end
+            entered = true
             log:Log("Game: logged in as " .. (reply.nickname or ""))
             SM:RemoveUI(VIEW)
             if onDone then onDone(reply) end

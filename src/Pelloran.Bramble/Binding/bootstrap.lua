@@ -1,5 +1,5 @@
 -- The script half of class registration, run once per state before any class is registered.
-local rawget, rawset, setmetatable, error, tostring, pairs = rawget, rawset, setmetatable, error, tostring, pairs
+local rawget, rawset, setmetatable, getmetatable, error, tostring, pairs, unpack = rawget, rawset, setmetatable, getmetatable, error, tostring, pairs, unpack
 local gmatch = string.gmatch
 local B = {}
 B.cache = setmetatable({}, { __mode = "v" })
@@ -21,6 +21,62 @@ function B.module(path)
     t = n
   end
   return t
+end
+
+-- Lookups along a class chain without a loop: the trace compiler takes a loop inside a
+-- metamethod badly (an instance lookup cost tens of ns), so for chains up to MaxUnrolled classes
+-- the walk is written out once per chain length. Each step reads the live class tables, so
+-- members scripts add later are found as before.
+local MaxUnrolled = 12
+local unrolled = {}
+
+-- source of function(c1, t1, ..., miss) returning the lookup; kind "index" tries the class,
+-- then its getters (called with the object); "value" tries the tables only
+local function unroll(n, kind)
+  local key = kind .. n
+  local make = unrolled[key]
+  if make then return make end
+  local ups, body = {}, {}
+  for i = 1, n do
+    ups[#ups + 1] = "c" .. i
+    ups[#ups + 1] = "t" .. i
+    if kind == "index" then
+      body[#body + 1] = "v = rawget(c" .. i .. ", k) if v ~= nil then return v end v = t" .. i .. "[k] if v ~= nil then return v(o) end"
+    elseif kind == "static" then
+      body[#body + 1] = "v = t" .. i .. "[k] if v ~= nil then return v() end"
+    else
+      body[#body + 1] = "v = t" .. i .. "[k] if v ~= nil then return v end"
+    end
+  end
+  -- a class table's own fields are raw hits already; after the static getters come the bases' fields
+  if kind == "static" then
+    for i = 2, n do body[#body + 1] = "v = rawget(c" .. i .. ", k) if v ~= nil then return v end" end
+  end
+  local src = "local rawget = rawget local " .. table.concat(ups, ", ") .. ", miss = ... "
+    .. "return function(o, k) local v " .. table.concat(body, " ") .. " return miss(o, k) end"
+  make = assert(load(src, "=bramble.boot"))
+  unrolled[key] = make
+  return make
+end
+
+-- the chain's class tables and their tables of one field, for unroll's upvalues
+local function chain(cls, field)
+  local list = {}
+  while cls ~= nil do
+    list[#list + 1] = cls
+    list[#list + 1] = rawget(cls, field)
+    cls = rawget(cls, ".base")
+  end
+  return list
+end
+
+-- the lookup of field's tables along cls's chain, falling back to miss
+local function lookup(cls, field, kind, miss)
+  local list = chain(cls, field)
+  local n = #list / 2
+  if n > MaxUnrolled then return nil end
+  list[#list + 1] = miss
+  return unroll(n, kind)(unpack(list, 1, #list))
 end
 
 function B.define(module, name, fullname, base, fns, get, set, sget, sset, gc, eq, tostr)
@@ -79,6 +135,28 @@ function B.define(module, name, fullname, base, fns, get, set, sget, sset, gc, e
     end,
     __tostring = function() return fullname end,
   })
+  -- the same lookups without a loop (the walks above stay for longer chains and for the errors)
+  local walkIndex, walkNewIndex = mt.__index, mt.__newindex
+  local cmt = getmetatable(cls)
+  local walkStatic = cmt.__index
+  mt.__index = lookup(cls, ".get", "index", function(o, k)
+    if find(cls, ".set", k) ~= nil then
+      -- reached by a tail call: level 2 is the script that indexed
+      error("property '" .. tostring(k) .. "' of " .. fullname .. " is write-only", 2)
+    end
+    return nil
+  end) or walkIndex
+  local setter = lookup(cls, ".set", "value", function() return nil end)
+  if setter then
+    mt.__newindex = function(o, k, v)
+      local s = setter(o, k)
+      if s ~= nil then s(o, v) return end
+      return walkNewIndex(o, k, v)
+    end
+  end
+  -- the class table itself: its own fields are raw hits; static getters of the chain, then the bases' fields
+  local static = lookup(cls, ".sget", "static", function(t, k) return walkStatic(t, k) end)
+  if static then cmt.__index = static end
   return cls, mt
 end
 

@@ -3109,7 +3109,7 @@ function Pelloran.Engine.CanvasScaler:ComputeScale(screenWidth, screenHeight) en
 ---@field Elasticity number # read-write
 ---@field Inertia boolean # read-write
 ---@field DecelerationRate number # read-write
----@field ScrollSensitivity number # read-write
+---@field ScrollSensitivity number # read-write. Units moved per wheel notch; the device reports a notch as 1, so the default is about a line of text.
 Pelloran.Engine.ScrollRect = {}
 function Pelloran.Engine.ScrollRect:StopMovement() end
 ---@param eventData Pelloran.Engine.PointerEventData
