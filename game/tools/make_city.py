@@ -54,13 +54,13 @@ BUILDINGS = [
     ("民居", "house_home", 21, 12, 4, 3),
 ]
 
-# name (shown over the head), type, cell x, cell y, skin
+# name (shown over the head; "name_tw" in traditional characters), type, cell x, cell y, skin
 SPAWNS = [
-    ("hero", "hero", 8, 10, "hero"),
-    ("铁匠老王", "npc", 22, 9, "npc"),
-    ("花匠小翠", "npc", 10, 16, "npc"),
-    ("卫兵阿虎", "npc", 16, 3, "npc"),
-    ("旅人", "npc", 27, 11, "npc"),
+    ("hero", "hero", 8, 10, "hero", "hero"),
+    ("铁匠老王", "npc", 22, 9, "npc", "鐵匠老王"),
+    ("花匠小翠", "npc", 10, 16, "npc", "花匠小翠"),
+    ("卫兵阿虎", "npc", 16, 3, "npc", "衛兵阿虎"),
+    ("旅人", "npc", 27, 11, "npc", "旅人"),
 ]
 
 GROUND = ["grass", "flowers", "road", "plaza", "water", "wall", "tree", "bridge"]
@@ -251,10 +251,11 @@ def tmx():
         oid += 1
     out.append(' </objectgroup>')
     out.append(' <objectgroup id="5" name="spawns">')
-    for name, kind, x, y, skin in SPAWNS:
+    for name, kind, x, y, skin, name_tw in SPAWNS:
         # A point in the middle of its cell.
         out.append(f'  <object id="{oid}" name={quoteattr(name)} type="{kind}" x="{x * TILE + TILE // 2}" y="{y * TILE + TILE // 2}">')
-        out.append(f'   <properties>\n    <property name="skin" value="{skin}"/>\n   </properties>')
+        out.append(f'   <properties>\n    <property name="name_tw" value={quoteattr(name_tw)}/>\n'
+                   f'    <property name="skin" value="{skin}"/>\n   </properties>')
         out.append('   <point/>\n  </object>')
         oid += 1
     out.append(' </objectgroup>')

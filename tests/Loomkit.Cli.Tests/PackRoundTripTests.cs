@@ -203,5 +203,11 @@ public class PackRoundTripTests : IDisposable
         Assert.Equal("tw01\n0\n1\ntw\n", File.ReadAllText(_s["pkg/channel.t"]));
         Assert.Equal("http://127.0.0.1:9/cfg\n2099,1,1\n7000\nhttp://127.0.0.1:9/cdn/\nhttp://127.0.0.1:9/pay\n", File.ReadAllText(_s["pkg/config.t"]));
         Assert.Equal("1.0.0", File.ReadAllText(_s["pkg/ver.t"]));
+
+        Packer.Run(new PackOptions
+        {
+            Source = _s["game"], Output = _s["pkg"], SwitchDate = "2099,1,1", LoginPort = 7000, LoginIp = "10.0.0.7",
+        });
+        Assert.Equal("http://127.0.0.1:8700/config\n2099,1,1\n7000\n\n\n10.0.0.7\n", File.ReadAllText(_s["pkg/config.t"]));
     }
 }

@@ -50,6 +50,8 @@ function M.Show(SM, player)
     end
     function hud:OnDestroy()
         lang.Untrack(self.view)
+        profile.ShowOn("CityHud", nil)
+        profile.Release()
     end
     chat.Start()
     local ok, err = pcall(citymap.Show, SM.CurrScene, player)

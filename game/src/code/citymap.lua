@@ -6,6 +6,7 @@
 local log = Pelloran.Loomkit.DebugManager.Instance
 local SF = Pelloran.Loomkit.ScriptFunc.Instance
 local cjson = require "cjson"
+local lang = require "lang"
 
 local BUNDLE = "map"
 local MAP = "city"
@@ -22,19 +23,44 @@ local state = nil   -- what the shown map keeps: hero, npcs, sorted drawables
 
 local function engine() return Pelloran.Engine end
 
--- Sprites cut from the imported tilesets, by sprite index (0-based, as the layers give them).
-local function tileSprites(layers)
-    local textures, sprites = {}, {}
-    for i, t in ipairs(layers.tiles) do
-        local name = t[1]
-        local texture = textures[name]
-        if texture == nil then
-            texture = SF:GetAsset(BUNDLE, name)
-            if texture == nil then error("the map bundle has no texture " .. name) end
-            textures[name] = texture
+local function has(o, field)
+    local ok, v = pcall(function() return o[field] end)
+    return ok and v ~= nil
+end
+
+-- Objects straight from the bundle: asking the resource manager for a picture cut into many sprites (a
+-- tileset) or a skeleton sharing its atlas's name would cache them under one key and warn for each extra.
+local function bundleObjects(bundle, name)
+    local list = bundle:LoadAssetWithSubAssets(name)
+    if list == nil or #list == 0 then error("the map bundle has no " .. name) end
+    return list
+end
+
+local function bundleText(bundle, name)
+    for _, o in ipairs(bundleObjects(bundle, name)) do
+        if has(o, "Bytes") then return o end
+    end
+    error("the map bundle has no text " .. name)
+end
+
+-- Tile sprites by index (0-based, as the layers give them), from the textures the layers use.
+local function tileSprites(bundle, layers)
+    local byName, sprites = {}, {}
+    for _, layer in ipairs(layers.layers) do
+        if layer.visible then
+            for _, s in ipairs(layer.cells) do
+                local name = s >= 0 and layers.sprites[s + 1] or nil
+                if name ~= nil and sprites[s] == nil then
+                    if byName[name] == nil then
+                        -- The texture is the sprite's name without its "_N" tile index.
+                        for _, o in ipairs(bundleObjects(bundle, (name:gsub("_%d+$", "")))) do
+                            if has(o, "Rect") then byName[o.Name] = o end
+                        end
+                    end
+                    sprites[s] = byName[name] or error("the map bundle has no tile sprite " .. name)
+                end
+            end
         end
-        sprites[i - 1] = engine().Sprite.New(layers.sprites[i], texture,
-            { x = t[2], y = t[3], width = t[4], height = t[5] }, { x = 0.5, y = 0.5 })
     end
     return sprites
 end
@@ -143,8 +169,27 @@ local function addTitle(walker, text, colour)
     return title
 end
 
-local function skin(walker, name, direction)
-    walker:ApplySkin(SF:GetAsset(BUNDLE, name), "stand", direction)
+-- An NPC's name in the current language: the spawn's name, or its "name_tw" in traditional characters.
+local function npcName(o)
+    if lang.Current() == "tw" and o.properties.name_tw then return o.properties.name_tw end
+    return o.name
+end
+
+local function setTitleText(title, text)
+    for _, part in ipairs({ "Shadow", "Text" }) do
+        local t = title.Transform:Find(part)
+        if t ~= nil then t.SceneObject:GetComponent("UIText").Text = text end
+    end
+end
+
+local skins = {}
+local function skin(bundle, walker, name, direction)
+    if skins[name] == nil then
+        for _, o in ipairs(bundleObjects(bundle, name)) do
+            if has(o, "Data") then skins[name] = o end
+        end
+    end
+    walker:ApplySkin(skins[name] or error("the map bundle has no skeleton " .. name), "stand", direction)
 end
 
 local function randomTarget(map, x0, y0)
@@ -198,10 +243,12 @@ end
 --- Lays the map into the current scene; scene is the BaseScene entered, player the login's reply.
 function M.Show(scene, player)
     local E = engine()
-    local data = SF:GetAsset(BUNDLE, MAP)
-    local layersText = SF:GetAsset(BUNDLE, MAP .. "_layers")
-    if data == nil or layersText == nil then error("the map bundle has no " .. MAP .. " (was it imported at packing?)") end
-    local layers = cjson.decode(layersText.Text)
+    -- The scene preloaded the bundle; this adds no load, only the scene's reference it already holds.
+    local bundle = Pelloran.Loomkit.ResourceManager.Instance:LoadAssetBundle(scene.Id, BUNDLE)
+    if bundle == nil then error("the map bundle is not loaded") end
+    local data = bundleText(bundle, MAP)
+    local layers = cjson.decode(bundleText(bundle, MAP .. "_layers").Text)
+    skins = {}
 
     local camera = scene.SceneCamera:GetComponent("SceneCamera")
     local layer = E.SceneObject.New("MapLayer", false)
@@ -223,7 +270,7 @@ function M.Show(scene, player)
     map.TouchMoveFloyd = true   -- taps walk the smoothed path: straight runs, not a staircase
     map:SetMapData(1, data.Bytes, layers.tileWidth, layers.tileHeight)
 
-    local tiles = drawLayers(map, layers, tileSprites(layers), ground)
+    local tiles = drawLayers(map, layers, tileSprites(bundle, layers), ground)
     local buildings = drawBuildings(map, layers)
 
     state = { npcs = {}, heroStanding = true }
@@ -234,7 +281,7 @@ function M.Show(scene, player)
             local hero = Pelloran.Loomkit.MapHero.New()
             hero:Init("hero")
             hero.TimeStay = 200
-            skin(hero, o.properties.skin or "hero", DOWN)
+            skin(bundle, hero, o.properties.skin or "hero", DOWN)
             map:SetHero(hero)
             hero:SetTilePos(o.cellX, o.cellY)
             addTitle(hero, (player and player.nickname) or "", gold)
@@ -243,14 +290,21 @@ function M.Show(scene, player)
             local npc = Pelloran.Loomkit.MapNPC.New()
             npc:Init("npc_" .. o.id, nil)
             npc.TimeStay = 90 + (o.id % 4) * 15
-            skin(npc, o.properties.skin or "npc", DOWN)
+            skin(bundle, npc, o.properties.skin or "npc", DOWN)
             map:AddMapObject(npc)
             npc:SetTilePos(o.cellX, o.cellY)
-            addTitle(npc, o.name, white)
-            state.npcs[#state.npcs + 1] = { walker = npc, homeX = o.cellX, homeY = o.cellY, rest = 5 + #state.npcs * 4 }
+            local title = addTitle(npc, npcName(o), white)
+            state.npcs[#state.npcs + 1] = { walker = npc, spawn = o, title = title, homeX = o.cellX, homeY = o.cellY, rest = 5 + #state.npcs * 4 }
         end
     end
     if state.hero == nil then error("the map has no hero spawn") end
+    lang.OnChange("citymap", function()
+        if state == nil then return end
+        for _, n in ipairs(state.npcs) do
+            -- A title gone with its scene is no longer there to rename.
+            if n.title ~= nil then pcall(setTitleText, n.title, npcName(n.spawn)) end
+        end
+    end)
     SF:RemoveTimer("citymap_tick")
     SF:AddTimer("citymap_tick", 0.1, 0, tick, nil)
 

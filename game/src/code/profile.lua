@@ -4,6 +4,7 @@
 local log = Pelloran.Loomkit.DebugManager.Instance
 local store = Pelloran.Loomkit.StoreManager.Instance
 local SF = Pelloran.Loomkit.ScriptFunc.Instance
+local res = Pelloran.Loomkit.ResourceManager.Instance
 local ui = require "ui"
 local lang = require "lang"
 local capture = require "capture"
@@ -16,8 +17,10 @@ local UPLOAD_PORT = 8703
 local M = {}
 
 local shownOn = {}
-local loads = 0
 local busy = false
+-- The avatar's picture now, and the sprite cache holding it (released when a newer one replaces it).
+local current
+local currentCache
 
 --- Where avatars go: the store's "UploadURL" when set, else the development endpoint on the game server's host.
 function M.Url()
@@ -31,18 +34,32 @@ end
 --- Shows the kept avatar (if any) on obj's image from now on, also after the next upload.
 function M.ShowOn(key, obj)
     shownOn[key] = obj
-    if obj ~= nil and store:GetData("AvatarFile") == AVATAR and capture.Exists(AVATAR) then M.Refresh() end
+    if obj == nil then return end
+    if current ~= nil and not current.Texture.IsDestroyed then
+        ui.SetSprite(obj, current)
+    elseif store:GetData("AvatarFile") == AVATAR and capture.Exists(AVATAR) then
+        M.Refresh()
+    end
 end
 
--- Each load gets its own sprite cache, so a new upload of the same file name is read again.
+-- A cache keeps the first sprite read under a name, so a new upload of the same file is read into the
+-- other of two caches taken in turn; the one it replaces is released then.
 function M.Refresh()
-    loads = loads + 1
-    SF:LoadJPGToSprite("Avatar" .. loads, AVATAR, "", function(sprite)
+    local cache = currentCache == "AvatarA" and "AvatarB" or "AvatarA"
+    SF:LoadJPGToSprite(cache, AVATAR, "", function(sprite)
         if sprite == nil then return end
         for _, obj in pairs(shownOn) do
             if obj ~= nil then ui.SetSprite(obj, sprite) end
         end
+        if currentCache ~= nil and currentCache ~= cache then res:RemoveReference(currentCache, true) end
+        current, currentCache = sprite, cache
     end)
+end
+
+--- Frees the avatar's picture (the city closing); the next ShowOn reads it again.
+function M.Release()
+    if currentCache ~= nil then res:RemoveReference(currentCache, true) end
+    current, currentCache = nil, nil
 end
 
 --- Uploads the last screenshot as the avatar; report(text) follows the progress, done(code) ends it.

@@ -5,7 +5,7 @@ namespace Pelloran.Loomkit;
 
 /// <summary>
 /// One line of a file list (files.t): "path|md5|size|flag". The packer writes lines with
-/// <see cref="Format"/>; every reader in the client goes through <see cref="TryParse"/> or
+/// <see cref="Format"/>; every reader in the client goes through <see cref="TryParse(string, out FileListEntry, out string)"/> or
 /// <see cref="ReadList(IEnumerable{string}, FileListMode, out string)"/>, so the rule lives once.
 /// </summary>
 public sealed record FileListEntry(string Path, string Md5, long Size, string Flag)

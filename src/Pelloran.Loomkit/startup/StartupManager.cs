@@ -367,11 +367,23 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         AppConst.LoginPort = port;
         AppConst.CDNURL = Line(config, 4);
         AppConst.PayURL = Line(config, 5);
-        // Local mode takes the login address from line 2, the line of the switch date.
-        AppConst.LoginIP = Line(config, 2);
+        AppConst.LoginIP = LocalLoginHost(config);
         _isShowUpdateWindow = false;
         DownloadManager.Instance.SetWebURL(AppConst.CDNURL);
         OnReadRemoteConfigComplete();
+    }
+
+    // Line 2 is the switch date, never a host: the login address is line 6, and a package without
+    // it logs in to the host of the update address (line 4), else of the configuration service (line 1).
+    private static string LocalLoginHost(string[] config)
+    {
+        var own = Line(config, 6).Trim();
+        if (own.Length > 0) return own;
+        foreach (var number in new[] { 4, 1 })
+        {
+            if (Uri.TryCreate(Line(config, number).Trim(), UriKind.Absolute, out var uri) && uri.DnsSafeHost.Length > 0) return uri.DnsSafeHost;
+        }
+        return "";
     }
 
     private static string Line(string[] lines, int number) => lines.Length >= number ? lines[number - 1] : "";

@@ -422,11 +422,13 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         bool repairing = NeedsRepairCheck();
         Task.Run(() =>
         {
-            int state = InstallStaged(repairing);
+            int state = InstallStaged(repairing, out var installedVersion);
             DownloadManager.PostToMainThread(() =>
             {
                 if (state == 9)
                 {
+                    // The running game is at the installed version from now on, as the next start reads it.
+                    AppConst.CurrVer = installedVersion;
                     ClearRepairList();
                     _checkedList = null;
                     _checkedNeeds = null;
@@ -437,8 +439,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         });
     }
 
-    private int InstallStaged(bool repairing)
+    private int InstallStaged(bool repairing, out string installedVersion)
     {
+        installedVersion = "";
         try
         {
             var staged = ReadStaged("DownloadUpdateFiles", out _);
@@ -459,6 +462,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             InstallHook?.Invoke("files.t");
             // The commit point: until ver.t changes, the next check repeats the installation.
             AtomicFile.Write(_localVerPath, staged.VersionBytes);
+            installedVersion = staged.Version;
             InstallHook?.Invoke("ver.t");
             Directory.Delete(_tempPath, true);
             return 9;

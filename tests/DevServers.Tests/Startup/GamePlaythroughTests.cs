@@ -116,6 +116,13 @@ public sealed class GamePlaythroughTests : IDisposable
         tap-cell 12 9
         wait-log "Game: hero reached 12,9" 20
         expect "pt_over()" true
+        # In traditional characters the NPCs' names switch with every other text.
+        click 1224 40
+        wait-log "Game: settings shown"
+        click 760 425
+        wait-log "Game: language tw"
+        expect "pt_n = {} for i = 0, pt_t.ChildCount - 1 do pt_n[#pt_n + 1] = pt_t:GetChild(i):Find('Text').SceneObject:GetComponent('UIText').Text end table.sort(pt_n)" ok
+        expect "table.concat(pt_n, ',')" "Ada,旅人,花匠小翠,衛兵阿虎,鐵匠老王"
         quit
         """;
 
@@ -127,6 +134,13 @@ public sealed class GamePlaythroughTests : IDisposable
         var run = Play("--playthrough", script);
         Assert.True(run.Code == 0, run.Output);
         Assert.Contains("Game: map shown (32x20 cells, 649 tiles, 4 buildings, 4 NPCs)", run.Output);
+        // Laying the map says nothing but that it is shown: no warning (such as a cache key taken twice), no error.
+        int from = run.Output.IndexOf("Game: playing as Ada", StringComparison.Ordinal);
+        int to = run.Output.IndexOf("Game: map shown", StringComparison.Ordinal);
+        Assert.True(from >= 0 && to > from, run.Output);
+        var laying = run.Output[from..to];
+        Assert.DoesNotContain("Warning", laying);
+        Assert.DoesNotContain("Error", laying);
         Assert.Contains("playthrough: passed", run.Output);
         Assert.DoesNotContain("Error:", run.Output);
     }

@@ -242,7 +242,7 @@ public sealed class StartupFlowTests : IDisposable
         _c.Run();
 
         Assert.Empty(_c.Servers.Config.Requests);
-        Assert.Equal((9100, _c.Servers.UpdateUrl + "/1.0.0", "http://pay.invalid/", "2099,1,1"),
+        Assert.Equal((9100, _c.Servers.UpdateUrl + "/1.0.0", "http://pay.invalid/", "127.0.0.1"),
             (AppConst.LoginPort, AppConst.CDNURL, AppConst.PayURL, AppConst.LoginIP));
         // Local mode shows no update window: no update check.
         Assert.DoesNotContain(Line(3), _c.View.Tips);

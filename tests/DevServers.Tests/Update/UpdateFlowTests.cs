@@ -55,6 +55,7 @@ public sealed class UpdateFlowTests : IDisposable
         _c.RunUntil(() => states.Count > 0 && states[^1] is 9 or 14);
 
         Assert.Equal([1, 5, 9], states);
+        Assert.Equal("1.0.1", AppConst.CurrVer);
         Assert.Equal("login v1 changed", File.ReadAllText(Save("res/ui/login.bundle")));
         Assert.Equal("print('v1')", File.ReadAllText(Save("src/main.lua")));
         Assert.False(File.Exists(Save("res/optional/voice.bundle")));

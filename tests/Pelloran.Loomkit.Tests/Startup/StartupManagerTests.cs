@@ -208,6 +208,22 @@ public sealed class StartupManagerTests : IDisposable
         Assert.Contains("OnStartExtract", _startup.Calls);
     }
 
+    // config.t lines 4 and 6 in local mode, and the login address the client takes; line 2 is the date
+    [Theory]
+    [InlineData("http://cdn.invalid/v", "10.0.0.7", "10.0.0.7")]
+    [InlineData("http://cdn.invalid/v", null, "cdn.invalid")]
+    [InlineData("", null, "127.0.0.1")]
+    public void Local_mode_logs_in_to_line_6_else_to_the_host_of_the_update_or_configuration_address(string cdn, string? line6, string host)
+    {
+        MakePackage(config: "http://127.0.0.1:1/config\n2099,1,1\n7001\n" + cdn + "\nhttp://pay.invalid/\n" + (line6 == null ? "" : line6 + "\n"));
+        _world.Engine.Clock = new TestClock(() => new DateTime(2026, 6, 1, 12, 0, 0));
+
+        _startup.ReadRemoteConfig();
+        RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfigComplete"));
+
+        Assert.Equal((host, 7001), (AppConst.LoginIP, AppConst.LoginPort));
+    }
+
     [Theory]
     // The switch date is midnight at the start of its day, local time.
     [InlineData("2030,1,31", "2030-01-30T23:59:59", true)]
@@ -227,7 +243,7 @@ public sealed class StartupManagerTests : IDisposable
         if (local)
         {
             Assert.Equal(["OnReadRemoteConfig", "OnReadRemoteConfigComplete"], _startup.Calls);
-            Assert.Equal((7001, "http://cdn.invalid/v", "http://pay.invalid/", date), (AppConst.LoginPort, AppConst.CDNURL, AppConst.PayURL, AppConst.LoginIP));
+            Assert.Equal((7001, "http://cdn.invalid/v", "http://pay.invalid/", "cdn.invalid"), (AppConst.LoginPort, AppConst.CDNURL, AppConst.PayURL, AppConst.LoginIP));
             Assert.Equal("http://cdn.invalid/v", DownloadManager.Instance.WebPath);
             Assert.False(_startup.IsShowUpateWindow());
             Assert.Null(_startup.GetSysConfig());

@@ -210,7 +210,6 @@ public static class MapImporter
     {
         var textures = new List<ImportedTexture>();
         var spriteNames = new List<string>();
-        var tileRects = new JsonArray();
         var spriteOf = new Dictionary<uint, int>();
         var usedNames = new HashSet<string>(StringComparer.Ordinal) { name, name + "_layers" };
         int tiles = 0;
@@ -248,7 +247,6 @@ public static class MapImporter
                 sprites.Add(new SpriteDefinition { Name = sprite, Rect = [x, y, ts.TileWidth, ts.TileHeight] });
                 spriteOf[(uint)(ts.FirstGid + id)] = spriteNames.Count;
                 spriteNames.Add(sprite);
-                tileRects.Add(new JsonArray(texture, x, y, ts.TileWidth, ts.TileHeight));
             }
             textures.Add(new ImportedTexture(texture, bytes, sprites));
             tiles += count;
@@ -273,8 +271,6 @@ public static class MapImporter
             ["version"] = LayersVersion, ["cols"] = map.Width, ["rows"] = map.Height,
             ["tileWidth"] = map.TileWidth, ["tileHeight"] = map.TileHeight,
             ["sprites"] = new JsonArray(spriteNames.Select(n => (JsonNode)n).ToArray()),
-            // Per sprite, its texture and rectangle: a script can cut the sprite itself.
-            ["tiles"] = tileRects,
             ["layers"] = layers,
             ["objects"] = ObjectLayers(map),
         };

@@ -21,6 +21,7 @@ public static class PackCommand
         var loginPort = new Option<int?>("--login-port") { Description = "Local mode: the login port (config.t line 3)." };
         var cdnUrl = new Option<string?>("--cdn-url") { Description = "Local mode: the update server's base address (config.t line 4)." };
         var payUrl = new Option<string?>("--pay-url") { Description = "Local mode: the payment address (config.t line 5)." };
+        var loginIp = new Option<string?>("--login-ip") { Description = "Local mode: the login server's address (config.t line 6); without it the client takes the host of --cdn-url." };
         var settings = new Option<string?>("--settings") { Description = "The client settings file whose xxtea_key level 3 encrypts with (the built-in key otherwise)." };
         var updateOut = new Option<string?>("--update-out") { Description = "Also write the build as an update version: DIR/VERSION with ver.t, files.zip (files.t and its signature) and every listed file; DIR is what loomkit serve --versions serves." };
         var key = new Option<string?>("--key") { Description = "The private key (PEM) that signs the update's file list (default: SOURCE/keys/dev-update-signing.private.pem)." };
@@ -28,7 +29,7 @@ public static class PackCommand
 
         var cmd = new Command("pack", "Build a game source folder into a package folder that the client runs from.")
         {
-            source, output, version, channel, blur, small, language, configUrl, switchDate, loginPort, cdnUrl, payUrl, settings, updateOut, key, plain,
+            source, output, version, channel, blur, small, language, configUrl, switchDate, loginPort, cdnUrl, payUrl, loginIp, settings, updateOut, key, plain,
         };
         cmd.SetAction(r =>
         {
@@ -46,6 +47,7 @@ public static class PackCommand
                 LoginPort = r.GetValue(loginPort),
                 CdnUrl = r.GetValue(cdnUrl),
                 PayUrl = r.GetValue(payUrl),
+                LoginIp = r.GetValue(loginIp),
                 SettingsFile = r.GetValue(settings),
                 UpdateOutput = r.GetValue(updateOut),
                 SigningKey = r.GetValue(key),

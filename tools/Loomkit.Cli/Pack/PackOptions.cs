@@ -22,6 +22,8 @@ public sealed record PackOptions
     public int? LoginPort { get; init; }
     public string? CdnUrl { get; init; }
     public string? PayUrl { get; init; }
+    /// <summary>config.t line 6: the local login address; when null the client takes the host of line 4 (or 1).</summary>
+    public string? LoginIp { get; init; }
     /// <summary>The client settings file whose XXTEA key level 3 uses; the built-in key when null.</summary>
     public string? SettingsFile { get; init; }
     /// <summary>

@@ -225,8 +225,10 @@ public static class Packer
         if (o.Blur is < 0 or > 3) throw new PackException("--blur", "", $"{o.Blur} is not a blur level from 0 to 3");
         if (o.Channel.Length == 0 || o.Channel.IndexOfAny(['\n', '\r']) >= 0) throw new PackException("--channel", "", "the channel id is one non-empty line");
         if (o.Language is { } lang && (lang.Length == 0 || lang.IndexOfAny(['\n', '\r', '/', '\\']) >= 0)) throw new PackException("--language", "", $"'{lang}' is not a language code");
-        if (o.SwitchDate == null && (o.LoginPort != null || o.CdnUrl != null || o.PayUrl != null))
-            throw new PackException("--switch-date", "", "the local login port, update address and payment address are only read before a switch date; give --switch-date too");
+        if (o.SwitchDate == null && (o.LoginPort != null || o.CdnUrl != null || o.PayUrl != null || o.LoginIp != null))
+            throw new PackException("--switch-date", "", "the local login address and port, update address and payment address are only read before a switch date; give --switch-date too");
+        if (o.LoginIp is { } ip && (ip.Trim().Length == 0 || ip.IndexOfAny(['\n', '\r']) >= 0))
+            throw new PackException("--login-ip", "", "the login address is one non-empty line");
         if (o.SwitchDate is { } d)
         {
             var ymd = d.Split(',');
@@ -253,6 +255,7 @@ public static class Packer
               .Append(o.LoginPort?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0").Append('\n')
               .Append(o.CdnUrl ?? "").Append('\n')
               .Append(o.PayUrl ?? "").Append('\n');
+            if (o.LoginIp != null) sb.Append(o.LoginIp.Trim()).Append('\n');
         }
         return sb.ToString();
     }

@@ -4,18 +4,16 @@ using Loomkit.Cli.Serve;
 namespace DevServerTests;
 
 /// <summary>
-/// The sample losing its game server while the player is in the city: the test stops the server, lets a
-/// retry fail against the dead port, starts a new server on the same port and retries again. The city
-/// must stay as it was (one bar, one map), the session is logged in again under the same name and chat
-/// goes through the new connection.
+/// The sample in the city, played headless against its own servers on free ports while the test acts on
+/// the game's log lines: losing the game server, and replacing the avatar.
 /// </summary>
-public sealed class GameReconnectTests : IDisposable
+public sealed class GameCityTests : IDisposable
 {
     private readonly TempDir _folder = new();
     private readonly DevServers _servers;
     private GameServer _game;
 
-    public GameReconnectTests()
+    public GameCityTests()
     {
         _servers = DevServers.Start(new DevServerOptions
         {
@@ -23,6 +21,7 @@ public sealed class GameReconnectTests : IDisposable
             ConfigFile = _folder.Combine("config.json"),
             ConfigPort = 0,
             UpdatePort = 0,
+            UploadsRoot = _folder.Combine("uploads"),
         });
         _game = new GameServer(new GameServerOptions { Port = 0, PushSeconds = 0 });
         _game.Start();
@@ -36,7 +35,8 @@ public sealed class GameReconnectTests : IDisposable
         _folder.Dispose();
     }
 
-    private string Script(string back) => $"""
+    // The first run up to the city with the guide done.
+    private const string ToCity = """
         wait-log "Game: intro playing" 60
         click 667 375
         wait-log "Game: login window shown" 60
@@ -48,6 +48,10 @@ public sealed class GameReconnectTests : IDisposable
         wait-log "Game: bag shown with"
         click 667 600
         wait-log "Game: bag closed"
+
+        """;
+
+    private static string Script(string back) => ToCity + $"""
         # The test stops the game server now.
         wait-log "GameNet: disconnected" 30
         wait-log "Game: server down popup shown" 30
@@ -69,6 +73,78 @@ public sealed class GameReconnectTests : IDisposable
         wait-log "Game: chat line Ada: after the outage" 30
         quit
         """;
+
+    // The game's log says "Sprite remove:NAME" for each downloaded picture it frees.
+    private static string AvatarScript(string uploadUrl) => ToCity + $"""
+        expect "Pelloran.Loomkit.StoreManager.Instance:SetData('UploadURL', '{uploadUrl}')" ok
+        expect "pt_SM = Pelloran.Loomkit.SceneManagerEx.Instance pt_img = pt_SM:GetUI('CityHud'):GetChild('Img_Avatar'):GetComponent('UIImage')" ok
+        expect "require('profile').Upload(pt_SM, function() end)" true
+        wait-log "Game: avatar uploaded to" 30
+        wait-lua "pt_img.Sprite.Name == 'avatar/avatar.jpg'" 10
+        expect "pt_first = pt_img.Sprite" ok
+        expect "require('profile').Upload(pt_SM, function() end)" true
+        wait-log "Game: avatar uploaded to" 30
+        # The replaced picture is freed once its successor shows.
+        wait-lua "pt_first.Texture.IsDestroyed" 10
+        expect "pt_second = pt_img.Sprite" ok
+        expect "pt_second.Name .. ' ' .. tostring(pt_second.Texture.IsDestroyed)" "avatar/avatar.jpg false"
+        expect "require('profile').Upload(pt_SM, function() end)" true
+        wait-log "Game: avatar uploaded to" 30
+        wait-lua "pt_second.Texture.IsDestroyed" 10
+        expect "pt_third = pt_img.Sprite" ok
+        expect "pt_third.Texture.IsDestroyed" false
+        # The city closing frees the one left.
+        expect "pt_SM:RemoveUI('CityHud')" ok
+        wait-lua "pt_third.Texture.IsDestroyed" 10
+        quit
+        """;
+
+    [Fact]
+    public void Each_new_avatar_frees_the_picture_it_replaces_and_the_city_closing_frees_the_last()
+    {
+        var script = _folder.Combine("avatar.txt");
+        File.WriteAllText(script, AvatarScript(_servers.Upload.UploadUrl));
+
+        var run = Play(script, _ => { });
+
+        Assert.True(run.Code == 0, run.Output);
+        Assert.Contains("playthrough: passed", run.Output);
+        Assert.Equal(3, Count(run.Output, "Game: avatar uploaded to"));
+        Assert.Equal(3, Count(run.Output, "Sprite remove:avatar/avatar.jpg"));
+        Assert.DoesNotContain("Error:", run.Output);
+    }
+
+    // Fast drags from inside the bag's list: to a row further up, past the list onto the panel, and past
+    // the panel onto the dark layer beside it, whose click closes the bag; each drag starts on the list,
+    // so none of them is a click beside the bag.
+    private const string BagDrags = ToCity + """
+        click 1044 40
+        wait-log "Game: bag shown with"
+        drag 667 520 667 220 1
+        wait 5
+        drag 667 520 667 160 1
+        wait 5
+        drag 667 520 667 60 1
+        wait 5
+        drag 667 250 667 700 1
+        wait 5
+        expect "Pelloran.Loomkit.SceneManagerEx.Instance:GetPopup('Bag') ~= nil" true
+        quit
+        """;
+
+    [Fact]
+    public void Fast_drags_that_start_in_the_bag_list_leave_the_bag_open()
+    {
+        var script = _folder.Combine("bag-drags.txt");
+        File.WriteAllText(script, BagDrags);
+        var run = Play(script, _ => { });
+        Assert.True(run.Code == 0, run.Output);
+        Assert.Contains("playthrough: passed", run.Output);
+        // The bag closes at the quit; not before it.
+        var passed = run.Output.IndexOf("playthrough: quitting the game", StringComparison.Ordinal);
+        var opened = run.Output.LastIndexOf("Game: bag shown with", passed, StringComparison.Ordinal);
+        Assert.True(!run.Output[opened..passed].Contains("Game: bag closed", StringComparison.Ordinal), run.Output);
+    }
 
     [Fact]
     public void A_retry_after_losing_the_game_server_logs_in_again_and_keeps_the_city_as_it_was()
