@@ -3690,17 +3690,19 @@ Pelloran.Engine.BundleTable = {}
 ---@return Pelloran.Engine.AssetBundle
 function Pelloran.Engine.BundleTable:Find(name) end
 
----One press or release of a pointer button, in the order the frame received them. Not in the registered list: registered when the first object of it reaches a script.
+---One press or release of a pointer button, in the order the frame received them, with where the pointer was at that moment (screen pixels). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ButtonEvent
 ---@field Button integer # read-only
 ---@field Pressed boolean # read-only
+---@field Position Vector2 # read-only
 Pelloran.Engine.ButtonEvent = {}
----One press or release of a pointer button, in the order the frame received them.
+---One press or release of a pointer button, in the order the frame received them, with where the pointer was at that moment (screen pixels).
 ---@param Button integer
 ---@param Pressed boolean
+---@param Position? Vector2
 ---@return Pelloran.Engine.ButtonEvent
 ---@overload fun(): Pelloran.Engine.ButtonEvent
-function Pelloran.Engine.ButtonEvent.New(Button, Pressed) end
+function Pelloran.Engine.ButtonEvent.New(Button, Pressed, Position) end
 
 ---The tints a selectable gives its target graphic in each state. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ColorBlock
