@@ -9,6 +9,10 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "client.lock";
 
+    // What the runtime reports when another process holds the file's lock: a sharing violation on
+    // Windows, the lock call's "would block" errno elsewhere (Linux 11, macOS 35).
+    private static bool HeldElsewhere(IOException e) => e.HResult is unchecked((int)0x80070020) or 11 or 35;
+
     private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream) { _stream = stream; }
@@ -26,9 +30,14 @@ public sealed class DataFolderLock : IDisposable
             stream.Flush();
             return new DataFolderLock(stream);
         }
-        catch (IOException)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             return null;
+        }
+        catch (IOException e)
+        {
+            // A folder the client cannot write (read-only, full, a broken link) is not another client.
+            throw new IOException($"cannot write the data folder '{folder}': {e.Message}", e);
         }
     }
 

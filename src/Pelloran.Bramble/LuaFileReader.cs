@@ -5,11 +5,23 @@ namespace Pelloran.Bramble;
 /// subclass; constructing one makes it <see cref="Instance"/>. Scripts come from loose files over
 /// the search paths, or, with <see cref="beZip"/>, from script bundles kept in <see cref="zipMap"/>.
 /// </summary>
+/// <remarks>The installed reader is the current world's (a world with none of its own uses the one installed with no world), so two hosts in one process never read through each other's.</remarks>
 public class LuaFileReader
 {
     private readonly List<string> _searchPaths = new();
 
-    public static LuaFileReader? Instance { get; private set; }
+    private sealed class Slot
+    {
+        public LuaFileReader? Reader;
+    }
+
+    private static Slot SlotOf(Pelloran.Engine.EngineState state) => state.Layer<Slot>(_ => new Slot());
+
+    public static LuaFileReader? Instance
+    {
+        get => SlotOf(Pelloran.Engine.EngineState.Current).Reader ?? SlotOf(Pelloran.Engine.EngineState.Process).Reader;
+        private set => SlotOf(Pelloran.Engine.EngineState.Current).Reader = value;
+    }
 
     // Named as scripts and the host know them.
 #pragma warning disable IDE1006

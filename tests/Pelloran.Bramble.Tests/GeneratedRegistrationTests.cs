@@ -30,7 +30,7 @@ public class GeneratedRegistrationTests
     {
         QuickBindings.Install();
         var lua = new LuaState();
-        lua.Register(typeof(Quick));
+        lua.Register(typeof(Quick), typeof(Demanding));
         Assert.True(ScriptSurface.HasGeneratedRegistration(typeof(Quick)));
         lua.DoString("Q = " + Q);
         return lua;
@@ -53,6 +53,7 @@ public class GeneratedRegistrationTests
     [InlineData("(function() local q = Q.New(3) q.Name = 'set' q.Id = 9 return q.Name .. q.Id end)()", "set9")]  // an init accessor too
     [InlineData("Q.Pick(1) .. '/' .. Q.Pick('s')", "int/string s")]
     [InlineData("Q.New('x')", "invalid arguments to ctor method: " + Q + ".New")]
+    [InlineData("(function() local d = Pelloran.Bramble.Tests.Fixtures.Demanding.New() d.Label = 'made' return d.Label end)()", "made")] // required members left to the script
     public void Scripts_reach_the_generated_members(string expr, object expected)
     {
         Quick.Ticks = 0;

@@ -183,7 +183,10 @@ public static class RegistrationWriter
                     result = f.DeclaringType;
                     break;
                 case ConstructorInfo c:
-                    call = "new " + CsName(f.DeclaringType) + "(" + string.Join(", ", args) + ")";
+                    // C# refuses `new` where required members stay unset; the run-time path never checked them
+                    call = LeavesRequiredMembers(c)
+                        ? CtorAccessor(f.DeclaringType, c.GetParameters().Select(q => q.ParameterType).ToArray()) + "(" + string.Join(", ", args) + ")"
+                        : "new " + CsName(f.DeclaringType) + "(" + string.Join(", ", args) + ")";
                     result = f.DeclaringType;
                     break;
                 case MethodInfo m:
@@ -253,6 +256,19 @@ public static class RegistrationWriter
         }
 
         private static string Sanitize(string s) => new(s.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+
+        private static bool LeavesRequiredMembers(ConstructorInfo c) =>
+            c.DeclaringType!.GetCustomAttributes(typeof(System.Runtime.CompilerServices.RequiredMemberAttribute), true).Length > 0
+            && c.GetCustomAttributes(typeof(System.Diagnostics.CodeAnalysis.SetsRequiredMembersAttribute), false).Length == 0;
+
+        private string CtorAccessor(Type t, Type[] parameters)
+        {
+            var id = UniqueName("New_" + Sanitize(CsName(t).Replace("global::", "", StringComparison.Ordinal)));
+            _extra.Append("\n    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Constructor)]\n    private static extern ")
+                .Append(CsName(t)).Append(' ').Append(id).Append('(')
+                .Append(string.Join(", ", parameters.Select((q, i) => CsName(q) + " a" + i.ToString(CultureInfo.InvariantCulture)))).Append(");\n");
+            return id;
+        }
 
         private string Accessor(string kind, string name, Type self, Type result, Type[] parameters)
         {

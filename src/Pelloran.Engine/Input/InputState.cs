@@ -55,7 +55,7 @@ public sealed class InputState
         if (!_buttonHeld[button])
         {
             _buttonDown[button] = true;
-            _buttonEvents.Add(new ButtonEvent(button, true));
+            _buttonEvents.Add(new ButtonEvent(button, true, PointerPosition));
         }
         _buttonHeld[button] = true;
     }
@@ -65,7 +65,7 @@ public sealed class InputState
         if (_buttonHeld[button])
         {
             _buttonUp[button] = true;
-            _buttonEvents.Add(new ButtonEvent(button, false));
+            _buttonEvents.Add(new ButtonEvent(button, false, PointerPosition));
         }
         _buttonHeld[button] = false;
     }

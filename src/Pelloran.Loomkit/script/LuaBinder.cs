@@ -75,6 +75,7 @@ public static partial class LuaBinder
         typeof(Pelloran.Engine.SkeletonGraphic),
         typeof(Pelloran.Engine.SkeletonAnimation),
         typeof(Pelloran.Engine.SkeletonDataAsset),
+        typeof(Pelloran.Engine.SkeletonData),
         // the engine
         typeof(Pelloran.Engine.EngineObject),
         typeof(Pelloran.Engine.SceneObject),

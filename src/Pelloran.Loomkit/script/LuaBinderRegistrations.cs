@@ -506,6 +506,12 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
+        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SkeletonData), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SkeletonData), "Pelloran.Engine", "SkeletonData", "Pelloran.Engine.SkeletonData", null,
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("FindAnimation", "Pelloran.Engine.SkeletonData.FindAnimation", F_Pelloran_Engine_SkeletonData_FindAnimation), ("New", "Pelloran.Engine.SkeletonData.New", F_Pelloran_Engine_SkeletonData_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Name", "Pelloran.Engine.SkeletonData.Name", G_Pelloran_Engine_SkeletonData_Name), ("Bones", "Pelloran.Engine.SkeletonData.Bones", G_Pelloran_Engine_SkeletonData_Bones), ("Slots", "Pelloran.Engine.SkeletonData.Slots", G_Pelloran_Engine_SkeletonData_Slots), ("DefaultSkin", "Pelloran.Engine.SkeletonData.DefaultSkin", G_Pelloran_Engine_SkeletonData_DefaultSkin), ("Skins", "Pelloran.Engine.SkeletonData.Skins", G_Pelloran_Engine_SkeletonData_Skins), ("Events", "Pelloran.Engine.SkeletonData.Events", G_Pelloran_Engine_SkeletonData_Events), ("Animations", "Pelloran.Engine.SkeletonData.Animations", G_Pelloran_Engine_SkeletonData_Animations) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Name", "Pelloran.Engine.SkeletonData.Name", S_Pelloran_Engine_SkeletonData_Name), ("Bones", "Pelloran.Engine.SkeletonData.Bones", S_Pelloran_Engine_SkeletonData_Bones), ("Slots", "Pelloran.Engine.SkeletonData.Slots", S_Pelloran_Engine_SkeletonData_Slots), ("DefaultSkin", "Pelloran.Engine.SkeletonData.DefaultSkin", S_Pelloran_Engine_SkeletonData_DefaultSkin), ("Skins", "Pelloran.Engine.SkeletonData.Skins", S_Pelloran_Engine_SkeletonData_Skins), ("Events", "Pelloran.Engine.SkeletonData.Events", S_Pelloran_Engine_SkeletonData_Events), ("Animations", "Pelloran.Engine.SkeletonData.Animations", S_Pelloran_Engine_SkeletonData_Animations) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.SceneObject), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.SceneObject), "Pelloran.Engine", "SceneObject", "Pelloran.Engine.SceneObject", typeof(global::Pelloran.Engine.EngineObject),
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("CreateDetached", "Pelloran.Engine.SceneObject.CreateDetached", F_Pelloran_Engine_SceneObject_CreateDetached), ("CreateChild", "Pelloran.Engine.SceneObject.CreateChild", F_Pelloran_Engine_SceneObject_CreateChild), ("AddComponent", "Pelloran.Engine.SceneObject.AddComponent", F_Pelloran_Engine_SceneObject_AddComponent), ("GetComponent", "Pelloran.Engine.SceneObject.GetComponent", F_Pelloran_Engine_SceneObject_GetComponent), ("SetActive", "Pelloran.Engine.SceneObject.SetActive", F_Pelloran_Engine_SceneObject_SetActive), ("Find", "Pelloran.Engine.SceneObject.Find", F_Pelloran_Engine_SceneObject_Find), ("Destroy", "Pelloran.Engine.SceneObject.Destroy", F_Pelloran_Engine_SceneObject_Destroy), ("DestroyImmediate", "Pelloran.Engine.SceneObject.DestroyImmediate", F_Pelloran_Engine_SceneObject_DestroyImmediate), ("DontDestroyOnLoad", "Pelloran.Engine.SceneObject.DontDestroyOnLoad", F_Pelloran_Engine_SceneObject_DontDestroyOnLoad), ("Instantiate", "Pelloran.Engine.SceneObject.Instantiate", F_Pelloran_Engine_SceneObject_Instantiate), ("New", "Pelloran.Engine.SceneObject.New", F_Pelloran_Engine_SceneObject_New) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Transform", "Pelloran.Engine.SceneObject.Transform", G_Pelloran_Engine_SceneObject_Transform), ("RectTransform", "Pelloran.Engine.SceneObject.RectTransform", G_Pelloran_Engine_SceneObject_RectTransform), ("Scene", "Pelloran.Engine.SceneObject.Scene", G_Pelloran_Engine_SceneObject_Scene), ("World", "Pelloran.Engine.SceneObject.World", G_Pelloran_Engine_SceneObject_World), ("HideFlags", "Pelloran.Engine.SceneObject.HideFlags", G_Pelloran_Engine_SceneObject_HideFlags), ("Tag", "Pelloran.Engine.SceneObject.Tag", G_Pelloran_Engine_SceneObject_Tag), ("Layer", "Pelloran.Engine.SceneObject.Layer", G_Pelloran_Engine_SceneObject_Layer), ("Components", "Pelloran.Engine.SceneObject.Components", G_Pelloran_Engine_SceneObject_Components), ("ActiveSelf", "Pelloran.Engine.SceneObject.ActiveSelf", G_Pelloran_Engine_SceneObject_ActiveSelf), ("ActiveInHierarchy", "Pelloran.Engine.SceneObject.ActiveInHierarchy", G_Pelloran_Engine_SceneObject_ActiveInHierarchy) },
@@ -892,6 +898,38 @@ static partial class LuaBinder
     private static readonly P.Codec<global::Pelloran.Engine.Sprite> List_Pelloran_Engine_Sprite = new(
         static (L, s, i) => A.IsObject(L, s, -1, typeof(global::Pelloran.Engine.Sprite), true),
         static (L, s, i) => (global::Pelloran.Engine.Sprite)(global::Pelloran.Engine.Sprite)A.ToObject(L, s, -1));
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Constructor)]
+    private static extern global::Pelloran.Engine.SkeletonData New_Pelloran_Engine_SkeletonData();
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Name")]
+    private static extern void Call_Pelloran_Engine_SkeletonData_set_Name(global::Pelloran.Engine.SkeletonData self, string a0);
+
+    private static readonly P.Codec<global::Pelloran.Engine.BoneData> List_Pelloran_Engine_BoneData = new(
+        static (L, s, i) => A.IsObject(L, s, -1, typeof(global::Pelloran.Engine.BoneData), true),
+        static (L, s, i) => (global::Pelloran.Engine.BoneData)(global::Pelloran.Engine.BoneData)A.ToObject(L, s, -1));
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Bones")]
+    private static extern void Call_Pelloran_Engine_SkeletonData_set_Bones(global::Pelloran.Engine.SkeletonData self, global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.BoneData> a0);
+
+    private static readonly P.Codec<global::Pelloran.Engine.SlotData> List_Pelloran_Engine_SlotData = new(
+        static (L, s, i) => A.IsObject(L, s, -1, typeof(global::Pelloran.Engine.SlotData), true),
+        static (L, s, i) => (global::Pelloran.Engine.SlotData)(global::Pelloran.Engine.SlotData)A.ToObject(L, s, -1));
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Slots")]
+    private static extern void Call_Pelloran_Engine_SkeletonData_set_Slots(global::Pelloran.Engine.SkeletonData self, global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.SlotData> a0);
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_DefaultSkin")]
+    private static extern void Call_Pelloran_Engine_SkeletonData_set_DefaultSkin(global::Pelloran.Engine.SkeletonData self, global::Pelloran.Engine.Skin a0);
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Skins")]
+    private static extern void Call_Pelloran_Engine_SkeletonData_set_Skins(global::Pelloran.Engine.SkeletonData self, global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.Skin> a0);
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Events")]
+    private static extern void Call_Pelloran_Engine_SkeletonData_set_Events(global::Pelloran.Engine.SkeletonData self, global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.EventData> a0);
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Animations")]
+    private static extern void Call_Pelloran_Engine_SkeletonData_set_Animations(global::Pelloran.Engine.SkeletonData self, global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.SkeletonMotion> a0);
 
     private static readonly P.Codec<global::Pelloran.Engine.DropdownOption> List_Pelloran_Engine_DropdownOption = new(
         static (L, s, i) => A.IsObject(L, s, -1, typeof(global::Pelloran.Engine.DropdownOption), true),
@@ -8534,6 +8572,159 @@ static partial class LuaBinder
             return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonDataAsset>(self).Data);
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonDataAsset.get_Data");
+    }
+
+    private static int F_Pelloran_Engine_SkeletonData_FindAnimation(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 2 && A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self0) && A.IsStringOrNil(L, 2))
+        {
+            return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self0).FindAnimation((string)A.ToStr(L, s, 2)));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.FindAnimation");
+    }
+
+    private static int F_Pelloran_Engine_SkeletonData_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 0)
+        {
+            return A.PushObject(L, s, New_Pelloran_Engine_SkeletonData());
+        }
+        return A.Fail(L, "invalid arguments to ctor method: Pelloran.Engine.SkeletonData.New");
+    }
+
+    private static int G_Pelloran_Engine_SkeletonData_Name(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self))
+        {
+            return A.PushString(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self).Name);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.get_Name");
+    }
+
+    private static int S_Pelloran_Engine_SkeletonData_Name(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self) && A.IsStringOrNil(L, 2))
+        {
+            Call_Pelloran_Engine_SkeletonData_set_Name(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self), (string)A.ToStr(L, s, 2));
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.set_Name");
+    }
+
+    private static int G_Pelloran_Engine_SkeletonData_Bones(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self))
+        {
+            return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self).Bones);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.get_Bones");
+    }
+
+    private static int S_Pelloran_Engine_SkeletonData_Bones(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.BoneData>), List_Pelloran_Engine_BoneData.Check))
+        {
+            Call_Pelloran_Engine_SkeletonData_set_Bones(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self), (global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.BoneData>)(global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.BoneData>)P.ToList(L, s, 2, List_Pelloran_Engine_BoneData, typeof(global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.BoneData>)));
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.set_Bones");
+    }
+
+    private static int G_Pelloran_Engine_SkeletonData_Slots(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self))
+        {
+            return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self).Slots);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.get_Slots");
+    }
+
+    private static int S_Pelloran_Engine_SkeletonData_Slots(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self) && P.IsSequence(L, s, 2, typeof(global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.SlotData>), List_Pelloran_Engine_SlotData.Check))
+        {
+            Call_Pelloran_Engine_SkeletonData_set_Slots(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self), (global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.SlotData>)(global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.SlotData>)P.ToList(L, s, 2, List_Pelloran_Engine_SlotData, typeof(global::System.Collections.Generic.IReadOnlyList<global::Pelloran.Engine.SlotData>)));
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.set_Slots");
+    }
+
+    private static int G_Pelloran_Engine_SkeletonData_DefaultSkin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self))
+        {
+            return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self).DefaultSkin);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.get_DefaultSkin");
+    }
+
+    private static int S_Pelloran_Engine_SkeletonData_DefaultSkin(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.Skin), true))
+        {
+            Call_Pelloran_Engine_SkeletonData_set_DefaultSkin(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self), (global::Pelloran.Engine.Skin)(global::Pelloran.Engine.Skin)A.ToObject(L, s, 2));
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.set_DefaultSkin");
+    }
+
+    private static int G_Pelloran_Engine_SkeletonData_Skins(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self))
+        {
+            return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self).Skins);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.get_Skins");
+    }
+
+    private static int S_Pelloran_Engine_SkeletonData_Skins(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self) && A.IsObject(L, s, 2, typeof(global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.Skin>), true))
+        {
+            Call_Pelloran_Engine_SkeletonData_set_Skins(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self), (global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.Skin>)(global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.Skin>)A.ToObject(L, s, 2));
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.set_Skins");
+    }
+
+    private static int G_Pelloran_Engine_SkeletonData_Events(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self))
+        {
+            return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self).Events);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.get_Events");
+    }
+
+    private static int S_Pelloran_Engine_SkeletonData_Events(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self) && A.IsObject(L, s, 2, typeof(global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.EventData>), true))
+        {
+            Call_Pelloran_Engine_SkeletonData_set_Events(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self), (global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.EventData>)(global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.EventData>)A.ToObject(L, s, 2));
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.set_Events");
+    }
+
+    private static int G_Pelloran_Engine_SkeletonData_Animations(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self))
+        {
+            return A.PushObject(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self).Animations);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.get_Animations");
+    }
+
+    private static int S_Pelloran_Engine_SkeletonData_Animations(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.SkeletonData), out object self) && A.IsObject(L, s, 2, typeof(global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.SkeletonMotion>), true))
+        {
+            Call_Pelloran_Engine_SkeletonData_set_Animations(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.SkeletonData>(self), (global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.SkeletonMotion>)(global::System.Collections.Generic.IReadOnlyDictionary<string, global::Pelloran.Engine.SkeletonMotion>)A.ToObject(L, s, 2));
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.SkeletonData.set_Animations");
     }
 
     private static int F_Pelloran_Engine_SceneObject_CreateDetached(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)

@@ -114,6 +114,38 @@ public sealed class GameCityTests : IDisposable
         Assert.DoesNotContain("Error:", run.Output);
     }
 
+    // Fast drags from inside the bag's list: to a row further up, past the list onto the panel, and past
+    // the panel onto the dark layer beside it, whose click closes the bag; each drag starts on the list,
+    // so none of them is a click beside the bag.
+    private const string BagDrags = ToCity + """
+        click 1044 40
+        wait-log "Game: bag shown with"
+        drag 667 520 667 220 1
+        wait 5
+        drag 667 520 667 160 1
+        wait 5
+        drag 667 520 667 60 1
+        wait 5
+        drag 667 250 667 700 1
+        wait 5
+        expect "Pelloran.Loomkit.SceneManagerEx.Instance:GetPopup('Bag') ~= nil" true
+        quit
+        """;
+
+    [Fact]
+    public void Fast_drags_that_start_in_the_bag_list_leave_the_bag_open()
+    {
+        var script = _folder.Combine("bag-drags.txt");
+        File.WriteAllText(script, BagDrags);
+        var run = Play(script, _ => { });
+        Assert.True(run.Code == 0, run.Output);
+        Assert.Contains("playthrough: passed", run.Output);
+        // The bag closes at the quit; not before it.
+        var passed = run.Output.IndexOf("playthrough: quitting the game", StringComparison.Ordinal);
+        var opened = run.Output.LastIndexOf("Game: bag shown with", passed, StringComparison.Ordinal);
+        Assert.True(!run.Output[opened..passed].Contains("Game: bag closed", StringComparison.Ordinal), run.Output);
+    }
+
     [Fact]
     public void A_retry_after_losing_the_game_server_logs_in_again_and_keeps_the_city_as_it_was()
     {

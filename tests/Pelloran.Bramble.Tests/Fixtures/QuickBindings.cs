@@ -9,6 +9,6 @@ internal static partial class QuickBindings
 
     public static void Install() => InstallGenerated();
 
-    public static string Generate() => Binding.RegistrationWriter.Write(new[] { typeof(Quick) }, "Pelloran.Bramble.Tests.Fixtures", "QuickBindings",
+    public static string Generate() => Binding.RegistrationWriter.Write(new[] { typeof(Quick), typeof(Demanding) }, "Pelloran.Bramble.Tests.Fixtures", "QuickBindings",
         "// The registration of Quick, written by the test GeneratedRegistrationTests (BRAMBLE_WRITE_GENERATED=1): do not edit.\n");
 }

@@ -26,6 +26,12 @@ static partial class QuickBindings
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Ticks", "Pelloran.Bramble.Tests.Fixtures.Quick.Ticks", G_Pelloran_Bramble_Tests_Fixtures_Quick_Ticks), ("Script", "Pelloran.Bramble.Tests.Fixtures.Quick.Script", G_Pelloran_Bramble_Tests_Fixtures_Quick_Script) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Ticks", "Pelloran.Bramble.Tests.Fixtures.Quick.Ticks", S_Pelloran_Bramble_Tests_Fixtures_Quick_Ticks), ("Script", "Pelloran.Bramble.Tests.Fixtures.Quick.Script", S_Pelloran_Bramble_Tests_Fixtures_Quick_Script) },
             new (string, global::System.IntPtr, int, bool)[] { ("Add", (global::System.IntPtr)(delegate* unmanaged<int, double, double, double>)&Fast_Pelloran_Bramble_Tests_Fixtures_Quick_Add, 2, true), ("Half", (global::System.IntPtr)(delegate* unmanaged<int, double, double>)&Fast_Pelloran_Bramble_Tests_Fixtures_Quick_Half, 1, true), ("Tick", (global::System.IntPtr)(delegate* unmanaged<int, void>)&Fast_Pelloran_Bramble_Tests_Fixtures_Quick_Tick, 0, false), ("Fail", (global::System.IntPtr)(delegate* unmanaged<int, double, double>)&Fast_Pelloran_Bramble_Tests_Fixtures_Quick_Fail, 1, true), ("CallScript", (global::System.IntPtr)(delegate* unmanaged<int, double, double>)&Fast_Pelloran_Bramble_Tests_Fixtures_Quick_CallScript, 1, true) }));
+        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Bramble.Tests.Fixtures.Demanding), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Bramble.Tests.Fixtures.Demanding), "Pelloran.Bramble.Tests.Fixtures", "Demanding", "Pelloran.Bramble.Tests.Fixtures.Demanding", null,
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("New", "Pelloran.Bramble.Tests.Fixtures.Demanding.New", F_Pelloran_Bramble_Tests_Fixtures_Demanding_New) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Label", "Pelloran.Bramble.Tests.Fixtures.Demanding.Label", G_Pelloran_Bramble_Tests_Fixtures_Demanding_Label) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Label", "Pelloran.Bramble.Tests.Fixtures.Demanding.Label", S_Pelloran_Bramble_Tests_Fixtures_Demanding_Label) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
     }
 
     private static readonly P.Codec<int> List_int = new(
@@ -34,6 +40,9 @@ static partial class QuickBindings
 
     [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Name")]
     private static extern void Call_Pelloran_Bramble_Tests_Fixtures_Quick_set_Name(global::Pelloran.Bramble.Tests.Fixtures.Quick self, string a0);
+
+    [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Constructor)]
+    private static extern global::Pelloran.Bramble.Tests.Fixtures.Demanding New_Pelloran_Bramble_Tests_Fixtures_Demanding();
 
     private static int F_Pelloran_Bramble_Tests_Fixtures_Quick_Add(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
     {
@@ -243,6 +252,35 @@ static partial class QuickBindings
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Bramble.Tests.Fixtures.Quick.set_Script");
+    }
+
+    private static int F_Pelloran_Bramble_Tests_Fixtures_Demanding_New(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 0)
+        {
+            return A.PushObject(L, s, New_Pelloran_Bramble_Tests_Fixtures_Demanding());
+        }
+        return A.Fail(L, "invalid arguments to ctor method: Pelloran.Bramble.Tests.Fixtures.Demanding.New");
+    }
+
+    private static int G_Pelloran_Bramble_Tests_Fixtures_Demanding_Label(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Bramble.Tests.Fixtures.Demanding), out object self))
+        {
+            return A.PushString(L, s, global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Bramble.Tests.Fixtures.Demanding>(self).Label);
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Bramble.Tests.Fixtures.Demanding.get_Label");
+    }
+
+    private static int S_Pelloran_Bramble_Tests_Fixtures_Demanding_Label(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Bramble.Tests.Fixtures.Demanding), out object self) && A.IsStringOrNil(L, 2))
+        {
+            global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Bramble.Tests.Fixtures.Demanding>(self).Label = (string)A.ToStr(L, s, 2);
+            return 0;
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Bramble.Tests.Fixtures.Demanding.set_Label");
     }
     }
 }

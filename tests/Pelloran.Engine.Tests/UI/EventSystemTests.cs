@@ -45,6 +45,24 @@ public class EventSystemTests
         Assert.Equal(new[] { "B.enter", "B.down", "B.up", "B.click", "B.exit" }, log);
     }
 
+    [Fact]
+    public void A_drag_begun_and_ended_within_one_frame_presses_where_it_began_and_clicks_nothing_where_it_ends()
+    {
+        var ui = new UiScene();
+        var log = new List<string>();
+        var list = ui.Node("List", 0, 0, 100, 100); list.AddComponent<UIImage>(); Rec(list, log);
+        var backdrop = ui.Node("Backdrop", 0, 200, 100, 100); backdrop.AddComponent<UIImage>(); Rec(backdrop, log);
+        var input = ui.World.Input;
+        ui.MoveTo(ui.At(0, 0));
+        log.Clear();
+        input.BeginFrame();
+        input.PressButton(0);
+        input.SetPointer(ui.At(0, 200));
+        input.ReleaseButton(0);
+        ui.Frame();
+        Assert.Equal(new[] { "List.exit", "Backdrop.enter", "List.down", "List.beginDrag", "List.drag", "List.up", "List.endDrag" }, log);
+    }
+
     [Theory]
     [InlineData("down up", "B.down B.up B.click")]
     [InlineData("down up down up", "B.down B.up B.click B.down B.up B.click")]

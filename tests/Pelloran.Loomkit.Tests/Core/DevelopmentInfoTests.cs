@@ -3,7 +3,6 @@ using Pelloran.Loomkit.Tests.UI;
 namespace Pelloran.Loomkit.Tests;
 
 /// <summary>What the development overlay reads and its console runs, against a live script host and scene.</summary>
-[Collection("static-state")]
 public sealed class DevelopmentInfoTests : IDisposable
 {
     private readonly UiHarness _u = new(scriptHost: true);
@@ -39,7 +38,6 @@ public sealed class DevelopmentInfoTests : IDisposable
     }
 }
 
-[Collection("static-state")]
 public sealed class DevelopmentInfoWithoutHostTests : IDisposable
 {
     private readonly UiHarness _u = new();

@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.Script;
 
-[Collection("static-state")]
 public class BindingSurfaceTests
 {
     [Fact]
@@ -78,7 +77,6 @@ public class BindingSurfaceTests
     }
 }
 
-[Collection("static-state")]
 public class MapBindingTests
 {
     [Fact]

@@ -40,8 +40,8 @@ internal sealed class LuaHostScope : IDisposable
         Host.Close();
         foreach (var b in AssetBundle.AllLoaded.ToArray()) b.Unload(true);
         World.Engine.Console.LineWritten -= OnLine;
-        World.Shutdown();
         LuaFileReader.Reset();
+        World.Shutdown();
         Dir.Dispose();
     }
 }

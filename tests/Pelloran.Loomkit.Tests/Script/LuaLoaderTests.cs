@@ -3,7 +3,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.Script;
 
-[Collection("static-state")]
 public class LuaLoaderTests
 {
     private static AssetBundle Bundle(string name, params (string Asset, string Text)[] assets)

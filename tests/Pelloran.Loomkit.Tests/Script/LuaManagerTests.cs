@@ -2,7 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.Script;
 
-[Collection("static-state")]
 public class LuaManagerTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Pelloran.Loomkit.Tests.UI;
 namespace Pelloran.Loomkit.Tests.Script;
 
 /// <summary>The platform bridge with the desktop native side standing in for native methods.</summary>
-[Collection("static-state")]
 public sealed class PlatformBridgeTests : IDisposable
 {
     private readonly UiHarness _u = new(scriptHost: true);

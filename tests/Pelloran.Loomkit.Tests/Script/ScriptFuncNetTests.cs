@@ -4,7 +4,6 @@ using Pelloran.Loomkit.Tests.Net;
 namespace Pelloran.Loomkit.Tests.Script;
 
 /// <summary>The façade's network group against a raw loopback peer.</summary>
-[Collection("static-state")]
 public sealed class ScriptFuncNetTests : IDisposable
 {
     private readonly LuaHostScope _scope = new();

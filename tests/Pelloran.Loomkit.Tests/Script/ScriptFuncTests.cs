@@ -8,7 +8,6 @@ using Pelloran.Loomkit.Tests.UI;
 namespace Pelloran.Loomkit.Tests.Script;
 
 /// <summary>The script façade through the real host: forms, callback lifetimes and one function of each group.</summary>
-[Collection("static-state")]
 public sealed class ScriptFuncTests : IDisposable
 {
     private readonly UiHarness _u = new(scriptHost: true);

@@ -6,7 +6,6 @@ using Pelloran.Loomkit.Tests.UI;
 namespace Pelloran.Loomkit.Tests.Script;
 
 /// <summary>Scripts changing what is on screen, and one function of each group of the façade, through the real host.</summary>
-[Collection("static-state")]
 public sealed class ScriptScreenTests : IDisposable
 {
     private readonly UiHarness _u = new(scriptHost: true);

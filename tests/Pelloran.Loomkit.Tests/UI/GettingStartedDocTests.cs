@@ -9,7 +9,6 @@ namespace Pelloran.Loomkit.Tests.UI;
 /// copy them: its scene and window bundled as the packer does, its two scripts run by the real
 /// script host, its button clicked.
 /// </summary>
-[Collection("static-state")]
 public sealed partial class GettingStartedDocTests : IDisposable
 {
     private readonly UiHarness _u = new(scriptHost: true);

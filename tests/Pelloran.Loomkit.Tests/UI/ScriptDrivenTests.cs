@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Pelloran.Loomkit.Tests.UI;
 
 /// <summary>Scenes and views driven from a script, as the game drives them.</summary>
-[Collection("static-state")]
 public sealed class ScriptDrivenTests : IDisposable
 {
     private readonly UiHarness _u = new(scriptHost: true);

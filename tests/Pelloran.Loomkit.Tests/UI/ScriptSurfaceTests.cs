@@ -4,7 +4,6 @@ using Pelloran.Loomkit.Tests.Script;
 namespace Pelloran.Loomkit.Tests.UI;
 
 /// <summary>The view, camera and widget classes as scripts see them through the script host.</summary>
-[Collection("static-state")]
 public sealed class ScriptSurfaceTests
 {
     [Fact]
@@ -37,7 +36,6 @@ public sealed class ScriptSurfaceTests
     }
 }
 
-[Collection("static-state")]
 public sealed class MediaScriptSurfaceTests
 {
     [Fact]

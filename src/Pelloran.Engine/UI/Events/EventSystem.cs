@@ -241,17 +241,31 @@ public sealed class EventSystem : Component
 
         HandleEnterExit(data, over);
 
-        // Every press and release in the order received, so a click inside one frame still clicks.
+        // Every press and release in the order received, so a click inside one frame still clicks,
+        // each where the pointer was when it happened: a quick drag presses where it began.
         foreach (var e in input.ButtonEvents)
         {
             if (e.Button != 0) continue;
+            var (eventOver, eventHit) = (over, hit);
+            if (e.Position != data.Position)
+            {
+                data.Delta = e.Position - data.Position;
+                data.Position = e.Position;
+                eventHit = RaycastTop(e.Position);
+                eventOver = eventHit?.SceneObject;
+            }
             if (e.Pressed)
             {
-                Press(data, over, hit, world);
+                Press(data, eventOver, eventHit, world);
                 continue;
             }
             if (data.PointerDrag.IsAlive()) Drag(data);
-            Release(data, over);
+            Release(data, eventOver);
+        }
+        if (data.Position != pos)
+        {
+            data.Delta = pos - data.Position;
+            data.Position = pos;
         }
         if (input.GetButton(0) && data.PointerDrag.IsAlive()) Drag(data);
 

@@ -2441,6 +2441,22 @@ function Pelloran.Engine.SkeletonDataAsset.FromJson(name, json, regions) end
 ---@return Pelloran.Engine.SkeletonDataAsset
 function Pelloran.Engine.SkeletonDataAsset.New(name, data) end
 
+---Everything a skeleton is made from: bones (parents first), slots (in draw order), skins, events and animations.
+---@class Pelloran.Engine.SkeletonData
+---@field Name string # read-write
+---@field Bones Pelloran.Engine.BoneData[] # read-write
+---@field Slots Pelloran.Engine.SlotData[] # read-write
+---@field DefaultSkin Pelloran.Engine.Skin # read-write
+---@field Skins table<string, Pelloran.Engine.Skin> # read-write
+---@field Events table<string, Pelloran.Engine.EventData> # read-write
+---@field Animations table<string, Pelloran.Engine.SkeletonMotion> # read-write
+Pelloran.Engine.SkeletonData = {}
+---@param name string
+---@return Pelloran.Engine.SkeletonMotion
+function Pelloran.Engine.SkeletonData:FindAnimation(name) end
+---@return Pelloran.Engine.SkeletonData
+function Pelloran.Engine.SkeletonData.New() end
+
 ---A node of the scene graph: a name, an active flag, a transform and components. Objects made with the plain constructor join the active scene of the current world; detached objects (object templates) belong to no scene and run no hooks until a copy of them is instantiated.
 ---@class Pelloran.Engine.SceneObject : Pelloran.Engine.EngineObject
 ---@field Transform Pelloran.Engine.Transform # read-only
@@ -3690,17 +3706,19 @@ Pelloran.Engine.BundleTable = {}
 ---@return Pelloran.Engine.AssetBundle
 function Pelloran.Engine.BundleTable:Find(name) end
 
----One press or release of a pointer button, in the order the frame received them. Not in the registered list: registered when the first object of it reaches a script.
+---One press or release of a pointer button, in the order the frame received them, with where the pointer was at that moment (screen pixels). Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ButtonEvent
 ---@field Button integer # read-only
 ---@field Pressed boolean # read-only
+---@field Position Vector2 # read-only
 Pelloran.Engine.ButtonEvent = {}
----One press or release of a pointer button, in the order the frame received them.
+---One press or release of a pointer button, in the order the frame received them, with where the pointer was at that moment (screen pixels).
 ---@param Button integer
 ---@param Pressed boolean
+---@param Position? Vector2
 ---@return Pelloran.Engine.ButtonEvent
 ---@overload fun(): Pelloran.Engine.ButtonEvent
-function Pelloran.Engine.ButtonEvent.New(Button, Pressed) end
+function Pelloran.Engine.ButtonEvent.New(Button, Pressed, Position) end
 
 ---The tints a selectable gives its target graphic in each state. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.ColorBlock
@@ -4179,22 +4197,6 @@ function Pelloran.Engine.SceneLoader:LoadAsync(name) end
 ---@param name string
 ---@return Pelloran.Engine.Scene
 function Pelloran.Engine.SceneLoader:Load(name) end
-
----Everything a skeleton is made from: bones (parents first), slots (in draw order), skins, events and animations. Not in the registered list: registered when the first object of it reaches a script.
----@class Pelloran.Engine.SkeletonData
----@field Name string # read-write
----@field Bones Pelloran.Engine.BoneData[] # read-write
----@field Slots Pelloran.Engine.SlotData[] # read-write
----@field DefaultSkin Pelloran.Engine.Skin # read-write
----@field Skins table<string, Pelloran.Engine.Skin> # read-write
----@field Events table<string, Pelloran.Engine.EventData> # read-write
----@field Animations table<string, Pelloran.Engine.SkeletonMotion> # read-write
-Pelloran.Engine.SkeletonData = {}
----@param name string
----@return Pelloran.Engine.SkeletonMotion
-function Pelloran.Engine.SkeletonData:FindAnimation(name) end
----@return Pelloran.Engine.SkeletonData
-function Pelloran.Engine.SkeletonData.New() end
 
 ---A named animation of a skeleton: timelines over bones and slots, and events at given times. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Engine.SkeletonMotion
