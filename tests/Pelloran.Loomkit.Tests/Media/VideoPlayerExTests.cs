@@ -34,6 +34,16 @@ public sealed class VideoPlayerExTests : IDisposable
 
     private string PackageFile(string path) => FileUtil.Instance.GetPackageFilePath(path);
 
+    // The decoder is a child process that can take seconds to start on a loaded machine: wait on
+    // wall time, not on a frame count.
+    private bool Decoded(Func<bool> done)
+    {
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (patience.Elapsed < TimeSpan.FromSeconds(30))
+            if (_h.RunUntil(done, 50)) return true;
+        return done();
+    }
+
     [Fact]
     public void Init_sets_one_player_up_once_on_the_near_or_far_plane_of_the_main_camera()
     {
@@ -88,7 +98,7 @@ public sealed class VideoPlayerExTests : IDisposable
         Assert.Equal(0.4f, v.AudioSource!.Volume);
         var player = v.Play("intro.ogv", Recorder("end"), Recorder("error"))!;
         Assert.Same(v.Player, player);
-        Assert.True(_h.RunUntil(() => player.IsPlaying, 500), "the clip did not start");
+        Assert.True(Decoded(() => player.IsPlaying), "the clip did not start");
         Assert.Equal(0, player.Frame);
 
         var screen = new SoftwareRenderer(320, 180);
@@ -101,7 +111,7 @@ public sealed class VideoPlayerExTests : IDisposable
         for (int i = 0; i < 10; i++) _h.Frame(0.04f);
         Assert.Equal(10, player.Frame);
         Assert.Empty(Got());
-        Assert.True(_h.RunUntil(() => Got().Count > 0, 100));
+        Assert.True(Decoded(() => Got().Count > 0));
         Assert.Equal(["end"], Got());
         Assert.False(player.IsPlaying);
         Assert.InRange(player.Frame, -1, 25);
@@ -115,13 +125,13 @@ public sealed class VideoPlayerExTests : IDisposable
         var v = VideoPlayerEx.New();
         v.Init();
         v.Play("bad.ogv", Recorder("end"), Recorder("error"));
-        Assert.True(_h.RunUntil(() => Got().Count > 0, 500));
+        Assert.True(Decoded(() => Got().Count > 0));
         Assert.Equal(["error"], Got());
         Assert.Single(_h.Messages(LogLevel.Error), m => m.StartsWith("VideoPlayer Play Error!", StringComparison.Ordinal) && m.Length > "VideoPlayer Play Error!".Length);
 
         // The functions of the last Play are the ones called.
         v.Play("missing.ogv", Recorder("end2"), Recorder("error2"));
-        Assert.True(_h.RunUntil(() => Got().Count > 1, 500));
+        Assert.True(Decoded(() => Got().Count > 1));
         Assert.Equal(["error", "error2"], Got());
     }
 
@@ -132,7 +142,7 @@ public sealed class VideoPlayerExTests : IDisposable
         var v = VideoPlayerEx.New();
         v.Init();
         var player = v.Play("intro.ogv", null, null)!;
-        Assert.True(_h.RunUntil(() => player.IsPlaying, 500));
+        Assert.True(Decoded(() => player.IsPlaying));
         v.Dispose();
         _h.Frame();
         Assert.True(v.SceneObject.IsDestroyed);
