@@ -99,23 +99,24 @@ top.append(node("Btn_Avatar", rect((60, 0), (64, 64), anchor=(0, 0.5)), [
 template("res/ui/city/CityHud.template.json", hud)
 
 
+# Tmp_ names are not bound as controls: both sliders and both toggles have these insides.
 def slider(name, path, pos, value):
     return node(name, rect(pos, (360, 32)), [
-        {"type": "Slider", "fields": {"FillRect": {"$ref": path + "/Fill Area/Fill"}, "HandleRect": {"$ref": path + "/Handle Slide Area/Handle"},
-                                      "TargetGraphic": {"$ref": path + "/Handle Slide Area/Handle"}, "Value": value}}], [
-        node("Background", rect(size=(0, -14), anchor=(0, 0), anchor_max=(1, 1)), [image("#b8a888")]),
-        node("Fill Area", rect(size=(-28, -14), anchor=(0, 0), anchor_max=(1, 1)), [], [
-            node("Fill", rect(size=(16, 0), anchor=(0, 0), anchor_max=(value, 1)), [image("#d08a30")])]),
-        node("Handle Slide Area", rect(size=(-32, 0), anchor=(0, 0), anchor_max=(1, 1)), [], [
-            node("Handle", rect(size=(32, 0), anchor=(value, 0), anchor_max=(value, 1)), [image("#5a3c1c")])]),
+        {"type": "Slider", "fields": {"FillRect": {"$ref": path + "/Tmp_Fill Area/Tmp_Fill"}, "HandleRect": {"$ref": path + "/Tmp_Handle Slide Area/Tmp_Handle"},
+                                      "TargetGraphic": {"$ref": path + "/Tmp_Handle Slide Area/Tmp_Handle"}, "Value": value}}], [
+        node("Tmp_Background", rect(size=(0, -14), anchor=(0, 0), anchor_max=(1, 1)), [image("#b8a888")]),
+        node("Tmp_Fill Area", rect(size=(-28, -14), anchor=(0, 0), anchor_max=(1, 1)), [], [
+            node("Tmp_Fill", rect(size=(16, 0), anchor=(0, 0), anchor_max=(value, 1)), [image("#d08a30")])]),
+        node("Tmp_Handle Slide Area", rect(size=(-32, 0), anchor=(0, 0), anchor_max=(1, 1)), [], [
+            node("Tmp_Handle", rect(size=(32, 0), anchor=(value, 0), anchor_max=(value, 1)), [image("#5a3c1c")])]),
     ])
 
 
 def toggle(name, path, pos, caption, on):
     return node(name, rect(pos, (150, 44)), [image("#00000000"), {"type": "Toggle", "fields": {
-        "Graphic": {"$ref": path + "/Box/Mark"}, "Group": {"$ref": "Settings/Languages"}, "IsOn": on}}], [
-        node("Box", rect((18, 0), (32, 32), anchor=(0, 0.5)), [image("#fffaf0", sprite="alert_bg")], [
-            node("Mark", rect(size=(18, 18)), [image("#2f8f5a")])]),
+        "Graphic": {"$ref": path + "/Tmp_Box/Tmp_Mark"}, "Group": {"$ref": "Settings/Languages"}, "IsOn": on}}], [
+        node("Tmp_Box", rect((18, 0), (32, 32), anchor=(0, 0.5)), [image("#fffaf0", sprite="alert_bg")], [
+            node("Tmp_Mark", rect(size=(18, 18)), [image("#2f8f5a")])]),
         label("Txt_" + name[7:], caption, 24, INK, rect((24, 0), (-48, 0), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft"),
     ])
 

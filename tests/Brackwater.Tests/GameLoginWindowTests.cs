@@ -175,6 +175,8 @@ public sealed class GameLoginWindowTests : IDisposable
         Await("Game: hero reached ");
         XDoTool.Run(at(SettingsButton.X, SettingsButton.Y) + " click 1");
         Await("Game: settings shown");
+        // the popup's two sliders and two toggles have insides of the same names, none of them a control
+        Assert.DoesNotContain(_seen, l => l.Contains("BindControls Warning", StringComparison.Ordinal));
         XDoTool.Run(at(TraditionalToggle.X, TraditionalToggle.Y) + " click 1");
         Await("Game: language tw");
         XDoTool.Run(at(CloseButton.X, CloseButton.Y) + " click 1");
