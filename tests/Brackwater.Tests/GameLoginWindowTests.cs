@@ -249,6 +249,11 @@ public sealed class GameLoginWindowTests : IDisposable
         XDoTool.Run("sleep 0.2 key Return");
         Await("Game: chat sent hello town");
         Assert.Equal(("Ada", "hello town"), peer.Next(Patience));
+        // the field keeps the focus after Enter: the next line needs no click
+        XDoTool.Run("sleep 0.3 type --delay 30 again");
+        XDoTool.Run("sleep 0.2 key Return");
+        Await("Game: chat sent again");
+        Assert.Equal(("Ada", "again"), peer.Next(Patience));
         peer.Send("你好 Ada");
         // the peer did not log in, so the server names it a guest
         Await("Game: chat line guest");

@@ -80,7 +80,20 @@ function M.Show(SM, click)
         -- Editing also ends when the send button takes the focus; only Enter sends from here.
         SM:AddEvent(view.Id, UIEvent.EndEdit, input, function(_, text)
             draft = text or ""
-            if ui.Input.GetKeyDown(ui.Key.Enter) then send() end
+            if ui.Input.GetKeyDown(ui.Key.Enter) then
+                send()
+                -- Enter ends the editing; the next line follows at once, so the field takes the focus
+                -- back, a frame later (the focus is still moving while this runs).
+                local SF = Pelloran.Loomkit.ScriptFunc.Instance
+                SF:RemoveTimer("chat_refocus")
+                SF:AddTimer("chat_refocus", 0.01, TimerCount.Once, function()
+                    if panel ~= nil and panel.view == view then
+                        local es = Pelloran.Engine.SceneObject.Find("EventSystem")
+                        es = es and es:GetComponent("EventSystem")
+                        if es then es:SetSelectedGameObject(input) end
+                    end
+                end, nil)
+            end
         end, nil)
         SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Send"), function()
             if click then click() end
