@@ -85,8 +85,10 @@ public class DesktopHostTests(WindowFixture window)
             finally { w.TargetFrameRate = 0; }
             return (deltas, w.FrameTime);
         });
-        // Paced frames are at least near the period (an unpaced frame here is about a millisecond).
-        Assert.All(deltas.Skip(1), d => Assert.True(d > 0.015, $"delta {d}"));
+        // Pacing keeps a schedule, so a frame after a late one is shorter: judge the three paced
+        // frames together (unpaced they take a few milliseconds in all, paced about 60).
+        var paced = deltas.Skip(1).Sum();
+        Assert.True(paced > 0.05, $"three paced frames took {paced} s: {string.Join(", ", deltas)}");
         Assert.Equal(deltas[^1], frameTime);
     }
 

@@ -82,10 +82,11 @@ public class InputTests(WindowFixture window)
         }
 
         // xdotool sends each click's press and release back to back, and the clicks 1 ms apart.
-        var click = Frames("click 1").SelectMany(f => f).ToList();
-        Assert.Equal([new ButtonEvent(0, true), new ButtonEvent(0, false)], click);
-        var twice = Frames("click --repeat 2 --delay 1 3").SelectMany(f => f).ToList();
-        Assert.Equal([new ButtonEvent(1, true), new ButtonEvent(1, false), new ButtonEvent(1, true), new ButtonEvent(1, false)], twice);
+        // Only button and direction: the window's raw button events carry the frame's pointer position.
+        var click = Frames("click 1").SelectMany(f => f).Select(e => (e.Button, e.Pressed)).ToList();
+        Assert.Equal([(0, true), (0, false)], click);
+        var twice = Frames("click --repeat 2 --delay 1 3").SelectMany(f => f).Select(e => (e.Button, e.Pressed)).ToList();
+        Assert.Equal([(1, true), (1, false), (1, true), (1, false)], twice);
 
         var tapped = window.Run(w =>
         {
