@@ -18,6 +18,9 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
     private X11ButtonReader? _buttons;
     private RaylibRenderer? _renderer;
     private bool _disposed;
+    // The window library answers only its last poll and clears the request as it reads it; a frame
+    // polls twice (here and when it presents), so a request seen by the first poll is kept.
+    private bool _closeRequested;
 
     public DesktopWindow(string title, int width, int height)
         : this(title, width, height, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) { }
@@ -58,7 +61,7 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
     public bool IsFullscreen => Raylib.IsWindowFullscreen();
 
     /// <summary>True once the user asked to close the window.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool ShouldClose => _closeRequested || Raylib.WindowShouldClose();
 
     /// <summary>Frames per second that <see cref="WaitForNextFrame"/> holds to; 0 is uncapped.</summary>
     public int TargetFrameRate { get => _pacer.TargetFps; set => _pacer.TargetFps = value; }
@@ -109,6 +112,7 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
         // again empties those queues. Polling here brings the pointer up to the button events.
         ReadQueues(state);
         Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
         ReadQueues(state);
         state.SetPointer(Raylib.GetMousePosition());
         ReadButtons(state);
