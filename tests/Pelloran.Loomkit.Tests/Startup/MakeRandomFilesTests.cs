@@ -1,3 +1,4 @@
+using Pelloran.Engine;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -9,8 +10,15 @@ public sealed class MakeRandomFilesTests : IDisposable
     private const string Extensions = @"\.bat|\.bytes|\.gt|\.ass|\.assert|\.th|\.log|\.data|\.dt";
 
     private readonly TempDir _tmp = new();
+    // The decoys' names are logged; with a world of their own those lines stay out of the
+    // console listeners of tests running beside these.
+    private readonly World _world = new();
 
-    public void Dispose() => _tmp.Dispose();
+    public void Dispose()
+    {
+        _world.Shutdown();
+        _tmp.Dispose();
+    }
 
     private string Out => _tmp.Path + "/";
 
