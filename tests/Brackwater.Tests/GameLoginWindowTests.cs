@@ -47,6 +47,18 @@ public sealed class GameLoginWindowTests : IDisposable
         _temp.Dispose();
     }
 
+    private bool Saw(string text, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < until)
+        {
+            if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200))) continue;
+            _seen.Add(line);
+            if (line.Contains(text, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
     private void Await(string text)
     {
         var until = DateTime.UtcNow + Patience;
@@ -114,9 +126,16 @@ public sealed class GameLoginWindowTests : IDisposable
 
     private void LogIn(Func<float, float, string> at, string name)
     {
-        XDoTool.Run(at(NameField.X, NameField.Y) + " click 1");
-        XDoTool.Run("type --delay 30 " + name);
-        XDoTool.Run(at(LoginButton.X, LoginButton.Y) + " click 1");
+        // A window that has just appeared can miss the first click or keys: try again, clearing
+        // what reached the field, until the game says it logs in.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            XDoTool.Run(at(NameField.X, NameField.Y) + " click 1 sleep 0.3");
+            XDoTool.Run("key --delay 20 BackSpace BackSpace BackSpace BackSpace BackSpace BackSpace");
+            XDoTool.Run("type --delay 30 " + name);
+            XDoTool.Run("sleep 0.2 " + at(LoginButton.X, LoginButton.Y) + " click 1");
+            if (Saw("Game: logging in as " + name, TimeSpan.FromSeconds(5))) break;
+        }
         Await("Game: logged in as " + name);
         Await("Game: city bar shown");
     }
