@@ -61,14 +61,8 @@ public sealed class GameLoginWindowTests : IDisposable
 
     private void Await(string text)
     {
-        var until = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < until)
-        {
-            if (!_lines.TryTake(out var line, TimeSpan.FromMilliseconds(200))) continue;
-            _seen.Add(line);
-            if (line.Contains(text, StringComparison.Ordinal)) return;
-        }
-        throw new Xunit.Sdk.XunitException($"the game never said '{text}'; it said:\n{string.Join("\n", _seen)}");
+        if (!Saw(text, Patience))
+            throw new Xunit.Sdk.XunitException($"the game never said '{text}'; it said:\n{string.Join("\n", _seen)}");
     }
 
     private string? _package;
