@@ -169,7 +169,7 @@ public sealed class AssetBundle
         entries.SelectMany(e => _objects.TryGetValue(e, out var o) ? o : []).ToArray();
 
     /// <summary>A sub-asset found by its own name (a sprite cut under another name than its texture's), or null.</summary>
-    internal EngineObject? LoadSubAsset(string name, Type expected)
+    public EngineObject? LoadSubAsset(string name, Type expected)
     {
         foreach (var a in _index.Assets)
             if (a.Sprites?.Any(s => s.Name == name) == true)

@@ -83,6 +83,9 @@ public class AudioManager : ComponentSingleton<AudioManager>, IManager
 
     public float GetVolume() => _bgSource?.Volume ?? 0;
 
+    /// <summary>Whether the music player is playing a clip now.</summary>
+    public bool IsPlaying() => _bgSource is { IsPlaying: true };
+
     public void PlayEffect(string url, bool isLoop, bool isBreak)
     {
         if (string.IsNullOrWhiteSpace(url)) return;

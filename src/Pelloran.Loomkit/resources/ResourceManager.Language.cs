@@ -95,7 +95,11 @@ public partial class ResourceManager
     private static void AddLanguageText(Dictionary<string, Dictionary<string, string>> table, string group, string key, string text) =>
         table[group].TryAdd(key, text);
 
-    /// <summary>Gives every object of <paramref name="go"/>'s hierarchy, inactive ones too, the text of its name in the group.</summary>
+    /// <summary>
+    /// Gives every object of <paramref name="go"/>'s hierarchy, inactive ones too, the text of its name in
+    /// the language file's entries of the template named <paramref name="assetName"/> (the template's
+    /// name, not the object's; lines "TEMPLATE|CONTROL" of src/config/language/uitext_CODE.txt).
+    /// </summary>
     public void ChangeLanguageText(SceneObject? go, string assetName)
     {
         if (!go.IsAlive() || !_uitextDic.TryGetValue(assetName, out var texts)) return;

@@ -444,6 +444,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
         abName = GetFullAssetPath(abName);
         if (assetBundleInfo == null && !_loadedAssetBundleList.TryGetValue(abName, out assetBundleInfo))
         {
+            DebugManager.Instance.LogError("GetAsset: bundle " + abName + " is not loaded (asked for " + assetName + ")");
             return null;
         }
         if (assetBundleInfo.assetList.TryGetValue(assetName, out var cached)) return cached;
@@ -454,6 +455,13 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
         try
         {
             assets = assetBundleInfo.assetBundle.LoadAssetWithSubAssets(loadName);
+            if (assets.Length == 0 && assetBundleInfo.assetBundle.LoadSubAsset(loadName, typeof(Sprite)) is { } sprite)
+            {
+                // A sprite cut from a texture of another name: it is found by its own name, with or
+                // without the "_sprite" suffix.
+                assetBundleInfo.AddAsset(loadName, sprite);
+                return assetBundleInfo.assetList.GetValueOrDefault(loadName + "_sprite");
+            }
         }
         catch (DataFileException e)
         {
@@ -464,7 +472,9 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
         {
             if (asset != null) assetBundleInfo.AddAsset(loadName, asset);
         }
-        return assetBundleInfo.assetList.GetValueOrDefault(assetName);
+        var found = assetBundleInfo.assetList.GetValueOrDefault(assetName);
+        if (found == null) DebugManager.Instance.LogError("GetAsset: bundle " + abName + " has no asset " + assetName);
+        return found;
     }
 
     /// <summary>"icon_sprite" and "title_font" are found among the objects of "icon" and "title".</summary>

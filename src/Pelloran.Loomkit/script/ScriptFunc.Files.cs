@@ -25,8 +25,17 @@ public partial class ScriptFunc
 
     public string GetScriptFilePath(string path) => FileUtil.Instance.GetScriptFilePath(path);
 
+    /// <summary>
+    /// The text stored under <paramref name="key"/> in the encrypted preference store (kept across runs);
+    /// "" when the key was never set, nil when the stored value cannot be decrypted (logged).
+    /// </summary>
     public string? GetLocalData(string key) => StoreManager.Instance.GetData(key);
 
+    /// <summary>
+    /// Stores the text <paramref name="value"/> under <paramref name="key"/>, encrypted, in the preference
+    /// store's one small file (rewritten on every change: keep to settings of a few kilobytes). The shell
+    /// uses the key "Language" (the language code, such as "cn" or "tw").
+    /// </summary>
     public void SetLocalData(string key, string value) => StoreManager.Instance.SetData(key, value);
 
     public void Log(string str) => DebugManager.Instance.Log(str);

@@ -179,6 +179,9 @@ public partial class ScriptFunc
 
     public float GetMusicVolume() => AudioManager.Instance.GetVolume();
 
+    /// <summary>Whether background music is playing now (false while its file is still loading or after it failed).</summary>
+    public bool IsMusicPlaying() => AudioManager.Instance.IsPlaying();
+
     public void PlayEffect(string url, bool isLoop = false, bool isBreak = false) => AudioManager.Instance.PlayEffect(url, isLoop, isBreak);
 
     public void StopEffect() => AudioManager.Instance.StopEffect();

@@ -39,6 +39,16 @@ public class UITableView : Component, IEndDragHandler
     private NewLoadingDelegate? m_newLoadingDelegate;
     private Action<Vector2>? _onScroll;
 
+    /// <summary>
+    /// Makes (or finds) the table view of <paramref name="scrollView"/>: an object inside a scroll area
+    /// (the scroll area is its nearest parent with a scroll rect, its rows are laid out by the first list
+    /// or grid layout among its children). <paramref name="itemHeight"/> is one row's size along the
+    /// scrolling axis in design pixels, the layout's spacing added to it; <paramref name="newLoadingLen"/>
+    /// is how many design pixels the list must be pulled past an end before the release is reported to
+    /// the new-loading callback (0: any pull); <paramref name="useLoopItems"/> true keeps only the cells
+    /// near the view and refills them as they scroll, false makes a cell for every row. Then call
+    /// <c>SetItemSkin</c>, <c>setTableCellWithShowedDelegate</c>, <c>SetItemCount</c> and <c>UpdateView</c>.
+    /// </summary>
     public static UITableView CreateTableView(SceneObject scrollView, float itemHeight, float newLoadingLen = 0, bool useLoopItems = true)
     {
         var view = scrollView.GetComponent<UITableView>() ?? scrollView.AddComponent<UITableView>();
@@ -125,6 +135,12 @@ public class UITableView : Component, IEndDragHandler
 
     // ---- settings ----
 
+    /// <summary>
+    /// The object each cell is copied from, usually a child of the window such as "Cell": the
+    /// cells are copies of it placed under the layout, named after it with their number, each with a
+    /// <c>UITableViewCell</c> whose <c>GetChild(NAME)</c> finds the copy's children by name. Its own
+    /// size does not set the row height (that is <c>CreateTableView</c>'s item height).
+    /// </summary>
     public void SetItemSkin(SceneObject go) => _itemSkin = go;
 
     public void SetItemCount(int count) => _dataCount = Math.Max(0, count);

@@ -55,6 +55,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void New_music_replaces_the_old_clip_and_silent_playback_keeps_the_clip_length()
     {
+        Assert.False(_audio.IsPlaying());
         _audio.Play("bg.ogg", false);
         Assert.True(_h.RunUntil(() => Music.IsPlaying));
         var first = Music.Clip!;
@@ -68,7 +69,9 @@ public sealed class AudioManagerTests : IDisposable
         // Not looping: over after about one second of playback, not before.
         Frames(40);
         Assert.True(Music.IsPlaying);
+        Assert.True(_audio.IsPlaying());
         Assert.True(_h.RunUntil(() => !Music.IsPlaying, 20));
+        Assert.False(_audio.IsPlaying(), "the query answers false once the music has ended");
 
         _audio.Stop();
         _audio.Play("bg.ogg", true);

@@ -231,6 +231,41 @@ public sealed class BundleLoadTests : IDisposable
         Assert.Equal(["assetList.Add Warning:重复的key!" + Art + ",sheet_sprite"], _h.Messages(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("right")]
+    [InlineData("right_sprite")]
+    public void A_sprite_cut_from_a_texture_of_another_name_is_found_by_its_own_name(string asked)
+    {
+        _h.WriteBundle(Art, b => b.AddTexture("sheet", TinyPng.Solid(8, 4, 200, 40, 40),
+        [
+            new SpriteDefinition { Name = "left", Rect = [0, 0, 4, 4] },
+            new SpriteDefinition { Name = "right", Rect = [4, 0, 4, 4] },
+        ]));
+        Res.LoadAssetBundle("v", Art);
+
+        var sprite = Assert.IsType<Sprite>(Res.GetAsset(Art, asked, null));
+
+        Assert.Equal("right", sprite.Name);
+        Assert.Same(sprite, Res.GetAsset(Art, "right", null));
+        Assert.Empty(_h.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void An_asset_that_cannot_be_found_is_logged_with_its_bundle_and_name()
+    {
+        _h.WriteBundle(Art, AddIcon);
+        Res.LoadAssetBundle("v", Art);
+
+        Assert.Null(Res.GetAsset(Art, "nothing", null));
+        Assert.Null(Res.GetAsset("ui/absent", "Panel", null));
+
+        Assert.Equal(
+        [
+            "GetAsset: bundle " + Art + " has no asset nothing",
+            "GetAsset: bundle ui/absent.bundle is not loaded (asked for Panel)",
+        ], _h.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void The_synchronous_load_opens_the_bundle_and_its_dependencies_and_records_the_view_on_each()
     {

@@ -422,12 +422,14 @@ function DragButton:OnEndDrag(eventData) end
 ---@field horizonPos number # read-write
 ---@field useLoopItems boolean # read-write
 UITableView = {}
+---Makes (or finds) the table view of `scrollView`: an object inside a scroll area (the scroll area is its nearest parent with a scroll rect, its rows are laid out by the first list or grid layout among its children). `itemHeight` is one row's size along the scrolling axis in design pixels, the layout's spacing added to it; `newLoadingLen` is how many design pixels the list must be pulled past an end before the release is reported to the new-loading callback (0: any pull); `useLoopItems` true keeps only the cells near the view and refills them as they scroll, false makes a cell for every row. Then call `SetItemSkin`, `setTableCellWithShowedDelegate`, `SetItemCount` and `UpdateView`.
 ---@param scrollView Pelloran.Engine.SceneObject
 ---@param itemHeight number
 ---@param newLoadingLen? number
 ---@param useLoopItems? boolean
 ---@return UITableView
 function UITableView.CreateTableView(scrollView, itemHeight, newLoadingLen, useLoopItems) end
+---The object each cell is copied from, usually a child of the window such as "Cell": the cells are copies of it placed under the layout, named after it with their number, each with a `UITableViewCell` whose `GetChild(NAME)` finds the copy's children by name. Its own size does not set the row height (that is `CreateTableView`'s item height).
 ---@param go Pelloran.Engine.SceneObject
 function UITableView:SetItemSkin(go) end
 ---@param count integer
@@ -1017,7 +1019,7 @@ function Pelloran.Loomkit.ResourceManager:LoadAssetBundle(viewId, abName) end
 ---@param assetBundleInfo Pelloran.Loomkit.AssetBundleInfo
 ---@return Pelloran.Engine.EngineObject
 function Pelloran.Loomkit.ResourceManager:GetAsset(abName, assetName, assetBundleInfo) end
----Gives every object of `go`'s hierarchy, inactive ones too, the text of its name in the group.
+---Gives every object of `go`'s hierarchy, inactive ones too, the text of its name in the language file's entries of the template named `assetName` (the template's name, not the object's; lines "TEMPLATE|CONTROL" of src/config/language/uitext_CODE.txt).
 ---@param go Pelloran.Engine.SceneObject
 ---@param assetName string
 function Pelloran.Loomkit.ResourceManager:ChangeLanguageText(go, assetName) end
@@ -1073,6 +1075,9 @@ function Pelloran.Loomkit.AudioManager:Stop() end
 function Pelloran.Loomkit.AudioManager:SetVolume(value) end
 ---@return number
 function Pelloran.Loomkit.AudioManager:GetVolume() end
+---Whether the music player is playing a clip now.
+---@return boolean
+function Pelloran.Loomkit.AudioManager:IsPlaying() end
 ---@param url string
 ---@param isLoop boolean
 ---@param isBreak boolean
@@ -1456,9 +1461,11 @@ function Pelloran.Loomkit.ScriptFunc:GetFilePath(path, isSeek) end
 ---@param path string
 ---@return string
 function Pelloran.Loomkit.ScriptFunc:GetScriptFilePath(path) end
+---The text stored under `key` in the encrypted preference store (kept across runs); "" when the key was never set, nil when the stored value cannot be decrypted (logged).
 ---@param key string
 ---@return string
 function Pelloran.Loomkit.ScriptFunc:GetLocalData(key) end
+---Stores the text `value` under `key`, encrypted, in the preference store's one small file (rewritten on every change: keep to settings of a few kilobytes). The shell uses the key "Language" (the language code, such as "cn" or "tw").
 ---@param key string
 ---@param value string
 function Pelloran.Loomkit.ScriptFunc:SetLocalData(key, value) end
@@ -1569,6 +1576,9 @@ function Pelloran.Loomkit.ScriptFunc:StopMusic() end
 function Pelloran.Loomkit.ScriptFunc:SetMusicVolume(value) end
 ---@return number
 function Pelloran.Loomkit.ScriptFunc:GetMusicVolume() end
+---Whether background music is playing now (false while its file is still loading or after it failed).
+---@return boolean
+function Pelloran.Loomkit.ScriptFunc:IsMusicPlaying() end
 ---@param url string
 ---@param isLoop? boolean
 ---@param isBreak? boolean
@@ -2778,6 +2788,11 @@ function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssets(assetName) end
 ---@param assetName string
 ---@return Pelloran.Engine.AssetBundleRequest
 function Pelloran.Engine.AssetBundle:LoadAssetWithSubAssetsAsync(assetName) end
+---A sub-asset found by its own name (a sprite cut under another name than its texture's), or null.
+---@param name string
+---@param expected System.Type
+---@return Pelloran.Engine.EngineObject
+function Pelloran.Engine.AssetBundle:LoadSubAsset(name, expected) end
 ---Closes the bundle. With `unloadAllLoadedObjects` the objects loaded from it are destroyed too.
 ---@param unloadAllLoadedObjects boolean
 function Pelloran.Engine.AssetBundle:Unload(unloadAllLoadedObjects) end
