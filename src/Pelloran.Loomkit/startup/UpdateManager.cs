@@ -340,7 +340,11 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         }
     }
 
-    /// <summary>Downloads the files the staged list names and installs them; answers 1, 4, 5, 9, 14.</summary>
+    /// <summary>
+    /// Downloads the files the staged list names and installs them; answers 1, 4, 5, 9, 14. The
+    /// files resume from their ".tmp" whatever <paramref name="isContinue"/> says (it is kept for
+    /// scripts): every file is checked against the signed list's MD5.
+    /// </summary>
     public void StartUpdate(Action<long, long, DownloadItem>? processCallback, Action<int> callback, bool isContinue)
     {
         DoUpdate(processCallback, callback, isContinue);
@@ -397,9 +401,11 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                 if (!needs[i]) continue;
                 var entry = staged.Entries[i];
                 // The listed size bounds the transfer: a longer body fails as soon as it shows.
-                downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path) { maxSize = entry.Size });
+                downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path) { maxSize = entry.Size, md5 = entry.Md5 });
             }
-            DownloadUpdateFiles(downloadList, processCallback, callback, isContinue);
+            // Always resumed from the ".tmp" a cut transfer or an earlier run left: a resumed file
+            // must still have the signed MD5 (checked after its transfer and again at installation).
+            DownloadUpdateFiles(downloadList, processCallback, callback, true);
         }
 
         if (_checkedList != null && _checkedNeeds != null && _checkedList.AsSpan().SequenceEqual(staged.ListBytes)) Start(_checkedNeeds);

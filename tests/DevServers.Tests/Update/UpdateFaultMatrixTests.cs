@@ -94,6 +94,42 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         Assert.Equal("print('top level')", File.ReadAllText(Save("main.lua")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_whose_transfers_the_server_keeps_cutting_resumes_with_byte_ranges_until_it_is_installed(bool staleTmp)
+    {
+        var big = Enumerable.Range(0, 120_000).Select(i => (byte)(i * 31 % 253)).ToArray();
+        new VersionFolder(_c.VersionsRoot, "1.0.2")
+            .Add("res/ui/login.bundle", "login v2")
+            .Add("res/ui/same.bundle", "same")
+            .Add("src/code.bytes", "code v0")
+            .Add("res/big.bundle", big)
+            .Write();
+        _c.UseVersion("1.0.2");
+        Assert.Equal(1, Check().State);
+        if (staleTmp)
+        {
+            // Bytes an earlier run kept that are not the file's: the resumed file fails its MD5 and starts over.
+            Directory.CreateDirectory(Save("temp/res"));
+            File.WriteAllBytes(Save("temp/res/big.bundle.tmp"), new byte[30_000]);
+        }
+        // Every answer for the file stops after 50,000 bytes, more often than the file takes to arrive.
+        _c.Server.Faults = new FaultOptions { DropAfterBytes = 50_000, PathFilter = "big.bundle" };
+
+        // As the start-up screen starts it: without asking for resume.
+        var states = new List<int>();
+        _c.Updates.StartUpdate(null, states.Add, false);
+        _c.RunUntil(() => states.Contains(9), 60_000);
+
+        var ranges = _c.Server.Requests.Where(r => r.Method == "GET" && r.PathAndQuery.Contains("big.bundle")).Select(r => r.Range);
+        string?[] fresh = [null, "bytes=50000-", "bytes=100000-"];
+        Assert.Equal(staleTmp ? ["bytes=30000-", "bytes=80000-", .. fresh] : fresh, ranges);
+        Assert.Equal(big, File.ReadAllBytes(Save("res/big.bundle")));
+        _c.Server.Faults = null;
+        AssertConsistent("1.0.2");
+    }
+
     public static TheoryData<string> HostileCases =>
     [
         "oversized listed file", "oversized ver.t", "trickle", "zip bomb", "rollback", "older signed staged list",
