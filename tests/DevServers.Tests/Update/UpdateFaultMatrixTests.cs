@@ -134,7 +134,7 @@ public sealed class UpdateFaultMatrixTests : IDisposable
     [
         "oversized listed file", "oversized ver.t", "trickle", "zip bomb", "rollback", "older signed staged list",
         "path outside the data folder", "reserved top-level name", "folder where a file goes", "repair list",
-        "verify every installed file",
+        "verify every installed file", "list over the size setting at the check", "list over the size setting at the update",
     ];
 
     [Theory]
@@ -227,6 +227,21 @@ public sealed class UpdateFaultMatrixTests : IDisposable
                 Assert.Equal([1, 5, 9], Update());
                 Assert.Equal("same", File.ReadAllText(Save("res/ui/same.bundle")));
                 Assert.False(File.Exists(Save(UpdateManager.RepairFile)));
+                expected = "1.0.0";
+                break;
+            case "list over the size setting at the check":
+                ClientSettings.SetLimits(updateListMaxBytes: new FileInfo(Path.Combine(_next.Path, "files.t")).Length - 1);
+                Assert.Equal((24, ""), Check());
+                Assert.Equal(1, console.ErrorsStartingWith("DoCheckUpdate Error:下载远程比对文件失败！"));
+                Assert.False(File.Exists(Save("temp/files.t")));
+                expected = "1.0.0";
+                break;
+            case "list over the size setting at the update":
+                // Already parsed by the check, and still refused once the bound is below it.
+                Assert.Equal(1, Check().State);
+                ClientSettings.SetLimits(updateListMaxBytes: new FileInfo(Save("temp/files.t")).Length - 1);
+                Assert.Equal([1, 14], Update());
+                Assert.Equal(1, console.ErrorsStartingWith("DoUpdate Error:比对文件签名校验失败！files.t larger than"));
                 expected = "1.0.0";
                 break;
             default:
