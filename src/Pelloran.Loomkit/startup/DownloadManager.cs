@@ -308,11 +308,15 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             response.EnsureSuccessStatusCode();
             if (start > 0 && !HonouredRange(response, start))
             {
+                DebugManager.Instance.LogWarning("Download Item Warning:" + address + ",the server answered "
+                    + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " to a range from byte "
+                    + start.ToString(CultureInfo.InvariantCulture) + ": the file starts again from byte 0");
                 file.SetLength(0);
                 file.Seek(0, SeekOrigin.Begin);
                 start = 0;
             }
             bool resumed = start > 0;
+            if (resumed) DebugManager.Instance.Log("Download Item Resume:" + address + ",from byte " + start.ToString(CultureInfo.InvariantCulture));
 
             long total = (response.Content.Headers.ContentLength ?? -1) + start;
             long current = start;

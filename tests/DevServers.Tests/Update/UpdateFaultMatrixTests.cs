@@ -118,6 +118,7 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         _c.Server.Faults = new FaultOptions { DropAfterBytes = 50_000, PathFilter = "big.bundle" };
 
         // As the start-up screen starts it: without asking for resume.
+        using var console = new ConsoleCapture();
         var states = new List<int>();
         _c.Updates.StartUpdate(null, states.Add, false);
         _c.RunUntil(() => states.Contains(9), 60_000);
@@ -125,6 +126,9 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         var ranges = _c.Server.Requests.Where(r => r.Method == "GET" && r.PathAndQuery.Contains("big.bundle")).Select(r => r.Range);
         string?[] fresh = [null, "bytes=50000-", "bytes=100000-"];
         Assert.Equal(staleTmp ? ["bytes=30000-", "bytes=80000-", .. fresh] : fresh, ranges);
+        // Each cut, each resume and the start again are in the log, with the file's address.
+        Assert.Equal(staleTmp ? 4 : 2, console.LinesContaining("Download Item Resume:"));
+        Assert.Equal(staleTmp ? 1 : 0, console.LinesContaining("big.bundle?v=1.0.2,resumed from byte 80000 but the whole file does not have its MD5"));
         Assert.Equal(big, File.ReadAllBytes(Save("res/big.bundle")));
         _c.Server.Faults = null;
         AssertConsistent("1.0.2");
