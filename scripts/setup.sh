@@ -3,7 +3,37 @@
 
 say() { printf '%s\n' "$*" >&2; }
 
-# ensure_apt PACKAGE...: installs the Debian packages that are not installed yet.
+# apt_get ARGS...: apt-get ARGS, quiet, as root. Another apt or dpkg run (a second ./test or
+# ./play started at the same time) holds their locks while it works: install waits for dpkg's
+# lock by itself (DPkg::Lock::Timeout), but update fails at once on the package lists' lock, so a
+# run that fails naming a lock is started again once a second, for up to APT_LOCK_WAIT seconds
+# (default 600). APT_OPTIONS (an array) adds options. The last error lines are kept in
+# APT_LAST_ERROR.
+apt_get() {
+  local sudo="" limit=${APT_LOCK_WAIT:-600} waited=0 told="" err rc
+  [ "$(id -u)" -ne 0 ] && sudo="sudo"
+  err=$(mktemp)
+  while :; do
+    rc=0
+    $sudo apt-get -o DPkg::Lock::Timeout="$limit" ${APT_OPTIONS[@]+"${APT_OPTIONS[@]}"} -qq "$@" >/dev/null 2>"$err" || rc=$?
+    if [ $rc -ne 0 ] && [ $waited -lt "$limit" ] && grep -qiE 'could not get lock|unable to lock|unable to acquire' "$err"; then
+      [ -z "$told" ] && say "set-up: another package manager run holds its lock; waiting for it (apt-get $1)"
+      told=1
+      sleep 1
+      waited=$((waited + 1))
+      continue
+    fi
+    break
+  done
+  APT_LAST_ERROR=""
+  [ $rc -ne 0 ] && APT_LAST_ERROR=$(grep -E '^(E|W):' "$err" | head -n 3 | tr '\n' ' ')
+  rm -f "$err"
+  return $rc
+}
+
+# ensure_apt PACKAGE...: installs the Debian packages that are not installed yet. When the install
+# fails (on a fresh machine the package lists are empty), the lists are updated and the install
+# is tried once more.
 ensure_apt() {
   local missing=()
   for p in "$@"; do
@@ -11,11 +41,9 @@ ensure_apt() {
   done
   [ ${#missing[@]} -eq 0 ] && return 0
   say "set-up: installing ${missing[*]} (apt)"
-  local sudo=""
-  [ "$(id -u)" -ne 0 ] && sudo="sudo"
-  if ! $sudo apt-get -o DPkg::Lock::Timeout=600 install -y -qq "${missing[@]}" >/dev/null 2>&1; then
-    $sudo apt-get -o DPkg::Lock::Timeout=600 update -qq >/dev/null 2>&1 || true
-    $sudo apt-get -o DPkg::Lock::Timeout=600 install -y -qq "${missing[@]}" >/dev/null || { say "set-up: could not install ${missing[*]}"; return 1; }
+  if ! apt_get install -y "${missing[@]}"; then
+    apt_get update || say "set-up: apt-get update failed: $APT_LAST_ERROR"
+    apt_get install -y "${missing[@]}" || { say "set-up: could not install ${missing[*]}: $APT_LAST_ERROR"; return 1; }
   fi
 }
 

@@ -8,7 +8,8 @@ using Pelloran.Loomkit;
 
 // Download throughput of a 200 MB version over loopback against curl fetching the same files from
 // the same server, and the update check of a 10,000-file list against md5sum over the same files.
-// Usage: Download [--mb 200] [--files 100] [--list 10000] [--rounds 3] [--check-only]
+// With --big-list N: the peak memory of checking and installing a signed list of N optional lines.
+// Usage: Download [--mb 200] [--files 100] [--list 10000] [--rounds 3] [--check-only] [--big-list 1000000]
 static int Arg(string[] args, string name, int fallback)
 {
     int i = Array.IndexOf(args, name);
@@ -41,6 +42,9 @@ try
     server.Start(0);
 
     var random = new Random(7);
+
+    int bigList = Arg(args, "--big-list", 0);
+    if (bigList > 0) return BigList(bigList, versions, server, world, downloads, updates);
 
     // Throughput (--check-only skips it).
     if (!args.Contains("--check-only"))
@@ -171,9 +175,73 @@ finally
 {
     try
     {
-        Directory.Delete(root, true);
+        if (!args.Contains("--keep")) Directory.Delete(root, true);
     }
     catch (IOException)
     {
     }
+}
+
+// A signed list of optional lines that nothing has a copy of, as in a report of 1.49 GB resident
+// for a million of them: the check answers with nothing to fetch, the update installs only the
+// list. The high-water mark of resident memory is reset after the list is written.
+static int BigList(int lines, string versions, UpdateServer server, World world, DownloadManager downloads, UpdateManager updates)
+{
+    var save = FileUtil.Instance.SavePath;
+    var next = Path.Combine(versions, "3.0.1");
+    Directory.CreateDirectory(next);
+    using (var writer = new StreamWriter(Path.Combine(next, "files.t"), false, new UTF8Encoding(false)))
+    {
+        var md5 = new string('a', 32);
+        for (int i = 0; i < lines; i++) writer.Write($"res/o/{i / 1000:D4}/{i:D6}.ab|{md5}|{1000 + i % 9000}|1\n");
+    }
+    File.WriteAllText(Path.Combine(next, "ver.t"), "3.0.1");
+    var repo = new DirectoryInfo(AppContext.BaseDirectory);
+    while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Brackwater.slnx"))) repo = repo.Parent;
+    UpdateSigning.SignVersionFolder(next, Path.Combine(repo!.FullName, "game", "keys", "dev-update-signing.private.pem"));
+    UpdateSigning.WriteFilesZip(next);
+    Directory.CreateDirectory(save);
+    File.WriteAllText(Path.Combine(save, "ver.t"), "3.0.0");
+    File.WriteAllText(Path.Combine(save, "files.t"), "");
+    downloads.SetWebURL(server.BaseUrl + "/3.0.1");
+    long listBytes = new FileInfo(Path.Combine(next, "files.t")).Length;
+
+    GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+    GC.WaitForPendingFinalizers();
+    File.WriteAllText("/proc/self/clear_refs", "5");
+    long before = Status("VmRSS");
+    var watch = Stopwatch.StartNew();
+    (int State, string Value)? check = null;
+    updates.CheckUpdate((s, v) => check ??= (s, v));
+    while (check == null)
+    {
+        world.RunFrame(0.016f);
+        Thread.Sleep(1);
+    }
+    long afterCheck = Status("VmHWM");
+    var states = new List<int>();
+    updates.StartUpdate(null, states.Add, false);
+    while (!states.Contains(9) && !states.Contains(4) && !(states.Count > 0 && states[^1] == 14))
+    {
+        world.RunFrame(0.016f);
+        Thread.Sleep(1);
+    }
+    long peak = Status("VmHWM");
+    Console.WriteLine($"list of {lines:N0} optional lines ({listBytes / 1e6:F1} MB): check answered {check.Value.State},{check.Value.Value}; "
+        + $"update answered {string.Join(",", states)} in {watch.Elapsed.TotalSeconds:F1} s; resident before {before / 1024.0:F0} MB, "
+        + $"peak during the check {afterCheck / 1024.0:F0} MB, peak during check and update {peak / 1024.0:F0} MB");
+    downloads.Dispose();
+    world.Shutdown();
+    return 0;
+}
+
+// A figure of /proc/self/status, in kB.
+static long Status(string name)
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+    {
+        if (line.StartsWith(name + ":", StringComparison.Ordinal))
+            return long.Parse(line[(name.Length + 1)..].Trim().Split(' ')[0]);
+    }
+    return 0;
 }

@@ -5,10 +5,14 @@ namespace Brackwater;
 /// <summary>
 /// Lays out, under the data root, the folders a platform would give the client, and reports that
 /// platform to the engine: desktop (application folder with its raw-assets folder), iOS (application
-/// bundle with "Raw", documents folder) or Android (the package file, files folder).
+/// bundle with "Raw", documents folder) or Android (the package file, files folder), each with a
+/// temporary folder of its own under the data root.
 /// </summary>
 public static class PlatformLayout
 {
+    /// <summary>The temporary folder of a layout, relative to the data root.</summary>
+    public static string TemporaryFolder(string platform) => Path.Combine(platform, platform == "ios" ? "tmp" : "cache");
+
     public static void Apply(string platform, string dataRoot)
     {
         string root = Path.Combine(dataRoot, platform);
@@ -46,5 +50,39 @@ public static class PlatformLayout
         Directory.CreateDirectory(persistent);
         Application.Configure(kind, data, persistent, Application.DetectSystemLanguage(),
             platform == "desktop" ? Environment.MachineName : $"{platform} device on {Environment.MachineName}");
+        // As a phone's cache folder: inside the data root, never the machine's shared temporary folder.
+        var temporary = Path.Combine(dataRoot, TemporaryFolder(platform));
+        EngineState.Current.Platform.TemporaryPath = temporary;
+        EngineState.Process.Platform.TemporaryPath = temporary;
+    }
+
+    /// <summary>
+    /// Empties the temporary folder of the current platform (what a killed run left there); call
+    /// it only while holding the data folder's lock. Answers a line for the log, or null when
+    /// there was nothing to say; <paramref name="failed"/> tells an error line.
+    /// </summary>
+    public static string? ClearTemporaryFolder(out bool failed)
+    {
+        failed = false;
+        var folder = EngineState.Current.Platform.TemporaryPath;
+        if (folder == null || !Directory.Exists(folder)) return null;
+        var removed = new List<string>();
+        try
+        {
+            foreach (var entry in new DirectoryInfo(folder).GetFileSystemInfos())
+            {
+                if (entry is DirectoryInfo d) d.Delete(true);
+                else entry.Delete();
+                removed.Add(entry.Name);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failed = true;
+            return $"ClearTemporaryFolder Error:cannot clear the temporary folder {folder}: {e.Message}";
+        }
+        if (removed.Count == 0) return null;
+        var names = string.Join(", ", removed.Take(5)) + (removed.Count > 5 ? $" and {removed.Count - 5} more" : "");
+        return $"ClearTemporaryFolder Warning:removed what an earlier run left in the temporary folder {folder}: {names}";
     }
 }

@@ -44,7 +44,21 @@ public sealed class Player
         world.Scenes.AddSource(scenes);
         world.Scenes.Load(StartScene.Name);
         DebugManager.Instance.Log($"{AppConst.AppName} {AppConst.AppVer} on {Application.Platform}, data folder {FileUtil.Instance.SavePath}");
+        // Before anything can play a clip: the data folder's lock is held, so no other client uses the folder.
+        var cleared = PlatformLayout.ClearTemporaryFolder(out var failed);
+        if (cleared != null)
+        {
+            if (failed) DebugManager.Instance.LogError(cleared);
+            else DebugManager.Instance.LogWarning(cleared);
+        }
+        if (!Application.IsMobilePlatform) DebugManager.Instance.Log(DesktopLayoutLine);
     }
+
+    /// <summary>Why a desktop run sends an empty package_ver and never takes an update.</summary>
+    public const string DesktopLayoutLine =
+        "Desktop layout: the development layout, whose package folder is its data folder: nothing is extracted, "
+        + "no packagever.t is written (so the configuration request's package_ver is empty) and no hot update is checked "
+        + "or taken; use --platform ios or android to try updates";
 
     private int RunHeadless(Action<World> open, DevelopmentReload? reload, PlaythroughRunner? playthrough)
     {

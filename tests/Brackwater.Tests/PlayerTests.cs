@@ -78,6 +78,24 @@ public class HeadlessPlayerTests : IDisposable
         Assert.Matches(new Regex(@"(?m)^\d{4}-\d{2}-\d{2}\u00A0\d{2}:\d{2}:\d{2}:\d{3}   Brackwater 0\.0\.1"), output);
     }
 
+    [Theory]
+    [InlineData("desktop")]
+    [InlineData("ios")]
+    [InlineData("android")]
+    public void The_start_clears_what_a_killed_run_left_in_the_temporary_folder_and_desktop_says_it_takes_no_updates(string platform)
+    {
+        var left = _temp.Combine(PlatformLayout.TemporaryFolder(platform), "pelloran-video-0123.ogv");
+        Directory.CreateDirectory(Path.GetDirectoryName(left)!);
+        File.WriteAllText(left, "a clip copy a killed run left behind");
+
+        var (code, output) = Play("--headless", "--frames", "2", "--platform", platform, "--data-root", _temp.Path);
+        Assert.True(code == 0, output);
+        Assert.False(File.Exists(left), output);
+        Assert.Contains("ClearTemporaryFolder Warning:", output);
+        Assert.Contains("pelloran-video-0123.ogv", output);
+        Assert.Equal(platform == "desktop", output.Contains(Player.DesktopLayoutLine, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void With_the_sample_package_installed_the_scripts_take_over_on_desktop()
     {

@@ -11,6 +11,11 @@ public sealed class PlatformFacts
     public string DataPath { get; private set; } = Path.Combine(Path.GetTempPath(), "pelloran", "data");
     /// <summary>Writable per-user folder.</summary>
     public string PersistentDataPath { get; private set; } = Path.Combine(Path.GetTempPath(), "pelloran", "persistent");
+    /// <summary>
+    /// Where the platform keeps files that live only while the client runs (copies a command needs
+    /// as plain files); the player clears it at start. Null: the system's temporary folder.
+    /// </summary>
+    public string? TemporaryPath { get; set; }
     /// <summary>Two-letter code of the system language, e.g. "zh" or "en".</summary>
     public string SystemLanguage { get; private set; } = "en";
     public string DeviceModel { get; private set; } = Environment.MachineName;

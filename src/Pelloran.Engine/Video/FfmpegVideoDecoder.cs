@@ -38,13 +38,14 @@ public sealed class FfmpegVideoDecoder : IDisposable
 
     /// <summary>
     /// Probes <paramref name="path"/> (a file, or an entry of a package archive: "ARCHIVE!/ENTRY") and
-    /// starts decoding; throws with the reason when it cannot be read.
+    /// starts decoding; throws with the reason when it cannot be read. An archive entry is copied
+    /// into <paramref name="copyFolder"/> (null: the system's temporary folder).
     /// </summary>
-    public FfmpegVideoDecoder(string path, bool withAudio = true)
+    public FfmpegVideoDecoder(string path, bool withAudio = true, string? copyFolder = null)
     {
         if (!File.Exists(path))
         {
-            _copy = CopyEntry(path) ?? throw new FileNotFoundException($"no video file '{path}'", path);
+            _copy = CopyEntry(path, copyFolder) ?? throw new FileNotFoundException($"no video file '{path}'", path);
             path = _copy;
         }
         try
@@ -62,13 +63,15 @@ public sealed class FfmpegVideoDecoder : IDisposable
     }
 
     /// <summary>The command reads files only: an archive's entry is streamed to a temporary file first; null when there is none.</summary>
-    private static string? CopyEntry(string path)
+    private static string? CopyEntry(string path, string? folder)
     {
         if (!ArchiveEntryPath.TrySplit(path, out var archivePath, out var entryName) || !File.Exists(archivePath)) return null;
         using var archive = System.IO.Compression.ZipFile.OpenRead(archivePath);
         var entry = archive.GetEntry(entryName);
         if (entry == null) return null;
-        var copy = Path.Combine(Path.GetTempPath(), "pelloran-video-" + Guid.NewGuid().ToString("N") + Path.GetExtension(entryName));
+        folder ??= Path.GetTempPath();
+        Directory.CreateDirectory(folder);
+        var copy = Path.Combine(folder, "pelloran-video-" + Guid.NewGuid().ToString("N") + Path.GetExtension(entryName));
         try
         {
             using var from = entry.Open();

@@ -69,9 +69,11 @@ public sealed class VideoPlayer : Drawable
         }
         var path = url.StartsWith("file://", StringComparison.Ordinal) ? url["file://".Length..] : url;
         bool audio = AudioTrackEnabled && _audioTarget != null;
+        // Read here, on the main thread: the platform's folder for copies of packaged clips.
+        var copyFolder = (SceneObject?.World?.Engine ?? EngineState.Current).Platform.TemporaryPath;
         _opening = Task.Run(() =>
         {
-            var d = new FfmpegVideoDecoder(path, audio);
+            var d = new FfmpegVideoDecoder(path, audio, copyFolder);
             // The first frame is part of being prepared, so that playing shows it at once.
             if (!d.WaitForFirstFrame(TimeSpan.FromSeconds(10)))
             {

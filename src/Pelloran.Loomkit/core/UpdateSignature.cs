@@ -35,6 +35,26 @@ public static class UpdateSignature
         return message;
     }
 
+    // SHA-256 of Message(version, filesT), for a version already in its canonical form: hashed in
+    // its two parts, so that a long list is never copied behind its header.
+    private static byte[] MessageHash(string canonical, byte[] filesT)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes(Header + canonical + "\n"));
+        sha.AppendData(filesT);
+        return sha.GetHashAndReset();
+    }
+
+    private static byte[] MessageHash(string canonical, Stream filesT)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(Encoding.UTF8.GetBytes(Header + canonical + "\n"));
+        var buffer = new byte[1 << 16];
+        int n;
+        while ((n = filesT.Read(buffer, 0, buffer.Length)) > 0) sha.AppendData(buffer, 0, n);
+        return sha.GetHashAndReset();
+    }
+
     /// <summary>"a.b.c" with the white space around each number dropped, or null when it is not three numbers.</summary>
     public static string? CanonicalVersion(string? version)
     {
@@ -88,15 +108,33 @@ public static class UpdateSignature
     /// list with <paramref name="publicKey"/>. On false, <paramref name="reason"/> says why, without
     /// quoting the key.
     /// </summary>
-    public static bool Verify(string version, byte[] filesT, string? signatureText, string? publicKey, out string reason)
+    public static bool Verify(string version, byte[] filesT, string? signatureText, string? publicKey, out string reason) =>
+        Verify(version, filesT, signatureText, publicKey, out reason, out _);
+
+    /// <summary>
+    /// The same, also giving the SHA-256 of the signed message when it verifies: equal digests mean
+    /// the same version and the same list bytes.
+    /// </summary>
+    public static bool Verify(string version, byte[] filesT, string? signatureText, string? publicKey, out string reason,
+        out byte[]? digest) =>
+        Verify(version, canonical => MessageHash(canonical, filesT), signatureText, publicKey, out reason, out digest);
+
+    /// <summary>The same over a list read from <paramref name="filesT"/>, hashed as it is read and never held whole.</summary>
+    public static bool Verify(string version, Stream filesT, string? signatureText, string? publicKey, out string reason,
+        out byte[]? digest) =>
+        Verify(version, canonical => MessageHash(canonical, filesT), signatureText, publicKey, out reason, out digest);
+
+    private static bool Verify(string version, Func<string, byte[]> messageHash, string? signatureText, string? publicKey,
+        out string reason, out byte[]? digest)
     {
+        digest = null;
         if (signatureText == null)
         {
             reason = "no signature";
             return false;
         }
-        var message = Message(version, filesT);
-        if (message == null)
+        var canonical = CanonicalVersion(version);
+        if (canonical == null)
         {
             reason = "bad version";
             return false;
@@ -119,12 +157,14 @@ public static class UpdateSignature
             reason = BadKeyReason;
             return false;
         }
-        if (signature.Length != 64 || !key.VerifyData(message, signature, HashAlgorithmName.SHA256))
+        var hash = messageHash(canonical);
+        if (signature.Length != 64 || !key.VerifyHash(hash, signature))
         {
             reason = "bad signature";
             return false;
         }
         reason = "";
+        digest = hash;
         return true;
     }
 

@@ -18,6 +18,12 @@ public class DownloadItem
     /// <summary>A body larger than this fails the attempt as soon as it shows (0: no limit).</summary>
     internal long maxSize;
 
+    /// <summary>
+    /// The MD5 the file must have (lowercase hex), or null. A transfer resumed from a ".tmp" that
+    /// ends with another MD5 fails its attempt and drops the ".tmp", so the next attempt starts over.
+    /// </summary>
+    internal string? md5;
+
     /// <summary>When set, a downloaded ".zip" yields only these entries, each no larger than its cap.</summary>
     internal IReadOnlyDictionary<string, long>? unzipEntries;
 

@@ -308,10 +308,15 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             response.EnsureSuccessStatusCode();
             if (start > 0 && !HonouredRange(response, start))
             {
+                DebugManager.Instance.LogWarning("Download Item Warning:" + address + ",the server answered "
+                    + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " to a range from byte "
+                    + start.ToString(CultureInfo.InvariantCulture) + ": the file starts again from byte 0");
                 file.SetLength(0);
                 file.Seek(0, SeekOrigin.Begin);
                 start = 0;
             }
+            bool resumed = start > 0;
+            if (resumed) DebugManager.Instance.Log("Download Item Resume:" + address + ",from byte " + start.ToString(CultureInfo.InvariantCulture));
 
             long total = (response.Content.Headers.ContentLength ?? -1) + start;
             long current = start;
@@ -355,6 +360,14 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             file.Dispose();
             file = null;
 
+            if (current == total && resumed && item.md5 != null && !HasMd5(tmp, item.md5))
+            {
+                // The bytes kept from an earlier attempt were not the file's: start over.
+                File.Delete(tmp);
+                LogCause(item, "Download Item Error:" + address + ",resumed from byte "
+                    + start.ToString(CultureInfo.InvariantCulture) + " but the whole file does not have its MD5 " + item.md5);
+                return false;
+            }
             if (current == total)
             {
                 if (File.Exists(item.localPath)) File.Delete(item.localPath);
@@ -387,6 +400,12 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             request?.Dispose();
             file?.Dispose();
         }
+    }
+
+    private static bool HasMd5(string file, string md5)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        return string.Equals(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream)), md5, StringComparison.Ordinal);
     }
 
     // The item keeps its last failure so that its owner can say why it gave up.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -107,28 +108,51 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
 
     /// <summary>The same for a whole downloaded list: a long one is read in parts, cut at line ends, on several threads.</summary>
     public static List<FileListEntry>? ParseList(string text, FileListMode mode, out string error) =>
-        ParseList(text, mode, out error, Math.Clamp(text.Length / (64 * 1024), 1, Environment.ProcessorCount));
+        ParseList(text, mode, out error, PartsFor(text.Length));
 
-    internal static List<FileListEntry>? ParseList(string text, FileListMode mode, out string error, int parts)
+    internal static List<FileListEntry>? ParseList(string text, FileListMode mode, out string error, int parts) =>
+        parts <= 1 ? ParseList(text.AsSpan(), mode, out error) : ParseParts(text.AsMemory(), '\n', parts, mode, ParseInto, out error);
+
+    /// <summary>
+    /// The same for a list as its UTF-8 bytes (as the file holds them), with no decoded copy of the
+    /// whole text: each line is decoded on its own into a reused buffer. "\n" never occurs inside a
+    /// multi-byte sequence, so the lines and the strings read are those of the decoded text.
+    /// </summary>
+    public static List<FileListEntry>? ParseList(byte[] utf8, FileListMode mode, out string error) =>
+        ParseList(utf8, mode, out error, PartsFor(utf8.Length));
+
+    internal static List<FileListEntry>? ParseList(byte[] utf8, FileListMode mode, out string error, int parts)
     {
-        if (parts <= 1) return ParseList(text.AsSpan(), mode, out error);
+        if (parts > 1) return ParseParts(utf8.AsMemory(), (byte)'\n', parts, mode, ParseUtf8Into, out error);
+        var entries = new List<FileListEntry>(utf8.AsSpan().Count((byte)'\n') + 1);
+        return ParseUtf8Into(utf8, 0, mode, entries, out error) ? entries : null;
+    }
+
+    private static int PartsFor(int length) => Math.Clamp(length / (64 * 1024), 1, Environment.ProcessorCount);
+
+    private delegate bool StretchParser<T>(ReadOnlySpan<T> text, int linesBefore, FileListMode mode, List<FileListEntry> entries, out string error);
+
+    private static List<FileListEntry>? ParseParts<T>(ReadOnlyMemory<T> text, T newline, int parts, FileListMode mode,
+        StretchParser<T> parse, out string error) where T : IEquatable<T>
+    {
         var starts = new int[parts + 1];
         starts[parts] = text.Length;
         for (int p = 1; p < parts; p++)
         {
-            int end = text.IndexOf('\n', Math.Max(starts[p - 1], (int)((long)text.Length * p / parts)));
-            starts[p] = end < 0 ? text.Length : end + 1;
+            int from = Math.Max(starts[p - 1], (int)((long)text.Length * p / parts));
+            int end = text.Span[from..].IndexOf(newline);
+            starts[p] = end < 0 ? text.Length : from + end + 1;
         }
         // Lines before each part, so that an error names the line of the whole list.
         var before = new int[parts + 1];
-        for (int p = 0; p < parts; p++) before[p + 1] = before[p] + text.AsSpan(starts[p], starts[p + 1] - starts[p]).Count('\n');
+        for (int p = 0; p < parts; p++) before[p + 1] = before[p] + text.Span[starts[p]..starts[p + 1]].Count(newline);
         var lists = new List<FileListEntry>[parts];
         var errors = new string[parts];
         var ok = new bool[parts];
         Parallel.For(0, parts, p =>
         {
             lists[p] = new List<FileListEntry>(before[p + 1] - before[p] + 1);
-            ok[p] = ParseInto(text.AsSpan(starts[p], starts[p + 1] - starts[p]), before[p], mode, lists[p], out errors[p]);
+            ok[p] = parse(text.Span[starts[p]..starts[p + 1]], before[p], mode, lists[p], out errors[p]);
         });
         for (int p = 0; p < parts; p++)
         {
@@ -137,9 +161,41 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
             return null;
         }
         var entries = new List<FileListEntry>(lists.Sum(l => l.Count));
-        foreach (var list in lists) entries.AddRange(list);
+        foreach (var list in lists)
+        {
+            entries.AddRange(list);
+            list.Clear();
+        }
         error = "";
         return entries;
+    }
+
+    // As ParseInto, over UTF-8: one line at a time is decoded into a buffer that grows with the longest line.
+    private static bool ParseUtf8Into(ReadOnlySpan<byte> text, int linesBefore, FileListMode mode, List<FileListEntry> entries, out string error)
+    {
+        var buffer = ArrayPool<char>.Shared.Rent(256);
+        try
+        {
+            int number = linesBefore;
+            foreach (var range in text.Split((byte)'\n'))
+            {
+                var line = text[range];
+                int most = Encoding.UTF8.GetMaxCharCount(line.Length);
+                if (most > buffer.Length)
+                {
+                    ArrayPool<char>.Shared.Return(buffer);
+                    buffer = ArrayPool<char>.Shared.Rent(most);
+                }
+                int count = Encoding.UTF8.GetChars(line, buffer);
+                if (!Add(entries, buffer.AsSpan(0, count), ++number, mode, out error)) return false;
+            }
+            error = "";
+            return true;
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buffer);
+        }
     }
 
     // The lines of one stretch of a list, numbered from after the given count; false on a bad line when the mode fails the list.

@@ -52,6 +52,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     // What the last check found for a staged list, so that the update does not hash it all again.
     private byte[]? _checkedList;
     private bool[]? _checkedNeeds;
+    // The last staged list read, reused while its signed digest is the same: a long list is parsed
+    // once, not again by the update and by the installation.
+    private volatile StagedList? _parsed;
 
     /// <summary>The server version seen by the last check; the download manager's version token.</summary>
     public string RemoteVer => _remoteVer;
@@ -77,6 +80,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         _trustedKey = null;
         _checkedList = null;
         _checkedNeeds = null;
+        _parsed = null;
     }
 
     public void Dispose()
@@ -340,7 +344,11 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         }
     }
 
-    /// <summary>Downloads the files the staged list names and installs them; answers 1, 4, 5, 9, 14.</summary>
+    /// <summary>
+    /// Downloads the files the staged list names and installs them; answers 1, 4, 5, 9, 14. The
+    /// files resume from their ".tmp" whatever <paramref name="isContinue"/> says (it is kept for
+    /// scripts): every file is checked against the signed list's MD5.
+    /// </summary>
     public void StartUpdate(Action<long, long, DownloadItem>? processCallback, Action<int> callback, bool isContinue)
     {
         DoUpdate(processCallback, callback, isContinue);
@@ -397,9 +405,11 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                 if (!needs[i]) continue;
                 var entry = staged.Entries[i];
                 // The listed size bounds the transfer: a longer body fails as soon as it shows.
-                downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path) { maxSize = entry.Size });
+                downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path) { maxSize = entry.Size, md5 = entry.Md5 });
             }
-            DownloadUpdateFiles(downloadList, processCallback, callback, isContinue);
+            // Always resumed from the ".tmp" a cut transfer or an earlier run left: a resumed file
+            // must still have the signed MD5 (checked after its transfer and again at installation).
+            DownloadUpdateFiles(downloadList, processCallback, callback, true);
         }
 
         if (_checkedList != null && _checkedNeeds != null && _checkedList.AsSpan().SequenceEqual(staged.ListBytes)) Start(_checkedNeeds);
@@ -432,6 +442,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                     ClearRepairList();
                     _checkedList = null;
                     _checkedNeeds = null;
+                    _parsed = null;
                     _lastCause = null;
                 }
                 Answer(callback, state);
@@ -526,13 +537,17 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private string SignaturePath => _tempPath + UpdateSignature.SignatureFileName;
 
     /// <summary>The staged version, list and entries, read once so that what is checked is what is installed.</summary>
-    private sealed record StagedList(byte[] VersionBytes, string Version, byte[] ListBytes, List<FileListEntry> Entries);
+    private sealed record StagedList(byte[] VersionBytes, string Version, byte[] ListBytes, List<FileListEntry> Entries, byte[] Digest);
 
     // A list whose signature does not verify is removed, with its signature, so that the next
     // check fetches files.zip again. A signed list that is malformed is refused too (malformed true).
     private StagedList? ReadStaged(string operation, out bool malformed)
     {
         malformed = false;
+        // A list parsed before is only hashed again as it is read: the same signed digest, the same entries.
+        var last = _parsed;
+        if (last != null && VerifiesAs(last)) return last;
+        _parsed = null;
         byte[]? version, list, signature;
         try
         {
@@ -548,10 +563,11 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         var versionText = version == null ? "" : Encoding.UTF8.GetString(version);
         string reason;
         bool verified = false;
+        byte[]? digest = null;
         if (version == null) reason = "ver.t larger than " + MaxVersionBytes + " bytes";
         else if (list == null) reason = "files.t larger than " + ClientSettings.UpdateListMaxBytes + " bytes";
         else verified = UpdateSignature.Verify(versionText, list, signature == null ? null : Encoding.UTF8.GetString(signature),
-            _trustedKey ??= TrustedKey(), out reason);
+            _trustedKey ??= TrustedKey(), out reason, out digest);
         if (!verified)
         {
             Cause(operation + " Error:比对文件签名校验失败！" + reason);
@@ -559,7 +575,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             TryDeleteFile(SignaturePath);
             return null;
         }
-        var entries = FileListEntry.ParseList(Encoding.UTF8.GetString(list!), FileListMode.Fail, out var error);
+        var entries = FileListEntry.ParseList(list!, FileListMode.Fail, out var error);
         var reserved = entries?.FirstOrDefault(e => IsReserved(e.Path));
         if (entries == null || reserved != null)
         {
@@ -569,7 +585,28 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             DebugManager.Instance.LogError(operation + " Error:" + error);
             return null;
         }
-        return new StagedList(version!, versionText, list!, entries);
+        return _parsed = new StagedList(version!, versionText, list!, entries, digest!);
+    }
+
+    // Whether the staged files verify, streamed, as the signed message that gave <paramref name="last"/>.
+    private bool VerifiesAs(StagedList last)
+    {
+        try
+        {
+            var version = ReadCapped(_tempVerPath, MaxVersionBytes);
+            var signature = File.Exists(SignaturePath) ? ReadCapped(SignaturePath, MaxSignatureBytes) : null;
+            if (version == null || signature == null) return false;
+            using var list = new FileStream(_tempFilesPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete,
+                1 << 16, FileOptions.SequentialScan);
+            if (list.Length > ClientSettings.UpdateListMaxBytes) return false;
+            return UpdateSignature.Verify(Encoding.UTF8.GetString(version), list, Encoding.UTF8.GetString(signature),
+                       _trustedKey ??= TrustedKey(), out _, out var digest)
+                   && digest.AsSpan().SequenceEqual(last.Digest);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     // The installed version becomes the signed one, which must be above the installed one (or
@@ -625,7 +662,8 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     internal void LoadLocalFiles()
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var entry in FileListEntry.ReadList(_localFilesPath, FileListMode.Skip, out _)!)
+        // Parsed from its bytes, as the staged list is: no string per line, no decoded copy of the whole list.
+        foreach (var entry in FileListEntry.ParseList(File.ReadAllBytes(_localFilesPath), FileListMode.Skip, out _)!)
         {
             // The first line of a path counts.
             files.TryAdd(entry.Path, entry.Md5);

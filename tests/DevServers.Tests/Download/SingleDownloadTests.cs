@@ -78,9 +78,11 @@ public sealed class SingleDownloadTests : IDisposable
         // Bytes that are not the file's: a restart must not keep them.
         File.WriteAllBytes(Local + ".tmp", new byte[300]);
         _c.Server.Faults = new FaultOptions { IgnoreRanges = true };
+        using var console = new ConsoleCapture();
 
         var o = Start(new DownloadItem("res/big.bundle", 0, Local), -1, true);
         _c.RunUntil(() => o.Completed == 1);
+        Assert.Equal(1, console.WarningsStartingWith("Download Item Warning:"));
 
         Assert.Equal("bytes=300-", Assert.Single(Gets).Range);
         Assert.Equal(_content, File.ReadAllBytes(Local));

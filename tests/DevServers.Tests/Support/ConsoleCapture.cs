@@ -26,6 +26,9 @@ public sealed class ConsoleCapture : IDisposable
     public int WarningsStartingWith(string prefix) =>
         _lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("   " + prefix, StringComparison.Ordinal));
 
+    /// <summary>Lines of any level that contain <paramref name="text"/>.</summary>
+    public int LinesContaining(string text) => _lines.Count(l => l.Text.Contains(text, StringComparison.Ordinal));
+
     public void Dispose() => _channel.LineWritten -= OnLine;
 
     private void OnLine(LogLevel level, string text) => _lines.Enqueue((level, text));

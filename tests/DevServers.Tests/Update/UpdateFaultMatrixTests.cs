@@ -94,11 +94,51 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         Assert.Equal("print('top level')", File.ReadAllText(Save("main.lua")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_whose_transfers_the_server_keeps_cutting_resumes_with_byte_ranges_until_it_is_installed(bool staleTmp)
+    {
+        var big = Enumerable.Range(0, 120_000).Select(i => (byte)(i * 31 % 253)).ToArray();
+        new VersionFolder(_c.VersionsRoot, "1.0.2")
+            .Add("res/ui/login.bundle", "login v2")
+            .Add("res/ui/same.bundle", "same")
+            .Add("src/code.bytes", "code v0")
+            .Add("res/big.bundle", big)
+            .Write();
+        _c.UseVersion("1.0.2");
+        Assert.Equal(1, Check().State);
+        if (staleTmp)
+        {
+            // Bytes an earlier run kept that are not the file's: the resumed file fails its MD5 and starts over.
+            Directory.CreateDirectory(Save("temp/res"));
+            File.WriteAllBytes(Save("temp/res/big.bundle.tmp"), new byte[30_000]);
+        }
+        // Every answer for the file stops after 50,000 bytes, more often than the file takes to arrive.
+        _c.Server.Faults = new FaultOptions { DropAfterBytes = 50_000, PathFilter = "big.bundle" };
+
+        // As the start-up screen starts it: without asking for resume.
+        using var console = new ConsoleCapture();
+        var states = new List<int>();
+        _c.Updates.StartUpdate(null, states.Add, false);
+        _c.RunUntil(() => states.Contains(9), 60_000);
+
+        var ranges = _c.Server.Requests.Where(r => r.Method == "GET" && r.PathAndQuery.Contains("big.bundle")).Select(r => r.Range);
+        string?[] fresh = [null, "bytes=50000-", "bytes=100000-"];
+        Assert.Equal(staleTmp ? ["bytes=30000-", "bytes=80000-", .. fresh] : fresh, ranges);
+        // Each cut, each resume and the start again are in the log, with the file's address.
+        Assert.Equal(staleTmp ? 4 : 2, console.LinesContaining("Download Item Resume:"));
+        Assert.Equal(staleTmp ? 1 : 0, console.LinesContaining("big.bundle?v=1.0.2,resumed from byte 80000 but the whole file does not have its MD5"));
+        Assert.Equal(big, File.ReadAllBytes(Save("res/big.bundle")));
+        _c.Server.Faults = null;
+        AssertConsistent("1.0.2");
+    }
+
     public static TheoryData<string> HostileCases =>
     [
         "oversized listed file", "oversized ver.t", "trickle", "zip bomb", "rollback", "older signed staged list",
         "path outside the data folder", "reserved top-level name", "folder where a file goes", "repair list",
-        "verify every installed file",
+        "verify every installed file", "list over the size setting at the check", "list over the size setting at the update",
     ];
 
     [Theory]
@@ -191,6 +231,21 @@ public sealed class UpdateFaultMatrixTests : IDisposable
                 Assert.Equal([1, 5, 9], Update());
                 Assert.Equal("same", File.ReadAllText(Save("res/ui/same.bundle")));
                 Assert.False(File.Exists(Save(UpdateManager.RepairFile)));
+                expected = "1.0.0";
+                break;
+            case "list over the size setting at the check":
+                ClientSettings.SetLimits(updateListMaxBytes: new FileInfo(Path.Combine(_next.Path, "files.t")).Length - 1);
+                Assert.Equal((24, ""), Check());
+                Assert.Equal(1, console.ErrorsStartingWith("DoCheckUpdate Error:下载远程比对文件失败！"));
+                Assert.False(File.Exists(Save("temp/files.t")));
+                expected = "1.0.0";
+                break;
+            case "list over the size setting at the update":
+                // Already parsed by the check, and still refused once the bound is below it.
+                Assert.Equal(1, Check().State);
+                ClientSettings.SetLimits(updateListMaxBytes: new FileInfo(Save("temp/files.t")).Length - 1);
+                Assert.Equal([1, 14], Update());
+                Assert.Equal(1, console.ErrorsStartingWith("DoUpdate Error:比对文件签名校验失败！files.t larger than"));
                 expected = "1.0.0";
                 break;
             default:

@@ -149,7 +149,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_inside_a_package_archive_plays_and_its_temporary_copy_goes_with_the_player()
+    public void A_clip_inside_a_package_archive_plays_from_a_copy_in_the_platforms_temporary_folder_that_goes_with_the_player()
     {
         var apk = _temp.Combine("base.apk");
         using (var zip = System.IO.Compression.ZipFile.Open(apk, System.IO.Compression.ZipArchiveMode.Create))
@@ -157,17 +157,21 @@ public sealed class VideoPlayerTests : IDisposable
             using var entry = zip.CreateEntry("assets/res/avi/c.ogv").Open();
             entry.Write(File.ReadAllBytes(_temp.Combine("c.ogv")));
         }
+        // The folder the player clears at start; the machine's shared temporary folder gets nothing.
+        var temporary = _temp.Combine("cache");
+        _world.Engine.Platform.TemporaryPath = temporary;
         var before = Directory.GetFiles(Path.GetTempPath(), "pelloran-video-*").ToHashSet();
         _player.Url = "jar:file://" + apk + "!/assets/res/avi/c.ogv";
         _player.Play();
         Assert.True(RunUntil(() => _player.IsPlaying), string.Join("; ", _notices));
-        Assert.NotEmpty(Directory.GetFiles(Path.GetTempPath(), "pelloran-video-*").Except(before));
+        Assert.Single(Directory.GetFiles(temporary, "pelloran-video-*.ogv"));
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "pelloran-video-*").Except(before));
         Assert.True(RunUntil(() => _notices.Contains("end")));
         Assert.Equal(["prepared", "end"], _notices);
         _player.Stop();
         SceneObject.Destroy(_player.SceneObject);
         _world.RunFrame(0.04f);
-        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "pelloran-video-*").Except(before));
+        Assert.Empty(Directory.GetFiles(temporary));
 
         // an entry that is not there is the player's error, not a crash
         var missing = new SceneObject("Missing").AddComponent<VideoPlayer>();

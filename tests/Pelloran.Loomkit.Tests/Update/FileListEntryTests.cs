@@ -39,22 +39,30 @@ public class FileListEntryTests
         Assert.True(back.IsOptional);
     }
 
-    // 0: the lines one by one; 1 and more: the text form (as a downloaded list arrives) read in that many parts
+    // "lines": one by one; "text" and "utf8": the whole list (as a downloaded one arrives), as a string
+    // or as its UTF-8 bytes, read in that many parts
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_bad_line_is_skipped_or_fails_the_whole_list_as_the_caller_asks(int parts)
+    [InlineData("lines", 0)]
+    [InlineData("text", 1)]
+    [InlineData("text", 2)]
+    [InlineData("text", 3)]
+    [InlineData("utf8", 1)]
+    [InlineData("utf8", 2)]
+    [InlineData("utf8", 3)]
+    public void A_bad_line_is_skipped_or_fails_the_whole_list_as_the_caller_asks(string form, int parts)
     {
-        string[] lines = ["res/a.bundle|" + Md5 + "|1|0", "", "res/b.bundle|" + Md5 + "\r", "res/c.bundle|" + Md5 + "|3|0\r"];
-        List<FileListEntry>? Read(FileListMode mode, out string error) => parts > 0
-            ? FileListEntry.ParseList(string.Join("\n", lines) + "\n", mode, out error, parts)
-            : FileListEntry.ReadList(lines, mode, out error);
+        string[] lines = ["res/a.bundle|" + Md5 + "|1|0", "", "res/b.bundle|" + Md5 + "\r", "res/界面/登录.bundle|" + Md5 + "|3|0\r"];
+        var text = string.Join("\n", lines) + "\n";
+        List<FileListEntry>? Read(FileListMode mode, out string error) => form switch
+        {
+            "text" => FileListEntry.ParseList(text, mode, out error, parts),
+            "utf8" => FileListEntry.ParseList(System.Text.Encoding.UTF8.GetBytes(text), mode, out error, parts),
+            _ => FileListEntry.ReadList(lines, mode, out error),
+        };
 
         var skipped = Read(FileListMode.Skip, out _);
-        Assert.Equal(["res/a.bundle", "res/c.bundle"], skipped!.Select(e => e.Path));
-        Assert.Equal("0", skipped[1].Flag);
+        Assert.Equal(["res/a.bundle", "res/界面/登录.bundle"], skipped!.Select(e => e.Path));
+        Assert.Equal(("0", 3L), (skipped[1].Flag, skipped[1].Size));
 
         Assert.Null(Read(FileListMode.Fail, out var error));
         Assert.StartsWith("line 3:", error);

@@ -4091,6 +4091,7 @@ function Pelloran.Engine.ObjectTemplate.New(root) end
 ---@field Platform integer # read-only
 ---@field DataPath string # read-only. Read-only application folder (on Android: the path of the installed package file).
 ---@field PersistentDataPath string # read-only. Writable per-user folder.
+---@field TemporaryPath string # read-write. Where the platform keeps files that live only while the client runs (copies a command needs as plain files); the player clears it at start. Null: the system's temporary folder.
 ---@field SystemLanguage string # read-only. Two-letter code of the system language, e.g. "zh" or "en".
 ---@field DeviceModel string # read-only
 ---@field TargetFrameRate integer # read-write. The frame rate the loop paces to; -1 for as fast as possible.
