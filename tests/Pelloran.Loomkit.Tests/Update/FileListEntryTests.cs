@@ -54,7 +54,7 @@ public class FileListEntryTests
 
         var skipped = Read(FileListMode.Skip, out _);
         Assert.Equal(["res/a.bundle", "res/c.bundle"], skipped!.Select(e => e.Path));
-        Assert.Equal("0", skipped[1].Flag);
+        Assert.Equal("0", skipped![1].Flag);
 
         Assert.Null(Read(FileListMode.Fail, out var error));
         Assert.StartsWith("line 3:", error);
