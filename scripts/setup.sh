@@ -86,15 +86,17 @@ build_into() {
     return 0
   fi
   log=$(mktemp)
-  local cmd=(dotnet build "$project" -c Release -o "$out" --nologo -v quiet -clp:ErrorsOnly)
+  local cmd=(dotnet build "$project" -c Release -o "$out" --nologo -v quiet "-clp:ErrorsOnly;WarningsOnly")
   if [ "$mode" = "ready-to-run" ]; then
-    cmd=(dotnet publish "$project" -c Release -o "$out" --nologo -v quiet -clp:ErrorsOnly
+    cmd=(dotnet publish "$project" -c Release -o "$out" --nologo -v quiet "-clp:ErrorsOnly;WarningsOnly"
       -r "$(dotnet_rid)" --self-contained false -p:PublishReadyToRun=true)
   fi
   rm -f "$out/.build-stamp"
   if ! "${cmd[@]}" >"$log" 2>&1; then
     cat "$log" >&2; rm -f "$log"; say "set-up: build of $project failed"; exit 1
   fi
+  # A build that succeeds stays quiet unless it warned.
+  grep -E ': warning [A-Za-z]+[0-9]+:' "$log" | sort -u >&2 || true
   rm -f "$log"
   printf '%s' "$stamp" >"$out/.build-stamp"
 }

@@ -27,7 +27,7 @@ for (int i = 0; i < args.Length; i++)
 }
 if (!DesktopWindow.DisplayAvailable) { Console.Error.WriteLine("no display: set DISPLAY or run under xvfb-run -a -s \"-screen 0 1280x720x24\""); return 1; }
 
-const int Width = 1280, Height = 720, Images = 2000, Lines = 200, TextureCount = 16, ImageSize = 48, TextSize = 16;
+const int Width = 1280, Height = 720, Images = 2000, Lines = 200, TextureCount = 16, ImageSize = 48;
 string fontPath = SystemFonts.FindCjkFont() ?? "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 var font = SystemFonts.Load(fontPath);
 var textures = Enumerable.Range(0, TextureCount).Select(BenchTextures.Make).ToArray();

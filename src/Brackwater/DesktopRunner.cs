@@ -18,14 +18,17 @@ internal static class DesktopRunner
 
         using var window = new DesktopWindow("Brackwater", 1334, 750);
         var host = new DesktopHost(window) { CaptureOnExitPath = options.Screenshot };
+        string? soundOff = null;
         var world = new World(window, host.Input)
         {
-            Audio = RaylibAudioDevice.OpenOrSilent(),
+            Audio = RaylibAudioDevice.OpenOrSilent(line => soundOff = line),
             ImagePicker = new DesktopImagePicker { Folder = Pelloran.Loomkit.ClientSettings.GalleryFolder },
         };
         playthrough?.Attach(world);
         if (playthrough != null) host.InputSource = playthrough.BeforeFrame;
         openStartScene(world);
+        // Told once the start scene has started the log, so that the line reaches its file too.
+        if (soundOff != null) Pelloran.Loomkit.DebugManager.Instance.LogWarning(soundOff);
         var overlay = new DevOverlay { Reload = reload };
         host.Run((renderer, input, dt) =>
         {

@@ -14,20 +14,30 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsAudible => true;
 
+    /// <summary>What is said, once a process, when no sound device opens.</summary>
+    public const string SoundOffLine = "audio: no sound device could be opened; sound is off (playback timing is kept)";
+
+    private static int _toldSoundOff;
+
     /// <summary>
-    /// Raylib's device when a sound card (or sound server) answers; otherwise a warning on the
-    /// console and the silent device, which keeps playback timing.
+    /// Raylib's device when a sound card (or sound server) answers; otherwise the silent device, which
+    /// keeps playback timing, and <see cref="SoundOffLine"/> said once a process: to
+    /// <paramref name="tell"/> when given (the caller's log), else as a console warning. The sound
+    /// libraries' own complaints while they look for a device are kept off standard error.
     /// </summary>
-    public static IAudioDevice OpenOrSilent()
+    public static IAudioDevice OpenOrSilent(Action<string>? tell = null)
     {
         if (Interlocked.Increment(ref _opened) == 1)
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            AlsaErrors.Silence();
+            // Raylib's own line about the failed device would repeat ours.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         Interlocked.Decrement(ref _opened);
-        EngineConsole.Warning("audio: no sound device could be opened; playing silently (timing is kept)");
+        if (Interlocked.Exchange(ref _toldSoundOff, 1) == 0) (tell ?? EngineConsole.Warning)(SoundOffLine);
         return new SilentAudioDevice();
     }
 

@@ -141,11 +141,11 @@ public class HeadlessPlayerTests : IDisposable
         using var first = Process.Start(psi)!;
         try
         {
-            var started = new TaskCompletionSource();
-            first.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Brackwater 0.0.1 on") == true) started.TrySetResult(); };
+            using var started = new ManualResetEventSlim();
+            first.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Brackwater 0.0.1 on") == true) started.Set(); };
             first.BeginOutputReadLine();
             first.BeginErrorReadLine();
-            Assert.True(started.Task.Wait(60_000), "the first client did not start");
+            Assert.True(started.Wait(60_000), "the first client did not start");
 
             var (code, output) = Play("--headless", "--frames", "2", "--platform", "ios", "--data-root", _temp.Path);
             Assert.Equal(3, code);

@@ -51,6 +51,34 @@ public class WindowedPlayerTests : IDisposable
         Assert.True(Count(425, 465, p => p.r + p.g + p.b > 450) > 200, "status line missing");
         Assert.Equal(0, Count(150, 400, p => p.r + p.g + p.b > 450));
     }
+
+    [DisplayFact]
+    public void A_windowed_run_without_a_sound_device_says_once_that_sound_is_off_and_nothing_of_the_sound_libraries()
+    {
+        // No sound server to reach, and an ALSA configuration with no device in it: no sound
+        // device opens on any machine, and the ALSA library has its errors to print.
+        var alsaConfig = _temp.Combine("alsa.conf");
+        File.WriteAllText(alsaConfig, "");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", "30", "--platform", "desktop", "--data-root", _temp.Combine("data") })
+            psi.ArgumentList.Add(a);
+        psi.Environment["PULSE_SERVER"] = "unix:" + _temp.Combine("no-such-pulse-socket");
+        psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+        string stderr;
+        using (var p = Process.Start(psi)!)
+        {
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000));
+            stderr = err.Result;
+            Assert.True(p.ExitCode == 0, stderr);
+        }
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("sound is off", StringComparison.Ordinal));
+        var log = File.ReadAllText(Directory.GetFiles(_temp.Combine("data", "desktop", "app", "RawAssets", "log"), "*.log").Single());
+        Assert.Single(log.Split('\n'), l => l.StartsWith("[Warning]", StringComparison.Ordinal) && l.EndsWith(Pelloran.Engine.Desktop.RaylibAudioDevice.SoundOffLine, StringComparison.Ordinal));
+    }
 }
 
 /// <summary>A loopback listener on an ephemeral port that accepts connections and never answers.</summary>

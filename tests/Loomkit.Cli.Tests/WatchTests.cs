@@ -70,7 +70,7 @@ public class WatchTests : IDisposable
     }
 
     [Fact]
-    public void A_burst_of_edits_is_packed_after_the_source_goes_quiet()
+    public async Task A_burst_of_edits_is_packed_after_the_source_goes_quiet()
     {
         WriteGame();
         var said = new List<string>();
@@ -84,7 +84,7 @@ public class WatchTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(20);
         while (ReloadNotice.Read(_s["dev"])?.Serial is not > 1 && DateTime.UtcNow < until) Thread.Sleep(10);
         stop.Cancel();
-        Assert.True(loop.Wait(TimeSpan.FromSeconds(10)));
+        await loop.WaitAsync(TimeSpan.FromSeconds(10));
         var notice = ReloadNotice.Read(_s["dev"])!;
         Assert.Contains("src/code.bytes", notice.Changed);
         // The folder holds the last edit: it equals a fresh build of the source as it is now.

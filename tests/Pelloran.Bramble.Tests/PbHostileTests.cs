@@ -43,10 +43,10 @@ public sealed class PbHostileTests : IDisposable
         int pos = buf.Length;
         void Put(ReadOnlySpan<byte> b) { pos -= b.Length; b.CopyTo(buf.AsSpan(pos)); }
         Put(innermost);
+        Span<byte> v = stackalloc byte[5];
         for (int i = 0; i < levels; i++)
         {
             int len = buf.Length - pos;
-            Span<byte> v = stackalloc byte[5];
             int n = 0;
             for (uint x = (uint)len; ; x >>= 7) { v[n++] = (byte)(x < 0x80 ? x : (x & 0x7F) | 0x80); if (x < 0x80) break; }
             Put(v[..n]);

@@ -10,7 +10,7 @@ namespace Pelloran.Bramble.Binding;
 /// </summary>
 internal static unsafe class FastCall
 {
-    /// <summary>0, or 1 after a call failed; the wrapper then raises <see cref="Error"/>.</summary>
+    /// <summary>0, or 1 after a call failed; the wrapper then raises the recorded failure (<see cref="RaiseId"/>).</summary>
     public static readonly int* Flag = (int*)NativeMemory.AllocZeroed(sizeof(int));
 
     private static string _error = "";

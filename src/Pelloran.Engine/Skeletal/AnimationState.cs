@@ -3,7 +3,7 @@ namespace Pelloran.Engine;
 /// <summary>
 /// Plays animations on numbered tracks and poses a skeleton with them; higher tracks are applied
 /// over lower ones. Notices are raised in <see cref="Update"/>: events of the passed time first,
-/// then completions; <see cref="SetAnimation"/> raises the replaced entry's end and the new entry's start.
+/// then completions; <see cref="SetAnimation(int, string, bool)"/> raises the replaced entry's end and the new entry's start.
 /// </summary>
 public sealed class AnimationState
 {

@@ -39,6 +39,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private long _received;
     private long _expected = -1;
     private string? _text;
+    private long _readLimit = -1;
     private bool _sent;
     private int _finished;
 
@@ -46,6 +47,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public string Method { get; }
     /// <summary>Longest time from sending to the end of the body; <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> for none.</summary>
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>
+    /// Most bytes of the answer's body read, or -1 for the whole body (up to <see cref="MaxBodyBytes"/>).
+    /// A longer body is cut there: the rest is never read, the connection is dropped, and the request
+    /// ends by its status with the bytes read in <see cref="Bytes"/>. For answers nobody reads past their status.
+    /// </summary>
+    public long ReadLimit => _readLimit;
 
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
     /// <summary>The HTTP status of the answer; 0 when there was none (and for file reads).</summary>
@@ -81,6 +89,16 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         ArgumentNullException.ThrowIfNull(form);
         var r = new WebRequest(url, "POST") { _form = form };
+        if (timeout != null) r.Timeout = timeout.Value;
+        return r.Send();
+    }
+
+    /// <summary>A multipart form POST whose answer is read up to <paramref name="readLimit"/> bytes (see <see cref="ReadLimit"/>).</summary>
+    public static WebRequest Post(string url, WebForm form, TimeSpan? timeout, long readLimit)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        ArgumentOutOfRangeException.ThrowIfNegative(readLimit);
+        var r = new WebRequest(url, "POST") { _form = form, _readLimit = readLimit };
         if (timeout != null) r.Timeout = timeout.Value;
         return r.Send();
     }
@@ -193,6 +211,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 message.Content?.Headers.TryAddWithoutValidation(name, value);
         using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         var length = response.Content.Headers.ContentLength;
+        if (_readLimit >= 0 && length > _readLimit) length = _readLimit;
         if (length > MaxBodyBytes) throw new InvalidDataException($"the answer of {length} bytes is larger than {MaxBodyBytes}");
         _expected = length ?? -1;
         var body = await ReadBody(response.Content, length, token).ConfigureAwait(false);
@@ -208,8 +227,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         using var memory = length is > 0 ? new MemoryStream((int)length.Value) : new MemoryStream();
         var chunk = new byte[ChunkSize];
         int n;
-        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        while (_readLimit < 0 || memory.Length < _readLimit)
         {
+            int want = _readLimit < 0 ? chunk.Length : (int)Math.Min(chunk.Length, _readLimit - memory.Length);
+            if ((n = await stream.ReadAsync(chunk.AsMemory(0, want), token).ConfigureAwait(false)) <= 0) break;
             if (memory.Length + n > MaxBodyBytes) throw new InvalidDataException($"the answer is larger than {MaxBodyBytes} bytes");
             memory.Write(chunk, 0, n);
             Interlocked.Add(ref _received, n);

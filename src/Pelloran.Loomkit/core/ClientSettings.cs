@@ -29,6 +29,7 @@ public static class ClientSettings
         public long UnzipMaxBytes = DefaultUnzipMaxBytes;
         public long DownloadMinBytesPerSecond = DefaultDownloadMinBytesPerSecond;
         public long DownloadRateWindowSeconds = DefaultDownloadRateWindowSeconds;
+        public long UploadAnswerMaxBytes = DefaultUploadAnswerMaxBytes;
         public bool VerifyInstalledFiles;
 
         public Values Copy() => (Values)MemberwiseClone();
@@ -70,6 +71,7 @@ public static class ClientSettings
     public const long DefaultUnzipMaxBytes = 4L << 30;
     public const long DefaultDownloadMinBytesPerSecond = 256;
     public const long DefaultDownloadRateWindowSeconds = 60;
+    public const long DefaultUploadAnswerMaxBytes = 64L << 10;
 
     /// <summary>Largest files.t (and files.zip) an update may bring. File key "update_list_max_bytes".</summary>
     public static long UpdateListMaxBytes { get => Current.UpdateListMaxBytes; private set => Current.UpdateListMaxBytes = value; }
@@ -85,6 +87,12 @@ public static class ClientSettings
 
     /// <summary>The window of the minimum rate, in seconds. File key "download_rate_window_seconds".</summary>
     public static long DownloadRateWindowSeconds { get => Current.DownloadRateWindowSeconds; private set => Current.DownloadRateWindowSeconds = value; }
+
+    /// <summary>
+    /// Most bytes of an image upload's answer that are read; the upload needs only its status, so a
+    /// longer answer is cut there. File key "upload_answer_max_bytes".
+    /// </summary>
+    public static long UploadAnswerMaxBytes { get => Current.UploadAnswerMaxBytes; private set => Current.UploadAnswerMaxBytes = value; }
 
     /// <summary>The update check hashes every installed file, not only those the lists disagree on. File key "verify_installed_files".</summary>
     public static bool VerifyInstalledFiles { get => Current.VerifyInstalledFiles; private set => Current.VerifyInstalledFiles = value; }
@@ -107,6 +115,7 @@ public static class ClientSettings
         ("unzip_max_bytes", v => UnzipMaxBytes = v),
         ("download_min_bytes_per_second", v => DownloadMinBytesPerSecond = v),
         ("download_rate_window_seconds", v => DownloadRateWindowSeconds = v),
+        ("upload_answer_max_bytes", v => UploadAnswerMaxBytes = v),
     ];
 
     private static readonly (string Key, Action<bool> Set)[] FlagEntries =
@@ -128,6 +137,7 @@ public static class ClientSettings
         UnzipMaxBytes = DefaultUnzipMaxBytes;
         DownloadMinBytesPerSecond = DefaultDownloadMinBytesPerSecond;
         DownloadRateWindowSeconds = DefaultDownloadRateWindowSeconds;
+        UploadAnswerMaxBytes = DefaultUploadAnswerMaxBytes;
         VerifyInstalledFiles = false;
     }
 

@@ -6,8 +6,14 @@ namespace Pelloran.Loomkit;
 
 /// <summary>
 /// Owns the game's one server connection: a <see cref="TcpClient"/> per connect request, its events
-/// moved from the I/O threads to the main thread through a locked queue (one event handled per frame),
-/// keep-alive on the timer "SOCKET_KEEPALIVE", reconnecting after a fixed delay, and HTTP GETs with retries.
+/// moved from the I/O threads to the main thread through a locked queue (handled in order, as many per
+/// frame as fit in <see cref="EventBudgetMilliseconds"/>), keep-alive on the timer "SOCKET_KEEPALIVE",
+/// reconnecting after a fixed delay, and HTTP GETs with retries.
+/// <para>
+/// A backlog never costs a healthy connection: keep-alive replies are noted when they arrive, not when
+/// their turn in the queue comes, silence is not counted while the client itself holds reading back,
+/// and a close is handled in the frame after it arrives, ahead of frames still waiting (those follow it, in order).
+/// </para>
 /// </summary>
 public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
 {
@@ -26,6 +32,13 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     [ScriptHidden]
     public const long MaxPendingBytes = 32L * 1024 * 1024;
 
+    /// <summary>
+    /// Time a frame spends handing queued events to the handlers; at least one event is handled per
+    /// frame, then more until this much time has gone.
+    /// </summary>
+    [ScriptHidden]
+    public const double EventBudgetMilliseconds = 4;
+
     protected TcpClient? _tcpClient;
     protected bool _isReconnect;
     protected ushort _keepAliveSCommandId;
@@ -34,8 +47,15 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     protected int _maxKeepAlive;
     protected DateTime _lastTime;
     private readonly Queue<SocketEvent> _eventList = new();
+    // Closes wait apart from the frames, each with the number of events pushed before it.
+    private readonly Queue<(long Before, SocketEvent Close)> _closes = new();
+    private long _pushed;
+    private long _popped;
     private long _pendingBytes;
     private TaskCompletionSource? _room;
+    // Since the main thread last looked: keep-alive replies received, and whether reading was held back.
+    private int _repliesArrived;
+    private bool _heldBack;
     protected volatile bool _isStop;
 
 
@@ -44,7 +64,11 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
         lock (_eventList)
         {
             _eventList.Clear();
+            _closes.Clear();
+            _pushed = _popped = 0;
             _pendingBytes = 0;
+            _repliesArrived = 0;
+            _heldBack = false;
         }
         _isStop = false;
     }
@@ -65,19 +89,29 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     {
         lock (_eventList)
         {
+            if (socketEvent.msgType == SocketEventType.Disconnect)
+            {
+                _closes.Enqueue((_pushed, socketEvent));
+                return;
+            }
             _eventList.Enqueue(socketEvent);
+            _pushed++;
             _pendingBytes += socketEvent.data?.Length ?? 0;
+            if (socketEvent.msgType == SocketEventType.Receive && socketEvent.param == _keepAliveRCommandId) _repliesArrived++;
         }
     }
 
+    /// <summary>The oldest event, a close in its place among the frames; null when none waits.</summary>
     public SocketEvent? PopEvent()
     {
         SocketEvent e;
         TaskCompletionSource? room = null;
         lock (_eventList)
         {
+            if (_closes.Count > 0 && _closes.Peek().Before <= _popped) return _closes.Dequeue().Close;
             if (_eventList.Count == 0) return null;
             e = _eventList.Dequeue();
+            _popped++;
             _pendingBytes -= e.data?.Length ?? 0;
             if (_room != null && _eventList.Count < MaxPendingEvents / 2 && _pendingBytes < MaxPendingBytes / 2)
             {
@@ -89,11 +123,31 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
         return e;
     }
 
+    /// <summary>The next close even when frames that came before it still wait.</summary>
+    private SocketEvent? TakeClose()
+    {
+        lock (_eventList) return _closes.Count > 0 ? _closes.Dequeue().Close : null;
+    }
+
     /// <summary>Events waiting for the main thread.</summary>
     [ScriptHidden]
     public int PendingEvents
     {
-        get { lock (_eventList) return _eventList.Count; }
+        get { lock (_eventList) return _eventList.Count + _closes.Count; }
+    }
+
+    // A reply counts when it arrives. While the client holds reading back, what the server sent
+    // waits in the socket, its replies with it: that is no silence of the server's.
+    private void NoteKeepAliveReplies()
+    {
+        bool heard;
+        lock (_eventList)
+        {
+            heard = _repliesArrived > 0 || _heldBack || _room != null;
+            _repliesArrived = 0;
+            _heldBack = false;
+        }
+        if (heard) _lastTime = WallClock.Now();
     }
 
     // A peer that sends faster than one frame per tick is held back by TCP instead of filling memory.
@@ -103,6 +157,7 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
         {
             if (_isStop || (_eventList.Count < MaxPendingEvents && _pendingBytes < MaxPendingBytes)) return default;
             _room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _heldBack = true;
             return new ValueTask(_room.Task);
         }
     }
@@ -158,8 +213,20 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     protected override void Update()
     {
         if (_tcpClient == null) return;
-        var e = PopEvent();
-        if (e == null) return;
+        NoteKeepAliveReplies();
+        var clock = EngineState.Current.Clock;
+        long start = clock.GetTimestamp();
+        // A handler that disconnects stops the round: with no client, events stay queued.
+        while (_tcpClient != null && PopEvent() is { } e)
+        {
+            Handle(e);
+            if (clock.GetElapsedTime(start).TotalMilliseconds >= EventBudgetMilliseconds) break;
+        }
+        if (_tcpClient != null && TakeClose() is { } close) Handle(close);
+    }
+
+    private void Handle(SocketEvent e)
+    {
         switch (e.msgType)
         {
             case SocketEventType.Connect:
@@ -169,7 +236,6 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
                 OnDisconnect(e);
                 break;
             case SocketEventType.Receive:
-                if (e.param == _keepAliveRCommandId) _lastTime = WallClock.Now();
                 OnReceiveMessage(e.param, e.data);
                 break;
         }
@@ -197,6 +263,7 @@ public class NetworkManager : ComponentSingleton<NetworkManager>, IManager
     {
         if (_tcpClient == null || !_tcpClient.Connected) return;
         _tcpClient.SendMessage(_keepAliveSCommandId, null);
+        NoteKeepAliveReplies();
         if ((WallClock.Now() - _lastTime).TotalSeconds > _maxKeepAlive) _tcpClient.Disconnect(true);
     }
 

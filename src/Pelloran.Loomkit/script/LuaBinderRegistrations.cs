@@ -616,7 +616,7 @@ static partial class LuaBinder
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Engine.WebRequest), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Engine.WebRequest), "Pelloran.Engine", "WebRequest", "Pelloran.Engine.WebRequest", typeof(global::Pelloran.Engine.AsyncOperation),
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Get", "Pelloran.Engine.WebRequest.Get", F_Pelloran_Engine_WebRequest_Get), ("Post", "Pelloran.Engine.WebRequest.Post", F_Pelloran_Engine_WebRequest_Post), ("SetRequestHeader", "Pelloran.Engine.WebRequest.SetRequestHeader", F_Pelloran_Engine_WebRequest_SetRequestHeader), ("Send", "Pelloran.Engine.WebRequest.Send", F_Pelloran_Engine_WebRequest_Send), ("Abort", "Pelloran.Engine.WebRequest.Abort", F_Pelloran_Engine_WebRequest_Abort), ("Dispose", "Pelloran.Engine.WebRequest.Dispose", F_Pelloran_Engine_WebRequest_Dispose), ("New", "Pelloran.Engine.WebRequest.New", F_Pelloran_Engine_WebRequest_New) },
-            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Url", "Pelloran.Engine.WebRequest.Url", G_Pelloran_Engine_WebRequest_Url), ("Method", "Pelloran.Engine.WebRequest.Method", G_Pelloran_Engine_WebRequest_Method), ("Timeout", "Pelloran.Engine.WebRequest.Timeout", G_Pelloran_Engine_WebRequest_Timeout), ("Result", "Pelloran.Engine.WebRequest.Result", G_Pelloran_Engine_WebRequest_Result), ("StatusCode", "Pelloran.Engine.WebRequest.StatusCode", G_Pelloran_Engine_WebRequest_StatusCode), ("Bytes", "Pelloran.Engine.WebRequest.Bytes", G_Pelloran_Engine_WebRequest_Bytes), ("Text", "Pelloran.Engine.WebRequest.Text", G_Pelloran_Engine_WebRequest_Text), ("IsNetworkError", "Pelloran.Engine.WebRequest.IsNetworkError", G_Pelloran_Engine_WebRequest_IsNetworkError), ("IsHttpError", "Pelloran.Engine.WebRequest.IsHttpError", G_Pelloran_Engine_WebRequest_IsHttpError), ("ReceivedBytes", "Pelloran.Engine.WebRequest.ReceivedBytes", G_Pelloran_Engine_WebRequest_ReceivedBytes), ("Completion", "Pelloran.Engine.WebRequest.Completion", G_Pelloran_Engine_WebRequest_Completion) },
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Url", "Pelloran.Engine.WebRequest.Url", G_Pelloran_Engine_WebRequest_Url), ("Method", "Pelloran.Engine.WebRequest.Method", G_Pelloran_Engine_WebRequest_Method), ("Timeout", "Pelloran.Engine.WebRequest.Timeout", G_Pelloran_Engine_WebRequest_Timeout), ("ReadLimit", "Pelloran.Engine.WebRequest.ReadLimit", G_Pelloran_Engine_WebRequest_ReadLimit), ("Result", "Pelloran.Engine.WebRequest.Result", G_Pelloran_Engine_WebRequest_Result), ("StatusCode", "Pelloran.Engine.WebRequest.StatusCode", G_Pelloran_Engine_WebRequest_StatusCode), ("Bytes", "Pelloran.Engine.WebRequest.Bytes", G_Pelloran_Engine_WebRequest_Bytes), ("Text", "Pelloran.Engine.WebRequest.Text", G_Pelloran_Engine_WebRequest_Text), ("IsNetworkError", "Pelloran.Engine.WebRequest.IsNetworkError", G_Pelloran_Engine_WebRequest_IsNetworkError), ("IsHttpError", "Pelloran.Engine.WebRequest.IsHttpError", G_Pelloran_Engine_WebRequest_IsHttpError), ("ReceivedBytes", "Pelloran.Engine.WebRequest.ReceivedBytes", G_Pelloran_Engine_WebRequest_ReceivedBytes), ("Completion", "Pelloran.Engine.WebRequest.Completion", G_Pelloran_Engine_WebRequest_Completion) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Timeout", "Pelloran.Engine.WebRequest.Timeout", S_Pelloran_Engine_WebRequest_Timeout) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MaxBodyBytes", "Pelloran.Engine.WebRequest.MaxBodyBytes", G_Pelloran_Engine_WebRequest_MaxBodyBytes), ("DefaultTimeout", "Pelloran.Engine.WebRequest.DefaultTimeout", G_Pelloran_Engine_WebRequest_DefaultTimeout), ("FilePrefix", "Pelloran.Engine.WebRequest.FilePrefix", G_Pelloran_Engine_WebRequest_FilePrefix), ("JarPrefix", "Pelloran.Engine.WebRequest.JarPrefix", G_Pelloran_Engine_WebRequest_JarPrefix) },
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("MaxBodyBytes", "Pelloran.Engine.WebRequest.MaxBodyBytes", S_Pelloran_Engine_WebRequest_MaxBodyBytes), ("DefaultTimeout", "Pelloran.Engine.WebRequest.DefaultTimeout", S_Pelloran_Engine_WebRequest_DefaultTimeout) }));
@@ -10645,6 +10645,10 @@ static partial class LuaBinder
         {
             return A.PushObject(L, s, global::Pelloran.Engine.WebRequest.Post((string)A.ToStr(L, s, 1), (global::Pelloran.Engine.WebForm)(global::Pelloran.Engine.WebForm)A.ToObject(L, s, 2), (global::System.TimeSpan?)(global::System.TimeSpan?)A.ToObject(L, s, 3)));
         }
+        if (top == 4 && A.IsStringOrNil(L, 1) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.WebForm), true) && A.IsObject(L, s, 3, typeof(global::System.TimeSpan?), true) && A.IsNumberIn(L, 4, -9.223372036854776E+18, 9.223372036854776E+18))
+        {
+            return A.PushObject(L, s, global::Pelloran.Engine.WebRequest.Post((string)A.ToStr(L, s, 1), (global::Pelloran.Engine.WebForm)(global::Pelloran.Engine.WebForm)A.ToObject(L, s, 2), (global::System.TimeSpan?)(global::System.TimeSpan?)A.ToObject(L, s, 3), (long)(long)A.ToNumber(L, 4)));
+        }
         if (top == 4 && A.IsStringOrNil(L, 1) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsObject(L, s, 4, typeof(global::System.TimeSpan?), true))
         {
             return A.PushObject(L, s, global::Pelloran.Engine.WebRequest.Post((string)A.ToStr(L, s, 1), (byte[])A.ToBytes(L, 2), (string)A.ToStr(L, s, 3), (global::System.TimeSpan?)(global::System.TimeSpan?)A.ToObject(L, s, 4)));
@@ -10777,6 +10781,15 @@ static partial class LuaBinder
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.WebRequest.set_Timeout");
+    }
+
+    private static int G_Pelloran_Engine_WebRequest_ReadLimit(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        if (A.TrySelf(L, s, typeof(global::Pelloran.Engine.WebRequest), out object self))
+        {
+            return A.PushNumber(L, (double)(global::System.Runtime.CompilerServices.Unsafe.As<global::Pelloran.Engine.WebRequest>(self).ReadLimit));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Engine.WebRequest.get_ReadLimit");
     }
 
     private static int G_Pelloran_Engine_WebRequest_Result(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)

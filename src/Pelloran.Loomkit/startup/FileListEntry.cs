@@ -30,7 +30,7 @@ public sealed record FileListEntry(string Path, string Md5, long Size, string Fl
 
     /// <summary>
     /// Reads one line. It is an entry when it has four fields, a safe relative path (see
-    /// <see cref="IsSafePath"/>), an MD5 field and a decimal size that fits in 32 bits; on false,
+    /// <see cref="IsSafePath(string)"/>), an MD5 field and a decimal size that fits in 32 bits; on false,
     /// <paramref name="error"/> says what is wrong.
     /// </summary>
     public static bool TryParse(string line, out FileListEntry entry, out string error) => TryParse(line.AsSpan(), out entry, out error);

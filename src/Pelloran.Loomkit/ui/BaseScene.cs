@@ -233,7 +233,7 @@ public class BaseScene : BaseView
         bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback) =>
         AddPopupOf(true, id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback, null);
 
-    /// <summary>As <see cref="AddPopup"/>; <paramref name="abandoned"/> hears when the preload fails or is dropped, where the callback is not called.</summary>
+    /// <summary>As <see cref="AddPopup(string, string, string, string[], bool, bool, bool, Action{BasePopup}, Action{int, int})"/>; <paramref name="abandoned"/> hears when the preload fails or is dropped, where the callback is not called.</summary>
     internal void AddPopup(bool sys, string id, string? abName, string assetName, string[]? preloadList, bool isModal, bool isCache,
         bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback, Action? abandoned) =>
         AddPopupOf(sys, id, abName, assetName, preloadList, isModal, isCache, isClickExit, completeCallback, progressCallback, abandoned);

@@ -158,13 +158,16 @@ public partial class SceneManager
         try { callback?.Invoke(code); } catch (Exception) { /* the caller's failure is its own */ }
     }
 
-    /// <summary>POSTs <paramref name="jpeg"/> as the form field "file"; up to five attempts in a row.</summary>
+    /// <summary>
+    /// POSTs <paramref name="jpeg"/> as the form field "file"; up to five attempts in a row. Only the
+    /// answer's status counts, so at most <see cref="ClientSettings.UploadAnswerMaxBytes"/> of its body is read.
+    /// </summary>
     public IEnumerator UploadImg(byte[] jpeg, string fileName, string uphost, Action<bool> done)
     {
         var form = new WebForm().AddBinaryData("file", jpeg, string.IsNullOrEmpty(fileName) ? "image.jpg" : fileName, "image/jpg");
         for (int attempt = 1; attempt <= UploadAttempts; attempt++)
         {
-            using var request = WebRequest.Post(uphost, form);
+            using var request = WebRequest.Post(uphost, form, null, ClientSettings.UploadAnswerMaxBytes);
             yield return request;
             if (request.Result == WebRequestResult.Success)
             {

@@ -83,6 +83,97 @@ public sealed class UploadTests : IDisposable
         Assert.False(File.Exists(_c.SavePath + "me.jpg"));
     }
 
+    /// <summary>An endpoint that takes the upload and answers with a body that never ends, counting what it wrote per connection.</summary>
+    private sealed class EndlessAnswerServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly Thread _thread;
+        private readonly string _head;
+        public readonly System.Collections.Concurrent.ConcurrentQueue<long> Written = new();
+
+        public EndlessAnswerServer(int status, bool chunked)
+        {
+            // A declared length of 10 GiB or chunks without end: neither body ever ends.
+            _head = $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Oops")}\r\nContent-Type: application/octet-stream\r\n"
+                + (chunked ? "Transfer-Encoding: chunked\r\n\r\n" : "Content-Length: 10737418240\r\n\r\n");
+            _listener.Start();
+            _thread = new Thread(() => Serve(chunked)) { IsBackground = true };
+            _thread.Start();
+        }
+
+        public string Url => $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}/upload";
+
+        private void Serve(bool chunked)
+        {
+            var block = new byte[64 << 10];
+            var chunk = System.Text.Encoding.ASCII.GetBytes($"{block.Length:x}\r\n").Concat(block).Concat("\r\n"u8.ToArray()).ToArray();
+            while (true)
+            {
+                System.Net.Sockets.Socket s;
+                try { s = _listener.AcceptSocket(); }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or InvalidOperationException) { return; }
+                long written = 0;
+                using (s)
+                {
+                    try
+                    {
+                        ReadRequest(s);
+                        written += s.Send(System.Text.Encoding.ASCII.GetBytes(_head));
+                        // Until the client lets go of the connection.
+                        while (true) written += s.Send(chunked ? chunk : block);
+                    }
+                    catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or IOException) { }
+                }
+                Written.Enqueue(written);
+            }
+        }
+
+        private static void ReadRequest(System.Net.Sockets.Socket s)
+        {
+            var seen = new List<byte>();
+            var one = new byte[1];
+            while (seen.Count < 4 || !seen.TakeLast(4).SequenceEqual("\r\n\r\n"u8.ToArray()))
+            {
+                if (s.Receive(one) == 0) throw new IOException("request cut");
+                seen.Add(one[0]);
+            }
+            var head = System.Text.Encoding.ASCII.GetString(seen.ToArray());
+            var line = head.Split("\r\n").First(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
+            long left = long.Parse(line["Content-Length:".Length..].Trim());
+            var buffer = new byte[8192];
+            while (left > 0)
+            {
+                int n = s.Receive(buffer, (int)Math.Min(buffer.Length, left), System.Net.Sockets.SocketFlags.None);
+                if (n == 0) throw new IOException("body cut");
+                left -= n;
+            }
+        }
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            _thread.Join(10000);
+        }
+    }
+
+    [Theory]
+    [InlineData(200, true, 1, 1)]
+    [InlineData(200, false, 1, 1)]
+    [InlineData(500, true, 24, 5)]
+    public void An_endless_answer_is_read_only_up_to_the_cap_and_the_upload_ends_by_its_status(int status, bool chunked, int code, int attempts)
+    {
+        using var endless = new EndlessAnswerServer(status, chunked);
+        _scenes.UploadImage(_codes.Add, "avatar/me.jpg", "pick/photo.png", endless.Url, 200, 200);
+        _c.RunUntil(() => _codes.Count > 0, 60000);
+        _c.RunUntil(() => endless.Written.Count == attempts, 20000);
+
+        Assert.Equal([code], _codes);
+        Assert.Equal(code == 1, File.Exists(_c.SavePath + "avatar/me.jpg"));
+        // What was written to a connection the client stopped reading: the cap, what the client's
+        // HTTP stack drains before it lets go, and the sockets' buffers; never the answer itself.
+        foreach (var written in endless.Written) Assert.InRange(written, 1, 32L << 20);
+    }
+
     [Fact]
     public void The_endpoint_keeps_uploads_inside_its_folder()
     {

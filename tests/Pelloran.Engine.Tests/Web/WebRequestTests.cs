@@ -113,6 +113,18 @@ public class WebRequestTests : IDisposable
         Assert.Equal(new byte[] { 0xC3, 0xA9 }, server.Requests[1].Body);
     }
 
+    [Theory]
+    [InlineData(200, "0123456789", 4, WebRequestResult.Success, "0123")]
+    [InlineData(500, "0123456789", 4, WebRequestResult.ProtocolError, "0123")]
+    [InlineData(200, "01", 4, WebRequestResult.Success, "01")]
+    [InlineData(200, "0123456789", 0, WebRequestResult.Success, "")]
+    public void A_form_post_with_a_read_limit_keeps_that_much_of_the_answer_and_ends_by_its_status(int status, string answer, long limit, WebRequestResult result, string kept)
+    {
+        using var server = Answering(status, status == 200 ? "OK" : "Oops", answer);
+        var r = Pump(WebRequest.Post(server.Url + "/upload", new WebForm().AddField("a", "b"), null, limit));
+        Assert.Equal((result, status, kept, limit), (r.Result, r.StatusCode, r.Text, r.ReadLimit));
+    }
+
     [Fact]
     public void Files_are_read_by_path_by_file_address_and_inside_a_zip_package()
     {

@@ -56,14 +56,14 @@ public sealed class ClientSettingsTests : IDisposable
     [Fact]
     public void Limits_and_flags_take_numbers_and_booleans_and_go_back_to_their_defaults()
     {
-        ClientSettings.Load(Write("""{ "unzip_max_bytes": 1000, "download_rate_window_seconds": "5", "verify_installed_files": "true" }"""));
-        Assert.Equal((1000L, 5L, true, ClientSettings.DefaultUpdateListMaxBytes),
-            (ClientSettings.UnzipMaxBytes, ClientSettings.DownloadRateWindowSeconds, ClientSettings.VerifyInstalledFiles, ClientSettings.UpdateListMaxBytes));
+        ClientSettings.Load(Write("""{ "unzip_max_bytes": 1000, "download_rate_window_seconds": "5", "verify_installed_files": "true", "upload_answer_max_bytes": 16 }"""));
+        Assert.Equal((1000L, 5L, true, ClientSettings.DefaultUpdateListMaxBytes, 16L),
+            (ClientSettings.UnzipMaxBytes, ClientSettings.DownloadRateWindowSeconds, ClientSettings.VerifyInstalledFiles, ClientSettings.UpdateListMaxBytes, ClientSettings.UploadAnswerMaxBytes));
         Assert.False(ClientSettings.UpdatePublicKeyIsSet);
 
         ClientSettings.Load(Write("""{ "update_public_key": "k" }"""));
-        Assert.Equal((ClientSettings.DefaultUnzipMaxBytes, false, true),
-            (ClientSettings.UnzipMaxBytes, ClientSettings.VerifyInstalledFiles, ClientSettings.UpdatePublicKeyIsSet));
+        Assert.Equal((ClientSettings.DefaultUnzipMaxBytes, false, true, ClientSettings.DefaultUploadAnswerMaxBytes),
+            (ClientSettings.UnzipMaxBytes, ClientSettings.VerifyInstalledFiles, ClientSettings.UpdatePublicKeyIsSet, ClientSettings.UploadAnswerMaxBytes));
     }
 
     [Fact]

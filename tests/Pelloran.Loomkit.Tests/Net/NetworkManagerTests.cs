@@ -19,10 +19,27 @@ public sealed class NetworkManagerTests : IDisposable
     private sealed class Recorder : NetworkManager
     {
         public readonly List<string> Calls = new();
+        /// <summary>Runs for every received frame, after it is noted.</summary>
+        public Action<int, byte[]?>? Received;
+        /// <summary>Events still waiting when the disconnect handler ran.</summary>
+        public int PendingAtDisconnect = -1;
         public override void OnConnectCallback(SocketEvent e) { Calls.Add("connect:" + e.param); base.OnConnectCallback(e); }
-        public override void OnDisconnect(SocketEvent e) { Calls.Add("disconnect:" + e.param); base.OnDisconnect(e); }
-        public override void OnReceiveMessage(int commandId, byte[]? bytes) => Calls.Add("receive:" + commandId + ":" + (bytes?.Length ?? -1));
+        public override void OnDisconnect(SocketEvent e) { Calls.Add("disconnect:" + e.param); PendingAtDisconnect = PendingEvents; base.OnDisconnect(e); }
+        public override void OnReceiveMessage(int commandId, byte[]? bytes)
+        {
+            Calls.Add("receive:" + commandId + ":" + (bytes?.Length ?? -1));
+            Received?.Invoke(commandId, bytes);
+        }
         public TcpClient? Client => _tcpClient;
+    }
+
+    /// <summary>The test's wall clock; its timestamps (what frame budgets are measured with) move with it.</summary>
+    private sealed class SteppedClock(Func<DateTime> now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(now(), DateTimeKind.Unspecified), TimeSpan.Zero);
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => now().Ticks;
     }
 
     public NetworkManagerTests()
@@ -32,7 +49,7 @@ public sealed class NetworkManagerTests : IDisposable
         _timers.Init();
         _net = host.AddComponent<Recorder>();
         _net.Init();
-        _world.Engine.Clock = new TestClock(() => _now);
+        _world.Engine.Clock = new SteppedClock(() => _now);
     }
 
     public void Dispose()
@@ -66,17 +83,136 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_burst_of_frames_is_handed_out_one_per_frame()
+    public void A_burst_of_frames_is_handed_out_in_order_as_many_per_frame_as_the_budget_holds()
     {
         var s = ConnectedPeer();
-        s.Send(Enumerable.Range(10, 5).SelectMany(i => RawPeer.Frame(i, 1)).ToArray());
-        Assert.True(SpinWait.SpinUntil(() => _net.PendingEvents == 5, 10000));
-        for (int i = 0; i < 5; i++)
+        // Each frame handled takes 1.5 ms of the clock the budget is measured with.
+        _net.Received = (_, _) => _now = _now.AddMilliseconds(1.5);
+        s.Send(Enumerable.Range(10, 7).SelectMany(i => RawPeer.Frame(i, 1)).ToArray());
+        Assert.True(SpinWait.SpinUntil(() => _net.PendingEvents == 7, 10000));
+        var perFrame = new List<int>();
+        for (int i = 0; i < 3; i++)
         {
+            int before = _net.Calls.Count;
             Frame();
-            Assert.Equal(2 + i, _net.Calls.Count);
+            perFrame.Add(_net.Calls.Count - before);
         }
-        Assert.Equal(["connect:1", "receive:10:1", "receive:11:1", "receive:12:1", "receive:13:1", "receive:14:1"], _net.Calls);
+        // 1.5, 3 and 4.5 ms: the third frame handled ends the budget of 4 ms.
+        Assert.Equal([3, 3, 1], perFrame);
+        Assert.Equal(["connect:1", .. Enumerable.Range(10, 7).Select(i => "receive:" + i + ":1")], _net.Calls);
+    }
+
+    /// <summary>Sends a burst of pushes (command 10, the index as the body) from one thread while another answers keep-alive requests.</summary>
+    private sealed class BurstServer : IDisposable
+    {
+        private readonly Socket _s;
+        private readonly object _write = new();
+        private readonly Thread _pusher, _answerer;
+        public int Answered;
+
+        public BurstServer(Socket s, int pushes, bool closeAfter)
+        {
+            _s = s;
+            _pusher = new Thread(() =>
+            {
+                try
+                {
+                    // Whole frames under the lock, so that an answer never lands inside one.
+                    for (int i = 0; i < pushes; i += 100)
+                    {
+                        var chunk = Enumerable.Range(i, Math.Min(100, pushes - i)).SelectMany(n => RawPeer.Frame(10, BitConverter.GetBytes(n))).ToArray();
+                        lock (_write) s.Send(chunk);
+                    }
+                    if (closeAfter) s.Shutdown(SocketShutdown.Send);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+            }) { IsBackground = true };
+            _answerer = new Thread(() =>
+            {
+                var request = new byte[7];
+                try
+                {
+                    while (true)
+                    {
+                        for (int got = 0; got < 7;)
+                        {
+                            int n = s.Receive(request, got, 7 - got, SocketFlags.None);
+                            if (n == 0) return;
+                            got += n;
+                        }
+                        if (request[5] != 1) continue;
+                        lock (_write) s.Send(RawPeer.Frame(2));
+                        Interlocked.Increment(ref Answered);
+                    }
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+            }) { IsBackground = true };
+            _pusher.Start();
+            _answerer.Start();
+        }
+
+        public void Dispose()
+        {
+            _s.Dispose();
+            _pusher.Join(10000);
+            _answerer.Join(10000);
+        }
+    }
+
+    /// <summary>
+    /// Frames of 16 ms while the scripts take 1 ms a pushed frame, until <paramref name="done"/>;
+    /// the frames run only while events wait, so the clocks move with the work, not with the machine.
+    /// </summary>
+    private int ScriptFramesUntil(Func<bool> done, List<int> pushes)
+    {
+        _net.Received = (command, body) =>
+        {
+            if (command != 10) return;
+            pushes.Add(BitConverter.ToInt32(body));
+            _now = _now.AddMilliseconds(1);
+        };
+        int frames = 0;
+        while (!done())
+        {
+            Assert.True(SpinWait.SpinUntil(() => _net.PendingEvents > 0 || done(), 10000), "no events came after " + pushes.Count + " pushes; " + string.Join(",", _net.Calls.Where(c => !c.StartsWith("receive:10:"))));
+            if (done()) break;
+            _now = _now.AddMilliseconds(16);
+            Frame(0.016f);
+            frames++;
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_burst_of_20000_pushes_keeps_its_order_and_its_answered_keep_alive_and_drains_in_far_fewer_frames()
+    {
+        var s = ConnectedPeer(keepAlive: 10);
+        using var server = new BurstServer(s, 20_000, closeAfter: false);
+        var pushes = new List<int>();
+        int frames = ScriptFramesUntil(() => pushes.Count == 20_000 || _net.Calls.Any(c => c.StartsWith("disconnect")), pushes);
+
+        Assert.DoesNotContain(_net.Calls, c => c.StartsWith("disconnect"));
+        Assert.Equal(Enumerable.Range(0, 20_000), pushes);
+        Assert.True(_net.Client!.Connected);
+        // 1 ms a push and 4 ms a frame: about a quarter of the pushes' count, where one a frame needs all 20,000.
+        Assert.InRange(frames, 1, 20_000 / 3);
+        // The game's time went on long enough for keep-alive requests to go out and be answered.
+        Assert.True(server.Answered >= 4, "answered " + server.Answered);
+    }
+
+    [Fact]
+    public void A_close_after_a_burst_is_reported_ahead_of_the_frames_still_waiting_and_they_follow_in_order()
+    {
+        var s = ConnectedPeer(keepAlive: 10);
+        using var server = new BurstServer(s, 20_000, closeAfter: true);
+        var pushes = new List<int>();
+        ScriptFramesUntil(() => pushes.Count == 20_000 && _net.Calls.Any(c => c.StartsWith("disconnect")), pushes);
+
+        Assert.Equal(["disconnect:4"], _net.Calls.Where(c => c.StartsWith("disconnect")));
+        Assert.True(_net.PendingAtDisconnect > 0, "the close waited for the backlog");
+        int close = _net.Calls.IndexOf("disconnect:4");
+        Assert.Contains("receive:10:4", _net.Calls.Skip(close));
+        Assert.Equal(Enumerable.Range(0, 20_000), pushes);
     }
 
     [Fact]
@@ -150,7 +286,7 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_peer_that_floods_is_held_back_so_unhandled_events_stay_bounded()
+    public async Task A_peer_that_floods_is_held_back_so_unhandled_events_stay_bounded()
     {
         var s = ConnectedPeer();
         var frames = Enumerable.Range(0, 600).SelectMany(_ => RawPeer.Frame(1, new byte[100])).ToArray();
@@ -162,16 +298,15 @@ public sealed class NetworkManagerTests : IDisposable
         });
         // Without frames running nothing is handled; reading stops once the queue is full.
         Assert.True(SpinWait.SpinUntil(() => _net.PendingEvents >= NetworkManager.MaxPendingEvents, 10000));
-        Assert.False(flood.Wait(500), "the flood should be held back by TCP");
+        Assert.NotSame(flood, await Task.WhenAny(flood, Task.Delay(500)));
         Assert.InRange(_net.PendingEvents, NetworkManager.MaxPendingEvents, NetworkManager.MaxPendingEvents + 3145728 / 107 + 1);
         Assert.True(_net.Client!.Connected);
-        // Handling resumes reading.
-        int before = _net.Calls.Count;
-        for (int i = 0; i < NetworkManager.MaxPendingEvents; i++) Frame(0.001f);
-        Assert.Equal(before + NetworkManager.MaxPendingEvents, _net.Calls.Count);
+        // Handling resumes reading: more is handled than the queue held when reading stopped.
+        int before = _net.Calls.Count, held = _net.PendingEvents;
+        FramesUntil(() => _net.Calls.Count > before + held, "reading to resume");
         _net.Disconnect();
         s.Dispose();
-        Assert.True(flood.Wait(10000));
+        await flood.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]

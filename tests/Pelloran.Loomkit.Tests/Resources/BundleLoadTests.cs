@@ -147,7 +147,7 @@ public sealed class BundleLoadTests : IDisposable
         Res.LoadPrefab("v", Panel, "Panel", (_, r) => result = r);
         Assert.True(_h.RunUntil(() => result != null));
 
-        Assert.IsType<ObjectTemplate>(Assert.Single(result));
+        Assert.IsType<ObjectTemplate>(Assert.Single(result!));
         Assert.False(Res.LoadedAssetBundles.ContainsKey(Art));
         Assert.Empty(Res.GetAssetBundleDepencies(Panel));
 
@@ -392,7 +392,7 @@ public sealed class BundleLoadTests : IDisposable
         Res.LoadPrefab("v", ui, "Card", (_, r) => result = r);
         Assert.True(_h.RunUntil(() => result != null));
 
-        var card = Assert.IsType<ObjectTemplate>(Assert.Single(result));
+        var card = Assert.IsType<ObjectTemplate>(Assert.Single(result!));
         var icon = card.Root.GetComponent<IconHolder>()!.Icon;
         Assert.NotNull(icon);
         Assert.Same(Res.GetAsset(art, "icon_sprite", null), icon);

@@ -45,7 +45,7 @@ public sealed class ComponentLookupTests
             var cls = lua.DoString("return " + c.FullName)[0];
             // C# names serve where they are the script's; a generic base is asked for by its script name through typeof
             string? name = c.Type.IsGenericType ? null : c.Type.Name;
-            var missing = (string)lookup.Call(cls, lua.DoString("return " + ClassNaming.FullName(made))[0], name, c.FullName)[0]!;
+            var missing = (string)lookup.Call(cls, lua.DoString("return " + ClassNaming.FullName(made))[0], name, c.FullName)![0]!;
             if (missing.Length > 0) problems.Add(c.FullName + " (as " + made.Name + "): not found by " + missing);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -48,7 +48,7 @@ public class LuaLoaderTests
         using var scope = new LuaHostScope(bundleMode: true);
         var loader = scope.Host.Loader!;
         loader.AddBundle("UI.Bytes", Bundle("ui.bytes", ("a.bytes", "a")));
-        loader.AddBundle("none.bytes", null);
+        loader.AddBundle("none.bytes", null!);
         Assert.Equal(new[] { "ui.bytes" }, loader.zipMap.Keys);
     }
 

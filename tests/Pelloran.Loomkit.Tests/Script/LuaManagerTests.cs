@@ -89,7 +89,7 @@ public class LuaManagerTests
     {
         using var scope = new LuaHostScope();
         var lua = scope.Host.State!;
-        Assert.Empty(scope.Lines.Where(l => l.StartsWith("Error ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(scope.Lines, l => l.StartsWith("Error ", StringComparison.Ordinal));
         Assert.Equal("[1,2]", lua.DoString("return require('cjson').encode({1, 2})")[0]);
         Assert.Equal("table", lua.DoString("return type(require('cjson.safe'))")[0]);
         Assert.Equal(3.0, lua.DoString("return require('lpeg').match(lpeg.P('ab'), 'abc')")[0]);

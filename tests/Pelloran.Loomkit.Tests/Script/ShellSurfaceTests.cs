@@ -147,7 +147,7 @@ public sealed class ShellSurfaceTests : IDisposable
         Assert.Empty(missing);
         foreach (var row in Shell) Assert.Equal(row.Script, Lua.DoString("return tostring(" + row.Script + ")")[0]);
         var order = LuaBinder.Types.Where(types.Contains).ToList();
-        Assert.Equal(types, order);
+        Assert.Equal<Type?>(types, order);
         // enumerations scripts name, as numbers
         Assert.Equal(1.0, Lua.DoString("return Pelloran.Engine.KeyCode.Escape")[0]);
         Assert.Equal((double)MapObjectDirection.Down_Left, Lua.DoString("return Pelloran.Loomkit.MapObjectDirection.Down_Left")[0]);
@@ -176,7 +176,7 @@ public sealed class ShellSurfaceTests : IDisposable
             var members = ScriptSurface.Of([t]).Single(c => c.Type == t).Members.Select(m => m.Name).ToList();
             var expected = name.StartsWith("BaseManager_", StringComparison.Ordinal) ? Array.Empty<string>() : ["Instance"];
             if (!members.SequenceEqual(expected)) problems.Add(name + ": members " + string.Join(",", members));
-            if (expected.Length > 0 && probe.Call(Lua.DoString("return " + script)[0], "Instance", true)[0] as string != "r")
+            if (expected.Length > 0 && probe.Call(Lua.DoString("return " + script)[0], "Instance", true)![0] as string != "r")
                 problems.Add(name + ": Instance is not read-only");
         }
         Assert.Empty(problems);
@@ -194,7 +194,7 @@ public sealed class ShellSurfaceTests : IDisposable
             var cls = Lua.DoString("return " + row.Script)[0];
             var instance = MakeInstance(t);
             foreach (var m in row.MethodNames.Concat(row.DelegateNames).Concat(row.New ? ["New"] : []))
-                if (probe.Call(cls, m, true)[0] as string != "fn") problems.Add(row.Class + "." + m + ": no function");
+                if (probe.Call(cls, m, true)![0] as string != "fn") problems.Add(row.Class + "." + m + ": no function");
             foreach (var d in row.DelegateNames)
             {
                 var made = Lua.DoString("local ok, d = pcall(" + row.Script + "." + d + ", function() end) return d")[0];
@@ -202,8 +202,8 @@ public sealed class ShellSurfaceTests : IDisposable
             }
             foreach (var (name, access) in row.PropertyAccess)
             {
-                var kind = probe.Call(cls, name, true)[0] as string;
-                if (kind == "missing" && instance != null) kind = probe.Call(instance, name, false)[0] as string;
+                var kind = probe.Call(cls, name, true)![0] as string;
+                if (kind == "missing" && instance != null) kind = probe.Call(instance, name, false)![0] as string;
                 if (kind != access) problems.Add(row.Class + "." + name + ": " + kind + ", listed " + access);
             }
             if (instance != null)

@@ -672,7 +672,7 @@ function Pelloran.Loomkit.DebugManager.New() end
 ---@field Instance Pelloran.Loomkit.NetworkManager # static, read-only
 Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager = {}
 
----Owns the game's one server connection: a `TcpClient` per connect request, its events moved from the I/O threads to the main thread through a locked queue (one event handled per frame), keep-alive on the timer "SOCKET_KEEPALIVE", reconnecting after a fixed delay, and HTTP GETs with retries.
+---Owns the game's one server connection: a `TcpClient` per connect request, its events moved from the I/O threads to the main thread through a locked queue (handled in order, as many per frame as fit in `NetworkManager.EventBudgetMilliseconds`), keep-alive on the timer "SOCKET_KEEPALIVE", reconnecting after a fixed delay, and HTTP GETs with retries. A backlog never costs a healthy connection: keep-alive replies are noted when they arrive, not when their turn in the queue comes, silence is not counted while the client itself holds reading back, and a close is handled in the frame after it arrives, ahead of frames still waiting (those follow it, in order).
 ---@class Pelloran.Loomkit.NetworkManager : Pelloran.Loomkit.ComponentSingleton_Pelloran_Loomkit_NetworkManager
 Pelloran.Loomkit.NetworkManager = {}
 function Pelloran.Loomkit.NetworkManager:Init() end
@@ -680,6 +680,7 @@ function Pelloran.Loomkit.NetworkManager:Dispose() end
 ---Called by the client on I/O threads.
 ---@param socketEvent Pelloran.Loomkit.SocketEvent
 function Pelloran.Loomkit.NetworkManager:PushEvent(socketEvent) end
+---The oldest event, a close in its place among the frames; null when none waits.
 ---@return Pelloran.Loomkit.SocketEvent
 function Pelloran.Loomkit.NetworkManager:PopEvent() end
 ---@param id integer
@@ -776,7 +777,7 @@ function Pelloran.Loomkit.SceneManager:ScreenCapture(fileName, imgType, onDone, 
 ---@return System.Collections.IEnumerator
 ---@overload fun(callback: fun(obj: integer), texture: Pelloran.Engine.Texture, fileName: string, uphost: string, targetWidth: integer, targetHeight: integer): System.Collections.IEnumerator
 function Pelloran.Loomkit.SceneManager:_UploadImage(callback, fileName, filePath, uphost, targetWidth, targetHeight) end
----POSTs `jpeg` as the form field "file"; up to five attempts in a row.
+---POSTs `jpeg` as the form field "file"; up to five attempts in a row. Only the answer's status counts, so at most `ClientSettings.UploadAnswerMaxBytes` of its body is read.
 ---@param jpeg string
 ---@param fileName string
 ---@param uphost string
@@ -2835,6 +2836,7 @@ Pelloran.Engine.SceneLoadOperation = {}
 ---@field Url string # read-only
 ---@field Method string # read-only
 ---@field Timeout System.TimeSpan # read-write. Longest time from sending to the end of the body; `Timeout.InfiniteTimeSpan` for none.
+---@field ReadLimit integer # read-only. Most bytes of the answer's body read, or -1 for the whole body (up to `WebRequest.MaxBodyBytes`). A longer body is cut there: the rest is never read, the connection is dropped, and the request ends by its status with the bytes read in `WebRequest.Bytes`. For answers nobody reads past their status.
 ---@field Result integer # read-only
 ---@field StatusCode integer # read-only. The HTTP status of the answer; 0 when there was none (and for file reads).
 ---@field Bytes string # read-only. The body of the answer (also of an error answer); empty until done or when there was none.
@@ -2850,15 +2852,16 @@ Pelloran.Engine.WebRequest = {}
 ---@param timeout? System.Nullable_System_TimeSpan
 ---@return Pelloran.Engine.WebRequest
 function Pelloran.Engine.WebRequest.Get(url, timeout) end
----A POST of raw bytes with the given content type.
+---A multipart form POST whose answer is read up to `readLimit` bytes (see `WebRequest.ReadLimit`).
 ---@param url string
----@param body string
----@param contentType string
----@param timeout? System.Nullable_System_TimeSpan
+---@param form Pelloran.Engine.WebForm
+---@param timeout System.Nullable_System_TimeSpan
+---@param readLimit integer
 ---@return Pelloran.Engine.WebRequest
 ---@overload fun(url: string, form: Pelloran.Engine.WebForm, timeout?: System.Nullable_System_TimeSpan): Pelloran.Engine.WebRequest
+---@overload fun(url: string, body: string, contentType: string, timeout?: System.Nullable_System_TimeSpan): Pelloran.Engine.WebRequest
 ---@overload fun(url: string, text: string, contentType?: string, timeout?: System.Nullable_System_TimeSpan): Pelloran.Engine.WebRequest
-function Pelloran.Engine.WebRequest.Post(url, body, contentType, timeout) end
+function Pelloran.Engine.WebRequest.Post(url, form, timeout, readLimit) end
 ---@param name string
 ---@param value string
 ---@return Pelloran.Engine.WebRequest
