@@ -17,7 +17,7 @@ public static class UpdateSignature
 
     private const string Header = "loomkit-update-list-v1\n";
 
-    /// <summary>The reason <see cref="Verify"/> gives when the public key cannot be used.</summary>
+    /// <summary>The reason <see cref="Verify(string, byte[], string?, string?, out string)"/> gives when the public key cannot be used.</summary>
     public const string BadKeyReason = "no usable public key";
 
     /// <summary>The log line of a key that is set but cannot be used (damaged, or of another curve).</summary>

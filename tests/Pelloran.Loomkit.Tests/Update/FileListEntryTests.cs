@@ -62,7 +62,7 @@ public class FileListEntryTests
 
         var skipped = Read(FileListMode.Skip, out _);
         Assert.Equal(["res/a.bundle", "res/界面/登录.bundle"], skipped!.Select(e => e.Path));
-        Assert.Equal(("0", 3L), (skipped[1].Flag, skipped[1].Size));
+        Assert.Equal(("0", 3L), (skipped![1].Flag, skipped[1].Size));
 
         Assert.Null(Read(FileListMode.Fail, out var error));
         Assert.StartsWith("line 3:", error);
