@@ -12,7 +12,7 @@ public static class ChildProgram
     public static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == "finaliser") return Finaliser(args[1], args[2]);
-        Console.Error.WriteLine("usage: finaliser newproxy|ffi|class|metatype top|pcall|coroutine");
+        Console.Error.WriteLine("usage: finaliser newproxy|ffi|metatype|debug|table|class top|pcall|coroutine");
         return 2;
     }
 
@@ -27,6 +27,9 @@ public static class ChildProgram
             "newproxy" => "getmetatable(newproxy(true)).__gc = boom",
             "ffi" => "ffi.gc(ffi.new('int[4]'), boom)",
             "metatype" => "ffi.new('struct boomer')",
+            // this Lua runs no finaliser of a table: nothing to guard, nothing may fail
+            "table" => "setmetatable({}, { __gc = boom })",
+            "debug" => "debug.setmetatable(newproxy(false), { __gc = boom })",
             // the write is refused once the binding protects its metatables; the loop must survive either way
             "class" => "pcall(function() getmetatable(Pelloran.Bramble.Tests.Fixtures.Calc.New()).__gc = boom end)",
             _ => throw new ArgumentException(kind),

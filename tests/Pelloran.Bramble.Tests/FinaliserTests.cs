@@ -11,7 +11,7 @@ public class FinaliserTests
     public static TheoryData<string, string> Cases()
     {
         var d = new TheoryData<string, string>();
-        foreach (var kind in new[] { "newproxy", "ffi", "metatype", "class" })
+        foreach (var kind in new[] { "newproxy", "ffi", "metatype", "debug", "table", "class" })
             foreach (var where in new[] { "top", "pcall", "coroutine" }) d.Add(kind, where);
         return d;
     }
@@ -25,9 +25,9 @@ public class FinaliserTests
         Assert.Contains("survived 2", output);
         if (where != "top") Assert.Contains(where + "\ttrue\t20000", output);
         var logged = output.Split('\n').Where(l => l.StartsWith("logged: ", StringComparison.Ordinal)).ToList();
-        if (kind == "class")
+        if (kind is "class" or "table")
         {
-            // the binding's metatable refused the script's __gc: nothing failed
+            // the binding's metatable refused the script's __gc, and tables are not finalised: nothing failed
             Assert.Empty(logged);
             return;
         }
