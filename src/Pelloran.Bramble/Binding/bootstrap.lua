@@ -237,6 +237,13 @@ local function guard(f)
 end
 B.guard = guard
 
+-- a metatable handed over whole: its finaliser is guarded in place
+local function guardtable(mt)
+  if type(mt) ~= "table" then return end
+  local f = rawget(mt, "__gc")
+  if f ~= nil then rawset(mt, "__gc", guard(f)) end
+end
+
 function B.finalisers(sink)
   report = sink
   local rawnewproxy = newproxy
@@ -266,10 +273,7 @@ function B.finalisers(sink)
     local rawgc, rawmetatype = ffi.gc, ffi.metatype
     ffi.gc = function(cd, f) return rawgc(cd, guard(f)) end
     ffi.metatype = function(ct, mt)
-      if type(mt) == "table" then
-        local f = rawget(mt, "__gc")
-        if f ~= nil then rawset(mt, "__gc", guard(f)) end
-      end
+      guardtable(mt)
       return rawmetatype(ct, mt)
     end
   end
@@ -281,10 +285,7 @@ function B.finalisers(sink)
   debug.setmetatable = function(v, mt)
     local old = debuggetmetatable(v)
     if old ~= nil and views[old] ~= nil then error("the metatable of a bound object cannot be replaced", 2) end
-    if type(mt) == "table" then
-      local f = rawget(mt, "__gc")
-      if f ~= nil then rawset(mt, "__gc", guard(f)) end
-    end
+    guardtable(mt)
     return debugsetmetatable(v, mt)
   end
 end
