@@ -55,8 +55,9 @@ ensure_dotnet() {
 # ffmpeg decodes videos; libpulse0 lets the audio device reach a sound server.
 RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1 libx11-6 libxi6 ffmpeg libpulse0)
 # And what the tests need besides.
-# pulseaudio with its tools: a null sink whose monitor the audio tests record.
-TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3 pulseaudio pulseaudio-utils)
+# pulseaudio with its tools: a null sink whose monitor the audio tests record; python3-protobuf: the
+# reference the pb module's 64-bit integers are checked against.
+TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3 python3-protobuf pulseaudio pulseaudio-utils)
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 

@@ -6,6 +6,7 @@ using Bramble.Bench;
 // LuaJIT would capture the lua_* symbols that KeraLua's and NLua's Lua 5.4 call internally.
 //   dotnet run -c Release --project bench/Lua [-- N]
 //   dotnet bench/Lua/bin/Release/net10.0/Bramble.Bench.dll [N]
+//   ... --luajit LIB_A LIB_B [ROUNDS] [N]   two LuaJIT builds side by side (the binding's loops and script work)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const string LuaJit = "/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2";
 
@@ -16,6 +17,10 @@ if (args.Length >= 1 && args[0] == "--generate")
     Console.WriteLine("wrote " + BenchBindings.GeneratedPath);
     return 0;
 }
+if (args.Length >= 3 && args[0] == "--luajit")
+    return LuaJitCompare.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5,
+        args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 2_000_000);
+if (args.Length >= 2 && args[0] == "--only-luajit") return LuaJitCompare.Child(int.Parse(args[1], CultureInfo.InvariantCulture));
 if (args.Length >= 1 && args[0] == "--registration") return RegistrationBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7, LuaJit);
 if (args.Length >= 2 && args[0] == "--only-registration") return RegistrationBench.Child(args[1]);
 

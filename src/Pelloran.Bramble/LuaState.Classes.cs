@@ -106,6 +106,10 @@ public sealed partial class LuaState
         RawSetField(L, -2, "__eq");
         PushFunction(L, ToStringId);
         RawSetField(L, -2, "__tostring");
+        PushBoot("protect");
+        LuaNative.lua_pushvalue(L, -2);
+        ArgCodec.PushString(L, "a C# object");
+        PCallOrThrow(2, 0);
         _plainMeta = PopRef(L);
         return _plainMeta;
     }

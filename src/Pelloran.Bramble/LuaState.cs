@@ -21,7 +21,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private static readonly object StatesGate = new();
     private static LuaState?[] _states = new LuaState?[16];
     private static bool _dispatchSet;
-    private static readonly int GcId, EqId, ToStringId, LoaderId, IsNullId;
+    private static readonly int GcId, EqId, ToStringId, LoaderId, IsNullId, FinaliserErrorId;
 
     internal IntPtr L;
     internal readonly int Index;
@@ -108,6 +108,11 @@ public sealed unsafe partial class LuaState : IDisposable
         ToStringId = FunctionTable.Add("__tostring", static (L, s) => ArgCodec.PushString(L, s.Objects.Get(L, 1)?.ToString() ?? "null"));
         LoaderId = FunctionTable.Add("loader", static (L, s) => s.LoadModule(L));
         IsNullId = FunctionTable.Add("IsNull", static (L, s) => ArgCodec.PushBool(L, s.IsNullAt(L, 1)));
+        FinaliserErrorId = FunctionTable.Add("finaliser error", static (L, s) =>
+        {
+            ErrorLog("error in a finaliser: " + (ArgCodec.ToStr(L, 1) ?? "(no message)"));
+            return 0;
+        });
     }
 
     public LuaState()
@@ -165,6 +170,11 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaNative.lua_pushlightuserdata(L, WakeToken);
         RawSetField(L, -2, "Wake");
         RawSetField(L, GlobalsIndex, "Bramble");
+
+        // Finalisers scripts set run protected, their errors reported.
+        PushBoot("finalisers");
+        PushFunction(L, FinaliserErrorId);
+        PCallOrThrow(1, 0);
 
         // Scripts are found by the file reader first: package.loaders[2].
         PushBoot("addloader");

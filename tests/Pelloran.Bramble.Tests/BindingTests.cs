@@ -239,4 +239,15 @@ public class BindingTests
             """);
         Assert.Equal(new object?[] { "function", "function", "function", "v", "Rect" }, r);
     }
+
+    [Fact]
+    public void A_scripts_own_value_under_a_class_name_keeps_its_place_and_the_class_still_serves_its_objects()
+    {
+        using var lua = new LuaState();
+        lua.DoString("Pelloran = { Bramble = { Tests = { Fixtures = { Calc = function() return 'mine' end } } } }");
+        lua.Register(typeof(Fixtures.Calc));
+        lua["c"] = new Fixtures.Calc(4);
+        var r = lua.DoString("return Pelloran.Bramble.Tests.Fixtures.Calc(), c:Add(1), tostring(getmetatable(c).__index ~= nil)");
+        Assert.Equal(new object?[] { "mine", 5.0, "true" }, r);
+    }
 }

@@ -176,11 +176,12 @@ public class HazardTests
             bag = pb.encode('bramble.test.Bag', message)
             """);
         var oldLog = LuaState.ErrorLog;
-        LuaState.ErrorLog = _ => { };
+        var logged = new List<string>();
+        LuaState.ErrorLog = logged.Add;
         try
         {
             // Rounds of failing finalisers while the module builds tables and strings: the steps that
-            // run them land inside its allocations, which must raise a script error, not end the process.
+            // run them land inside its allocations, whose errors are logged, not raised, and never end the process.
             // The loop itself allocates nothing outside a pcall.
             var r = lua.DoString("""
                 local function boom() error("gc boom") end
@@ -198,7 +199,9 @@ public class HazardTests
                 return seen, other
                 """);
             Assert.Null(r[1]);
-            Assert.True((double)r[0]! > 0, "no finaliser error surfaced");
+            Assert.Equal(0.0, r[0]);
+            Assert.NotEmpty(logged);
+            Assert.All(logged, m => Assert.StartsWith("error in a finaliser: ", m));
         }
         finally { LuaState.ErrorLog = oldLog; }
         lua.Collect();

@@ -1,8 +1,27 @@
 -- The script half of class registration, run once per state before any class is registered.
 local rawget, rawset, setmetatable, getmetatable, error, tostring, pairs, unpack = rawget, rawset, setmetatable, getmetatable, error, tostring, pairs, unpack
 local gmatch = string.gmatch
+local type, pcall, xpcall, rawequal = type, pcall, xpcall, rawequal
+local traceback, debuggetmetatable, debugsetmetatable = debug.traceback, debug.getmetatable, debug.setmetatable
 local B = {}
 B.cache = setmetatable({}, { __mode = "v" })
+
+-- Metatables the binding relies on (release, lookups): scripts read them through a read-only view,
+-- which getmetatable answers, so no script replaces the __gc that frees an object's handle.
+local views = setmetatable({}, { __mode = "k" })
+local function protect(mt, label)
+  local view = setmetatable({}, {
+    __index = mt,
+    __newindex = function(_, k)
+      error("the metatable of " .. label .. " is protected: '" .. tostring(k) .. "' cannot be set", 2)
+    end,
+    __metatable = "protected",
+  })
+  rawset(mt, "__metatable", view)
+  views[mt] = view
+  return mt
+end
+B.protect = protect
 
 local function find(cls, field, k)
   while cls ~= nil do
@@ -81,8 +100,14 @@ end
 
 function B.define(module, name, fullname, base, fns, get, set, sget, sset, gc, eq, tostr)
   local parent = B.module(module)
-  local cls = rawget(parent, name) or {}
-  rawset(parent, name, cls)
+  local cls = rawget(parent, name)
+  -- a script's own value under the name (a global function Main) keeps its place: the class is
+  -- reached through its objects then
+  if type(cls) ~= "table" then
+    local taken = cls ~= nil
+    cls = {}
+    if not taken then rawset(parent, name, cls) end
+  end
   for k, v in pairs(fns) do rawset(cls, k, v) end
   rawset(cls, ".get", get); rawset(cls, ".set", set)
   rawset(cls, ".sget", sget); rawset(cls, ".sset", sset)
@@ -110,7 +135,7 @@ function B.define(module, name, fullname, base, fns, get, set, sget, sset, gc, e
     end
     error("field or property '" .. tostring(k) .. "' does not exist in " .. fullname, 2)
   end
-  setmetatable(cls, {
+  local cmt = {
     __index = function(t, k)
       local g = find(cls, ".sget", k)
       if g ~= nil then return g() end
@@ -134,10 +159,10 @@ function B.define(module, name, fullname, base, fns, get, set, sget, sset, gc, e
       rawset(t, k, v)
     end,
     __tostring = function() return fullname end,
-  })
+  }
+  debugsetmetatable(cls, cmt)
   -- the same lookups without a loop (the walks above stay for longer chains and for the errors)
   local walkIndex, walkNewIndex = mt.__index, mt.__newindex
-  local cmt = getmetatable(cls)
   local walkStatic = cmt.__index
   mt.__index = lookup(cls, ".get", "index", function(o, k)
     if find(cls, ".set", k) ~= nil then
@@ -157,6 +182,8 @@ function B.define(module, name, fullname, base, fns, get, set, sget, sset, gc, e
   -- the class table itself: its own fields are raw hits; static getters of the chain, then the bases' fields
   local static = lookup(cls, ".sget", "static", function(t, k) return walkStatic(t, k) end)
   if static then cmt.__index = static end
+  protect(mt, fullname)
+  protect(cmt, fullname)
   return cls, mt
 end
 
@@ -187,6 +214,80 @@ end
 -- The file reader's loader goes before the path searchers.
 function B.addloader(f)
   table.insert(package.loaders, 2, f)
+end
+
+-- Finalisers scripts set run protected: an error raised by one would unwind from wherever the
+-- collector happened to step (inside a compiled loop that ends the process). The error goes to
+-- report with its traceback instead. Tables take no __gc in this Lua, so the ways in are
+-- newproxy, ffi.gc, ffi.metatype and debug.setmetatable.
+local guards = setmetatable({}, { __mode = "k" })
+local report = function() end
+local function onerror(e)
+  local ok, s = pcall(tostring, e)
+  return traceback(ok and s or "(the error value could not be made text)", 2)
+end
+local function guard(f)
+  if f == nil or guards[f] ~= nil then return f end
+  local function g(o)
+    local ok, e = xpcall(f, onerror, o)
+    if not ok then pcall(report, e) end
+  end
+  guards[g] = f
+  return g
+end
+B.guard = guard
+
+-- a metatable handed over whole: its finaliser is guarded in place
+local function guardtable(mt)
+  if type(mt) ~= "table" then return end
+  local f = rawget(mt, "__gc")
+  if f ~= nil then rawset(mt, "__gc", guard(f)) end
+end
+
+function B.finalisers(sink)
+  report = sink
+  local rawnewproxy = newproxy
+  -- a proxy's metatable is written through a view that guards __gc and reads back the script's own function
+  newproxy = function(arg)
+    local p = rawnewproxy(arg)
+    if rawequal(arg, true) then
+      local mt = debuggetmetatable(p)
+      local view = setmetatable({}, {
+        __index = function(_, k)
+          local v = rawget(mt, k)
+          if k == "__gc" and v ~= nil then return guards[v] or v end
+          return v
+        end,
+        __newindex = function(_, k, v)
+          if k == "__gc" then v = guard(v) end
+          rawset(mt, k, v)
+        end,
+        __metatable = "protected",
+      })
+      rawset(mt, "__metatable", view)
+    end
+    return p
+  end
+  local ok, ffi = pcall(require, "ffi")
+  if ok then
+    local rawgc, rawmetatype = ffi.gc, ffi.metatype
+    ffi.gc = function(cd, f) return rawgc(cd, guard(f)) end
+    ffi.metatype = function(ct, mt)
+      guardtable(mt)
+      return rawmetatype(ct, mt)
+    end
+  end
+  -- the debug library passes __metatable by: it answers the views too, and leaves the binding's alone
+  debug.getmetatable = function(v)
+    local mt = debuggetmetatable(v)
+    return (mt ~= nil and views[mt]) or mt
+  end
+  debug.setmetatable = function(v, mt)
+    local old = debuggetmetatable(v)
+    if old ~= nil and views[old] ~= nil then error("the metatable of a bound object cannot be replaced", 2) end
+    guardtable(mt)
+    return debugsetmetatable(v, mt)
+  end
 end
 
 B.valuemeta = { [0] = { __name = "Vector2" }, [1] = { __name = "Vector3" }, [2] = { __name = "Color" }, [3] = { __name = "Rect" } }

@@ -9,8 +9,11 @@ namespace Pelloran.Bramble.Protobuf;
 /// The script module "pb": schemas loaded from FileDescriptorSets that protoc writes
 /// (--descriptor_set_out), messages encoded from and decoded to plain tables.
 /// pb.load(bytes) / pb.loadfile(path) → true, or nil and a message;
-/// pb.encode(type, table) → bytes; pb.decode(type, bytes) → table (enums as names, 64-bit integers
-/// as numbers, only the fields present); pb.defaults(type) → table of every singular field's default;
+/// pb.encode(type, table) → bytes; pb.decode(type, bytes) → table (enums as names, only the fields
+/// present; 64-bit integers as numbers while a double holds them exactly, beyond ±2^53 as LuaJIT
+/// 64-bit numbers (int64_t / uint64_t cdata), or every one as decimal text after
+/// pb.option("int64_as_string"); encoding takes numbers, 64-bit numbers and decimal text);
+/// pb.option(name) → true ("int64_as_number" or "int64_as_string"); pb.defaults(type) → table of every singular field's default;
 /// pb.enum(type, name or number) → the other one; pb.type(name) → full name, short name, "message" or "enum";
 /// pb.clear([type]). Schemas, messages and tables nested deeper than <see cref="MaxDepth"/> are
 /// refused with a script error, so that no input can exhaust the stack.
@@ -37,7 +40,29 @@ public static unsafe class PbModule
     /// <summary>Creates the module table "pb" and registers it for require.</summary>
     public static void Open(LuaState state)
     {
-        Schemas.AddOrUpdate(state, new PbSchema());
+        var made = new PbSchema();
+        Schemas.AddOrUpdate(state, made);
+        // exact in 64-bit arithmetic: hi is the upper half (signed for int64_t), lo the lower (0 to 2^32 - 1)
+        made.Int64Maker = state.DoString("""
+            local ffi = require("ffi")
+            local i64, u64 = ffi.typeof("int64_t"), ffi.typeof("uint64_t")
+            return function(hi, lo, unsigned)
+              if unsigned then return u64(hi) * 4294967296ULL + lo end
+              return i64(hi) * 4294967296LL + lo
+            end
+            """, "pb")[0] as LuaFunction;
+        state.RegisterFunction("pb.option", static (L, s) =>
+        {
+            var schema = Schemas.GetValue(s, _ => new PbSchema());
+            switch (ArgCodec.ToStr(L, 1))
+            {
+                case "int64_as_number": schema.Int64AsText = false; break;
+                case "int64_as_string": schema.Int64AsText = true; break;
+                default: return ArgCodec.Fail(L, "pb.option: unknown option " + (ArgCodec.ToStr(L, 1) ?? "(not text)") + " (int64_as_number, int64_as_string)");
+            }
+            LuaNative.lua_pushboolean(L, 1);
+            return 1;
+        });
         state.RegisterFunction("pb.load", static (L, s) => Load(L, s, ArgCodec.ToBytes(L, 1)));
         state.RegisterFunction("pb.loadfile", static (L, s) =>
         {
@@ -320,6 +345,7 @@ public static unsafe class PbModule
             if (converted) LuaNative.lua_pop(L, 1);
             return null;
         }
+        if (Is64(f.Type)) return Encode64(L, f, v, lt, w, tagged);
         double d;
         if (f.Type == TBool)
         {
@@ -354,6 +380,85 @@ public static unsafe class PbModule
             default: w.WriteInt64((long)d); break; // int32, int64, bool, enum: negative numbers take ten bytes
         }
         return null;
+    }
+
+    private static bool Is64(int type) => type is TInt64 or TUInt64 or TSInt64 or TFixed64 or TSFixed64;
+
+    private static bool IsUnsigned64(int type) => type is TUInt64 or TFixed64;
+
+    private const int CData = 10; // LuaJIT's type tag of FFI values
+
+    // A 64-bit field takes a number, a 64-bit FFI number (its text ends in LL or ULL) or decimal text.
+    private static string? Encode64(IntPtr L, PbField f, int v, int lt, CodedOutputStream w, bool tagged)
+    {
+        Int128 x;
+        if (lt == (int)LuaValueKind.Number)
+        {
+            double d = LuaNative.lua_tonumber(L, v);
+            // as before for numbers: the fraction is cut
+            x = double.IsFinite(d) && Math.Abs(d) < 1.9e19 ? (Int128)d : Int128.MaxValue;
+        }
+        else if (lt == (int)LuaValueKind.String || lt == CData)
+        {
+            string? text;
+            if (lt == CData)
+            {
+                LuaState.Check(L, ShimNative.bramble_tostring(L, v));
+                text = ArgCodec.ToStr(L, -1);
+                LuaNative.lua_pop(L, 1);
+                text = text == null ? null
+                    : text.EndsWith("ULL", StringComparison.Ordinal) ? text[..^3]
+                    : text.EndsWith("LL", StringComparison.Ordinal) ? text[..^2] : null;
+            }
+            else text = ArgCodec.ToStr(L, v);
+            if (text == null || !Int128.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out x))
+                return "field '" + f.Name + "' must be a number, a 64-bit number or decimal text";
+        }
+        else return "field '" + f.Name + "' must be a number, a 64-bit number or decimal text";
+        bool unsigned = IsUnsigned64(f.Type);
+        if (unsigned ? x < 0 || x > ulong.MaxValue : x < long.MinValue || x > long.MaxValue)
+            return "field '" + f.Name + "' is out of range for " + (unsigned ? "an unsigned" : "a signed") + " 64-bit integer";
+        if (tagged) w.WriteTag(f.Number, (WireFormat.WireType)WireType(f.Type));
+        switch (f.Type)
+        {
+            case TFixed64: w.WriteFixed64((ulong)x); break;
+            case TSFixed64: w.WriteSFixed64((long)x); break;
+            case TUInt64: w.WriteUInt64((ulong)x); break;
+            case TSInt64: w.WriteSInt64((long)x); break;
+            default: w.WriteInt64((long)x); break;
+        }
+        return null;
+    }
+
+    private const long Exact = 1L << 53;
+
+    // A decoded 64-bit integer: a number while a double holds it exactly, else a 64-bit FFI number;
+    // decimal text when the state asked for it.
+    private static void Push64(IntPtr L, PbSchema schema, long signedValue, ulong unsignedValue, bool unsigned)
+    {
+        if (schema.Int64AsText)
+        {
+            ArgCodec.PushString(L, unsigned ? unsignedValue.ToString(System.Globalization.CultureInfo.InvariantCulture) : signedValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        if (unsigned ? unsignedValue <= Exact : signedValue >= -Exact && signedValue <= Exact)
+        {
+            LuaNative.lua_pushnumber(L, unsigned ? unsignedValue : signedValue);
+            return;
+        }
+        ulong bits = unsigned ? unsignedValue : (ulong)signedValue;
+        var maker = schema.Int64Maker ?? throw new FormatException("64-bit numbers need the FFI");
+        LuaState.Check(L, ShimNative.bramble_checkstack(L, 5));
+        LuaNative.lua_rawgeti(L, LuaState.RegistryIndex, maker.Reference);
+        LuaNative.lua_pushnumber(L, unsigned ? (double)(uint)(bits >> 32) : (double)(int)(uint)(bits >> 32));
+        LuaNative.lua_pushnumber(L, (uint)bits);
+        LuaNative.lua_pushboolean(L, unsigned ? 1 : 0);
+        if (ShimNative.bramble_pcall(L, 3, 1) != 0)
+        {
+            var msg = ErrorText.Of(L, -1);
+            LuaNative.lua_pop(L, 1);
+            throw new FormatException("making a 64-bit number: " + msg);
+        }
     }
 
     // ---- decoding: pushes one table ----
@@ -479,16 +584,16 @@ public static unsafe class PbModule
             }
             case TDouble: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadDouble(), "truncated fixed64")); return;
             case TFloat: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadFloat(), "truncated fixed32")); return;
-            case TFixed64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadFixed64(), "truncated fixed64")); return;
-            case TSFixed64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSFixed64(), "truncated fixed64")); return;
+            case TFixed64: Push64(L, schema, 0, Read(r, static r => r.ReadFixed64(), "truncated fixed64"), true); return;
+            case TSFixed64: Push64(L, schema, Read(r, static r => r.ReadSFixed64(), "truncated fixed64"), 0, false); return;
             case TFixed32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadFixed32(), "truncated fixed32")); return;
             case TSFixed32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSFixed32(), "truncated fixed32")); return;
             case TBool: LuaNative.lua_pushboolean(L, Read(r, static r => r.ReadBool(), "truncated varint") ? 1 : 0); return;
-            case TUInt64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadUInt64(), "truncated varint")); return;
+            case TUInt64: Push64(L, schema, 0, Read(r, static r => r.ReadUInt64(), "truncated varint"), true); return;
             case TUInt32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadUInt32(), "truncated varint")); return;
             case TInt32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadInt32(), "truncated varint")); return;
             case TSInt32: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSInt32(), "truncated varint")); return;
-            case TSInt64: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadSInt64(), "truncated varint")); return;
+            case TSInt64: Push64(L, schema, Read(r, static r => r.ReadSInt64(), "truncated varint"), 0, false); return;
             case TEnum:
             {
                 int v = Read(r, static r => r.ReadEnum(), "truncated varint");
@@ -496,6 +601,7 @@ public static unsafe class PbModule
                 else LuaNative.lua_pushnumber(L, v);
                 return;
             }
+            case TInt64: Push64(L, schema, Read(r, static r => r.ReadInt64(), "truncated varint"), 0, false); return;
             default: LuaNative.lua_pushnumber(L, Read(r, static r => r.ReadInt64(), "truncated varint")); return;
         }
     }

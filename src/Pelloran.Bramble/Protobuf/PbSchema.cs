@@ -9,6 +9,12 @@ internal sealed class PbSchema
     public readonly Dictionary<string, PbMessage> Messages = new(StringComparer.Ordinal);
     public readonly Dictionary<string, PbEnum> Enums = new(StringComparer.Ordinal);
 
+    /// <summary>pb.option("int64_as_string"): 64-bit integer fields decode as decimal text.</summary>
+    public bool Int64AsText;
+
+    /// <summary>The script function that makes a 64-bit number from two 32-bit halves (held for the state's life).</summary>
+    public LuaFunction? Int64Maker;
+
     public static string Normalize(string name) => name.StartsWith('.') ? name : "." + name;
 
     public void Clear()

@@ -69,6 +69,8 @@ public sealed class DevelopmentReload : IDisposable
     {
         var done = new List<string>();
         var errors = new List<string>();
+        if (notice.IgnoredEntries > 0)
+            DebugManager.Instance.LogWarning($"reload: {notice.IgnoredEntries} entries of {ReloadNotice.FileName} ignored (null, not text or empty)");
         if (notice.Error != null) errors.Add("the pack failed, nothing changed: " + notice.Error);
 
         var lua = LuaManager.HasInstance ? LuaManager.Instance : null;

@@ -27,14 +27,38 @@ public sealed record ReloadNotice(
         File.Move(temp, path, true);
     }
 
-    /// <summary>The folder's notice, or null when there is none or it cannot be read as one.</summary>
+    /// <summary>Entries of "changed" that were left out as not paths (null, not text, empty); the reader logs them.</summary>
+    [JsonIgnore]
+    public int IgnoredEntries { get; init; }
+
+    /// <summary>
+    /// The folder's notice, or null when there is none or it cannot be read as one. Bad entries of
+    /// "changed" are left out (counted in <see cref="IgnoredEntries"/>) and each path comes once.
+    /// </summary>
     public static ReloadNotice? Read(string folder)
     {
         try
         {
-            var notice = JsonSerializer.Deserialize<ReloadNotice>(File.ReadAllText(Path.Combine(folder, FileName)));
-            return notice is { Changed: not null } ? notice : null;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, FileName)));
+            return FromJson(doc.RootElement);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
+    }
+
+    private static ReloadNotice? FromJson(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return null;
+        if (!root.TryGetProperty("serial", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out long serial)) return null;
+        if (!root.TryGetProperty("changed", out var c) || c.ValueKind != JsonValueKind.Array) return null;
+        string? error = root.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var changed = new List<string>();
+        int ignored = 0;
+        foreach (var item in c.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || item.GetString() is not { Length: > 0 } path) { ignored++; continue; }
+            if (seen.Add(path)) changed.Add(path);
+        }
+        return new ReloadNotice(serial, changed, error) { IgnoredEntries = ignored };
     }
 }
