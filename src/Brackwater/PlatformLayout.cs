@@ -5,10 +5,46 @@ namespace Brackwater;
 /// <summary>
 /// Lays out, under the data root, the folders a platform would give the client, and reports that
 /// platform to the engine: desktop (application folder with its raw-assets folder), iOS (application
-/// bundle with "Raw", documents folder) or Android (the package file, files folder).
+/// bundle with "Raw", documents folder) or Android (the package file, files folder); or, for a published
+/// build, the release layout (<see cref="ApplyRelease"/>).
 /// </summary>
 public static class PlatformLayout
 {
+    /// <summary>The application name Main gives the shell: the writable data folder's name under the persistent data path.</summary>
+    public const string ApplicationName = "Brackwater";
+
+    /// <summary>
+    /// The release layout of a published build: the install folder is the application folder, read-only,
+    /// its package in the raw-assets folder; everything the client writes (extracted files, installed
+    /// updates, logs, preferences) lies under <paramref name="dataRoot"/>, the persistent data folder. So
+    /// the start-up extracts and updates as on a mobile platform, while the platform stays the desktop's.
+    /// </summary>
+    public static void ApplyRelease(string installFolder, string dataRoot)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataRoot);
+            // Tried at once: a folder that cannot be written fails here with its name, not halfway through an extraction.
+            var probe = Path.Combine(dataRoot, ".write-test");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot write the data folder '{dataRoot}': {e.Message}", e);
+        }
+        var kind = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+        Application.Configure(kind, installFolder, dataRoot, Application.DetectSystemLanguage(), Environment.MachineName);
+        EngineState.Current.Platform.ReleaseInstall = true;
+    }
+
+    /// <summary>The log folder of the layout in force: the writable data folder's "log" folder.</summary>
+    public static string LogFolder() =>
+        EngineState.Current.Platform.ExtractsPackage
+            ? Path.Combine(Application.PersistentDataPath, ApplicationName, "log")
+            : Path.Combine(Application.DataPath, Application.RawAssetsFolderName, "log");
+
     public static void Apply(string platform, string dataRoot)
     {
         string root = Path.Combine(dataRoot, platform);
