@@ -35,8 +35,7 @@ public static class PlatformLayout
         }
         var kind = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
             : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
-        Application.Configure(kind, installFolder, dataRoot, Application.DetectSystemLanguage(), Environment.MachineName);
-        EngineState.Current.Platform.ReleaseInstall = true;
+        Application.Configure(kind, installFolder, dataRoot, Application.DetectSystemLanguage(), Environment.MachineName, releaseInstall: true);
     }
 
     /// <summary>The log folder of the layout in force: the writable data folder's "log" folder.</summary>

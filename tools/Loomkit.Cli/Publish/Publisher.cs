@@ -120,8 +120,18 @@ public static class Publisher
         throw new PublishException("publish builds the player from a Brackwater checkout, and none was found above the tool or the current folder; run ./loomkit publish in one");
     }
 
+    /// <summary>This machine's runtime id.</summary>
+    public static string HostRuntime => System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.Arm64 ? "linux-arm64" : "linux-x64";
+
     private static void PublishPlayer(string checkout, string runtime, string lib)
     {
+        // The shim is C: another machine's needs that machine's compiler (the project file names it).
+        if (runtime != HostRuntime)
+        {
+            var (compiler, package) = runtime == "linux-arm64" ? ("aarch64-linux-gnu-gcc", "gcc-aarch64-linux-gnu") : ("x86_64-linux-gnu-gcc", "gcc-x86-64-linux-gnu");
+            if (Tools.Run("sh", ["-c", "command -v \"$1\"", "sh", compiler]).Code != 0)
+                throw new PublishException($"a {runtime} build compiles the binding shim with {compiler}, which is not installed (Debian: apt-get install {package})");
+        }
         // Its own build folder, so that a publish never writes over the solution's build in use, and one
         // publish at a time (two would share it).
         var build = Path.Combine(checkout, ".out", "publish-build");
