@@ -67,6 +67,8 @@ public sealed class PublishTests(PublishedBuild build) : IClassFixture<Published
         Assert.Contains("Download Item Success:" + build.Servers.UpdateUrl + "/latest/src/code.bytes?v=1.0.1", first.Output);
         Assert.Contains("   Main started, version 1.0.1", first.Output);
         Assert.DoesNotContain("development build", first.Output);
+        // The modules came from the install folder, not from the hidden system copies.
+        Assert.DoesNotContain("is not installed", first.Output);
         Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(data, "Brackwater", "ver.t")));
         Assert.True(File.Exists(Path.Combine(data, "Brackwater", "src", "code.bytes")), "the updated script bundle is not in the data folder");
 
