@@ -9,10 +9,10 @@ namespace Brackwater;
 /// </summary>
 public static class SystemLibraries
 {
-    /// <summary>The libraries and the Debian package of each; the window's only when there is a window.</summary>
+    /// <summary>The libraries and the Debian package of each; the window's only when there is a window. The runtime takes OpenSSL 1.1 where 3 is missing.</summary>
     public static readonly IReadOnlyList<(string Library, string Package, bool WindowOnly)> Required =
     [
-        ("libssl.so.3", "libssl3", false),
+        ("libssl.so.3|libssl.so.1.1", "libssl3", false),
         ("libGL.so.1", "libgl1", true),
         ("libX11.so.6", "libx11-6", true),
         ("libXi.so.6", "libxi6", true),
@@ -25,8 +25,9 @@ public static class SystemLibraries
         foreach (var (library, package, windowOnly) in Required)
         {
             if (windowOnly && !window) continue;
-            if (!tryLoad(library))
-                throw new DllNotFoundException($"the system library {library} is missing; install it (Debian and Ubuntu: apt-get install {package})");
+            var names = library.Split('|');
+            if (!names.Any(tryLoad))
+                throw new DllNotFoundException($"the system library {names[0]} is missing; install it (Debian and Ubuntu: apt-get install {package})");
         }
     }
 }

@@ -31,7 +31,9 @@ public class ReleaseLayoutTests
     }
 
     [Theory]
-    [InlineData(false, "libssl.so.3,libGL.so.1", "libssl.so.3")]
+    [InlineData(false, "libssl.so.3,libssl.so.1.1,libGL.so.1", "libssl.so.3")]
+    // Either OpenSSL does.
+    [InlineData(false, "libssl.so.3", null)]
     // Headless, the window's libraries are not asked for.
     [InlineData(false, "libGL.so.1,libXi.so.6", null)]
     [InlineData(true, "libXi.so.6", "libXi.so.6")]
@@ -48,7 +50,7 @@ public class ReleaseLayoutTests
             return;
         }
         var e = Assert.Throws<DllNotFoundException>(check);
-        var package = SystemLibraries.Required.Single(r => r.Library == named).Package;
+        var package = SystemLibraries.Required.Single(r => r.Library.Split('|')[0] == named).Package;
         Assert.Equal($"the system library {named} is missing; install it (Debian and Ubuntu: apt-get install {package})", e.Message);
     }
 

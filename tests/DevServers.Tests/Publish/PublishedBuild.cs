@@ -42,13 +42,14 @@ public sealed class PublishedBuild : IDisposable
         var game = Folder.Combine("game");
         PlayerProcessTests.CopyTree(Path.Combine(RepoPaths.Root, "game"), game);
         PublishOutput = Folder.Combine("out");
-        Check(PlayerProcessTests.Run(loomkit, "publish", game, "--out", PublishOutput, "--key", key,
-            "--config-url", Servers.ConfigUrl, "--name", Name, "--version", "1.0.0"));
+        // The first publish on a machine restores the runtime packs: it gets ten minutes.
+        Check(Exec("dotnet", [loomkit, "publish", game, "--out", PublishOutput, "--key", key,
+            "--config-url", Servers.ConfigUrl, "--name", Name, "--version", "1.0.0"], AsDeveloper, timeoutSeconds: 600));
         Archive = Path.Combine(PublishOutput, $"{Name}-1.0.0-linux-x64.tar.gz");
         Package = Path.Combine(PublishOutput, $"{Name}_1.0.0_amd64.deb");
         var again = Folder.Combine("out-again");
-        Check(PlayerProcessTests.Run(loomkit, "publish", game, "--out", again, "--key", key,
-            "--config-url", Servers.ConfigUrl, "--name", Name, "--version", "1.0.0"));
+        Check(Exec("dotnet", [loomkit, "publish", game, "--out", again, "--key", key,
+            "--config-url", Servers.ConfigUrl, "--name", Name, "--version", "1.0.0"], AsDeveloper, timeoutSeconds: 600));
         SecondArchive = Path.Combine(again, Path.GetFileName(Archive));
         SecondPackage = Path.Combine(again, Path.GetFileName(Package));
 
@@ -64,6 +65,9 @@ public sealed class PublishedBuild : IDisposable
         Install = Path.Combine(extracted, Name);
     }
 
+    // The tool runs as a developer runs it, with the checkout's LuaJIT preloaded.
+    private static readonly Dictionary<string, string?> AsDeveloper = new() { ["LD_PRELOAD"] = Environment.GetEnvironmentVariable("LD_PRELOAD") };
+
     public void Dispose()
     {
         Servers.Dispose();
@@ -76,8 +80,9 @@ public sealed class PublishedBuild : IDisposable
         return run.Output;
     }
 
-    /// <summary>Runs a program to its end (at most two minutes) and answers its exit code and both streams.</summary>
-    public static (int Code, string Output) Exec(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>Runs a program to its end (at most two minutes, or <paramref name="timeoutSeconds"/>) and answers its exit code and both streams.</summary>
+    public static (int Code, string Output) Exec(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        int timeoutSeconds = 120)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -92,7 +97,7 @@ public sealed class PublishedBuild : IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
             throw new TimeoutException(program + " did not exit: " + output.Result + err.Result);

@@ -136,7 +136,7 @@ public static class Publisher
         // publish at a time (two would share it).
         var build = Path.Combine(checkout, ".out", "publish-build");
         Directory.CreateDirectory(build);
-        using var exclusive = new FileStream(Path.Combine(build, "lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        using var exclusive = LockBuildFolder(Path.Combine(build, "lock"));
         var (code, text) = Tools.Run("dotnet", ["publish", Path.Combine(checkout, "src", "Brackwater", "Brackwater.csproj"),
             "-c", "Release", "-r", runtime, "--self-contained", "true", "-p:PublishReadyToRun=true", "-p:ShimRuntime=" + runtime,
             "-p:GenerateDocumentationFile=false", "-p:DebugType=none", "--artifacts-path", build, "-o", lib, "--nologo", "-v", "quiet", "-clp:ErrorsOnly"]);
@@ -149,6 +149,27 @@ public static class Publisher
             throw new PublishException($"the window library (NuGet Raylib-cs) carries no native part for {runtime}, so a {runtime} build cannot open its window; publish for linux-x64, or add a libraylib.so built for {runtime}");
         RequireMachine(window, runtime);
         RequireMachine(Path.Combine(lib, "libbramble.so"), runtime);
+    }
+
+    // Another publish from this checkout holds the build folder: wait for it (ten minutes at most).
+    private static FileStream LockBuildFolder(string path)
+    {
+        var until = DateTime.UtcNow.AddMinutes(10);
+        bool told = false;
+        while (true)
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (DateTime.UtcNow < until)
+            {
+                if (!told) Console.Error.WriteLine("loomkit publish: waiting for another publish from this checkout to finish");
+                told = true;
+                Thread.Sleep(250);
+            }
+            catch (IOException e)
+            {
+                throw new PublishException($"another publish from this checkout has held {path} for ten minutes: {e.Message}", e);
+            }
+        }
     }
 
     private static void CarryNativeLibraries(string checkout, string runtime, string lib, string licenses)
