@@ -8,13 +8,18 @@ using System.Globalization;
 // seconds of logo. Each player given is measured in the same run, so ReadyToRun and JIT builds
 // compare directly. Needs a display for the windowed rows (run under xvfb-run).
 //
-// Usage: Startup [--rounds 5] [--player DLL]...
+// Usage: Startup [--rounds 5] [--player DLL]... | Startup --published [--rounds 5]
 //   default players: .out/brackwater/brackwater.dll (published by ./play) and the solution's build.
+//   --published: the self-contained build of `loomkit publish` (its own runtime and libraries, the
+//   release layout) against ./play's player (iOS layout), both against one `loomkit serve` offering
+//   the package's own version, so both extract once, check the configuration and find themselves
+//   current; also the archive's size.
 
 const double LogoSeconds = 2.0;
 
 var root = FindRoot();
 int rounds = 5;
+bool published = false;
 var players = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
@@ -22,9 +27,11 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--rounds": rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--player": players.Add(Path.GetFullPath(args[++i])); break;
+        case "--published": published = true; break;
         default: Console.Error.WriteLine($"unknown argument '{args[i]}'"); return 2;
     }
 }
+if (published) return Published.Run(root, rounds);
 if (players.Count == 0)
 {
     players.Add(Path.Combine(root, ".out", "brackwater", "brackwater.dll"));

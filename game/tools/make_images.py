@@ -126,6 +126,8 @@ def buttons(x, y):
 
 
 write_png("res/dongtai/loadingscene/logo/logo.png", 128, 128, logo)
+# The desktop icon of a published build (publish.json names it).
+write_png("icon.png", 128, 128, logo)
 write_png("update/res/dongtai/loadingscene/logo/logo.png", 128, 128, logo_update)
 write_png("res/ui/defaultalert/alert_bg.png", PANEL, PANEL, panel)
 write_png("res/ui/defaultalert/buttons.png", 2 * BUTTON_W, BUTTON_H, buttons)

@@ -16,7 +16,7 @@ internal static class DesktopRunner
             throw new InvalidOperationException("no font with Chinese glyphs found; install fonts-wqy-microhei (./play does)");
         FontLibrary.Default = new Font("system", File.ReadAllBytes(fontPath), 0);
 
-        using var window = new DesktopWindow("Brackwater", 1334, 750);
+        using var window = new DesktopWindow(options.WindowTitle, 1334, 750);
         var host = new DesktopHost(window) { CaptureOnExitPath = options.Screenshot };
         string? soundOff = null;
         var world = new World(window, host.Input)

@@ -6,12 +6,51 @@ namespace Brackwater;
 /// Lays out, under the data root, the folders a platform would give the client, and reports that
 /// platform to the engine: desktop (application folder with its raw-assets folder), iOS (application
 /// bundle with "Raw", documents folder) or Android (the package file, files folder), each with a
-/// temporary folder of its own under the data root.
+/// temporary folder of its own under the data root; or, for a published build, the release layout
+/// (<see cref="ApplyRelease"/>).
 /// </summary>
 public static class PlatformLayout
 {
     /// <summary>The temporary folder of a layout, relative to the data root.</summary>
     public static string TemporaryFolder(string platform) => Path.Combine(platform, platform == "ios" ? "tmp" : "cache");
+
+    /// <summary>The application name Main gives the shell: the writable data folder's name under the persistent data path.</summary>
+    public const string ApplicationName = "Brackwater";
+
+    /// <summary>
+    /// The release layout of a published build: the install folder is the application folder, read-only,
+    /// its package in the raw-assets folder; everything the client writes (extracted files, installed
+    /// updates, logs, preferences) lies under <paramref name="dataRoot"/>, the persistent data folder. So
+    /// the start-up extracts and updates as on a mobile platform, while the platform stays the desktop's.
+    /// </summary>
+    public static void ApplyRelease(string installFolder, string dataRoot)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataRoot);
+            // Tried at once: a folder that cannot be written fails here with its name, not halfway through an extraction.
+            var probe = Path.Combine(dataRoot, ".write-test");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot write the data folder '{dataRoot}': {e.Message}", e);
+        }
+        var kind = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+        Application.Configure(kind, installFolder, dataRoot, Application.DetectSystemLanguage(), Environment.MachineName, releaseInstall: true);
+        // The release layout's own temporary folder, inside the player's data folder.
+        var temporary = Path.Combine(dataRoot, "cache");
+        EngineState.Current.Platform.TemporaryPath = temporary;
+        EngineState.Process.Platform.TemporaryPath = temporary;
+    }
+
+    /// <summary>The log folder of the layout in force: the writable data folder's "log" folder.</summary>
+    public static string LogFolder() =>
+        EngineState.Current.Platform.ExtractsPackage
+            ? Path.Combine(Application.PersistentDataPath, ApplicationName, "log")
+            : Path.Combine(Application.DataPath, Application.RawAssetsFolderName, "log");
 
     public static void Apply(string platform, string dataRoot)
     {

@@ -10,13 +10,53 @@ public sealed class Player
 
     public Player(PlayerOptions options) { _options = options; }
 
+    /// <summary>This run's crash reports, once its data folder is locked.</summary>
+    public CrashReports? Crashes { get; private set; }
+
+    // Lines the start scene logs once the log is up: the development build, the last run's crash report.
+    private static readonly List<string> StartNotices = new();
+
     public int Run()
     {
-        PlatformLayout.Apply(_options.PlatformFolder, _options.DataRoot);
-        var lockFolder = Path.Combine(_options.DataRoot, _options.PlatformFolder);
+        string lockFolder;
+        if (_options.Release is { } release)
+        {
+            PlatformLayout.ApplyRelease(_options.InstallFolder!, _options.DataRoot);
+            lockFolder = _options.DataRoot;
+            SystemLibraries.Check(window: !_options.Headless);
+            if (release.DevelopmentBuild)
+                StartNotices.Add($"development build: {release.Name} {release.Version} trusts updates signed with the development key, whose private half is public; do not give it to players");
+        }
+        else
+        {
+            PlatformLayout.Apply(_options.PlatformFolder, _options.DataRoot);
+            lockFolder = Path.Combine(_options.DataRoot, _options.PlatformFolder);
+        }
         using var folderLock = DataFolderLock.TryAcquire(lockFolder);
         if (folderLock == null)
             throw new AlreadyRunningException($"the game is already running with the data folder '{lockFolder}'; close that client first");
+        Crashes = new CrashReports(PlatformLayout.LogFolder(), lockFolder, _options.Release?.Version ?? "development checkout");
+        if (Crashes.Begin() is { } report)
+        {
+            var line = $"the last run crashed; its crash report is {report}";
+            Console.Error.WriteLine($"{_options.ProgramName}: {line}");
+            StartNotices.Add(line);
+        }
+        try
+        {
+            var code = RunLocked();
+            Crashes.End();
+            return code;
+        }
+        catch (Exception e) when (Program.IsStartFailure(e))
+        {
+            Crashes.End();
+            throw;
+        }
+    }
+
+    private int RunLocked()
+    {
         ClientSettings.Load(_options.SettingsFile ?? Path.Combine(_options.DataRoot, "settings.json"));
         LoomkitComponents.Register();
         if (_options.Package != null) PackageInstaller.Install(_options.Package, Application.Platform);
@@ -51,7 +91,8 @@ public sealed class Player
             if (failed) DebugManager.Instance.LogError(cleared);
             else DebugManager.Instance.LogWarning(cleared);
         }
-        if (!Application.IsMobilePlatform) DebugManager.Instance.Log(DesktopLayoutLine);
+        if (!Application.IsMobilePlatform && !EngineState.Current.Platform.ReleaseInstall) DebugManager.Instance.Log(DesktopLayoutLine);
+        foreach (var notice in StartNotices) DebugManager.Instance.LogWarning(notice);
     }
 
     /// <summary>Why a desktop run sends an empty package_ver and never takes an update.</summary>

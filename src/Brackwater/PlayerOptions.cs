@@ -26,6 +26,13 @@ public sealed class PlayerOptions
     public string? Watch;
     public string? Playthrough;
     public string? PlaythroughShots;
+    /// <summary>A published build's manifest and install folder: the release layout; null in a development build.</summary>
+    public Pelloran.Loomkit.ReleaseManifest? Release;
+    public string? InstallFolder;
+
+    /// <summary>The name the player gives itself in messages and the window: the game's in a published build.</summary>
+    public string ProgramName => Release?.Name ?? "brackwater";
+    public string WindowTitle => Release?.Title ?? "Brackwater";
 
     /// <summary>The parse asked for the help text (or another answer of the parser itself) instead of a run.</summary>
     public bool Help => _result?.Action is not null && _result.Action is not RunAction;
@@ -35,22 +42,27 @@ public sealed class PlayerOptions
     /// <summary>The folder name of <see cref="Platform"/> under the data root ("desktop", "ios", "android").</summary>
     public string PlatformFolder => Name(Platform);
 
-    public static string DefaultDataRoot()
+    /// <summary>The user's data folder of <paramref name="name"/>: $XDG_DATA_HOME/NAME, else ~/.local/share/NAME.</summary>
+    public static string DefaultDataRoot(string name = "brackwater")
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var baseDir = !string.IsNullOrEmpty(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "brackwater");
+        return Path.Combine(baseDir, name);
     }
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
-    public static PlayerOptions Parse(string[] args)
+    /// <summary>
+    /// Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.
+    /// With a published build's <paramref name="release"/> manifest the data root defaults to the game's
+    /// own data folder, and the options that would write into the install folder are refused.
+    /// </summary>
+    public static PlayerOptions Parse(string[] args, Pelloran.Loomkit.ReleaseManifest? release = null, string? installFolder = null)
     {
-        var command = new PlayerCommand();
+        var command = new PlayerCommand(release?.Name ?? "brackwater");
         var result = command.Root.Parse(args);
         if (result.Errors.Count > 0) throw new ArgumentException(string.Join("; ", result.Errors.Select(e => e.Message)));
-        var o = new PlayerOptions { _result = result };
+        var o = new PlayerOptions { _result = result, Release = release, InstallFolder = installFolder };
         if (o.Help) return o;
         o.Headless = result.GetValue(command.Headless);
         o.Frames = result.GetValue(command.Frames);
@@ -73,6 +85,12 @@ public sealed class PlayerOptions
         o.PlaythroughShots = FullPath(result.GetValue(command.PlaythroughShots));
         if (o.PlaythroughShots != null && o.Playthrough == null) throw new ArgumentException("--playthrough-shots needs --playthrough");
         if (o.Screenshot != null && o.Headless) throw new ArgumentException("--screenshot needs a window; leave out --headless");
+        if (release != null)
+        {
+            // The install folder is the read-only package: nothing may be installed into it.
+            if (o.Package != null) throw new ArgumentException("--package: a published build runs the package it was built with");
+            if (o.Platform != PlayerPlatform.Desktop) throw new ArgumentException("--platform: a published build runs the release desktop layout only");
+        }
         return o;
     }
 
@@ -107,7 +125,7 @@ public sealed class PlayerOptions
 
     private sealed class PlayerCommand
     {
-        public readonly RootCommand Root = new("brackwater: the Brackwater client");
+        public readonly RootCommand Root;
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (frames are simulated)." };
         public readonly Option<int?> Frames = new("--frames")
         {
@@ -134,12 +152,7 @@ public sealed class PlayerOptions
                 return 0;
             },
         };
-        public readonly Option<string> DataRoot = new("--data-root")
-        {
-            Description = "Folder holding the application and persistent data folders ($XDG_DATA_HOME/brackwater or ~/.local/share/brackwater).",
-            HelpName = "DIR",
-            DefaultValueFactory = _ => DefaultDataRoot(),
-        };
+        public readonly Option<string> DataRoot;
         public readonly Option<PlayerPlatform> Platform = new("--platform")
         {
             Description = "Which platform the player reports, with that platform's folder layout under the data root (default desktop).",
@@ -196,8 +209,15 @@ public sealed class PlayerOptions
             HelpName = "DIR",
         };
 
-        public PlayerCommand()
+        public PlayerCommand(string name)
         {
+            Root = new RootCommand($"{name}: the {(name == "brackwater" ? "Brackwater" : name)} client");
+            DataRoot = new Option<string>("--data-root")
+            {
+                Description = $"Folder holding the application and persistent data folders ($XDG_DATA_HOME/{name} or ~/.local/share/{name}).",
+                HelpName = "DIR",
+                DefaultValueFactory = _ => DefaultDataRoot(name),
+            };
             foreach (var option in new Option[] { Headless, Frames, Step, DataRoot, Platform, Screenshot, Settings, Package, Realtime, Network, Gallery, Media, MapDemo, MapGrid, Watch, Playthrough, PlaythroughShots })
                 Root.Options.Add(option);
             Root.Action = new RunAction();

@@ -4,14 +4,18 @@ namespace Pelloran.Bramble;
 
 /// <summary>
 /// Openers (luaopen_* functions) of the system's native Lua modules, found in the Lua 5.1 module
-/// folders (Debian's lua-cjson, lua-lpeg, lua-socket). The libraries stay loaded for the process.
+/// folders (Debian's lua-cjson, lua-lpeg, lua-socket), the install folder's own first. The libraries stay loaded for the process.
 /// </summary>
 public static class NativeModules
 {
     private static readonly Dictionary<string, IntPtr> Libraries = new();
 
+    /// <summary>Where a published build keeps its own modules, beside the assemblies; looked in first.</summary>
+    public const string InstallFolder = "lua/5.1";
+
     public static IReadOnlyList<string> Folders { get; } = new[]
     {
+        Path.Combine(AppContext.BaseDirectory, InstallFolder),
         "/usr/lib/" + RuntimeInformation.ProcessArchitecture switch
         {
             Architecture.Arm64 => "aarch64",

@@ -15,6 +15,7 @@ public static class Program
         root.Subcommands.Add(Map.MapCommand.Create());
         root.Subcommands.Add(Api.ApiCommand.Create());
         root.Subcommands.Add(Watch.WatchCommand.Create());
+        root.Subcommands.Add(Publish.PublishCommand.Create());
         return root.Parse(args).Invoke();
     }
 }

@@ -23,8 +23,17 @@ public static class SystemFonts
         @"C:\Windows\Fonts\simsun.ttc",
     ];
 
-    /// <summary>Path of an installed font whose first face has Han glyphs, or null when there is none.</summary>
-    public static string? FindCjkFont() => FindCjkFont(CjkCandidates);
+    /// <summary>The folder beside the assemblies where a published build keeps the fonts it carries.</summary>
+    public const string InstallFontFolder = "fonts";
+
+    /// <summary>Path of a font whose first face has Han glyphs (a published build's own first, then the system's), or null when there is none.</summary>
+    public static string? FindCjkFont() => FindCjkFont(InstallFonts().Concat(CjkCandidates));
+
+    private static IEnumerable<string> InstallFonts()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, InstallFontFolder);
+        return Directory.Exists(folder) ? Directory.GetFiles(folder).Order(StringComparer.Ordinal) : [];
+    }
 
     internal static string? FindCjkFont(IEnumerable<string> candidates)
     {

@@ -37,12 +37,12 @@ public static class Application
     /// from (so setting them before the world is made still reaches it).
     /// </summary>
     public static void Configure(RuntimePlatform platform, string dataPath, string persistentDataPath,
-        string? systemLanguage = null, string? deviceModel = null)
+        string? systemLanguage = null, string? deviceModel = null, bool releaseInstall = false)
     {
         var state = EngineState.Current;
-        state.Platform.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel);
+        state.Platform.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel, releaseInstall);
         if (state != EngineState.Process)
-            EngineState.Process.Platform.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel);
+            EngineState.Process.Platform.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel, releaseInstall);
     }
 
     /// <summary>The two-letter code of the current culture, the system language when nothing else says.</summary>

@@ -31,10 +31,20 @@ public sealed class PlatformFacts
     public bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
     public bool IsEditor => Platform == RuntimePlatform.WindowsEditor;
 
+    /// <summary>
+    /// A published desktop install: its application folder is read-only, so the client keeps its
+    /// files under the persistent data path, as on a mobile platform.
+    /// </summary>
+    public bool ReleaseInstall { get; private set; }
+
+    /// <summary>The package is read-only and its files are extracted into a data folder under the persistent data path.</summary>
+    public bool ExtractsPackage => IsMobilePlatform || ReleaseInstall;
+
     public void Configure(RuntimePlatform platform, string dataPath, string persistentDataPath,
-        string? systemLanguage = null, string? deviceModel = null)
+        string? systemLanguage = null, string? deviceModel = null, bool releaseInstall = false)
     {
         Platform = platform;
+        ReleaseInstall = releaseInstall;
         DataPath = dataPath.TrimEnd('/');
         PersistentDataPath = persistentDataPath.TrimEnd('/');
         if (systemLanguage != null) SystemLanguage = systemLanguage;

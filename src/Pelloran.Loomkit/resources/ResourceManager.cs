@@ -81,7 +81,7 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     /// <summary>Reads the installed package's file list (mobile platforms only), then the language table.</summary>
     public void InitPackgeFiles()
     {
-        if (Application.IsMobilePlatform)
+        if (FileUtil.ExtractsPackage)
         {
             var files = new HashSet<string>(StringComparer.Ordinal);
             var path = FileUtil.Instance.SavePath + "packagefiles.t";

@@ -11659,17 +11659,22 @@ static partial class LuaBinder
         int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
         if (top == 3 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3))
         {
-            global::Pelloran.Engine.Application.Configure((global::Pelloran.Engine.RuntimePlatform)(global::Pelloran.Engine.RuntimePlatform)(int)A.ToNumber(L, 1), (string)A.ToStr(L, s, 2), (string)A.ToStr(L, s, 3), default(string), default(string));
+            global::Pelloran.Engine.Application.Configure((global::Pelloran.Engine.RuntimePlatform)(global::Pelloran.Engine.RuntimePlatform)(int)A.ToNumber(L, 1), (string)A.ToStr(L, s, 2), (string)A.ToStr(L, s, 3), default(string), default(string), (bool)false);
             return 0;
         }
         if (top == 4 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4))
         {
-            global::Pelloran.Engine.Application.Configure((global::Pelloran.Engine.RuntimePlatform)(global::Pelloran.Engine.RuntimePlatform)(int)A.ToNumber(L, 1), (string)A.ToStr(L, s, 2), (string)A.ToStr(L, s, 3), (string)A.ToStr(L, s, 4), default(string));
+            global::Pelloran.Engine.Application.Configure((global::Pelloran.Engine.RuntimePlatform)(global::Pelloran.Engine.RuntimePlatform)(int)A.ToNumber(L, 1), (string)A.ToStr(L, s, 2), (string)A.ToStr(L, s, 3), (string)A.ToStr(L, s, 4), default(string), (bool)false);
             return 0;
         }
         if (top == 5 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5))
         {
-            global::Pelloran.Engine.Application.Configure((global::Pelloran.Engine.RuntimePlatform)(global::Pelloran.Engine.RuntimePlatform)(int)A.ToNumber(L, 1), (string)A.ToStr(L, s, 2), (string)A.ToStr(L, s, 3), (string)A.ToStr(L, s, 4), (string)A.ToStr(L, s, 5));
+            global::Pelloran.Engine.Application.Configure((global::Pelloran.Engine.RuntimePlatform)(global::Pelloran.Engine.RuntimePlatform)(int)A.ToNumber(L, 1), (string)A.ToStr(L, s, 2), (string)A.ToStr(L, s, 3), (string)A.ToStr(L, s, 4), (string)A.ToStr(L, s, 5), (bool)false);
+            return 0;
+        }
+        if (top == 6 && A.IsNumberIn(L, 1, -2147483648.0, 2147483648.0) && A.IsStringOrNil(L, 2) && A.IsStringOrNil(L, 3) && A.IsStringOrNil(L, 4) && A.IsStringOrNil(L, 5) && A.IsBool(L, 6))
+        {
+            global::Pelloran.Engine.Application.Configure((global::Pelloran.Engine.RuntimePlatform)(global::Pelloran.Engine.RuntimePlatform)(int)A.ToNumber(L, 1), (string)A.ToStr(L, s, 2), (string)A.ToStr(L, s, 3), (string)A.ToStr(L, s, 4), (string)A.ToStr(L, s, 5), (bool)A.ToBool(L, 6));
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Engine.Application.Configure");

@@ -100,7 +100,7 @@ public class LuaManager : BaseManager<LuaManager>, IManager
         }
         foreach (var folder in ScriptFolders)
             _loader.AddSearchPath(FileUtil.Instance.GetFilePath(folder, false));
-        if (Application.IsMobilePlatform)
+        if (FileUtil.ExtractsPackage)
         {
             foreach (var folder in ScriptFolders)
                 _loader.AddSearchPath(FileUtil.Instance.GetPackageFilePath(folder));

@@ -57,9 +57,12 @@ public class FileUtil : Singleton<FileUtil>
     private static bool IsAndroid => Application.Platform == RuntimePlatform.Android;
     private static bool IsIos => Application.Platform == RuntimePlatform.IPhonePlayer;
 
+    /// <summary>Whether packaged files are extracted into a data folder of their own (mobile platforms, a desktop release install).</summary>
+    internal static bool ExtractsPackage => EngineState.Current.Platform.ExtractsPackage;
+
     /// <summary>The writable data folder, ending in "/".</summary>
     public string SavePath =>
-        Application.IsMobilePlatform
+        ExtractsPackage
             ? Application.PersistentDataPath + "/" + AppConst.AppName + "/"
             : Application.DataPath + "/" + AppConst.AssetDir + "/";
 

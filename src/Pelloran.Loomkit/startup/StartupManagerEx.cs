@@ -59,11 +59,11 @@ public class StartupManagerEx : StartupManager
         });
     }
 
-    /// <summary>On a mobile platform the extraction check; elsewhere straight to the configuration.</summary>
+    /// <summary>On a mobile platform (or a desktop release install) the extraction check; elsewhere straight to the configuration.</summary>
     [ScriptHidden]
     public void DoStartup()
     {
-        if (Application.IsMobilePlatform)
+        if (FileUtil.ExtractsPackage)
         {
             CheckExtract();
         }
@@ -102,7 +102,7 @@ public class StartupManagerEx : StartupManager
     protected override void OnReadRemoteConfigComplete()
     {
         View.Tip = "";
-        if (!Application.IsMobilePlatform || !IsShowUpateWindow())
+        if (!FileUtil.ExtractsPackage || !IsShowUpateWindow())
         {
             GoEnter();
             return;

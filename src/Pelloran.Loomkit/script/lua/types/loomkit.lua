@@ -3063,7 +3063,8 @@ Pelloran.Engine.Application = {}
 ---@param persistentDataPath string
 ---@param systemLanguage? string
 ---@param deviceModel? string
-function Pelloran.Engine.Application.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel) end
+---@param releaseInstall? boolean
+function Pelloran.Engine.Application.Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel, releaseInstall) end
 ---The two-letter code of the current culture, the system language when nothing else says.
 ---@return string
 function Pelloran.Engine.Application.DetectSystemLanguage() end
@@ -4103,13 +4104,16 @@ function Pelloran.Engine.ObjectTemplate.New(root) end
 ---@field SleepTimeout integer # read-write. Never sleep is -1; the desktop player has no screen sleep, so this is only remembered.
 ---@field IsMobilePlatform boolean # read-only
 ---@field IsEditor boolean # read-only
+---@field ReleaseInstall boolean # read-only. A published desktop install: its application folder is read-only, so the client keeps its files under the persistent data path, as on a mobile platform.
+---@field ExtractsPackage boolean # read-only. The package is read-only and its files are extracted into a data folder under the persistent data path.
 Pelloran.Engine.PlatformFacts = {}
 ---@param platform integer
 ---@param dataPath string
 ---@param persistentDataPath string
 ---@param systemLanguage? string
 ---@param deviceModel? string
-function Pelloran.Engine.PlatformFacts:Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel) end
+---@param releaseInstall? boolean
+function Pelloran.Engine.PlatformFacts:Configure(platform, dataPath, persistentDataPath, systemLanguage, deviceModel, releaseInstall) end
 ---@return Pelloran.Engine.PlatformFacts
 function Pelloran.Engine.PlatformFacts.New() end
 
