@@ -207,6 +207,113 @@ public class MapImportTests
         Assert.False(Directory.Exists(s["out"]));
     }
 
+    private static byte[] Gzip(string text)
+    {
+        var ms = new MemoryStream();
+        using (var z = new GZipStream(ms, CompressionLevel.Optimal)) z.Write(Encoding.UTF8.GetBytes(text));
+        return ms.ToArray();
+    }
+
+    private static string JsonMap() => new JsonObject
+    {
+        ["width"] = 3, ["height"] = 2, ["tilewidth"] = 50, ["tileheight"] = 50, ["orientation"] = "orthogonal",
+        ["tilesets"] = new JsonArray(new JsonObject { ["firstgid"] = 1, ["source"] = "kinds.tsx" }),
+        ["layers"] = new JsonArray(new JsonObject { ["type"] = "tilelayer", ["name"] = "kinds", ["width"] = 3, ["height"] = 2, ["data"] = new JsonArray(1, 2, 3, 0, 1, 2) }),
+    }.ToJsonString();
+
+    [Theory]
+    [InlineData("m.tmx.gz")]
+    [InlineData("m.tmj.gz")]
+    [InlineData("m.json.gz")]
+    public void Gzipped_maps_import_as_their_plain_form_under_the_name_before_the_extension(string file)
+    {
+        string text = file.StartsWith("m.tmx") ? Tmx("1,2,3,\n0,1,2", "encoding=\"csv\"") : JsonMap();
+        using var s = MadeMap(file[..^3], text);
+        s.Write(file, Gzip(text));
+        var plain = MapImporter.Import(new MapImportOptions { Input = s[file[..^3]], Output = "" });
+        var (r, map, bundle) = Import(s[file], s["out"]);
+        bundle.Unload(true);
+        Assert.Equal(s["out/m.bytes"], r.MapFile);
+        Assert.Equal(plain.MapBytes, map);
+        Assert.Equal(new short[] { 1, 2, 3, 0, 1, 2 }, Enumerable.Range(0, 6).Select(i => Cell(map, i % 3, i / 3)));
+    }
+
+    [Fact]
+    public void The_packer_imports_a_gzipped_map_of_a_res_folder()
+    {
+        using var s = new Scratch();
+        s.Write("game/src/code/main.lua", "function Main() end\n");
+        s.Write("game/res/map/kinds.tsx", Tsx);
+        s.Write("game/res/map/kinds.png", TinyPng.Solid(24, 8, 10, 200, 10));
+        s.Write("game/res/map/town.tmx.gz", Gzip(Tmx("1,2,3,0,1,2", "encoding=\"csv\"")));
+        var build = Loomkit.Cli.Pack.Packer.Build(new Loomkit.Cli.Pack.PackOptions { Source = s["game"], Output = s["pkg"] });
+        var bundle = AssetBundle.LoadFromMemory(build.Stored.Single(f => f.Path == "res/map.bundle").Bytes);
+        try
+        {
+            Assert.Equal((short)2, BinaryPrimitives.ReadInt16LittleEndian(bundle.LoadAsset<TextAsset>("town")!.Bytes.AsSpan(12 + 2)));
+            Assert.NotNull(bundle.LoadAsset<TextAsset>("town_layers"));
+            // The map's sources are its own, not assets of the bundle: only the import's texture of its tileset.
+            Assert.Equal(["kinds", "town", "town_layers"], bundle.GetAllAssetNames().Order(StringComparer.Ordinal));
+        }
+        finally { bundle.Unload(true); }
+    }
+
+    // Tiles 0-2 of a tileset whose second tile blocks and whose third shades; the first carries nothing.
+    private const string KindTiles = """
+        <tile id="1"><properties><property name="kind" value="hinder"/></properties></tile>
+        <tile id="2"><properties><property name="kind" type="int" value="3"/><property name="look" value="bush"/></properties></tile>
+        """;
+
+    [Fact]
+    public void Without_a_kinds_layer_the_tiles_kind_property_gives_the_cells_their_kinds()
+    {
+        // Ground everywhere (tile 1: no kind), a wall (tile 2) and a bush (tile 3) on the upper layer; the bush's cell is walled below it.
+        string tmx = $"""
+            <?xml version="1.0" encoding="UTF-8"?>
+            <map version="1.10" orientation="orthogonal" width="3" height="2" tilewidth="8" tileheight="8" infinite="0">
+             <tileset firstgid="1" name="ground" tilewidth="8" tileheight="8" tilecount="3" columns="3"><image source="kinds.png" width="24" height="8"/>{KindTiles}</tileset>
+             <layer id="1" name="ground" width="3" height="2"><data encoding="csv">1,2,1,1,2,1</data></layer>
+             <group name="decor"><layer id="2" name="over" width="3" height="2"><data encoding="csv">0,0,2,0,3,0</data></layer></group>
+            </map>
+            """;
+        var json = new JsonObject
+        {
+            ["width"] = 3, ["height"] = 2, ["tilewidth"] = 8, ["tileheight"] = 8,
+            ["tilesets"] = new JsonArray(new JsonObject
+            {
+                ["firstgid"] = 1, ["name"] = "ground", ["tilewidth"] = 8, ["tileheight"] = 8, ["tilecount"] = 3, ["columns"] = 3, ["image"] = "kinds.png",
+                ["tiles"] = new JsonArray(
+                    new JsonObject { ["id"] = 1, ["properties"] = new JsonArray(new JsonObject { ["name"] = "kind", ["type"] = "string", ["value"] = "hinder" }) },
+                    new JsonObject { ["id"] = 2, ["properties"] = new JsonArray(new JsonObject { ["name"] = "kind", ["type"] = "int", ["value"] = 3 }) }),
+            }),
+            ["layers"] = new JsonArray(
+                new JsonObject { ["type"] = "tilelayer", ["name"] = "ground", ["width"] = 3, ["height"] = 2, ["data"] = new JsonArray(1, 2, 1, 1, 2, 1) },
+                new JsonObject { ["type"] = "tilelayer", ["name"] = "over", ["width"] = 3, ["height"] = 2, ["data"] = new JsonArray(0, 0, 2, 0, 3, 0) }),
+        }.ToJsonString();
+        foreach (var (file, text) in new[] { ("m.tmx", tmx), ("m.json", json) })
+        {
+            using var s = MadeMap(file, text);
+            var (_, map, bundle) = Import(s[file], s["out"]);
+            bundle.Unload(true);
+            Assert.True(new short[] { 1, 2, 2, 1, 3, 1 }.SequenceEqual(Enumerable.Range(0, 6).Select(i => Cell(map, i % 3, i / 3))), file);
+        }
+    }
+
+    [Fact]
+    public void A_map_without_kinds_anywhere_is_refused_with_the_rule()
+    {
+        using var s = MadeMap("m.tmx", Tmx("1,2,3,0,1,2", "encoding=\"csv\"").Replace("name=\"kinds\" width", "name=\"ground\" width"));
+        var e = Assert.Throws<MapImportException>(() => MapImporter.Import(new MapImportOptions { Input = s["m.tmx"], Output = "" }));
+        Assert.Equal($"{s["m.tmx"]}: layers: no cell kinds: there is no tile layer \"kinds\" and no tile has a \"kind\" property (a whole number, road, hinder or shadow); "
+            + "paint a \"kinds\" layer, give the tiles that block or shade a \"kind\" property, or name a tile layer with --kinds-layer (this map has 'ground') or a layer property with --kinds-property",
+            e.Message);
+
+        using var bad = MadeMap("m.tmx", Tmx("1,2,3,0,1,2", "encoding=\"csv\"").Replace("name=\"kinds\" width", "name=\"ground\" width"));
+        bad.Write("kinds.tsx", Tsx.Replace("</tileset>", "<tile id=\"0\"><properties><property name=\"kind\" value=\"lava\"/></properties></tile></tileset>"));
+        var e2 = Assert.Throws<MapImportException>(() => MapImporter.Import(new MapImportOptions { Input = bad["m.tmx"], Output = "" }));
+        Assert.Equal($"{bad["kinds.tsx"]}: tileset 'kinds' tile 0: property kind 'lava' is not a cell kind (a whole number, road, hinder or shadow)", e2.Message);
+    }
+
     [Fact]
     public void The_command_reports_a_bad_map_on_one_line_and_fails()
     {

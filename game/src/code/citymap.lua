@@ -272,6 +272,8 @@ function M.Show(scene, player)
 
     local tiles = drawLayers(map, layers, tileSprites(bundle, layers), ground)
     local buildings = drawBuildings(map, layers)
+    -- Tile objects (props placed in the editor's object layers) stand in the rows' order, as buildings do.
+    Pelloran.Loomkit.MapTileObjects.Draw(map, bundle, bundleText(bundle, MAP .. "_layers").Text, rowOrder(0) + 1, 2)
 
     state = { npcs = {}, heroStanding = true }
     local gold = { r = 0.95, g = 0.83, b = 0.45, a = 1 }

@@ -20,7 +20,8 @@ public static class SkeletonJson
     {
         try
         {
-            return JsonNode.Parse(json) as JsonObject ?? throw new InvalidDataException($"{where}: not a JSON object");
+            // A key given twice is a format error, not a lookup failure later on.
+            return JsonNode.Parse(json, null, new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject ?? throw new InvalidDataException($"{where}: not a JSON object");
         }
         catch (JsonException e) { throw new InvalidDataException($"{where}: not valid JSON: {e.Message}", e); }
     }

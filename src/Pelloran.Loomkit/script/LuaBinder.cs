@@ -55,6 +55,7 @@ public static partial class LuaBinder
         typeof(Tiles),
         typeof(DrawGrid),
         typeof(MapBuilding),
+        typeof(MapTileObjects),
         typeof(BaseBehaviour),
         typeof(StartupManager),
         typeof(NetworkManager),

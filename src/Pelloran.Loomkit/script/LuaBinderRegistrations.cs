@@ -428,6 +428,12 @@ static partial class LuaBinder
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Id", "Pelloran.Loomkit.MapBuilding.Id", S_Pelloran_Loomkit_MapBuilding_Id), ("X", "Pelloran.Loomkit.MapBuilding.X", S_Pelloran_Loomkit_MapBuilding_X), ("Y", "Pelloran.Loomkit.MapBuilding.Y", S_Pelloran_Loomkit_MapBuilding_Y), ("ResPath", "Pelloran.Loomkit.MapBuilding.ResPath", S_Pelloran_Loomkit_MapBuilding_ResPath) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
+        global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.MapTileObjects), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.MapTileObjects), "Pelloran.Loomkit", "MapTileObjects", "Pelloran.Loomkit.MapTileObjects", null,
+            new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Draw", "Pelloran.Loomkit.MapTileObjects.Draw", F_Pelloran_Loomkit_MapTileObjects_Draw) },
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
+            global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>()));
         global::Pelloran.Bramble.Binding.ClassBinding.AddGenerated(typeof(global::Pelloran.Loomkit.ScriptTypes), static () => new global::Pelloran.Bramble.Binding.ClassBinding(typeof(global::Pelloran.Loomkit.ScriptTypes), "Pelloran.Loomkit", "ScriptTypes", "Pelloran.Loomkit.ScriptTypes", null,
             new (string, string, global::Pelloran.Bramble.Binding.Thunk)[] { ("Find", "Pelloran.Loomkit.ScriptTypes.Find", F_Pelloran_Loomkit_ScriptTypes_Find) },
             global::System.Array.Empty<(string, string, global::Pelloran.Bramble.Binding.Thunk)>(),
@@ -7435,6 +7441,16 @@ static partial class LuaBinder
             return 0;
         }
         return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapBuilding.set_ResPath");
+    }
+
+    private static int F_Pelloran_Loomkit_MapTileObjects_Draw(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)
+    {
+        int top = global::Pelloran.Bramble.Interop.LuaNative.lua_gettop(L);
+        if (top == 5 && A.IsObject(L, s, 1, typeof(global::Pelloran.Loomkit.Map), true) && A.IsObject(L, s, 2, typeof(global::Pelloran.Engine.AssetBundle), true) && A.IsStringOrNil(L, 3) && A.IsNumberIn(L, 4, -2147483648.0, 2147483648.0) && A.IsNumberIn(L, 5, -2147483648.0, 2147483648.0))
+        {
+            return A.PushNumber(L, (double)(global::Pelloran.Loomkit.MapTileObjects.Draw((global::Pelloran.Loomkit.Map)(global::Pelloran.Loomkit.Map)A.ToObject(L, s, 1), (global::Pelloran.Engine.AssetBundle)(global::Pelloran.Engine.AssetBundle)A.ToObject(L, s, 2), (string)A.ToStr(L, s, 3), (int)(int)A.ToNumber(L, 4), (int)(int)A.ToNumber(L, 5))));
+        }
+        return A.Fail(L, "invalid arguments to method: Pelloran.Loomkit.MapTileObjects.Draw");
     }
 
     private static int F_Pelloran_Loomkit_ScriptTypes_Find(global::System.IntPtr L, global::Pelloran.Bramble.LuaState s)

@@ -193,6 +193,8 @@ public class SkeletonRuntimeTests
     [InlineData("""{"skeleton":{},"bones":[{"name":"r","x":"far"}]}""", "bones[0].x: not a number")]
     [InlineData("""{"skeleton":{},"bones":[{"name":"r"}],"slots":[{"name":"s","bone":"r","color":"red"}]}""", "'red' is not a colour")]
     [InlineData("not json", "arm.json: not valid JSON")]
+    [InlineData("""{"skeleton":{},"bones":[{"name":"r","x":1,"x":2}]}""", "arm.json: not valid JSON: Duplicate property 'x'")]
+    [InlineData("""{"skeleton":{},"skeleton":{},"bones":[{"name":"r"}]}""", "arm.json: not valid JSON: Duplicate property 'skeleton'")]
     public void Bad_skeleton_files_name_the_place(string json, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => SkeletonJson.Read(json, "arm.json", _ => null));

@@ -7,13 +7,15 @@ namespace Loomkit.Cli.Map;
 public static class LayerData
 {
     public const uint FlipFlags = 0xF0000000;
+    public const uint FlipXFlag = 0x80000000;
+    public const uint FlipYFlag = 0x40000000;
 
-    public static uint[] Decode(string text, string? encoding, string? compression, int expected, string file, string place)
+    public static uint[] Decode(string text, string? encoding, string? compression, long expected, string file, string place)
     {
         uint[] gids = encoding switch
         {
             "csv" => Csv(text, file, place),
-            "base64" => Base64(text, compression, file, place),
+            "base64" => Base64(text, compression, expected * 4, file, place),
             null or "" => throw new MapImportException(file, place, "layer data without an encoding (XML tile elements) is not supported: save the map with CSV or base64 layer data"),
             _ => throw new MapImportException(file, place, $"unknown encoding '{encoding}' (csv or base64)"),
         };
@@ -34,7 +36,7 @@ public static class LayerData
         return gids;
     }
 
-    private static uint[] Base64(string text, string? compression, string file, string place)
+    private static uint[] Base64(string text, string? compression, long needBytes, string file, string place)
     {
         byte[] raw;
         try { raw = Convert.FromBase64String(text.Trim()); }
@@ -45,8 +47,8 @@ public static class LayerData
             bytes = compression switch
             {
                 null or "" => raw,
-                "zlib" => Inflate(new ZLibStream(new MemoryStream(raw), CompressionMode.Decompress)),
-                "gzip" => Inflate(new GZipStream(new MemoryStream(raw), CompressionMode.Decompress)),
+                "zlib" => Inflate(new ZLibStream(new MemoryStream(raw), CompressionMode.Decompress), needBytes, compression, file, place),
+                "gzip" => Inflate(new GZipStream(new MemoryStream(raw), CompressionMode.Decompress), needBytes, compression, file, place),
                 _ => throw new MapImportException(file, place, $"unknown compression '{compression}' (zlib, gzip or none)"),
             };
         }
@@ -57,13 +59,10 @@ public static class LayerData
         return gids;
     }
 
-    private static byte[] Inflate(Stream s)
+    /// <summary>Stops as soon as the data runs past what the layer's cells need: a small bomb never unpacks in full.</summary>
+    private static byte[] Inflate(Stream s, long needBytes, string compression, string file, string place)
     {
         using (s)
-        {
-            var ms = new MemoryStream();
-            s.CopyTo(ms);
-            return ms.ToArray();
-        }
+            return MapLimits.ReadCapped(s, needBytes, file, place, $"{compression} data unpacks to more than the {needBytes} bytes the layer's cells need");
     }
 }

@@ -15,7 +15,10 @@ public static class MapImporter
 {
     public const string DefaultKindsLayer = "kinds";
     public const string DefaultBuildingsLayer = "buildings";
-    public const int LayersVersion = 1;
+    /// <summary>The tile property that gives a cell its kind when the map has no kinds layer.</summary>
+    public const string TileKindProperty = "kind";
+    /// <summary>2 added tile objects' sprites and the tilesets' sprite ranges; a reader of 1 reads 2 as before.</summary>
+    public const int LayersVersion = 2;
 
     public static MapImportResult Run(MapImportOptions options)
     {
@@ -37,23 +40,22 @@ public static class MapImporter
     {
         var input = options.Input;
         if (!File.Exists(input)) throw new MapImportException(options.Input, "file", "does not exist");
-        var map = Path.GetExtension(input).ToLowerInvariant() switch
+        // NAME.tmx.gz and NAME.tmj.gz / NAME.json.gz are read through gzip; the name before ".gz" tells the format.
+        var formatName = MapLimits.FormatName(input);
+        var map = Path.GetExtension(formatName).ToLowerInvariant() switch
         {
             ".tmx" => TmxReader.Read(input),
             ".json" or ".tmj" => TiledJsonReader.Read(input),
-            var ext => throw new MapImportException(options.Input, "file", $"'{ext}' is not a Tiled map (.tmx, .json or .tmj)"),
+            var ext => throw new MapImportException(options.Input, "file", $"'{Path.GetExtension(input)}' is not a Tiled map (.tmx, .json or .tmj, each also gzipped as .gz)"),
         };
-        string name = options.Name ?? Path.GetFileNameWithoutExtension(input);
+        string name = options.Name ?? Path.GetFileNameWithoutExtension(formatName);
         if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('.'))
             throw new MapImportException(options.Input, "--name", $"'{name}' cannot name the outputs (no dots or path characters)");
         if (!(options.Scale > 0) || float.IsInfinity(options.Scale)) throw new MapImportException(options.Input, "--scale", "must be a positive number");
 
         var file = map.File;
-        if (map.Width <= 0 || map.Height <= 0) throw new MapImportException(file, "map", "has no cells");
-        CheckShort(file, "map", "column count", map.Width);
-        CheckShort(file, "map", "row count", map.Height);
-        CheckShort(file, "map", $"width in pixels ({map.Width} x {map.TileWidth})", (long)map.Width * map.TileWidth);
-        CheckShort(file, "map", $"height in pixels ({map.Height} x {map.TileHeight})", (long)map.Height * map.TileHeight);
+        // The readers checked the size before reading any layer.
+        MapLimits.CheckSize(file, map.Width, map.Height, map.TileWidth, map.TileHeight);
 
         var cells = Kinds(map, options);
         var data = new MapDataFile
@@ -105,9 +107,11 @@ public static class MapImporter
         var kinds = map.Layers.FirstOrDefault(l => l.Name == layerName);
         if (kinds == null)
         {
+            if (options.KindsLayer == null && KindsFromTiles(map) is { } fromTiles) return fromTiles;
             var names = string.Join(", ", map.Layers.Where(l => l.IsTileLayer).Select(l => $"'{l.Name}'"));
             throw new MapImportException(file, "layers", options.KindsLayer == null
-                ? $"no cell kinds: name a tile layer with --kinds-layer (this map has {names}) or a layer property with --kinds-property"
+                ? $"no cell kinds: there is no tile layer \"{DefaultKindsLayer}\" and no tile has a \"{TileKindProperty}\" property (a whole number, road, hinder or shadow); "
+                  + $"paint a \"{DefaultKindsLayer}\" layer, give the tiles that block or shade a \"{TileKindProperty}\" property, or name a tile layer with --kinds-layer (this map has {names}) or a layer property with --kinds-property"
                 : $"there is no layer '{layerName}' (tile layers: {names})");
         }
         if (!kinds.IsTileLayer) throw new MapImportException(file, kinds.Place, "is not a tile layer");
@@ -123,6 +127,31 @@ public static class MapImporter
         return cells;
     }
 
+    /// <summary>
+    /// Kinds carried by the tiles themselves: a cell takes the "kind" of the tile on the uppermost tile
+    /// layer whose tile has one; cells no such tile covers are road. Null when no tile has the property.
+    /// </summary>
+    private static short[]? KindsFromTiles(TiledMap map)
+    {
+        var kindOf = new Dictionary<uint, short>();
+        foreach (var ts in map.Tilesets)
+            foreach (var (id, props) in ts.TileProperties)
+            {
+                if (!props.TryGetValue(TileKindProperty, out var text)) continue;
+                string place = $"tileset '{ts.Name}' tile {id}";
+                int kind = ParseKind(text) ?? throw new MapImportException(ts.File, place, $"property {TileKindProperty} '{text}' is not a cell kind (a whole number, road, hinder or shadow)");
+                CheckKind(ts.File, place, kind);
+                kindOf[(uint)(ts.FirstGid + (long)id)] = (short)kind;
+            }
+        if (kindOf.Count == 0) return null;
+        var cells = new short[map.Width * map.Height];
+        Array.Fill(cells, (short)TileMask.ROAD);
+        foreach (var layer in map.Layers.Where(l => l.IsTileLayer))
+            for (int i = 0; i < cells.Length; i++)
+                if (layer.Gids[i] != 0 && kindOf.TryGetValue(layer.Gids[i], out var k)) cells[i] = k;
+        return cells;
+    }
+
     private static int? ParseKind(string text) => text.Trim().ToLowerInvariant() switch
     {
         "road" => TileMask.ROAD,
@@ -135,11 +164,6 @@ public static class MapImporter
     {
         if (kind is < short.MinValue or > short.MaxValue)
             throw new MapImportException(file, place, $"cell kind {kind} is out of range ({short.MinValue} to {short.MaxValue})");
-    }
-
-    private static void CheckShort(string file, string place, string what, long value)
-    {
-        if (value > short.MaxValue) throw new MapImportException(file, place, $"{what} {value} does not fit the map file's 16-bit field (at most {short.MaxValue})");
     }
 
     private static List<MapBuilding>? Buildings(TiledMap map, MapImportOptions options, short[] cells)
@@ -211,6 +235,7 @@ public static class MapImporter
         var textures = new List<ImportedTexture>();
         var spriteNames = new List<string>();
         var spriteOf = new Dictionary<uint, int>();
+        var tilesets = new JsonArray();
         var usedNames = new HashSet<string>(StringComparer.Ordinal) { name, name + "_layers" };
         int tiles = 0;
         foreach (var ts in map.Tilesets.OrderBy(t => t.FirstGid))
@@ -218,7 +243,7 @@ public static class MapImporter
             string place = $"tileset '{ts.Name}'";
             if (ts.Image == null || !File.Exists(ts.Image)) throw new MapImportException(ts.File, place, $"image '{ts.Image}' does not exist");
             if (ts.TileWidth <= 0 || ts.TileHeight <= 0) throw new MapImportException(ts.File, place, "tiles need a width and a height");
-            byte[] bytes = File.ReadAllBytes(ts.Image);
+            byte[] bytes = ReadImage(ts, place);
             Image image;
             try { image = ImageCodec.Decode(bytes); }
             catch (Exception e) when (e is InvalidDataException or ArgumentException or InvalidOperationException)
@@ -249,6 +274,7 @@ public static class MapImporter
                 spriteNames.Add(sprite);
             }
             textures.Add(new ImportedTexture(texture, bytes, sprites));
+            tilesets.Add(new JsonObject { ["texture"] = texture, ["firstSprite"] = spriteNames.Count - count, ["count"] = count });
             tiles += count;
         }
 
@@ -271,14 +297,18 @@ public static class MapImporter
             ["version"] = LayersVersion, ["cols"] = map.Width, ["rows"] = map.Height,
             ["tileWidth"] = map.TileWidth, ["tileHeight"] = map.TileHeight,
             ["sprites"] = new JsonArray(spriteNames.Select(n => (JsonNode)n).ToArray()),
+            ["tilesets"] = tilesets,
             ["layers"] = layers,
-            ["objects"] = ObjectLayers(map),
+            ["objects"] = ObjectLayers(map, spriteOf),
         };
         return (textures, doc.ToJsonString(), tiles);
     }
 
-    /// <summary>Every object layer with its objects, so scripts can place what the map file has no field for (spawns, sizes, names).</summary>
-    private static JsonArray ObjectLayers(TiledMap map)
+    /// <summary>
+    /// Every object layer with its objects, so scripts can place what the map file has no field for
+    /// (spawns, sizes, names); a tile object also names its sprite, so the client can draw it.
+    /// </summary>
+    private static JsonArray ObjectLayers(TiledMap map, Dictionary<uint, int> spriteOf)
     {
         var result = new JsonArray();
         foreach (var layer in map.Layers.Where(l => !l.IsTileLayer))
@@ -289,16 +319,43 @@ public static class MapImporter
                 var (cx, cy) = CellOf(map, o);
                 var props = new JsonObject();
                 foreach (var (k, v) in o.Properties.OrderBy(p => p.Key, StringComparer.Ordinal)) props[k] = v;
-                objects.Add(new JsonObject
+                double width = o.Width, height = o.Height;
+                var entry = new JsonObject { ["id"] = o.Id, ["name"] = o.Name, ["type"] = o.Type };
+                if (o.IsTile)
                 {
-                    ["id"] = o.Id, ["name"] = o.Name, ["type"] = o.Type,
-                    ["x"] = o.X, ["y"] = o.Y, ["width"] = o.Width, ["height"] = o.Height,
-                    ["cellX"] = cx, ["cellY"] = cy, ["properties"] = props,
-                });
+                    string place = $"{layer.Place} object {o.Id}" + (o.Name.Length > 0 ? $" '{o.Name}'" : "");
+                    var ts = TilesetOf(map, o.Gid);
+                    if (o.Gid == 0 || ts == null || !spriteOf.TryGetValue(o.Gid, out int sprite))
+                        throw new MapImportException(map.File, place, $"tile id {o.Gid} belongs to no tileset");
+                    // A tile object saved without a size has its tile's.
+                    if (!(width > 0)) width = ts.TileWidth;
+                    if (!(height > 0)) height = ts.TileHeight;
+                    entry["sprite"] = sprite;
+                    entry["flipX"] = o.FlipX;
+                    entry["flipY"] = o.FlipY;
+                }
+                entry["x"] = o.X; entry["y"] = o.Y; entry["width"] = width; entry["height"] = height;
+                entry["rotation"] = o.Rotation;
+                entry["visible"] = o.Visible;
+                entry["cellX"] = cx; entry["cellY"] = cy; entry["properties"] = props;
+                objects.Add(entry);
             }
-            result.Add(new JsonObject { ["name"] = layer.Name, ["objects"] = objects });
+            result.Add(new JsonObject { ["name"] = layer.Name, ["visible"] = layer.Visible, ["objects"] = objects });
         }
         return result;
+    }
+
+    /// <summary>The tileset's picture file, refused before decoding when the file or the picture it declares is too large.</summary>
+    private static byte[] ReadImage(TiledTileset ts, string place)
+    {
+        string image = Path.GetFileName(ts.Image!);
+        var bytes = MapLimits.ReadFile(ts.Image!, MapLimits.MaxImageBytes, ts.File, place, $"image '{image}'");
+        if (StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes)) is { } info)
+        {
+            if (info.Width > MapLimits.MaxImageSide || info.Height > MapLimits.MaxImageSide || (long)info.Width * info.Height > MapLimits.MaxImagePixels)
+                throw new MapImportException(ts.File, place, $"image '{image}' is {info.Width}x{info.Height} pixels; a tileset picture is at most {MapLimits.MaxImageSide} pixels a side and {MapLimits.MaxImagePixels} pixels in all");
+        }
+        return bytes;
     }
 
     private static string Safe(string s)

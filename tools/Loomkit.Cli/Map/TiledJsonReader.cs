@@ -22,6 +22,7 @@ public static class TiledJsonReader
             TileWidth = Int(root, "tilewidth", path, "map"),
             TileHeight = Int(root, "tileheight", path, "map"),
         };
+        MapLimits.CheckSize(path, map.Width, map.Height, map.TileWidth, map.TileHeight);
         int i = 0;
         foreach (var node in Arr(root, "tilesets", path, "map"))
         {
@@ -32,7 +33,7 @@ public static class TiledJsonReader
                 ? TiledTilesets.External(source, firstGid, path, place)
                 : Tileset(ts, firstGid, path, place));
         }
-        ReadLayers(Arr(root, "layers", path, "map"), map, path, "");
+        ReadLayers(Arr(root, "layers", path, "map"), map, path, "", 0);
         return map;
     }
 
@@ -42,14 +43,25 @@ public static class TiledJsonReader
         return Tileset(root, firstGid, path, "tileset");
     }
 
-    private static TiledTileset Tileset(JsonObject ts, int firstGid, string file, string place) =>
-        TiledTilesets.Build(name => name switch
+    private static TiledTileset Tileset(JsonObject ts, int firstGid, string file, string place)
+    {
+        var tiles = new Dictionary<int, Dictionary<string, string>>();
+        int k = 0;
+        foreach (var node in Arr(ts, "tiles", file, place))
+        {
+            string tp = $"{place} tiles[{k++}]";
+            var t = node as JsonObject ?? throw new MapImportException(file, tp, "not an object");
+            var props = Properties(t);
+            if (props.Count > 0) tiles[Int(t, "id", file, tp)] = props;
+        }
+        return TiledTilesets.Build(name => name switch
         {
             "trans" => Str(ts, "transparentcolor"),
             _ => ts[name] is JsonValue v ? (v.TryGetValue<string>(out var s) ? s : v.ToJsonString()) : ts[name]?.ToJsonString(),
-        }, firstGid, file, place);
+        }, firstGid, file, place, tiles);
+    }
 
-    private static void ReadLayers(JsonArray layers, TiledMap map, string file, string prefix)
+    private static void ReadLayers(JsonArray layers, TiledMap map, string file, string prefix, int depth)
     {
         int i = 0;
         foreach (var node in layers)
@@ -75,11 +87,11 @@ public static class TiledJsonReader
                         for (int k = 0; k < arr.Count; k++)
                             gids[k] = arr[k] is JsonValue v && v.TryGetValue<long>(out var g) && g >= 0 && g <= uint.MaxValue
                                 ? (uint)g : throw new MapImportException(file, place, $"cell {k} is not a tile id");
-                        if (gids.Length != w * h) throw new MapImportException(file, place, $"holds {gids.Length} cells; the layer's size needs {w * h}");
+                        if (gids.Length != (long)w * h) throw new MapImportException(file, place, $"holds {gids.Length} cells; the layer's size needs {(long)w * h}");
                         for (int k = 0; k < gids.Length; k++) gids[k] &= ~LayerData.FlipFlags;
                     }
                     else if (data is JsonValue sv && sv.TryGetValue<string>(out var text))
-                        gids = LayerData.Decode(text, Str(l, "encoding") ?? "base64", Str(l, "compression"), w * h, file, place);
+                        gids = LayerData.Decode(text, Str(l, "encoding") ?? "base64", Str(l, "compression"), (long)w * h, file, place);
                     else throw new MapImportException(file, place, "has no data");
                     map.Layers.Add(new TiledLayer
                     {
@@ -95,20 +107,28 @@ public static class TiledJsonReader
                     int k = 0;
                     foreach (var on in l["objects"] as JsonArray ?? [])
                     {
-                        var ob = on as JsonObject ?? throw new MapImportException(file, $"{place} object[{k}]", "not an object");
+                        string op = $"{place} object[{k}]";
+                        var ob = on as JsonObject ?? throw new MapImportException(file, op, "not an object");
+                        uint gid = 0;
+                        if (ob["gid"] is { } g && !(g is JsonValue gv && gv.TryGetValue<long>(out var gl) && gl is >= 0 and <= uint.MaxValue && (gid = (uint)gl) == gl))
+                            throw new MapImportException(file, op, $"gid {g.ToJsonString()} is not a tile id");
                         objects.Add(new TiledObject
                         {
-                            Id = Int(ob, "id", file, $"{place} object[{k}]", 0), Name = Str(ob, "name") ?? "",
+                            Id = Int(ob, "id", file, op, 0), Name = Str(ob, "name") ?? "",
                             X = Num(ob, "x", 0), Y = Num(ob, "y", 0), Width = Num(ob, "width", 0), Height = Num(ob, "height", 0),
-                            Type = Str(ob, "class") is { Length: > 0 } c ? c : Str(ob, "type") ?? "", IsTile = ob["gid"] != null, Properties = Properties(ob),
+                            Type = Str(ob, "class") is { Length: > 0 } c ? c : Str(ob, "type") ?? "", IsTile = ob["gid"] != null,
+                            Gid = gid & ~LayerData.FlipFlags, FlipX = (gid & LayerData.FlipXFlag) != 0, FlipY = (gid & LayerData.FlipYFlag) != 0,
+                            Rotation = Num(ob, "rotation", 0), Visible = Bool(ob, "visible", true),
+                            Properties = Properties(ob),
                         });
                         k++;
                     }
-                    map.Layers.Add(new TiledLayer { Name = name, IsTileLayer = false, Place = place, Objects = objects, Properties = Properties(l) });
+                    map.Layers.Add(new TiledLayer { Name = name, IsTileLayer = false, Place = place, Objects = objects, Properties = Properties(l), Visible = Bool(l, "visible", true) });
                     break;
                 }
                 case "group":
-                    ReadLayers(Arr(l, "layers", file, place), map, file, $"group '{name}' ");
+                    if (depth >= MapLimits.MaxGroupDepth) throw new MapImportException(file, place, $"groups are nested more than {MapLimits.MaxGroupDepth} deep");
+                    ReadLayers(Arr(l, "layers", file, place), map, file, $"group '{name}' ", depth + 1);
                     break;
             }
         }
@@ -117,11 +137,14 @@ public static class TiledJsonReader
     private static JsonObject Load(string path, string referrer, string what)
     {
         if (!File.Exists(path)) throw new MapImportException(referrer, what, $"'{path}' does not exist");
+        var bytes = MapLimits.ReadFile(path, MapLimits.MaxTextBytes, path, "file", "the file");
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new MapImportException(path, "map", "not a JSON object");
+            // A key given twice is a format error here, not an ArgumentException on first use.
+            return JsonNode.Parse(bytes, null, new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                ?? throw new MapImportException(path, "map", "not a JSON object");
         }
-        catch (JsonException e) { throw new MapImportException(path, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message); }
+        catch (JsonException e) { throw new MapImportException(path, e.LineNumber is { } line ? $"line {line + 1}" : "file", "not valid JSON: " + e.Message); }
     }
 
     private static Dictionary<string, string> Properties(JsonObject o)
@@ -137,6 +160,8 @@ public static class TiledJsonReader
         o[name] as JsonArray ?? (o[name] == null ? [] : throw new MapImportException(file, place, $"{name} is not a list"));
 
     private static string? Str(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    private static bool Bool(JsonObject o, string name, bool dflt) => o[name] is JsonValue v && v.TryGetValue<bool>(out var b) ? b : dflt;
 
     private static double Num(JsonObject o, string name, double dflt) => o[name] is JsonValue v && v.TryGetValue<double>(out var d) ? d : dflt;
 

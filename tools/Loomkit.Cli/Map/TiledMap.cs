@@ -30,6 +30,8 @@ public sealed class TiledTileset
     public string? Image { get; init; }
     /// <summary>"rrggbb" drawn transparent, or null.</summary>
     public string? TransparentColor { get; init; }
+    /// <summary>The properties of the tiles that have some, by the tile's index in the tileset.</summary>
+    public Dictionary<int, Dictionary<string, string>> TileProperties { get; init; } = new();
 }
 
 public sealed class TiledLayer
@@ -59,5 +61,12 @@ public sealed class TiledObject
     public string Type { get; init; } = "";
     /// <summary>Tile objects stand on their bottom edge.</summary>
     public bool IsTile { get; init; }
+    /// <summary>A tile object's global tile id, flip flags removed; 0 for other objects.</summary>
+    public uint Gid { get; init; }
+    public bool FlipX { get; init; }
+    public bool FlipY { get; init; }
+    /// <summary>Degrees clockwise round the object's origin (a tile object's bottom-left corner).</summary>
+    public double Rotation { get; init; }
+    public bool Visible { get; init; } = true;
     public Dictionary<string, string> Properties { get; init; } = new();
 }

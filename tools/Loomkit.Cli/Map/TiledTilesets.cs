@@ -12,7 +12,7 @@ public static class TiledTilesets
     /// <summary>A definition's field by its TMX attribute name ("tilewidth", "image", "trans"…) as text; null when absent.</summary>
     public delegate string? Field(string name);
 
-    public static TiledTileset Build(Field field, int firstGid, string defFile, string place)
+    public static TiledTileset Build(Field field, int firstGid, string defFile, string place, Dictionary<int, Dictionary<string, string>> tileProperties)
     {
         string image = field("image") ?? throw new MapImportException(defFile, place, "has no single image (tilesets of separate images are not supported)");
         if (image.Length == 0) throw new MapImportException(defFile, place, "image without a source");
@@ -32,6 +32,7 @@ public static class TiledTilesets
             Columns = Int("columns", 0), TileCount = Int("tilecount", 0),
             Image = Path.Combine(Path.GetDirectoryName(defFile)!, image),
             TransparentColor = field("trans")?.TrimStart('#'),
+            TileProperties = tileProperties,
         };
     }
 
@@ -39,7 +40,7 @@ public static class TiledTilesets
     public static TiledTileset External(string source, int firstGid, string referrer, string place)
     {
         var path = Path.Combine(Path.GetDirectoryName(referrer)!, source);
-        var ext = Path.GetExtension(path);
+        var ext = Path.GetExtension(MapLimits.FormatName(path));
         return ext.Equals(".json", StringComparison.OrdinalIgnoreCase) || ext.Equals(".tsj", StringComparison.OrdinalIgnoreCase)
             ? TiledJsonReader.ReadExternalTileset(path, firstGid, referrer, place)
             : TmxReader.ReadExternalTsx(path, firstGid, referrer, place);

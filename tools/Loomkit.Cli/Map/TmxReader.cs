@@ -22,14 +22,15 @@ public static class TmxReader
             TileWidth = Int(root, "tilewidth", file, "map"),
             TileHeight = Int(root, "tileheight", file, "map"),
         };
+        MapLimits.CheckSize(file, map.Width, map.Height, map.TileWidth, map.TileHeight);
         int i = 0;
         foreach (var ts in root.Elements("tileset"))
             map.Tilesets.Add(ReadTileset(ts, file, $"tileset[{i++}]"));
-        ReadLayers(root, map, file, "");
+        ReadLayers(root, map, file, "", 0);
         return map;
     }
 
-    private static void ReadLayers(XElement parent, TiledMap map, string file, string prefix)
+    private static void ReadLayers(XElement parent, TiledMap map, string file, string prefix, int depth)
     {
         foreach (var e in parent.Elements())
         {
@@ -47,7 +48,7 @@ public static class TmxReader
                     map.Layers.Add(new TiledLayer
                     {
                         Name = name, IsTileLayer = true, Place = place,
-                        Gids = LayerData.Decode(data.Value, Attr(data, "encoding"), Attr(data, "compression"), w * h, file, place),
+                        Gids = LayerData.Decode(data.Value, Attr(data, "encoding"), Attr(data, "compression"), (long)w * h, file, place),
                         Opacity = Float(e, "opacity", 1), Visible = Attr(e, "visible") != "0",
                         Properties = Properties(e),
                     });
@@ -60,20 +61,28 @@ public static class TmxReader
                     foreach (var ob in e.Elements("object"))
                     {
                         string op = $"{place} object[{k++}]";
+                        uint gid = 0;
+                        if (Attr(ob, "gid") is { } g && !uint.TryParse(g, NumberStyles.None, CultureInfo.InvariantCulture, out gid))
+                            throw new MapImportException(file, op, $"gid '{g}' is not a tile id");
                         objects.Add(new TiledObject
                         {
                             Id = Int(ob, "id", file, op, 0), Name = Attr(ob, "name") ?? "",
                             X = Double(ob, "x", file, op), Y = Double(ob, "y", file, op),
                             Width = Double(ob, "width", file, op), Height = Double(ob, "height", file, op),
                             Type = Attr(ob, "class") ?? Attr(ob, "type") ?? "",
-                            IsTile = Attr(ob, "gid") != null, Properties = Properties(ob),
+                            IsTile = Attr(ob, "gid") != null, Gid = gid & ~LayerData.FlipFlags,
+                            FlipX = (gid & LayerData.FlipXFlag) != 0, FlipY = (gid & LayerData.FlipYFlag) != 0,
+                            Rotation = Double(ob, "rotation", file, op), Visible = Attr(ob, "visible") != "0",
+                            Properties = Properties(ob),
                         });
                     }
-                    map.Layers.Add(new TiledLayer { Name = name, IsTileLayer = false, Place = place, Objects = objects, Properties = Properties(e) });
+                    map.Layers.Add(new TiledLayer { Name = name, IsTileLayer = false, Place = place, Objects = objects, Properties = Properties(e), Visible = Attr(e, "visible") != "0" });
                     break;
                 }
                 case "group":
-                    ReadLayers(e, map, file, $"group '{name}' ");
+                    // Nesting is bounded so that a file of thousands of groups is refused, not a stack overflow.
+                    if (depth >= MapLimits.MaxGroupDepth) throw new MapImportException(file, place, $"groups are nested more than {MapLimits.MaxGroupDepth} deep");
+                    ReadLayers(e, map, file, $"group '{name}' ", depth + 1);
                     break;
             }
         }
@@ -89,12 +98,19 @@ public static class TmxReader
     private static TiledTileset FromDefinition(XElement def, int firstGid, string defFile, string place)
     {
         var image = def.Element("image");
+        var tiles = new Dictionary<int, Dictionary<string, string>>();
+        foreach (var t in def.Elements("tile"))
+        {
+            int id = Int(t, "id", defFile, $"{place} tile");
+            var props = Properties(t);
+            if (props.Count > 0) tiles[id] = props;
+        }
         return TiledTilesets.Build(name => name switch
         {
             "image" => image == null ? null : Attr(image, "source") ?? "",
             "trans" => image == null ? null : Attr(image, "trans"),
             _ => Attr(def, name),
-        }, firstGid, defFile, place);
+        }, firstGid, defFile, place, tiles);
     }
 
     /// <summary>An external .tsx tileset named by a map (TMX or JSON).</summary>
@@ -107,8 +123,9 @@ public static class TmxReader
     private static XElement Load(string path, string referrer, string rootName, string what)
     {
         if (!File.Exists(path)) throw new MapImportException(referrer, what, $"'{path}' does not exist");
+        var bytes = MapLimits.ReadFile(path, MapLimits.MaxTextBytes, path, "file", $"the {rootName} file");
         XDocument doc;
-        try { doc = XDocument.Load(path); }
+        try { doc = XDocument.Load(new MemoryStream(bytes)); }
         catch (XmlException e) { throw new MapImportException(path, $"line {e.LineNumber}", "not valid XML: " + e.Message); }
         var root = doc.Root!;
         if (root.Name.LocalName != rootName) throw new MapImportException(path, root.Name.LocalName, $"expected a <{rootName}> file");

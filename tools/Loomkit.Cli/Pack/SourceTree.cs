@@ -151,9 +151,12 @@ internal sealed class SourceTree
         foreach (var d in Dirs(dir)) ScanResDir(res, d);
     }
 
-    /// <summary>Maps the packer imports: .tmx and .tmj (a plain .json could be anything, so it is left as a text asset).</summary>
-    private static bool IsTiledMap(string file) =>
-        Path.GetExtension(file).Equals(".tmx", StringComparison.OrdinalIgnoreCase) || Path.GetExtension(file).Equals(".tmj", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Maps the packer imports: .tmx and .tmj, also gzipped (.tmx.gz, .tmj.gz); a plain .json could be anything, so it is left as a text asset.</summary>
+    private static bool IsTiledMap(string file)
+    {
+        var ext = Path.GetExtension(Loomkit.Cli.Map.MapLimits.FormatName(file));
+        return ext.Equals(".tmx", StringComparison.OrdinalIgnoreCase) || ext.Equals(".tmj", StringComparison.OrdinalIgnoreCase);
+    }
 
     private Loomkit.Cli.Map.ImportedMap ImportMap(string file)
     {

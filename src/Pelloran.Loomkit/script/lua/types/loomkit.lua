@@ -2191,6 +2191,18 @@ Pelloran.Loomkit.MapBuilding = {}
 ---@return Pelloran.Loomkit.MapBuilding
 function Pelloran.Loomkit.MapBuilding.New() end
 
+---Draws the tile objects of an imported map: tiles placed as objects in the map editor's object layers (props, trees), which `loomkit map` lists in the map's layers text (NAME_layers, version 2) with their sprites. Each stands on its bottom edge under the map's element layer and is sorted by the row it stands in, so it overlaps walkers and buildings the way their rows do.
+---@class Pelloran.Loomkit.MapTileObjects
+Pelloran.Loomkit.MapTileObjects = {}
+---Places every visible tile object of `layersJson` with its sprite from `bundle` (the map's bundle); one standing in row r gets the sorting order `firstRowOrder` + r × `orderPerRow`. Answers how many it placed (0 for a layers text without tile objects), or -1 with a logged error when the text is not one. Rotation and flips are kept in the text but not drawn.
+---@param map Pelloran.Loomkit.Map
+---@param bundle Pelloran.Engine.AssetBundle
+---@param layersJson string
+---@param firstRowOrder integer
+---@param orderPerRow integer
+---@return integer
+function Pelloran.Loomkit.MapTileObjects.Draw(map, bundle, layersJson, firstRowOrder, orderPerRow) end
+
 ---Type objects for scripts, so that a registered class can be asked for as a component type.
 ---@class Pelloran.Loomkit.ScriptTypes
 Pelloran.Loomkit.ScriptTypes = {}
