@@ -50,7 +50,7 @@ public class MapTileObjectsTests : IDisposable
     {
         // A version 1 text: its objects name no sprite.
         Assert.Equal(0, MapTileObjects.Draw(_map, _bundle, """{ "version": 1, "sprites": [], "layers": [], "objects": [{ "name": "spawns", "objects": [{ "id": 1, "x": 5, "y": 5 }] }] }""", 0, 1));
-        Assert.Empty(_ui.H.Messages(LogLevel.Warning).Where(m => m.StartsWith("MapTileObjects")));
+        Assert.DoesNotContain(_ui.H.Messages(LogLevel.Warning), m => m.StartsWith("MapTileObjects"));
         // Sprite 2's texture is not in the bundle; sprite 9 is past the list.
         Assert.Equal(1, MapTileObjects.Draw(_map, _bundle, Objects("""
             { "id": 3, "sprite": 2, "x": 0, "y": 10, "cellY": 0 }, { "id": 4, "sprite": 9, "x": 0, "y": 10, "cellY": 0 }, { "id": 5, "sprite": 0, "x": 0, "y": 10, "cellY": 0 }
