@@ -3,6 +3,9 @@ using StbImageSharp;
 
 namespace Brackwater.Tests;
 
+// Its windows open on the display the input tests click on: beside them a click can land on the
+// wrong window, so these run with the other window tests, one at a time.
+[Collection("game-window")]
 public class WindowedPlayerTests : IDisposable
 {
     private readonly TempDir _temp = new();
