@@ -154,6 +154,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             _ =>
             {
                 DebugManager.Instance.LogError("DoCheckUpdate Error:读取远程版本文件失败！");
+                NoteFullDisk();
                 Answer(callback, 24, "");
             },
             -1, false);
@@ -215,6 +216,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             failed =>
             {
                 Cause("DoCheckUpdate Error:下载远程比对文件失败！" + (failed.lastCause ?? ""));
+                NoteFullDisk();
                 Answer(callback, 24, "");
             },
             0, false);
@@ -494,6 +496,16 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             + free.ToString(CultureInfo.InvariantCulture) + "字节，已删除暂存的更新文件：" + _tempPath);
         Answer(callback, 14);
     }
+
+    // A check that failed on a disk with next to no room left failed for that.
+    private void NoteFullDisk()
+    {
+        if (FreeSpace() is not { } free || free >= NearlyFullBytes) return;
+        Blocked = UpdateBlock.NoSpace;
+        Cause("DoCheckUpdate Error:磁盘空间不足，只剩" + free.ToString(CultureInfo.InvariantCulture) + "字节：" + _savePath);
+    }
+
+    private const long NearlyFullBytes = 64 << 10;
 
     /// <summary>Free bytes on the data folder's disk, or null when the system does not say.</summary>
     private long? FreeSpace()

@@ -26,6 +26,9 @@ public sealed class ConsoleCapture : IDisposable
     public int WarningsStartingWith(string prefix) =>
         _lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("   " + prefix, StringComparison.Ordinal));
 
+    /// <summary>Every line so far, for a failure message.</summary>
+    public string All => string.Join("\n", _lines.Select(l => l.Level + " " + l.Text));
+
     public void Dispose() => _channel.LineWritten -= OnLine;
 
     private void OnLine(LogLevel level, string text) => _lines.Enqueue((level, text));
