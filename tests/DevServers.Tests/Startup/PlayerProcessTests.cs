@@ -131,4 +131,43 @@ public sealed class PlayerProcessTests : IDisposable
         Assert.Contains("   Main started, version 1.0.1", second.Output);
         Assert.Equal(["/latest/ver.t"], _servers.Update.Requests.Select(r => r.PathAndQuery.Split('?')[0]));
     }
+
+    [SmallDiskFact]
+    public void With_a_read_only_data_folder_the_player_starts_the_installed_update_and_logs_why_it_takes_no_update()
+    {
+        var loomkit = Built("tools/Loomkit.Cli", "loomkit.dll");
+        var player = Built("src/Brackwater", "brackwater.dll");
+        var game = _folder.Combine("game");
+        CopyTree(Path.Combine(RepoPaths.Root, "game"), game);
+        var package = _folder.Combine("package");
+        var packed = Run(loomkit, "pack", game, "--out", package, "--config-url", _servers.ConfigUrl, "--plain");
+        Assert.True(packed.Code == 0, packed.Output);
+        var main = Path.Combine(game, "src", "code", "main.lua");
+        File.WriteAllText(main, File.ReadAllText(main).Replace("\"Main started\"", "\"Main started, version 1.0.1\""));
+        packed = Run(loomkit, "pack", game, "--out", _folder.Combine("package-1.0.1"), "--version", "1.0.1",
+            "--update-out", _folder.Combine("versions"), "--plain");
+        Assert.True(packed.Code == 0, packed.Output);
+        string[] play = ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", "ios",
+            "--package", package, "--data-root", _folder.Combine("root")];
+        var first = Run(player, play);
+        Assert.True(first.Code == 0, first.Output);
+        Assert.Contains("   Main started, version 1.0.1", first.Output);
+
+        // The same data folder, now on a file system that takes no writes; the server has moved on.
+        File.WriteAllText(main, File.ReadAllText(main).Replace("version 1.0.1", "version 1.0.2"));
+        packed = Run(loomkit, "pack", game, "--out", _folder.Combine("package-1.0.2"), "--version", "1.0.2",
+            "--update-out", _folder.Combine("versions"), "--plain");
+        Assert.True(packed.Code == 0, packed.Output);
+        var save = _folder.Combine("root", "ios", "Documents", "Brackwater");
+        var copy = _folder.Combine("saved");
+        CopyTree(save, copy);
+        using var disk = new SmallDisk(save, 64 << 20);
+        CopyTree(copy, save);
+        disk.ReadOnly();
+
+        var second = Run(player, play);
+        Assert.True(second.Code == 0, second.Output);
+        Assert.Contains("   Main started, version 1.0.1", second.Output);
+        Assert.Contains("DoCheckUpdate Error:数据目录无法写入，不能更新，使用已安装的版本：" + save + "/", second.Output);
+    }
 }
