@@ -145,6 +145,8 @@ public class StartupManagerEx : StartupManager
 
     protected override void OnCheckUpdateSuccess(int state, string ver)
     {
+        // A check still retrying after the game was entered without it changes nothing.
+        if (_entered) return;
         switch (state)
         {
             case 0:

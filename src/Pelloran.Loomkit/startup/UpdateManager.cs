@@ -62,7 +62,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private bool _verifyAll;
     private bool _recovered;
     private CancellationTokenSource? _background;
-    private List<DownloadItem>? _downloading;
 
     // What the last check found for a staged list, so that the update does not hash it all again.
     private byte[]? _checkedList;
@@ -104,7 +103,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         SpaceNeeded = 0;
         _background?.Cancel();
         _background = null;
-        _downloading = null;
     }
 
     public void Dispose()
@@ -216,7 +214,8 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             failed =>
             {
                 Cause("DoCheckUpdate Error:下载远程比对文件失败！" + (failed.lastCause ?? ""));
-                NoteFullDisk();
+                // No retry on a full disk: the installed version starts instead.
+                if (NoteFullDisk()) failed.cancelled = true;
                 Answer(callback, 24, "");
             },
             0, false);
@@ -460,12 +459,10 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         Action<int> callback, bool isContinue)
     {
         Answer(callback, 5);
-        _downloading = downloadList;
         DownloadManager.Instance.BatchDownload(downloadList, processCallback,
             () =>
             {
                 if (downloadList.Any(d => d.cancelled)) return;
-                _downloading = null;
                 Install(callback);
             },
             () =>
@@ -477,7 +474,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                 if (FreeSpace() is { } free && free < left)
                 {
                     foreach (var d in downloadList) d.cancelled = true;
-                    _downloading = null;
                     NoSpace(downloadList.Sum(d => d.fileSize), free, callback);
                     return;
                 }
@@ -498,11 +494,12 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     }
 
     // A check that failed on a disk with next to no room left failed for that.
-    private void NoteFullDisk()
+    private bool NoteFullDisk()
     {
-        if (FreeSpace() is not { } free || free >= NearlyFullBytes) return;
+        if (FreeSpace() is not { } free || free >= NearlyFullBytes) return false;
         Blocked = UpdateBlock.NoSpace;
         Cause("DoCheckUpdate Error:磁盘空间不足，只剩" + free.ToString(CultureInfo.InvariantCulture) + "字节：" + _savePath);
+        return true;
     }
 
     private const long NearlyFullBytes = 64 << 10;
@@ -529,7 +526,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         for (int round = 0; round < 2; round++)
         {
-            var probe = _savePath + "probe.t";
+            var probe = _tempPath + "probe.t";
             try
             {
                 Directory.CreateDirectory(_tempPath);
