@@ -170,4 +170,70 @@ public sealed class PlayerProcessTests : IDisposable
         Assert.Contains("   Main started, version 1.0.1", second.Output);
         Assert.Contains("DoCheckUpdate Error:数据目录无法写入，不能更新，使用已安装的版本：" + save + "/", second.Output);
     }
+
+    [Fact]
+    public void A_player_killed_while_it_extracts_a_packaged_archive_extracts_it_again_on_the_next_start()
+    {
+        var loomkit = Built("tools/Loomkit.Cli", "loomkit.dll");
+        var player = Built("src/Brackwater", "brackwater.dll");
+        var game = _folder.Combine("game");
+        CopyTree(Path.Combine(RepoPaths.Root, "game"), game);
+        var big = new byte[40_000_000];
+        new Random(11).NextBytes(big);
+        using (var zip = System.IO.Compression.ZipFile.Open(Path.Combine(game, "src", "config", "tables.zip"), System.IO.Compression.ZipArchiveMode.Create))
+        {
+            using (var s = zip.CreateEntry("tables/hero.txt").Open()) s.Write("hero"u8);
+            using (var s = zip.CreateEntry("tables/big.bin", System.IO.Compression.CompressionLevel.NoCompression).Open()) s.Write(big);
+        }
+        var package = _folder.Combine("package");
+        var packed = Run(loomkit, "pack", game, "--out", package, "--config-url", _servers.ConfigUrl, "--switch-date", "2099,1,1",
+            "--login-port", "8702", "--cdn-url", _servers.UpdateUrl + "/latest", "--plain");
+        Assert.True(packed.Code == 0, packed.Output);
+        string[] play = ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", "ios",
+            "--package", package, "--data-root", _folder.Combine("root")];
+        var tables = _folder.Combine("root", "ios", "Documents", "Brackwater", "src", "config", "tables");
+
+        // Killed (SIGKILL) as soon as the big entry is on its way to the disk.
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(player);
+        foreach (var a in play) psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!)
+        {
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!Written(Path.Combine(tables, "big.bin.unzip")) && !Written(Path.Combine(tables, "big.bin")) && !p.HasExited)
+            {
+                if (DateTime.UtcNow > until) break;
+                Thread.Sleep(1);
+            }
+            Assert.False(p.HasExited, "the player ended before it extracted the archive");
+            p.Kill();
+            p.WaitForExit();
+        }
+        Assert.False(File.Exists(Path.Combine(tables, "big.bin")) && new FileInfo(Path.Combine(tables, "big.bin")).Length != big.Length,
+            "a kill left a truncated big.bin");
+        Assert.False(File.Exists(_folder.Combine("root", "ios", "Documents", "Brackwater", "packagever.t")));
+
+        var next = Run(player, play);
+        Assert.True(next.Code == 0, next.Output);
+        Assert.Contains("开始初始化资源...", next.Output);
+        Assert.Equal(big, File.ReadAllBytes(Path.Combine(tables, "big.bin")));
+        Assert.Equal("hero", File.ReadAllText(Path.Combine(tables, "hero.txt")));
+        Assert.Contains("   Main started", next.Output);
+    }
+
+    private static bool Written(string path)
+    {
+        try
+        {
+            return new FileInfo(path) is { Exists: true, Length: > 0 };
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
 }
