@@ -62,6 +62,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private bool _verifyAll;
     private bool _recovered;
     private CancellationTokenSource? _background;
+    // The package's own list, when the installed list is not trusted: a file that the data folder
+    // lacks is the package's copy, which no kill or damage in the data folder can touch.
+    private Dictionary<string, string>? _packageFiles;
 
     // What the last check found for a staged list, so that the update does not hash it all again.
     private byte[]? _checkedList;
@@ -103,6 +106,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         SpaceNeeded = 0;
         _background?.Cancel();
         _background = null;
+        _packageFiles = null;
     }
 
     public void Dispose()
@@ -238,6 +242,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         // Reading, verifying and comparing a long list is work for a worker; the answer comes back
         // on the main thread. The signature and every path are checked before any listed file is touched.
         var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
+        LoadPackageFiles();
         Task.Run(() =>
         {
             try
@@ -332,14 +337,52 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         bool stagedExists = File.Exists(staged);
         // A copy left by an interrupted update counts even when an older copy is installed.
         if (stagedExists && HasMd5(staged, md5, reader)) return false;
-        if (!installedExists && !stagedExists) return flag != "1";
+        if (!installedExists && !stagedExists)
+        {
+            if (_packageFiles != null && _packageFiles.TryGetValue(path, out var packaged) && packaged == md5) return false;
+            return flag != "1";
+        }
         return true;
+    }
+
+    /// <summary>Reads the package's list when files are to be counted by their hash; on the main thread (Android reads the package file).</summary>
+    private void LoadPackageFiles()
+    {
+        _packageFiles = null;
+        if (!NeedsRepairCheck() || IsDevelopmentLayout()) return;
+        try
+        {
+            var files = FileUtil.Instance;
+            byte[]? bytes;
+            if (Application.Platform == RuntimePlatform.Android) bytes = PackageFile.Read(files.GetWWWPackageFilePath(PackageLayout.FilesFile));
+            else
+            {
+                var path = files.GetPackageFilePath(PackageLayout.FilesFile);
+                bytes = File.Exists(path) ? ReadCapped(path, ClientSettings.UpdateListMaxBytes) : null;
+            }
+            if (bytes == null) return;
+            var listed = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var entry in FileListEntry.ParseList(Encoding.UTF8.GetString(bytes), FileListMode.Skip, out _) ?? []) listed.TryAdd(entry.Path, entry.Md5);
+            _packageFiles = listed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _packageFiles = null;
+        }
+    }
+
+    // On the desktop layout the data folder is the package folder.
+    private static bool IsDevelopmentLayout()
+    {
+        var files = FileUtil.Instance;
+        return Path.GetFullPath(files.AppContentPath.Replace("jar:file://", "")) == Path.GetFullPath(files.SavePath);
     }
 
     /// <summary>Hands <see cref="ComputeNeeds"/> of <paramref name="staged"/> to <paramref name="done"/> on the main thread.</summary>
     private void FindNeeded(StagedList staged, Action<bool[]?> done)
     {
         var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
+        LoadPackageFiles();
         Task.Run(() =>
         {
             var needs = ComputeNeeds(staged, repair);
@@ -697,12 +740,13 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         }
         if (damaged == null) return;
         var files = FileUtil.Instance;
-        if (Path.GetFullPath(files.GetPackageFilePath(PackageLayout.VersionFile)) == Path.GetFullPath(_localVerPath))
+        if (IsDevelopmentLayout())
         {
             // The development layout's data folder is its package: there is nothing to go back to.
             Cause("RecoverInstalled Error:文件已损坏，无法恢复：" + damaged);
             return;
         }
+        Cause("RecoverInstalled Error:文件已损坏，改用安装包的版本和比对文件，并重新检查更新：" + damaged);
         foreach (var name in new[] { PackageLayout.FilesFile, PackageLayout.VersionFile })
         {
             var target = _savePath + name;
@@ -722,7 +766,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         // The marker keeps the check hashing every file until an update or repair is installed.
         AtomicFile.Write(_savePath + InstallMarker, []);
         _verifyAll = true;
-        Cause("RecoverInstalled Error:文件已损坏，改用安装包的版本和比对文件，并重新检查更新：" + damaged);
     }
 
     /// <summary>
@@ -733,9 +776,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// </summary>
     internal Task VerifyInstalledInBackground()
     {
-        if (ClientSettings.VerifyInstalledFiles || !File.Exists(_localFilesPath)) return Task.CompletedTask;
-        var files = FileUtil.Instance;
-        if (Path.GetFullPath(files.GetPackageFilePath(PackageLayout.FilesFile)) == Path.GetFullPath(_localFilesPath)) return Task.CompletedTask;
+        if (ClientSettings.VerifyInstalledFiles || !File.Exists(_localFilesPath) || IsDevelopmentLayout()) return Task.CompletedTask;
         _background?.Cancel();
         var stop = _background = new CancellationTokenSource();
         var listPath = _localFilesPath;

@@ -57,12 +57,16 @@ public sealed class StartupRecoveryTests : IDisposable
         _c.Run();
         Assert.Equal("1.0.1", File.ReadAllText(_c.Save("ver.t")));
         File.WriteAllBytes(_c.Save(file), bytes);
+        _c.Servers.Update.ClearRequests();
 
         RunToEntryOrFailure();
         Assert.True(_c.Completed, string.Join(" | ", _c.View.Tips));
         Assert.Equal(1, _console.ErrorsStartingWith("RecoverInstalled Error:文件已损坏，改用安装包的版本和比对文件，并重新检查更新：" + _c.Save(file)));
-        // The update's files were still there and matched: nothing had to be fetched again.
+        // The update's files were still there and matched, and the others are the package's own:
+        // nothing had to be fetched again.
         Assert.Equal(("1.0.1", offered.FilesT()), (File.ReadAllText(_c.Save("ver.t")), File.ReadAllText(_c.Save("files.t"))));
+        Assert.Equal(["/latest/files.zip", "/latest/ver.t"],
+            _c.Servers.Update.Requests.Select(r => r.PathAndQuery.Split('?')[0]).Distinct().Order(StringComparer.Ordinal));
         Assert.Equal("1.0.1", AppConst.CurrVer);
         Assert.False(File.Exists(_c.Save(UpdateManager.InstallMarker)));
     }
