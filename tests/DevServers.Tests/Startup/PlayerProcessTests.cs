@@ -132,32 +132,44 @@ public sealed class PlayerProcessTests : IDisposable
         Assert.Equal(["/latest/ver.t"], _servers.Update.Requests.Select(r => r.PathAndQuery.Split('?')[0]));
     }
 
-    [SmallDiskFact]
-    public void With_a_read_only_data_folder_the_player_starts_the_installed_update_and_logs_why_it_takes_no_update()
+    // The sample packed as the package 1.0.0 (for the platform's layout) and served as 1.0.1, whose
+    // main script says its version; returns the player's arguments.
+    private string[] PackageAndUpdate(string platform)
     {
         var loomkit = Built("tools/Loomkit.Cli", "loomkit.dll");
-        var player = Built("src/Brackwater", "brackwater.dll");
         var game = _folder.Combine("game");
         CopyTree(Path.Combine(RepoPaths.Root, "game"), game);
         var package = _folder.Combine("package");
         var packed = Run(loomkit, "pack", game, "--out", package, "--config-url", _servers.ConfigUrl, "--plain");
         Assert.True(packed.Code == 0, packed.Output);
-        var main = Path.Combine(game, "src", "code", "main.lua");
-        File.WriteAllText(main, File.ReadAllText(main).Replace("\"Main started\"", "\"Main started, version 1.0.1\""));
-        packed = Run(loomkit, "pack", game, "--out", _folder.Combine("package-1.0.1"), "--version", "1.0.1",
-            "--update-out", _folder.Combine("versions"), "--plain");
-        Assert.True(packed.Code == 0, packed.Output);
-        string[] play = ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", "ios",
+        OfferVersion("1.0.1");
+        return ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", platform,
             "--package", package, "--data-root", _folder.Combine("root")];
+    }
+
+    // The game folder's main script saying VERSION, packed as that update.
+    private void OfferVersion(string version)
+    {
+        var game = _folder.Combine("game");
+        var main = Path.Combine(game, "src", "code", "main.lua");
+        var text = System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(main), "\"Main started[^\"]*\"", "\"Main started, version " + version + "\"");
+        File.WriteAllText(main, text);
+        var packed = Run(Built("tools/Loomkit.Cli", "loomkit.dll"), "pack", game, "--out", _folder.Combine("package-" + version),
+            "--version", version, "--update-out", _folder.Combine("versions"), "--plain");
+        Assert.True(packed.Code == 0, packed.Output);
+    }
+
+    [SmallDiskFact]
+    public void With_a_read_only_data_folder_the_player_starts_the_installed_update_and_logs_why_it_takes_no_update()
+    {
+        var player = Built("src/Brackwater", "brackwater.dll");
+        var play = PackageAndUpdate("ios");
         var first = Run(player, play);
         Assert.True(first.Code == 0, first.Output);
         Assert.Contains("   Main started, version 1.0.1", first.Output);
 
         // The same data folder, now on a file system that takes no writes; the server has moved on.
-        File.WriteAllText(main, File.ReadAllText(main).Replace("version 1.0.1", "version 1.0.2"));
-        packed = Run(loomkit, "pack", game, "--out", _folder.Combine("package-1.0.2"), "--version", "1.0.2",
-            "--update-out", _folder.Combine("versions"), "--plain");
-        Assert.True(packed.Code == 0, packed.Output);
+        OfferVersion("1.0.2");
         var save = _folder.Combine("root", "ios", "Documents", "Brackwater");
         var copy = _folder.Combine("saved");
         CopyTree(save, copy);
@@ -169,6 +181,27 @@ public sealed class PlayerProcessTests : IDisposable
         Assert.True(second.Code == 0, second.Output);
         Assert.Contains("   Main started, version 1.0.1", second.Output);
         Assert.Contains("DoCheckUpdate Error:数据目录无法写入，不能更新，使用已安装的版本：" + save + "/", second.Output);
+    }
+
+    // A damaged files.t used to stop the start at "cannot open bramble.lua"; a damaged ver.t at the check.
+    [Theory]
+    [InlineData("ios", "files.t", "ios/Documents/Brackwater")]
+    [InlineData("android", "ver.t", "android/files/Brackwater")]
+    public void A_damaged_installed_list_or_version_falls_back_to_the_package_and_the_update_comes_back(string platform, string file, string saveFolder)
+    {
+        var player = Built("src/Brackwater", "brackwater.dll");
+        var play = PackageAndUpdate(platform);
+        var first = Run(player, play);
+        Assert.True(first.Code == 0, first.Output);
+        var damaged = Path.Combine(_folder.Combine("root"), saveFolder, file);
+        File.WriteAllBytes(damaged, [0x8f, 0x00, 0xff, 0x7c, 0x0a, 0x2e, 0x7c]);
+
+        var second = Run(player, play);
+        Assert.True(second.Code == 0, second.Output);
+        Assert.Contains("RecoverInstalled Error:文件已损坏，改用安装包的版本和比对文件，并重新检查更新：" + damaged, second.Output);
+        Assert.Contains("   Main started, version 1.0.1", second.Output);
+        Assert.DoesNotContain("cannot open", second.Output);
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(_folder.Combine("root"), saveFolder, "ver.t")));
     }
 
     [Fact]
