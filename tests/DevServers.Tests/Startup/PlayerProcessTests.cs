@@ -198,9 +198,9 @@ public sealed class PlayerProcessTests : IDisposable
 
         var second = Run(player, play);
         Assert.True(second.Code == 0, second.Output);
-        Assert.Contains("RecoverInstalled Error:文件已损坏，改用安装包的版本和比对文件，并重新检查更新：" + damaged, second.Output);
-        Assert.Contains("   Main started, version 1.0.1", second.Output);
         Assert.DoesNotContain("cannot open", second.Output);
+        Assert.Contains("   Main started, version 1.0.1", second.Output);
+        Assert.Contains("RecoverInstalled Error:文件已损坏，改用安装包的版本和比对文件，并重新检查更新：" + damaged, second.Output);
         Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(_folder.Combine("root"), saveFolder, "ver.t")));
     }
 
