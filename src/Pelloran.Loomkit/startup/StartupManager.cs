@@ -184,6 +184,10 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             StartTask(DoCheckExtract());
             return;
         }
+        if (File.Exists(save + "files.t"))
+        {
+            DebugManager.Instance.LogWarning("CheckExtract Warning:上次初始化资源没有完成（没有packagever.t），重新初始化：" + save + "packagever.t");
+        }
         StartExtract();
     }
 

@@ -696,6 +696,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             {
                 var left = FileListEntry.ReadList(_tempFilesPath, FileListMode.Skip, out _) ?? [];
                 foreach (var entry in left) _repair.Add(entry.Path);
+                if (left.Count > 0) DebugManager.Instance.Log("RecoverInstalled:上次的更新没有完成，比对文件列出的已安装文件按内容校验：" + _tempFilesPath);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

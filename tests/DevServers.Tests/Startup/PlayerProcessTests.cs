@@ -240,7 +240,8 @@ public sealed class PlayerProcessTests : IDisposable
             while (!Written(Path.Combine(tables, "big.bin.unzip")) && !Written(Path.Combine(tables, "big.bin")) && !p.HasExited)
             {
                 if (DateTime.UtcNow > until) break;
-                Thread.Sleep(1);
+                // The entry is on its way for a few milliseconds only: looked at again at once.
+                Thread.Yield();
             }
             Assert.False(p.HasExited, "the player ended before it extracted the archive");
             p.Kill();

@@ -176,6 +176,7 @@ public sealed class StartupManagerTests : IDisposable
         _startup.CheckExtract();
         RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfig"));
         Assert.Contains("OnStartExtract", _startup.Calls);
+        lock (_console) Assert.Single(_console, l => l.Contains("   CheckExtract Warning:上次初始化资源没有完成", StringComparison.Ordinal) && l.EndsWith(Save("packagever.t"), StringComparison.Ordinal));
         Assert.Equal(big, File.ReadAllBytes(Save("src/config/tables/big.bin")));
         Assert.Equal("hero", File.ReadAllText(Save("src/config/tables/hero.txt")));
         Assert.Equal("1.0.0", File.ReadAllText(Save("packagever.t")));
