@@ -1,7 +1,7 @@
 namespace Pelloran.Loomkit;
 
 /// <summary>Why the last update check or update could not be taken, when the data folder is the reason.</summary>
-public enum UpdateBlock
+internal enum UpdateBlock
 {
     None,
     /// <summary>The disk has less room than the update needs; see <see cref="UpdateManager.SpaceNeeded"/>.</summary>

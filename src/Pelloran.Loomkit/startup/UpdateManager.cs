@@ -712,6 +712,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         var staged = wanted.Length > 0 && File.Exists(_tempVerPath) && File.Exists(_tempFilesPath)
             && ReadVersion(_tempVerPath) is { } ver && TokenOf(ver) == wanted
             ? ReadStaged("RecoverInstalled", out _) : null;
+        if (staged == null && wanted.Length > 0 && File.Exists(_localVerPath) && ReadVersion(_localVerPath) is { } installedVer
+            && TokenOf(installedVer) == wanted)
+        {
+            // Killed after ver.t, the last of its writes: the installation was complete.
+            File.Delete(marker);
+            _verifyAll = false;
+            return;
+        }
         if (staged == null)
         {
             if (wanted.Length > 0)

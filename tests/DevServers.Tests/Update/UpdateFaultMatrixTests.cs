@@ -99,7 +99,7 @@ public sealed class UpdateFaultMatrixTests : IDisposable
     public static TheoryData<string, string, string> InterruptedCases()
     {
         var data = new TheoryData<string, string, string>();
-        foreach (var kill in new[] { "files", "file:res/ui/login.bundle", "file:src/code.bytes", "files.t" })
+        foreach (var kill in new[] { "files", "file:res/ui/login.bundle", "file:src/code.bytes", "files.t", "ver.t", "temp" })
         foreach (var next in new[] { "withdrawn", "reverts a file" })
         foreach (var staging in new[] { "kept", "list lost", "no marker" })
             data.Add(kill, next, staging);
@@ -121,7 +121,7 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         switch (staging)
         {
             case "list lost":
-                File.Delete(Save("temp/files.t"));
+                if (File.Exists(Save("temp/files.t"))) File.Delete(Save("temp/files.t"));
                 break;
             case "no marker":
                 // As an older client leaves it: the staging folder alone tells of the installation.
@@ -147,9 +147,12 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         var (state, _) = Check();
         if (state == 1) Assert.Equal(9, Update()[^1]);
         else Assert.Equal(0, state);
-        AssertConsistent(next == "reverts a file" ? "1.0.2" : staging == "kept" ? "1.0.1" : "1.0.0");
+        // Killed after the new ver.t was written, the installation had committed.
+        bool committed = killPoint is "ver.t" or "temp";
+        AssertConsistent(next == "reverts a file" ? "1.0.2" : staging == "kept" || committed ? "1.0.1" : "1.0.0");
         Assert.False(File.Exists(Save(UpdateManager.InstallMarker)));
-        if (staging == "kept") Assert.Equal(1, console.WarningsStartingWith("RecoverInstalled Warning:更新1.0.1的安装曾被中断"));
+        Assert.Equal(staging == "kept" && killPoint != "temp" ? 1 : 0, console.WarningsStartingWith("RecoverInstalled Warning:更新1.0.1的安装曾被中断"));
+        Assert.Equal(staging == "list lost" && !committed ? 1 : 0, console.ErrorsStartingWith("RecoverInstalled Error:更新1.0.1的安装曾被中断"));
     }
 
     private SmallDisk MountSaveFolder(long bytes)
