@@ -352,7 +352,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         ReadRemoteConfig();
     }
 
-    /// <summary>Called after each extraction step; a test stops the run there to stand for a kill.</summary>
+    /// <summary>Called after each extraction step; a test copies the data folder there, as a kill would leave it.</summary>
     internal Action<string>? ExtractHook { get; set; }
 
     private static bool IsSchemaFile(string path)
