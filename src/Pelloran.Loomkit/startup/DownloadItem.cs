@@ -30,6 +30,9 @@ public class DownloadItem
     /// <summary>The last failure logged for this item.</summary>
     internal volatile string? lastCause;
 
+    /// <summary>Set by the owner to end the item's attempts (and its batch) after the current one.</summary>
+    internal volatile bool cancelled;
+
     /// <param name="localPath">null: the data folder + <paramref name="url"/>.</param>
     public DownloadItem(string? url, long fileSize, string? localPath)
     {

@@ -224,7 +224,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
         }
         foreach (var item in items)
         {
-            if (_isStop) return;
+            if (_isStop || item.cancelled) return;
             Download(item,
                 (curr, _) => events.Dispatch(null,
                     new DownloadProcessEventArgs(task.ProcessId, currentSize + curr, totalSize, item) { Owner = task }),
@@ -232,7 +232,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
                 (failed, _) => events.Dispatch(null, new DownloadEventArgs(task.ErrorId, failed) { Owner = task }),
                 maxErrorTime, isContinue, null);
         }
-        if (_isStop) return;
+        if (_isStop || items.Exists(i => i.cancelled)) return;
         events.Dispatch(null, new DownloadEventArgs(task.CompleteId, null) { Owner = task });
     }
 
@@ -267,7 +267,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             {
                 Thread.Sleep(500);
             }
-            if (_isStop) return;
+            if (_isStop || item.cancelled) return;
         }
     }
 

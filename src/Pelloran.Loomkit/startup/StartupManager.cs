@@ -84,6 +84,8 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     public virtual void ReadRemoteConfig()
     {
         var files = FileUtil.Instance;
+        // An interrupted installation or a damaged ver.t or files.t is put right before either is read.
+        if (UpdateManager.HasInstance) UpdateManager.Instance.RecoverInstalled();
         AppConst.PackageVer = ReadText("packagever.t") ?? "";
         AppConst.CurrVer = ReadText("ver.t") ?? "";
         var channel = ReadLines("channel.t");
@@ -141,6 +143,8 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     /// <summary>Called when the bundle manifest has loaded: the sequence is complete.</summary>
     protected virtual void GoNext()
     {
+        // Once the game runs, installed files that no longer match their list are looked for.
+        if (UpdateManager.HasInstance) UpdateManager.Instance.VerifyInstalledInBackground();
         _callback?.Invoke();
     }
 
@@ -179,6 +183,10 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         {
             StartTask(DoCheckExtract());
             return;
+        }
+        if (File.Exists(save + "files.t"))
+        {
+            DebugManager.Instance.LogWarning("CheckExtract Warning:上次初始化资源没有完成（没有packagever.t），重新初始化：" + save + "packagever.t");
         }
         StartExtract();
     }
@@ -284,7 +292,6 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
                 var listed = (FileListEntry.ReadList(save + "files.t", FileListMode.Skip, out _) ?? [])
                     .Select(e => e.Path);
                 AtomicFile.Write(save + "packagefiles.t", Encoding.UTF8.GetBytes(string.Concat(listed.Select(l => l + Environment.NewLine))));
-                AtomicFile.Copy(save + "ver.t", save + "packagever.t");
                 AtomicFile.Write(save + PackageListRecord, Encoding.UTF8.GetBytes(Md5Hex(save + "files.t")));
                 if (File.Exists(save + "channel.t"))
                 {
@@ -332,10 +339,21 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             if (copy.Failed) yield break;
             if (target.EndsWith(".zip", StringComparison.OrdinalIgnoreCase)) zipList.Add(target);
             OnExtractProcess(path, (float)(i + 1) / selected.Length);
+            ExtractHook?.Invoke("file:" + path);
             yield return WaitForEndOfFrame.Instance;
         }
-        ExtractZipFile(zipList);
+        bool extracted = ExtractArchives(zipList);
+        ExtractHook?.Invoke("archives");
+        // packagever.t marks a finished extraction, so it is written last: an extraction killed
+        // before it is done again from the start by the next run.
+        if (extracted && !Guard("DoExtractSchema", () => AtomicFile.Copy(save + "ver.t", save + "packagever.t"))) yield break;
+        if (!extracted) DebugManager.Instance.LogError("DoExtractSchema Error:安装包里的压缩文件没有解压完整，下次启动时重新初始化资源：" + save);
+        DebugManager.Instance.Log("ExtractZipFile完成...");
+        ReadRemoteConfig();
     }
+
+    /// <summary>Called after each extraction step; a test copies the data folder there, as a kill would leave it.</summary>
+    internal Action<string>? ExtractHook { get; set; }
 
     private static bool IsSchemaFile(string path)
     {
@@ -347,14 +365,21 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
     /// <summary>Extracts each archive into its own folder (the archive is deleted), then reads the configuration.</summary>
     public void ExtractZipFile(List<string> zipList)
     {
+        ExtractArchives(zipList);
+        DebugManager.Instance.Log("ExtractZipFile完成...");
+        ReadRemoteConfig();
+    }
+
+    private static bool ExtractArchives(List<string> zipList)
+    {
+        bool all = true;
         foreach (var zip in zipList)
         {
             var folder = Path.GetDirectoryName(zip);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            DownloadManager.UnZip(zip, null);
+            if (!string.IsNullOrEmpty(folder) && !Guard("ExtractZipFile", () => Directory.CreateDirectory(folder))) all = false;
+            else if (!DownloadManager.UnZip(zip, null)) all = false;
         }
-        DebugManager.Instance.Log("ExtractZipFile完成...");
-        ReadRemoteConfig();
+        return all;
     }
 
     private void ApplyLocalConfig(string[] config)

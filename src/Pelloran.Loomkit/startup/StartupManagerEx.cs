@@ -25,7 +25,20 @@ public class StartupManagerEx : StartupManager
     private const string AlertBundle = "prefabs/defaultalert_update";
     private const string AlertTemplate = "DefaultAlert_Update";
 
+    /// <summary>The status line when the data folder cannot be written, and the game starts as installed.</summary>
+    [ScriptHidden]
+    public const string ReadOnlyTip = "数据目录无法写入，暂时不能更新";
+
+    /// <summary>The status line when the disk is too full for the update, followed by what it needs when that is known.</summary>
+    [ScriptHidden]
+    public const string NoSpaceTip = "存储空间不足";
+
+    /// <summary>"，更新需要2.5M空间".</summary>
+    [ScriptHidden]
+    public static string SpaceNeededText(long bytes) => "，更新需要" + SizeText(bytes) + "空间";
+
     private Dictionary<int, string> _txtList = new();
+    private bool _entered;
     private bool _alertMade;
     private ObjectTemplate? _alertTemplate;
     private IStartupView? _view;
@@ -132,6 +145,8 @@ public class StartupManagerEx : StartupManager
 
     protected override void OnCheckUpdateSuccess(int state, string ver)
     {
+        // A check still retrying after the game was entered without it changes nothing.
+        if (_entered) return;
         switch (state)
         {
             case 0:
@@ -152,9 +167,31 @@ public class StartupManagerEx : StartupManager
                 }
                 return;
             default:
+                if (EnterIfBlocked()) return;
                 View.Tip = Txt(6) + "(" + state.ToString(CultureInfo.InvariantCulture) + ")";
                 return;
         }
+    }
+
+    // A data folder that cannot take the update does not keep the player out: the installed
+    // version starts, and the status line says why no update was taken.
+    private bool EnterIfBlocked()
+    {
+        var updates = UpdateManager.Instance;
+        switch (updates.Blocked)
+        {
+            case UpdateBlock.ReadOnly:
+                View.Tip = ReadOnlyTip;
+                break;
+            case UpdateBlock.NoSpace:
+                View.Tip = NoSpaceTip + (updates.SpaceNeeded > 0 ? SpaceNeededText(updates.SpaceNeeded) : "");
+                break;
+            default:
+                return false;
+        }
+        View.ProcessVisible = false;
+        if (!_entered) GoEnter();
+        return true;
     }
 
     /// <summary>
@@ -244,6 +281,7 @@ public class StartupManagerEx : StartupManager
                         GoEnter();
                         return;
                     default:
+                        if (EnterIfBlocked()) return;
                         View.Tip = Txt(9) + "(" + result.ToString(CultureInfo.InvariantCulture) + ")" + Txt(10);
                         return;
                 }
@@ -259,6 +297,7 @@ public class StartupManagerEx : StartupManager
         var config = GetSysConfig();
         if (config == null || config.server_status == 0)
         {
+            _entered = true;
             LoadManifest();
             return;
         }

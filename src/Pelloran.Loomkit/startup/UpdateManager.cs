@@ -23,12 +23,21 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     /// <summary>Installed files that failed to open, fetched again by the next check.</summary>
     internal const string RepairFile = "repair.t";
 
+    /// <summary>
+    /// Written before an installation moves its first file and removed when it is done: while it
+    /// exists the installed files may not be what files.t says. Holds the version being installed.
+    /// </summary>
+    internal const string InstallMarker = "installing.t";
+
+    private const int ENOSPC = 28;
+    private const int EROFS = 30;
+
     // Names the client itself keeps in the data folder: a list that names one is malformed.
     private static readonly HashSet<string> ReservedTopLevel = new(StringComparer.OrdinalIgnoreCase)
     {
         PackageLayout.VersionFile, PackageLayout.FilesFile, UpdateSignature.SignatureFileName, PackageLayout.FilesZip,
         PackageLayout.ChannelFile, PackageLayout.ConfigFile, PackageLayout.UpdateKeyFile,
-        "packagever.t", "packagefiles.t", StartupManager.PackageListRecord, "smallFlag.t", RepairFile,
+        "packagever.t", "packagefiles.t", StartupManager.PackageListRecord, "smallFlag.t", RepairFile, InstallMarker,
     };
 
     private string _tempPath = "";
@@ -48,6 +57,14 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private string? _lastCause;
     private bool _keyChecked;
     private string? _trustedKey;
+    // Every installed file counts only by its hash: an installation was interrupted, or the
+    // installed lists were damaged and put back from the package.
+    private bool _verifyAll;
+    private bool _recovered;
+    private CancellationTokenSource? _background;
+    // The package's own list, when the installed list is not trusted: a file that the data folder
+    // lacks is the package's copy, which no kill or damage in the data folder can touch.
+    private Dictionary<string, string>? _packageFiles;
 
     // What the last check found for a staged list, so that the update does not hash it all again.
     private byte[]? _checkedList;
@@ -58,6 +75,12 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 
     /// <summary>The server version seen by the last check; the download manager's version token.</summary>
     public string RemoteVer => _remoteVer;
+
+    /// <summary>Set when the last check or update failed because the data folder cannot take it.</summary>
+    internal UpdateBlock Blocked { get; private set; }
+
+    /// <summary>With <see cref="UpdateBlock.NoSpace"/>: the bytes the update needs on the disk.</summary>
+    internal long SpaceNeeded { get; private set; }
 
     public void Init()
     {
@@ -81,10 +104,18 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         _checkedList = null;
         _checkedNeeds = null;
         _parsed = null;
+        _verifyAll = false;
+        _recovered = false;
+        Blocked = UpdateBlock.None;
+        SpaceNeeded = 0;
+        _background?.Cancel();
+        _background = null;
+        _packageFiles = null;
     }
 
     public void Dispose()
     {
+        _background?.Cancel();
     }
 
     /// <summary>Answers (state, value) on the main thread; see the states 0, 1, 4, 14, 24, 34, 64.</summary>
@@ -93,6 +124,16 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         // Read here, on the main thread: the list is verified on a worker, and on Android the
         // package is read through the engine.
         _trustedKey = TrustedKey();
+        Blocked = UpdateBlock.None;
+        SpaceNeeded = 0;
+        RecoverInstalled();
+        var block = ProbeWritable();
+        if (block != UpdateBlock.None)
+        {
+            Blocked = block;
+            Answer(callback, 24, "");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(_tempPath);
@@ -119,6 +160,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             _ =>
             {
                 DebugManager.Instance.LogError("DoCheckUpdate Error:读取远程版本文件失败！");
+                NoteFullDisk();
                 Answer(callback, 24, "");
             },
             -1, false);
@@ -180,6 +222,8 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             failed =>
             {
                 Cause("DoCheckUpdate Error:下载远程比对文件失败！" + (failed.lastCause ?? ""));
+                // No retry on a full disk: the installed version starts instead.
+                if (NoteFullDisk()) failed.cancelled = true;
                 Answer(callback, 24, "");
             },
             0, false);
@@ -202,6 +246,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         // Reading, verifying and comparing a long list is work for a worker; the answer comes back
         // on the main thread. The signature and every path are checked before any listed file is touched.
         var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
+        LoadPackageFiles();
         Task.Run(() =>
         {
             try
@@ -281,7 +326,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     private bool TrustsInstalledList(string path, string md5) => TrustsInstalledList(path, md5, _repair);
 
     private bool TrustsInstalledList(string path, string md5, IReadOnlySet<string> repair) =>
-        !ClientSettings.VerifyInstalledFiles && !repair.Contains(path)
+        !ClientSettings.VerifyInstalledFiles && !_verifyAll && !repair.Contains(path)
         && _localFiles.TryGetValue(path, out var listed) && listed == md5;
 
     // Each copy is read at most once; the staged copy only when the installed one does not match.
@@ -296,14 +341,52 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         bool stagedExists = File.Exists(staged);
         // A copy left by an interrupted update counts even when an older copy is installed.
         if (stagedExists && HasMd5(staged, md5, reader)) return false;
-        if (!installedExists && !stagedExists) return flag != "1";
+        if (!installedExists && !stagedExists)
+        {
+            if (_packageFiles != null && _packageFiles.TryGetValue(path, out var packaged) && packaged == md5) return false;
+            return flag != "1";
+        }
         return true;
+    }
+
+    /// <summary>Reads the package's list when files are to be counted by their hash; on the main thread (Android reads the package file).</summary>
+    private void LoadPackageFiles()
+    {
+        _packageFiles = null;
+        if (!NeedsRepairCheck() || IsDevelopmentLayout()) return;
+        try
+        {
+            var files = FileUtil.Instance;
+            byte[]? bytes;
+            if (Application.Platform == RuntimePlatform.Android) bytes = PackageFile.Read(files.GetWWWPackageFilePath(PackageLayout.FilesFile));
+            else
+            {
+                var path = files.GetPackageFilePath(PackageLayout.FilesFile);
+                bytes = File.Exists(path) ? ReadCapped(path, ClientSettings.UpdateListMaxBytes) : null;
+            }
+            if (bytes == null) return;
+            var listed = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var entry in FileListEntry.ParseList(Encoding.UTF8.GetString(bytes), FileListMode.Skip, out _) ?? []) listed.TryAdd(entry.Path, entry.Md5);
+            _packageFiles = listed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _packageFiles = null;
+        }
+    }
+
+    // On the desktop layout the data folder is the package folder.
+    private static bool IsDevelopmentLayout()
+    {
+        var files = FileUtil.Instance;
+        return Path.GetFullPath(files.AppContentPath.Replace("jar:file://", "")) == Path.GetFullPath(files.SavePath);
     }
 
     /// <summary>Hands <see cref="ComputeNeeds"/> of <paramref name="staged"/> to <paramref name="done"/> on the main thread.</summary>
     private void FindNeeded(StagedList staged, Action<bool[]?> done)
     {
         var repair = new HashSet<string>(_repair, StringComparer.Ordinal);
+        LoadPackageFiles();
         Task.Run(() =>
         {
             var needs = ComputeNeeds(staged, repair);
@@ -356,6 +439,8 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
 
     public void DoUpdate(Action<long, long, DownloadItem>? processCallback, Action<int> callback, bool isContinue)
     {
+        Blocked = UpdateBlock.None;
+        SpaceNeeded = 0;
         if (!File.Exists(_localFilesPath))
         {
             Cause("DoUpdate Error:没有已安装的比对文件！" + _localFilesPath);
@@ -407,6 +492,13 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
                 // The listed size bounds the transfer: a longer body fails as soon as it shows.
                 downloadList.Add(new DownloadItem(entry.Path, entry.Size, _tempPath + entry.Path) { maxSize = entry.Size, md5 = entry.Md5 });
             }
+            // Better not to begin than to fill the disk with files that cannot all arrive.
+            long needed = downloadList.Sum(d => d.fileSize);
+            if (FreeSpace() is { } free && free < needed)
+            {
+                NoSpace(needed, free, callback);
+                return;
+            }
             // Always resumed from the ".tmp" a cut transfer or an earlier run left: a resumed file
             // must still have the signed MD5 (checked after its transfer and again at installation).
             DownloadUpdateFiles(downloadList, processCallback, callback, true);
@@ -421,9 +513,105 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         Answer(callback, 5);
         DownloadManager.Instance.BatchDownload(downloadList, processCallback,
-            () => Install(callback),
-            () => Answer(callback, 14),
+            () =>
+            {
+                if (downloadList.Any(d => d.cancelled)) return;
+                Install(callback);
+            },
+            () =>
+            {
+                if (downloadList.Any(d => d.cancelled)) return;
+                // A disk that has filled up stays full: retrying would only keep the staged files
+                // in the way of the next start.
+                long left = downloadList.Where(d => !File.Exists(d.localPath)).Sum(d => d.fileSize);
+                if (FreeSpace() is { } free && free < left)
+                {
+                    foreach (var d in downloadList) d.cancelled = true;
+                    NoSpace(downloadList.Sum(d => d.fileSize), free, callback);
+                    return;
+                }
+                Answer(callback, 14);
+            },
             0, isContinue);
+    }
+
+    // Drops the staging folder, so that the installed version starts, and says what the update needs.
+    private void NoSpace(long needed, long free, Action<int> callback)
+    {
+        TryDeleteFolder(_tempPath);
+        Blocked = UpdateBlock.NoSpace;
+        SpaceNeeded = needed;
+        Cause("DoUpdate Error:磁盘空间不足，更新需要" + needed.ToString(CultureInfo.InvariantCulture) + "字节，只剩"
+            + free.ToString(CultureInfo.InvariantCulture) + "字节，已删除暂存的更新文件：" + _tempPath);
+        Answer(callback, 14);
+    }
+
+    // A check that failed on a disk with next to no room left failed for that.
+    private bool NoteFullDisk()
+    {
+        if (FreeSpace() is not { } free || free >= NearlyFullBytes) return false;
+        Blocked = UpdateBlock.NoSpace;
+        Cause("DoCheckUpdate Error:磁盘空间不足，只剩" + free.ToString(CultureInfo.InvariantCulture) + "字节：" + _savePath);
+        return true;
+    }
+
+    private const long NearlyFullBytes = 64 << 10;
+
+    /// <summary>Free bytes on the data folder's disk, or null when the system does not say.</summary>
+    private long? FreeSpace()
+    {
+        try
+        {
+            var folder = Directory.Exists(_tempPath) ? _tempPath : _savePath;
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the data folder takes a write: a read-only folder blocks updates; a full disk is
+    /// first given back what an earlier update staged there.
+    /// </summary>
+    private UpdateBlock ProbeWritable()
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            var probe = _tempPath + "probe.t";
+            try
+            {
+                Directory.CreateDirectory(_tempPath);
+                File.WriteAllBytes(probe, [1]);
+                File.Delete(probe);
+                return UpdateBlock.None;
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException || e.HResult == EROFS)
+            {
+                Cause("DoCheckUpdate Error:数据目录无法写入，不能更新，使用已安装的版本：" + _savePath + "（" + e.Message + "）");
+                return UpdateBlock.ReadOnly;
+            }
+            catch (IOException e) when (e.HResult == ENOSPC)
+            {
+                TryDeleteFile(probe);
+                if (round == 0 && Directory.Exists(_tempPath))
+                {
+                    Cause("DoCheckUpdate Error:磁盘空间不足，删除暂存的更新文件：" + _tempPath);
+                    TryDeleteFolder(_tempPath);
+                    continue;
+                }
+                Cause("DoCheckUpdate Error:磁盘空间不足，不能更新，使用已安装的版本：" + _savePath);
+                SpaceNeeded = 0;
+                return UpdateBlock.NoSpace;
+            }
+            catch (IOException)
+            {
+                // Any other failure is the check's own to report.
+                return UpdateBlock.None;
+            }
+        }
+        return UpdateBlock.NoSpace;
     }
 
     // The installation hashes and moves files on a worker; its answer comes on the main thread.
@@ -457,32 +645,204 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         {
             var staged = ReadStaged("DownloadUpdateFiles", out _);
             if (staged == null || !IsNewEnough(staged, "DownloadUpdateFiles", repairing) || !CheckStagedFiles(staged)) return 14;
+            // From here on a kill leaves a mix of versions: the marker says so to the next start.
+            AtomicFile.Write(_savePath + InstallMarker, staged.VersionBytes);
             InstallHook?.Invoke("files");
-            // Each file is renamed over its target: a reader sees the old file or the new one.
-            foreach (var entry in staged.Entries)
-            {
-                var from = _tempPath + entry.Path;
-                if (!File.Exists(from)) continue;
-                var to = _savePath + entry.Path;
-                var folder = Path.GetDirectoryName(to);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                File.Move(from, to, true);
-                InstallHook?.Invoke("file:" + entry.Path);
-            }
-            AtomicFile.Write(_localFilesPath, staged.ListBytes);
-            InstallHook?.Invoke("files.t");
-            // The commit point: until ver.t changes, the next check repeats the installation.
-            AtomicFile.Write(_localVerPath, staged.VersionBytes);
-            installedVersion = staged.Version;
-            InstallHook?.Invoke("ver.t");
-            Directory.Delete(_tempPath, true);
-            return 9;
+            return MoveStaged(staged, out installedVersion);
         }
         catch (Exception e)
         {
             DebugManager.Instance.LogError("DownloadUpdateFiles Error:覆盖更新出错！" + e.Message);
             return 14;
         }
+    }
+
+    // The second half of an installation, whose staged files have been checked: also what the next
+    // start does to finish one that was interrupted.
+    private int MoveStaged(StagedList staged, out string installedVersion)
+    {
+        installedVersion = "";
+        // Each file is renamed over its target: a reader sees the old file or the new one.
+        foreach (var entry in staged.Entries)
+        {
+            var from = _tempPath + entry.Path;
+            if (!File.Exists(from)) continue;
+            var to = _savePath + entry.Path;
+            var folder = Path.GetDirectoryName(to);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.Move(from, to, true);
+            InstallHook?.Invoke("file:" + entry.Path);
+        }
+        AtomicFile.Write(_localFilesPath, staged.ListBytes);
+        InstallHook?.Invoke("files.t");
+        // The commit point of the version: a check from here on compares with the new one.
+        AtomicFile.Write(_localVerPath, staged.VersionBytes);
+        installedVersion = staged.Version;
+        InstallHook?.Invoke("ver.t");
+        Directory.Delete(_tempPath, true);
+        InstallHook?.Invoke("temp");
+        File.Delete(_savePath + InstallMarker);
+        _verifyAll = false;
+        return 9;
+    }
+
+    /// <summary>
+    /// Puts the data folder right before anything reads it: finishes an installation that a kill
+    /// interrupted (its staged files were all checked before the first one moved), and replaces a
+    /// damaged installed ver.t or files.t with the package's. Either way, when the installed files
+    /// may not match the installed list, the next check hashes them all. Runs once per start.
+    /// </summary>
+    internal void RecoverInstalled()
+    {
+        if (_recovered) return;
+        _recovered = true;
+        try
+        {
+            var marker = _savePath + InstallMarker;
+            if (File.Exists(marker)) FinishInterrupted(marker);
+            RestoreDamagedLists();
+            // A staged list left without the marker (by an older client, or a download never
+            // installed): whatever it names may have been replaced, so those count only by their hash.
+            if (!_verifyAll && File.Exists(_tempFilesPath))
+            {
+                var left = FileListEntry.ReadList(_tempFilesPath, FileListMode.Skip, out _) ?? [];
+                foreach (var entry in left) _repair.Add(entry.Path);
+                if (left.Count > 0) DebugManager.Instance.Log("RecoverInstalled:上次的更新没有完成，比对文件列出的已安装文件按内容校验：" + _tempFilesPath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Cause("RecoverInstalled Error:" + e.Message);
+        }
+    }
+
+    private void FinishInterrupted(string marker)
+    {
+        _verifyAll = true;
+        var wanted = ReadCapped(marker, MaxVersionBytes) is { } bytes ? TokenOf(Encoding.UTF8.GetString(bytes)) : "";
+        var staged = wanted.Length > 0 && File.Exists(_tempVerPath) && File.Exists(_tempFilesPath)
+            && ReadVersion(_tempVerPath) is { } ver && TokenOf(ver) == wanted
+            ? ReadStaged("RecoverInstalled", out _) : null;
+        if (staged == null && wanted.Length > 0 && File.Exists(_localVerPath) && ReadVersion(_localVerPath) is { } installedVer
+            && TokenOf(installedVer) == wanted)
+        {
+            // Killed after ver.t, the last of its writes: the installation was complete.
+            File.Delete(marker);
+            _verifyAll = false;
+            return;
+        }
+        if (staged == null)
+        {
+            if (wanted.Length > 0)
+            {
+                Cause("RecoverInstalled Error:更新" + wanted + "的安装曾被中断，暂存文件已不全，下次检查更新时逐个校验已安装的文件：" + marker);
+            }
+            return;
+        }
+        if (MoveStaged(staged, out var installed) == 9)
+        {
+            DebugManager.Instance.LogWarning("RecoverInstalled Warning:更新" + installed + "的安装曾被中断，已用暂存文件完成安装：" + _tempPath);
+        }
+    }
+
+    // A version file that is no version, or a list that does not read, is no installed update:
+    // the package's pair comes back, and the files on disk are checked against the next list.
+    private void RestoreDamagedLists()
+    {
+        string? damaged = null;
+        if (File.Exists(_localVerPath) && (ReadVersion(_localVerPath) is not { } v || UpdateSignature.CanonicalVersion(v) == null))
+        {
+            damaged = _localVerPath;
+        }
+        else if (File.Exists(_localFilesPath) && FileListEntry.ReadList(_localFilesPath, FileListMode.Fail, out _) == null)
+        {
+            damaged = _localFilesPath;
+        }
+        if (damaged == null) return;
+        var files = FileUtil.Instance;
+        if (IsDevelopmentLayout())
+        {
+            // The development layout's data folder is its package: there is nothing to go back to.
+            Cause("RecoverInstalled Error:文件已损坏，无法恢复：" + damaged);
+            return;
+        }
+        Cause("RecoverInstalled Error:文件已损坏，改用安装包的版本和比对文件，并重新检查更新：" + damaged);
+        foreach (var name in new[] { PackageLayout.FilesFile, PackageLayout.VersionFile })
+        {
+            var target = _savePath + name;
+            if (Application.Platform == RuntimePlatform.Android)
+            {
+                var bytes = PackageFile.Read(files.GetWWWPackageFilePath(name));
+                if (bytes != null) AtomicFile.Write(target, bytes);
+                else TryDeleteFile(target);
+            }
+            else
+            {
+                var packaged = files.GetPackageFilePath(name);
+                if (File.Exists(packaged)) AtomicFile.Copy(packaged, target);
+                else TryDeleteFile(target);
+            }
+        }
+        // The marker keeps the check hashing every file until an update or repair is installed.
+        AtomicFile.Write(_savePath + InstallMarker, []);
+        _verifyAll = true;
+    }
+
+    /// <summary>
+    /// Hashes the installed files that the data folder holds against files.t on one background
+    /// worker, after the game has started; each that differs is fetched again by the next check.
+    /// Completes at once where there is nothing to do (the setting hashes them all at every check,
+    /// or the data folder is the package).
+    /// </summary>
+    internal Task VerifyInstalledInBackground()
+    {
+        if (ClientSettings.VerifyInstalledFiles || !File.Exists(_localFilesPath) || IsDevelopmentLayout()) return Task.CompletedTask;
+        _background?.Cancel();
+        var stop = _background = new CancellationTokenSource();
+        var listPath = _localFilesPath;
+        var save = _savePath;
+        var finished = new TaskCompletionSource();
+        var worker = new Thread(() =>
+        {
+            var differ = new List<string>();
+            try
+            {
+                var entries = FileListEntry.ReadList(listPath, FileListMode.Skip, out _) ?? [];
+                using var reader = new Md5Reader();
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var entry in entries)
+                {
+                    if (stop.IsCancellationRequested) break;
+                    if (!seen.Add(entry.Path) || !FileListEntry.IsSafePath(entry.Path)) continue;
+                    var file = save + entry.Path;
+                    if (File.Exists(file) && !reader.Matches(file, entry.Md5)) differ.Add(entry.Path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                differ.Clear();
+            }
+            if (differ.Count == 0 || stop.IsCancellationRequested)
+            {
+                finished.TrySetResult();
+                return;
+            }
+            DownloadManager.PostToMainThread(() =>
+            {
+                if (!stop.IsCancellationRequested)
+                {
+                    foreach (var path in differ) MarkForRepair(path, save + path, "VerifyInstalled Error:已安装的文件与比对文件不符，下次检查更新时重新下载！");
+                }
+                finished.TrySetResult();
+            });
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "VerifyInstalled",
+        };
+        worker.Start();
+        return finished.Task;
     }
 
     /// <summary>Called between the installation's writes; a test throws here to stand for a killed process.</summary>
@@ -495,16 +855,16 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     public static void ReportBrokenFile(string listedPath, string filePath)
     {
         if (!HasInstance || !File.Exists(filePath) || !FileListEntry.IsSafePath(listedPath)) return;
-        Instance.MarkForRepair(listedPath, filePath);
+        Instance.MarkForRepair(listedPath, filePath, "MarkForRepair Error:文件无法打开，下次检查更新时重新下载！");
     }
 
-    private void MarkForRepair(string listedPath, string filePath)
+    private void MarkForRepair(string listedPath, string filePath, string cause)
     {
         try
         {
             LoadRepairList();
             if (!_repair.Add(listedPath)) return;
-            DebugManager.Instance.LogError("MarkForRepair Error:文件无法打开，下次检查更新时重新下载！" + filePath);
+            DebugManager.Instance.LogError(cause + filePath);
             AtomicFile.Write(_savePath + RepairFile, Encoding.UTF8.GetBytes(string.Join("\n", _repair.Order(StringComparer.Ordinal)) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -513,7 +873,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         }
     }
 
-    private bool NeedsRepairCheck() => ClientSettings.VerifyInstalledFiles || _repair.Count > 0;
+    private bool NeedsRepairCheck() => ClientSettings.VerifyInstalledFiles || _verifyAll || _repair.Count > 0;
 
     private void LoadRepairList()
     {

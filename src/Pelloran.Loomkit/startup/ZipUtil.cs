@@ -145,27 +145,43 @@ public static partial class ZipUtil
             // Archives made by ordinary tools often carry no folder entries.
             var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            Written.Add(target);
-            using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
-            long size = 0;
-            int read;
-            while ((read = data.Read(_buffer, 0, _buffer.Length)) > 0)
+            // Written beside the target and renamed over it: a kill never leaves half an entry
+            // under the entry's name.
+            var tmp = target + ".unzip";
+            Written.Add(tmp);
+            using (var output = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
-                size += read;
-                _total += read;
-                // Counted as written, not as declared: a bomb's headers may say anything.
-                if (size > entryCap)
+                long size = 0;
+                int read;
+                while ((read = data.Read(_buffer, 0, _buffer.Length)) > 0)
                 {
-                    throw new IOException("zip entry '" + name + "' is larger than its limit of " + entryCap + " bytes");
+                    size += read;
+                    _total += read;
+                    // Counted as written, not as declared: a bomb's headers may say anything.
+                    if (size > entryCap)
+                    {
+                        throw new IOException("zip entry '" + name + "' is larger than its limit of " + entryCap + " bytes");
+                    }
+                    if (_total > maxTotalBytes)
+                    {
+                        throw new IOException("zip archive expands beyond the limit of " + maxTotalBytes + " bytes");
+                    }
+                    output.Write(_buffer, 0, read);
+                    if (EntryHook != null)
+                    {
+                        output.Flush();
+                        EntryHook(name);
+                    }
                 }
-                if (_total > maxTotalBytes)
-                {
-                    throw new IOException("zip archive expands beyond the limit of " + maxTotalBytes + " bytes");
-                }
-                output.Write(_buffer, 0, read);
             }
+            File.Move(tmp, target, true);
+            Written.Add(target);
         }
     }
+
+    /// <summary>Called on this thread after each block an entry writes; a test looks at the disk there as a kill would leave it.</summary>
+    [ThreadStatic]
+    internal static Action<string>? EntryHook;
 
     /// <summary>Why the last failed extraction on this thread failed, for the caller's log line.</summary>
     [ThreadStatic]

@@ -29,6 +29,9 @@ public sealed class ConsoleCapture : IDisposable
     /// <summary>Lines of any level that contain <paramref name="text"/>.</summary>
     public int LinesContaining(string text) => _lines.Count(l => l.Text.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Every line so far, for a failure message.</summary>
+    public string All => string.Join("\n", _lines.Select(l => l.Level + " " + l.Text));
+
     public void Dispose() => _channel.LineWritten -= OnLine;
 
     private void OnLine(LogLevel level, string text) => _lines.Enqueue((level, text));

@@ -11,15 +11,17 @@ public sealed class UpdateFaultMatrixTests : IDisposable
 {
     private readonly ClientFixture _c = new();
     private readonly VersionFolder _next;
+    private readonly VersionFolder _installed;
 
     public UpdateFaultMatrixTests()
     {
         new VersionFolder(_c.VersionsRoot, "0.9.0").Add("res/ui/login.bundle", "login v-old").Write();
-        new VersionFolder(_c.VersionsRoot, "1.0.0")
+        _installed = new VersionFolder(_c.VersionsRoot, "1.0.0")
             .Add("res/ui/login.bundle", "login v0")
             .Add("res/ui/same.bundle", "same")
             .Add("src/code.bytes", "code v0")
-            .Write().InstallInto(_c.SavePath);
+            .Write();
+        _installed.InstallInto(_c.SavePath);
         _next = new VersionFolder(_c.VersionsRoot, "1.0.1")
             .Add("res/ui/login.bundle", "login v1 changed")
             .Add("res/ui/same.bundle", "same")
@@ -134,6 +136,158 @@ public sealed class UpdateFaultMatrixTests : IDisposable
         AssertConsistent("1.0.2");
     }
 
+    public static TheoryData<string, string, string> InterruptedCases()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var kill in new[] { "files", "file:res/ui/login.bundle", "file:src/code.bytes", "files.t", "ver.t", "temp" })
+        foreach (var next in new[] { "withdrawn", "reverts a file" })
+        foreach (var staging in new[] { "kept", "list lost", "no marker" })
+            data.Add(kill, next, staging);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(InterruptedCases))]
+    public void An_interrupted_installation_is_finished_or_checked_by_hash_whatever_the_server_offers_next(
+        string killPoint, string next, string staging)
+    {
+        using var console = new ConsoleCapture();
+        Assert.Equal(1, Check().State);
+        _c.Updates.InstallHook = point =>
+        {
+            if (point == killPoint) throw new IOException("killed at " + point);
+        };
+        Assert.Equal(14, Update()[^1]);
+        switch (staging)
+        {
+            case "list lost":
+                if (File.Exists(Save("temp/files.t"))) File.Delete(Save("temp/files.t"));
+                break;
+            case "no marker":
+                // As an older client leaves it: the staging folder alone tells of the installation.
+                File.Delete(Save(UpdateManager.InstallMarker));
+                break;
+        }
+        if (next == "withdrawn")
+        {
+            _c.UseVersion("1.0.0");
+        }
+        else
+        {
+            // 1.0.2 puts login.bundle back to 1.0.0's bytes, which the old installed list still names.
+            new VersionFolder(_c.VersionsRoot, "1.0.2")
+                .Add("res/ui/login.bundle", "login v0")
+                .Add("res/ui/same.bundle", "same")
+                .Add("src/code.bytes", "code v2")
+                .Write();
+            _c.UseVersion("1.0.2");
+        }
+
+        Restart();
+        var (state, _) = Check();
+        if (state == 1) Assert.Equal(9, Update()[^1]);
+        else Assert.Equal(0, state);
+        // Killed after the new ver.t was written, the installation had committed.
+        bool committed = killPoint is "ver.t" or "temp";
+        AssertConsistent(next == "reverts a file" ? "1.0.2" : staging == "kept" || committed ? "1.0.1" : "1.0.0");
+        Assert.False(File.Exists(Save(UpdateManager.InstallMarker)));
+        Assert.Equal(staging == "kept" && killPoint != "temp" ? 1 : 0, console.WarningsStartingWith("RecoverInstalled Warning:更新1.0.1的安装曾被中断"));
+        Assert.Equal(staging == "list lost" && !committed ? 1 : 0, console.ErrorsStartingWith("RecoverInstalled Error:更新1.0.1的安装曾被中断"));
+    }
+
+    private SmallDisk MountSaveFolder(long bytes)
+    {
+        var disk = new SmallDisk(_c.SavePath, bytes);
+        _installed.InstallInto(_c.SavePath);
+        return disk;
+    }
+
+    [SmallDiskFact]
+    public void A_disk_too_small_for_the_update_fetches_nothing_and_says_how_much_the_update_needs()
+    {
+        using var disk = MountSaveFolder(256 << 10);
+        var big = new byte[1 << 20];
+        Random.Shared.NextBytes(big);
+        new VersionFolder(_c.VersionsRoot, "1.0.2").Add("res/ui/login.bundle", "login v0").Add("res/ui/same.bundle", "same")
+            .Add("src/code.bytes", "code v0").Add("res/big.bundle", big).Write();
+        _c.UseVersion("1.0.2");
+        using var console = new ConsoleCapture();
+        Assert.Equal((1, big.Length.ToString()), Check());
+
+        Assert.Equal([1, 14], Update());
+        Assert.Equal((UpdateBlock.NoSpace, (long)big.Length), (_c.Updates.Blocked, _c.Updates.SpaceNeeded));
+        Assert.Equal(1, console.ErrorsStartingWith("DoUpdate Error:磁盘空间不足，更新需要" + big.Length + "字节"));
+        Assert.DoesNotContain(_c.Server.Requests, r => r.PathAndQuery.Contains("big.bundle"));
+        Assert.False(Directory.Exists(Save("temp")));
+        AssertConsistent("1.0.0");
+    }
+
+    [SmallDiskFact]
+    public void A_disk_that_fills_during_the_update_drops_the_staged_files_and_the_next_start_is_not_blocked()
+    {
+        using var disk = MountSaveFolder(1 << 20);
+        using var console = new ConsoleCapture();
+        var (_, total) = Check();
+        string? filler = null;
+        var states = new List<int>();
+        // Something else takes the last byte just as the downloads begin.
+        _c.Updates.StartUpdate(null, s =>
+        {
+            states.Add(s);
+            if (s == 5) filler = disk.Fill();
+        }, false);
+        _c.RunUntil(() => states.Count > 0 && states[^1] is 9 or 14 or 4);
+
+        Assert.Equal([1, 5, 14], states);
+        Assert.Equal((UpdateBlock.NoSpace, long.Parse(total)), (_c.Updates.Blocked, _c.Updates.SpaceNeeded));
+        Assert.False(Directory.Exists(Save("temp")));
+        _c.RunFor(1500);
+        // The batch has stopped: nothing was staged again.
+        Assert.False(Directory.Exists(Save("temp")) && Directory.EnumerateFiles(Save("temp"), "*", SearchOption.AllDirectories).Any());
+        AssertConsistent("1.0.0");
+
+        // While the disk stays full the check says why.
+        var more = disk.Fill(Save("filler2.bin"));
+        Restart();
+        Assert.Equal((24, ""), Check());
+        Assert.Equal(UpdateBlock.NoSpace, _c.Updates.Blocked);
+
+        File.Delete(filler!);
+        File.Delete(more);
+        Restart();
+        Assert.Equal(1, Check().State);
+        Assert.Equal([1, 5, 9], Update());
+        AssertConsistent("1.0.1");
+    }
+
+    [SmallDiskFact]
+    public void Staged_files_that_filled_the_disk_are_dropped_by_the_next_check_which_then_goes_on()
+    {
+        using var disk = MountSaveFolder(1 << 20);
+        // What an earlier update left behind: its staged files, up to the last byte of the disk.
+        disk.Fill(Save("temp/res/huge.bundle.tmp"));
+        using var console = new ConsoleCapture();
+
+        Assert.Equal(1, Check().State);
+        Assert.Equal(1, console.ErrorsStartingWith("DoCheckUpdate Error:磁盘空间不足，删除暂存的更新文件"));
+        Assert.Equal([1, 5, 9], Update());
+        AssertConsistent("1.0.1");
+    }
+
+    [SmallDiskFact]
+    public void A_read_only_data_folder_is_named_once_and_nothing_is_written()
+    {
+        using var disk = MountSaveFolder(1 << 20);
+        disk.ReadOnly();
+        using var console = new ConsoleCapture();
+
+        Assert.Equal((24, ""), Check());
+        Assert.Equal((24, ""), Check());
+        Assert.Equal(UpdateBlock.ReadOnly, _c.Updates.Blocked);
+        Assert.Equal(1, console.ErrorsStartingWith("DoCheckUpdate Error:数据目录无法写入，不能更新，使用已安装的版本：" + _c.SavePath));
+        AssertConsistent("1.0.0");
+    }
+
     public static TheoryData<string> HostileCases =>
     [
         "oversized listed file", "oversized ver.t", "trickle", "zip bomb", "rollback", "older signed staged list",
@@ -216,9 +370,9 @@ public sealed class UpdateFaultMatrixTests : IDisposable
                 Assert.Equal(1, console.ErrorsStartingWith("DownloadUpdateFiles Error:覆盖更新出错！"));
                 Assert.Equal("1.0.0", File.ReadAllText(Save("ver.t")));
                 Directory.Delete(Save("src/code.bytes"), true);
+                // The next start finishes the installation from the files it had staged.
                 Restart();
-                Assert.Equal(1, Check().State);
-                Assert.Equal([1, 5, 9], Update());
+                Assert.Equal((0, "1.0.1"), Check());
                 break;
             case "repair list":
             case "verify every installed file":

@@ -131,6 +131,70 @@ public sealed class StartupManagerTests : IDisposable
         Assert.False(File.Exists(Save("src/config/tables.zip")));
     }
 
+    // Where a kill may fall in the first-run extraction: the archive copied but not yet extracted,
+    // or an entry of it half written. The data folder is copied at that moment, as the kill leaves it.
+    [Theory]
+    [InlineData("archive copied")]
+    [InlineData("entry half written")]
+    public void An_extraction_killed_before_its_end_is_done_again_by_the_next_start(string killPoint)
+    {
+        MakePackage(listed: ["src/protobuf/a.pb"]);
+        var big = new byte[600_000];
+        new Random(7).NextBytes(big);
+        Directory.CreateDirectory(Package("src/config"));
+        using (var zip = System.IO.Compression.ZipFile.Open(Package("src/config/tables.zip"), System.IO.Compression.ZipArchiveMode.Create))
+        {
+            using (var s = zip.CreateEntry("tables/hero.txt").Open()) s.Write("hero"u8);
+            using (var s = zip.CreateEntry("tables/big.bin").Open()) s.Write(big);
+        }
+        File.AppendAllText(Package("files.t"), "src/config/tables.zip|00000000000000000000000000000000|1|0\n");
+        var killed = _dir.Combine("killed");
+        void Snapshot()
+        {
+            if (!Directory.Exists(killed)) CopyTree(Save(""), killed);
+        }
+        if (killPoint == "archive copied") _startup.ExtractHook = point => { if (point == "file:src/config/tables.zip") Snapshot(); };
+        else ZipUtil.EntryHook = name => { if (name == "tables/big.bin") Snapshot(); };
+        try
+        {
+            _startup.CheckExtract();
+            RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfig"));
+        }
+        finally
+        {
+            ZipUtil.EntryHook = null;
+            _startup.ExtractHook = null;
+        }
+
+        Directory.Delete(Save(""), true);
+        CopyTree(killed, Save(""));
+        // No half entry under its own name, and no mark of a finished extraction.
+        Assert.False(File.Exists(Save("src/config/tables/big.bin")));
+        Assert.False(File.Exists(Save("packagever.t")));
+
+        _startup.Calls.Clear();
+        _startup.CheckExtract();
+        RunUntil(() => _startup.Calls.Contains("OnReadRemoteConfig"));
+        Assert.Contains("OnStartExtract", _startup.Calls);
+        lock (_console) Assert.Single(_console, l => l.Contains("   CheckExtract Warning:上次初始化资源没有完成", StringComparison.Ordinal) && l.EndsWith(Save("packagever.t"), StringComparison.Ordinal));
+        Assert.Equal(big, File.ReadAllBytes(Save("src/config/tables/big.bin")));
+        Assert.Equal("hero", File.ReadAllText(Save("src/config/tables/hero.txt")));
+        Assert.Equal("1.0.0", File.ReadAllText(Save("packagever.t")));
+        Assert.Empty(Directory.GetFiles(Save(""), "*.unzip", SearchOption.AllDirectories));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+    }
+
     [Fact]
     public void A_missing_start_file_stops_the_extraction_with_an_error_and_no_further_hook()
     {
