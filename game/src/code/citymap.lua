@@ -15,11 +15,19 @@ local DOWN = 4
 -- Draw order: ground below everything; then, row by row from the top, whatever stands on the map,
 -- so that a walker south of a house or a tree is drawn in front of it and one north of it behind.
 local GROUND_ORDER = -100
+local MARKER_ORDER = GROUND_ORDER + 1
 local function rowOrder(row) return 10 + row * 2 end
+-- With the camera at the map's top, the city bar (80 units) covers its first rows, and a name
+-- stands two rows over its walker's cell: NPCs keep to the rows below.
+local NPC_TOP_ROW = 4
+-- Names over heads: their size (as titleObject draws them) and the lift of one that would overlap another.
+local TITLE_FONT = 22
+local TITLE_LIFT = 26
 
 local M = {}
 
 local state = nil   -- what the shown map keeps: hero, npcs, sorted drawables
+local watchTaps
 
 local function engine() return Pelloran.Engine end
 
@@ -169,6 +177,14 @@ local function addTitle(walker, text, colour)
     return title
 end
 
+-- The width of a name in canvas units: wide (CJK) characters a font size each, others about half.
+local function titleWidth(text)
+    local wide = 0
+    for _ in text:gmatch("[\228-\233][\128-\191][\128-\191]") do wide = wide + 1 end
+    local all = select(2, text:gsub("[^\128-\191]", ""))
+    return wide * TITLE_FONT + (all - wide) * TITLE_FONT * 0.55
+end
+
 -- An NPC's name in the current language: the spawn's name, or its "name_tw" in traditional characters.
 local function npcName(o)
     if lang.Current() == "tw" and o.properties.name_tw then return o.properties.name_tw end
@@ -180,6 +196,54 @@ local function setTitleText(title, text)
         local t = title.Transform:Find(part)
         if t ~= nil then t.SceneObject:GetComponent("UIText").Text = text end
     end
+end
+
+-- Lifts a name by `lift` lines over its usual place (its two labels move; the title follows the walker).
+local function liftTitle(title, lift)
+    for part, base in pairs({ Shadow = { x = 2, y = -2 }, Text = { x = 0, y = 0 } }) do
+        local t = title.Transform:Find(part)
+        if t ~= nil then t.SceneObject.RectTransform.AnchoredPosition = { x = base.x, y = base.y + lift * TITLE_LIFT } end
+    end
+end
+
+-- Names of walkers standing side by side would run into each other ("鐵匠老王旅人"): each name that
+-- would overlap one placed before it (the hero's first) goes up a line until it overlaps none.
+local function spreadTitles()
+    local map = Pelloran.Loomkit.Map.Instance
+    local placed = {}
+    for _, w in ipairs(state.walkers) do
+        local pos = w.walker.WorldPos
+        local x, y, half = pos.x, pos.y, titleWidth(w.text) / 2
+        local lift = 0
+        local moved = true
+        while moved and lift < 4 do
+            moved = false
+            for _, p in ipairs(placed) do
+                -- Map pixels and canvas units are near enough alike here (a cell is 50 of each on screen).
+                if math.abs(p.x - x) < p.half + half + 6 and math.abs((p.y + p.lift * TITLE_LIFT) - (y + lift * TITLE_LIFT)) < TITLE_LIFT then
+                    lift = lift + 1
+                    moved = true
+                    break
+                end
+            end
+        end
+        placed[#placed + 1] = { x = x, y = y, half = half, lift = lift }
+        if w.lift ~= lift and w.title ~= nil then
+            pcall(liftTitle, w.title, lift)
+            w.lift = lift
+        end
+    end
+end
+
+--- The names over heads now: { text, lift (lines over the usual place), x, y (map pixels) } each.
+function M.Titles()
+    local list = {}
+    if state == nil then return list end
+    for _, w in ipairs(state.walkers) do
+        local pos = w.walker.WorldPos
+        list[#list + 1] = { text = w.text, lift = w.lift, x = pos.x, y = pos.y }
+    end
+    return list
 end
 
 local skins = {}
@@ -195,7 +259,7 @@ end
 local function randomTarget(map, x0, y0)
     for _ = 1, 30 do
         local x, y = x0 + math.random(-5, 5), y0 + math.random(-4, 4)
-        if x >= 0 and y >= 0 and x < map.ColNum and y < map.RowNum and map:GetTileMask(x, y) ~= HINDER then
+        if x >= 0 and y >= NPC_TOP_ROW and x < map.ColNum and y < map.RowNum and map:GetTileMask(x, y) ~= HINDER then
             return x, y
         end
     end
@@ -227,6 +291,8 @@ local function tick()
         log:Log(string.format("Game: hero walks from %d,%d", state.hero.TileX, state.hero.TileY))
     end
     state.heroStanding = standing
+    if standing and state.markerCell ~= nil then M.HideMarker() end
+    spreadTitles()
     for _, n in ipairs(state.npcs) do
         setOrder(n.walker)
         if isStanding(n.walker) then
@@ -238,6 +304,56 @@ local function tick()
             end
         end
     end
+end
+
+-- The cell under a screen point, as the map finds the one a tap walks to.
+local function cellAt(screen)
+    local map = Pelloran.Loomkit.Map.Instance
+    local cam = state.camera:GetCamera()
+    if cam == nil then return nil end
+    local layer = cam:WorldToScreenPoint(state.layer.Transform.Position)
+    local world = cam:ScreenToWorldPoint({ x = screen.x, y = screen.y, z = layer.z })
+    return math.floor(map:WorldPosToTileX(world.x)), math.floor(map:WorldPosToTileY(world.y))
+end
+
+--- Marks cell (x, y), where the hero walks to, until it is there (or the next tap).
+function M.ShowMarker(x, y)
+    if state == nil or state.markerSprite == nil then return end
+    local map = Pelloran.Loomkit.Map.Instance
+    if state.marker == nil or state.marker.IsDestroyed then
+        state.marker = place(state.ground.Transform, "TapMarker", state.markerSprite, 0, 0, MARKER_ORDER)
+    end
+    state.marker.Transform.LocalPosition = { x = map:TileToWorldPosX(x) / 100, y = map:TileToWorldPosY(y) / 100, z = 0 }
+    state.marker:SetActive(true)
+    state.markerCell = { x = x, y = y }
+    log:Log(string.format("Game: tap marker at %d,%d", x, y))
+end
+
+function M.HideMarker()
+    if state == nil or state.markerCell == nil then return end
+    if state.marker ~= nil and not state.marker.IsDestroyed then state.marker:SetActive(false) end
+    log:Log(string.format("Game: tap marker at %d,%d gone", state.markerCell.x, state.markerCell.y))
+    state.markerCell = nil
+end
+
+--- The marked cell ("x,y"), or nil.
+function M.MarkedCell()
+    if state == nil or state.markerCell == nil then return nil end
+    return state.markerCell.x .. "," .. state.markerCell.y
+end
+
+-- After the frame's updates (the map has sent the hero off by then): a tap on the map that set the
+-- hero walking gets its cell marked.
+local pressOverUI = false
+watchTaps = function()
+    if state == nil then return end
+    local input = Pelloran.Engine.Input
+    local at = input.PointerPosition
+    if input.GetMouseButtonDown(0) then pressOverUI = Pelloran.Engine.EventSystem.IsUIAt(at) end
+    if not input.GetMouseButtonUp(0) or pressOverUI or Pelloran.Engine.EventSystem.IsUIAt(at) then return end
+    if isStanding(state.hero) then return end
+    local ok, x, y = pcall(cellAt, at)
+    if ok and x ~= nil then M.ShowMarker(x, y) end
 end
 
 --- Lays the map into the current scene; scene is the BaseScene entered, player the login's reply.
@@ -273,7 +389,9 @@ function M.Show(scene, player)
     local tiles = drawLayers(map, layers, tileSprites(bundle, layers), ground)
     local buildings = drawBuildings(map, layers)
 
-    state = { npcs = {}, heroStanding = true }
+    state = { npcs = {}, walkers = {}, heroStanding = true, camera = camera, layer = layer, ground = ground }
+    state.markerSprite = SF:GetAsset("ui/city", "tap_marker_sprite")
+    if state.markerSprite == nil then log:LogWarning("Game: no tap marker picture in ui/city") end
     local gold = { r = 0.95, g = 0.83, b = 0.45, a = 1 }
     local white = { r = 1, g = 1, b = 1, a = 1 }
     for _, o in ipairs(objectLayer(layers, "spawns")) do
@@ -284,7 +402,9 @@ function M.Show(scene, player)
             skin(bundle, hero, o.properties.skin or "hero", DOWN)
             map:SetHero(hero)
             hero:SetTilePos(o.cellX, o.cellY)
-            addTitle(hero, (player and player.nickname) or "", gold)
+            local text = (player and player.nickname) or ""
+            local title = addTitle(hero, text, gold)
+            table.insert(state.walkers, 1, { walker = hero, title = title, text = text, lift = 0 })
             state.hero = hero
         elseif o.type == "npc" then
             local npc = Pelloran.Loomkit.MapNPC.New()
@@ -292,9 +412,15 @@ function M.Show(scene, player)
             npc.TimeStay = 90 + (o.id % 4) * 15
             skin(bundle, npc, o.properties.skin or "npc", DOWN)
             map:AddMapObject(npc)
-            npc:SetTilePos(o.cellX, o.cellY)
-            local title = addTitle(npc, npcName(o), white)
-            state.npcs[#state.npcs + 1] = { walker = npc, spawn = o, title = title, homeX = o.cellX, homeY = o.cellY, rest = 5 + #state.npcs * 4 }
+            -- A spawn under the bar moves down to the first free cell below it.
+            local cy = o.cellY
+            while cy < NPC_TOP_ROW or (cy < map.RowNum - 1 and map:GetTileMask(o.cellX, cy) == HINDER) do cy = cy + 1 end
+            npc:SetTilePos(o.cellX, cy)
+            local text = npcName(o)
+            local title = addTitle(npc, text, white)
+            local n = { walker = npc, spawn = o, title = title, text = text, lift = 0, homeX = o.cellX, homeY = cy, rest = 5 + #state.npcs * 4 }
+            state.npcs[#state.npcs + 1] = n
+            state.walkers[#state.walkers + 1] = n
         end
     end
     if state.hero == nil then error("the map has no hero spawn") end
@@ -302,11 +428,14 @@ function M.Show(scene, player)
         if state == nil then return end
         for _, n in ipairs(state.npcs) do
             -- A title gone with its scene is no longer there to rename.
-            if n.title ~= nil then pcall(setTitleText, n.title, npcName(n.spawn)) end
+            n.text = npcName(n.spawn)
+            if n.title ~= nil then pcall(setTitleText, n.title, n.text) end
         end
     end)
     SF:RemoveTimer("citymap_tick")
     SF:AddTimer("citymap_tick", 0.1, 0, tick, nil)
+    LateUpdateBeat:Remove(watchTaps)
+    LateUpdateBeat:Add(watchTaps)
 
     camera:LockAtFocus(state.hero:GetView(), true, math.floor(map.MapWidth), math.floor(map.MapHeight))
     log:Log(string.format("Game: map shown (%dx%d cells, %d tiles, %d buildings, %d NPCs)",
