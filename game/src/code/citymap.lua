@@ -206,14 +206,19 @@ local function liftTitle(title, lift)
     end
 end
 
+-- Where a walker is now, in map pixels (its view's world position is in hundreds of them).
+local function walkerAt(walker)
+    local p = walker:GetView().Transform.Position
+    return p.x * 100, p.y * 100
+end
+
 -- Names of walkers standing side by side would run into each other ("鐵匠老王旅人"): each name that
 -- would overlap one placed before it (the hero's first) goes up a line until it overlaps none.
 local function spreadTitles()
-    local map = Pelloran.Loomkit.Map.Instance
     local placed = {}
     for _, w in ipairs(state.walkers) do
-        local pos = w.walker.WorldPos
-        local x, y, half = pos.x, pos.y, titleWidth(w.text) / 2
+        local x, y = walkerAt(w.walker)
+        local half = titleWidth(w.text) / 2
         local lift = 0
         local moved = true
         while moved and lift < 4 do
@@ -240,8 +245,8 @@ function M.Titles()
     local list = {}
     if state == nil then return list end
     for _, w in ipairs(state.walkers) do
-        local pos = w.walker.WorldPos
-        list[#list + 1] = { text = w.text, lift = w.lift, x = pos.x, y = pos.y }
+        local x, y = walkerAt(w.walker)
+        list[#list + 1] = { text = w.text, lift = w.lift, x = x, y = y }
     end
     return list
 end
@@ -313,7 +318,9 @@ local function cellAt(screen)
     if cam == nil then return nil end
     local layer = cam:WorldToScreenPoint(state.layer.Transform.Position)
     local world = cam:ScreenToWorldPoint({ x = screen.x, y = screen.y, z = layer.z })
-    return math.floor(map:WorldPosToTileX(world.x)), math.floor(map:WorldPosToTileY(world.y))
+    -- Map pixels from the map's centre (y up) to cells from its top left.
+    return math.floor((world.x * 100 + map.MapWidth / 2) / state.tileWidth),
+        math.floor((map.MapHeight / 2 - world.y * 100) / state.tileHeight)
 end
 
 --- Marks cell (x, y), where the hero walks to, until it is there (or the next tap).
@@ -389,7 +396,8 @@ function M.Show(scene, player)
     local tiles = drawLayers(map, layers, tileSprites(bundle, layers), ground)
     local buildings = drawBuildings(map, layers)
 
-    state = { npcs = {}, walkers = {}, heroStanding = true, camera = camera, layer = layer, ground = ground }
+    state = { npcs = {}, walkers = {}, heroStanding = true, camera = camera, layer = layer, ground = ground,
+              tileWidth = layers.tileWidth, tileHeight = layers.tileHeight }
     state.markerSprite = SF:GetAsset("ui/city", "tap_marker_sprite")
     if state.markerSprite == nil then log:LogWarning("Game: no tap marker picture in ui/city") end
     local gold = { r = 0.95, g = 0.83, b = 0.45, a = 1 }
