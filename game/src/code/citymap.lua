@@ -17,9 +17,11 @@ local DOWN = 4
 local GROUND_ORDER = -100
 local MARKER_ORDER = GROUND_ORDER + 1
 local function rowOrder(row) return 10 + row * 2 end
--- With the camera at the map's top, the city bar (80 units) covers its first rows, and a name
--- stands two rows over its walker's cell: NPCs keep to the rows below.
-local NPC_TOP_ROW = 4
+-- The city bar's height (game/tools/make_ui.py): the camera keeps the map in view below it.
+local BAR_HEIGHT = 80
+-- A name stands two rows over its walker's cell: below the map's top wall NPCs keep to the rows
+-- whose names stay on the map.
+local NPC_TOP_ROW = 3
 -- Names over heads: their size (as titleObject draws them) and the lift of one that would overlap another.
 local TITLE_FONT = 22
 local TITLE_LIFT = 26
@@ -271,6 +273,9 @@ local function randomTarget(map, x0, y0)
     return nil
 end
 
+--- Where an NPC at home (x0, y0) may wander to next (nil when no cell near it is free).
+function M.WanderTarget(x0, y0) return randomTarget(Pelloran.Loomkit.Map.Instance, x0, y0) end
+
 local function isStanding(walker)
     local s = walker.State
     return s == 0 or tostring(s) == "Stand"
@@ -363,6 +368,35 @@ watchTaps = function()
     if ok and x ~= nil then M.ShowMarker(x, y) end
 end
 
+-- The camera follows the hero as the shell's lock on a target does, but over the part of the screen
+-- below the city bar: the map's top row comes out under the bar, not beneath it. The view is the
+-- design height tall at 100 map pixels per world unit (the shell's scene camera).
+local function follow()
+    if state == nil or state.hero == nil then return end
+    local view = state.hero:GetView()
+    local cam = state.camera
+    if view == nil or view.IsDestroyed or cam.IsDestroyed then return end
+    local screen = state.layer.World.Screen
+    if screen.Width <= 0 or screen.Height <= 0 then return end
+    local map = Pelloran.Loomkit.Map.Instance
+    local vh = AppConst.DesignHeight > 0 and AppConst.DesignHeight or 750
+    local dw = AppConst.DesignWidth > 0 and AppConst.DesignWidth or 1334
+    local vw = vh * screen.Width / screen.Height
+    -- The bar scales with the width against the design width; the view is vh map pixels tall.
+    local bar = BAR_HEIGHT * (screen.Width / dw) * (vh / screen.Height)
+    local function clamp(v, span, size)
+        -- A map narrower (or lower) than the view stays centred in it.
+        local room = (size - span) / 2
+        if room <= 0 then return 0 end
+        return math.max(-room, math.min(room, v))
+    end
+    local p = view.Transform.Position
+    local x = clamp(p.x * 100, vw, map.MapWidth)
+    local y = clamp(p.y * 100, vh - bar, map.MapHeight) + bar / 2
+    local z = cam.Transform.Position.z
+    cam.Transform.Position = { x = x / 100, y = y / 100, z = z }
+end
+
 --- Lays the map into the current scene; scene is the BaseScene entered, player the login's reply.
 function M.Show(scene, player)
     local E = engine()
@@ -445,7 +479,10 @@ function M.Show(scene, player)
     LateUpdateBeat:Remove(watchTaps)
     LateUpdateBeat:Add(watchTaps)
 
-    camera:LockAtFocus(state.hero:GetView(), true, math.floor(map.MapWidth), math.floor(map.MapHeight))
+    camera:LockAtFocus(nil)
+    follow()
+    LateUpdateBeat:Remove(follow)
+    LateUpdateBeat:Add(follow)
     log:Log(string.format("Game: map shown (%dx%d cells, %d tiles, %d buildings, %d NPCs)",
         map.ColNum, map.RowNum, tiles, buildings, #state.npcs))
 end
