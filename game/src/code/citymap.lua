@@ -200,12 +200,26 @@ local function setTitleText(title, text)
     end
 end
 
--- Lifts a name by `lift` lines over its usual place (its two labels move; the title follows the walker).
-local function liftTitle(title, lift)
+-- Moves a name `up` canvas units over its usual place (its two labels move; the title follows the walker).
+local function liftTitle(title, up)
     for part, base in pairs({ Shadow = { x = 2, y = -2 }, Text = { x = 0, y = 0 } }) do
         local t = title.Transform:Find(part)
-        if t ~= nil then t.SceneObject.RectTransform.AnchoredPosition = { x = base.x, y = base.y + lift * TITLE_LIFT } end
+        if t ~= nil then t.SceneObject.RectTransform.AnchoredPosition = { x = base.x, y = base.y + up } end
     end
+end
+
+-- How far (canvas units) a name over the walker at map pixel (x, y) would reach up under the city
+-- bar: names stay readable below it, nearer their walkers' heads, as at a screen edge.
+local TITLE_OVER_HEAD = 105   -- the title's offset (1.05 world units) in map pixels
+local function underBar(x, y, up)
+    local screen = state.layer.World.Screen
+    local cam = state.camera:GetCamera()
+    if cam == nil or screen.Width <= 0 then return 0 end
+    local p = cam:WorldToScreenPoint({ x = x / 100, y = (y + TITLE_OVER_HEAD) / 100, z = 0 })
+    -- Canvas units per screen pixel: the canvas scales with the width.
+    local units = (AppConst.DesignWidth > 0 and AppConst.DesignWidth or 1334) / screen.Width
+    local top = p.y * units - TITLE_FONT / 2 - 4 - up
+    return math.max(0, BAR_HEIGHT - top)
 end
 
 -- Where a walker is now, in map pixels (its view's world position is in hundreds of them).
@@ -215,7 +229,8 @@ local function walkerAt(walker)
 end
 
 -- Names of walkers standing side by side would run into each other ("鐵匠老王旅人"): each name that
--- would overlap one placed before it (the hero's first) goes up a line until it overlaps none.
+-- would overlap one placed before it (the hero's first) goes up a line until it overlaps none; a
+-- name that would reach under the bar comes down below it.
 local function spreadTitles()
     local placed = {}
     for _, w in ipairs(state.walkers) do
@@ -235,10 +250,13 @@ local function spreadTitles()
             end
         end
         placed[#placed + 1] = { x = x, y = y, half = half, lift = lift }
-        if w.lift ~= lift and w.title ~= nil then
-            pcall(liftTitle, w.title, lift)
-            w.lift = lift
+        local ok, drop = pcall(underBar, x, y, lift * TITLE_LIFT)
+        local up = lift * TITLE_LIFT - (ok and drop or 0)
+        if (w.up or 0) ~= up and w.title ~= nil then
+            pcall(liftTitle, w.title, up)
+            w.up = up
         end
+        w.lift = lift
     end
 end
 

@@ -158,6 +158,12 @@ public sealed class GameCityTests : IDisposable
         # Apart again, both names come down.
         expect "pt_npcs[2].walker:SetTilePos(20, 16)" ok
         wait-lua "pt_lift(pt_npcs[1]) == 0 and pt_lift(pt_npcs[2]) == 0" 5
+        # At the top of the view (the camera on the hero at 8,10 shows the map from row 4 down, below the
+        # bar), a name over a head would stand under the bar: it comes down below it.
+        expect "pt_npcs[3].walker:SetTilePos(12, 4)" ok
+        wait-lua "pt_lift(pt_npcs[3]) < -20" 5
+        expect "pt_npcs[3].walker:SetTilePos(12, 12)" ok
+        wait-lua "pt_lift(pt_npcs[3]) == 0" 5
         # The guard lives at row 3, under the bar's edge: it never wanders into the rows above.
         expect "(function() for i = 1, 300 do local x, y = require('citymap').WanderTarget(16, 3) if y ~= nil and y < 3 then return y end end return 'none' end)()" none
         quit
@@ -171,6 +177,8 @@ public sealed class GameCityTests : IDisposable
         var run = Play(script, _ => { });
         Assert.True(run.Code == 0, run.Output);
         Assert.Contains("playthrough: passed", run.Output);
+        // the names are placed by a timer of the game's, which says so when it fails
+        Assert.DoesNotContain("Error:", run.Output);
     }
 
     // The back key with no window open asks first; 退出 ends the game.
