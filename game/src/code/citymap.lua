@@ -372,8 +372,9 @@ function M.MarkedCell()
     return state.markerCell.x .. "," .. state.markerCell.y
 end
 
--- After the frame's updates (the map has sent the hero off by then): a tap on the map that set the
--- hero walking gets its cell marked.
+-- A tap on the map (pressed and released off the windows and the bar) walks the hero to the cell
+-- under it and marks that cell. The game does this itself rather than the map's own tap walk, so
+-- that the marked cell is the one walked to, also for a tap on the line between two cells.
 local pressOverUI = false
 watchTaps = function()
     if state == nil then return end
@@ -381,9 +382,11 @@ watchTaps = function()
     local at = input.PointerPosition
     if input.GetMouseButtonDown(0) then pressOverUI = Pelloran.Engine.EventSystem.IsUIAt(at) end
     if not input.GetMouseButtonUp(0) or pressOverUI or Pelloran.Engine.EventSystem.IsUIAt(at) then return end
-    if isStanding(state.hero) then return end
     local ok, x, y = pcall(cellAt, at)
-    if ok and x ~= nil then M.ShowMarker(x, y) end
+    if not ok or x == nil then return end
+    local map = Pelloran.Loomkit.Map.Instance
+    if x < 0 or y < 0 or x >= map.ColNum or y >= map.RowNum then return end
+    if state.hero:MoveTo(x, y, true, true, "") then M.ShowMarker(x, y) end
 end
 
 -- The camera follows the hero as the shell's lock on a target does, but over the part of the screen
@@ -441,8 +444,8 @@ function M.Show(scene, player)
 
     local map = Pelloran.Loomkit.Map.Instance
     map:Dispose()
-    map:Init(camera, layer, grid, elements, titles, true)
-    map.TouchMoveFloyd = true   -- taps walk the smoothed path: straight runs, not a staircase
+    -- Taps walk the hero through watchTaps (the smoothed path: straight runs, not a staircase).
+    map:Init(camera, layer, grid, elements, titles, false)
     map:SetMapData(1, data.Bytes, layers.tileWidth, layers.tileHeight)
 
     local tiles = drawLayers(map, layers, tileSprites(bundle, layers), ground)
