@@ -73,9 +73,11 @@ login = node("LoginWindow", STRETCH, [image("#1b2633")], [
 ])
 template("res/ui/login/LoginWindow.template.json", login)
 
+# Besides the retry, a way back: at the login to the window (another name, a later try), in the city to the map.
 alert = node("ServerDown", rect(size=(600, 320)), [image(sprite="alert_bg")], [
     label("Txt_Alert", "无法连接游戏服务器，请检查网络后重试", 28, INK, rect((0, 50), (500, 120))),
-    button("Btn_Retry", "ServerDown/Btn_Retry", (0, -90), (220, 64), "重试"),
+    button("Btn_Retry", "ServerDown/Btn_Retry", (-130, -90), (220, 64), "重试"),
+    button("Btn_Back", "ServerDown/Btn_Back", (130, -90), (220, 64), "返回", sprite="btn_cancel"),
 ])
 template("res/ui/login/ServerDown.template.json", alert)
 
@@ -161,9 +163,9 @@ template("res/ui/bag/Bag.template.json", bag)
 # The chat panel: a table view of lines (newest at the bottom), an input field and a send button.
 line = node("Line", rect(size=(0, 34)), [], [
     label("Txt_Line", "", 22, INK, rect((8, 0), (-16, 0), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft")], active=False)
-chat = node("Chat", rect(size=(680, 560)), [image(sprite="alert_bg")], [
-    label("Txt_ChatTitle", "聊天", 34, INK, rect((0, 235), (500, 50))),
-    node("Scroll", rect((0, 40), (620, 320)), [
+chat = node("Chat", rect(size=(680, 500)), [image(sprite="alert_bg")], [
+    label("Txt_ChatTitle", "聊天", 34, INK, rect((0, 205), (400, 50))),
+    node("Scroll", rect((0, 30), (620, 300)), [
         image("#e2d2ae"), {"type": "RectMask"},
         {"type": "ScrollRect", "fields": {"Content": {"$ref": "Chat/Scroll/Content"}, "Horizontal": False, "MovementType": "Elastic"}}], [
         node("Content", rect(size=(0, 0), anchor=(0, 1), anchor_max=(1, 1), pivot=(0.5, 1)), [
@@ -173,7 +175,7 @@ chat = node("Chat", rect(size=(680, 560)), [image(sprite="alert_bg")], [
             {"type": "ContentSizeFitter", "fields": {"VerticalFit": "PreferredSize"}}]),
     ]),
     line,
-    node("Input_Chat", rect((-80, -160), (460, 56)), [
+    node("Input_Chat", rect((-80, -165), (460, 56)), [
         image("#fffaf0", sprite="alert_bg"),
         {"type": "InputField", "fields": {"TextComponent": {"$ref": "Chat/Input_Chat/Txt_Chat"},
                                           "Placeholder": {"$ref": "Chat/Input_Chat/Txt_ChatHint"},
@@ -181,11 +183,20 @@ chat = node("Chat", rect(size=(680, 560)), [image(sprite="alert_bg")], [
         label("Txt_ChatHint", "说点什么…", 22, "#9a8c78", rect(size=(-28, -8), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft"),
         label("Txt_Chat", "", 22, "#2a2418", rect(size=(-28, -8), anchor=(0, 0), anchor_max=(1, 1)), "MiddleLeft"),
     ]),
-    button("Btn_Send", "Chat/Btn_Send", (230, -160), (140, 56), "发送"),
-    label("Txt_ChatStatus", "", 20, "#8a3020", rect((0, -205), (600, 30))),
-    button("Btn_ChatClose", "Chat/Btn_ChatClose", (270, 235), (110, 48), "关闭"),
+    button("Btn_Send", "Chat/Btn_Send", (230, -165), (140, 56), "发送"),
+    label("Txt_ChatStatus", "", 20, "#8a3020", rect((0, -213), (600, 26))),
+    # Inside the frame's border (about 20 units wide), level with the title.
+    button("Btn_ChatClose", "Chat/Btn_ChatClose", (255, 205), (100, 48), "关闭"),
 ])
 template("res/ui/city/Chat.template.json", chat)
+
+# The back key with no window open: a question before the game quits.
+quit_confirm = node("QuitConfirm", rect(size=(560, 300)), [image(sprite="alert_bg")], [
+    label("Txt_QuitAsk", "确定要退出游戏吗？", 30, INK, rect((0, 45), (480, 80))),
+    button("Btn_QuitYes", "QuitConfirm/Btn_QuitYes", (-120, -80), (200, 60), "退出"),
+    button("Btn_QuitNo", "QuitConfirm/Btn_QuitNo", (120, -80), (200, 60), "取消", sprite="btn_cancel"),
+])
+template("res/ui/city/QuitConfirm.template.json", quit_confirm)
 
 # A short note at the bottom of the screen (the screenshot's path); it lets clicks through.
 toast = node("Toast", STRETCH, [], [
@@ -281,3 +292,16 @@ with open("res/ui/city/guide_arrow.png", "wb") as f:
     f.write(encode_png(64, 80, arrow_pixel))
 with open("res/ui/city/avatar_default.png", "wb") as f:
     f.write(encode_png(64, 64, avatar_pixel))
+
+
+# The marker on the tapped map cell: a light ring one cell (50 map pixels) across.
+def marker_pixel(x, y):
+    d = ((x - 24.5) ** 2 + (y - 24.5) ** 2) ** 0.5
+    edge = min(1.0, max(0.0, 3.5 - abs(d - 18)))
+    if edge <= 0:
+        return (0, 0, 0, 0)
+    return (255, 236, 150, int(230 * edge))
+
+
+with open("res/ui/city/tap_marker.png", "wb") as f:
+    f.write(encode_png(50, 50, marker_pixel))

@@ -16,4 +16,6 @@ public enum PlaythroughAction
     End,
     Screenshot,
     Quit,
+    /// <summary>Waits for the game to end by itself (a quit button); the script passes when it does.</summary>
+    WaitQuit,
 }

@@ -99,6 +99,12 @@ public sealed class PlaythroughRunner
     public void Finish(bool frameLimitReached)
     {
         while (_incoming.TryDequeue(out var line)) _lines.Add(line);
+        if (Failure == null && !Finished && !frameLimitReached && _index < _steps.Count && _steps[_index].Action == PlaythroughAction.WaitQuit)
+        {
+            if (_stepName != null) Say($"step {_stepNumber} '{_stepName}' passed in {Since(_stepStarted)} s");
+            Say("the game quit by itself");
+            Finished = true;
+        }
         if (Failure == null && !Finished)
             Fail(frameLimitReached ? "the frame limit was reached first" : "the game ended first");
         if (Failure == null) Say($"passed: {_stepNumber} steps in {_clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
@@ -245,6 +251,10 @@ public sealed class PlaythroughRunner
                 else if (_shotFolder == null) Say($"screenshot {s.Text} skipped: no screenshot folder given");
                 else _pendingShot = s.Text;
                 return true;
+            case PlaythroughAction.WaitQuit:
+                // Done in Finish when the game's loop ends; until then it only waits.
+                Waiting(s, () => "the game did not quit");
+                return false;
             case PlaythroughAction.Quit:
                 if (_phase++ == 0 && ShootStep()) return false;
                 if (_stepName != null) Say($"step {_stepNumber} '{_stepName}' passed in {Since(_stepStarted)} s");

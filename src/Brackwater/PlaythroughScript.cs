@@ -33,6 +33,7 @@ public static class PlaythroughScript
         end
         screenshot NAME            writes NAME.png into the screenshot folder (needs a window)
         quit                       ends the game as closing the window does
+        wait-quit [SECONDS]        waits for the game to end by itself (its own quit); the script passes then
         Positions are pixels of a 1334 x 750 screen, scaled to the real one.
         """;
 
@@ -143,6 +144,9 @@ public static class PlaythroughScript
             case "quit":
                 Arity(w, 1, 1);
                 return s with { Action = PlaythroughAction.Quit };
+            case "wait-quit":
+                Arity(w, 1, 2);
+                return s with { Action = PlaythroughAction.WaitQuit, Seconds = w.Count == 2 ? Seconds(w[1]) : DefaultSeconds };
             default:
                 throw new FormatException($"unknown command '{w[0]}'; the commands are:\n{Help}");
         }

@@ -4,14 +4,16 @@ using Pelloran.Loomkit;
 namespace Brackwater.Tests;
 
 /// <summary>
-/// The start-up screen's alert, with the sample game's art and a question long enough to wrap,
-/// drawn at half the design size and compared with golden pictures, in a window and headless.
+/// The start-up screen's alert, with the sample game's art and the mobile network's question for an
+/// update of 23,537 bytes, which stays one sentence on one line (a narrower text once wrapped "载？"
+/// alone onto a second line), drawn at half the design size and compared with golden pictures, in a
+/// window and headless.
 /// </summary>
 [Collection("gallery")]
 public class AlertGoldenTests(GalleryPackage package)
 {
     private const int Width = 667, Height = 375, Frames = 3;
-    private const string Question = "发现新版本，需要下载更新(2.883K)，是否下载？";
+    private const string Question = "发现新版本，需要下载更新(23.537K)，是否下载？";
 
     /// <summary>The "Update" scene with the logo and the alert up, as the start-up sequence shows them.</summary>
     private World Open(World world)

@@ -144,14 +144,15 @@ public sealed class GameLoginWindowTests : IDisposable
         XDoTool.Run("sleep 0.2 key Return");
         Await("console: " + line + " => ");
         Assert.DoesNotContain("=> error", _seen[^1], StringComparison.Ordinal);
-        XDoTool.Run("key Escape sleep 0.2");
+        // F2 closes it again; Escape would also reach the game as its back key.
+        XDoTool.Run("key F2 sleep 0.2");
     }
 
     // Where the login window's controls are (game/tools/make_ui.py).
     private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85),
         SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150),
         BagButton = (377, 335), BagClose = (0, -225), ChatButton = (197, 335), ShotButton = (17, 335), AvatarButton = (-607, 335),
-        ChatInput = (-80, -160), ChatSend = (230, -160), ChatClose = (270, 235), UploadButton = (-120, -150), ProfileClose = (120, -150),
+        ChatInput = (-80, -165), ChatSend = (230, -165), ChatClose = (255, 205), RetryButton = (-130, -90), BackButton = (130, -90), UploadButton = (-120, -150), ProfileClose = (120, -150),
         MapPoint = (250, -150);   // grass south-east of the hero's spawn (game/tools/make_city.py)
 
     [XInputFact]
@@ -209,7 +210,7 @@ public sealed class GameLoginWindowTests : IDisposable
     }
 
     [XInputFact]
-    public void With_the_game_server_down_the_click_shows_the_retry_popup()
+    public void With_the_game_server_down_the_popup_retries_or_goes_back_to_the_login_window_where_Enter_tries_again()
     {
         _servers.Game!.Dispose();
         var at = StartAtLoginWindow();
@@ -218,9 +219,16 @@ public sealed class GameLoginWindowTests : IDisposable
         XDoTool.Run(at(LoginButton.X, LoginButton.Y) + " click 1");
         Await("GameNet: cannot reach the game server");
         Await("Game: server down popup shown");
-        // The popup's retry button sits where the login button was.
-        XDoTool.Run(at(0, -90) + " click 1");
+        XDoTool.Run(at(RetryButton.X, RetryButton.Y) + " click 1");
         Await("Game: retrying the login");
+        Await("Game: server down popup shown");
+        // 返回: back at the login window, whose field sends the name again with Enter.
+        XDoTool.Run(at(BackButton.X, BackButton.Y) + " click 1");
+        Await("Game: server down popup closed");
+        XDoTool.Run(at(NameField.X, NameField.Y) + " click 1 sleep 0.3");
+        XDoTool.Run("key Return");
+        Await("Game: Enter in the name field");
+        Await("Game: logging in as Bo");
         Await("Game: server down popup shown");
         Assert.DoesNotContain(_seen, l => l.Contains("Game: logged in", StringComparison.Ordinal));
     }
@@ -257,10 +265,8 @@ public sealed class GameLoginWindowTests : IDisposable
         using var peer = new ChatPeer(_servers.Game!.Port);
         XDoTool.Run(at(ChatButton.X, ChatButton.Y) + " click 1");
         Await("Game: chat shown with 0 lines");
-        XDoTool.Run(at(ChatSend.X, ChatSend.Y) + " click 1");
-        Await("Game: chat not sent (empty)");
-        XDoTool.Run(at(ChatInput.X, ChatInput.Y) + " click 1 sleep 0.3");
-        XDoTool.Run("type --delay 30 \"hello town\"");
+        // The field has the focus from the opening: the first text typed reaches it with no click.
+        XDoTool.Run("sleep 0.3 type --delay 30 \"hello town\"");
         XDoTool.Run("sleep 0.2 key Return");
         Await("Game: chat sent hello town");
         Assert.Equal(("Ada", "hello town"), peer.Next(Patience));
@@ -269,6 +275,8 @@ public sealed class GameLoginWindowTests : IDisposable
         XDoTool.Run("sleep 0.2 key Return");
         Await("Game: chat sent again");
         Assert.Equal(("Ada", "again"), peer.Next(Patience));
+        XDoTool.Run(at(ChatSend.X, ChatSend.Y) + " click 1");
+        Await("Game: chat not sent (empty)");
         peer.Send("你好 Ada");
         // the peer did not log in, so the server names it a guest
         Await("Game: chat line guest");
@@ -307,6 +315,8 @@ public sealed class GameLoginWindowTests : IDisposable
         Stop();
         var again = StartAtLoginWindow();
         Assert.Contains(_seen, l => l.Contains("Game: intro already seen", StringComparison.Ordinal));
+        // The name that logged in last is in the field again.
+        Assert.Contains(_seen, l => l.Contains("Game: login window shown with the name Ada", StringComparison.Ordinal));
         LogIn(again, "Ada");
         Await("Game: guide already done");
         Assert.DoesNotContain(_seen, l => l.Contains("Game: intro playing", StringComparison.Ordinal) || l.Contains("Game: guide shown", StringComparison.Ordinal));

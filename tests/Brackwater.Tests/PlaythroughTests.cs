@@ -196,6 +196,24 @@ public class PlaythroughRunnerTests
         Assert.Equal((PlaythroughRunner.FailedExitCode, "line 1: the frame limit was reached first"), (runner.ExitCode, runner.Failure));
     }
 
+    [Theory]
+    // The game's own quit (its button ends the loop) ends a script waiting for it as a pass …
+    [InlineData(true, "30", null)]
+    // … and a game that does not quit fails it.
+    [InlineData(false, "0.05", "line 2 (step 1 'quit by the button'): the game did not quit after 0.05 s")]
+    public void A_script_waiting_for_the_game_to_quit_passes_when_the_game_quits_by_itself(bool buttonQuits, string seconds, string? failure)
+    {
+        var game = new Game();
+        var runner = game.Runner("step \"quit by the button\"\nwait-quit " + seconds);
+        if (buttonQuits) game.World.Find("B")!.GetComponent<Button>()!.OnClick.AddListener(() => game.World.RequestQuit());
+        runner.Device.MovePointer(new Vector2(100, 100));
+        game.Play(runner, maxFrames: 2, eachFrame: f => { if (f == 0) runner.Device.Press(0); else runner.Device.Release(0); });
+        if (!buttonQuits) game.Play(runner, maxFrames: 50_000_000);
+        runner.Finish(frameLimitReached: false);
+        Assert.Equal(failure, runner.Failure);
+        Assert.Equal(failure == null ? 0 : PlaythroughRunner.FailedExitCode, runner.ExitCode);
+    }
+
     [Fact]
     public void In_a_window_each_finished_step_and_each_screenshot_line_leave_a_picture()
     {

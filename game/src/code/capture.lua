@@ -1,5 +1,5 @@
 -- The screenshot button: the whole screen as a PNG in the data folder's screenshots/, then a note
--- with its path. The last one is remembered (the avatar upload takes it).
+-- with its file name (the log has the full path). The last one is remembered (the avatar upload takes it).
 
 local log = Pelloran.Loomkit.DebugManager.Instance
 local store = Pelloran.Loomkit.StoreManager.Instance
@@ -41,7 +41,7 @@ function M.Shoot(SM, done, quiet)
         if M.Exists(name) then
             store:SetData("LastScreenshot", name)
             log:Log("Game: screenshot saved " .. M.Path(name))
-            if not quiet then toast.Show(SM, lang.T("shot_saved", M.Path(name))) end
+            if not quiet then toast.Show(SM, lang.T("shot_saved", name:match("[^/]+$"))) end
             if done then done(name) end
         else
             log:LogWarning("Game: screenshot not saved " .. M.Path(name))

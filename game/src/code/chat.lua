@@ -82,17 +82,8 @@ function M.Show(SM, click)
             draft = text or ""
             if ui.Input.GetKeyDown(ui.Key.Enter) then
                 send()
-                -- Enter ends the editing; the next line follows at once, so the field takes the focus
-                -- back, a frame later (the focus is still moving while this runs).
-                local SF = Pelloran.Loomkit.ScriptFunc.Instance
-                SF:RemoveTimer("chat_refocus")
-                SF:AddTimer("chat_refocus", 0.01, TimerCount.Once, function()
-                    if panel ~= nil and panel.view == view then
-                        local es = Pelloran.Engine.SceneObject.Find("EventSystem")
-                        es = es and es:GetComponent("EventSystem")
-                        if es then es:SetSelectedGameObject(input) end
-                    end
-                end, nil)
+                -- Enter ends the editing; the next line follows at once, so the field takes the focus back.
+                ui.Focus(input, "chat")
             end
         end, nil)
         SM:AddEvent(view.Id, UIEvent.Click, view:GetChild("Btn_Send"), function()
@@ -104,6 +95,8 @@ function M.Show(SM, click)
             SM:RemovePopup(POPUP)
         end, nil)
         lang.OnChange(POPUP, function() tv:UpdateView(true, 0) end)
+        -- Typing goes to the field from the start: the first text typed is not lost.
+        ui.Focus(input, "chat")
         log:Log("Game: chat shown with " .. #lines .. " lines")
     end, function()
         panel = nil

@@ -6,6 +6,7 @@ local ui = require "ui"
 local login = require "login"
 local city = require "city"
 local intro = require "intro"
+local back = require "back"
 
 local M = {}
 
@@ -42,6 +43,8 @@ end
 function City:OnStart()
     log:Log("Game: entered the city")
     intro.Play(SM, function()
+        -- After the intro, which a press of Escape skips.
+        back.Start(SM)
         login.Show(SM, function(reply)
             M.player = reply
             log:Log("Game: playing as " .. (reply.nickname or ""))

@@ -5,14 +5,14 @@ local store = Pelloran.Loomkit.StoreManager.Instance
 local res = Pelloran.Loomkit.ResourceManager.Instance
 
 local TEXTS = {
-    cn = { ask_name = "请先输入名字", logging_in = "正在登录…", offline = "无法联网", login_failed = "登录失败（%s）",
+    cn = { ask_name = "请先输入名字", name_limit = "名字最多%d个字", logging_in = "正在登录…", offline = "无法联网", login_failed = "登录失败（%s）",
            welcome = "欢迎，%s", item_gem = "宝石", item_coin = "金币", item_potion = "药水", item_leaf = "草药",
            chat_line = "%s：%s", chat_empty = "请先输入内容", chat_offline = "未连接服务器，消息没有发出",
            shot_saved = "截图已保存：%s", shot_failed = "截图失败",
            upload_capture = "正在截图…", upload_busy = "正在上传头像…", upload_done = "头像已上传",
            upload_failed = "上传失败：连不上上传服务器（%d）",
            bag_pull = "拉到底部加载更多（%d/%d）", bag_loading = "正在加载更多…", bag_all = "已全部加载（%d）" },
-    tw = { ask_name = "請先輸入名字", logging_in = "正在登錄…", offline = "無法聯網", login_failed = "登錄失敗（%s）",
+    tw = { ask_name = "請先輸入名字", name_limit = "名字最多%d個字", logging_in = "正在登錄…", offline = "無法聯網", login_failed = "登錄失敗（%s）",
            welcome = "歡迎，%s", item_gem = "寶石", item_coin = "金幣", item_potion = "藥水", item_leaf = "草藥",
            chat_line = "%s：%s", chat_empty = "請先輸入內容", chat_offline = "未連接伺服器，訊息沒有發出",
            shot_saved = "截圖已保存：%s", shot_failed = "截圖失敗",

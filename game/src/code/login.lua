@@ -1,4 +1,5 @@
--- The login window: a name, a button, the TCP login; a popup with retry when the server is down.
+-- The login window: a name (the last one used is kept in the preference store), a button or Enter,
+-- the TCP login; a popup with retry or a way back when the server is down.
 
 local log = Pelloran.Loomkit.DebugManager.Instance
 local ui = require "ui"
@@ -7,6 +8,11 @@ local lang = require "lang"
 
 local VIEW = "Login"
 local POPUP = "ServerDown"
+-- The preference store's key of the last name that logged in.
+local NAME_KEY = "LoginName"
+-- As the name field's CharacterLimit (game/tools/make_ui.py): the field takes no more.
+local NAME_LIMIT = 16
+local store = Pelloran.Loomkit.StoreManager.Instance
 
 local M = {}
 
@@ -15,11 +21,37 @@ local name = ""
 local view
 local onDone
 local waiting = false
+-- The name sent with the login under way.
+local account
 -- After the first welcome the player is in the city; a later welcome is a reconnect, not a new entry.
 local entered = false
 
+local shown = ""
 local function status(text)
+    shown = text
     if view then ui.SetText(view:GetChild("Txt_Status"), text) end
+end
+
+--- The name the window starts with: the last one that logged in, or none.
+function M.RememberedName()
+    local n = store:GetData(NAME_KEY)
+    if n == nil then return "" end
+    return n
+end
+
+-- The field refuses a name longer than the limit; say so when the name reaches it, and take back
+-- what was said once it no longer holds.
+local function nameChanged(text)
+    name = text or ""
+    local full = lang.T("name_limit", NAME_LIMIT)
+    if ui.Length(name) >= NAME_LIMIT then
+        if shown ~= full then
+            status(full)
+            log:Log("Game: name at its limit of " .. NAME_LIMIT .. " characters")
+        end
+    elseif shown == full or (shown == lang.T("ask_name") and name:match("%S")) then
+        status("")
+    end
 end
 
 local function showDown()
@@ -35,8 +67,16 @@ local function showDown()
             SM:RemovePopup(POPUP)
             M.Submit()
         end, nil)
+        SM:AddEvent(v.Id, UIEvent.Click, v:GetChild("Btn_Back"), function()
+            SM:RemovePopup(POPUP)
+        end, nil)
     end
-    function popup:OnDestroy() lang.Untrack(self.view) end
+    function popup:OnDestroy()
+        lang.Untrack(self.view)
+        -- Back at the login window the name can be changed and sent again; in the city the map stays.
+        if not entered and not waiting then status(lang.T("offline")) end
+        log:Log("Game: server down popup closed")
+    end
     SM:AddPopup(POPUP, "ui/login", "ServerDown", nil, true, popup, nil, false, false)
 end
 
@@ -48,6 +88,7 @@ function M.Submit()
         return
     end
     waiting = true
+    account = trimmed
     status(lang.T("logging_in"))
     log:Log("Game: logging in as " .. trimmed)
     if not gamenet.Login(trimmed) then
@@ -60,16 +101,29 @@ local Window = {}
 
 function Window:OnAwake(v)
     view = v
-    SM:AddEvent(v.Id, UIEvent.TextChanged, v:GetChild("Input_Name"), function(_, text) name = text or "" end, nil)
-    SM:AddEvent(v.Id, UIEvent.EndEdit, v:GetChild("Input_Name"), function(_, text)
-        name = text or ""
+    local input = v:GetChild("Input_Name")
+    SM:AddEvent(v.Id, UIEvent.TextChanged, input, function(_, text) nameChanged(text) end, nil)
+    SM:AddEvent(v.Id, UIEvent.EndEdit, input, function(_, text)
+        nameChanged(text)
+        if ui.Input.GetKeyDown(ui.Key.Enter) then
+            log:Log("Game: Enter in the name field")
+            M.Submit()
+        end
     end, nil)
     SM:AddEvent(v.Id, UIEvent.Click, v:GetChild("Btn_Login"), function()
         require("settings").Click()
         M.Submit()
     end, nil)
     lang.Track(v, "LoginWindow")
-    log:Log("Game: login window shown")
+    shown = ""
+    local remembered = M.RememberedName()
+    if remembered ~= "" then
+        pcall(function() input:GetComponent("InputField").Text = remembered end)
+        name = remembered
+    end
+    -- The name can be typed at once (and sent with Enter).
+    ui.Focus(input, "login_name")
+    log:Log("Game: login window shown" .. (remembered ~= "" and (" with the name " .. remembered) or ""))
 end
 
 function Window:OnDestroy()
@@ -97,6 +151,7 @@ function M.Show(sceneManager, done)
                 return
             end
             entered = true
+            store:SetData(NAME_KEY, account)
             log:Log("Game: logged in as " .. (reply.nickname or ""))
             SM:RemoveUI(VIEW)
             if onDone then onDone(reply) end

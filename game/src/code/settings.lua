@@ -4,6 +4,7 @@ local log = Pelloran.Loomkit.DebugManager.Instance
 local store = Pelloran.Loomkit.StoreManager.Instance
 local audio = Pelloran.Loomkit.AudioManager.Instance
 local lang = require "lang"
+local ui = require "ui"
 
 local POPUP = "Settings"
 local DEFAULT_VOLUME = 0.8
@@ -36,6 +37,7 @@ function M.Show(SM)
     local popup = {}
     function popup:OnAwake(view)
         self.view = view
+        ui.GuardClickExit(view)
         lang.Track(view, "Settings")
         local music, effect = view:GetChild("Slider_Music"), view:GetChild("Slider_Effect")
         show(music, "Slider", "Value", volume("MusicVolume"))

@@ -12,6 +12,9 @@ local M = {}
 local view
 local text = ""
 
+--- The note shown last (for checks).
+function M.Text() return text end
+
 function M.Show(SM, value)
     text = value
     timers:RemoveTimer(TIMER)

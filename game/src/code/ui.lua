@@ -43,6 +43,51 @@ function M.ClearInput(obj)
     return pcall(function() obj:GetComponent("InputField").Text = "" end)
 end
 
+--- Gives obj (an input field) the keyboard focus, a frame from now: a view opening this frame, or
+--- an editing that ends this frame, is still moving the focus while this runs.
+function M.Focus(obj, key)
+    if obj == nil then return end
+    local SF = Pelloran.Loomkit.ScriptFunc.Instance
+    key = "focus_" .. (key or obj.Name)
+    SF:RemoveTimer(key)
+    SF:AddTimer(key, 0.01, TimerCount.Once, function()
+        -- A field gone with its view meanwhile is not focused.
+        pcall(function()
+            if obj.IsDestroyed or not obj.ActiveInHierarchy then return end
+            local es = Pelloran.Engine.SceneObject.Find("EventSystem")
+            es = es and es:GetComponent("EventSystem")
+            if es then es:SetSelectedGameObject(obj) end
+        end)
+    end, nil)
+end
+
+--- Whether obj (an input field) has the keyboard focus.
+function M.Focused(obj)
+    local ok, focused = pcall(function() return obj:GetComponent("InputField").IsFocused end)
+    return ok and focused == true
+end
+
+--- The number of characters (not bytes) of a UTF-8 text.
+function M.Length(text)
+    local _, n = (text or ""):gsub("[^\128-\191]", "")
+    return n
+end
+
+-- A click beside a popup closes it, but not the second click of a double click that opened it.
+local CLICK_EXIT_GRACE = 0.4
+
+--- Lets a click beside popup view close it only from a moment after it opened.
+function M.GuardClickExit(view)
+    if view == nil or not view.IsClickExit then return end
+    view.IsClickExit = false
+    local timers = Pelloran.Loomkit.TimerManager.Instance
+    local id = "click_exit_" .. view.Id
+    timers:RemoveTimer(id)
+    timers:AddTimer(id, CLICK_EXIT_GRACE, TimerCount.Once, nil, function()
+        pcall(function() if view.UiRoot ~= nil then view.IsClickExit = true end end)
+    end)
+end
+
 --- Opens the popup id from template of bundle unless it is open: its texts follow the language,
 --- awake(popup, view) fills it, closed(popup) runs before it goes. clickExit: a click beside it closes it.
 function M.Popup(SM, id, bundle, template, clickExit, awake, closed)
@@ -51,6 +96,7 @@ function M.Popup(SM, id, bundle, template, clickExit, awake, closed)
     local popup = {}
     function popup:OnAwake(view)
         self.view = view
+        M.GuardClickExit(view)
         lang.Track(view, template)
         awake(self, view)
     end

@@ -1,3 +1,4 @@
+using Pelloran.Bramble;
 using System.Collections;
 using System.Numerics;
 using Pelloran.Engine;
@@ -7,9 +8,9 @@ using Pelloran.Loomkit;
 /// A long list over a scroll area with a list or grid layout that keeps only the cells near the
 /// view: cells leaving one end move to the other and are refilled through the cell callback, and
 /// the layout's padding stands in for the rows that are not there. A release pulled beyond either
-/// end is reported as a new-loading request.
+/// end, or a wheel turn past it, is reported as a new-loading request.
 /// </summary>
-public class UITableView : Component, IEndDragHandler
+public class UITableView : Component, IEndDragHandler, IScrollHandler
 {
     public bool useLoopItems = true;
 
@@ -210,9 +211,44 @@ public class UITableView : Component, IEndDragHandler
     {
         if (_newLoadingState) return;
         bool? top = _scrollRectTopY < -_newLoadingLen ? true : _scrollRectEndY < -_newLoadingLen ? false : null;
-        if (top == null || m_newLoadingDelegate == null) return;
+        if (top == null) return;
+        NewLoading(top.Value);
+    }
+
+    /// <summary>
+    /// The wheel: the scroll area, an earlier component of this object, has moved the content by now.
+    /// A turn that carries the list past the end it turns towards is a pull there: a wheel has no
+    /// release to wait for, and its elastic overshoot is smaller than a drag's pull distance.
+    /// </summary>
+    [ScriptHidden]
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (_newLoadingState || _scrollRect == null || m_items.Count == 0) return;
+        // The scroll area's own turn of the wheel into a move of the content.
+        var d = eventData.ScrollDelta;
+        d.Y = -d.Y;
+        float towardsEnd;
+        if (_isVertical)
+        {
+            if (MathF.Abs(d.X) > MathF.Abs(d.Y)) d.Y = d.X;
+            towardsEnd = d.Y; // the content moves up: later rows come into view
+        }
+        else
+        {
+            if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = d.Y;
+            towardsEnd = -d.X;
+        }
+        if (towardsEnd == 0) return;
+        OnScroll(_scrollRect.NormalizedPosition);
+        if (towardsEnd > 0 && _scrollRectEndY < -0.5f) NewLoading(false);
+        else if (towardsEnd < 0 && _scrollRectTopY < -0.5f) NewLoading(true);
+    }
+
+    private void NewLoading(bool top)
+    {
+        if (m_newLoadingDelegate == null) return;
         _newLoadingState = true;
-        try { m_newLoadingDelegate(top.Value); }
+        try { m_newLoadingDelegate(top); }
         catch (Exception ex) { DebugManager.Instance.LogError("TableView NewLoading Error:" + ex.Message); }
     }
 

@@ -56,13 +56,13 @@ public sealed class GameCityTests : IDisposable
         wait-log "GameNet: disconnected" 30
         wait-log "Game: server down popup shown" 30
         # 重试 while the server is still down: the popup comes again.
-        click 667 465
+        click 537 465
         wait-log "Game: retrying the login"
         wait-log "Game: server down popup shown" 30
         expect "Pelloran.Loomkit.SceneManagerEx.Instance:GetPopup('ServerDown') ~= nil" true
         # The test starts a new server on the same port and then writes this file.
         wait-lua "io.open('{back}') ~= nil" 30
-        click 667 465
+        click 537 465
         wait-log "Game: retrying the login"
         wait-log "Game: logged in again as Ada" 30
         wait 10
@@ -144,6 +144,62 @@ public sealed class GameCityTests : IDisposable
         var passed = run.Output.IndexOf("playthrough: quitting the game", StringComparison.Ordinal);
         var opened = run.Output.LastIndexOf("Game: bag shown with", passed, StringComparison.Ordinal);
         Assert.True(!run.Output[opened..passed].Contains("Game: bag closed", StringComparison.Ordinal), run.Output);
+    }
+
+    // Two NPCs stood side by side (their wandering stopped); the guard's wandering from its home under the bar.
+    private const string Walkers = ToCity + """
+        expect "pt_npcs = require('citymap').State().npcs for _, n in ipairs(pt_npcs) do n.rest = 1e9 end" ok
+        wait-lua "(function() for _, n in ipairs(pt_npcs) do if n.walker.State ~= 0 then return false end end return true end)()" 30
+        expect "pt_npcs[1].walker:SetTilePos(10, 10) pt_npcs[2].walker:SetTilePos(11, 10)" ok
+        expect "pt_lift = function(n) return n.title.Transform:Find('Text').SceneObject.RectTransform.AnchoredPosition.y end" ok
+        # A name over a head is about 90 wide, the cells 50 apart: one of the two names goes up a line.
+        wait-lua "pt_lift(pt_npcs[1]) ~= pt_lift(pt_npcs[2])" 5
+        expect "math.abs(pt_lift(pt_npcs[1]) - pt_lift(pt_npcs[2])) >= 22" true
+        # Apart again, both names come down.
+        expect "pt_npcs[2].walker:SetTilePos(20, 16)" ok
+        wait-lua "pt_lift(pt_npcs[1]) == 0 and pt_lift(pt_npcs[2]) == 0" 5
+        # At the top of the view (the camera on the hero at 8,10 shows the map from row 4 down, below the
+        # bar), a name over a head would stand under the bar: it comes down below it.
+        expect "pt_npcs[3].walker:SetTilePos(12, 4)" ok
+        wait-lua "pt_lift(pt_npcs[3]) < -20" 5
+        expect "pt_npcs[3].walker:SetTilePos(12, 12)" ok
+        wait-lua "pt_lift(pt_npcs[3]) == 0" 5
+        # The guard lives at row 3, under the bar's edge: it never wanders into the rows above.
+        expect "(function() for i = 1, 300 do local x, y = require('citymap').WanderTarget(16, 3) if y ~= nil and y < 3 then return y end end return 'none' end)()" none
+        quit
+        """;
+
+    [Fact]
+    public void Names_of_walkers_side_by_side_stand_apart_and_npcs_keep_out_of_the_rows_under_the_bar()
+    {
+        var script = _folder.Combine("walkers.txt");
+        File.WriteAllText(script, Walkers);
+        var run = Play(script, _ => { });
+        Assert.True(run.Code == 0, run.Output);
+        Assert.Contains("playthrough: passed", run.Output);
+        // the names are placed by a timer of the game's, which says so when it fails
+        Assert.DoesNotContain("Error:", run.Output);
+    }
+
+    // The back key with no window open asks first; 退出 ends the game.
+    private const string QuitByBackKey = ToCity + """
+        key Escape
+        wait-log "Game: quit asked"
+        expect "Pelloran.Loomkit.SceneManagerEx.Instance:GetPopup('QuitConfirm') ~= nil" true
+        # 退出
+        click 547 455
+        wait-quit 30
+        """;
+
+    [Fact]
+    public void The_back_key_with_no_window_open_asks_before_quitting_and_the_answer_quits()
+    {
+        var script = _folder.Combine("quit.txt");
+        File.WriteAllText(script, QuitByBackKey);
+        var run = Play(script, _ => { });
+        Assert.True(run.Code == 0, run.Output);
+        Assert.Contains("playthrough: the game quit by itself", run.Output);
+        Assert.True(run.Output.IndexOf("Game: quit asked", StringComparison.Ordinal) < run.Output.IndexOf("Game: quitting", StringComparison.Ordinal), run.Output);
     }
 
     [Fact]

@@ -226,6 +226,42 @@ public sealed class TableViewTests : IDisposable
     }
 
     [Fact]
+    public void A_wheel_turned_past_either_end_asks_for_loading_as_a_pull_does_and_one_inside_the_list_does_not()
+    {
+        var tv = Table(20, newLoadingLen: 40);
+        var pulls = new List<bool>();
+        tv.setNewLoadingDelegate(pulls.Add);
+        var centre = new Vector2(1334 / 2f, 750 / 2f);
+
+        void Wheel(float notches)
+        {
+            _u.World.Input.BeginFrame();
+            _u.World.Input.SetPointer(centre);
+            _u.World.Input.AddScroll(notches);
+            _u.Frame();
+            _u.World.Input.BeginFrame();
+            for (int i = 0; i < 100; i++) _u.Frame(); // let the area spring back
+        }
+
+        // 20 rows of 100 in a view of 550: the end is 1450 down, 40 a notch.
+        Wheel(-10);
+        Assert.Empty(pulls);
+        int notches = 10;
+        while (pulls.Count == 0 && notches < 100) { Wheel(-1); notches++; }
+        Assert.Equal([false], pulls);
+        Assert.Equal(37, notches); // the first notch past the end
+        Assert.Equal(0, tv.verticalPos, 0.01);
+        Wheel(-1);
+        Assert.Equal([false], pulls); // once, until the request is served
+
+        tv.SetNewLoadingState();
+        tv.verticalPos = 1;
+        _u.Frame();
+        Wheel(2); // up at the top
+        Assert.Equal([false, true], pulls);
+    }
+
+    [Fact]
     public void A_recycled_cell_clicks_under_its_new_data_index_and_its_old_binding_is_gone()
     {
         var tv = Table(100);

@@ -415,7 +415,7 @@ function DragButton:OnDrag(eventData) end
 ---@param eventData Pelloran.Engine.PointerEventData
 function DragButton:OnEndDrag(eventData) end
 
----A long list over a scroll area with a list or grid layout that keeps only the cells near the view: cells leaving one end move to the other and are refilled through the cell callback, and the layout's padding stands in for the rows that are not there. A release pulled beyond either end is reported as a new-loading request.
+---A long list over a scroll area with a list or grid layout that keeps only the cells near the view: cells leaving one end move to the other and are refilled through the cell callback, and the layout's padding stands in for the rows that are not there. A release pulled beyond either end, or a wheel turn past it, is reported as a new-loading request.
 ---@class UITableView : Pelloran.Engine.Component
 ---@field GetScrollRect Pelloran.Engine.ScrollRect # read-only
 ---@field verticalPos number # read-write
