@@ -28,7 +28,7 @@ ensure_dotnet() {
 RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1 libx11-6 libxi6 ffmpeg libpulse0)
 # And what the tests need besides.
 # pulseaudio with its tools: a null sink whose monitor the audio tests record.
-TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3 pulseaudio pulseaudio-utils)
+TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool openbox x11-utils nginx python3 pulseaudio pulseaudio-utils)
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
