@@ -16,8 +16,7 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
     private readonly List<ButtonEvent> _buttonEvents = new();
     private readonly bool[] _buttonSeen = new bool[3];
     private X11ButtonReader? _buttons;
-    // The client area as the last poll saw it, on the screen.
-    private (int X, int Y, int Width, int Height)? _lastClientArea;
+    private readonly ClientAreaPresses _presses = new();
     private RaylibRenderer? _renderer;
     private bool _disposed;
     // The window library answers only its last poll and clears the request as it reads it; a frame
@@ -149,9 +148,11 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
         {
             _buttonEvents.Clear();
             _buttons.Drain(_buttonEvents);
-            var area = ClientArea();
-            bool over = _buttonEvents.Count > 0 && PointerIn(area) && (_lastClientArea is not { } last || PointerIn(last));
-            _lastClientArea = area;
+            var at = Raylib.GetWindowPosition();
+            var area = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Without a pointer position every press counts, as the window library's own do.
+            bool over = _buttonEvents.Count > 0 && (!_buttons.TryPointerOnScreen(out int x, out int y) || _presses.IsOurs(area, x, y));
+            _presses.Remember(area);
             foreach (var e in _buttonEvents)
             {
                 // A press on another window is not ours; a release always is (it ends our press).
@@ -170,20 +171,7 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
         }
     }
 
-    private static (int X, int Y, int Width, int Height) ClientArea()
-    {
-        var at = Raylib.GetWindowPosition();
-        return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-    }
 
-    // A press is ours when the pointer lies in the client area as it is now and as it was at the
-    // last poll: the press that maximises the window from its title bar finds the pointer inside
-    // the grown window, but it was outside before.
-    private bool PointerIn((int X, int Y, int Width, int Height) a)
-    {
-        if (_buttons == null || !_buttons.TryPointerOnScreen(out int x, out int y)) return true;
-        return x >= a.X && y >= a.Y && x < a.X + a.Width && y < a.Y + a.Height;
-    }
 
     /// <summary>Appends a typed code point as UTF-16 (two units beyond the basic plane); drops invalid ones.</summary>
     internal static void AppendTyped(StringBuilder text, int codePoint)
