@@ -3,6 +3,8 @@ using StbImageSharp;
 
 namespace Brackwater.Tests;
 
+// Its windows open on the shared screen: never beside a test that clicks there.
+[Collection("game-window")]
 public class WindowedPlayerTests : IDisposable
 {
     private readonly TempDir _temp = new();
