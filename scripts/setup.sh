@@ -56,8 +56,9 @@ ensure_dotnet() {
 RUNTIME_APT=(fonts-wqy-microhei libgl1 libegl1 libx11-6 libxi6 ffmpeg libpulse0)
 # And what the tests need besides.
 # pulseaudio with its tools: a null sink whose monitor the audio tests record; python3-protobuf: the
-# reference the pb module's 64-bit integers are checked against.
-TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool nginx python3 python3-protobuf pulseaudio pulseaudio-utils)
+# reference the pb module's 64-bit integers are checked against; openbox and x11-utils: a window
+# manager with a title bar (and xwininfo, xprop) for the title-bar tests.
+TEST_APT=(xvfb xauth openssl fonts-dejavu-core xdotool openbox x11-utils nginx python3 python3-protobuf pulseaudio pulseaudio-utils)
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 

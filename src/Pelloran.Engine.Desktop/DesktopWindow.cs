@@ -16,6 +16,7 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
     private readonly List<ButtonEvent> _buttonEvents = new();
     private readonly bool[] _buttonSeen = new bool[3];
     private X11ButtonReader? _buttons;
+    private readonly ClientAreaPresses _presses = new();
     private RaylibRenderer? _renderer;
     private bool _disposed;
     // The window library answers only its last poll and clears the request as it reads it; a frame
@@ -147,7 +148,11 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
         {
             _buttonEvents.Clear();
             _buttons.Drain(_buttonEvents);
-            bool over = _buttonEvents.Count > 0 && PointerOverWindow();
+            var at = Raylib.GetWindowPosition();
+            var area = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // Without a pointer position every press counts, as the window library's own do.
+            bool over = _buttonEvents.Count > 0 && (!_buttons.TryPointerOnScreen(out int x, out int y) || _presses.IsOurs(area, x, y));
+            _presses.Remember(area);
             foreach (var e in _buttonEvents)
             {
                 // A press on another window is not ours; a release always is (it ends our press).
@@ -166,12 +171,7 @@ public sealed class DesktopWindow : IWindowHost, IDisposable
         }
     }
 
-    private bool PointerOverWindow()
-    {
-        if (_buttons == null || !_buttons.TryPointerOnScreen(out int x, out int y)) return true;
-        var at = Raylib.GetWindowPosition();
-        return x >= at.X && y >= at.Y && x < at.X + Raylib.GetScreenWidth() && y < at.Y + Raylib.GetScreenHeight();
-    }
+
 
     /// <summary>Appends a typed code point as UTF-16 (two units beyond the basic plane); drops invalid ones.</summary>
     internal static void AppendTyped(StringBuilder text, int codePoint)

@@ -100,6 +100,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(texture);
         if (dest.Width <= 0 || dest.Height <= 0 || tint.A == 0) return;
         var gpu = Resolve(texture);
+        if (!OneToOne(source, dest.Width, dest.Height, dest.X, dest.Y)) source = Inset(source, texture.Width, texture.Height);
         var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
         if (gpu.IsTarget)
         {
@@ -117,6 +118,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (tint.A == 0) return;
         var gpu = Resolve(texture);
         float tw = gpu.Texture.Width, th = gpu.Texture.Height;
+        if (!OneToOne(source, Vector2.Distance(quad.TopLeft, quad.TopRight), Vector2.Distance(quad.TopLeft, quad.BottomLeft), quad.TopLeft.X, quad.TopLeft.Y))
+            source = Inset(source, tw, th);
         float u0 = source.X / tw, u1 = source.XMax / tw, v0 = source.Y / th, v1 = source.YMax / th;
         if (gpu.IsTarget)
         {
@@ -141,6 +144,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
         if (greyed) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// A part of a larger picture (a map tile or a sprite of an atlas) drawn with bilinear filtering
+    /// blends in the texels just outside it wherever a pixel lands within half a texel of its
+    /// edge: scaled or between pixels, that shows as a seam. Each edge that borders more of the
+    /// picture is moved in by half a texel; the picture's own borders are clamped by the sampler.
+    /// </summary>
+    // Drawn texel for pixel on whole pixels, every sample lands on a texel's centre: nothing
+    // bleeds in, and a picture at its own size stays exactly as it is.
+    private static bool OneToOne(Rect source, float width, float height, float x, float y)
+    {
+        const float e = 0.01f;
+        return MathF.Abs(MathF.Abs(width) - MathF.Abs(source.Width)) < e && MathF.Abs(MathF.Abs(height) - MathF.Abs(source.Height)) < e
+            && MathF.Abs(x - MathF.Round(x)) < e && MathF.Abs(y - MathF.Round(y)) < e;
+    }
+
+    internal static Rect Inset(Rect source, float textureWidth, float textureHeight)
+    {
+        float x0 = source.X, x1 = source.XMax, y0 = source.Y, y1 = source.YMax;
+        bool flipX = x1 < x0, flipY = y1 < y0;
+        if (flipX) (x0, x1) = (x1, x0);
+        if (flipY) (y0, y1) = (y1, y0);
+        // a part less than a texel wide has no inside to keep to
+        if (x1 - x0 >= 1)
+        {
+            if (x0 > 0) x0 += 0.5f;
+            if (x1 < textureWidth) x1 -= 0.5f;
+        }
+        if (y1 - y0 >= 1)
+        {
+            if (y0 > 0) y0 += 0.5f;
+            if (y1 < textureHeight) y1 -= 0.5f;
+        }
+        if (flipX) (x0, x1) = (x1, x0);
+        if (flipY) (y0, y1) = (y1, y0);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private const string GreyFragmentShader = """

@@ -152,7 +152,7 @@ public sealed class GameLoginWindowTests : IDisposable
     private static readonly (float X, float Y) NameField = (0, 0), LoginButton = (0, -85),
         SettingsButton = (557, 335), TraditionalToggle = (93, -50), CloseButton = (0, -150),
         BagButton = (377, 335), BagClose = (0, -225), ChatButton = (197, 335), ShotButton = (17, 335), AvatarButton = (-607, 335),
-        ChatInput = (-80, -165), ChatSend = (230, -165), ChatClose = (255, 205), RetryButton = (-130, -90), BackButton = (130, -90), UploadButton = (-120, -150), ProfileClose = (120, -150),
+        ChatSend = (230, -165), ChatClose = (255, 205), RetryButton = (-130, -90), BackButton = (130, -90), UploadButton = (-120, -150), ProfileClose = (120, -150),
         MapPoint = (250, -150);   // grass south-east of the hero's spawn (game/tools/make_city.py)
 
     [XInputFact]

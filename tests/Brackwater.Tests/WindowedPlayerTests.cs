@@ -3,30 +3,26 @@ using StbImageSharp;
 
 namespace Brackwater.Tests;
 
-// Its windows open on the display the input tests click on: beside them a click can land on the
-// wrong window, so these run with the other window tests, one at a time.
+// Its windows open on the shared screen: never beside a test that clicks there.
 [Collection("game-window")]
 public class WindowedPlayerTests : IDisposable
 {
     private readonly TempDir _temp = new();
     public void Dispose() => _temp.Dispose();
 
-    [DisplayFact]
-    public void The_start_up_screen_is_drawn_in_a_933_by_525_window_with_its_logo_and_status_line()
+    /// <summary>The window after <paramref name="frames"/> frames of a first start with the sample package.</summary>
+    private ImageResult StartUpShot(int frames, SilentListener silent)
     {
         var shot = _temp.Combine("shots", "start.png");
         var repo = new DirectoryInfo(AppContext.BaseDirectory);
         while (!Directory.Exists(Path.Combine(repo.FullName, "game", "src"))) repo = repo.Parent!;
         var package = _temp.Combine("package");
-        // A configuration service that takes the request and never answers: the client stays on
-        // "正在读取配置" whatever else runs on this machine (a ./play with its servers on 8700).
-        using var silent = new SilentListener();
         Loomkit.Cli.Pack.Packer.Run(new Loomkit.Cli.Pack.PackOptions
         {
             Source = Path.Combine(repo.FullName, "game"), Output = package, ConfigUrl = silent.Url + "/config",
         });
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", "240", "--screenshot", shot, "--data-root", _temp.Path, "--package", package })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "brackwater.dll"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-root", _temp.Path, "--package", package })
             psi.ArgumentList.Add(a);
         using (var p = Process.Start(psi)!)
         {
@@ -37,22 +33,48 @@ public class WindowedPlayerTests : IDisposable
         }
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((933, 525), (img.Width, img.Height));
-        (int r, int g, int b) At(int x, int y) { int i = (y * img.Width + x) * 3; return (img.Data[i], img.Data[i + 1], img.Data[i + 2]); }
+        return img;
+    }
 
-        var background = At(10, 10);
-        Assert.True(background.r + background.g + background.b < 150, $"background {background} is not dark");
-        int Count(int y0, int y1, Func<(int r, int g, int b), bool> test)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = 0; x < img.Width; x++) if (test(At(x, y))) n++;
-            return n;
-        }
-        // The logo (teal and cream) at the top, the status line ("正在读取配置", the configuration
-        // request still waiting) near the bottom, nothing light in between.
-        Assert.True(Count(20, 130, p => p.g > p.r + 40 && p.b > p.r + 20) > 1500, "logo missing");
-        Assert.True(Count(425, 465, p => p.r + p.g + p.b > 450) > 200, "status line missing");
-        Assert.Equal(0, Count(150, 400, p => p.r + p.g + p.b > 450));
+    private static int Count(ImageResult img, int y0, int y1, Func<(int r, int g, int b), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                if (test((img.Data[i], img.Data[i + 1], img.Data[i + 2]))) n++;
+            }
+        return n;
+    }
+
+    // The logo is teal and cream, at the top.
+    private static bool Teal((int r, int g, int b) p) => p.g > p.r + 40 && p.b > p.r + 20;
+
+    [DisplayFact]
+    public void The_start_up_screen_is_drawn_in_a_933_by_525_window_with_its_logo_and_status_line()
+    {
+        // A configuration service that takes the request and never answers: the client stays on
+        // "正在读取配置" whatever else runs on this machine (a ./play with its servers on 8700).
+        using var silent = new SilentListener();
+        var img = StartUpShot(240, silent);
+        var background = (img.Data[(10 * img.Width + 10) * 3], img.Data[(10 * img.Width + 10) * 3 + 1], img.Data[(10 * img.Width + 10) * 3 + 2]);
+        Assert.True(background.Item1 + background.Item2 + background.Item3 < 150, $"background {background} is not dark");
+        // The logo at the top, the status line ("正在读取配置", the configuration request still
+        // waiting) near the bottom, nothing light in between.
+        Assert.True(Count(img, 20, 130, Teal) > 1500, "logo missing");
+        Assert.True(Count(img, 425, 465, p => p.r + p.g + p.b > 450) > 200, "status line missing");
+        Assert.Equal(0, Count(img, 150, 400, p => p.r + p.g + p.b > 450));
+    }
+
+    // Well inside the two seconds the start-up waits before it reads anything: the screen already
+    // shows the logo, not a plain dark window.
+    [DisplayFact]
+    public void The_logo_shows_from_the_first_frames_of_the_start_up_screen()
+    {
+        using var silent = new SilentListener();
+        var img = StartUpShot(20, silent);
+        Assert.True(Count(img, 20, 130, Teal) > 1500, "logo missing in the first frames");
     }
 
     [DisplayFact]

@@ -5,12 +5,18 @@ namespace Brackwater.Tests;
 /// <summary>Real X input for the window tests: runs xdotool and fails the test when it fails.</summary>
 internal static class XDoTool
 {
-    public static string Run(string args)
+    public static string Run(string args) => Run("xdotool", args, null);
+
+    /// <summary>Runs an X tool (xdotool, xwininfo, xprop) on <paramref name="display"/>, or on the test's own display when null.</summary>
+    public static string Run(string tool, string args, string? display)
     {
-        using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var psi = new ProcessStartInfo(tool, args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {args}: {p.StandardError.ReadToEnd()}");
+        Assert.True(p.ExitCode == 0, $"{tool} {args}: {error.Result}");
         return output;
     }
 }

@@ -439,7 +439,8 @@ function M.Show(scene, player)
     local titleCanvas = titles:AddComponent(typeof(E.Canvas))
     titleCanvas.RenderMode = 1   -- seen through a camera
     titleCanvas.WorldCamera = scene.UICamera:GetComponent("Camera")
-    titles:AddComponent(typeof(E.CanvasScaler))
+    -- names keep the map's scale (the world shows the design height), also in a portrait window
+    titles:AddComponent(typeof(E.CanvasScaler)).MatchWidthOrHeight = 1
     E.SceneObject.CreateChild("Canvas", titles.Transform, true)
 
     local map = Pelloran.Loomkit.Map.Instance

@@ -12,7 +12,6 @@ local capture = require "capture"
 local POPUP = "Profile"
 local AVATAR = "avatar/avatar.jpg"
 local SIZE = 128
-local UPLOAD_PORT = 8703
 
 local M = {}
 
@@ -22,13 +21,17 @@ local busy = false
 local current
 local currentCache
 
---- Where avatars go: the store's "UploadURL" when set, else the development endpoint on the game server's host.
+--- Where avatars go: the store's "UploadURL" when set, else the development endpoint on the game
+--- server's host, on the port after the game server's (./play's servers come in sets: 8700-8703,
+--- 8710-8713, ...; the upload endpoint is the last of each).
 function M.Url()
     local url = store:GetData("UploadURL")
     if url ~= nil and url ~= "" then return url end
     local host = AppConst.LoginIP
     if host == nil or host == "" then host = "127.0.0.1" end
-    return "http://" .. host .. ":" .. UPLOAD_PORT .. "/upload"
+    local port = tonumber(AppConst.LoginPort) or 0
+    if port <= 0 then port = 8702 end
+    return "http://" .. host .. ":" .. (port + 1) .. "/upload"
 end
 
 --- Shows the kept avatar (if any) on obj's image from now on, also after the next upload.

@@ -10,6 +10,8 @@ namespace Pelloran.Loomkit;
 /// </summary>
 public sealed class ScreenStartupView : IStartupView
 {
+    private const string LogoBundle = "dongtai/loadingscene/logo";
+
     private SceneObject? _canvas;
     private UIText? _tip;
     private Slider? _slider;
@@ -53,6 +55,26 @@ public sealed class ScreenStartupView : IStartupView
         Tip = "";
         Process = 0;
         ProcessVisible = false;
+        SetBackground(FirstLogo());
+    }
+
+    // The start-up waits two seconds before it sets the logo; the player sees it from the first
+    // frame all the same: the same sprite of the same bundle, charged to the same view, so the
+    // later setting changes nothing on screen.
+    private static Sprite? FirstLogo()
+    {
+        if (!ResourceManager.HasInstance) return null;
+        try
+        {
+            var resources = ResourceManager.Instance;
+            if (resources.LoadAssetBundle(StartupManagerEx.ViewId, LogoBundle) == null) return null;
+            return resources.GetAsset(LogoBundle, "logo_sprite", null) as Sprite;
+        }
+        catch (Exception e)
+        {
+            DebugManager.Instance.LogWarning("StartupManagerEx Warning:" + e.Message);
+            return null;
+        }
     }
 
     public void SetBackground(Sprite? logo)

@@ -54,9 +54,15 @@ public class BaseCamera : Component
         _zoomMax = Fov(_screenHeight, z);
         if (_camera != null) _camera.FieldOfView = _zoomMax;
         _focusPos = new Vector3(0, 0, z);
+        _screenWidth = ViewWidth();
+    }
+
+    // The view's width in design pixels follows the window's shape (a resized or portrait window).
+    private float ViewWidth()
+    {
         var screen = SceneObject.World?.Screen ?? World.Current?.Screen;
         float aspect = screen != null && screen.Height > 0 ? screen.Width / (float)screen.Height : 1334f / 750f;
-        _screenWidth = _screenHeight * aspect;
+        return _screenHeight * aspect;
     }
 
     protected override void Update()
@@ -67,6 +73,7 @@ public class BaseCamera : Component
             var tp = target.Transform.Position;
             if (_isLockCenter)
             {
+                _screenWidth = ViewWidth();
                 float x = ClampAxis(tp.X, _screenWidth, _maxRectWidth);
                 float y = ClampAxis(tp.Y, _screenHeight, _maxRectHight);
                 Transform.Position = new Vector3(x, y, _focusPos.Z);
@@ -88,9 +95,11 @@ public class BaseCamera : Component
         }
     }
 
-    // The lower bound first, then the upper: a rectangle narrower than the view pins to the upper one.
+    // A rectangle narrower than the view is centred in it (it is laid out round the origin):
+    // clamped, it would sit against one side with blank space beside it.
     private static float ClampAxis(float v, float view, int rect)
     {
+        if (rect <= view) return 0;
         float lo = (view * 0.5f - rect * 0.5f) / PixelsPerUnit;
         float hi = (rect * 0.5f - view * 0.5f) / PixelsPerUnit;
         if (v < lo) v = lo;

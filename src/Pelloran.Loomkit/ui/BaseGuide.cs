@@ -105,8 +105,9 @@ public class BaseGuide : BaseView
         copy.Name = target.Name;
         copy.Transform.SetParent(UiRoot?.Transform, false);
         copy.Transform.LocalRotation = target.Transform.LocalRotation;
-        var parentScale = target.Transform.Parent?.LocalScale ?? Vector3.One;
-        copy.Transform.LocalScale = target.Transform.LocalScale * parentScale;
+        // World scales compared: the guide's root may itself sit under the scaled root canvas, so
+        // the target's parent's own scale alone would count that canvas twice.
+        copy.Transform.LocalScale = Ratio(target.Transform.LossyScale, copy.Transform.Parent?.LossyScale ?? Vector3.One);
         if (copy.RectTransform is { } to && target.RectTransform is { } from)
         {
             to.Pivot = from.Pivot;
@@ -125,6 +126,10 @@ public class BaseGuide : BaseView
         _copyTarget = copy;
         return copy;
     }
+
+    private static Vector3 Ratio(Vector3 a, Vector3 b) => new(Ratio(a.X, b.X), Ratio(a.Y, b.Y), Ratio(a.Z, b.Z));
+
+    private static float Ratio(float a, float b) => b == 0 ? a : a / b;
 
     public void RemoveMasktarget()
     {

@@ -190,6 +190,8 @@ public class UITableView : Component, IEndDragHandler, IScrollHandler
 
     // ---- scrolling ----
 
+    private const float RowTolerance = 1e-3f;
+
     private void OnScroll(Vector2 p)
     {
         if (m_items.Count == 0 || _itemSpace <= 0) return;
@@ -199,7 +201,9 @@ public class UITableView : Component, IEndDragHandler, IScrollHandler
         _scrollRectTopY = t;
         _scrollRectEndY = e;
         if (!useLoopItems) return;
-        int start = Math.Max(0, (int)MathF.Floor(t / _itemSpace) * ConstraintCount);
+        // The normalized position is a float: a row boundary comes back a hair short (999.99 for
+        // 1000), which must still count as that row.
+        int start = Math.Max(0, (int)MathF.Floor(t / _itemSpace + RowTolerance) * ConstraintCount);
         if (start != _startIndex)
         {
             _startIndex = start;

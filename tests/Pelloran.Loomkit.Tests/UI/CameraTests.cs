@@ -52,18 +52,39 @@ public sealed class CameraTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5f)]
-    [InlineData(-5f)]
-    public void A_rectangle_narrower_than_the_view_pins_x_to_the_upper_bound(float tx)
+    [InlineData(5f, 2f, 1000, 1500)]     // narrower than the view
+    [InlineData(-5f, -2f, 1000, 1500)]
+    [InlineData(5f, 2f, 2000, 600)]      // lower than the view
+    [InlineData(-5f, 2f, 900, 500)]      // smaller every way
+    public void A_rectangle_smaller_than_the_view_is_centred_in_it_on_that_axis(float tx, float ty, int width, int height)
     {
         var cam = NewCamera<BaseCamera>();
         var target = new SceneObject("Hero");
-        target.Transform.Position = new Vector3(tx, 0, 0);
+        target.Transform.Position = new Vector3(tx, ty, 0);
 
-        cam.LockAtFocus(target, true, 1000, 1500);
+        cam.LockAtFocus(target, true, width, height);
         _u.Frame();
 
-        Assert.Equal((500 - 667) / 100f, cam.Transform.Position.X, 0.001f);
+        // A 1334 × 750 view: an axis the rectangle fills still follows the target, clamped.
+        var p = cam.Transform.Position;
+        Assert.Equal(width <= 1334 ? 0 : Math.Clamp(tx, -(width - 1334) / 200f, (width - 1334) / 200f), p.X, 0.001f);
+        Assert.Equal(height <= 750 ? 0 : Math.Clamp(ty, -(height - 750) / 200f, (height - 750) / 200f), p.Y, 0.001f);
+    }
+
+    [Fact]
+    public void The_clamp_follows_the_window_when_it_changes_shape()
+    {
+        var cam = NewCamera<BaseCamera>();
+        var target = new SceneObject("Hero");
+        target.Transform.Position = new Vector3(8, 0, 0);
+        cam.LockAtFocus(target, true, 1600, 1000);
+        _u.Frame();
+        Assert.Equal((1600 - 1334) / 200f, cam.Transform.Position.X, 0.001f);
+
+        // 600 × 800: the view is 562.5 design pixels wide, so the hero can go further right.
+        _u.World.Screen.SetResolution(600, 800, false);
+        _u.Frame();
+        Assert.Equal((1600 - 562.5f) / 200f, cam.Transform.Position.X, 0.001f);
     }
 
     [Fact]

@@ -73,6 +73,36 @@ public sealed class GuideTests : IDisposable
         Assert.Null(_guide.CopyTarget);
     }
 
+    // A target straight under the root canvas: the canvas scaler's scale is its parent's, and the
+    // copy (under the guide, itself inside that canvas) must not get it a second time.
+    [Theory]
+    [InlineData(1334, 750)]
+    [InlineData(933, 525)]
+    [InlineData(600, 800)]
+    [InlineData(2668, 1500)]
+    public void The_copy_covers_a_target_under_the_scaled_root_canvas_at_every_window_size(int width, int height)
+    {
+        _u.World.Screen.SetResolution(width, height, false);
+        var canvas = _scene.UILayer!.Transform.Parent!.SceneObject;
+        var target = SceneObject.CreateChild("Btn_Root", canvas.Transform, rectTransform: true);
+        target.RectTransform!.SizeDelta = new Vector2(160, 80);
+        target.RectTransform.AnchoredPosition = new Vector2(120, -60);
+        target.AddComponent<UIImage>();
+        target.AddComponent<Button>();
+        _u.Frame();
+
+        var copy = _guide.SetMaskTarget("Main", target)!;
+        _u.Frame();
+
+        var want = target.RectTransform.GetWorldCorners();
+        var got = copy.RectTransform!.GetWorldCorners();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(want[i].X, got[i].X, 0.01f);
+            Assert.Equal(want[i].Y, got[i].Y, 0.01f);
+        }
+    }
+
     [Fact]
     public void A_target_shows_a_hidden_modal_at_half_alpha_and_the_transition_goes_above_it()
     {

@@ -183,6 +183,25 @@ public sealed class TableViewTests : IDisposable
         Assert.Equal(0, tv.StartIndex);
     }
 
+    // The scroll area hands back the position as a float; a row boundary read as 999.99 px must
+    // still start at row 10, not 9.
+    [Theory]
+    [InlineData(100, 10)]
+    [InlineData(100, 14)]
+    [InlineData(100, 42)]
+    [InlineData(10_000, 373)]
+    [InlineData(10_000, 9000)]
+    public void ResetScrollPosition_to_a_row_puts_exactly_that_row_first_and_it_stays_there(int rows, int index)
+    {
+        var tv = Table(rows);
+        tv.ResetScrollPosition(index);
+        for (int i = 0; i < 4; i++) _u.Frame();
+
+        Assert.Equal(index, tv.StartIndex);
+        Assert.Equal(index, tv.Cells[0].CellIndex);
+        AssertCellsShowTheirRows(tv);
+    }
+
     [Fact]
     public void A_pull_beyond_either_end_asks_for_loading_once_until_the_request_is_served()
     {

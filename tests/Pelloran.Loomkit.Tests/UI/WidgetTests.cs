@@ -77,6 +77,30 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(match, scaler.MatchWidthOrHeight);
     }
 
+    // Turned from landscape to portrait, a height match would leave a canvas 562 units wide
+    // under a layout made for 1334: the bar's buttons would run off its left edge.
+    [Fact]
+    public void The_auto_scaler_follows_the_window_when_it_turns_to_portrait_and_back()
+    {
+        _u.World.Screen.SetResolution(1500, 750, false);
+        var canvas = new SceneObject("Canvas", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<AutoScaler>();
+        _u.Frame();
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+
+        _u.World.Screen.SetResolution(600, 800, false);
+        _u.Frame();
+        _u.Frame();
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+        Assert.Equal(1334, canvas.RectTransform!.Rect.Width, 0.5f);
+
+        _u.World.Screen.SetResolution(1500, 750, false);
+        _u.Frame();
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+    }
+
     [Fact]
     public void An_unset_design_size_counts_as_1334_by_750()
     {

@@ -19,7 +19,7 @@ public sealed class DevServerOptions
     /// <summary>Port of the update server on 127.0.0.1; 0 takes a free one.</summary>
     public int UpdatePort { get; init; } = DefaultUpdatePort;
 
-    /// <summary>Port of the image-upload endpoint on 127.0.0.1; 0 (the default here; the command uses 8703) takes a free one.</summary>
+    /// <summary>Port of the image-upload endpoint on 127.0.0.1; 0 (the default here; the command's default is 8703) takes a free one.</summary>
     public int UploadPort { get; init; }
 
     /// <summary>Where the upload endpoint stores what it receives.</summary>

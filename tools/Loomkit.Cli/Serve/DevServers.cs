@@ -27,6 +27,8 @@ public sealed class DevServers : IDisposable
 
     public int UpdatePort => Update.Port;
 
+    public int UploadPort => Upload.Port;
+
     /// <summary>The address for config.t line 1.</summary>
     public string ConfigUrl => Config.BaseUrl + "/config";
 
@@ -47,6 +49,7 @@ public sealed class DevServers : IDisposable
             config.Start(options.ConfigPort);
             upload.Start(options.UploadPort);
             game?.Start();
+            if (game != null) config.GamePort = game.Port;
         }
         catch
         {

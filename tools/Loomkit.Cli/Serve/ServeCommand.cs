@@ -5,12 +5,17 @@ namespace Loomkit.Cli.Serve;
 /// <summary>`loomkit serve`: the development servers until Ctrl+C.</summary>
 public static class ServeCommand
 {
-    public static Command Create()
+    public static Command Create() => Create(Run);
+
+    /// <summary>The command handing what it parsed to <paramref name="run"/> (its exit code).</summary>
+    public static Command Create(Func<DevServerOptions, int> run)
     {
         var versions = new Option<string>("--versions") { Description = "The folder of update versions (one folder per version).", DefaultValueFactory = _ => "out/versions" };
         var configFile = new Option<string?>("--config-file") { Description = "The JSON record the configuration service answers, read for every request; {update_url} in it becomes the update server's address. Without it a built-in record points at the local servers." };
         var configPort = new Option<int>("--config-port") { Description = "Port of the configuration service (0: any free port).", DefaultValueFactory = _ => DevServerOptions.DefaultConfigPort };
         var updatePort = new Option<int>("--update-port") { Description = "Port of the update server (0: any free port).", DefaultValueFactory = _ => DevServerOptions.DefaultUpdatePort };
+        var uploadPort = new Option<int>("--upload-port") { Description = "Port of the image-upload endpoint (0: any free port).", DefaultValueFactory = _ => DevServerOptions.DefaultUploadPort };
+        var uploads = new Option<string>("--uploads") { Description = "The folder the upload endpoint stores into.", DefaultValueFactory = _ => "out/uploads" };
         var dropAfter = new Option<long?>("--drop-after") { Description = "Fault: drop the connection after this many body bytes." };
         var fail500 = new Option<bool>("--fail-500") { Description = "Fault: answer 500." };
         var shortBody = new Option<long?>("--short-body") { Description = "Fault: send only this many bytes of the announced length." };
@@ -25,11 +30,16 @@ public static class ServeCommand
 
         var cmd = new Command("serve", "Serve the configuration service, the update server and the game server on 127.0.0.1 for development.")
         {
-            versions, configFile, configPort, updatePort, dropAfter, fail500, shortBody, delay, ignoreRanges,
+            versions, configFile, configPort, updatePort, uploadPort, uploads, dropAfter, fail500, shortBody, delay, ignoreRanges,
             oversize, trickle, zipBomb, rollback, faultPath, faultTimes,
         };
         var game = new GameServerCli();
         game.AddTo(cmd);
+        cmd.Validators.Add(r =>
+        {
+            foreach (var port in new[] { configPort, updatePort, uploadPort })
+                if (r.GetValue(port) is < 0 or > 65535) r.AddError(port.Name + " is a port: 0 to 65535");
+        });
         cmd.SetAction(r =>
         {
             var faults = new FaultOptions
@@ -55,11 +65,12 @@ public static class ServeCommand
                 ConfigFile = r.GetValue(configFile),
                 ConfigPort = r.GetValue(configPort),
                 UpdatePort = r.GetValue(updatePort),
-                UploadPort = DevServerOptions.DefaultUploadPort,
+                UploadPort = r.GetValue(uploadPort),
+                UploadsRoot = r.GetValue(uploads)!,
                 UpdateFaults = anyFault ? faults : null,
                 Game = game.Read(r),
             };
-            return Run(options);
+            return run(options);
         });
         return cmd;
     }
@@ -95,7 +106,7 @@ public static class ServeCommand
             }
             Console.WriteLine("upload endpoint: " + servers.Upload.UploadUrl + " storing into " + servers.Upload.Root);
             Console.WriteLine("config_port=" + servers.ConfigPort + " update_port=" + servers.UpdatePort
-                + (servers.Game != null ? " game_port=" + servers.Game.Port : ""));
+                + " upload_port=" + servers.UploadPort + (servers.Game != null ? " game_port=" + servers.Game.Port : ""));
             Console.Out.Flush();
             using var stop = new ManualResetEventSlim();
             ConsoleCancelEventHandler onCancel = (_, e) =>

@@ -25,6 +25,7 @@ internal sealed class GameServerCli
         {
             foreach (var id in new[] { r.GetValue(_keepAliveRequest), r.GetValue(_keepAliveReply) })
                 if (id is < 0 or > ushort.MaxValue) r.AddError("keep-alive command ids are 0 to 65535");
+            if (r.GetValue(_port) is < 0 or > 65535) r.AddError("--game-port is a port: 0 to 65535");
             if (r.GetValue(_push) < 0) r.AddError("--game-push-seconds cannot be negative");
         });
     }
