@@ -9,13 +9,6 @@ using Bramble.Bench;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const string LuaJit = "/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2";
 
-if (args.Length >= 1 && args[0] == "--generate")
-{
-    var root = args.Length > 1 ? args[1] : ".";
-    File.WriteAllText(Path.Combine(root, BenchBindings.GeneratedPath), BenchBindings.Generate());
-    Console.WriteLine("wrote " + BenchBindings.GeneratedPath);
-    return 0;
-}
 if (args.Length >= 1 && args[0] == "--registration") return RegistrationBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 7, LuaJit);
 if (args.Length >= 2 && args[0] == "--only-registration") return RegistrationBench.Child(args[1]);
 

@@ -4,27 +4,10 @@ using Pelloran.Bramble.Tests.Fixtures;
 
 namespace Pelloran.Bramble.Tests;
 
-/// <summary>A class registered from written C# source: what it gives scripts, and its fast calls through the FFI.</summary>
+/// <summary>A class registered from C# source generated at build time: what it gives scripts, and its fast calls through the FFI.</summary>
 public class GeneratedRegistrationTests
 {
     private const string Q = "Pelloran.Bramble.Tests.Fixtures.Quick";
-
-    private static string Root()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Brackwater.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
-
-    [Fact]
-    public void The_committed_registration_is_what_the_writer_writes_now()
-    {
-        var path = Path.Combine(Root(), QuickBindings.Path);
-        var text = QuickBindings.Generate();
-        if (Environment.GetEnvironmentVariable("BRAMBLE_WRITE_GENERATED") == "1") File.WriteAllText(path, text);
-        Assert.True(File.Exists(path) && File.ReadAllText(path) == text,
-            QuickBindings.Path + " is out of date: run `BRAMBLE_WRITE_GENERATED=1 dotnet test tests/Pelloran.Bramble.Tests --filter GeneratedRegistrationTests` (delete the file first if it no longer compiles) and commit it");
-    }
 
     private static LuaState NewState()
     {
