@@ -50,23 +50,20 @@ internal sealed class ClassBinding
     internal static void ClearCache() => Cache.Clear();
 
     /// <summary>A generated registration: every function already a direct call.</summary>
-    public ClassBinding(Type t, string module, string name, string fullName, Type? baseType,
-        (string Name, string Label, Thunk Thunk)[] functions, (string Name, string Label, Thunk Thunk)[] getters,
-        (string Name, string Label, Thunk Thunk)[] setters, (string Name, string Label, Thunk Thunk)[] staticGetters,
-        (string Name, string Label, Thunk Thunk)[] staticSetters, (string Name, IntPtr Function, int Parameters, bool Returns)[]? fast = null)
+    public ClassBinding(GeneratedClass g)
     {
-        Fast = fast ?? Array.Empty<(string, IntPtr, int, bool)>();
-        Type = t;
-        Module = module;
-        Name = name;
-        FullName = fullName;
-        Base = baseType;
+        Fast = g.Fast;
+        Type = g.Type;
+        Module = g.Module;
+        Name = g.Name;
+        FullName = g.FullName;
+        Base = g.Base;
         IsGenerated = true;
-        Add(Functions, functions);
-        Add(Getters, getters);
-        Add(Setters, setters);
-        Add(StaticGetters, staticGetters);
-        Add(StaticSetters, staticSetters);
+        Add(Functions, g.Functions);
+        Add(Getters, g.Getters);
+        Add(Setters, g.Setters);
+        Add(StaticGetters, g.StaticGetters);
+        Add(StaticSetters, g.StaticSetters);
     }
 
     private static void Add(List<(string, int)> list, (string Name, string Label, Thunk Thunk)[] items)

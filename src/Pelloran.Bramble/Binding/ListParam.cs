@@ -24,25 +24,12 @@ internal static class ListParam
             || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>) ? t.GetGenericArguments()[0] : null;
     }
 
-    /// <summary>Element check and read, one per element type, compiled from the parameter codec.</summary>
-    public sealed class Codec<T>
-    {
-        public readonly Func<IntPtr, LuaState, int, bool> Check;
-        public readonly Func<IntPtr, LuaState, int, T> Read;
-
-        public Codec(Func<IntPtr, LuaState, int, bool> check, Func<IntPtr, LuaState, int, T> read)
-        {
-            Check = check;
-            Read = read;
-        }
-    }
-
     private static readonly ConcurrentDictionary<Type, object> Codecs = new();
 
     /// <summary>The codec of element type <typeparamref name="T"/>, built from the parameter codec on first use.</summary>
-    public static Codec<T> For<T>() => (Codec<T>)Codecs.GetOrAdd(typeof(T), static _ => Build<T>());
+    public static ListCodec<T> For<T>() => (ListCodec<T>)Codecs.GetOrAdd(typeof(T), static _ => Build<T>());
 
-    private static Codec<T> Build<T>()
+    private static ListCodec<T> Build<T>()
     {
         var L = Expression.Parameter(typeof(IntPtr), "L");
         var s = Expression.Parameter(typeof(LuaState), "s");
@@ -50,7 +37,7 @@ internal static class ListParam
         // the element sits on the top of the stack
         var check = Expression.Lambda<Func<IntPtr, LuaState, int, bool>>(ExpressionCodec.Check(typeof(T), L, s, -1), L, s, i).Compile();
         var read = Expression.Lambda<Func<IntPtr, LuaState, int, T>>(ExpressionCodec.Read(typeof(T), L, s, -1), L, s, i).Compile();
-        return new Codec<T>(check, read);
+        return new ListCodec<T>(check, read);
     }
 
     /// <summary>A sequence whose every element passes <paramref name="check"/>, nil, or a C# object of <paramref name="listType"/>.</summary>
@@ -72,7 +59,7 @@ internal static class ListParam
         return true;
     }
 
-    public static T[]? ToArray<T>(IntPtr L, LuaState s, int i, Codec<T> codec)
+    public static T[]? ToArray<T>(IntPtr L, LuaState s, int i, ListCodec<T> codec)
     {
         int t = LuaNative.lua_type(L, i);
         if (t == TNil) return null;
@@ -89,7 +76,7 @@ internal static class ListParam
     }
 
     /// <summary>A new list of the elements (a C# object passed as it is when it is one already).</summary>
-    public static object? ToList<T>(IntPtr L, LuaState s, int i, Codec<T> codec, Type listType)
+    public static object? ToList<T>(IntPtr L, LuaState s, int i, ListCodec<T> codec, Type listType)
     {
         int t = LuaNative.lua_type(L, i);
         if (t == TNil) return null;
