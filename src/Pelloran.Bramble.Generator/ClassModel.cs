@@ -40,6 +40,9 @@ public sealed class ClassModel
         public List<Form> Forms { get; }
         public INamedTypeSymbol? DelegateType { get; }
 
+        /// <summary>Whether this is <c>New</c>, the constructors (and a struct's default).</summary>
+        public bool IsConstructor { get; set; }
+
         /// <summary>The methods or constructors behind the function, in declaration order.</summary>
         public List<IMethodSymbol> Members { get; }
     }
@@ -137,7 +140,7 @@ public sealed class ClassModel
             if (forms.Count > 0)
             {
                 var label = FullName + ".New";
-                Functions.Add(new FunctionModel("New", label, "invalid arguments to ctor method: " + label, Order(forms), null, ctors));
+                Functions.Add(new FunctionModel("New", label, "invalid arguments to ctor method: " + label, Order(forms), null, ctors) { IsConstructor = true });
             }
         }
 

@@ -18,12 +18,21 @@ public static class RegistrationWriter
 {
     private const string A = "A";
 
-    /// <summary>The classes and their registered bases, each base before the first class deriving from it.</summary>
-    public static List<ClassModel> Collect(IEnumerable<INamedTypeSymbol> types)
+    /// <summary>
+    /// The classes and their registered bases, each base before the first class deriving from it,
+    /// then the classes of the same assemblies their members name (values that bring them to scripts).
+    /// </summary>
+    public static List<ClassModel> Collect(IEnumerable<INamedTypeSymbol> types, bool followNamed = true)
     {
+        var listed = types.ToList();
         var models = new List<ClassModel>();
         var seen = new HashSet<ITypeSymbol>(SymbolEqualityComparer.Default);
-        foreach (var t in types) Collect(t, models, seen);
+        foreach (var t in listed) Collect(t, models, seen);
+        if (!followNamed) return models;
+        var ours = new HashSet<IAssemblySymbol>(listed.Select(t => t.ContainingAssembly), SymbolEqualityComparer.Default);
+        for (int k = 0; k < models.Count; k++)
+            foreach (var n in Named(models[k]))
+                if (ours.Contains(n.ContainingAssembly)) Collect(n, models, seen);
         return models;
     }
 
@@ -33,6 +42,48 @@ public static class RegistrationWriter
         var model = new ClassModel(t);
         if (model.Base != null) Collect(model.Base, models, seen);
         models.Add(model);
+    }
+
+    /// <summary>The class types a class's members name: its base, values, parameters, results, inside lists and callbacks.</summary>
+    public static List<INamedTypeSymbol> Named(ClassModel c)
+    {
+        var found = new List<INamedTypeSymbol>();
+        if (c.Base != null) Classes(c.Base, found, 0);
+        foreach (var p in c.Properties) Classes(p.Type, found, 0);
+        foreach (var f in c.Functions)
+        {
+            if (f.DelegateType != null) Classes(f.DelegateType, found, 0);
+            foreach (var m in f.Members)
+            {
+                foreach (var q in m.Parameters) Classes(q.Type, found, 0);
+                if (m.MethodKind == MethodKind.Ordinary) Classes(m.ReturnType, found, 0);
+            }
+        }
+        return found;
+    }
+
+    private static void Classes(ITypeSymbol t, List<INamedTypeSymbol> found, int depth)
+    {
+        if (depth > 8 || IsVoid(t)) return;
+        if (NullableUnderlying(t) is { } u) { Classes(u, found, depth + 1); return; }
+        if (t is IArrayTypeSymbol a) { if (!IsBytes(t) && !IsStrings(t)) Classes(a.ElementType, found, depth + 1); return; }
+        if (t is not INamedTypeSymbol n) return;
+        if (n.TypeKind == TypeKind.Delegate)
+        {
+            if (n.DelegateInvokeMethod is { } invoke)
+            {
+                foreach (var q in invoke.Parameters) Classes(q.Type, found, depth + 1);
+                Classes(invoke.ReturnType, found, depth + 1);
+            }
+            return;
+        }
+        if (IsCollection(n))
+        {
+            foreach (var arg in n.TypeArguments) Classes(arg, found, depth + 1);
+            return;
+        }
+        if (IsEnum(n) || ValueKind(n) != null || Is(n, LuaFunction) || Is(n, LuaTable) || n.SpecialType != SpecialType.None || !IsBindable(n)) return;
+        found.Add(n);
     }
 
     /// <summary>

@@ -159,6 +159,16 @@ public static class TypeRules
         }
     }
 
+    /// <summary>The base library's generic collections, which cross to scripts as table copies.</summary>
+    public static bool IsCollection(INamedTypeSymbol n)
+    {
+        if (!n.IsGenericType) return false;
+        var ns = Namespace(n);
+        if (!ns.StartsWith("System.Collections", StringComparison.Ordinal)) return false;
+        return n.OriginalDefinition.SpecialType == SpecialType.System_Collections_Generic_IEnumerable_T
+            || n.AllInterfaces.Any(i => i.SpecialType == SpecialType.System_Collections_IEnumerable || i.OriginalDefinition.SpecialType == SpecialType.System_Collections_Generic_IEnumerable_T);
+    }
+
     public static bool DerivesFrom(ITypeSymbol t, string metadataName)
     {
         for (var b = t; b != null; b = b.BaseType)

@@ -4,17 +4,13 @@ namespace Pelloran.Bramble.Binding;
 
 /// <summary>
 /// The script surface of one C# type as a state registers it: names, base class and the function
-/// ids of its functions, getters and setters. Made once per type and shared by every state, from
-/// generated registrations when the type has them (no reflection, each function a direct call),
-/// else from its <see cref="ClassPlan"/>, whose thunks compile on their first call.
+/// ids of its functions, getters and setters. Made once per type from its generated registration
+/// (each function a direct call) and shared by every state.
 /// </summary>
 internal sealed class ClassBinding
 {
     private static readonly ConcurrentDictionary<Type, ClassBinding> Cache = new();
     private static readonly ConcurrentDictionary<Type, Func<ClassBinding>> Generated = new();
-
-    /// <summary>False makes every type take the reflection path (benchmarks compare the two).</summary>
-    internal static bool UseGenerated { get; set; } = true;
 
     public Type Type { get; }
     public string Module { get; }
@@ -33,8 +29,9 @@ internal sealed class ClassBinding
     /// <summary>Whether the functions are generated code.</summary>
     public bool IsGenerated { get; }
 
-    public static ClassBinding For(Type t) => Cache.GetOrAdd(t, static t =>
-        UseGenerated && Generated.TryGetValue(t, out var make) ? make() : new ClassBinding(new ClassPlan(t)));
+    /// <summary>The binding of a type with a generated registration; null for any other type.</summary>
+    public static ClassBinding? Find(Type t) =>
+        Cache.TryGetValue(t, out var made) ? made : Generated.TryGetValue(t, out var make) ? Cache.GetOrAdd(t, _ => make()) : null;
 
     public static bool IsBindable(Type t) => ClassPlan.IsBindable(t);
 
@@ -42,8 +39,6 @@ internal sealed class ClassBinding
     public static void AddGenerated(Type t, Func<ClassBinding> make)
     {
         Generated[t] = make;
-        // states made from now on use it; those that registered the type already keep theirs
-        if (Cache.TryGetValue(t, out var made) && !made.IsGenerated) Cache.TryRemove(t, out _);
     }
 
     /// <summary>Forgets made bindings (benchmarks measure the making).</summary>
@@ -69,21 +64,5 @@ internal sealed class ClassBinding
     private static void Add(List<(string, int)> list, (string Name, string Label, Thunk Thunk)[] items)
     {
         foreach (var (name, label, thunk) in items) list.Add((name, FunctionTable.Add(label, thunk)));
-    }
-
-    private ClassBinding(ClassPlan plan)
-    {
-        Type = plan.Type;
-        Module = plan.Module;
-        Name = plan.Name;
-        FullName = plan.FullName;
-        Base = plan.Base;
-        foreach (var f in plan.Functions) Functions.Add((f.Name, FunctionTable.Add(f.Label, () => ThunkCompiler.Function(f))));
-        var owner = plan.Type;
-        foreach (var p in plan.Properties)
-        {
-            if (p.CanRead) (p.IsStatic ? StaticGetters : Getters).Add((p.Name, FunctionTable.Add(p.Label, () => ThunkCompiler.Getter(p, owner))));
-            if (p.CanWrite) (p.IsStatic ? StaticSetters : Setters).Add((p.Name, FunctionTable.Add(p.Label, () => ThunkCompiler.Setter(p, owner))));
-        }
     }
 }

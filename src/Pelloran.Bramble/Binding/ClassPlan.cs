@@ -5,9 +5,8 @@ namespace Pelloran.Bramble.Binding;
 /// <summary>
 /// What registering a C# type gives scripts, read from its public members by reflection: one
 /// function per method name with its forms in the order they are tried, getters and setters per
-/// property or field, <c>New</c> for constructors, and a converter per nested delegate type. The
-/// state compiles it at run time (types without generated registrations), and the registration
-/// writer turns it into C# source at build time.
+/// property or field, <c>New</c> for constructors, and a converter per nested delegate type; what
+/// the script reference documents (the registrations themselves are generated at build time).
 /// </summary>
 internal sealed class ClassPlan
 {

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using Pelloran.Bramble.Interop;
 
 namespace Pelloran.Bramble.Binding;
@@ -22,22 +20,6 @@ internal static class ListParam
         var def = t.GetGenericTypeDefinition();
         return def == typeof(List<>) || def == typeof(IList<>) || def == typeof(ICollection<>) || def == typeof(IEnumerable<>)
             || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>) ? t.GetGenericArguments()[0] : null;
-    }
-
-    private static readonly ConcurrentDictionary<Type, object> Codecs = new();
-
-    /// <summary>The codec of element type <typeparamref name="T"/>, built from the parameter codec on first use.</summary>
-    public static ListCodec<T> For<T>() => (ListCodec<T>)Codecs.GetOrAdd(typeof(T), static _ => Build<T>());
-
-    private static ListCodec<T> Build<T>()
-    {
-        var L = Expression.Parameter(typeof(IntPtr), "L");
-        var s = Expression.Parameter(typeof(LuaState), "s");
-        var i = Expression.Parameter(typeof(int), "i");
-        // the element sits on the top of the stack
-        var check = Expression.Lambda<Func<IntPtr, LuaState, int, bool>>(ExpressionCodec.Check(typeof(T), L, s, -1), L, s, i).Compile();
-        var read = Expression.Lambda<Func<IntPtr, LuaState, int, T>>(ExpressionCodec.Read(typeof(T), L, s, -1), L, s, i).Compile();
-        return new ListCodec<T>(check, read);
     }
 
     /// <summary>A sequence whose every element passes <paramref name="check"/>, nil, or a C# object of <paramref name="listType"/>.</summary>

@@ -15,8 +15,8 @@ public static class ScriptSurface
         return all;
     }
 
-    /// <summary>Whether a state registers the type from generated code (no reflection, direct calls) rather than by reflection.</summary>
-    public static bool HasGeneratedRegistration(Type t) => ClassBinding.IsBindable(t) && ClassBinding.For(t).IsGenerated;
+    /// <summary>Whether a state can register the type: its registration was generated and handed over.</summary>
+    public static bool HasGeneratedRegistration(Type t) => ClassBinding.IsBindable(t) && ClassBinding.Find(t) != null;
 
     /// <summary>Whether registering the type gives scripts a class (delegates, open generics and object do not).</summary>
     public static bool IsClass(Type t) => ClassBinding.IsBindable(t);
