@@ -82,7 +82,7 @@ public static class RegistrationWriter
             foreach (var arg in n.TypeArguments) Classes(arg, found, depth + 1);
             return;
         }
-        if (IsEnum(n) || ValueKind(n) != null || Is(n, LuaFunction) || Is(n, LuaTable) || n.SpecialType != SpecialType.None || !IsBindable(n)) return;
+        if (IsEnum(n) || ValueKind(n) != null || Is(n, LuaFunctionName) || Is(n, LuaTableName) || n.SpecialType != SpecialType.None || !IsBindable(n)) return;
         found.Add(n);
     }
 
@@ -348,8 +348,8 @@ public static class RegistrationWriter
             if (IsString(t) || IsBytes(t)) return "A.IsStringOrNil(L, " + i + ")";
             if (IsStrings(t)) return "A.IsStringList(L, s, " + i + ")";
             if (ListElement(t) is { } e) return "A.IsSequence(L, s, " + i + ", typeof(" + CsName(t) + "), " + ListCodec(e) + ".Check)";
-            if (Is(t, LuaFunction)) return "A.IsFunctionOrNil(L, " + i + ")";
-            if (Is(t, LuaTable)) return "A.IsTableOrNil(L, " + i + ")";
+            if (Is(t, LuaFunctionName)) return "A.IsFunctionOrNil(L, " + i + ")";
+            if (Is(t, LuaTableName)) return "A.IsTableOrNil(L, " + i + ")";
             if (IsObject(t)) return "true";
             if (ValueKind(t) is { } k) return "A.IsValueTable(L, " + i + ", A." + k + ")";
             if (IsDelegate(t)) return "A.IsDelegate(L, s, " + i + ", typeof(" + CsName(t) + "))";
@@ -368,8 +368,8 @@ public static class RegistrationWriter
             if (IsStrings(t)) return "A.ToStringList(L, s, " + i + ")";
             if (ListElement(t) is { } e)
                 return t is IArrayTypeSymbol ? "A.ToArray(L, s, " + i + ", " + ListCodec(e) + ")" : "(" + CsName(t) + ")A.ToList(L, s, " + i + ", " + ListCodec(e) + ", typeof(" + CsName(t) + "))";
-            if (Is(t, LuaFunction)) return "A.ToFunction(L, s, " + i + ")";
-            if (Is(t, LuaTable)) return "A.ToTable(L, s, " + i + ")";
+            if (Is(t, LuaFunctionName)) return "A.ToFunction(L, s, " + i + ")";
+            if (Is(t, LuaTableName)) return "A.ToTable(L, s, " + i + ")";
             if (IsObject(t)) return "A.ToAny(L, s, " + i + ")";
             if (ValueKind(t) is { } k) return "A.Checked" + k.Substring(4) + "(L, " + i + ")";
             if (IsDelegate(t)) return "(" + CsName(t) + ")A.ToDelegate(L, s, " + i + ", typeof(" + CsName(t) + "))";

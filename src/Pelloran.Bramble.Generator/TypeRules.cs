@@ -13,8 +13,8 @@ namespace Pelloran.Bramble.Generator;
 /// </summary>
 public static class TypeRules
 {
-    public const string LuaFunction = "Pelloran.Bramble.LuaFunction";
-    public const string LuaTable = "Pelloran.Bramble.LuaTable";
+    public const string LuaFunctionName = "Pelloran.Bramble.LuaFunction";
+    public const string LuaTableName = "Pelloran.Bramble.LuaTable";
     public const string Component = "Pelloran.Engine.Component";
     public const string ScriptHidden = "Pelloran.Bramble.ScriptHiddenAttribute";
     public const string ScriptFastCall = "Pelloran.Bramble.ScriptFastCallAttribute";

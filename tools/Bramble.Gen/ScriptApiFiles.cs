@@ -10,7 +10,7 @@ public static class ScriptApiFiles
     public const string ReferencePath = "docs/script-api.md";
     public const string AnnotationPath = "src/Pelloran.Loomkit/script/lua/types/loomkit.lua";
 
-    /// <summary>What the files must contain now, from the live registrations.</summary>
+    /// <summary>What the files must contain now, from the registration generator's model of the registered types.</summary>
     public static IReadOnlyList<(string Path, string Text)> Generate()
     {
         LuaBinder.EnsureNames();

@@ -33,7 +33,9 @@ internal sealed class ClassBinding
     public static ClassBinding? Find(Type t) =>
         Cache.TryGetValue(t, out var made) ? made : Generated.TryGetValue(t, out var make) ? Cache.GetOrAdd(t, _ => make()) : null;
 
-    public static bool IsBindable(Type t) => ClassPlan.IsBindable(t);
+    /// <summary>Whether a type can be a script class at all (delegates, open generics, pointers and object cannot).</summary>
+    public static bool IsBindable(Type t) =>
+        !t.IsGenericTypeDefinition && !t.IsPointer && !t.IsByRef && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(object);
 
     /// <summary>Adds the generated registration of a type; it is made when the type is first registered.</summary>
     public static void AddGenerated(Type t, Func<ClassBinding> make)

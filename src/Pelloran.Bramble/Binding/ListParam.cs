@@ -11,17 +11,6 @@ internal static class ListParam
 {
     private const int TNil = 0, TTable = 5, TUserData = 7;
 
-    /// <summary>The element type when <paramref name="t"/> is a list parameter this reads; null otherwise.</summary>
-    public static Type? ElementOf(Type t)
-    {
-        if (t == typeof(byte[]) || t == typeof(string[])) return null;
-        if (t.IsArray) return t.GetArrayRank() == 1 ? t.GetElementType() : null;
-        if (!t.IsGenericType) return null;
-        var def = t.GetGenericTypeDefinition();
-        return def == typeof(List<>) || def == typeof(IList<>) || def == typeof(ICollection<>) || def == typeof(IEnumerable<>)
-            || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>) ? t.GetGenericArguments()[0] : null;
-    }
-
     /// <summary>A sequence whose every element passes <paramref name="check"/>, nil, or a C# object of <paramref name="listType"/>.</summary>
     public static bool IsSequence(IntPtr L, LuaState s, int i, Type listType, Func<IntPtr, LuaState, int, bool> check)
     {
