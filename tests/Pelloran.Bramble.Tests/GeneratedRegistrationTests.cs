@@ -71,3 +71,32 @@ public class GeneratedRegistrationTests
         }
     }
 }
+
+/// <summary>Registration has one way in: a class without a generated registration is refused, and its values show their nearest registered base.</summary>
+public class UnlistedClassTests
+{
+    /// <summary>Listed in no [GenerateRegistrations] class.</summary>
+    public sealed class Unlisted : Calc
+    {
+        public string Extra() => "extra";
+    }
+
+    [Fact]
+    public void Registering_a_class_without_a_generated_registration_is_refused_by_name()
+    {
+        using var lua = new LuaState();
+        var e = Assert.Throws<InvalidOperationException>(() => lua.Register(typeof(Unlisted)));
+        Assert.Equal(typeof(Unlisted).FullName + " has no generated registration: list it in a [GenerateRegistrations] class", e.Message);
+        Assert.False(ScriptSurface.HasGeneratedRegistration(typeof(Unlisted)));
+    }
+
+    [Theory]
+    [InlineData("tostring(u:Add(2))", "2")]                                        // the registered base's members
+    [InlineData("u:Extra()", "attempt to call method 'Extra' (a nil value)")]  // none of its own
+    public void A_value_of_an_unlisted_class_is_seen_as_its_registered_base(string expr, string expected)
+    {
+        using var t = new TestState();
+        t.Lua["u"] = new Unlisted();
+        Assert.Equal(expected, t.ErrorOf("r = " + expr) ?? t.Eval("r"));
+    }
+}
