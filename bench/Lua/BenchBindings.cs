@@ -1,14 +1,12 @@
 namespace Bramble.Bench;
 
-/// <summary>The benchmark's class registered the way the shell registers its classes: from generated code.</summary>
+/// <summary>The benchmark's class registered the way the shell registers its classes: from code generated at build time.</summary>
+[Pelloran.Bramble.Binding.GenerateRegistrations(nameof(Types))]
 internal static partial class BenchBindings
 {
-    public const string GeneratedPath = "bench/Lua/BenchBindingsRegistrations.cs";
+    public static readonly Type[] Types = { typeof(BenchTarget) };
 
     static partial void InstallGenerated();
 
     public static void Install() => InstallGenerated();
-
-    public static string Generate() => Pelloran.Bramble.Binding.RegistrationWriter.Write(new[] { typeof(BenchTarget) }, "Bramble.Bench", "BenchBindings",
-        "// The registration of BenchTarget, written by `dotnet run -c Release --project bench/Lua -- --generate`: do not edit.\n");
 }

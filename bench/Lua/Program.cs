@@ -10,13 +10,6 @@ using Bramble.Bench;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const string LuaJit = "/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2";
 
-if (args.Length >= 1 && args[0] == "--generate")
-{
-    var root = args.Length > 1 ? args[1] : ".";
-    File.WriteAllText(Path.Combine(root, BenchBindings.GeneratedPath), BenchBindings.Generate());
-    Console.WriteLine("wrote " + BenchBindings.GeneratedPath);
-    return 0;
-}
 if (args.Length >= 3 && args[0] == "--luajit")
     return LuaJitCompare.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 5,
         args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 2_000_000);

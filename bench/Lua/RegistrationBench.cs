@@ -8,14 +8,14 @@ namespace Bramble.Bench;
 
 /// <summary>
 /// What making the shell's script state costs: a new state and LuaBinder.Bind of the whole surface,
-/// in a fresh process each round (cold, as the client starts), from the generated registrations
-/// and by reflection, alternating. A second state in the same process shows the warm cost.
+/// in a fresh process each round (cold, as the client starts), from the registrations generated at
+/// build time (the only way classes register). A second state in the same process shows the warm cost.
 /// </summary>
 internal static class RegistrationBench
 {
     public static int Run(int rounds, string luaJit)
     {
-        var results = new Dictionary<string, List<(double Cold, double Warm, double Calls)>> { ["generated"] = new(), ["reflection"] = new() };
+        var results = new Dictionary<string, List<(double Cold, double Warm, double Calls)>> { ["generated"] = new() };
         for (int r = 0; r < rounds; r++)
         {
             foreach (var mode in results.Keys)
@@ -48,7 +48,6 @@ internal static class RegistrationBench
 
     public static int Child(string mode)
     {
-        ClassBinding.UseGenerated = mode == "generated";
         var sw = Stopwatch.StartNew();
         var first = new LuaState();
         double state = sw.Elapsed.TotalMilliseconds;
@@ -56,7 +55,7 @@ internal static class RegistrationBench
         double cold = sw.Elapsed.TotalMilliseconds;
         if (Environment.GetEnvironmentVariable("BENCH_SPLIT") != null) Console.Error.WriteLine("state " + state + " ms");
         // Every function once, with more arguments than any form takes: none runs a member, each
-        // answers its error, but its body is made (compiled, on the reflection path) and run.
+        // answers its error, but its body is run.
         sw.Restart();
         first.DoString("""
             local seen = {}

@@ -13,18 +13,26 @@ public sealed partial class LuaState
         Enter();
         try
         {
-            foreach (var t in types) MetaFor(t);
+            foreach (var t in types) MetaFor(t, required: true);
         }
         finally { Exit(); }
     }
 
     public bool IsRegistered(Type t) => _metas.ContainsKey(t);
 
-    internal int MetaFor(Type t)
+    internal int MetaFor(Type t, bool required = false)
     {
         if (_metas.TryGetValue(t, out int meta)) return meta;
         if (!ClassBinding.IsBindable(t)) return PlainMeta();
-        var b = ClassBinding.For(t);
+        var b = ClassBinding.Find(t);
+        if (b == null)
+        {
+            if (required) throw new InvalidOperationException(t.FullName + " has no generated registration: list it in a [GenerateRegistrations] class");
+            // a value of a type without one is seen as its nearest registered base class
+            meta = t.BaseType != null && t.BaseType != typeof(object) ? MetaFor(t.BaseType) : PlainMeta();
+            _metas[t] = meta;
+            return meta;
+        }
         int baseMeta = b.Base != null ? MetaFor(b.Base) : 0;
 
         int top = LuaNative.lua_gettop(L);

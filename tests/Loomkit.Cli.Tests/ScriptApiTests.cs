@@ -70,6 +70,16 @@ public class ScriptApiTests
     }
 
     [Fact]
+    public void Every_documented_class_is_registered_from_generated_code()
+    {
+        using (var lua = new LuaState()) LuaBinder.Bind(lua);
+        var api = ScriptApi.Build(LuaBinder.Types);
+        Assert.NotEmpty(api.Reached);
+        var missing = api.Classes.Where(c => !Pelloran.Bramble.Binding.ScriptSurface.HasGeneratedRegistration(c.Type)).Select(c => c.FullName).ToList();
+        Assert.True(missing.Count == 0, "documented, not generated: " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Annotation_file_declares_every_global_of_the_base_script_and_the_host()
     {
         var text = Text(ScriptApiFiles.AnnotationPath);

@@ -4,27 +4,10 @@ using Pelloran.Bramble.Tests.Fixtures;
 
 namespace Pelloran.Bramble.Tests;
 
-/// <summary>A class registered from written C# source: what it gives scripts, and its fast calls through the FFI.</summary>
+/// <summary>A class registered from C# source generated at build time: what it gives scripts, and its fast calls through the FFI.</summary>
 public class GeneratedRegistrationTests
 {
     private const string Q = "Pelloran.Bramble.Tests.Fixtures.Quick";
-
-    private static string Root()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Brackwater.slnx"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
-
-    [Fact]
-    public void The_committed_registration_is_what_the_writer_writes_now()
-    {
-        var path = Path.Combine(Root(), QuickBindings.Path);
-        var text = QuickBindings.Generate();
-        if (Environment.GetEnvironmentVariable("BRAMBLE_WRITE_GENERATED") == "1") File.WriteAllText(path, text);
-        Assert.True(File.Exists(path) && File.ReadAllText(path) == text,
-            QuickBindings.Path + " is out of date: run `BRAMBLE_WRITE_GENERATED=1 dotnet test tests/Pelloran.Bramble.Tests --filter GeneratedRegistrationTests` (delete the file first if it no longer compiles) and commit it");
-    }
 
     private static LuaState NewState()
     {
@@ -86,5 +69,34 @@ public class GeneratedRegistrationTests
             Quick.Script.Dispose();
             Quick.Script = null;
         }
+    }
+}
+
+/// <summary>Registration has one way in: a class without a generated registration is refused, and its values show their nearest registered base.</summary>
+public class UnlistedClassTests
+{
+    /// <summary>Listed in no [GenerateRegistrations] class.</summary>
+    public sealed class Unlisted : Calc
+    {
+        public string Extra() => "extra";
+    }
+
+    [Fact]
+    public void Registering_a_class_without_a_generated_registration_is_refused_by_name()
+    {
+        using var lua = new LuaState();
+        var e = Assert.Throws<InvalidOperationException>(() => lua.Register(typeof(Unlisted)));
+        Assert.Equal(typeof(Unlisted).FullName + " has no generated registration: list it in a [GenerateRegistrations] class", e.Message);
+        Assert.False(ScriptSurface.HasGeneratedRegistration(typeof(Unlisted)));
+    }
+
+    [Theory]
+    [InlineData("tostring(u:Add(2))", "2")]                                        // the registered base's members
+    [InlineData("u:Extra()", "attempt to call method 'Extra' (a nil value)")]  // none of its own
+    public void A_value_of_an_unlisted_class_is_seen_as_its_registered_base(string expr, string expected)
+    {
+        using var t = new TestState();
+        t.Lua["u"] = new Unlisted();
+        Assert.Equal(expected, t.ErrorOf("r = " + expr) ?? t.Eval("r"));
     }
 }

@@ -1,6 +1,6 @@
 using Bramble.Gen;
 
-// Writes the script reference (docs/script-api.md) and the annotation file from the live registrations:
+// Writes the script reference (docs/script-api.md) and the annotation file from the registration generator's model:
 //   dotnet run --project tools/Bramble.Gen -- [--check] [REPO_ROOT]   (also `./loomkit api`)
 bool check = args.Contains("--check");
 var rest = args.Where(a => a != "--check").ToArray();

@@ -27,44 +27,29 @@ public sealed class ScriptApi
 
     public IEnumerable<ScriptClass> Classes => Registered.Concat(Reached);
 
-    /// <summary>Describes the registered types; types named by them are followed while they come from the same assemblies.</summary>
+    /// <summary>
+    /// Describes the registered types and the classes of the same assemblies their members bring
+    /// (as the registration generator collects both); the other types named are listed without members.
+    /// </summary>
     public static ScriptApi Build(IReadOnlyList<Type> registered)
     {
-        var ours = registered.Select(t => t.Assembly).ToHashSet();
-        var classes = ScriptSurface.Of(registered).ToList();
-        var known = classes.Select(c => c.Type).ToHashSet();
-        var reached = new List<ScriptClass>();
+        var classes = ModelSurface.Of(registered).ToList();
+        var all = ModelSurface.Of(registered, followNamed: true);
+        var reached = all.Skip(classes.Count).ToList();
+        var known = all.Select(c => c.Type).ToHashSet();
         var opaque = new SortedDictionary<string, Type>(StringComparer.Ordinal);
         var delegates = new SortedDictionary<string, Type>(StringComparer.Ordinal);
-
-        var queue = new Queue<ScriptClass>(classes);
-        while (queue.Count > 0)
+        foreach (var c in all)
         {
-            var c = queue.Dequeue();
             foreach (var t in Named(c))
             {
                 if (known.Contains(t)) continue;
-                if (typeof(Delegate).IsAssignableFrom(t))
-                {
-                    delegates.TryAdd(ClassNaming.FullName(t), t);
-                    continue;
-                }
-                if (!ours.Contains(t.Assembly))
-                {
-                    opaque.TryAdd(ClassNaming.FullName(t), t);
-                    continue;
-                }
-                foreach (var n in ScriptSurface.Of(new[] { t }))
-                {
-                    if (!known.Add(n.Type)) continue;
-                    reached.Add(n);
-                    queue.Enqueue(n);
-                }
+                if (typeof(Delegate).IsAssignableFrom(t)) delegates.TryAdd(ClassNaming.FullName(t), t);
+                else opaque.TryAdd(ClassNaming.FullName(t), t);
             }
-        }
-        foreach (var c in classes.Concat(reached))
             foreach (var m in c.Members.Where(m => m.Kind == ScriptMemberKind.Delegate))
                 delegates.TryAdd(ClassNaming.FullName(m.ValueType!), m.ValueType!);
+        }
         reached.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
         return new ScriptApi(classes, reached, opaque.Values.ToList(), delegates.Values.ToList());
     }

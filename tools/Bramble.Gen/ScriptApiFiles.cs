@@ -9,9 +9,8 @@ public static class ScriptApiFiles
     public const string Command = "./loomkit api";
     public const string ReferencePath = "docs/script-api.md";
     public const string AnnotationPath = "src/Pelloran.Loomkit/script/lua/types/loomkit.lua";
-    public const string RegistrationsPath = "src/Pelloran.Loomkit/script/LuaBinderRegistrations.cs";
 
-    /// <summary>What the files must contain now, from the live registrations.</summary>
+    /// <summary>What the files must contain now, from the registration generator's model of the registered types.</summary>
     public static IReadOnlyList<(string Path, string Text)> Generate()
     {
         LuaBinder.EnsureNames();
@@ -20,9 +19,6 @@ public static class ScriptApiFiles
         {
             (ReferencePath, ReferenceWriter.Write(api, Command, AnnotationPath)),
             (AnnotationPath, AnnotationWriter.Write(api, Command)),
-            (RegistrationsPath, RegistrationWriter.Write(LuaBinder.Types, "Pelloran.Loomkit", "LuaBinder",
-                "// The registrations of LuaBinder.Types, written by `" + Command + "`: do not edit. When a change to the\n"
-                + "// registered classes makes this file fail to compile, delete it, build and run the command again.\n")),
         };
     }
 

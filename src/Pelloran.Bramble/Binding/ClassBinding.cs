@@ -4,17 +4,13 @@ namespace Pelloran.Bramble.Binding;
 
 /// <summary>
 /// The script surface of one C# type as a state registers it: names, base class and the function
-/// ids of its functions, getters and setters. Made once per type and shared by every state, from
-/// generated registrations when the type has them (no reflection, each function a direct call),
-/// else from its <see cref="ClassPlan"/>, whose thunks compile on their first call.
+/// ids of its functions, getters and setters. Made once per type from its generated registration
+/// (each function a direct call) and shared by every state.
 /// </summary>
 internal sealed class ClassBinding
 {
     private static readonly ConcurrentDictionary<Type, ClassBinding> Cache = new();
     private static readonly ConcurrentDictionary<Type, Func<ClassBinding>> Generated = new();
-
-    /// <summary>False makes every type take the reflection path (benchmarks compare the two).</summary>
-    internal static bool UseGenerated { get; set; } = true;
 
     public Type Type { get; }
     public string Module { get; }
@@ -33,60 +29,42 @@ internal sealed class ClassBinding
     /// <summary>Whether the functions are generated code.</summary>
     public bool IsGenerated { get; }
 
-    public static ClassBinding For(Type t) => Cache.GetOrAdd(t, static t =>
-        UseGenerated && Generated.TryGetValue(t, out var make) ? make() : new ClassBinding(new ClassPlan(t)));
+    /// <summary>The binding of a type with a generated registration; null for any other type.</summary>
+    public static ClassBinding? Find(Type t) =>
+        Cache.TryGetValue(t, out var made) ? made : Generated.TryGetValue(t, out var make) ? Cache.GetOrAdd(t, _ => make()) : null;
 
-    public static bool IsBindable(Type t) => ClassPlan.IsBindable(t);
+    /// <summary>Whether a type can be a script class at all (delegates, open generics, pointers and object cannot).</summary>
+    public static bool IsBindable(Type t) =>
+        !t.IsGenericTypeDefinition && !t.IsPointer && !t.IsByRef && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(object);
 
     /// <summary>Adds the generated registration of a type; it is made when the type is first registered.</summary>
     public static void AddGenerated(Type t, Func<ClassBinding> make)
     {
         Generated[t] = make;
-        // states made from now on use it; those that registered the type already keep theirs
-        if (Cache.TryGetValue(t, out var made) && !made.IsGenerated) Cache.TryRemove(t, out _);
     }
 
     /// <summary>Forgets made bindings (benchmarks measure the making).</summary>
     internal static void ClearCache() => Cache.Clear();
 
     /// <summary>A generated registration: every function already a direct call.</summary>
-    public ClassBinding(Type t, string module, string name, string fullName, Type? baseType,
-        (string Name, string Label, Thunk Thunk)[] functions, (string Name, string Label, Thunk Thunk)[] getters,
-        (string Name, string Label, Thunk Thunk)[] setters, (string Name, string Label, Thunk Thunk)[] staticGetters,
-        (string Name, string Label, Thunk Thunk)[] staticSetters, (string Name, IntPtr Function, int Parameters, bool Returns)[]? fast = null)
+    public ClassBinding(GeneratedClass g)
     {
-        Fast = fast ?? Array.Empty<(string, IntPtr, int, bool)>();
-        Type = t;
-        Module = module;
-        Name = name;
-        FullName = fullName;
-        Base = baseType;
+        Fast = g.Fast;
+        Type = g.Type;
+        Module = g.Module;
+        Name = g.Name;
+        FullName = g.FullName;
+        Base = g.Base;
         IsGenerated = true;
-        Add(Functions, functions);
-        Add(Getters, getters);
-        Add(Setters, setters);
-        Add(StaticGetters, staticGetters);
-        Add(StaticSetters, staticSetters);
+        Add(Functions, g.Functions);
+        Add(Getters, g.Getters);
+        Add(Setters, g.Setters);
+        Add(StaticGetters, g.StaticGetters);
+        Add(StaticSetters, g.StaticSetters);
     }
 
     private static void Add(List<(string, int)> list, (string Name, string Label, Thunk Thunk)[] items)
     {
         foreach (var (name, label, thunk) in items) list.Add((name, FunctionTable.Add(label, thunk)));
-    }
-
-    private ClassBinding(ClassPlan plan)
-    {
-        Type = plan.Type;
-        Module = plan.Module;
-        Name = plan.Name;
-        FullName = plan.FullName;
-        Base = plan.Base;
-        foreach (var f in plan.Functions) Functions.Add((f.Name, FunctionTable.Add(f.Label, () => ThunkCompiler.Function(f))));
-        var owner = plan.Type;
-        foreach (var p in plan.Properties)
-        {
-            if (p.CanRead) (p.IsStatic ? StaticGetters : Getters).Add((p.Name, FunctionTable.Add(p.Label, () => ThunkCompiler.Getter(p, owner))));
-            if (p.CanWrite) (p.IsStatic ? StaticSetters : Setters).Add((p.Name, FunctionTable.Add(p.Label, () => ThunkCompiler.Setter(p, owner))));
-        }
     }
 }

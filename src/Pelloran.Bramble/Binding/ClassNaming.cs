@@ -15,7 +15,8 @@ public static class ClassNaming
     /// </summary>
     public static void SetModule(Type t, string module) => Modules[t] = module;
 
-    public static string Module(Type t) => Modules.TryGetValue(t, out var m) ? m : t.Namespace ?? "";
+    public static string Module(Type t) =>
+        Modules.TryGetValue(t, out var m) ? m : (ScriptModuleAttribute?)Attribute.GetCustomAttribute(t, typeof(ScriptModuleAttribute), false) is { } a ? a.Module : t.Namespace ?? "";
 
     public static string Name(Type t) => Name(t, 0);
 

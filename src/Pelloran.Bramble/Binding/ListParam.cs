@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using Pelloran.Bramble.Interop;
 
 namespace Pelloran.Bramble.Binding;
@@ -12,46 +10,6 @@ namespace Pelloran.Bramble.Binding;
 internal static class ListParam
 {
     private const int TNil = 0, TTable = 5, TUserData = 7;
-
-    /// <summary>The element type when <paramref name="t"/> is a list parameter this reads; null otherwise.</summary>
-    public static Type? ElementOf(Type t)
-    {
-        if (t == typeof(byte[]) || t == typeof(string[])) return null;
-        if (t.IsArray) return t.GetArrayRank() == 1 ? t.GetElementType() : null;
-        if (!t.IsGenericType) return null;
-        var def = t.GetGenericTypeDefinition();
-        return def == typeof(List<>) || def == typeof(IList<>) || def == typeof(ICollection<>) || def == typeof(IEnumerable<>)
-            || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>) ? t.GetGenericArguments()[0] : null;
-    }
-
-    /// <summary>Element check and read, one per element type, compiled from the parameter codec.</summary>
-    public sealed class Codec<T>
-    {
-        public readonly Func<IntPtr, LuaState, int, bool> Check;
-        public readonly Func<IntPtr, LuaState, int, T> Read;
-
-        public Codec(Func<IntPtr, LuaState, int, bool> check, Func<IntPtr, LuaState, int, T> read)
-        {
-            Check = check;
-            Read = read;
-        }
-    }
-
-    private static readonly ConcurrentDictionary<Type, object> Codecs = new();
-
-    /// <summary>The codec of element type <typeparamref name="T"/>, built from the parameter codec on first use.</summary>
-    public static Codec<T> For<T>() => (Codec<T>)Codecs.GetOrAdd(typeof(T), static _ => Build<T>());
-
-    private static Codec<T> Build<T>()
-    {
-        var L = Expression.Parameter(typeof(IntPtr), "L");
-        var s = Expression.Parameter(typeof(LuaState), "s");
-        var i = Expression.Parameter(typeof(int), "i");
-        // the element sits on the top of the stack
-        var check = Expression.Lambda<Func<IntPtr, LuaState, int, bool>>(ExpressionCodec.Check(typeof(T), L, s, -1), L, s, i).Compile();
-        var read = Expression.Lambda<Func<IntPtr, LuaState, int, T>>(ExpressionCodec.Read(typeof(T), L, s, -1), L, s, i).Compile();
-        return new Codec<T>(check, read);
-    }
 
     /// <summary>A sequence whose every element passes <paramref name="check"/>, nil, or a C# object of <paramref name="listType"/>.</summary>
     public static bool IsSequence(IntPtr L, LuaState s, int i, Type listType, Func<IntPtr, LuaState, int, bool> check)
@@ -72,7 +30,7 @@ internal static class ListParam
         return true;
     }
 
-    public static T[]? ToArray<T>(IntPtr L, LuaState s, int i, Codec<T> codec)
+    public static T[]? ToArray<T>(IntPtr L, LuaState s, int i, ListCodec<T> codec)
     {
         int t = LuaNative.lua_type(L, i);
         if (t == TNil) return null;
@@ -89,7 +47,7 @@ internal static class ListParam
     }
 
     /// <summary>A new list of the elements (a C# object passed as it is when it is one already).</summary>
-    public static object? ToList<T>(IntPtr L, LuaState s, int i, Codec<T> codec, Type listType)
+    public static object? ToList<T>(IntPtr L, LuaState s, int i, ListCodec<T> codec, Type listType)
     {
         int t = LuaNative.lua_type(L, i);
         if (t == TNil) return null;

@@ -4,6 +4,7 @@ namespace Pelloran.Loomkit;
 
 /// <summary>The static settings record shared by the whole client and visible to scripts.</summary>
 /// <remarks>The values belong to the current world (a new world starts from the values set with no world), so two worlds in one process never see each other's.</remarks>
+[Pelloran.Bramble.Binding.ScriptModule("")]
 public sealed class AppConst
 {
     private sealed class Values

@@ -8,10 +8,10 @@ namespace Pelloran.Loomkit;
 /// ones under flattened names such as ComponentSingleton_Pelloran_Loomkit_StartupManager) and
 /// delegate converters are generated from the types by the binding layer.
 /// </summary>
+[GenerateRegistrations(nameof(Types))]
 public static partial class LuaBinder
 {
-    // The registrations of Types written at build time (LuaBinderRegistrations.cs, `./loomkit api`):
-    // without that file the classes are registered by reflection instead.
+    // The registrations of Types, generated at build time (Pelloran.Bramble.Generator).
     static partial void InstallGenerated();
 
     public static readonly Type[] Types =

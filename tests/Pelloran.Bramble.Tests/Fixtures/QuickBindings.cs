@@ -1,14 +1,12 @@
 namespace Pelloran.Bramble.Tests.Fixtures;
 
-/// <summary>Hands the generated registration of <see cref="Quick"/> to the binding layer.</summary>
+/// <summary>Hands the registration of <see cref="Quick"/>, generated at build time, to the binding layer.</summary>
+[Binding.GenerateRegistrations(nameof(Types))]
 internal static partial class QuickBindings
 {
-    public const string Path = "tests/Pelloran.Bramble.Tests/Generated/QuickRegistrations.cs";
+    public static readonly Type[] Types = { typeof(Quick), typeof(Demanding) };
 
     static partial void InstallGenerated();
 
     public static void Install() => InstallGenerated();
-
-    public static string Generate() => Binding.RegistrationWriter.Write(new[] { typeof(Quick), typeof(Demanding) }, "Pelloran.Bramble.Tests.Fixtures", "QuickBindings",
-        "// The registration of Quick, written by the test GeneratedRegistrationTests (BRAMBLE_WRITE_GENERATED=1): do not edit.\n");
 }

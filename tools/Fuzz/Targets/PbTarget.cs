@@ -18,6 +18,7 @@ public sealed class PbTarget : FuzzTarget, IDisposable
     {
         _schema = schema;
         PbModule.Open(_lua);
+        FuzzBindings.Install();
         _lua.Register(typeof(PbSink));
         _lua.DoString("""
             function fuzz_load(b)
