@@ -60,7 +60,13 @@ public sealed class DevOverlay
             return; // the key that opens the console types nothing into it
         }
         if (!ConsoleOpen) return;
-        if (input.GetKeyDown(KeyCode.Escape)) { ConsoleOpen = false; return; }
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            // Closing the console is all this Escape does: it does not also reach the game as its back key.
+            input.ConsumeKeyDown(KeyCode.Escape);
+            ConsoleOpen = false;
+            return;
+        }
         foreach (var ch in input.TypedText)
             if (!char.IsControl(ch)) _line.Append(ch);
         if (input.GetKeyDown(KeyCode.Backspace) && _line.Length > 0) _line.Length--;

@@ -38,6 +38,22 @@ public class DevOverlayTests
         Assert.False(_overlay.Visible);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_closing_the_console_is_not_also_the_games_back_key(bool consoleOpen)
+    {
+        if (consoleOpen) Frame(DevOverlay.ConsoleKey);
+        _input.BeginFrame();
+        _input.PressKey(KeyCode.Escape);
+        _overlay.Update(_input, 0.016f);
+
+        Assert.False(_overlay.ConsoleOpen);
+        // What the game reads after the overlay in the same frame.
+        Assert.Equal(!consoleOpen, _input.GetKeyDown(KeyCode.Escape));
+        Assert.True(_input.GetKey(KeyCode.Escape));
+    }
+
     [Fact]
     public void Draw_calls_of_the_world_are_counted_and_shown()
     {

@@ -91,4 +91,10 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => _held.Contains(key);
     public bool GetKeyDown(KeyCode key) => _down.Contains(key);
     public bool GetKeyUp(KeyCode key) => _up.Contains(key);
+
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/> for the caller: later readers in the frame
+    /// (the game's back key, widgets) do not see it go down. The key still counts as held.
+    /// </summary>
+    public void ConsumeKeyDown(KeyCode key) => _down.Remove(key);
 }

@@ -4091,6 +4091,9 @@ function Pelloran.Engine.InputState:GetKeyDown(key) end
 ---@param key integer
 ---@return boolean
 function Pelloran.Engine.InputState:GetKeyUp(key) end
+---Takes this frame's press of `key` for the caller: later readers in the frame (the game's back key, widgets) do not see it go down. The key still counts as held.
+---@param key integer
+function Pelloran.Engine.InputState:ConsumeKeyDown(key) end
 ---@return Pelloran.Engine.InputState
 function Pelloran.Engine.InputState.New() end
 
