@@ -161,8 +161,6 @@ public static partial class LuaBinder
     {
         // Scripts know these at the root, whatever their namespace.
         ClassNaming.SetModule(typeof(AppConst), "");
-        // main.lua's entry is the global function Main: the entry component's class lives in the shell's module
-        ClassNaming.SetModule(typeof(global::Main), "Pelloran.Loomkit");
     }
 
     /// <summary>Registers every class; one that cannot be registered is logged and skipped.</summary>

@@ -30,8 +30,8 @@ public sealed class MainNameTests
         Assert.Equal(new object?[] { "true", "false", "EntryHolder" }, r);
         Assert.Equal("function", lua.DoString("return type(Main)")[0]);
         Assert.NotNull(lua.GetFunction("Main"));
-        // the class keeps a name of its own
-        Assert.Equal("table", lua.DoString("return type(Pelloran.Loomkit.Main)")[0]);
-        Assert.Equal("Pelloran.Loomkit.Main", lua.DoString("return tostring(Pelloran.Loomkit.Main)")[0]);
+        // the entry class is not among the registered ones: its object is seen as a Component, and no
+        // class table takes the global name
+        Assert.Equal("nil", lua.DoString("return type(rawget(_G, 'Pelloran') and Pelloran.Loomkit.Main)")[0]);
     }
 }
