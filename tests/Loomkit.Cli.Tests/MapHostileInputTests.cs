@@ -77,6 +77,9 @@ public class MapHostileInputTests
             "m.tmx: map: 30000x30000 is 900000000 cells; a map holds at most 4194304" },
         { "a JSON key given twice", "m.json", """{ "width": 3, "width": 4, "height": 2, "tilewidth": 1, "tileheight": 1, "tilesets": [], "layers": [] }""", "kinds.png",
             "m.json: file: not valid JSON: Duplicate property 'width'" },
+        // a value of a hundred thousand characters once came back whole in the message
+        { "a value far too long to quote", "m.tmx", Plain.Replace("orientation=\"orthogonal\"", "orientation=\"" + new string('a', 100000) + "\""), "kinds.png",
+            "m.tmx: map: orientation '" + new string('a', 64) + "…' (100000 characters): only orthogonal maps have square cells" },
         { "a gzipped map that unpacks past the cap", "m.tmx.gz", "", "kinds.png", "m.tmx.gz: file: the map file unpacks to more than 128 MiB" },
     };
 

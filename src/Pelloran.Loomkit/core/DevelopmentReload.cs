@@ -49,8 +49,18 @@ public sealed class DevelopmentReload : IDisposable
         // File times can be coarser than two quick notices: a recent one is read again to be sure.
         if (time == _noticeTime && DateTime.UtcNow - time > RecentNotice) return false;
         var notice = ReloadNotice.Read(_folder);
-        // A notice being replaced reads as none: look again next frame.
-        if (notice == null) return false;
+        if (notice == null)
+        {
+            // A notice being replaced reads as none: look again next frame. One that stays unreadable
+            // is said once and not read again until it changes.
+            var path = Path.Combine(_folder, ReloadNotice.FileName);
+            if (File.Exists(path) && DateTime.UtcNow - time > RecentNotice)
+            {
+                _noticeTime = time;
+                DebugManager.Instance.LogWarning("reload: " + path + " is not a reload notice (an object with a whole-number \"serial\" and a \"changed\" list); ignored");
+            }
+            return false;
+        }
         _noticeTime = time;
         if (notice.Serial == _serial) return false;
         _serial = notice.Serial;

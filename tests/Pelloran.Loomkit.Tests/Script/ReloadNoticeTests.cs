@@ -58,6 +58,28 @@ public sealed class ReloadNoticeTests : IDisposable
         Assert.Equal("reloaded: bundle " + Notes + " (open again to see it: Hud)", reload.Status);
     }
 
+    [Fact]
+    public void A_notice_that_stays_unreadable_is_said_once_and_a_good_one_after_it_is_applied()
+    {
+        ResourceHarness.WriteFile(_h.BundleFile(Notes), NotesBundle("installed"));
+        _h.LoadManifest();
+        _h.Res.LoadAssetBundle("Hud", Notes);
+        var reload = new DevelopmentReload(_dev);
+        WriteNotice("{\"serial\": \"x\", \"changed\": \"res/" + Notes + "\"}");
+        // older than a notice being replaced
+        File.SetLastWriteTimeUtc(Path.Combine(_dev, ReloadNotice.FileName), DateTime.UtcNow.AddSeconds(-30));
+
+        for (int i = 0; i < 3; i++) Assert.False(reload.Poll());
+        var said = _h.Console.All.Select(l => l.Text).Where(l => l.Contains("is not a reload notice")).ToList();
+        Assert.Single(said);
+        Assert.Contains(Path.Combine(Path.GetFullPath(_dev), ReloadNotice.FileName), said[0]);
+
+        ResourceHarness.WriteFile(Path.Combine(_dev, "res", Notes), NotesBundle("edited"));
+        WriteNotice("{\"serial\": 2, \"changed\": [\"res/" + Notes + "\"]}");
+        Assert.True(reload.Poll());
+        Assert.Equal("edited", (_h.Res.GetAsset(Notes, "notes", null) as TextAsset)?.Text);
+    }
+
     [Theory]
     [InlineData("{\"serial\": 1, \"changed\": [null]}", 1, 0)]
     [InlineData("{\"serial\": 1, \"changed\": [\"a\", \"b\", \"a\", \"\", \"b\"]}", 1, 2)]
