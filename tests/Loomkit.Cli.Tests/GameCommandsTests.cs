@@ -6,13 +6,7 @@ namespace Loomkit.Cli.Tests;
 /// <summary>The development game server and the sample game's scripts take their command ids from one file.</summary>
 public class GameCommandsTests
 {
-    private static string IdsFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Brackwater.slnx")))
-                return Path.Combine(dir.FullName, "game", "src", "code", "gamecommands.lua");
-        throw new InvalidOperationException("the repository root (Brackwater.slnx) is not above the test folder");
-    }
+    private static string IdsFile() => Path.Combine(SampleGameTests.GameFolder(), "src", "code", "gamecommands.lua");
 
     [Fact]
     public void The_server_has_every_id_the_game_scripts_load_from_the_file_and_no_other()

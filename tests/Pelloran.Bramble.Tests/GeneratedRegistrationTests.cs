@@ -87,4 +87,18 @@ public class GeneratedRegistrationTests
             Quick.Script = null;
         }
     }
+
+    [Fact]
+    public void A_fast_call_failure_is_raised_by_its_own_state_and_no_other()
+    {
+        using var a = NewState();
+        using var b = NewState();
+        // what a failing call into a leaves for a's wrapper to raise
+        var s = FastCall.Begin(a.Index);
+        FastCall.Fail(Q + ".Fail", new InvalidOperationException("in a"));
+        s.InFastCall--;
+        Assert.Equal(3.0, Try(b, "Q.Add(1, 2)"));
+        Assert.Equal(Q + ".Fail: InvalidOperationException: in a", Try(a, "Q.Add(1, 2)"));
+        Assert.Equal(3.0, Try(a, "Q.Add(1, 2)"));
+    }
 }
