@@ -45,6 +45,8 @@ public sealed unsafe partial class LuaState : IDisposable
     // wrapper then raises it (FastCall.RaiseId)
     internal readonly int* FastCallFlag;
     internal string FastCallError = "";
+    // where on its thread's stack the running fast call began (the stack grows down: deeper is lower)
+    internal nuint FastCallFrame;
     // the depth at which the outermost call's exit closes the state: 0 once a close waits, else never reached
     private int _closeAt = -1;
 
@@ -193,15 +195,16 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal static LuaState StateAt(int index) => _states[index]!;
 
-    /// <summary>A state of this thread inside a fast call now, if any.</summary>
-    internal static LuaState? InFastCallHere()
+    /// <summary>The state of this thread whose fast call runs innermost now (one calls into another state), if any.</summary>
+    internal static LuaState? InnermostFastCallHere()
     {
+        LuaState? found = null;
         lock (StatesGate)
         {
             foreach (var s in _states)
-                if (s is { InFastCall: > 0, OnOwnerThread: true }) return s;
+                if (s is { InFastCall: > 0, OnOwnerThread: true } && (found == null || s.FastCallFrame < found.FastCallFrame)) found = s;
         }
-        return null;
+        return found;
     }
 
     /// <summary>What a wait passes to the coroutine it resumes (Bramble.Wake), so the script can tell it from a resume by hand.</summary>

@@ -101,4 +101,23 @@ public class GeneratedRegistrationTests
         Assert.Equal(Q + ".Fail: InvalidOperationException: in a", Try(a, "Q.Add(1, 2)"));
         Assert.Equal(3.0, Try(a, "Q.Add(1, 2)"));
     }
+
+    [Fact]
+    public void A_fast_call_failing_inside_another_states_fast_call_is_raised_where_it_failed()
+    {
+        using var a = NewState();
+        using var b = NewState();
+        Quick.Script = (LuaFunction)b.DoString("return function(x) local ok = pcall(Q.Fail, x) return ok and 1 or 0 end")[0]!;
+        try
+        {
+            // b's failure is b's to raise (its pcall sees it); a's call into b ends normally
+            Assert.Equal(0.0, Try(a, "Q.CallScript(1)"));
+            Assert.Equal(3.0, Try(a, "Q.Add(1, 2)"));
+        }
+        finally
+        {
+            Quick.Script.Dispose();
+            Quick.Script = null;
+        }
+    }
 }

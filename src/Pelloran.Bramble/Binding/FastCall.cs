@@ -10,16 +10,14 @@ namespace Pelloran.Bramble.Binding;
 /// </summary>
 internal static unsafe class FastCall
 {
-    // The state whose fast call began last on this thread, for failures recorded without their state.
-    [ThreadStatic] private static LuaState? _last;
-
     /// <summary>A fast call into state <paramref name="state"/> begins: entries into that state are refused until it ends.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static LuaState Begin(int state)
     {
         var s = LuaState.StateAt(state);
         s.InFastCall++;
-        _last = s;
+        int here = 0;
+        s.FastCallFrame = (nuint)(&here);
         return s;
     }
 
@@ -33,12 +31,11 @@ internal static unsafe class FastCall
 
     /// <summary>
     /// As <see cref="Fail(LuaState, string, Exception)"/> for callers that do not pass their state: the
-    /// one whose fast call began last on this thread if it still runs, else one of this thread that does.
+    /// innermost fast call running on this thread.
     /// </summary>
     public static void Fail(string label, Exception e)
     {
-        var s = _last is { InFastCall: > 0 } last ? last : LuaState.InFastCallHere();
-        if (s != null) Fail(s, label, e);
+        if (LuaState.InnermostFastCallHere() is { } s) Fail(s, label, e);
     }
 
     /// <summary>The script function the wrappers call to raise the recorded failure at the caller's line.</summary>
