@@ -75,7 +75,8 @@ content_stamp() {
 build_stamp() {
   local root
   root=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
-  content_stamp "$root" src tools Directory.Build.props Directory.Packages.props
+  # gamecommands.lua is built into loomkit (the game server's command ids).
+  content_stamp "$root" src tools Directory.Build.props Directory.Packages.props game/src/code/gamecommands.lua
 }
 
 # build PROJECT OUTDIR [ready-to-run]: Release build of one project into a fixed folder, skipped

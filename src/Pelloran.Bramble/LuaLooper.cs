@@ -30,21 +30,21 @@ public sealed class LuaLooper : Component
         if (_update == null) return;
         var time = SceneObject.World!.Time;
         try { _update.Call(time.DeltaTime, time.UnscaledDeltaTime); }
-        catch (LuaException e) { LuaState.ErrorLog(e.Message); }
+        catch (LuaException e) { State?.ErrorLog(e.Message); }
     }
 
     protected override void LateUpdate()
     {
         if (_lateUpdate == null) return;
         try { _lateUpdate.Call(); }
-        catch (LuaException e) { LuaState.ErrorLog(e.Message); }
+        catch (LuaException e) { State?.ErrorLog(e.Message); }
     }
 
     protected override void FixedUpdate()
     {
         if (_fixedUpdate == null) return;
         try { _fixedUpdate.Call(SceneObject.World!.Time.FixedDeltaTime); }
-        catch (LuaException e) { LuaState.ErrorLog(e.Message); }
+        catch (LuaException e) { State?.ErrorLog(e.Message); }
     }
 
     /// <summary>Stops the beats and removes the looper from its object.</summary>

@@ -85,7 +85,7 @@ public sealed partial class LuaState
         LuaNative.lua_rawget(L, -3);
         PushFunction(L, FastCall.RaiseId);
         LuaNative.lua_pushlightuserdata(L, fn);
-        LuaNative.lua_pushlightuserdata(L, (IntPtr)FastCall.Flag);
+        LuaNative.lua_pushlightuserdata(L, (IntPtr)FastCallFlag);
         LuaNative.lua_pushnumber(L, count);
         LuaNative.lua_pushboolean(L, returns ? 1 : 0);
         LuaNative.lua_pushnumber(L, Index);

@@ -40,14 +40,21 @@ public sealed unsafe partial class LuaState : IDisposable
     private int _depth;
     // fast calls (through the FFI) running now: the state's engine is inside a trace and cannot be entered
     internal int InFastCall;
+    // 0, or 1 after one of this state's fast calls failed (native memory: its FFI wrappers read it
+    // after each call; the state's own memory, anchored in its registry), and the failure's text; the
+    // wrapper then raises it (FastCall.RaiseId)
+    internal readonly int* FastCallFlag;
+    internal string FastCallError = "";
+    // where on its thread's stack the running fast call began (the stack grows down: deeper is lower)
+    internal nuint FastCallFrame;
     // the depth at which the outermost call's exit closes the state: 0 once a close waits, else never reached
     private int _closeAt = -1;
 
     /// <summary>The wait support, once registered.</summary>
     public LuaWaits? Waits { get; internal set; }
 
-    /// <summary>Where misses of <see cref="GetFunction"/> and script errors caught by the layer are reported.</summary>
-    public static Action<string> ErrorLog { get; set; } = m => EngineConsole.Error(m);
+    /// <summary>Where this state's misses of <see cref="GetFunction"/> and the script errors the layer catches for it are reported.</summary>
+    public Action<string> ErrorLog { get; set; } = m => EngineConsole.Error(m);
 
     /// <summary>
     /// How deep C# and scripts may call each other (C# into a script into C# into a script...)
@@ -110,7 +117,7 @@ public sealed unsafe partial class LuaState : IDisposable
         IsNullId = FunctionTable.Add("IsNull", static (L, s) => ArgCodec.PushBool(L, s.IsNullAt(L, 1)));
         FinaliserErrorId = FunctionTable.Add("finaliser error", static (L, s) =>
         {
-            ErrorLog("error in a finaliser: " + (ArgCodec.ToStr(L, 1) ?? "(no message)"));
+            s.ErrorLog("error in a finaliser: " + (ArgCodec.ToStr(L, 1) ?? "(no message)"));
             return 0;
         });
     }
@@ -145,6 +152,9 @@ public sealed unsafe partial class LuaState : IDisposable
         ShimNative.bramble_init(L);
         ShimNative.bramble_pushhandler(L);
         HandlerRef = PopRef(L);
+        FastCallFlag = (int*)LuaNative.lua_newuserdata(L, sizeof(int));
+        *FastCallFlag = 0;
+        PopRef(L);
 
         Load(Bootstrap.Code, Bootstrap.ChunkName);
         PCallOrThrow(0, 1);
@@ -184,6 +194,18 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     internal static LuaState StateAt(int index) => _states[index]!;
+
+    /// <summary>The state of this thread whose fast call runs innermost now (one calls into another state), if any.</summary>
+    internal static LuaState? InnermostFastCallHere()
+    {
+        LuaState? found = null;
+        lock (StatesGate)
+        {
+            foreach (var s in _states)
+                if (s is { InFastCall: > 0, OnOwnerThread: true } && (found == null || s.FastCallFrame < found.FastCallFrame)) found = s;
+        }
+        return found;
+    }
 
     /// <summary>What a wait passes to the coroutine it resumes (Bramble.Wake), so the script can tell it from a resume by hand.</summary>
     internal static readonly IntPtr WakeToken = 1;

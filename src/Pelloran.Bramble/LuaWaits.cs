@@ -104,7 +104,7 @@ public sealed unsafe class LuaWaits
             LuaNative.lua_settop(co, 0);
             LuaNative.lua_pushlightuserdata(co, LuaState.WakeToken);
             int status = LuaNative.lua_resume(co, 1);
-            if (status > 1) LuaState.ErrorLog(_state.CoroutineError(co, entry.Ref));
+            if (status > 1) _state.ErrorLog(_state.CoroutineError(co, entry.Ref));
             if (status != 1) LuaNative.lua_settop(co, 0);
         }
         finally

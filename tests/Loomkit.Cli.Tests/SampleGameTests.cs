@@ -17,7 +17,7 @@ public class SampleGameTests : IDisposable
         _s.Dispose();
     }
 
-    private static string GameFolder()
+    internal static string GameFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Brackwater.slnx"))) return Path.Combine(dir.FullName, "game");

@@ -57,19 +57,14 @@ public sealed class BaseScriptTests : IDisposable
     public void Failing_handler_does_not_stop_other_handlers_or_later_beats()
     {
         var errors = new List<string>();
-        var old = LuaState.ErrorLog;
-        LuaState.ErrorLog = errors.Add;
-        try
-        {
-            _lua.DoString("""
-                n = 0
-                UpdateBeat:Add(function() error("handler broke") end)
-                UpdateBeat:Add(function() n = n + 1 end)
-                """);
-            _world.RunFrame(0.02f);
-            _world.RunFrame(0.02f);
-        }
-        finally { LuaState.ErrorLog = old; }
+        _lua.ErrorLog = errors.Add;
+        _lua.DoString("""
+            n = 0
+            UpdateBeat:Add(function() error("handler broke") end)
+            UpdateBeat:Add(function() n = n + 1 end)
+            """);
+        _world.RunFrame(0.02f);
+        _world.RunFrame(0.02f);
         Assert.Equal(2.0, Eval("n"));
         Assert.Equal(2, errors.Count);
         Assert.Contains("handler broke", errors[0]);
@@ -156,28 +151,23 @@ public sealed class BaseScriptTests : IDisposable
     public void A_coroutine_resumed_by_hand_drops_its_wait_and_is_not_resumed_by_it()
     {
         var errors = new List<string>();
-        var old = LuaState.ErrorLog;
-        LuaState.ErrorLog = errors.Add;
-        try
-        {
-            _lua.DoString("""
-                stage = 0
-                co = coroutine.start(function()
-                  got = coroutine.wait(0.05)
-                  stage = 1
-                  coroutine.yield()
-                  stage = 2
-                end)
-                coroutine.resume(co, "by hand")
-                """);
-            Assert.Equal("by hand", Eval("got"));
-            Assert.Equal(0, _waits.WaitingCount);
-            for (int i = 0; i < 6; i++) _world.RunFrame(0.02f);
-            // its old wait fired on a coroutine suspended for someone else: left alone
-            Assert.Equal(1.0, Eval("stage"));
-            Assert.Equal("suspended", Eval("coroutine.status(co)"));
-        }
-        finally { LuaState.ErrorLog = old; }
+        _lua.ErrorLog = errors.Add;
+        _lua.DoString("""
+            stage = 0
+            co = coroutine.start(function()
+              got = coroutine.wait(0.05)
+              stage = 1
+              coroutine.yield()
+              stage = 2
+            end)
+            coroutine.resume(co, "by hand")
+            """);
+        Assert.Equal("by hand", Eval("got"));
+        Assert.Equal(0, _waits.WaitingCount);
+        for (int i = 0; i < 6; i++) _world.RunFrame(0.02f);
+        // its old wait fired on a coroutine suspended for someone else: left alone
+        Assert.Equal(1.0, Eval("stage"));
+        Assert.Equal("suspended", Eval("coroutine.status(co)"));
         Assert.Empty(errors);
     }
 
@@ -197,14 +187,9 @@ public sealed class BaseScriptTests : IDisposable
     public void A_failing_coroutine_is_logged_with_its_error_text_and_traceback()
     {
         var errors = new List<string>();
-        var old = LuaState.ErrorLog;
-        LuaState.ErrorLog = errors.Add;
-        try
-        {
-            _lua.DoString("coroutine.start(function() coroutine.wait(0.01) error(setmetatable({}, { __tostring = function() return 'custom co error' end })) end)");
-            for (int i = 0; i < 3; i++) _world.RunFrame(0.02f);
-        }
-        finally { LuaState.ErrorLog = old; }
+        _lua.ErrorLog = errors.Add;
+        _lua.DoString("coroutine.start(function() coroutine.wait(0.01) error(setmetatable({}, { __tostring = function() return 'custom co error' end })) end)");
+        for (int i = 0; i < 3; i++) _world.RunFrame(0.02f);
         var line = Assert.Single(errors);
         Assert.StartsWith("custom co error", line);
         Assert.Contains("stack traceback:", line);

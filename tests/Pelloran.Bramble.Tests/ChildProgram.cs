@@ -19,8 +19,7 @@ public static class ChildProgram
     // A failing finaliser met by a compiled loop that allocates: the collector steps from the trace.
     private static int Finaliser(string kind, string where)
     {
-        LuaState.ErrorLog = m => Console.WriteLine("logged: " + m.Replace('\n', '|'));
-        using var lua = new LuaState();
+        using var lua = new LuaState { ErrorLog = m => Console.WriteLine("logged: " + m.Replace('\n', '|')) };
         lua.Register(typeof(Calc));
         string arm = kind switch
         {

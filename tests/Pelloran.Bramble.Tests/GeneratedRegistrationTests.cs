@@ -70,6 +70,39 @@ public class GeneratedRegistrationTests
             Quick.Script = null;
         }
     }
+
+    [Fact]
+    public void A_fast_call_failure_is_raised_by_its_own_state_and_no_other()
+    {
+        using var a = NewState();
+        using var b = NewState();
+        // what a failing call into a leaves for a's wrapper to raise
+        var s = FastCall.Begin(a.Index);
+        FastCall.Fail(Q + ".Fail", new InvalidOperationException("in a"));
+        s.InFastCall--;
+        Assert.Equal(3.0, Try(b, "Q.Add(1, 2)"));
+        Assert.Equal(Q + ".Fail: InvalidOperationException: in a", Try(a, "Q.Add(1, 2)"));
+        Assert.Equal(3.0, Try(a, "Q.Add(1, 2)"));
+    }
+
+    [Fact]
+    public void A_fast_call_failing_inside_another_states_fast_call_is_raised_where_it_failed()
+    {
+        using var a = NewState();
+        using var b = NewState();
+        Quick.Script = (LuaFunction)b.DoString("return function(x) local ok = pcall(Q.Fail, x) return ok and 1 or 0 end")[0]!;
+        try
+        {
+            // b's failure is b's to raise (its pcall sees it); a's call into b ends normally
+            Assert.Equal(0.0, Try(a, "Q.CallScript(1)"));
+            Assert.Equal(3.0, Try(a, "Q.Add(1, 2)"));
+        }
+        finally
+        {
+            Quick.Script.Dispose();
+            Quick.Script = null;
+        }
+    }
 }
 
 /// <summary>Registration has one way in: a class without a generated registration is refused, and its values show their nearest registered base.</summary>

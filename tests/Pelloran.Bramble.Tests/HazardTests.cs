@@ -112,50 +112,45 @@ public class HazardTests
     {
         using var lua = NewState();
         var logged = new List<string>();
-        var oldLog = LuaState.ErrorLog;
-        LuaState.ErrorLog = logged.Add;
-        try
+        lua.ErrorLog = logged.Add;
+        lua.DoString("""
+            collectgarbage("stop")
+            for i = 1, 20 do
+              local p = newproxy(true)
+              getmetatable(p).__gc = function() error("gc boom") end
+            end
+            seen = 0
+            collectgarbage("setpause", 100)
+            collectgarbage("restart")
+            """);
+        int raised = 0;
+        for (int i = 0; i < 20000 && raised + logged.Count == 0; i++)
         {
-            lua.DoString("""
-                collectgarbage("stop")
-                for i = 1, 20 do
-                  local p = newproxy(true)
-                  getmetatable(p).__gc = function() error("gc boom") end
-                end
-                seen = 0
-                collectgarbage("setpause", 100)
-                collectgarbage("restart")
-                """);
-            int raised = 0;
-            for (int i = 0; i < 20000 && raised + logged.Count == 0; i++)
+            try
             {
-                try
+                switch (how)
                 {
-                    switch (how)
-                    {
-                        case "push a string": lua["s"] = "value " + i; break;
-                        case "push an object": lua["o"] = new Calc(i); break;
-                        case "take a reference": ((LuaTable)lua.DoString("return {}")[0]!).Dispose(); break;
-                        case "collect": lua.Collect(); break;
-                        default:
-                            lua.DoString("for i = 1, 100 do local ok, e = pcall(H.Text, i) if not ok and tostring(e):find('gc boom') then seen = seen + 1 end end");
-                            raised += (int)(double)lua["seen"]!;
-                            break;
-                    }
-                }
-                catch (LuaException e)
-                {
-                    Assert.Contains("gc boom", e.Message);
-                    raised++;
+                    case "push a string": lua["s"] = "value " + i; break;
+                    case "push an object": lua["o"] = new Calc(i); break;
+                    case "take a reference": ((LuaTable)lua.DoString("return {}")[0]!).Dispose(); break;
+                    case "collect": lua.Collect(); break;
+                    default:
+                        lua.DoString("for i = 1, 100 do local ok, e = pcall(H.Text, i) if not ok and tostring(e):find('gc boom') then seen = seen + 1 end end");
+                        raised += (int)(double)lua["seen"]!;
+                        break;
                 }
             }
-            Assert.True(raised + logged.Count > 0, "no finaliser error surfaced");
-            // the finalisers still pending fail in turn: a full collection reports them
-            lua.Collect();
-            Assert.All(logged, m => Assert.Contains("gc boom", m));
-            Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
+            catch (LuaException e)
+            {
+                Assert.Contains("gc boom", e.Message);
+                raised++;
+            }
         }
-        finally { LuaState.ErrorLog = oldLog; }
+        Assert.True(raised + logged.Count > 0, "no finaliser error surfaced");
+        // the finalisers still pending fail in turn: a full collection reports them
+        lua.Collect();
+        Assert.All(logged, m => Assert.Contains("gc boom", m));
+        Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
     }
 
     [Theory]
@@ -175,35 +170,30 @@ public class HazardTests
             message = { s = 12345, raw = 'bytes', nums = { 1, 2 }, items = { { id = 1, name = 'a' }, { id = 2 } }, scores = { a = 1, b = 2 }, tags = { 'x', 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30 } }
             bag = pb.encode('bramble.test.Bag', message)
             """);
-        var oldLog = LuaState.ErrorLog;
         var logged = new List<string>();
-        LuaState.ErrorLog = logged.Add;
-        try
-        {
-            // Rounds of failing finalisers while the module builds tables and strings: the steps that
-            // run them land inside its allocations, whose errors are logged, not raised, and never end the process.
-            // The loop itself allocates nothing outside a pcall.
-            var r = lua.DoString("""
-                local function boom() error("gc boom") end
-                local function litter() for j = 1, 4 do getmetatable(newproxy(true)).__gc = boom end end
-                local seen, other = 0, nil
-                for round = 1, 400 do
-                  pcall(litter)
-                  for k = 1, 10 do
-                    local ok, e = pcall(
-                """ + call + """
-                )
-                    if not ok then if tostring(e):find("gc boom") then seen = seen + 1 else other = tostring(e) end end
-                  end
-                end
-                return seen, other
-                """);
-            Assert.Null(r[1]);
-            Assert.Equal(0.0, r[0]);
-            Assert.NotEmpty(logged);
-            Assert.All(logged, m => Assert.StartsWith("error in a finaliser: ", m));
-        }
-        finally { LuaState.ErrorLog = oldLog; }
+        lua.ErrorLog = logged.Add;
+        // Rounds of failing finalisers while the module builds tables and strings: the steps that
+        // run them land inside its allocations, whose errors are logged, not raised, and never end the process.
+        // The loop itself allocates nothing outside a pcall.
+        var r = lua.DoString("""
+            local function boom() error("gc boom") end
+            local function litter() for j = 1, 4 do getmetatable(newproxy(true)).__gc = boom end end
+            local seen, other = 0, nil
+            for round = 1, 400 do
+              pcall(litter)
+              for k = 1, 10 do
+                local ok, e = pcall(
+            """ + call + """
+            )
+                if not ok then if tostring(e):find("gc boom") then seen = seen + 1 else other = tostring(e) end end
+              end
+            end
+            return seen, other
+            """);
+        Assert.Null(r[1]);
+        Assert.Equal(0.0, r[0]);
+        Assert.NotEmpty(logged);
+        Assert.All(logged, m => Assert.StartsWith("error in a finaliser: ", m));
         lua.Collect();
         Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
     }

@@ -26,7 +26,6 @@ public sealed class PbHostileTests : IDisposable
 
     public void Dispose()
     {
-        PbModule.MaxDepth = PbModule.DefaultMaxDepth;
         _lua.Dispose();
     }
 
@@ -104,11 +103,24 @@ public sealed class PbHostileTests : IDisposable
     }
 
     [Fact]
-    public void The_limit_is_a_setting()
+    public void The_limit_belongs_to_the_state_that_opened_the_module_with_it()
     {
-        PbModule.MaxDepth = 5;
-        Assert.Equal(true, Run("pb.decode('bramble.test.Tree', Sink.Give())", Nest(4, 1, [], []))[0]);
-        Assert.Equal(false, Run("pb.decode('bramble.test.Tree', Sink.Give())", Nest(5, 1, [], []))[0]);
+        using var shallow = new LuaState();
+        PbModule.Open(shallow, 5);
+        shallow.Register(typeof(ByteSink));
+        var path = Path.Combine(AppContext.BaseDirectory, "schemas.pb").Replace("\\", "/");
+        shallow.DoString("Sink = Pelloran.Bramble.Tests.Fixtures.ByteSink pb.loadfile('" + path + "')");
+        object? Decodes(LuaState lua, int levels)
+        {
+            ByteSink.Next = Nest(levels, 1, [], []);
+            return lua.DoString("return (pcall(pb.decode, 'bramble.test.Tree', Sink.Give()))")[0];
+        }
+        Assert.Equal(true, Decodes(shallow, 4));
+        Assert.Equal(false, Decodes(shallow, 5));
+        Assert.Equal(true, Decodes(_lua, 5)); // the other state keeps its own limit
+        Assert.Equal((5, PbModule.DefaultMaxDepth), (PbModule.MaxDepthOf(shallow), PbModule.MaxDepthOf(_lua)));
+        using var refused = new LuaState();
+        Assert.Throws<ArgumentOutOfRangeException>(() => PbModule.Open(refused, 0));
     }
 
     [Fact]

@@ -61,17 +61,27 @@ public class ReferenceTests
     {
         using var t = new TestState();
         var seen = new List<string>();
-        var old = LuaState.ErrorLog;
-        LuaState.ErrorLog = seen.Add;
-        try
-        {
-            Assert.Null(t.Lua.GetFunction("Nope"));
-            Assert.Null(t.Lua.GetFunction("Quiet", logMiss: false));
-            Assert.Null(t.Lua.GetFunction("string.nope.deeper"));
-        }
-        finally { LuaState.ErrorLog = old; }
+        t.Lua.ErrorLog = seen.Add;
+        Assert.Null(t.Lua.GetFunction("Nope"));
+        Assert.Null(t.Lua.GetFunction("Quiet", logMiss: false));
+        Assert.Null(t.Lua.GetFunction("string.nope.deeper"));
         Assert.Equal(2, seen.Count);
         Assert.Contains("Nope", seen[0]);
+    }
+
+    [Fact]
+    public void Each_state_reports_to_its_own_error_log()
+    {
+        using var a = new TestState();
+        using var b = new TestState();
+        var seenA = new List<string>();
+        var seenB = new List<string>();
+        a.Lua.ErrorLog = seenA.Add;
+        b.Lua.ErrorLog = seenB.Add;
+        a.Lua.GetFunction("OnlyA");
+        b.Lua.GetFunction("OnlyB");
+        Assert.Equal(["Lua function OnlyA not exists"], seenA);
+        Assert.Equal(["Lua function OnlyB not exists"], seenB);
     }
 
     [Fact]

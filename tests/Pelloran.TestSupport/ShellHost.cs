@@ -10,14 +10,8 @@ namespace Pelloran.TestSupport;
 /// </summary>
 public sealed class ShellHost : IDisposable
 {
-    /// <summary>The order <see cref="GameApp"/> registers the managers in.</summary>
-    public static readonly IReadOnlyList<ManagerType> RegistryOrder =
-    [
-        ManagerType.PlatformManager, ManagerType.EventManager, ManagerType.StoreManager, ManagerType.TimerManager,
-        ManagerType.DownloadManager, ManagerType.ResourceManager, ManagerType.UpdateManager, ManagerType.SceneManager,
-        ManagerType.LuaManager, ManagerType.NetworkManager, ManagerType.AudioManager, ManagerType.StartupManager,
-        ManagerType.GamePoolManager,
-    ];
+    /// <summary>The order <see cref="GameApp"/> registers the managers in (<see cref="ManagerOrder"/>).</summary>
+    public static IReadOnlyList<ManagerType> RegistryOrder => ManagerOrder.Types;
 
     private readonly List<(ManagerType Type, Component Manager)> _added = new();
 
@@ -47,7 +41,7 @@ public sealed class ShellHost : IDisposable
 
     private static int Order(ManagerType type)
     {
-        int i = RegistryOrder.ToList().IndexOf(type);
+        int i = ManagerOrder.IndexOf(type);
         return i >= 0 ? i : throw new ArgumentException($"{type} is not one of the registered managers", nameof(type));
     }
 

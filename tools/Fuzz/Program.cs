@@ -10,7 +10,7 @@ if (args.Length < 2 || !int.TryParse(args[1], out var seconds) || seconds < 1)
 }
 int seed = args.Length > 2 && int.TryParse(args[2], out var s) ? s : Environment.TickCount;
 var names = args[0] == "all" ? FuzzTargets.Names : [args[0]];
-if (!names.Contains(args[0]) && args[0] != "all")
+if (args[0] != "all" && !FuzzTargets.Names.Contains(args[0]))
 {
     Console.Error.WriteLine($"unknown reader '{args[0]}'; one of: all, {string.Join(", ", FuzzTargets.Names)}");
     return 2;

@@ -3,12 +3,13 @@
 -- (docs/protocol.md lists the commands).
 
 local pb = require "pb"
+local cmd = require "gamecommands"   -- the ids the development game server is built with
 
-local KEEPALIVE_REQUEST, KEEPALIVE_REPLY, KEEPALIVE_SECONDS = 1, 2, 10
-local LOGIN_REQUEST, LOGIN_REPLY = 101, 102
-local ECHO, ECHO_REPLY = 103, 104
-local CHAT, CHAT_BROADCAST = 105, 106
-local PUSH = 107
+local KEEPALIVE_REQUEST, KEEPALIVE_REPLY, KEEPALIVE_SECONDS = cmd.KeepAliveRequest, cmd.KeepAliveReply, 10
+local LOGIN_REQUEST, LOGIN_REPLY = cmd.LoginRequest, cmd.LoginReply
+local ECHO, ECHO_REPLY = cmd.Echo, cmd.EchoReply
+local CHAT, CHAT_BROADCAST = cmd.Chat, cmd.ChatBroadcast
+local PUSH = cmd.Push
 
 local log = Pelloran.Loomkit.DebugManager.Instance
 local net

@@ -15,32 +15,31 @@ namespace Pelloran.Bramble.Protobuf;
 /// pb.option("int64_as_string"); encoding takes numbers, 64-bit numbers and decimal text);
 /// pb.option(name) → true ("int64_as_number" or "int64_as_string"); pb.defaults(type) → table of every singular field's default;
 /// pb.enum(type, name or number) → the other one; pb.type(name) → full name, short name, "message" or "enum";
-/// pb.clear([type]). Schemas, messages and tables nested deeper than <see cref="MaxDepth"/> are
-/// refused with a script error, so that no input can exhaust the stack.
+/// pb.clear([type]). Schemas, messages and tables nested deeper than the state's limit
+/// (<see cref="MaxDepthOf"/>, set when the module is opened) are refused with a script error, so that
+/// no input can exhaust the stack.
 /// </summary>
 public static unsafe class PbModule
 {
     private static readonly ConditionalWeakTable<LuaState, PbSchema> Schemas = new();
-    private static int _maxDepth = DefaultMaxDepth;
-
     public const int DefaultMaxDepth = 100;
 
-    /// <summary>How deep schemas (nested types), messages and encoded tables may nest; far above real schemas.</summary>
-    public static int MaxDepth
-    {
-        get => _maxDepth;
-        set => _maxDepth = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the depth limit is at least 1");
-    }
+    /// <summary>How deep schemas (nested types), messages and encoded tables may nest in <paramref name="state"/>.</summary>
+    public static int MaxDepthOf(LuaState state) => Schemas.GetValue(state, _ => new PbSchema()).MaxDepth;
 
     private const int TDouble = PbTypes.Double, TFloat = PbTypes.Float, TInt64 = PbTypes.Int64, TUInt64 = PbTypes.UInt64, TInt32 = PbTypes.Int32,
         TFixed64 = PbTypes.Fixed64, TFixed32 = PbTypes.Fixed32, TBool = PbTypes.Bool, TString = PbTypes.String, TGroup = PbTypes.Group,
         TMessage = PbTypes.Message, TBytes = PbTypes.Bytes, TUInt32 = PbTypes.UInt32, TEnum = PbTypes.Enum, TSFixed32 = PbTypes.SFixed32,
         TSFixed64 = PbTypes.SFixed64, TSInt32 = PbTypes.SInt32, TSInt64 = PbTypes.SInt64;
 
-    /// <summary>Creates the module table "pb" and registers it for require.</summary>
-    public static void Open(LuaState state)
+    /// <summary>
+    /// Creates the module table "pb" and registers it for require; <paramref name="maxDepth"/> is how deep
+    /// this state's schemas, messages and encoded tables may nest (far above real schemas).
+    /// </summary>
+    public static void Open(LuaState state, int maxDepth = DefaultMaxDepth)
     {
-        var made = new PbSchema();
+        if (maxDepth < 1) throw new ArgumentOutOfRangeException(nameof(maxDepth), maxDepth, "the depth limit is at least 1");
+        var made = new PbSchema { MaxDepth = maxDepth };
         Schemas.AddOrUpdate(state, made);
         // exact in 64-bit arithmetic: hi is the upper half (signed for int64_t), lo the lower (0 to 2^32 - 1)
         made.Int64Maker = state.DoString("""
@@ -208,7 +207,8 @@ public static unsafe class PbModule
         if (bytes == null) { LuaNative.lua_pushnil(L); ArgCodec.PushString(L, "bytes expected"); return 2; }
         try
         {
-            Schemas.GetValue(s, _ => new PbSchema()).Load(bytes, MaxDepth);
+            var schema = Schemas.GetValue(s, _ => new PbSchema());
+            schema.Load(bytes, schema.MaxDepth);
         }
         catch (FormatException e)
         {
@@ -245,14 +245,14 @@ public static unsafe class PbModule
         }
     }
 
-    private static string TooDeep() => "nested deeper than " + MaxDepth + " levels";
+    private static string TooDeep(PbSchema schema) => "nested deeper than " + schema.MaxDepth + " levels";
 
     // ---- encoding: the table at index t ----
 
     private static string? Encode(IntPtr L, PbSchema schema, PbMessage msg, int t, CodedOutputStream w, int depth)
     {
         // a table that holds itself would otherwise recurse until the process dies
-        if (depth > MaxDepth || !HasStack(L)) return "message " + TooDeep();
+        if (depth > schema.MaxDepth || !HasStack(L)) return "message " + TooDeep(schema);
         foreach (var f in msg.Fields)
         {
             ArgCodec.PushString(L, f.Name);
@@ -483,7 +483,7 @@ public static unsafe class PbModule
     private static void Decode(IntPtr L, PbSchema schema, PbMessage msg, CodedInputStream r, int depth)
     {
         // each level holds a few stack slots and a managed frame: both are bounded here
-        if (depth > MaxDepth || !HasStack(L)) throw new FormatException("message " + TooDeep());
+        if (depth > schema.MaxDepth || !HasStack(L)) throw new FormatException("message " + TooDeep(schema));
         NewTable(L, 0, msg.Fields.Count);
         int t = LuaNative.lua_gettop(L);
         while (true)

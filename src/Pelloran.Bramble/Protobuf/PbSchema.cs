@@ -9,6 +9,9 @@ internal sealed class PbSchema
     public readonly Dictionary<string, PbMessage> Messages = new(StringComparer.Ordinal);
     public readonly Dictionary<string, PbEnum> Enums = new(StringComparer.Ordinal);
 
+    /// <summary>How deep this state's schemas, messages and encoded tables may nest.</summary>
+    public int MaxDepth = PbModule.DefaultMaxDepth;
+
     /// <summary>pb.option("int64_as_string"): 64-bit integer fields decode as decimal text.</summary>
     public bool Int64AsText;
 

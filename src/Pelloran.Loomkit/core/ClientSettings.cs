@@ -31,6 +31,7 @@ public static class ClientSettings
         public long DownloadRateWindowSeconds = DefaultDownloadRateWindowSeconds;
         public long UploadAnswerMaxBytes = DefaultUploadAnswerMaxBytes;
         public bool VerifyInstalledFiles;
+        public int PbMaxDepth = Pelloran.Bramble.Protobuf.PbModule.DefaultMaxDepth;
 
         public Values Copy() => (Values)MemberwiseClone();
     }
@@ -54,13 +55,10 @@ public static class ClientSettings
 
     /// <summary>
     /// How deep the scripts' protocol-buffer schemas and messages may nest, a whole number from 1.
-    /// File key "pb_max_depth" (a string, like every value).
+    /// File key "pb_max_depth" (a string, like every value). The script host opens its state's
+    /// protocol-buffer module with it.
     /// </summary>
-    public static int PbMaxDepth
-    {
-        get => Pelloran.Bramble.Protobuf.PbModule.MaxDepth;
-        private set => Pelloran.Bramble.Protobuf.PbModule.MaxDepth = value;
-    }
+    public static int PbMaxDepth { get => Current.PbMaxDepth; private set => Current.PbMaxDepth = value; }
     /// <summary>Folder whose newest picture the desktop gallery gives when no file chooser is present. File key "gallery_folder".</summary>
     public static string GalleryFolder { get => Current.GalleryFolder; private set => Current.GalleryFolder = value; }
 

@@ -11,32 +11,11 @@ public class GameApp : GameFacade<GameApp>
         base.Init(appName, appVer, frameRate, designWidth, designHeight, assetDir, debugMode, luaBundleMode);
         DebugManager.Instance.Init();
 
-        AddManager<PlatformManagerEx>(ManagerType.PlatformManager);
-        PlatformManagerEx.Instance.Init();
-        AddManager<EventManager>(ManagerType.EventManager);
-        EventManager.Instance.Init();
-        AddManager<StoreManager>(ManagerType.StoreManager);
-        StoreManager.Instance.Init();
-        AddManager<TimerManager>(ManagerType.TimerManager);
-        TimerManager.Instance.Init();
-        AddManager<DownloadManager>(ManagerType.DownloadManager);
-        DownloadManager.Instance.Init();
-        AddManager<ResourceManager>(ManagerType.ResourceManager);
-        ResourceManager.Instance.Init(AppConst.AssetDir);
-        AddManager<UpdateManager>(ManagerType.UpdateManager);
-        UpdateManager.Instance.Init();
-        AddManager<SceneManagerEx>(ManagerType.SceneManager);
-        SceneManager.Instance.Init();
-        AddManager<LuaManager>(ManagerType.LuaManager);
-        LuaManager.Instance.Init();
-        AddManager<NetworkManagerEx>(ManagerType.NetworkManager);
-        NetworkManager.Instance.Init();
-        AddManager<AudioManager>(ManagerType.AudioManager);
-        AudioManager.Instance.Init();
-        AddManager<StartupManagerEx>(ManagerType.StartupManager);
-        StartupManager.Instance.Init();
-        AddManager<GamePoolManager>(ManagerType.GamePoolManager);
-        GamePoolManager.Instance.Init();
+        foreach (var entry in ManagerOrder.Entries)
+        {
+            AddManager(entry.Type, entry.Component);
+            entry.Init();
+        }
     }
 
     public override void StartUp()

@@ -38,13 +38,17 @@ public class GameFacade<T> : Singleton<T> where T : GameFacade<T>, new()
             ((IManager)manager).Dispose();
     }
 
-    public TManager AddManager<TManager>(ManagerType name) where TManager : Component, new()
+    public TManager AddManager<TManager>(ManagerType name) where TManager : Component, new() =>
+        (TManager)AddManager(name, typeof(TManager));
+
+    /// <summary>Adds a manager of component type <paramref name="component"/> under <paramref name="name"/>, or returns the one there.</summary>
+    private protected Component AddManager(ManagerType name, Type component)
     {
         if (_managerDic.TryGetValue(name, out var existing))
-            return (TManager)existing;
+            return existing;
         if (_gameRoot == null)
             throw new NullReferenceException("AddManager: the start scene has no scene object named \"GameManager\"");
-        var manager = _gameRoot.AddComponent<TManager>();
+        var manager = _gameRoot.AddComponent(component);
         _managerDic.Add(name, manager);
         return manager;
     }

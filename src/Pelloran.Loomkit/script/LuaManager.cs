@@ -32,11 +32,10 @@ public class LuaManager : BaseManager<LuaManager>, IManager
         base.Awake();
         // A second host destroyed itself in base.Awake; it must not open a state.
         if (!ReferenceEquals(Instance, this)) return;
-        LuaState.ErrorLog = m => DebugManager.Instance.LogError(m);
         _loader = new LuaLoader();
         try
         {
-            _lua = new LuaState();
+            _lua = new LuaState { ErrorLog = m => DebugManager.Instance.LogError(m) };
         }
         catch (DllNotFoundException e)
         {
@@ -55,7 +54,7 @@ public class LuaManager : BaseManager<LuaManager>, IManager
     {
         try
         {
-            PbModule.Open(_lua!);
+            PbModule.Open(_lua!, ClientSettings.PbMaxDepth);
             PbModule.OpenProtobufC(_lua!);
         }
         catch (LuaException e) { DebugManager.Instance.LogError("LuaManager Error:" + e.Message); }

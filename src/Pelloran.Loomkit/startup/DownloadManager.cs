@@ -184,25 +184,26 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
 
     private EventManager Events() => _events ?? EventManager.Instance;
 
+    // A thread with a world of its own is a main thread; any other hands the call to the event
+    // manager, whose delivery runs it on the main thread. With no event manager left (the world is
+    // gone) the call is dropped: it must not touch scene objects from a worker.
     private static void RunOnMainThread(Action call)
     {
-        if (World.Current != null || !EventManager.HasInstance)
-        {
-            Safe(call);
-            return;
-        }
-        EventManager.Instance.Dispatch(null, new MainThreadCallEventArgs(call));
+        if (World.Current != null) Safe(call);
+        else HandOver(call);
     }
 
     /// <summary>Runs <paramref name="call"/> on the main thread, with the event manager's next delivery.</summary>
     internal static void PostToMainThread(Action call)
     {
-        if (!EventManager.HasInstance)
-        {
-            Safe(call);
-            return;
-        }
-        EventManager.Instance.Dispatch(null, new MainThreadCallEventArgs(call));
+        if (!EventManager.HasInstance && World.Current != null) Safe(call);
+        else HandOver(call);
+    }
+
+    private static void HandOver(Action call)
+    {
+        if (EventManager.HasInstance) EventManager.Instance.Dispatch(null, new MainThreadCallEventArgs(call));
+        else DebugManager.Instance.LogWarning("DownloadManager Warning:no main thread to call back on; the callback is dropped");
     }
 
     private void OnMainThreadCall(object? sender, GameEventArgs e)

@@ -119,7 +119,7 @@ public class BaseGuide : BaseView
         }
         copy.Transform.Position = target.Transform.Position;
 
-        int kind = copy.Components.Any(c => c.GetType().Name == "ScrollRectButton") ? 6 : 1;
+        int kind = UIEventBindings.Id(copy.Components.Any(c => c.GetType().Name == "ScrollRectButton") ? UIEventKind.Dispatch : UIEventKind.Click);
         var button = copy.GetComponent<Button>() ?? copy.AddComponent<Button>();
         var name = copy.Name;
         button.OnClick.AddListener(() => SceneManager.Instance.DispatchEvent(viewId, kind, name, null));

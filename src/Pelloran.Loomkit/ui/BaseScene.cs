@@ -11,6 +11,19 @@ public class BaseScene : BaseView
 {
     private const float ModalAlpha = 0.7f;
 
+    /// <summary>
+    /// How one kind of window loads: the operation its log lines name, the text for a second window of
+    /// one id, the layer it goes under (null: the caller names the parent), whether it waits while
+    /// another of its kind preloads, its modal layer, and the list a popup kind keeps.
+    /// </summary>
+    private sealed record WindowKind(string Op, string Duplicate, Func<BaseScene, SceneObject?>? Layer, bool OneAtATime,
+        Action<BaseScene, float>? ShowModal, Func<BaseScene, List<BasePopup>?>? Popups);
+
+    private static readonly WindowKind UIKind = new("AddUI", "当前场景已存在相同ID的UI.", s => s._uiLayer, false, null, null);
+    private static readonly WindowKind ModuleKind = new("AddModule", "当前场景已存在相同ID的Component.", null, false, null, null);
+    private static readonly WindowKind PopupKind = new("AddPopup", "重复的窗口添加！", s => s._popupLayer, true, (s, a) => s.ShowModalLayer(a), s => s._popupList);
+    private static readonly WindowKind SysPopupKind = new("AddSysPopup", "重复的窗口添加！", s => s._sysLayer, false, (s, a) => s.ShowSysModalLayer(a), s => s._sysPopupList);
+
     private string? _loadingId;
     private SceneObject? _sceneCamera;
     private SceneObject? _uiCamera;
@@ -103,31 +116,32 @@ public class BaseScene : BaseView
 
     // ---- windows ----
 
-    public void AddUI(string id, string? abName, string assetName, Action<BaseUI?>? completeCallback)
+    public void AddUI(string id, string? abName, string assetName, Action<BaseUI?>? completeCallback) =>
+        LoadView(UIKind, s => s._uiList, null, id, abName, assetName, (i, root) => new BaseUI(i, root), completeCallback);
+
+    // A window of one id is refused both when asked for and when its template arrives.
+    private void LoadView<T>(WindowKind kind, Func<BaseScene, Dictionary<string, T>?> list, SceneObject? parent, string id,
+        string? abName, string assetName, Func<string, SceneObject, T> make, Action<T?>? completeCallback) where T : BaseView
     {
-        if (_uiList == null) return;
-        if (_uiList.ContainsKey(id))
-        {
-            completeCallback?.Invoke(null);
-            DebugManager.Instance.LogError("AddUI Error:当前场景已存在相同ID的UI." + id);
-            return;
-        }
+        if (list(this) is not { } views || Refused(views)) return;
         if (string.IsNullOrEmpty(abName)) return;
         ResourceManager.Instance.LoadPrefab(id, abName, assetName, (_, objs) =>
         {
-            if (_uiList == null) return;
-            if (_uiList.ContainsKey(id))
-            {
-                completeCallback?.Invoke(null);
-                DebugManager.Instance.LogError("AddUI Error:当前场景已存在相同ID的UI." + id);
-                return;
-            }
-            var root = SceneManager.Instance.AddChild(_uiLayer, TemplateRoot(objs));
+            if (list(this) is not { } now || Refused(now)) return;
+            var root = SceneManager.Instance.AddChild(kind.Layer != null ? kind.Layer(this) : parent, TemplateRoot(objs));
             root.Name = id;
-            var ui = new BaseUI(id, root);
-            _uiList[id] = ui;
-            completeCallback?.Invoke(ui);
+            var view = make(id, root);
+            now[id] = view;
+            completeCallback?.Invoke(view);
         });
+
+        bool Refused(Dictionary<string, T> views)
+        {
+            if (!views.ContainsKey(id)) return false;
+            completeCallback?.Invoke(null);
+            DebugManager.Instance.LogError(kind.Op + " Error:" + kind.Duplicate + id);
+            return true;
+        }
     }
 
     private static SceneObject? TemplateRoot(object?[]? objs) =>
@@ -184,28 +198,7 @@ public class BaseScene : BaseView
             DebugManager.Instance.LogError("AddModule Error:parent不能为空" + id);
             return;
         }
-        if (_moduleList.ContainsKey(id))
-        {
-            completeCallback?.Invoke(null);
-            DebugManager.Instance.LogError("AddModule Error:当前场景已存在相同ID的Component." + id);
-            return;
-        }
-        if (string.IsNullOrEmpty(abName)) return;
-        ResourceManager.Instance.LoadPrefab(id, abName, assetName, (_, objs) =>
-        {
-            if (_moduleList == null) return;
-            if (_moduleList.ContainsKey(id))
-            {
-                completeCallback?.Invoke(null);
-                DebugManager.Instance.LogError("AddModule Error:当前场景已存在相同ID的Component." + id);
-                return;
-            }
-            var root = SceneManager.Instance.AddChild(parent, TemplateRoot(objs));
-            root.Name = id;
-            var module = new BaseModule(id, root);
-            _moduleList[id] = module;
-            completeCallback?.Invoke(module);
-        });
+        LoadView(ModuleKind, s => s._moduleList, parent, id, abName, assetName, (i, root) => new BaseModule(i, root), completeCallback);
     }
 
     public BaseModule? GetModule(string id) => _moduleList != null && _moduleList.TryGetValue(id, out var m) ? m : null;
@@ -241,17 +234,18 @@ public class BaseScene : BaseView
     private void AddPopupOf(bool sys, string id, string? abName, string assetName, string[]? preloadList, bool isModal,
         bool isCache, bool isClickExit, Action<BasePopup?>? completeCallback, Action<int, int>? progressCallback, Action? abandoned)
     {
-        var list = sys ? _sysPopupList : _popupList;
+        var kind = sys ? SysPopupKind : PopupKind;
+        var list = kind.Popups!(this);
         if (list == null) return;
-        if (!sys && _isInLoading)
+        if (kind.OneAtATime && _isInLoading)
         {
-            DebugManager.Instance.LogWarning("AddPopup Error:当前有窗口未加载完成！" + id);
+            DebugManager.Instance.LogWarning(kind.Op + " Error:当前有窗口未加载完成！" + id);
             completeCallback?.Invoke(null);
             return;
         }
         if (_waitOpenWindowList.Contains(id) || list.Exists(p => p.Id == id))
         {
-            DebugManager.Instance.LogWarning((sys ? "AddSysPopup" : "AddPopup") + " Error:重复的窗口添加！" + id);
+            DebugManager.Instance.LogWarning(kind.Op + " Error:" + kind.Duplicate + id);
             completeCallback?.Invoke(null);
             return;
         }
@@ -260,52 +254,41 @@ public class BaseScene : BaseView
             Build();
             return;
         }
-        if (!sys) _isInLoading = true;
+        if (kind.OneAtATime) _isInLoading = true;
         _waitOpenWindowList.Add(id);
         ResourceManager.Instance.LoadTask(id, preloadList,
             (loaded, total) => progressCallback?.Invoke(loaded, total),
             () =>
             {
-                if (!sys) _isInLoading = false;
-                _waitOpenWindowList.Remove(id);
+                Settle();
                 Build();
             },
             () =>
             {
-                if (!sys) _isInLoading = false;
-                _waitOpenWindowList.Remove(id);
+                Settle();
                 var top = GetTopWindow(sys);
                 if (top != null) SetTopWindow(top);
-                DebugManager.Instance.LogError((sys ? "AddSysPopup" : "AddPopup") + " Error：preload资源加载失败！" + id);
+                DebugManager.Instance.LogError(kind.Op + " Error：preload资源加载失败！" + id);
                 abandoned?.Invoke();
             },
             () =>
             {
                 // Dropped by a scene entry: the popup is never built, but the scene must take others.
-                if (!sys) _isInLoading = false;
-                _waitOpenWindowList.Remove(id);
+                Settle();
                 abandoned?.Invoke();
             });
 
+        void Settle()
+        {
+            if (kind.OneAtATime) _isInLoading = false;
+            _waitOpenWindowList.Remove(id);
+        }
+
         void Build()
         {
-            if (sys) _addSysPopup(id, abName, assetName, isModal, preloadList, isCache, isClickExit, completeCallback);
-            else _addPopup(id, abName, assetName, isModal, preloadList, isCache, isClickExit, completeCallback);
+            if (isModal) kind.ShowModal!(this, ModalAlpha);
+            BuildPopup(kind.Layer!(this), kind.Popups!(this), id, abName, assetName, isModal, preloadList, isCache, isClickExit, completeCallback);
         }
-    }
-
-    private void _addPopup(string id, string? abName, string assetName, bool isModal, string[]? preloadList, bool isCache,
-        bool isClickExit, Action<BasePopup?>? completeCallback)
-    {
-        if (isModal) ShowModalLayer(ModalAlpha);
-        BuildPopup(_popupLayer, _popupList, id, abName, assetName, isModal, preloadList, isCache, isClickExit, completeCallback);
-    }
-
-    private void _addSysPopup(string id, string? abName, string assetName, bool isModal, string[]? preloadList, bool isCache,
-        bool isClickExit, Action<BasePopup?>? completeCallback)
-    {
-        if (isModal) ShowSysModalLayer(ModalAlpha);
-        BuildPopup(_sysLayer, _sysPopupList, id, abName, assetName, isModal, preloadList, isCache, isClickExit, completeCallback);
     }
 
     private static void BuildPopup(SceneObject? layer, List<BasePopup>? list, string id, string? abName, string assetName,

@@ -268,44 +268,11 @@ public partial class SceneManagerEx : SceneManager
         }
         map[key] = new EventData { obj = target, luaFunc = callback };
 
-        switch (eventId)
+        if (UIEventBindings.Of(eventId) is { } binding
+            && !binding.Listen(target, args => Call(callback, "AddEvent", [target, .. args])))
         {
-            case 1:
-                if (Need<Button>(target, "Button") is { } button)
-                    button.OnClick.AddListener(() => Call(callback, "AddEvent", target));
-                break;
-            case 2:
-                if (Need<ScrollRect>(target, "ScrollRect") is { } scroll)
-                    scroll.OnValueChanged.AddListener(pos => Call(callback, "AddEvent", target, pos));
-                break;
-            case 3:
-                if (Need<Toggle>(target, "Toggle") is { } toggle)
-                    toggle.OnValueChanged.AddListener(on => Call(callback, "AddEvent", target, on));
-                break;
-            case 4:
-                if (Need<Slider>(target, "Slider") is { } slider)
-                    slider.OnValueChanged.AddListener(v => Call(callback, "AddEvent", target, v));
-                break;
-            case 7:
-                if (Need<InputField>(target, "InputField") is { } endEdit)
-                    endEdit.OnEndEdit.AddListener(text => Call(callback, "AddEvent", target, text));
-                break;
-            case 8:
-                if (Need<InputField>(target, "InputField") is { } changed)
-                    changed.OnValueChanged.AddListener(text => Call(callback, "AddEvent", target, text));
-                break;
-            case 9:
-                if (Need<Dropdown>(target, "Dropdown") is { } dropdown)
-                    dropdown.OnValueChanged.AddListener(index => Call(callback, "AddEvent", target, index));
-                break;
+            DebugManager.Instance.LogError("AddEvent Error:对象没有添加" + binding.Component + "组件！" + target.Name);
         }
-    }
-
-    private static T? Need<T>(SceneObject target, string componentName) where T : class
-    {
-        var c = target.GetComponent<T>();
-        if (c == null) DebugManager.Instance.LogError("AddEvent Error:对象没有添加" + componentName + "组件！" + target.Name);
-        return c;
     }
 
     public void RemoveEvent(string viewId, int eventId, SceneObject? target, string? fullEventId)
@@ -317,19 +284,7 @@ public partial class SceneManagerEx : SceneManager
         }
         var key = (fullEventId ?? target.Name) + "_" + eventId;
         if (!_eventList.TryGetValue(viewId, out var map) || !map.TryGetValue(key, out var data)) return;
-        if (target.IsAlive())
-        {
-            switch (eventId)
-            {
-                case 1: target.GetComponent<Button>()?.OnClick.RemoveAllListeners(); break;
-                case 2: target.GetComponent<ScrollRect>()?.OnValueChanged.RemoveAllListeners(); break;
-                case 3: target.GetComponent<Toggle>()?.OnValueChanged.RemoveAllListeners(); break;
-                case 4: target.GetComponent<Slider>()?.OnValueChanged.RemoveAllListeners(); break;
-                case 7: target.GetComponent<InputField>()?.OnEndEdit.RemoveAllListeners(); break;
-                case 8: target.GetComponent<InputField>()?.OnValueChanged.RemoveAllListeners(); break;
-                case 9: target.GetComponent<Dropdown>()?.OnValueChanged.RemoveAllListeners(); break;
-            }
-        }
+        if (target.IsAlive()) UIEventBindings.Of(eventId)?.Unlisten(target);
         Clear(data);
         map.Remove(key);
     }
@@ -392,7 +347,7 @@ public partial class SceneManagerEx : SceneManager
             DebugManager.Instance.LogWarning("DispatchEvent Error:fullEventId无效!" + key);
             return;
         }
-        if ((eventId == 1 || eventId == 6) && entry.luaFunc != null)
+        if (UIEventBindings.Dispatches(eventId) && entry.luaFunc != null)
         {
             Call(entry.luaFunc, "DispatchEvent", entry.obj);
         }

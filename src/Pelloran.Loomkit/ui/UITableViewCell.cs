@@ -24,15 +24,17 @@ public class UITableViewCell : Component
                 foreach (var record in _eventTargetList.Values)
                 {
                     if (record.go == null) continue;
-                    scenes.RemoveEvent(_viewId, 1, record.go, record.fullEventId);
+                    scenes.RemoveEvent(_viewId, Click, record.go, record.fullEventId);
                     record.fullEventId = EventId(record.targetName!, value);
-                    scenes.RemoveEvent(_viewId, 1, record.go, record.fullEventId);
+                    scenes.RemoveEvent(_viewId, Click, record.go, record.fullEventId);
                     Bind(scenes, record);
                 }
             }
             _cellIndex = value;
         }
     }
+
+    private static readonly int Click = UIEventBindings.Id(UIEventKind.Click);
 
     private static SceneManagerEx? Scenes => SceneManager.Instance as SceneManagerEx;
 
@@ -41,7 +43,7 @@ public class UITableViewCell : Component
     private void Bind(SceneManagerEx scenes, CellEventButton record)
     {
         var handle = ScriptHandles.Copy(record.callback);
-        if (handle != null) scenes.AddEvent(_viewId!, 1, record.go, handle, record.fullEventId);
+        if (handle != null) scenes.AddEvent(_viewId!, Click, record.go, handle, record.fullEventId);
     }
 
     protected override void Awake() => BuildChildIndex();
@@ -87,7 +89,7 @@ public class UITableViewCell : Component
         _eventTargetList ??= new Dictionary<string, CellEventButton>(StringComparer.Ordinal);
         if (_eventTargetList.TryGetValue(targetName, out var record))
         {
-            scenes.RemoveEvent(viewId, 1, record.go, record.fullEventId);
+            scenes.RemoveEvent(viewId, Click, record.go, record.fullEventId);
             if (!ReferenceEquals(callback, record.callback)) callback?.Dispose(); // the record keeps its first function
         }
         else
@@ -105,7 +107,7 @@ public class UITableViewCell : Component
         var scenes = Scenes;
         foreach (var record in _eventTargetList.Values)
         {
-            if (scenes != null && _viewId != null && record.go != null) scenes.RemoveEvent(_viewId, 1, record.go, record.fullEventId);
+            if (scenes != null && _viewId != null && record.go != null) scenes.RemoveEvent(_viewId, Click, record.go, record.fullEventId);
             record.callback?.Dispose();
             record.callback = null;
         }

@@ -35,6 +35,7 @@ public sealed class BaseConstantsTests : IDisposable
         { "SceneLoadingType", typeof(SceneLoadingType) },
         { "SocketEventType", typeof(SocketEventType) },
         { "Ease", typeof(Ease) },
+        { "UIEvent", typeof(UIEventKind) },
     };
 
     [Theory]

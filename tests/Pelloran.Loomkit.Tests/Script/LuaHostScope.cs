@@ -14,7 +14,9 @@ internal sealed class LuaHostScope : IDisposable
     public LuaManager Host { get; }
     public List<string> Lines { get; } = new();
 
-    public LuaHostScope(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool debugMode = false, bool bundleMode = false)
+    /// <param name="beforeHost">runs in the world before the host is made (client settings, say)</param>
+    public LuaHostScope(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, bool debugMode = false, bool bundleMode = false,
+        Action<TempDir>? beforeHost = null)
     {
         World = new World();
         TestPlatform.Configure(World, platform, Dir.Combine("data"), Dir.Combine("persist"));
@@ -22,6 +24,7 @@ internal sealed class LuaHostScope : IDisposable
         AppConst.LuaBundleMode = bundleMode;
         FileUtil.Instance.BlurEnableSource = () => 0;
         World.Engine.Console.LineWritten += OnLine;
+        beforeHost?.Invoke(Dir);
         Host = new SceneObject("GameManager").AddComponent<LuaManager>();
         Host.Init();
     }

@@ -47,6 +47,18 @@ public class LuaManagerTests
     }
 
     [Fact]
+    public void The_script_state_opens_its_protocol_buffer_module_with_the_settings_depth_limit()
+    {
+        using var scope = new LuaHostScope(beforeHost: dir =>
+        {
+            var file = dir.Combine("settings.json");
+            File.WriteAllText(file, """{ "pb_max_depth": "7" }""");
+            ClientSettings.Load(file);
+        });
+        Assert.Equal(7, Pelloran.Bramble.Protobuf.PbModule.MaxDepthOf(scope.Host.State!));
+    }
+
+    [Fact]
     public void LuaConst_holds_the_fixed_configuration()
     {
         // set once, from the engine's folders at first use

@@ -153,25 +153,26 @@ public sealed class GameServer : IDisposable
             await Send(s, _options.KeepAliveReplyId, []).ConfigureAwait(false);
             return;
         }
-        switch (command)
+        if (command == GameCommands.LoginRequest)
         {
-            case GameCommands.LoginRequest:
-                await Send(s, GameCommands.LoginReply, Login(s, body)).ConfigureAwait(false);
-                break;
-            case GameCommands.Echo:
-                await Send(s, GameCommands.EchoReply, body.ToArray()).ConfigureAwait(false);
-                break;
-            case GameCommands.Chat:
-                var text = ReadClientString(body.Span);
-                var line = new List<byte>();
-                AddString(line, s.Name ?? "guest " + s.Id);
-                AddString(line, text);
-                var broadcast = line.ToArray();
-                foreach (var other in _sessions.Values) _ = Send(other, GameCommands.ChatBroadcast, broadcast);
-                break;
-            default:
-                Note($"client {s.Id} sent unknown command {command} ({body.Length} bytes)");
-                break;
+            await Send(s, GameCommands.LoginReply, Login(s, body)).ConfigureAwait(false);
+        }
+        else if (command == GameCommands.Echo)
+        {
+            await Send(s, GameCommands.EchoReply, body.ToArray()).ConfigureAwait(false);
+        }
+        else if (command == GameCommands.Chat)
+        {
+            var text = ReadClientString(body.Span);
+            var line = new List<byte>();
+            AddString(line, s.Name ?? "guest " + s.Id);
+            AddString(line, text);
+            var broadcast = line.ToArray();
+            foreach (var other in _sessions.Values) _ = Send(other, GameCommands.ChatBroadcast, broadcast);
+        }
+        else
+        {
+            Note($"client {s.Id} sent unknown command {command} ({body.Length} bytes)");
         }
     }
 
