@@ -65,7 +65,8 @@ public class WebRequestTests : IDisposable
         r = Pump(WebRequest.Get(ok.Url));
         Assert.Equal((WebRequestResult.Success, 200, (string?)null, 0), (r.Result, r.StatusCode, r.Error, r.Bytes.Length));
 
-        int port = Tools.FreePort(); // nothing listens there
+        using var closed = new ClosedPort();
+        int port = closed.Port; // nothing listens there
         r = Pump(WebRequest.Get($"http://127.0.0.1:{port}/"));
         Assert.Equal((WebRequestResult.ConnectionError, 0), (r.Result, r.StatusCode));
         Assert.True(r.IsNetworkError);

@@ -17,7 +17,10 @@ public sealed class DownloadManagerTests : IDisposable
         host.AddComponent<EventManager>();
         _dm = host.AddComponent<DownloadManager>();
         _dm.Init();
+        _dm.RetryClock = _delays;
     }
+
+    private readonly InstantDelays _delays = new();
 
     public void Dispose()
     {
@@ -26,16 +29,8 @@ public sealed class DownloadManagerTests : IDisposable
         _dir.Dispose();
     }
 
-    private void RunUntil(Func<bool> done, int timeoutMs = 15000)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out");
-            _world.RunFrame(0.02f);
-            Thread.Sleep(5);
-        }
-    }
+    private void RunUntil(Func<bool> done, int timeoutMs = 15000) =>
+        FrameWait.Require(_world, done, () => "timed out", TimeSpan.FromMilliseconds(timeoutMs));
 
     // 15:07:09 on 23 December 2026: minutes stand where the month would.
     [Theory]
@@ -89,7 +84,8 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_refused_connection_fails_each_attempt_and_reports_once_on_the_main_thread()
     {
-        int port = Tools.FreePort();
+        using var closed = new ClosedPort();
+        int port = closed.Port;
         _dm.SetWebURL("http://127.0.0.1:" + port);
         int poolBefore = _dm.TaskIdPool.Count;
         var errors = new List<int>();
@@ -99,8 +95,8 @@ public sealed class DownloadManagerTests : IDisposable
         _dm.SingleDownload(item, null, _ => Assert.Fail("completed"), _ => errors.Add(Environment.CurrentManagedThreadId), 2);
         Assert.Equal(poolBefore - 1, _dm.TaskIdPool.Count);
         RunUntil(() => errors.Count > 0);
-        // Let a stray second report show itself if there were one.
-        Thread.Sleep(700);
+        // Once the worker has ended, a stray second report would be queued: one more frame shows it.
+        RunUntil(() => _dm.RunningWorkers == 0);
         _world.RunFrame(0.02f);
 
         Assert.Equal([Environment.CurrentManagedThreadId], errors);
@@ -108,13 +104,15 @@ public sealed class DownloadManagerTests : IDisposable
         Assert.Equal(poolBefore, _dm.TaskIdPool.Count);
         Assert.Equal(2, console.All.Count(l => l.Level == LogLevel.Error && l.Text.Contains("   Download Item Error:http://127.0.0.1:" + port + "/res/a.bundle?v=", StringComparison.Ordinal)));
         Assert.False(File.Exists(item.localPath + ".tmp"));
+        Assert.Equal([TimeSpan.FromMilliseconds(500)], _delays.Delays);
     }
 
     [Fact]
     public void GetWebFileLength_answers_zero_and_logs_when_nothing_listens()
     {
         using var console = new ConsoleLines();
-        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + Tools.FreePort() + "/x"));
+        using var closed = new ClosedPort();
+        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + closed.Port + "/x"));
         Assert.Contains(console.All, l => l.Level == LogLevel.Error && l.Text.Contains("   GetWebFileLength Error:", StringComparison.Ordinal));
     }
 }

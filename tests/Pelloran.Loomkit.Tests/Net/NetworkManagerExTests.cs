@@ -70,8 +70,8 @@ public sealed class NetworkManagerExTests : IDisposable
         Lua("net:SendCommand(5, Pelloran.Loomkit.ByteBuffer.New(false))");
         Assert.Equal(before, _scope.Lines.Count);
 
-        int port = _peer.Port;
-        _peer.Dispose();
+        using var closed = new ClosedPort();
+        int port = closed.Port;
         Lua($"connect({port})");
         FramesUntil(() => Calls() != "", "the connect result");
         Assert.Equal("error 34", Calls());
@@ -149,7 +149,8 @@ public sealed class NetworkManagerExTests : IDisposable
     public void HttpRequest_gives_the_body_as_a_buffer_or_the_last_error()
     {
         using var server = new TinyHttpServer(_ => (200, "OK", Encoding.UTF8.GetBytes("pong")));
-        int closed = Tools.FreePort(); // nothing listens there
+        using var closedPort = new ClosedPort();
+        int closed = closedPort.Port; // nothing listens there
         Lua($$"""
             http = {}
             net:HttpRequest("{{server.Url}}", function(b) http[#http + 1] = "ok " .. b:ReadBuffer() end, function(e) http[#http + 1] = "bad" end, 1)

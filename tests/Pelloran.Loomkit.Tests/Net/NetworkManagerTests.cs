@@ -312,7 +312,8 @@ public sealed class NetworkManagerTests : IDisposable
     [Fact]
     public void An_http_request_retries_then_reports_the_last_error_once()
     {
-        int port = Tools.FreePort(); // nothing listens there
+        using var closed = new ClosedPort();
+        int port = closed.Port; // nothing listens there
         var errors = new List<string>();
         byte[]? body = null;
         var url = $"http://127.0.0.1:{port}/x";
