@@ -203,8 +203,14 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
 
     private EventManager Events() => _events ?? EventManager.Instance;
 
+    // A worker whose world has shut down has no main thread left to run a call on: the event
+    // manager it would find is the one registered last, another world's (the next launch), and
+    // running the call on the worker would touch the scene of a world that is gone.
+    private static bool WorldGone() => EngineState.Current == EngineState.Process;
+
     private static void RunOnMainThread(Action call)
     {
+        if (WorldGone()) return;
         if (World.Current != null || !EventManager.HasInstance)
         {
             Safe(call);
@@ -216,6 +222,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     /// <summary>Runs <paramref name="call"/> on the main thread, with the event manager's next delivery.</summary>
     internal static void PostToMainThread(Action call)
     {
+        if (WorldGone()) return;
         if (!EventManager.HasInstance)
         {
             Safe(call);

@@ -86,6 +86,9 @@ public sealed class ClientFixture : IDisposable
 
     public void Dispose()
     {
+        Downloads.Dispose();
+        // Workers still retrying would log into the next test's lines.
+        SpinWait.SpinUntil(() => Downloads.RunningWorkers == 0, 10_000);
         _host.Dispose();
         Servers.Dispose();
         Folder.Dispose();

@@ -108,6 +108,35 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_worker_whose_world_has_shut_down_never_has_its_call_run_by_the_next_world()
+    {
+        var first = new World();
+        new SceneObject("GameManager").AddComponent<EventManager>();
+        using var release = new ManualResetEventSlim();
+        bool ran = false;
+        // A thread of its own, as the download workers are: it has no world but the one it was started from.
+        var worker = new Thread(() =>
+        {
+            release.Wait();
+            DownloadManager.PostToMainThread(() => ran = true);
+        });
+        worker.Start();
+        first.Shutdown();
+
+        // The next launch, as a restart or the next test makes it.
+        var next = new World();
+        var host = new SceneObject("GameManager");
+        host.AddComponent<EventManager>();
+        host.AddComponent<DownloadManager>().Init();
+        release.Set();
+        worker.Join();
+        for (int i = 0; i < 3; i++) next.RunFrame(0.02f);
+
+        Assert.False(ran);
+        next.Shutdown();
+    }
+
+    [Fact]
     public void GetWebFileLength_answers_zero_and_logs_when_nothing_listens()
     {
         using var console = new ConsoleLines();
