@@ -137,6 +137,24 @@ public sealed class DownloadManagerTests : IDisposable
     }
 
     [Fact]
+    public void Work_for_the_live_world_on_a_thread_that_once_shut_a_world_down_finds_the_live_worlds_managers()
+    {
+        // What a pooled thread carries: it shut an earlier world down, then runs work queued from this world.
+        var fromHere = ExecutionContext.Capture()!;
+        bool? found = null;
+        var pooled = new Thread(() =>
+        {
+            new World().Shutdown();
+            ExecutionContext.Run(fromHere, _ => found = EventManager.HasInstance && DownloadManager.HasInstance
+                && ReferenceEquals(DownloadManager.Instance, _dm), null);
+        });
+        pooled.Start();
+        pooled.Join();
+
+        Assert.True(found);
+    }
+
+    [Fact]
     public void GetWebFileLength_answers_zero_and_logs_when_nothing_listens()
     {
         using var console = new ConsoleLines();
