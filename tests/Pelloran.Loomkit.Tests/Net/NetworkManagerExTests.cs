@@ -50,16 +50,8 @@ public sealed class NetworkManagerExTests : IDisposable
 
     private string Calls() => (string)Lua("return table.concat(calls, '|')")!;
 
-    private void FramesUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "timed out waiting for " + what + "; calls: " + Calls());
-            _scope.World.RunFrame(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> done, string what) =>
+        Assert.True(FrameWait.Until(_scope.World, done), "timed out waiting for " + what + "; calls: " + Calls());
 
     private int Errors(string start) => _scope.Lines.Count(l => l.StartsWith("Error ") && l.Contains("   " + start));
 
@@ -184,14 +176,11 @@ public sealed class NetworkManagerExAndroidTests
                 function(commands) seen[#seen + 1] = "done:" .. table.concat(commands, ",") end)
             """);
         var perFrame = new List<string>();
-        var clock = Stopwatch.StartNew();
-        while (!((string)lua.DoString("return table.concat(seen, '|')")[0]!).Contains("done"))
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "the schemas did not come");
-            android.World.RunFrame(0.02f);
-            perFrame.Add((string)lua.DoString("return table.concat(seen, '|')")[0]!);
-            Thread.Sleep(1);
-        }
+        Assert.True(FrameWait.Until(() =>
+            {
+                android.World.RunFrame(0.02f);
+                perFrame.Add((string)lua.DoString("return table.concat(seen, '|')")[0]!);
+            }, () => ((string)lua.DoString("return table.concat(seen, '|')")[0]!).Contains("done")), "the schemas did not come");
         Assert.Equal("AAA|BB|done:7", perFrame[^1]);
         // Never two schemas handed over in the same frame.
         Assert.Contains("AAA", perFrame);
