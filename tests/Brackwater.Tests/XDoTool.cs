@@ -5,7 +5,8 @@ namespace Brackwater.Tests;
 /// <summary>Real X input for the window tests: runs xdotool and fails the test when it fails.</summary>
 internal static class XDoTool
 {
-    public static string Run(string args) => Run("xdotool", args, null);
+    /// <summary>Runs xdotool on <paramref name="display"/> (null: the process's own display).</summary>
+    public static string Run(string args, string? display = null) => Run("xdotool", args, display);
 
     /// <summary>Runs an X tool (xdotool, xwininfo, xprop) on <paramref name="display"/>, or on the test's own display when null.</summary>
     public static string Run(string tool, string args, string? display)

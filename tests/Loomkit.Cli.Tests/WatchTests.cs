@@ -80,15 +80,21 @@ public class WatchTests : IDisposable
         using var stop = new CancellationTokenSource();
         var loop = Task.Run(() => watcher.Run(stop.Token));
         for (int i = 0; i < 5; i++) _s.Write("game/src/code/main.lua", $"function Main() return {i} end\n");
-        // Wait for the pack the edits cause: the notice's serial moves on.
+        // The folder comes to hold the last edit: a fresh build of the source as it is now. On a
+        // loaded machine the edits may come slower than the quiet time and be packed in two goes,
+        // so the wait is for the last one's pack, not for the first pack after the edits.
+        var fresh = Packer.Build(new PackOptions { Source = _s["game"], Output = _s["dev"] }).Stored.Single(f => f.Path == "src/code.bytes");
+        bool Packed()
+        {
+            try { return ReloadNotice.Read(_s["dev"])?.Serial is > 1 && File.ReadAllBytes(_s["dev/src/code.bytes"]).AsSpan().SequenceEqual(fresh.Bytes); }
+            catch (IOException) { return false; } // caught mid-write
+        }
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (ReloadNotice.Read(_s["dev"])?.Serial is not > 1 && DateTime.UtcNow < until) Thread.Sleep(10);
+        while (!Packed() && DateTime.UtcNow < until) Thread.Sleep(10);
         stop.Cancel();
         await loop.WaitAsync(TimeSpan.FromSeconds(10));
         var notice = ReloadNotice.Read(_s["dev"])!;
         Assert.Contains("src/code.bytes", notice.Changed);
-        // The folder holds the last edit: it equals a fresh build of the source as it is now.
-        var fresh = Packer.Build(new PackOptions { Source = _s["game"], Output = _s["dev"] }).Stored.Single(f => f.Path == "src/code.bytes");
         Assert.Equal(fresh.Bytes, File.ReadAllBytes(_s["dev/src/code.bytes"]));
         Assert.Contains(said, l => l.StartsWith("watch: repacked src/code.bytes", StringComparison.Ordinal));
     }

@@ -31,7 +31,9 @@ public sealed class World
     private readonly CancellationTokenSource _quitting = new();
 
     /// <summary>The world of the calling thread; set by the constructor and by <see cref="MakeCurrent"/>.</summary>
-    public static World? Current => _current;
+    // A world that has shut down is no thread's: a pooled thread that once ran one must not pass
+    // it off as the world of the work it runs next.
+    public static World? Current => _current is { _shutDown: false } c ? c : null;
 
     // Worlds not yet shut down (weakly: a world left without Shutdown may still be collected).
     private static readonly List<WeakReference<World>> Live = new();

@@ -25,6 +25,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     private int _maxTryTime;
     private IdPool _taskIdPool = new(1, 1000);
     private EventManager? _events;
+    private CancellationTokenSource _stop = new();
 
 
     /// <summary>The server version that becomes the token of most files; tests replace the source.</summary>
@@ -32,6 +33,14 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
         () => UpdateManager.HasInstance ? UpdateManager.Instance.RemoteVer : null;
 
     internal string WebPath => _webPath;
+
+    /// <summary>Clock of the waits between attempts: null for the world's; tests skip the waits.</summary>
+    internal TimeProvider? RetryClock { get; set; }
+
+    private int _workers;
+
+    /// <summary>Worker threads that have not ended yet: once 0, nothing more is dispatched.</summary>
+    internal int RunningWorkers => Volatile.Read(ref _workers);
 
     internal IdPool TaskIdPool
     {
@@ -43,6 +52,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     {
         _webPath = "";
         _isStop = false;
+        if (_stop.IsCancellationRequested) _stop = new CancellationTokenSource();
         _readBufferSize = 16384;
         _readTimeout = 5000;
         _connectTimeout = 5000;
@@ -55,7 +65,12 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
 
     public void SetWebURL(string url) => _webPath = url;
 
-    public void Dispose() => _isStop = true;
+    public void Dispose()
+    {
+        _isStop = true;
+        // Ends the waits between attempts at once.
+        _stop.Cancel();
+    }
 
     /// <summary>Downloads one item on its own worker thread. Callbacks run on the main thread.</summary>
     public void SingleDownload(DownloadItem item, Action<long, long>? processCallback,
@@ -86,11 +101,13 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
                 Safe(() => errorCallback?.Invoke(args.Item ?? item));
             });
 
+        var clock = RetryClock ?? EngineState.Current.Clock;
         var thread = new BaseThread(() => Guarded(() => Download(item,
             (curr, total) => events.Dispatch(null, new DownloadProcessEventArgs(task.ProcessId, curr, total, item) { Owner = task }),
             done => events.Dispatch(null, new DownloadEventArgs(task.CompleteId, done) { Owner = task }),
             (failed, final) => events.Dispatch(null, new DownloadEventArgs(task.ErrorId, failed) { Owner = task, IsFinal = final }),
-            maxErrorTime, isContinue, unzipCallback)), ThreadPriority.Normal);
+            maxErrorTime, isContinue, unzipCallback, clock)), ThreadPriority.Normal);
+        Interlocked.Increment(ref _workers);
         thread.Start();
     }
 
@@ -122,8 +139,10 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
             _ => Safe(() => errorCallback?.Invoke()));
 
         var items = itemList.ToList();
-        var thread = new BaseThread(() => Guarded(() => RunBatch(items, task, events, maxErrorTime, isContinue)),
+        var clock = RetryClock ?? EngineState.Current.Clock;
+        var thread = new BaseThread(() => Guarded(() => RunBatch(items, task, events, maxErrorTime, isContinue, clock)),
             ThreadPriority.Normal);
+        Interlocked.Increment(ref _workers);
         thread.Start();
     }
 
@@ -185,10 +204,15 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     private EventManager Events() => _events ?? EventManager.Instance;
 
     // A thread with a world of its own is a main thread; any other hands the call to the event
-    // manager, whose delivery runs it on the main thread. With no event manager left (the world is
-    // gone) the call is dropped: it must not touch scene objects from a worker.
+    // manager, whose delivery runs it on the main thread. With no event manager left the call is
+    // dropped: it must not touch scene objects from a worker. A worker whose world has shut down
+    // has no main thread left at all: the event manager it would find is the one registered last,
+    // another world's (the next launch), so its calls are dropped too.
+    private static bool WorldGone() => EngineState.Current == EngineState.Process;
+
     private static void RunOnMainThread(Action call)
     {
+        if (WorldGone()) return;
         if (World.Current != null) Safe(call);
         else HandOver(call);
     }
@@ -196,6 +220,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     /// <summary>Runs <paramref name="call"/> on the main thread, with the event manager's next delivery.</summary>
     internal static void PostToMainThread(Action call)
     {
+        if (WorldGone()) return;
         if (!EventManager.HasInstance && World.Current != null) Safe(call);
         else HandOver(call);
     }
@@ -211,7 +236,8 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
         if (e is MainThreadCallEventArgs { Call: { } call }) Safe(call);
     }
 
-    private void RunBatch(List<DownloadItem> items, DownloadTask task, EventManager events, int maxErrorTime, bool isContinue)
+    private void RunBatch(List<DownloadItem> items, DownloadTask task, EventManager events, int maxErrorTime, bool isContinue,
+        TimeProvider clock)
     {
         long currentSize = 0;
         long totalSize = 0;
@@ -231,7 +257,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
                     new DownloadProcessEventArgs(task.ProcessId, currentSize + curr, totalSize, item) { Owner = task }),
                 done => currentSize += done.fileSize,
                 (failed, _) => events.Dispatch(null, new DownloadEventArgs(task.ErrorId, failed) { Owner = task }),
-                maxErrorTime, isContinue, null);
+                maxErrorTime, isContinue, null, clock);
         }
         if (_isStop || items.Exists(i => i.cancelled)) return;
         events.Dispatch(null, new DownloadEventArgs(task.CompleteId, null) { Owner = task });
@@ -240,7 +266,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     // Attempts until one succeeds or the retry policy gives up. Runs on a worker thread; the
     // callbacks it is given only dispatch events.
     private void Download(DownloadItem item, Action<long, long> process, Action<DownloadItem> complete,
-        Action<DownloadItem, bool> error, int maxErrorTime, bool isContinue, Action? unzipCallback)
+        Action<DownloadItem, bool> error, int maxErrorTime, bool isContinue, Action? unzipCallback, TimeProvider clock)
     {
         if (maxErrorTime == -1) maxErrorTime = _maxTryTime;
         while (true)
@@ -256,19 +282,31 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
                     error(item, true);
                     return;
                 }
-                Thread.Sleep(500);
+                Wait(clock, 500);
             }
             else if (maxErrorTime == 0)
             {
                 error(item, false);
                 item.errorTime = 0;
-                Thread.Sleep(1000);
+                Wait(clock, 1000);
             }
             else
             {
-                Thread.Sleep(500);
+                Wait(clock, 500);
             }
             if (_isStop || item.cancelled) return;
+        }
+    }
+
+    // The pause between attempts, on the given clock; a stop ends it early.
+    private void Wait(TimeProvider clock, int ms)
+    {
+        try
+        {
+            Task.Delay(TimeSpan.FromMilliseconds(ms), clock, _stop.Token).Wait();
+        }
+        catch (AggregateException e) when (e.InnerException is TaskCanceledException)
+        {
         }
     }
 
@@ -492,7 +530,7 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
     }
 
     // Nothing may escape a worker thread: it would end the process.
-    private static void Guarded(Action work)
+    private void Guarded(Action work)
     {
         try
         {
@@ -501,6 +539,10 @@ public class DownloadManager : ComponentSingleton<DownloadManager>, IManager
         catch (Exception e)
         {
             DebugManager.Instance.LogError("Download Error:" + e.Message);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _workers);
         }
     }
 

@@ -15,6 +15,7 @@ public sealed class SingleDownloadTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, _content);
         _c.UseVersion("1.0.1");
+        _c.Downloads.RetryClock = _c.Delays;
     }
 
     public void Dispose() => _c.Dispose();
@@ -151,12 +152,15 @@ public sealed class SingleDownloadTests : IDisposable
 
         var o = Start(item, -1, false);
         _c.RunUntil(() => o.Errors == 1);
-        _c.RunFor(700);
+        _c.RunUntilDownloadsEnd();
+        _c.World.RunFrame(0.02f);
 
         Assert.Equal(1, o.Errors);
         Assert.Equal(5, item.errorTime);
         Assert.Equal(5, _c.Server.Requests.Count);
         Assert.Equal(0, o.Completed);
+        // Half a second between attempts, none after the last.
+        Assert.Equal(Enumerable.Repeat(TimeSpan.FromMilliseconds(500), 4), _c.Delays.Delays);
     }
 
     [Fact]
@@ -168,6 +172,8 @@ public sealed class SingleDownloadTests : IDisposable
         var o = Start(item, 0, false);
         _c.RunUntil(() => o.Errors >= 2);
         Assert.Equal(0, item.errorTime);
+        // A second after each reported failure.
+        Assert.Equal(TimeSpan.FromSeconds(1), _c.Delays.Delays[0]);
         _c.Server.Faults = null;
         _c.RunUntil(() => o.Completed == 1);
 
@@ -211,9 +217,9 @@ public sealed class SingleDownloadTests : IDisposable
         _c.RunUntil(() => o.Errors >= 1);
 
         _c.Downloads.Dispose();
-        _c.RunFor(1500);
+        _c.RunUntilDownloadsEnd();
         int requests = _c.Server.Requests.Count;
-        _c.RunFor(1500);
+        _c.World.RunFrame(0.02f);
 
         Assert.Equal(requests, _c.Server.Requests.Count);
         Assert.Equal(0, o.Completed);

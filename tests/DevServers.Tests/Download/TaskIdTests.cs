@@ -70,7 +70,8 @@ public sealed class TaskIdTests : IDisposable
 
         var second = Start("b.bundle", -1);
         _c.RunUntil(() => second.Calls.Contains("complete b.bundle"));
-        _c.RunFor(200);
+        _c.RunUntilDownloadsEnd();
+        _c.World.RunFrame(0.02f);
 
         Assert.DoesNotContain(first.Calls, x => x.Contains("b.bundle", StringComparison.Ordinal) || x == "progress 7000");
         Assert.Equal(1, first.Calls.Count(x => x.StartsWith("complete", StringComparison.Ordinal)));

@@ -7,6 +7,7 @@ using Pelloran.Loomkit;
 namespace DevServerTests;
 
 /// <summary>The development game server, driven by the client's own TcpClient.</summary>
+[Collection(SideBySide.GameServer)]
 public sealed class GameServerTests : IDisposable
 {
     private readonly GameServer _server = new(new GameServerOptions { Port = 0, PushSeconds = 0, KeepAliveRequestId = 11, KeepAliveReplyId = 12 });

@@ -5,6 +5,7 @@ using Loomkit.Cli.Serve;
 
 namespace DevServerTests;
 
+[Collection(SideBySide.Servers)]
 public sealed class ServerTests : IDisposable
 {
     private readonly TempDir _dir = new();

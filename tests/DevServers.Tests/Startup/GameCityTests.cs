@@ -7,6 +7,7 @@ namespace DevServerTests;
 /// The sample in the city, played headless against its own servers on free ports while the test acts on
 /// the game's log lines: losing the game server, and replacing the avatar.
 /// </summary>
+[Collection(SideBySide.GameCity)]
 public sealed class GameCityTests : IDisposable
 {
     private readonly TempDir _folder = new();

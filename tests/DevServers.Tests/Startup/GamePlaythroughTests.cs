@@ -8,6 +8,7 @@ namespace DevServerTests;
 /// window (the login itself needs a click:
 /// tests/Brackwater.Tests/GameLoginWindowTests drives it in a real window).
 /// </summary>
+[Collection(SideBySide.GamePlaythrough)]
 public sealed class GamePlaythroughTests : IDisposable
 {
     private readonly TempDir _folder = new();

@@ -8,6 +8,7 @@ namespace DevServerTests;
 /// version 1.0.1 (a changed script) from the sample game, and the player, headless in the iOS
 /// layout, updates itself against the development servers and runs the new script.
 /// </summary>
+[Collection(SideBySide.PlayerProcess)]
 public sealed class PlayerProcessTests : IDisposable
 {
     private readonly TempDir _folder = new();
@@ -112,8 +113,11 @@ public sealed class PlayerProcessTests : IDisposable
         Assert.True(packed.Code == 0, packed.Output);
         AssertServable(_folder.Combine("versions", "1.0.1"));
 
-        string[] play = ["--headless", "--realtime", "--frames", "400", "--step", "20", "--platform", platform,
-            "--package", package, "--data-root", _folder.Combine("root")];
+        // Each run ends once the new script has started, not after a fixed number of frames.
+        var script = _folder.Combine("until-main.txt");
+        File.WriteAllText(script, "wait-log \"Main started, version 1.0.1\" 60\nquit\n");
+        string[] play = ["--headless", "--realtime", "--step", "20", "--platform", platform,
+            "--package", package, "--data-root", _folder.Combine("root"), "--playthrough", script];
         var first = Run(player, play);
         Assert.True(first.Code == 0, first.Output);
         Assert.Contains("开始初始化资源...", first.Output);

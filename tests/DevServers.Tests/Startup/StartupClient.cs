@@ -61,6 +61,8 @@ public sealed class StartupClient : IDisposable
         Stop();
         Completed = false;
         World = new World();
+        _log.Clear();
+        World.Engine.Console.LineWritten += (level, line) => _log.Enqueue(level + " " + line);
         new SceneObject("GameManager");
         GameApp.Instance.Init("Brackwater", "0.0.1", 60, 1334, 750, Application.RawAssetsFolderName, false, true);
         View = new HeadlessStartupView();
@@ -70,34 +72,24 @@ public sealed class StartupClient : IDisposable
     }
 
     /// <summary>Runs frames (20 ms of game time each) until <paramref name="done"/> holds.</summary>
-    public void RunUntil(Func<StartupClient, bool> done, int timeoutMs = 30000)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
-        while (!done(this))
-        {
-            if (DateTime.UtcNow > until)
-                throw new TimeoutException("condition not met in " + timeoutMs + " ms; status lines: " + string.Join(" | ", View.Tips));
-            World!.RunFrame(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<StartupClient, bool> done, int timeoutMs = 30000) =>
+        FrameWait.Require(World!, () => done(this), () => "condition not met in " + timeoutMs + " ms; status lines: " + string.Join(" | ", View.Tips)
+            + "\nthe launch's last log lines:\n" + string.Join("\n", _log.TakeLast(40)), TimeSpan.FromMilliseconds(timeoutMs));
+
+    // The running launch's log lines, for the message of a wait that runs out.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _log = new();
 
     /// <summary>Runs frames for a while, for checks that something does not happen.</summary>
-    public void RunFor(int ms)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(ms);
-        while (DateTime.UtcNow < until)
-        {
-            World!.RunFrame(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    public void RunFor(int ms) => FrameWait.Until(World!, () => false, TimeSpan.FromMilliseconds(ms));
 
     /// <summary>Ends the running launch as a shutdown would: managers disposed, world shut down.</summary>
     public void Stop()
     {
         if (World == null) return;
+        var downloads = DownloadManager.HasInstance ? DownloadManager.Instance : null;
         GameApp.Instance.Dispose();
+        // The launch's download workers end with it: what they log belongs to this launch, not the next one's lines.
+        if (downloads != null) SpinWait.SpinUntil(() => downloads.RunningWorkers == 0, 10_000);
         World.Shutdown();
         World = null;
     }

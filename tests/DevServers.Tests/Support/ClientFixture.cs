@@ -34,6 +34,14 @@ public sealed class ClientFixture : IDisposable
 
     public TempDir Folder { get; } = new();
 
+    /// <summary>
+    /// A clock for the download retries with no real waits, which keeps the delays asked for: a
+    /// test that is about retries sets it (<c>Downloads.RetryClock = Delays</c>). Not the default:
+    /// an update that fails keeps retrying in the background, and at once would be too soon for
+    /// tests that mend the server between two updates.
+    /// </summary>
+    public InstantDelays Delays { get; } = new();
+
     private readonly ShellHost _host;
 
     public World World => _host.World;
@@ -67,30 +75,20 @@ public sealed class ClientFixture : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="timeoutMs"/>.</summary>
-    public void RunUntil(Func<bool> done, int timeoutMs = 20000)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
-        while (!done())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("condition not met in " + timeoutMs + " ms");
-            World.RunFrame(0.02f);
-            Thread.Sleep(2);
-        }
-    }
+    public void RunUntil(Func<bool> done, int timeoutMs = 20000) =>
+        FrameWait.Require(World, done, () => "condition not met in " + timeoutMs + " ms", TimeSpan.FromMilliseconds(timeoutMs));
 
-    /// <summary>Runs frames for a while, for checks that something does not happen.</summary>
-    public void RunFor(int ms)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(ms);
-        while (DateTime.UtcNow < until)
-        {
-            World.RunFrame(0.02f);
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>Runs frames until every download worker has ended: from then on none reports anything more.</summary>
+    public void RunUntilDownloadsEnd() => RunUntil(() => Downloads.RunningWorkers == 0);
+
+    /// <summary>Runs frames for a while, for checks that something does not happen; prefer a condition (<see cref="RunUntilDownloadsEnd"/>).</summary>
+    public void RunFor(int ms) => FrameWait.Until(World, () => false, TimeSpan.FromMilliseconds(ms));
 
     public void Dispose()
     {
+        Downloads.Dispose();
+        // Workers still retrying would log into the next test's lines.
+        SpinWait.SpinUntil(() => Downloads.RunningWorkers == 0, 10_000);
         _host.Dispose();
         Servers.Dispose();
         Folder.Dispose();

@@ -3,6 +3,7 @@ using Pelloran.Loomkit;
 
 namespace DevServerTests;
 
+[Collection(SideBySide.Signing)]
 public sealed class SigningTests : IDisposable
 {
     private readonly TempDir _dir = new();

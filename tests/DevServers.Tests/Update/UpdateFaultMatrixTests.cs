@@ -109,6 +109,8 @@ public sealed class UpdateFaultMatrixTests : IDisposable
             .Add("res/big.bundle", big)
             .Write();
         _c.UseVersion("1.0.2");
+        // Retried at once: the cuts are the point here, not the pause between attempts.
+        _c.Downloads.RetryClock = _c.Delays;
         Assert.Equal(1, Check().State);
         if (staleTmp)
         {

@@ -13,15 +13,8 @@ public class AssetBundleAsyncTests : IDisposable
         _temp.Dispose();
     }
 
-    private static void RunUntil(World world, Func<bool> done, int maxFrames = 500)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++)
-        {
-            world.RunFrame(0.02f);
-            if (!done()) Thread.Sleep(1);
-        }
-        Assert.True(done(), "the operation did not finish");
-    }
+    private static void RunUntil(World world, Func<bool> done, int maxFrames = 500) =>
+        Assert.True(FrameWait.Until(world, done, TimeSpan.Zero, minFrames: maxFrames), "the operation did not finish");
 
     public enum Source { File, Memory }
 

@@ -28,16 +28,7 @@ public sealed class VideoPlayerTests : IDisposable
 
     // The decoder is a child process: on a loaded machine it can lag far behind the frames, so the
     // bound is wall time, not a frame count.
-    private bool RunUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            _world.RunFrame(0.04f);
-            if (!done()) Thread.Sleep(2);
-        }
-        return done();
-    }
+    private bool RunUntil(Func<bool> done) => FrameWait.Until(_world, done, TimeSpan.FromSeconds(30), 0.04f);
 
     [Fact]
     public void Play_prepares_by_itself_and_shows_one_frame_per_frame_time_until_the_end()

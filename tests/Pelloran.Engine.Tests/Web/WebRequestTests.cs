@@ -17,13 +17,7 @@ public class WebRequestTests : IDisposable
     /// <summary>Runs frames until the request is done, as a frame task would wait for it.</summary>
     private WebRequest Pump(WebRequest r, double seconds = 10)
     {
-        var clock = Stopwatch.StartNew();
-        while (!r.IsDone)
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "the request did not end");
-            _world.RunFrame(0.016f);
-            Thread.Sleep(1);
-        }
+        Assert.True(FrameWait.Until(_world, () => r.IsDone, TimeSpan.FromSeconds(seconds), 0.016f), "the request did not end");
         return r;
     }
 
@@ -44,8 +38,7 @@ public class WebRequestTests : IDisposable
             seen = r.Text;
         }
         var task = _world.Tasks.Start(Routine());
-        var clock = Stopwatch.StartNew();
-        while (task.IsRunning && clock.Elapsed.TotalSeconds < 10) { _world.RunFrame(0.016f); Thread.Sleep(1); }
+        FrameWait.Until(_world, () => !task.IsRunning, TimeSpan.FromSeconds(10), 0.016f);
 
         Assert.Equal("hello 你好", seen);
         Assert.Equal(mainThread, completedOn);
@@ -65,7 +58,8 @@ public class WebRequestTests : IDisposable
         r = Pump(WebRequest.Get(ok.Url));
         Assert.Equal((WebRequestResult.Success, 200, (string?)null, 0), (r.Result, r.StatusCode, r.Error, r.Bytes.Length));
 
-        int port = Tools.FreePort(); // nothing listens there
+        using var closed = new ClosedPort();
+        int port = closed.Port; // nothing listens there
         r = Pump(WebRequest.Get($"http://127.0.0.1:{port}/"));
         Assert.Equal((WebRequestResult.ConnectionError, 0), (r.Result, r.StatusCode));
         Assert.True(r.IsNetworkError);

@@ -17,7 +17,10 @@ public sealed class DownloadManagerTests : IDisposable
         host.AddComponent<EventManager>();
         _dm = host.AddComponent<DownloadManager>();
         _dm.Init();
+        _dm.RetryClock = _delays;
     }
+
+    private readonly InstantDelays _delays = new();
 
     public void Dispose()
     {
@@ -26,16 +29,8 @@ public sealed class DownloadManagerTests : IDisposable
         _dir.Dispose();
     }
 
-    private void RunUntil(Func<bool> done, int timeoutMs = 15000)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out");
-            _world.RunFrame(0.02f);
-            Thread.Sleep(5);
-        }
-    }
+    private void RunUntil(Func<bool> done, int timeoutMs = 15000) =>
+        FrameWait.Require(_world, done, () => "timed out", TimeSpan.FromMilliseconds(timeoutMs));
 
     // 15:07:09 on 23 December 2026: minutes stand where the month would.
     [Theory]
@@ -89,7 +84,8 @@ public sealed class DownloadManagerTests : IDisposable
     [Fact]
     public void A_refused_connection_fails_each_attempt_and_reports_once_on_the_main_thread()
     {
-        int port = Tools.FreePort();
+        using var closed = new ClosedPort();
+        int port = closed.Port;
         _dm.SetWebURL("http://127.0.0.1:" + port);
         int poolBefore = _dm.TaskIdPool.Count;
         var errors = new List<int>();
@@ -99,8 +95,8 @@ public sealed class DownloadManagerTests : IDisposable
         _dm.SingleDownload(item, null, _ => Assert.Fail("completed"), _ => errors.Add(Environment.CurrentManagedThreadId), 2);
         Assert.Equal(poolBefore - 1, _dm.TaskIdPool.Count);
         RunUntil(() => errors.Count > 0);
-        // Let a stray second report show itself if there were one.
-        Thread.Sleep(700);
+        // Once the worker has ended, a stray second report would be queued: one more frame shows it.
+        RunUntil(() => _dm.RunningWorkers == 0);
         _world.RunFrame(0.02f);
 
         Assert.Equal([Environment.CurrentManagedThreadId], errors);
@@ -108,13 +104,62 @@ public sealed class DownloadManagerTests : IDisposable
         Assert.Equal(poolBefore, _dm.TaskIdPool.Count);
         Assert.Equal(2, console.All.Count(l => l.Level == LogLevel.Error && l.Text.Contains("   Download Item Error:http://127.0.0.1:" + port + "/res/a.bundle?v=", StringComparison.Ordinal)));
         Assert.False(File.Exists(item.localPath + ".tmp"));
+        Assert.Equal([TimeSpan.FromMilliseconds(500)], _delays.Delays);
+    }
+
+    [Fact]
+    public void A_worker_whose_world_has_shut_down_never_has_its_call_run_by_the_next_world()
+    {
+        var first = new World();
+        new SceneObject("GameManager").AddComponent<EventManager>();
+        using var release = new ManualResetEventSlim();
+        bool ran = false;
+        // A thread of its own, as the download workers are: it has no world but the one it was started from.
+        var worker = new Thread(() =>
+        {
+            release.Wait();
+            DownloadManager.PostToMainThread(() => ran = true);
+        });
+        worker.Start();
+        first.Shutdown();
+
+        // The next launch, as a restart or the next test makes it.
+        var next = new World();
+        var host = new SceneObject("GameManager");
+        host.AddComponent<EventManager>();
+        host.AddComponent<DownloadManager>().Init();
+        release.Set();
+        worker.Join();
+        for (int i = 0; i < 3; i++) next.RunFrame(0.02f);
+
+        Assert.False(ran);
+        next.Shutdown();
+    }
+
+    [Fact]
+    public void Work_for_the_live_world_on_a_thread_that_once_shut_a_world_down_finds_the_live_worlds_managers()
+    {
+        // What a pooled thread carries: it shut an earlier world down, then runs work queued from this world.
+        var fromHere = ExecutionContext.Capture()!;
+        bool? found = null;
+        var pooled = new Thread(() =>
+        {
+            new World().Shutdown();
+            ExecutionContext.Run(fromHere, _ => found = EventManager.HasInstance && DownloadManager.HasInstance
+                && ReferenceEquals(DownloadManager.Instance, _dm), null);
+        });
+        pooled.Start();
+        pooled.Join();
+
+        Assert.True(found);
     }
 
     [Fact]
     public void GetWebFileLength_answers_zero_and_logs_when_nothing_listens()
     {
         using var console = new ConsoleLines();
-        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + Tools.FreePort() + "/x"));
+        using var closed = new ClosedPort();
+        Assert.Equal(0, DownloadManager.GetWebFileLength("http://127.0.0.1:" + closed.Port + "/x"));
         Assert.Contains(console.All, l => l.Level == LogLevel.Error && l.Text.Contains("   GetWebFileLength Error:", StringComparison.Ordinal));
     }
 }

@@ -50,16 +50,8 @@ public sealed class NetworkManagerExTests : IDisposable
 
     private string Calls() => (string)Lua("return table.concat(calls, '|')")!;
 
-    private void FramesUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "timed out waiting for " + what + "; calls: " + Calls());
-            _scope.World.RunFrame(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> done, string what) =>
+        Assert.True(FrameWait.Until(_scope.World, done), "timed out waiting for " + what + "; calls: " + Calls());
 
     private int Errors(string start) => _scope.Lines.Count(l => l.StartsWith("Error ") && l.Contains("   " + start));
 
@@ -70,8 +62,8 @@ public sealed class NetworkManagerExTests : IDisposable
         Lua("net:SendCommand(5, Pelloran.Loomkit.ByteBuffer.New(false))");
         Assert.Equal(before, _scope.Lines.Count);
 
-        int port = _peer.Port;
-        _peer.Dispose();
+        using var closed = new ClosedPort();
+        int port = closed.Port;
         Lua($"connect({port})");
         FramesUntil(() => Calls() != "", "the connect result");
         Assert.Equal("error 34", Calls());
@@ -149,7 +141,8 @@ public sealed class NetworkManagerExTests : IDisposable
     public void HttpRequest_gives_the_body_as_a_buffer_or_the_last_error()
     {
         using var server = new TinyHttpServer(_ => (200, "OK", Encoding.UTF8.GetBytes("pong")));
-        int closed = Tools.FreePort(); // nothing listens there
+        using var closedPort = new ClosedPort();
+        int closed = closedPort.Port; // nothing listens there
         Lua($$"""
             http = {}
             net:HttpRequest("{{server.Url}}", function(b) http[#http + 1] = "ok " .. b:ReadBuffer() end, function(e) http[#http + 1] = "bad" end, 1)
@@ -183,14 +176,11 @@ public sealed class NetworkManagerExAndroidTests
                 function(commands) seen[#seen + 1] = "done:" .. table.concat(commands, ",") end)
             """);
         var perFrame = new List<string>();
-        var clock = Stopwatch.StartNew();
-        while (!((string)lua.DoString("return table.concat(seen, '|')")[0]!).Contains("done"))
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "the schemas did not come");
-            android.World.RunFrame(0.02f);
-            perFrame.Add((string)lua.DoString("return table.concat(seen, '|')")[0]!);
-            Thread.Sleep(1);
-        }
+        Assert.True(FrameWait.Until(() =>
+            {
+                android.World.RunFrame(0.02f);
+                perFrame.Add((string)lua.DoString("return table.concat(seen, '|')")[0]!);
+            }, () => ((string)lua.DoString("return table.concat(seen, '|')")[0]!).Contains("done")), "the schemas did not come");
         Assert.Equal("AAA|BB|done:7", perFrame[^1]);
         // Never two schemas handed over in the same frame.
         Assert.Contains("AAA", perFrame);

@@ -63,16 +63,8 @@ public sealed class NetworkManagerTests : IDisposable
     private void Frame(float dt = 0.1f) => _world.RunFrame(dt);
 
     /// <summary>Runs frames until the condition holds; frames are fast, the I/O is real.</summary>
-    private void FramesUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "timed out waiting for " + what);
-            Frame();
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> done, string what) =>
+        Assert.True(FrameWait.Until(() => Frame(), done), "timed out waiting for " + what);
 
     private Socket ConnectedPeer(int keepAlive = 0)
     {
@@ -312,7 +304,8 @@ public sealed class NetworkManagerTests : IDisposable
     [Fact]
     public void An_http_request_retries_then_reports_the_last_error_once()
     {
-        int port = Tools.FreePort(); // nothing listens there
+        using var closed = new ClosedPort();
+        int port = closed.Port; // nothing listens there
         var errors = new List<string>();
         byte[]? body = null;
         var url = $"http://127.0.0.1:{port}/x";

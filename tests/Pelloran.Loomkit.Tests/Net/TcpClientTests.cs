@@ -154,8 +154,8 @@ public sealed class TcpClientTests : IDisposable
     [Fact]
     public void A_refused_connect_reports_34_with_the_address()
     {
-        int port = _peer.Port;
-        _peer.Dispose();
+        using var closed = new ClosedPort();
+        int port = closed.Port;
         _client.Connect("127.0.0.1", port);
         var e = _events.Next();
         Assert.Equal((SocketEventType.Connect, 34), (e.msgType, e.param));

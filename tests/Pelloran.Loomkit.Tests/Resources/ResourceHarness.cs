@@ -97,17 +97,8 @@ internal sealed class ResourceHarness : IDisposable
     /// Runs frames until <paramref name="condition"/> holds; loads finish on worker threads, so frames also wait a
     /// little, and on a busy machine (tests run side by side) it gives up only after the frames and a few seconds.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        var patience = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < maxFrames || patience.Elapsed < TimeSpan.FromSeconds(5); i++)
-        {
-            if (condition()) return true;
-            World.RunFrame(0.02f);
-            if (i > 2) Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 1000) =>
+        FrameWait.Until(World, condition, TimeSpan.FromSeconds(5), minFrames: maxFrames);
 
     /// <summary>Info, warning or error lines whose message is exactly <paramref name="message"/>.</summary>
     public int Lines(LogLevel level, string message) =>

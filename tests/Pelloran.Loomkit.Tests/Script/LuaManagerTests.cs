@@ -2,8 +2,6 @@ using Pelloran.Engine;
 
 namespace Pelloran.Loomkit.Tests.Script;
 
-// Failed once in about twenty runs beside the others (a script error line not seen); one at a time until that is understood.
-[Collection("static-state")]
 public class LuaManagerTests
 {
     [Theory]

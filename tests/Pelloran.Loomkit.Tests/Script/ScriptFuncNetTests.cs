@@ -41,12 +41,7 @@ public sealed class ScriptFuncNetTests : IDisposable
             """);
         Assert.Equal(before + 4, lua.LiveReferenceCount);
         var s = _peer.Accept();
-        var clock = Stopwatch.StartNew();
-        while ((string?)Lua("return calls[1]") != "connected" && clock.Elapsed.TotalSeconds < 10)
-        {
-            _scope.World.RunFrame(0.02f);
-            Thread.Sleep(1);
-        }
+        FrameWait.Until(_scope.World, () => (string?)Lua("return calls[1]") == "connected");
         Assert.Equal("connected", Lua("return calls[1]"));
 
         Lua("local b = SF:CreateByteBuffer() b:WriteShort(0x0102) SF:SendCommand(9, b)");

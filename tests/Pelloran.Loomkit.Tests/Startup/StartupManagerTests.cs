@@ -78,16 +78,8 @@ public sealed class StartupManagerTests : IDisposable
         for (int i = 0; i < count; i++) _world.RunFrame(0.02f);
     }
 
-    private void RunUntil(Func<bool> done, int timeoutMs = 10000)
-    {
-        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
-        while (!done())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("hooks so far: " + string.Join(", ", _startup.Calls));
-            _world.RunFrame(0.02f);
-            Thread.Sleep(1);
-        }
-    }
+    private void RunUntil(Func<bool> done, int timeoutMs = 10000) =>
+        FrameWait.Require(_world, done, () => "hooks so far: " + string.Join(", ", _startup.Calls), TimeSpan.FromMilliseconds(timeoutMs));
 
     [Fact]
     public void Extraction_copies_the_start_files_and_schemas_and_reports_each_schema_as_a_fraction()
