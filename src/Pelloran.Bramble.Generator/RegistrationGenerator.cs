@@ -17,6 +17,9 @@ public sealed class RegistrationGenerator : IIncrementalGenerator
 {
     public const string AttributeName = "Pelloran.Bramble.Binding.GenerateRegistrationsAttribute";
 
+    /// <summary>The partial method a registrations class declares to have the <c>[ScriptEnum]</c> tables made.</summary>
+    public const string OpenEnums = "OpenGeneratedEnums";
+
     private static readonly DiagnosticDescriptor Failed = new(
         "BRAMBLE001", "Registrations not generated", "{0}", "Pelloran.Bramble", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
@@ -61,13 +64,25 @@ public sealed class RegistrationGenerator : IIncrementalGenerator
             var types = ListedTypes(owner, member, compilation, ct);
             var ns = owner.ContainingNamespace.IsGlobalNamespace ? "" : owner.ContainingNamespace.ToDisplayString();
             var header = "// The registrations of " + owner.Name + "." + member + ", generated at build time from those types: do not edit.\n";
-            return new Output(hint, RegistrationWriter.Write(types, ns, owner.Name, header), null);
+            var enums = EnumModel.Collect(owner);
+            bool opens = Opens(owner);
+            // the assembly's marked enumerations go with whichever of its registrations classes opens them
+            if (enums.Count > 0 && !opens && (EnumModel.HasMarks(owner) || !AnyOpens(owner.ContainingAssembly.GlobalNamespace)))
+                throw new InvalidOperationException("[ScriptEnum] tables need `static partial void " + OpenEnums + "(LuaState state);` in the class to open them");
+            return new Output(hint, RegistrationWriter.Write(types, ns, owner.Name, header, opens ? enums : null), null);
         }
         catch (InvalidOperationException e)
         {
             return new Output(hint, "", owner.Name + ": " + e.Message);
         }
     }
+
+    private static bool Opens(INamedTypeSymbol t) =>
+        t.GetMembers(OpenEnums).OfType<IMethodSymbol>().Any(m => m.IsPartialDefinition)
+        && t.GetAttributes().Any(x => x.AttributeClass != null && TypeRules.MetadataName(x.AttributeClass) == AttributeName);
+
+    private static bool AnyOpens(INamespaceOrTypeSymbol container) =>
+        container.GetMembers().Any(m => m is INamespaceSymbol ns ? AnyOpens(ns) : m is INamedTypeSymbol t && (Opens(t) || AnyOpens(t)));
 
     private static string ListMember(INamedTypeSymbol owner)
     {

@@ -92,7 +92,14 @@ public static class RegistrationWriter
     /// <c>static partial void InstallGenerated()</c> with the registrations of the classes.
     /// </summary>
     public static string Write(IEnumerable<INamedTypeSymbol> types, string ns, string className, string header) =>
-        new Emitter().Write(Collect(types), ns, className, header);
+        Write(types, ns, className, header, null);
+
+    /// <summary>
+    /// As <see cref="Write(IEnumerable{INamedTypeSymbol}, string, string, string)"/>; with <paramref name="enums"/>
+    /// also implementing <c>static partial void OpenGeneratedEnums(LuaState state)</c>, which makes their tables.
+    /// </summary>
+    public static string Write(IEnumerable<INamedTypeSymbol> types, string ns, string className, string header, List<EnumModel>? enums) =>
+        new Emitter().Write(Collect(types), ns, className, header, enums);
 
     private sealed class Emitter
     {
@@ -100,7 +107,7 @@ public static class RegistrationWriter
         private readonly StringBuilder _extra = new();
         private readonly Dictionary<ITypeSymbol, string> _lists = new(SymbolEqualityComparer.Default);
 
-        public string Write(List<ClassModel> plans, string ns, string className, string header)
+        public string Write(List<ClassModel> plans, string ns, string className, string header, List<EnumModel>? enums)
         {
             var install = new StringBuilder();
             foreach (var p in plans) install.Append(Class(p));
@@ -111,6 +118,13 @@ public static class RegistrationWriter
             if (ns.Length > 0) sb.Append("namespace ").Append(ns).Append(";\n\n");
             sb.Append("static partial class ").Append(className).Append("\n{\n");
             sb.Append("    static partial void InstallGenerated() => GeneratedRegistrations.Install();\n\n");
+            if (enums != null)
+            {
+                // the [ScriptEnum] tables, made in each state
+                var lua = string.Concat(enums.Select(e => e.Lua()));
+                sb.Append("    static partial void OpenGeneratedEnums(global::Pelloran.Bramble.LuaState state)");
+                sb.Append(lua.Length == 0 ? " { }\n\n" : " => state.DoString(" + Str(lua) + ", \"=enums\");\n\n");
+            }
             // function pointers of fast calls need an unsafe context (only then)
             sb.Append(_fastCount > 0 ? "    private static unsafe class GeneratedRegistrations\n    {\n" : "    private static class GeneratedRegistrations\n    {\n");
             sb.Append("    private static bool _installed;\n\n");

@@ -215,6 +215,14 @@ public sealed class BaseScriptTests : IDisposable
         Assert.Equal(false, Eval("IsNull({})"));
     }
 
+    // the shell's numbers come from its own declarations; the binding layer's scripts name none of them
+    [Fact]
+    public void The_base_script_defines_no_shell_constants()
+    {
+        Assert.Equal("nil nil nil nil nil", Eval("table.concat({ type(UIEvent) == 'nil' and 'nil' or 'set', type(SceneLoadingType) == 'nil' and 'nil' or 'set', "
+            + "type(SocketEventType) == 'nil' and 'nil' or 'set', type(TimerCount) == 'nil' and 'nil' or 'set', type(Ease) == 'nil' and 'nil' or 'set' }, ' ')"));
+    }
+
     [Fact]
     public void Class_helper_and_vectors()
     {

@@ -24,7 +24,8 @@ public static class AnnotationWriter
 
         ValueTables(sb);
         sb.Append(Resource("BaseScript.lua")).Append('\n');
-        sb.Append(Resource("constants.lua")).Append('\n');
+        foreach (var (type, e) in api.Enums)
+            sb.Append(e.Lua(api.Docs.Summary(type), m => type.GetField(m) is { } f ? api.Docs.Summary(f) : null, annotate: true)).Append('\n');
         foreach (var c in api.Registered) Class(sb, api, c, null);
         foreach (var c in api.Reached)
             Class(sb, api, c, c.Type.IsInterface

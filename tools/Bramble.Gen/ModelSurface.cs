@@ -33,6 +33,10 @@ public static class ModelSurface
     public static IReadOnlyList<ScriptClass> Of(IEnumerable<Type> types, bool followNamed = false) =>
         RegistrationWriter.Collect(types.Select(t => (INamedTypeSymbol)Symbol(t)), followNamed).Select(Describe).ToList();
 
+    /// <summary>The <c>[ScriptEnum]</c> tables the registrations class <paramref name="owner"/> opens, as the generator collects them, each with its enumeration.</summary>
+    public static IReadOnlyList<(Type Type, EnumModel Model)> Enums(Type owner) =>
+        EnumModel.Collect((INamedTypeSymbol)Symbol(owner)).Select(e => (TypeOf(e.Type), e)).ToList();
+
     private static ScriptClass Describe(ClassModel c)
     {
         var type = TypeOf(c.Type);

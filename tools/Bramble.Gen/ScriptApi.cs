@@ -17,6 +17,9 @@ public sealed class ScriptApi
     public IReadOnlyList<Type> Delegates { get; }
     public XmlDocs Docs { get; } = new();
 
+    /// <summary>The enumerations scripts see as global tables (<c>[ScriptEnum]</c>), by script name.</summary>
+    public IReadOnlyList<(Type Type, Pelloran.Bramble.Generator.EnumModel Model)> Enums { get; private init; } = Array.Empty<(Type, Pelloran.Bramble.Generator.EnumModel)>();
+
     private ScriptApi(List<ScriptClass> registered, List<ScriptClass> reached, List<Type> opaque, List<Type> delegates)
     {
         Registered = registered;
@@ -30,8 +33,9 @@ public sealed class ScriptApi
     /// <summary>
     /// Describes the registered types and the classes of the same assemblies their members bring
     /// (as the registration generator collects both); the other types named are listed without members.
+    /// With <paramref name="registrations"/> (the <c>[GenerateRegistrations]</c> class), also the enumeration tables it opens.
     /// </summary>
-    public static ScriptApi Build(IReadOnlyList<Type> registered)
+    public static ScriptApi Build(IReadOnlyList<Type> registered, Type? registrations = null)
     {
         var classes = ModelSurface.Of(registered).ToList();
         var all = ModelSurface.Of(registered, followNamed: true);
@@ -51,7 +55,10 @@ public sealed class ScriptApi
                 delegates.TryAdd(ClassNaming.FullName(m.ValueType!), m.ValueType!);
         }
         reached.Sort((a, b) => string.CompareOrdinal(a.FullName, b.FullName));
-        return new ScriptApi(classes, reached, opaque.Values.ToList(), delegates.Values.ToList());
+        return new ScriptApi(classes, reached, opaque.Values.ToList(), delegates.Values.ToList())
+        {
+            Enums = registrations == null ? Array.Empty<(Type, Pelloran.Bramble.Generator.EnumModel)>() : ModelSurface.Enums(registrations),
+        };
     }
 
     /// <summary>The class types a class's members name: its base, values, parameters, results, inside lists and callbacks.</summary>

@@ -14,7 +14,7 @@ public static class ScriptApiFiles
     public static IReadOnlyList<(string Path, string Text)> Generate()
     {
         LuaBinder.EnsureNames();
-        var api = ScriptApi.Build(LuaBinder.Types);
+        var api = ScriptApi.Build(LuaBinder.Types, typeof(LuaBinder));
         return new[]
         {
             (ReferencePath, ReferenceWriter.Write(api, Command, AnnotationPath)),

@@ -1,5 +1,9 @@
+using Pelloran.Bramble.Binding;
+
 namespace Pelloran.Loomkit;
 
+/// <summary>The kind of a socket event.</summary>
+[ScriptEnum("SocketEventType")]
 public enum SocketEventType
 {
     Connect = 0,

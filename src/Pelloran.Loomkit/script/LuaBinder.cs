@@ -9,10 +9,14 @@ namespace Pelloran.Loomkit;
 /// delegate converters are generated from the types by the binding layer.
 /// </summary>
 [GenerateRegistrations(nameof(Types))]
+[ScriptEnum(typeof(Pelloran.Engine.Ease), "Ease")]
 public static partial class LuaBinder
 {
     // The registrations of Types, generated at build time (Pelloran.Bramble.Generator).
     static partial void InstallGenerated();
+
+    // The global tables of the [ScriptEnum] enumerations (UIEvent, SceneLoadingType, ...), generated with them.
+    static partial void OpenGeneratedEnums(LuaState state);
 
     public static readonly Type[] Types =
     {
@@ -179,6 +183,7 @@ public static partial class LuaBinder
                 DebugManager.Instance.LogError("LuaBinder Error:" + t.FullName + " " + e.Message);
             }
         }
+        OpenGeneratedEnums(state);
         state.DoString(TypeOfHelper, "=typeof");
     }
 }

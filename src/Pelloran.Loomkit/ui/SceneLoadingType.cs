@@ -1,11 +1,14 @@
+using Pelloran.Bramble.Binding;
+
 namespace Pelloran.Loomkit;
 
-/// <summary>The phase a scene-change progress report belongs to.</summary>
+/// <summary>The phase of a scene entry's progress callback (loaded, total, type).</summary>
+[ScriptEnum("SceneLoadingType")]
 public enum SceneLoadingType
 {
-    /// <summary>Reading the preload bundles; progress counts bundles.</summary>
+    /// <summary>preload bundles: loaded and total count bundles</summary>
     ResLoading = 1,
 
-    /// <summary>The engine is loading the scene; progress is its fraction.</summary>
+    /// <summary>the scene itself: loaded is its fraction, total is 0</summary>
     InitializtionLoading = 2,
 }

@@ -1,35 +1,36 @@
+using Pelloran.Bramble.Binding;
+
 namespace Pelloran.Loomkit;
 
-/// <summary>
-/// The kinds of UI event a script binds with AddEvent; the numbers are the ids scripts pass (the
-/// base script's UIEvent table names them). What each kind listens on is in <see cref="UIEventBindings"/>.
-/// </summary>
+/// <summary>UI event kinds of AddEvent / RemoveEvent / DispatchEvent; the callback gets the control, then what is listed.</summary>
+// What each kind listens on is in UIEventBindings; the numbers are the ids scripts pass.
+[ScriptEnum("UIEvent")]
 public enum UIEventKind
 {
-    /// <summary>Button clicked: (control).</summary>
+    /// <summary>button clicked: (control)</summary>
     Click = 1,
 
-    /// <summary>Scroll view moved: (control, position).</summary>
+    /// <summary>scroll view moved: (control, position: Vector2)</summary>
     Scroll = 2,
 
-    /// <summary>Toggle changed: (control, isOn).</summary>
+    /// <summary>toggle changed: (control, isOn: boolean)</summary>
     Toggle = 3,
 
-    /// <summary>Slider changed: (control, value).</summary>
+    /// <summary>slider changed: (control, value: number)</summary>
     Slider = 4,
 
-    /// <summary>Registered only; the shell never calls it.</summary>
+    /// <summary>registered only; never called by the shell</summary>
     Custom = 5,
 
-    /// <summary>Registered only; called by DispatchEvent (a guide's press on a copied scroll button).</summary>
+    /// <summary>registered only; called by DispatchEvent (the guide's press): (control)</summary>
     Dispatch = 6,
 
-    /// <summary>Input field editing ended: (control, text).</summary>
+    /// <summary>input field editing ended: (control, text: string)</summary>
     EndEdit = 7,
 
-    /// <summary>Input field text changed: (control, text).</summary>
+    /// <summary>input field text changed: (control, text: string)</summary>
     TextChanged = 8,
 
-    /// <summary>Dropdown choice changed: (control, index).</summary>
+    /// <summary>dropdown choice changed: (control, index: integer)</summary>
     Dropdown = 9,
 }

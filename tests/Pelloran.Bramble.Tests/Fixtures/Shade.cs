@@ -1,5 +1,6 @@
 namespace Pelloran.Bramble.Tests.Fixtures;
 
+[Binding.ScriptEnum("Shade")]
 public enum Shade : short
 {
     Light = 2,

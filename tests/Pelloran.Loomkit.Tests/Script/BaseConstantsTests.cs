@@ -4,13 +4,11 @@ using Pelloran.Loomkit.Tests.UI;
 
 namespace Pelloran.Loomkit.Tests.Script;
 
-/// <summary>The base script's named constants agree with the lists the shell keys on.</summary>
+/// <summary>The named constants scripts get from the shell's enumerations agree with the lists the shell keys on.</summary>
 public sealed class BaseConstantsTests : IDisposable
 {
-    private readonly UiHarness _u = new();
-
-    public BaseConstantsTests() =>
-        _u.Lua.DoString(File.ReadAllText(Path.Combine(ScriptFiles.BaseScripts, "system", "constants.lua")), "constants");
+    // the script host opens the tables as it registers the classes
+    private readonly UiHarness _u = new(scriptHost: true);
 
     public void Dispose() => _u.Dispose();
 
@@ -32,6 +30,8 @@ public sealed class BaseConstantsTests : IDisposable
 
     public static TheoryData<string, Type> Enums() => new()
     {
+        { "UIEvent", typeof(UIEventKind) },
+        { "TimerCount", typeof(TimerCount) },
         { "SceneLoadingType", typeof(SceneLoadingType) },
         { "SocketEventType", typeof(SocketEventType) },
         { "Ease", typeof(Ease) },
@@ -44,6 +44,25 @@ public sealed class BaseConstantsTests : IDisposable
     {
         var expected = Enum.GetValues(type).Cast<object>().ToDictionary(v => v.ToString()!, v => (double)Convert.ToInt32(v));
         Assert.Equal(expected.OrderBy(p => p.Key), Table(table).OrderBy(p => p.Key));
+    }
+
+    // the numbers scripts and saved games already use
+    [Theory]
+    [InlineData("UIEvent", "Click=1,Custom=5,Dispatch=6,Dropdown=9,EndEdit=7,Scroll=2,Slider=4,TextChanged=8,Toggle=3")]
+    [InlineData("SceneLoadingType", "InitializtionLoading=2,ResLoading=1")]
+    [InlineData("SocketEventType", "Connect=0,Disconnect=1,Receive=2")]
+    [InlineData("TimerCount", "Forever=0,Once=1")]
+    public void The_script_tables_keep_their_names_and_numbers(string table, string expected)
+    {
+        Assert.Equal(expected, string.Join(",", Table(table).OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));
+    }
+
+    [Fact]
+    public void The_ease_table_numbers_its_curves_in_order()
+    {
+        var ease = Table("Ease");
+        Assert.Equal(32, ease.Count);
+        Assert.Equal((0.0, 1.0, 6.0, 31.0), (ease["Unset"], ease["Linear"], ease["OutQuad"], ease["InOutBounce"]));
     }
 
     // the constant, the component AddEvent needs for it

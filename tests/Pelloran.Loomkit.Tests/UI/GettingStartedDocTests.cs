@@ -55,8 +55,6 @@ public sealed partial class GettingStartedDocTests : IDisposable
         });
         _u.H.LoadManifest();
 
-        // The client runs the base script before main.lua; this host has not, so its constants come first.
-        _u.Lua.DoString(File.ReadAllText(Path.Combine(Script.ScriptFiles.BaseScripts, "system", "constants.lua")), "@constants.lua");
         _u.Lua["helloSource"] = lua["game/src/code/hello.lua"];
         _u.Lua.DoString("package.preload['hello'] = assert(load(helloSource, '@game/src/code/hello.lua'))");
         _u.Lua.DoString(lua["game/src/code/main.lua"], "@game/src/code/main.lua");

@@ -233,30 +233,41 @@ function Bramble.WaitFor(co, waitObject) end
 ---@return boolean
 function Bramble.StopWait(co) end
 
--- Named values for the numbers scripts pass to the shell and get back from it, so game code reads
--- UIEvent.Click instead of 1. Each table mirrors a list the shell keys on; tests hold them together.
-
----UI event kinds of AddEvent / RemoveEvent / DispatchEvent; the callback gets the control, then what is listed.
----@enum UIEvent
-UIEvent = {
-    ---button clicked: (control)
-    Click = 1,
-    ---scroll view moved: (control, position: Vector2)
-    Scroll = 2,
-    ---toggle changed: (control, isOn: boolean)
-    Toggle = 3,
-    ---slider changed: (control, value: number)
-    Slider = 4,
-    ---registered only; never called by the shell
-    Custom = 5,
-    ---registered only; called by DispatchEvent (the guide's press): (control)
-    Dispatch = 6,
-    ---input field editing ended: (control, text: string)
-    EndEdit = 7,
-    ---input field text changed: (control, text: string)
-    TextChanged = 8,
-    ---dropdown choice changed: (control, index: integer)
-    Dropdown = 9,
+---Ease curves, numbered in this fixed order (scripts pass the numbers): 0 Unset (the default, same as OutQuad), 1 Linear, 2 InSine, 3 OutSine, 4 InOutSine, 5 InQuad, 6 OutQuad, 7 InOutQuad, 8 InCubic, 9 OutCubic, 10 InOutCubic, 11 InQuart, 12 OutQuart, 13 InOutQuart, 14 InQuint, 15 OutQuint, 16 InOutQuint, 17 InExpo, 18 OutExpo, 19 InOutExpo, 20 InCirc, 21 OutCirc, 22 InOutCirc, 23 InElastic, 24 OutElastic, 25 InOutElastic, 26 InBack, 27 OutBack, 28 InOutBack, 29 InBounce, 30 OutBounce, 31 InOutBounce.
+---@enum Ease
+Ease = {
+    Unset = 0,
+    Linear = 1,
+    InSine = 2,
+    OutSine = 3,
+    InOutSine = 4,
+    InQuad = 5,
+    OutQuad = 6,
+    InOutQuad = 7,
+    InCubic = 8,
+    OutCubic = 9,
+    InOutCubic = 10,
+    InQuart = 11,
+    OutQuart = 12,
+    InOutQuart = 13,
+    InQuint = 14,
+    OutQuint = 15,
+    InOutQuint = 16,
+    InExpo = 17,
+    OutExpo = 18,
+    InOutExpo = 19,
+    InCirc = 20,
+    OutCirc = 21,
+    InOutCirc = 22,
+    InElastic = 23,
+    OutElastic = 24,
+    InOutElastic = 25,
+    InBack = 26,
+    OutBack = 27,
+    InOutBack = 28,
+    InBounce = 29,
+    OutBounce = 30,
+    InOutBounce = 31,
 }
 
 ---The phase of a scene entry's progress callback (loaded, total, type).
@@ -285,20 +296,27 @@ TimerCount = {
     Once = 1,
 }
 
----Ease curves for ConvertToEaseType and the tweens.
----@enum Ease
-Ease = {
-    Unset = 0, Linear = 1,
-    InSine = 2, OutSine = 3, InOutSine = 4,
-    InQuad = 5, OutQuad = 6, InOutQuad = 7,
-    InCubic = 8, OutCubic = 9, InOutCubic = 10,
-    InQuart = 11, OutQuart = 12, InOutQuart = 13,
-    InQuint = 14, OutQuint = 15, InOutQuint = 16,
-    InExpo = 17, OutExpo = 18, InOutExpo = 19,
-    InCirc = 20, OutCirc = 21, InOutCirc = 22,
-    InElastic = 23, OutElastic = 24, InOutElastic = 25,
-    InBack = 26, OutBack = 27, InOutBack = 28,
-    InBounce = 29, OutBounce = 30, InOutBounce = 31,
+---UI event kinds of AddEvent / RemoveEvent / DispatchEvent; the callback gets the control, then what is listed.
+---@enum UIEvent
+UIEvent = {
+    ---button clicked: (control)
+    Click = 1,
+    ---scroll view moved: (control, position: Vector2)
+    Scroll = 2,
+    ---toggle changed: (control, isOn: boolean)
+    Toggle = 3,
+    ---slider changed: (control, value: number)
+    Slider = 4,
+    ---registered only; never called by the shell
+    Custom = 5,
+    ---registered only; called by DispatchEvent (the guide's press): (control)
+    Dispatch = 6,
+    ---input field editing ended: (control, text: string)
+    EndEdit = 7,
+    ---input field text changed: (control, text: string)
+    TextChanged = 8,
+    ---dropdown choice changed: (control, index: integer)
+    Dropdown = 9,
 }
 
 ---The static settings record shared by the whole client and visible to scripts.

@@ -1,8 +1,10 @@
 using Bramble.Gen;
+using Pelloran.Bramble;
 using Pelloran.Bramble.Tests.Fixtures;
 
-namespace Pelloran.Bramble.Tests;
+namespace Loomkit.Cli.Tests;
 
+/// <summary>The annotation writer over the binding layer's fixture classes (their sources linked from its tests).</summary>
 public class AnnotationTests
 {
     private static string Annotations(params Type[] types) => AnnotationWriter.Write(ScriptApi.Build(types), "gen");
