@@ -25,6 +25,8 @@ local NPC_TOP_ROW = 3
 -- Names over heads: their size (as titleObject draws them) and the lift of one that would overlap another.
 local TITLE_FONT = 22
 local TITLE_LIFT = 26
+-- Wide enough for the longest name the login takes (16 characters at TITLE_FONT), so none wraps.
+local TITLE_BOX_W = 16 * TITLE_FONT + 24
 
 local M = {}
 
@@ -153,14 +155,14 @@ end
 -- A name for over a head: the text over a dark copy of itself, so it reads on grass and on roads.
 local function titleObject(text, colour)
     local go = engine().SceneObject.New("Title", true)
-    go.RectTransform.SizeDelta = { x = 240, y = 36 }
+    go.RectTransform.SizeDelta = { x = TITLE_BOX_W, y = 36 }
     local function label(name, offset, c)
         local o = engine().SceneObject.CreateChild(name, go.Transform, true)
-        o.RectTransform.SizeDelta = { x = 240, y = 36 }
+        o.RectTransform.SizeDelta = { x = TITLE_BOX_W, y = 36 }
         o.RectTransform.AnchoredPosition = offset
         local t = o:AddComponent(typeof(engine().UIText))
         t.Font = titleFont()
-        t.FontSize = 22
+        t.FontSize = TITLE_FONT
         t.Alignment = 4   -- middle centre
         t.Color = c
         t.RaycastTarget = false

@@ -167,6 +167,8 @@ public sealed class GameCityTests : IDisposable
         wait-lua "pt_lift(pt_npcs[3]) == 0" 5
         # The guard lives at row 3, under the bar's edge: it never wanders into the rows above.
         expect "(function() for i = 1, 300 do local x, y = require('citymap').WanderTarget(16, 3) if y ~= nil and y < 3 then return y end end return 'none' end)()" none
+        # The longest name the login takes (16 characters) stands on one line over a head, not cut.
+        expect "(function() local t = pt_npcs[1].title.Transform:Find('Text').SceneObject:GetComponent(typeof(Pelloran.Engine.UIText)) t.Text = string.rep('长', 16) return #t:GetLines() end)()" 1
         quit
         """;
 
