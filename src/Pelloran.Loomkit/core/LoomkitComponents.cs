@@ -9,7 +9,7 @@ public static class LoomkitComponents
     [
         typeof(AnimationEventEx), typeof(ButtonEx), typeof(DragButton), typeof(LuaComponent), typeof(global::Main),
         typeof(PanelMouseEvent), typeof(AlertClicks), typeof(AudioManager), typeof(AutoScaler), typeof(BaseBehaviour),
-        typeof(BaseCamera), typeof(DownloadManager), typeof(DrawGrid), typeof(EventManager), typeof(GamePoolManager),
+        typeof(BaseCamera), typeof(DownloadManager), typeof(DrawGrid), typeof(EventManager), typeof(GamePoolManager), typeof(GuideFollower),
         typeof(LuaManager), typeof(Map), typeof(MapObjectClick), typeof(NetworkManager), typeof(NetworkManagerEx),
         typeof(PlatformManagerEx), typeof(ResourceManager), typeof(SceneCamera),
         typeof(SceneManager), typeof(SceneManagerEx), typeof(StartupManager), typeof(StartupManagerEx),

@@ -13,6 +13,7 @@ public class BaseGuide : BaseView
     private SceneObject? _modalLayer;
     private SceneObject? _transitionLayer;
     private SceneObject? _copyTarget;
+    private SceneObject? _copiedFrom;
     private ClickDelegate? _clickDelegate;
 
     /// <summary>What a click on the dark layer calls.</summary>
@@ -38,6 +39,8 @@ public class BaseGuide : BaseView
 
     private SceneObject Layer(string name, Color color, bool catchesClicks)
     {
+        // The window may change shape while the guide is up: a follower keeps it laid out.
+        if (UiRoot.IsAlive() && UiRoot.GetComponent<GuideFollower>() == null) UiRoot.AddComponent<GuideFollower>().Guide = this;
         var layer = new SceneObject(name, rectTransform: true);
         layer.Transform.SetParent(UiRoot?.Transform, false);
         layer.RectTransform!.SizeDelta = ScreenSize();
@@ -105,9 +108,6 @@ public class BaseGuide : BaseView
         copy.Name = target.Name;
         copy.Transform.SetParent(UiRoot?.Transform, false);
         copy.Transform.LocalRotation = target.Transform.LocalRotation;
-        // World scales compared: the guide's root may itself sit under the scaled root canvas, so
-        // the target's parent's own scale alone would count that canvas twice.
-        copy.Transform.LocalScale = Ratio(target.Transform.LossyScale, copy.Transform.Parent?.LossyScale ?? Vector3.One);
         if (copy.RectTransform is { } to && target.RectTransform is { } from)
         {
             to.Pivot = from.Pivot;
@@ -117,7 +117,8 @@ public class BaseGuide : BaseView
             to.OffsetMax = from.OffsetMax;
             to.SizeDelta = from.SizeDelta;
         }
-        copy.Transform.Position = target.Transform.Position;
+        PlaceOver(copy, target);
+        _copiedFrom = target;
 
         int kind = UIEventBindings.Id(copy.Components.Any(c => c.GetType().Name == "ScrollRectButton") ? UIEventKind.Dispatch : UIEventKind.Click);
         var button = copy.GetComponent<Button>() ?? copy.AddComponent<Button>();
@@ -125,6 +126,23 @@ public class BaseGuide : BaseView
         button.OnClick.AddListener(() => SceneManager.Instance.DispatchEvent(viewId, kind, name, null));
         _copyTarget = copy;
         return copy;
+    }
+
+    // World scales compared: the guide's root may itself sit under the scaled root canvas, so the
+    // target's parent's own scale alone would count that canvas twice.
+    private static void PlaceOver(SceneObject copy, SceneObject target)
+    {
+        copy.Transform.LocalScale = Ratio(target.Transform.LossyScale, copy.Transform.Parent?.LossyScale ?? Vector3.One);
+        copy.Transform.Position = target.Transform.Position;
+    }
+
+    /// <summary>Sizes the layers to the screen and puts the copy back over its target (after a resize).</summary>
+    internal void FollowScreen()
+    {
+        var size = ScreenSize();
+        foreach (var layer in new[] { _modalLayer, _transitionLayer })
+            if (layer.IsAlive() && layer.RectTransform!.SizeDelta != size) layer.RectTransform.SizeDelta = size;
+        if (_copyTarget.IsAlive() && _copiedFrom.IsAlive()) PlaceOver(_copyTarget, _copiedFrom);
     }
 
     private static Vector3 Ratio(Vector3 a, Vector3 b) => new(Ratio(a.X, b.X), Ratio(a.Y, b.Y), Ratio(a.Z, b.Z));
@@ -135,6 +153,7 @@ public class BaseGuide : BaseView
     {
         if (_copyTarget.IsAlive()) SceneObject.Destroy(_copyTarget);
         _copyTarget = null;
+        _copiedFrom = null;
     }
 
     public void setClickDelegate(ClickDelegate? callback) => _clickDelegate = callback;
@@ -144,6 +163,7 @@ public class BaseGuide : BaseView
         _modalLayer = null;
         _transitionLayer = null;
         _copyTarget = null;
+        _copiedFrom = null;
         _clickDelegate = null;
         base.Dispose();
     }

@@ -104,6 +104,36 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
+    public void After_the_window_turns_to_portrait_the_copy_still_covers_its_target_and_the_dark_layer_the_screen()
+    {
+        _u.World.Screen.SetResolution(933, 525, false);
+        var canvas = _scene.UILayer!.Transform.Parent!.SceneObject;
+        var target = SceneObject.CreateChild("Btn_Bar", canvas.Transform, rectTransform: true);
+        target.RectTransform!.AnchorMin = target.RectTransform.AnchorMax = new Vector2(1, 1);
+        target.RectTransform.SizeDelta = new Vector2(160, 80);
+        target.RectTransform.AnchoredPosition = new Vector2(-200, -60);
+        target.AddComponent<UIImage>();
+        target.AddComponent<Button>();
+        _u.Frame();
+        var copy = _guide.SetMaskTarget("Main", target)!;
+        _u.Frame();
+
+        _u.World.Screen.SetResolution(600, 800, false);
+        _u.Frame();
+        _u.Frame();
+
+        var want = target.RectTransform.GetWorldCorners();
+        var got = copy.RectTransform!.GetWorldCorners();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(want[i].X, got[i].X, 0.01f);
+            Assert.Equal(want[i].Y, got[i].Y, 0.01f);
+        }
+        var screen = canvas.GetComponent<Canvas>()!.RootCanvas.RectTransform.Rect;
+        Assert.Equal(new Vector2(screen.Width, screen.Height), _guide.ModalLayer!.RectTransform!.SizeDelta);
+    }
+
+    [Fact]
     public void A_target_shows_a_hidden_modal_at_half_alpha_and_the_transition_goes_above_it()
     {
         _guide.ShowModal(0.8f);
