@@ -24,7 +24,9 @@ public class PathIsolationTests
     public void A_search_run_inside_another_leaves_it_unchanged(string grid)
     {
         var tiles = Grids.Tiles(PathTableTests.Grid(grid));
-        var expected = Alone(tiles);
+        List<string> expected = [];
+        // Even one solver after another over one grid met stale scores when the nodes held them.
+        Ends(() => expected = Alone(tiles));
         var inner = Grids.Solver(tiles);
         var outer = Grids.Solver(tiles);
         int calls = 0;
@@ -44,7 +46,8 @@ public class PathIsolationTests
     public void Searches_on_two_threads_over_one_grid_give_the_answers_of_one_at_a_time()
     {
         var tiles = Grids.Tiles(PathTableTests.Grid("holes50"));
-        var expected = Alone(tiles);
+        List<string> expected = [];
+        Ends(() => expected = Alone(tiles));
         var results = new List<string>[2];
         using var start = new Barrier(2);
         var threads = Enumerable.Range(0, 2).Select(t => new Thread(() =>
