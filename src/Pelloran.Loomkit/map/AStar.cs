@@ -2,16 +2,16 @@ namespace Pelloran.Loomkit;
 
 /// <summary>
 /// A* over a <see cref="Tiles"/> grid that prefers straight runs (each turn costs 5 extra), and
-/// smoothing of the found path into longer straight segments. A reused solver allocates nothing
-/// per search: the open list, the result lists and the line-cell scratch list keep their storage,
-/// and search numbers stand in for clearing the nodes.
+/// smoothing of the found path into longer straight segments. The search state (scores, parents,
+/// the open list) lives in this solver, indexed by cell, never in the grid's nodes: solvers over
+/// one grid do not disturb each other. A reused solver allocates nothing per search: its arrays
+/// and lists keep their storage, and search numbers stand in for clearing the scores.
 /// </summary>
 public sealed class AStar
 {
     private const double CornerCost = 5;
 
     public Func<Node, double> heuristic;
-    private readonly BinaryHeap _open;
     private Tiles? _tiles;
     private Node? _startNode;
     private Node? _endNode;
@@ -20,12 +20,21 @@ public sealed class AStar
     private readonly List<(int x, int y)> _lineCells = new();
     private int _nowversion = 1;
 
+    // Per cell: the search that last scored it, its scores and the cell it was reached from (-1: none).
+    private int[] _seen = [];
+    private double[] _f = [];
+    private double[] _g = [];
+    private double[] _h = [];
+    private int[] _parent = [];
+    // Binary min-heap of cells by F; element 0 is unused, the children of i are 2i and 2i+1.
+    private int[] _open = [];
+    private int _openCount;
+
     private readonly Func<Node, double> _defaultHeuristic;
 
     public AStar()
     {
         heuristic = _defaultHeuristic = Manhattan2;
-        _open = new BinaryHeap(null);
     }
 
     /// <summary>The last search's route, start first; reused by the next search.</summary>
@@ -33,14 +42,19 @@ public sealed class AStar
     /// <summary>The last smoothed route; reused by the next smoothing.</summary>
     public List<Node> FloydPath => _floydPath;
 
-    public static bool JustMin(Node x, Node y) => x.F < y.F;
-
-    /// <summary>The grid to search. The open list and the route get room for every cell now, so that searches allocate nothing later.</summary>
+    /// <summary>The grid to search. The scores, the open list and the route get room for every cell now, so that searches allocate nothing later.</summary>
     public void SetTiles(Tiles tiles)
     {
         _tiles = tiles;
-        int cells = tiles.NumCols * tiles.NumRows;
-        _open.a.EnsureCapacity(cells + 1);
+        int cells = tiles.CellCount;
+        _seen = new int[cells];
+        _f = new double[cells];
+        _g = new double[cells];
+        _h = new double[cells];
+        _parent = new int[cells];
+        _open = new int[cells + 1];
+        _openCount = 0;
+        _nowversion = 1;
         _path.EnsureCapacity(cells);
         _floydPath.EnsureCapacity(cells);
     }
@@ -49,13 +63,6 @@ public sealed class AStar
     {
         double dx = Math.Abs(node.x - _endNode!.x), dy = Math.Abs(node.y - _endNode.y);
         return dx + dy + Math.Abs(dx - dy) / 1000;
-    }
-
-    private static double GetCornerCost(Node neighbour, Node current)
-    {
-        var p = current.parent;
-        if (p == null) return 0;
-        return p.x - current.x == current.x - neighbour.x && p.y - current.y == current.y - neighbour.y ? 0 : CornerCost;
     }
 
     /// <summary>Searches from the start cell (which must lie inside the grid) to the end cell; an obstacle end is pulled toward the start.</summary>
@@ -73,36 +80,51 @@ public sealed class AStar
         }
         _path.Clear();
         _floydPath.Clear();
+        if (_nowversion == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _nowversion = 1;
+        }
         _nowversion++;
         _startNode = tiles.GetNode(startX, startY) ?? throw new ArgumentOutOfRangeException(nameof(startX), $"start ({startX},{startY}) lies outside the grid");
         _endNode = end;
-        _open.Clear();
-        // The start forgets what earlier searches left in it, so the first turn test and the strict F test see this search only.
-        _startNode.G = 0;
-        _startNode.H = heuristic(_startNode);
-        _startNode.F = _startNode.H;
-        _startNode.parent = null;
-        return Search();
+        _openCount = 0;
+        int s = tiles.IndexOf(_startNode);
+        _g[s] = 0;
+        _h[s] = heuristic(_startNode);
+        _f[s] = _h[s];
+        _parent[s] = -1;
+        return Search(tiles, s);
     }
 
-    private bool Search()
+    private bool Search(Tiles tiles, int start)
     {
         var node = _startNode!;
         var end = _endNode!;
         int version = _nowversion;
+        var seen = _seen; var fs = _f; var gs = _g; var hs = _h; var parents = _parent;
         // The default heuristic is worked out in place; any other is called.
         var custom = ReferenceEquals(heuristic, _defaultHeuristic) ? null : heuristic;
         double ex = end.x, ey = end.y;
-        node.version = version;
+        int cur = start;
+        seen[cur] = version;
         while (node != end)
         {
             var links = node.links;
+            int p = parents[cur];
             for (int i = 0; i < links.Count; i++)
             {
                 var link = links[i];
                 var test = link.node;
                 if (test.mask == TileMask.HINDER) continue;
-                double g = link.cost + node.G + GetCornerCost(test, node);
+                // A step that does not carry on in the direction the current cell was entered costs a turn.
+                double corner = 0;
+                if (p >= 0)
+                {
+                    var pn = tiles.NodeAt(p);
+                    if (pn.x - node.x != node.x - test.x || pn.y - node.y != node.y - test.y) corner = CornerCost;
+                }
+                double g = link.cost + gs[cur] + corner;
                 double h;
                 if (custom != null) h = custom(test);
                 else
@@ -111,34 +133,70 @@ public sealed class AStar
                     h = dx + dy + Math.Abs(dx - dy) / 1000;
                 }
                 double f = g + h;
-                if (test.version != version)
+                int t = tiles.IndexOf(test);
+                if (seen[t] != version)
                 {
-                    test.F = f; test.G = g; test.H = h;
-                    test.parent = node;
-                    _open.Ins(test);
-                    test.version = version;
+                    fs[t] = f; gs[t] = g; hs[t] = h;
+                    parents[t] = cur;
+                    Insert(t);
+                    seen[t] = version;
                 }
-                else if (test.F > f)
+                else if (fs[t] > f)
                 {
-                    test.parent = node;
-                    test.F = f; test.G = g; test.H = h;
+                    parents[t] = cur;
+                    fs[t] = f; gs[t] = g; hs[t] = h;
                 }
             }
-            if (_open.Count == 0) return false;
-            node = _open.Pop()!;
+            if (_openCount == 0) return false;
+            cur = Pop();
+            node = tiles.NodeAt(cur);
         }
-        BuildPath();
+        BuildPath(tiles, cur);
         return true;
     }
 
-    private void BuildPath()
+    // Equal scores keep insertion order near the root: both directions move only on a strictly smaller F.
+    private void Insert(int cell)
     {
-        var node = _endNode!;
-        _path.Add(node);
-        while (node != _startNode)
+        var a = _open; var f = _f;
+        int p = ++_openCount;
+        a[p] = cell;
+        while (p > 1)
         {
-            node = node.parent!;
-            _path.Add(node);
+            int up = p / 2;
+            int parent = a[up];
+            if (!(f[cell] < f[parent])) break;
+            a[p] = parent;
+            a[up] = cell;
+            p = up;
+        }
+    }
+
+    private int Pop()
+    {
+        var a = _open; var f = _f;
+        int min = a[1];
+        a[1] = a[_openCount];
+        int n = --_openCount, i = 1;
+        while (2 * i <= n)
+        {
+            int c = 2 * i;
+            if (c + 1 <= n && f[a[c + 1]] < f[a[c]]) c++;
+            if (!(f[a[c]] < f[a[i]])) break;
+            (a[i], a[c]) = (a[c], a[i]);
+            i = c;
+        }
+        return min;
+    }
+
+    private void BuildPath(Tiles tiles, int endCell)
+    {
+        int cell = endCell;
+        _path.Add(tiles.NodeAt(cell));
+        while (tiles.NodeAt(cell) != _startNode)
+        {
+            cell = _parent[cell];
+            _path.Add(tiles.NodeAt(cell));
         }
         _path.Reverse();
     }

@@ -185,7 +185,7 @@ public class Map : ComponentSingleton<Map>
 
     public void RemoveMapBuilding(SceneObject go) => RemoveTile(go);
 
-    /// <summary>A path from the start cell (included) to the target; null when there is none. A smoothed result is shared and overwritten by the next search.</summary>
+    /// <summary>A path from the start cell (included) to the target, a new list the caller keeps; null when there is none.</summary>
     public List<Node>? FindPath(int tileX, int tileY, int targetTileX, int targetTileY, bool isFloyd)
     {
         if (_pathFinder == null || _tiles == null) return null;
@@ -194,7 +194,7 @@ public class Map : ComponentSingleton<Map>
         if (isFloyd)
         {
             _pathFinder.Floyd();
-            return _pathFinder.FloydPath;
+            return new List<Node>(_pathFinder.FloydPath);
         }
         return new List<Node>(_pathFinder.Path);
     }

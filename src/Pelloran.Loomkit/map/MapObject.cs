@@ -96,7 +96,7 @@ public class MapObject
         if (!isFindPath) return false;
         var found = CurrentMap.FindPath(_tileX, _tileY, targetTileX, targetTileY, isFloyd);
         // The shared smoothed list is the finder's; walking consumes our own copy.
-        _movePaths = found == null ? null : isFloyd ? new List<Node>(found) : found;
+        _movePaths = found;
         if (_movePaths == null || _movePaths.Count <= 1) return false;
         _movePaths.RemoveAt(0);
         if (_movePaths.Count > 0)

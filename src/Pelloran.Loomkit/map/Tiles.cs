@@ -1,7 +1,7 @@
 using Pelloran.Bramble;
 namespace Pelloran.Loomkit;
 
-/// <summary>The cell grid built from the map's mask data, with every node's links precomputed.</summary>
+/// <summary>The cell grid built from the map's mask data, with every node's links precomputed; it never changes after that, so any number of searches may read it at once.</summary>
 public sealed class Tiles
 {
     [ScriptHidden]
@@ -39,9 +39,14 @@ public sealed class Tiles
     public Node? GetNode(int x, int y) =>
         x < 0 || y < 0 || x >= _numCols || y >= _numRows ? null : _nodes[y * _numCols + x];
 
+    internal int CellCount => _nodes.Length;
+
+    internal int IndexOf(Node node) => node.y * _numCols + node.x;
+
+    internal Node NodeAt(int index) => _nodes[index];
+
     private void InitNodeLink(Node node)
     {
-        node.links = new List<Link>(8);
         for (int i = node.x - 1; i <= node.x + 1; i++)
             for (int j = node.y - 1; j <= node.y + 1; j++)
             {

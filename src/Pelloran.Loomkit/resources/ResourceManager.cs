@@ -31,7 +31,6 @@ public partial class ResourceManager : BaseManager<ResourceManager>, IManager
     // Loads waiting for another view's load of one of their dependencies: owner → dependency.
     private readonly Dictionary<string, string> _awaiting = new(StringComparer.Ordinal);
     private HashSet<string> _packagefiles = new(StringComparer.Ordinal);
-    private Dictionary<string, Dictionary<string, string>> _uitextDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, Sprite>> _spriteDic = new(StringComparer.Ordinal);
     private int _updateTick = 30;
     private int _blurEnable;

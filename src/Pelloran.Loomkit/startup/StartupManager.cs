@@ -207,7 +207,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
             packageVer = File.Exists(path) ? File.ReadAllText(path) : "";
         }
         var recorded = File.ReadAllText(files.SavePath + "packagever.t");
-        if (UpdateManager.Instance.CompareVer(recorded, packageVer) == 1)
+        if (VersionRules.Compare(recorded, packageVer) == VersionComparison.Lower)
         {
             var temp = files.SavePath + "temp";
             if (Directory.Exists(temp)) Directory.Delete(temp, true);
@@ -236,7 +236,7 @@ public class StartupManager : ComponentSingleton<StartupManager>, IManager
         var packageList = files.GetPackageFilePath("files.t");
         if (!File.Exists(installedVer) || !File.Exists(packageList)) return;
         var installed = File.ReadAllText(installedVer).Trim();
-        if (UpdateManager.Instance.CompareVer(packageVer.Trim(), installed) != 1) return;
+        if (VersionRules.Compare(packageVer.Trim(), installed) != VersionComparison.Lower) return;
         var record = files.SavePath + PackageListRecord;
         bool rebuilt = File.Exists(record)
             ? File.ReadAllText(record).Trim() != Md5Hex(packageList)

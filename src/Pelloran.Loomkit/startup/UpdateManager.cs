@@ -189,15 +189,16 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
             return;
         }
         _remoteVer = TokenOf(remote);
-        switch (CompareVer(_localVer, remote))
+        var order = VersionRules.Compare(_localVer, remote);
+        switch (order)
         {
-            case 0:
+            case VersionComparison.Equal or VersionComparison.Higher:
                 // An equal version still fetches the list when installed files need repair.
-                if (CompareVer(remote, _localVer) == 0 && NeedsRepairCheck()) break;
+                if (order == VersionComparison.Equal && NeedsRepairCheck()) break;
                 TryDeleteFolder(_tempPath);
                 Answer(callback, 0, _remoteVer);
                 return;
-            case 4:
+            case VersionComparison.Unreadable:
                 DebugManager.Instance.LogError("DoCheckUpdate Error:无效的版本文件格式！");
                 Answer(callback, 14, "");
                 return;
@@ -302,18 +303,7 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     }
 
     /// <summary>1 when <paramref name="localVer"/> is lower, 0 when equal or higher, 4 when either is not three numbers.</summary>
-    public int CompareVer(string? localVer, string? remoteVer)
-    {
-        var local = ParseVersion(localVer);
-        var remote = ParseVersion(remoteVer);
-        if (local == null || remote == null) return 4;
-        for (int i = 0; i < 3; i++)
-        {
-            if (local[i] < remote[i]) return 1;
-            if (local[i] > remote[i]) return 0;
-        }
-        return 0;
-    }
+    public int CompareVer(string? localVer, string? remoteVer) => VersionRules.ToCode(VersionRules.Compare(localVer, remoteVer));
 
     /// <summary>True when the file needs no download: listed with this MD5, or a local or staged copy has it.</summary>
     public bool CompareFile(string remoteFileName, string remoteFileMD5, string flag)
@@ -975,8 +965,9 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
     {
         var installed = File.Exists(_localVerPath) ? ReadVersion(_localVerPath) : null;
         if (installed == null) return true;
-        if (CompareVer(installed, staged.Version) == 1) return true;
-        if (CompareVer(staged.Version, installed) == 0 && repairing) return true;
+        var order = VersionRules.Compare(installed, staged.Version);
+        if (order == VersionComparison.Lower) return true;
+        if (order == VersionComparison.Equal && repairing) return true;
         Cause(operation + " Error:签名版本不高于已安装版本，拒绝安装！" + Quote(staged.Version) + "," + Quote(installed));
         return false;
     }
@@ -1105,15 +1096,6 @@ public class UpdateManager : ComponentSingleton<UpdateManager>, IManager
         if (line == _lastCause) return;
         _lastCause = line;
         DebugManager.Instance.LogError(line);
-    }
-
-    private static int[]? ParseVersion(string? text)
-    {
-        var canonical = UpdateSignature.CanonicalVersion(text);
-        if (canonical == null) return null;
-        var parts = canonical.Split('.');
-        return [int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture),
-            int.Parse(parts[2], CultureInfo.InvariantCulture)];
     }
 
     /// <summary>

@@ -128,17 +128,18 @@ public class MapTests : IDisposable
         Assert.Equal(expected, _map.GetDirection(0, 0, dx, dy));
 
     [Fact]
-    public void Unsmoothed_paths_are_the_callers_and_smoothed_ones_are_shared()
+    public void Found_paths_are_the_callers_smoothed_or_not()
     {
         Load(Field20);
         var own = _map.FindPath(0, 0, 5, 0, false)!;
         own.Clear();
         Assert.Equal(6, _map.FindPath(0, 0, 5, 0, false)!.Count);
-        var shared = _map.FindPath(0, 0, 3, 3, true)!;
-        Assert.Equal("0,0 3,3", Grids.Cells(shared));
-        shared.Add(shared[0]);
+        var smoothed = _map.FindPath(0, 0, 3, 3, true)!;
+        Assert.Equal("0,0 3,3", Grids.Cells(smoothed));
+        smoothed.Add(smoothed[0]);
+        Assert.Equal("0,0 3,3", Grids.Cells(_map.FindPath(0, 0, 3, 3, true)!));   // the caller's change reaches no later answer
         _map.FindPath(0, 0, 4, 0, true);
-        Assert.Equal("0,0 4,0", Grids.Cells(shared));   // overwritten by the next search
+        Assert.Equal("0,0 3,3 0,0", Grids.Cells(smoothed));   // nor does a later search reach the caller's list
         Assert.Null(_map.FindPath(0, 0, 50, 0, false));
         Assert.Null(_map.FindPath(-1, 0, 2, 0, false));
     }

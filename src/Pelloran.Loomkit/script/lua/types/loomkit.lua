@@ -2025,7 +2025,7 @@ function Pelloran.Loomkit.Map:RemoveTile(go) end
 function Pelloran.Loomkit.Map:AddMapBuilding(go) end
 ---@param go Pelloran.Engine.SceneObject
 function Pelloran.Loomkit.Map:RemoveMapBuilding(go) end
----A path from the start cell (included) to the target; null when there is none. A smoothed result is shared and overwritten by the next search.
+---A path from the start cell (included) to the target, a new list the caller keeps; null when there is none.
 ---@param tileX integer
 ---@param tileY integer
 ---@param targetTileX integer
@@ -2166,7 +2166,7 @@ function Pelloran.Loomkit.MapNPC:Dispose() end
 ---@return Pelloran.Loomkit.MapNPC
 function Pelloran.Loomkit.MapNPC.New() end
 
----The cell grid built from the map's mask data, with every node's links precomputed.
+---The cell grid built from the map's mask data, with every node's links precomputed; it never changes after that, so any number of searches may read it at once.
 ---@class Pelloran.Loomkit.Tiles
 ---@field NumCols integer # read-only
 ---@field NumRows integer # read-only
@@ -4553,8 +4553,8 @@ function Pelloran.Loomkit.ICamera:GetCamera() end
 
 ---A precomputed step to a neighbouring cell. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Loomkit.Link
----@field node Pelloran.Loomkit.Node # read-write
----@field cost number # read-write
+---@field node Pelloran.Loomkit.Node # read-only
+---@field cost number # read-only
 Pelloran.Loomkit.Link = {}
 ---A precomputed step to a neighbouring cell.
 ---@param node Pelloran.Loomkit.Node
@@ -4562,19 +4562,14 @@ Pelloran.Loomkit.Link = {}
 ---@return Pelloran.Loomkit.Link
 function Pelloran.Loomkit.Link.New(node, cost) end
 
----One cell of the grid with the state of the search that last touched it. Not in the registered list: registered when the first object of it reaches a script.
+---One cell of the grid. Searches keep their own state, so a node never changes once its grid is built. Not in the registered list: registered when the first object of it reaches a script.
 ---@class Pelloran.Loomkit.Node
----@field x integer # read-write
----@field y integer # read-write
----@field mask integer # read-write
----@field F number # read-write
----@field G number # read-write
----@field H number # read-write
----@field parent Pelloran.Loomkit.Node # read-write
----@field links Pelloran.Loomkit.Link[] # read-write
----@field version integer # read-write. Number of the search that last touched this node; stale values mean "not seen yet".
+---@field x integer # read-only
+---@field y integer # read-only
+---@field mask integer # read-only
+---@field links Pelloran.Loomkit.Link[] # read-only
 Pelloran.Loomkit.Node = {}
----One cell of the grid with the state of the search that last touched it.
+---One cell of the grid. Searches keep their own state, so a node never changes once its grid is built.
 ---@param x integer
 ---@param y integer
 ---@param mask integer
