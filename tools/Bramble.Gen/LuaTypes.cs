@@ -23,7 +23,7 @@ public static class LuaTypes
     public static string Param(System.Reflection.ParameterInfo p, Action<Type>? named = null)
     {
         var t = p.ParameterType;
-        if (p.GetCustomAttributes(typeof(Pelloran.Loomkit.ScriptCallbackAttribute), false).FirstOrDefault() is not Pelloran.Loomkit.ScriptCallbackAttribute cb)
+        if (p.GetCustomAttributes(typeof(Pelloran.Bramble.Binding.ScriptCallbackAttribute), false).FirstOrDefault() is not Pelloran.Bramble.Binding.ScriptCallbackAttribute cb)
             return Name(t, named);
         if (t != typeof(LuaFunction))
             throw new InvalidOperationException("ScriptCallback on " + p.Member.DeclaringType?.Name + "." + p.Member.Name + "(" + p.Name + "): only a LuaFunction parameter takes it; a delegate says its own arguments");
