@@ -13,7 +13,6 @@ public static class ScriptApiFiles
     /// <summary>What the files must contain now, from the registration generator's model of the registered types.</summary>
     public static IReadOnlyList<(string Path, string Text)> Generate()
     {
-        LuaBinder.EnsureNames();
         var api = ScriptApi.Build(LuaBinder.Types, typeof(LuaBinder));
         return new[]
         {

@@ -2,8 +2,6 @@ using Pelloran.Engine;
 using Pelloran.Loomkit;
 
 /// <summary>The entry component of the start scene: starts the application and ends it when destroyed.</summary>
-// main.lua's entry is the global function Main: the class lives in the shell's module instead.
-[Pelloran.Bramble.Binding.ScriptModule("Pelloran.Loomkit")]
 public class Main : Component
 {
     protected override void Awake()

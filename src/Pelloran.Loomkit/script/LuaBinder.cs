@@ -160,17 +160,9 @@ public static partial class LuaBinder
         end
         """;
 
-    /// <summary>Applies the script names (root classes) before anything reads them; <see cref="Bind"/> does it too.</summary>
-    public static void EnsureNames()
-    {
-        // Scripts know these at the root, whatever their namespace.
-        ClassNaming.SetModule(typeof(AppConst), "");
-    }
-
     /// <summary>Registers every class; one that cannot be registered is logged and skipped.</summary>
     public static void Bind(LuaState state)
     {
-        EnsureNames();
         InstallGenerated();
         foreach (var t in Types)
         {

@@ -140,9 +140,14 @@ public class BaseGuide : BaseView
     internal void FollowScreen()
     {
         var size = ScreenSize();
-        foreach (var layer in new[] { _modalLayer, _transitionLayer })
-            if (layer.IsAlive() && layer.RectTransform!.SizeDelta != size) layer.RectTransform.SizeDelta = size;
+        Fit(_modalLayer, size);
+        Fit(_transitionLayer, size);
         if (_copyTarget.IsAlive() && _copiedFrom.IsAlive()) PlaceOver(_copyTarget, _copiedFrom);
+    }
+
+    private static void Fit(SceneObject? layer, Vector2 size)
+    {
+        if (layer.IsAlive() && layer.RectTransform!.SizeDelta != size) layer.RectTransform.SizeDelta = size;
     }
 
     private static Vector3 Ratio(Vector3 a, Vector3 b) => new(Ratio(a.X, b.X), Ratio(a.Y, b.Y), Ratio(a.Z, b.Z));

@@ -42,6 +42,17 @@ public sealed class GuideTests : IDisposable
 
     private Vector2 ScreenOf(SceneObject o) => o.GetComponentInParent<Canvas>()!.WorldToScreen(o.Transform.Position);
 
+    private static void AssertCovers(SceneObject target, SceneObject copy)
+    {
+        var want = target.RectTransform!.GetWorldCorners();
+        var got = copy.RectTransform!.GetWorldCorners();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(want[i].X, got[i].X, 0.01f);
+            Assert.Equal(want[i].Y, got[i].Y, 0.01f);
+        }
+    }
+
     private LuaFunction Recorder(string tag) => _u.Eval<LuaFunction>($"function() table.insert(got, '{tag}') end");
 
     private List<string> Got()
@@ -94,13 +105,7 @@ public sealed class GuideTests : IDisposable
         var copy = _guide.SetMaskTarget("Main", target)!;
         _u.Frame();
 
-        var want = target.RectTransform.GetWorldCorners();
-        var got = copy.RectTransform!.GetWorldCorners();
-        for (int i = 0; i < 4; i++)
-        {
-            Assert.Equal(want[i].X, got[i].X, 0.01f);
-            Assert.Equal(want[i].Y, got[i].Y, 0.01f);
-        }
+        AssertCovers(target, copy);
     }
 
     [Fact]
@@ -122,13 +127,7 @@ public sealed class GuideTests : IDisposable
         _u.Frame();
         _u.Frame();
 
-        var want = target.RectTransform.GetWorldCorners();
-        var got = copy.RectTransform!.GetWorldCorners();
-        for (int i = 0; i < 4; i++)
-        {
-            Assert.Equal(want[i].X, got[i].X, 0.01f);
-            Assert.Equal(want[i].Y, got[i].Y, 0.01f);
-        }
+        AssertCovers(target, copy);
         var screen = canvas.GetComponent<Canvas>()!.RootCanvas.RectTransform.Rect;
         Assert.Equal(new Vector2(screen.Width, screen.Height), _guide.ModalLayer!.RectTransform!.SizeDelta);
     }
